@@ -1,0 +1,6 @@
+namespace Dashfall.Engine.Audio;
+
+// PLACEHOLDER: the audio module replaces this file.
+public sealed class AudioSystem
+{
+}

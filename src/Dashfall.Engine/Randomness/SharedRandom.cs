@@ -1,0 +1,6 @@
+namespace Dashfall.Engine.Randomness;
+
+// PLACEHOLDER: the randomness module replaces this file.
+public sealed class SharedRandom
+{
+}

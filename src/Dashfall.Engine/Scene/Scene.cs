@@ -1,0 +1,346 @@
+
+using Dashfall.Engine.Audio;
+using Dashfall.Engine.Input;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Randomness;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Timing;
+using Dashfall.Engine.Tweens;
+using Dashfall.Engine.UI;
+
+namespace Dashfall.Engine.Scenes;
+
+/// <summary>
+/// The set of live scene objects and the engine services they share. Everything runs on one thread;
+/// the frame loop (<see cref="Hosting.FrameLoop"/>) drives it.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _pendingWake = new();
+    private readonly List<Component> _pendingStart = new();
+    private readonly List<SceneObject> _destroyObjects = new();
+    private readonly List<Component> _destroyComponents = new();
+    private int _holdDepth;
+    private PhysicsWorld? _physics;
+
+    internal readonly TickList FixedTicks = new(0), UpdateTicks = new(1), LateTicks = new(2);
+
+    public Clock Clock { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenManager Tweens { get; }
+    public LayerRegistry Layers { get; } = new();
+    public Pointer Pointer { get; } = new();
+    public UISystem UI { get; }
+    public RenderWorld Rendering { get; }
+    public AudioSystem Audio { get; }
+    public SharedRandom Random { get; } = new();
+
+    /// <summary>The physics world, made on first use so scenes without bodies pay nothing.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+    public bool HasPhysics => _physics != null;
+
+    public Scene()
+    {
+        Routines = new RoutineScheduler(Clock);
+        Tweens = new TweenManager(Clock);
+        UI = new UISystem(this);
+        Rendering = new RenderWorld(this);
+        Audio = new AudioSystem();
+    }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        if (parent != null) o.Transform.SetParent(parent, false);
+        else { _roots.Add(o); RefreshActive(o); }
+        return o;
+    }
+
+    /// <summary>Holds Awake and OnEnable of components added until the returned scope ends (templates, scene building).</summary>
+    public WakeHold HoldWakeUps()
+    {
+        _holdDepth++;
+        return new WakeHold(this);
+    }
+
+    public readonly struct WakeHold : IDisposable
+    {
+        private readonly Scene _scene;
+        internal WakeHold(Scene scene) { _scene = scene; }
+        public void Dispose() => _scene.ReleaseWakeUps();
+    }
+
+    private void ReleaseWakeUps()
+    {
+        if (--_holdDepth > 0) return;
+        // Index loop: Awake may add more components, which are appended and woken in turn.
+        for (int i = 0; i < _pendingWake.Count; i++) UpdateComponentState(_pendingWake[i]);
+        _pendingWake.Clear();
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        if (_holdDepth > 0) { _pendingWake.Add(c); return; }
+        UpdateComponentState(c);
+    }
+
+    internal void RefreshEnabled(Component c) => UpdateComponentState(c);
+
+    internal void RefreshActive(SceneObject o)
+    {
+        bool parentActive = o.Transform.Parent == null ? !o._destroyed : o.Transform.Parent.SceneObject._activeInHierarchy;
+        bool now = o.ActiveSelf && parentActive && !o._destroyed;
+        if (now == o._activeInHierarchy) return;
+        o._activeInHierarchy = now;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++) UpdateComponentState(comps[i]);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) RefreshActive(children[i].SceneObject);
+    }
+
+    private void UpdateComponentState(Component c)
+    {
+        var o = c.SceneObject;
+        if (c._destroyed) return;
+        if (!c._awoken && o._activeInHierarchy)
+        {
+            if (_holdDepth > 0) { if (!_pendingWake.Contains(c)) _pendingWake.Add(c); return; }
+            c._awoken = true;
+            c.Awake();
+            if (c._destroyed) return;
+        }
+        bool should = c._awoken && c.Enabled && o._activeInHierarchy && !c._destroyed;
+        if (should == c._enabledInScene) return;
+        if (should)
+        {
+            if (_holdDepth > 0) { if (!_pendingWake.Contains(c)) _pendingWake.Add(c); return; }
+            c._enabledInScene = true;
+            c.OnEnable();
+            if (!c._enabledInScene) return;
+            if (c._started) RegisterTicks(c);
+            else _pendingStart.Add(c);
+        }
+        else
+        {
+            c._enabledInScene = false;
+            UnregisterTicks(c);
+            if (!o._activeInHierarchy) Routines.StopAll(c);
+            c.OnDisable();
+        }
+    }
+
+    /// <summary>Runs Start for every component enabled since the last call.</summary>
+    internal void FlushStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            var c = _pendingStart[i];
+            if (c._started || !c._enabledInScene || c._destroyed) continue;
+            c._started = true;
+            c.Start();
+            if (c._enabledInScene && !c._destroyed) RegisterTicks(c);
+        }
+        _pendingStart.Clear();
+    }
+
+    private void RegisterTicks(Component c)
+    {
+        var hooks = TickHookTable.For(c.GetType());
+        if ((hooks & TickHooks.Fixed) != 0) FixedTicks.Add(c);
+        if ((hooks & TickHooks.Update) != 0) UpdateTicks.Add(c);
+        if ((hooks & TickHooks.Late) != 0) LateTicks.Add(c);
+    }
+
+    private void UnregisterTicks(Component c)
+    {
+        FixedTicks.Remove(c);
+        UpdateTicks.Remove(c);
+        LateTicks.Remove(c);
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame. Safe from any callback.</summary>
+    public void Destroy(SceneObject o)
+    {
+        if (o._destroyRequested || o._destroyed) return;
+        o._destroyRequested = true;
+        _destroyObjects.Add(o);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c._destroyRequested || c._destroyed) return;
+        c._destroyRequested = true;
+        _destroyComponents.Add(c);
+    }
+
+    /// <summary>Carries out the destroys requested this frame, including those requested by OnDestroy.</summary>
+    internal void FlushDestroys()
+    {
+        while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
+        {
+            for (int i = 0; i < _destroyComponents.Count; i++) DestroyComponentNow(_destroyComponents[i]);
+            _destroyComponents.Clear();
+            for (int i = 0; i < _destroyObjects.Count; i++)
+            {
+                var o = _destroyObjects[i];
+                if (o._destroyed) continue;
+                DisableTree(o);
+                DestroyTree(o);
+                if (o.Transform.Parent == null) _roots.Remove(o);
+                else o.Transform.DetachFromParentSilently();
+            }
+            _destroyObjects.Clear();
+        }
+    }
+
+    /// <summary>Destroys every object now; used when a host shuts down or a test ends.</summary>
+    public void Clear()
+    {
+        foreach (var r in _roots.ToArray()) Destroy(r);
+        FlushDestroys();
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._enabledInScene) { c._enabledInScene = false; UnregisterTicks(c); c.OnDisable(); }
+        Routines.StopAll(c);
+        c._destroyed = true;
+        if (c._awoken) c.OnDestroy();
+        c.SceneObject.RemoveComponentInternal(c);
+    }
+
+    private void DisableTree(SceneObject o)
+    {
+        o._activeInHierarchy = false;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c._enabledInScene) continue;
+            c._enabledInScene = false;
+            UnregisterTicks(c);
+            c.OnDisable();
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DisableTree(children[i].SceneObject);
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        o._destroyed = true;
+        o._destroyRequested = true;
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c._destroyed) continue;
+            Routines.StopAll(c);
+            c._destroyed = true;
+            if (c._awoken) c.OnDestroy();
+        }
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) DestroyTree(children[i].SceneObject);
+    }
+}
+
+[Flags]
+internal enum TickHooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
+
+/// <summary>Which per-frame hooks a component type overrides; only those are ticked.</summary>
+internal static class TickHookTable
+{
+    private static readonly Dictionary<Type, TickHooks> Cache = new();
+
+    public static TickHooks For(Type t)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(t, out var h)) return h;
+            h = TickHooks.None;
+            if (Overrides(t, nameof(Component.FixedUpdate))) h |= TickHooks.Fixed;
+            if (Overrides(t, nameof(Component.Update))) h |= TickHooks.Update;
+            if (Overrides(t, nameof(Component.LateUpdate))) h |= TickHooks.Late;
+            Cache[t] = h;
+            return h;
+        }
+    }
+
+    private static bool Overrides(Type t, string name)
+    {
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
+    }
+}
+
+/// <summary>
+/// Components ticked by one hook. Removal during a pass leaves a hole that is compacted after the pass,
+/// so the pass never skips or repeats a component.
+/// </summary>
+internal sealed class TickList
+{
+    private Component?[] _items = new Component?[64];
+    private int _count, _holes, _iterating;
+    private readonly int _slot;
+
+    public TickList(int slot) { _slot = slot; }
+    public int Count => _count - _holes;
+
+    public void Add(Component c)
+    {
+        if (c._tickSlots[_slot] >= 0) return;
+        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        c._tickSlots[_slot] = _count;
+        _items[_count++] = c;
+    }
+
+    public void Remove(Component c)
+    {
+        int i = c._tickSlots[_slot];
+        if (i < 0) return;
+        _items[i] = null;
+        c._tickSlots[_slot] = -1;
+        _holes++;
+        if (_iterating == 0) Compact();
+    }
+
+    /// <summary>Calls the hook on each component present when the pass began and still present.</summary>
+    public void Run(Action<Component> hook)
+    {
+        _iterating++;
+        int n = _count;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                var c = _items[i];
+                if (c == null) continue;
+                try { hook(c); }
+                catch (Exception e) { Log.Error($"{c.GetType().Name} on '{c.Name}': {e}"); }
+            }
+        }
+        finally
+        {
+            if (--_iterating == 0 && _holes > 0) Compact();
+        }
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < _count; r++)
+        {
+            var c = _items[r];
+            if (c == null) continue;
+            _items[w] = c;
+            c._tickSlots[_slot] = w;
+            w++;
+        }
+        for (int i = w; i < _count; i++) _items[i] = null;
+        _count = w;
+        _holes = 0;
+    }
+}
