@@ -1,6 +1,87 @@
+using System.Numerics;
+
 namespace Dashfall.Engine.Randomness;
 
-// PLACEHOLDER: the randomness module replaces this file.
+/// <summary>The whole state of a <see cref="SharedRandom"/>; save it, draw, restore it to replay the draws.</summary>
+public readonly record struct RandomState(uint X, uint Y, uint Z, uint W);
+
+/// <summary>
+/// The game's one shared seedable generator (xorshift128). Same seed, same sequence on every machine:
+/// only integer arithmetic decides the sequence; floats are derived from it in one fixed way.
+/// </summary>
 public sealed class SharedRandom
 {
+    private uint _x, _y, _z, _w;
+
+    public SharedRandom() : this(0) { }
+    public SharedRandom(int seed) { InitState(seed); }
+
+    public void InitState(int seed)
+    {
+        // Spread the seed over the four words so nearby seeds give unrelated sequences.
+        uint s = (uint)seed;
+        _x = s;
+        _y = _x * 1812433253u + 1u;
+        _z = _y * 1812433253u + 1u;
+        _w = _z * 1812433253u + 1u;
+        if ((_x | _y | _z | _w) == 0) _w = 1;
+    }
+
+    public RandomState State
+    {
+        get => new(_x, _y, _z, _w);
+        set
+        {
+            _x = value.X; _y = value.Y; _z = value.Z; _w = value.W;
+            if ((_x | _y | _z | _w) == 0) _w = 1;
+        }
+    }
+
+    public uint NextUInt()
+    {
+        uint t = _x ^ (_x << 11);
+        _x = _y; _y = _z; _z = _w;
+        _w = _w ^ (_w >> 19) ^ t ^ (t >> 8);
+        return _w;
+    }
+
+    /// <summary>Uniform in [0, 1], both ends included.</summary>
+    public float Value => (NextUInt() & 0x7FFFFF) / (float)0x7FFFFF;
+
+    /// <summary>Uniform int in [min, max); returns min when max ≤ min.</summary>
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        uint span = (uint)(maxExclusive - minInclusive);
+        return minInclusive + (int)(NextUInt() % span);
+    }
+
+    /// <summary>Uniform float in [min, max], both ends included.</summary>
+    public float Range(float minInclusive, float maxInclusive) =>
+        minInclusive + (maxInclusive - minInclusive) * Value;
+
+    /// <summary>Uniform point in the unit disc.</summary>
+    public Vector2 InsideUnitCircle
+    {
+        get
+        {
+            float a = Range(0f, MathF.PI * 2f);
+            float r = MathF.Sqrt(Value);
+            return new Vector2(MathF.Cos(a) * r, MathF.Sin(a) * r);
+        }
+    }
+
+    /// <summary>Uniform direction.</summary>
+    public Vector3 OnUnitSphere
+    {
+        get
+        {
+            float z = Range(-1f, 1f);
+            float a = Range(0f, MathF.PI * 2f);
+            float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+            return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+        }
+    }
+
+    public Vector3 InsideUnitSphere => OnUnitSphere * MathF.Cbrt(Value);
 }
