@@ -1,0 +1,85 @@
+using System.Numerics;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Engine.Tests.Scene;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)]    // a positive yaw turns forward to the right
+    [InlineData(0, -90, 0, -1, 0, 0)]
+    [InlineData(-90, 0, 0, 0, 1, 0)]   // a negative pitch looks up
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_rotations_turn_forward_as_the_world_convention_says(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var o = new Engine.Scenes.Scene().CreateObject("o");
+        o.Transform.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), o.Transform.Forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 180)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var q = MathEx.Euler(x, y, z);
+        var back = MathEx.Euler(MathEx.ToEuler(q));
+        Assert.True(MathEx.Angle(q, back) < 0.01f);
+    }
+
+    [Fact]
+    public void World_values_follow_the_parent_chain()
+    {
+        var scene = new Engine.Scenes.Scene();
+        var parent = scene.CreateObject("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.EulerAngles = new Vector3(0, 90, 0);
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = parent.CreateChild("child", new Vector3(0, 0, 1));
+        Near(new Vector3(12, 0, 0), child.Transform.Position);
+        Near(new Vector3(1, 0, 0), child.Transform.Forward);
+
+        // Moving the parent moves the child and bumps its version.
+        int v = child.Transform.Version;
+        parent.Transform.Position = new Vector3(0, 5, 0);
+        Near(new Vector3(2, 5, 0), child.Transform.Position);
+        Assert.NotEqual(v, child.Transform.Version);
+
+        child.Transform.Position = new Vector3(0, 5, 4);
+        // Parent at (0,5,0), yawed 90°, scale 2: world (0,5,4) is local (−2, 0, 0).
+        Near(new Vector3(-2, 0, 0), child.Transform.LocalPosition);
+        Near(new Vector3(0, 5, 4), child.Transform.Position);
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_placement_when_asked()
+    {
+        var scene = new Engine.Scenes.Scene();
+        var a = scene.CreateObject("a");
+        a.Transform.Position = new Vector3(3, 0, 0);
+        a.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var b = scene.CreateObject("b");
+        b.Transform.Position = new Vector3(1, 1, 1);
+        b.Transform.SetParent(a.Transform, worldPositionStays: true);
+        Near(new Vector3(1, 1, 1), b.Transform.Position);
+        b.Transform.SetParent(null, worldPositionStays: false);
+        Near(b.Transform.LocalPosition, b.Transform.Position);
+        Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(a.Transform));
+    }
+
+    [Fact]
+    public void LookAt_points_forward_at_the_target()
+    {
+        var o = new Engine.Scenes.Scene().CreateObject("o");
+        o.Transform.Position = new Vector3(1, 0, 1);
+        o.Transform.LookAt(new Vector3(1, 0, 5));
+        Near(Vector3.UnitZ, o.Transform.Forward);
+        o.Transform.LookAt(new Vector3(4, 0, 1));
+        Near(Vector3.UnitX, o.Transform.Forward);
+        Near(Vector3.UnitY, o.Transform.Up);
+    }
+}
