@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Dashfall.Cli;
+
+/// <summary>What the command line asked for. Parsing never touches the disk or a window.</summary>
+public sealed record LaunchOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public float? Seconds { get; init; }
+    public string Cohort { get; init; } = "";
+    public string? DataDir { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? TestConfigPath { get; init; }
+    public int? DescribeLevel { get; init; }
+    public int Checkpoint { get; init; }
+    public bool Report { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage =
+@"Dashfall — a portrait one-pointer brawler.
+
+usage: dashfall [options]
+
+  (no options)            open the game window (540 × 960, resizable)
+  --headless              run the game loop without a window (1/60 s frames)
+  --frames N              stop after N frames
+  --seconds S             stop after S seconds of frames
+  --report                when the run ends, print a JSON summary (level, frames, gameSeconds, realSeconds)
+  --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH and exit
+  --cohort NAME           the player's A/B cohort name (default: none)
+  --data-dir DIR          where saves and logs go (default: the user's data folder)
+  --test-config FILE      supply test-configuration values from a JSON file
+  --describe-level N      build level N headless, print its layout as JSON and exit
+  --checkpoint K          with --describe-level: resume from checkpoint sector K (default 0)
+  --help                  show this text
+
+Exit status: 0 on success, 2 on a bad option or when no display is available for the window.";
+
+    /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new LaunchOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--report": o = o with { Report = true }; break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
+                case "--seconds": o = o with { Seconds = PositiveFloat(a, Value()) }; break;
+                case "--cohort": o = o with { Cohort = Value() }; break;
+                case "--data-dir": o = o with { DataDir = NonEmpty(a, Value()) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = NonEmpty(a, Value()) }; break;
+                case "--test-config": o = o with { TestConfigPath = NonEmpty(a, Value()) }; break;
+                case "--describe-level": o = o with { DescribeLevel = PositiveInt(a, Value()) }; break;
+                case "--checkpoint": o = o with { Checkpoint = NonNegativeInt(a, Value()) }; break;
+                default: throw new CommandLineException($"unknown option '{a}' (try --help)");
+            }
+        }
+        if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
+        if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
+        if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
+        return o;
+    }
+
+    private static int PositiveInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
+            ? n : throw new CommandLineException($"{opt} needs a whole number above 0, not '{v}'");
+
+    private static int NonNegativeInt(string opt, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
+            ? n : throw new CommandLineException($"{opt} needs a whole number of 0 or more, not '{v}'");
+
+    private static float PositiveFloat(string opt, string v) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && float.IsFinite(f)
+            ? f : throw new CommandLineException($"{opt} needs a number of seconds above 0, not '{v}'");
+
+    private static string NonEmpty(string opt, string v) =>
+        string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{opt} needs a non-empty value") : v;
+}
+
+public sealed class CommandLineException(string message) : Exception(message);
