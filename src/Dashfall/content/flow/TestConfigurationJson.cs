@@ -1,0 +1,188 @@
+using System.Reflection;
+using System.Text.Json;
+using Dashfall.Engine;
+using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
+
+namespace Dashfall.Content;
+
+/// <summary>A test configuration file that cannot be used; the message names the file and the field.</summary>
+public sealed class TestConfigurationException : Exception
+{
+    public string? field { get; }
+
+    public TestConfigurationException(string message, string? field = null, Exception? inner = null)
+        : base(message, inner) { this.field = field; }
+}
+
+/// <summary>
+/// Reads a <see cref="TestConfiguration"/> from JSON. Keys are the record's field names exactly; fields left
+/// out keep their defaults. Templates and asset records are given by the identifier of a catalog entry;
+/// colours as "#RRGGBB", "#RRGGBBAA" or [r, g, b] / [r, g, b, a] in 0–1; enemy types by name.
+/// Anything it cannot use fully is an error rather than a silent default, so a typo never goes unnoticed.
+/// </summary>
+public static class TestConfigurationJson
+{
+    private static readonly Dictionary<string, PropertyInfo> Fields = typeof(TestConfiguration)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.CanWrite)
+        .ToDictionary(p => p.Name, StringComparer.Ordinal);
+
+    public static TestConfiguration Load(string path, ContentCatalog? catalog = null)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new TestConfigurationException($"test configuration '{path}' cannot be read: {e.Message}", null, e);
+        }
+        return Parse(text, catalog, path);
+    }
+
+    public static TestConfiguration Parse(string json, ContentCatalog? catalog = null, string source = "(text)")
+    {
+        catalog ??= ContentCatalog.WithBuiltIns();
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new TestConfigurationException($"test configuration '{source}' is not valid JSON: {e.Message}", null, e);
+        }
+
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new TestConfigurationException($"test configuration '{source}' must be a JSON object of field names and values");
+
+            var config = new TestConfiguration();
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (!Fields.TryGetValue(p.Name, out var prop))
+                    throw Fail(source, p.Name, "is not a field of the test configuration (names are case-sensitive)");
+                if (!seen.Add(p.Name))
+                    throw Fail(source, p.Name, "is given twice");
+                prop.SetValue(config, Convert(p.Value, prop.PropertyType, catalog, source, p.Name));
+            }
+            return config;
+        }
+    }
+
+    private static object? Convert(JsonElement v, Type t, ContentCatalog catalog, string source, string field)
+    {
+        if (t == typeof(bool))
+        {
+            if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) return v.GetBoolean();
+            throw Fail(source, field, $"needs true or false, not {Describe(v)}");
+        }
+        if (t == typeof(int))
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int i)) return i;
+            throw Fail(source, field, $"needs a whole number, not {Describe(v)}");
+        }
+        if (t == typeof(float))
+        {
+            if (v.ValueKind == JsonValueKind.Number)
+            {
+                float f = (float)v.GetDouble();
+                if (float.IsFinite(f)) return f;
+            }
+            throw Fail(source, field, $"needs a number, not {Describe(v)}");
+        }
+        if (t == typeof(string))
+        {
+            if (v.ValueKind == JsonValueKind.Null) return null;
+            if (v.ValueKind == JsonValueKind.String) return v.GetString();
+            throw Fail(source, field, $"needs a text, not {Describe(v)}");
+        }
+        if (t == typeof(Color)) return ColorFrom(v, source, field);
+        if (t == typeof(Template)) return Lookup(v, catalog.templates, "template", source, field);
+        if (t == typeof(Skin)) return Lookup(v, catalog.skins, "skin", source, field);
+        if (t == typeof(Weapon)) return Lookup(v, catalog.weapons, "weapon", source, field);
+        if (t == typeof(LevelEnvironment)) return Lookup(v, catalog.environments, "environment", source, field);
+        if (t == typeof(EnemyTheme)) return Lookup(v, catalog.enemyThemes, "enemy theme", source, field);
+        if (t == typeof(IReadOnlyList<int>))
+            return ListOf(v, source, field, e => (int)Convert(e, typeof(int), catalog, source, field)!);
+        if (t == typeof(IReadOnlyList<EnemyType>))
+            return ListOf(v, source, field, e => EnemyTypeFrom(e, source, field));
+        if (t == typeof(IReadOnlyList<Template>))
+            return ListOf(v, source, field, e => Lookup(e, catalog.templates, "template", source, field)
+                ?? throw Fail(source, field, "cannot hold null entries"));
+        throw new InvalidOperationException($"no JSON reading for field '{field}' of type {t.Name}");
+    }
+
+    private static T[] ListOf<T>(JsonElement v, string source, string field, Func<JsonElement, T> read)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Fail(source, field, $"needs a list, not {Describe(v)}");
+        var list = new T[v.GetArrayLength()];
+        int i = 0;
+        foreach (var e in v.EnumerateArray()) list[i++] = read(e);
+        return list;
+    }
+
+    private static T? Lookup<T>(JsonElement v, Dictionary<string, T> entries, string kind, string source, string field) where T : class
+    {
+        if (v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String) throw Fail(source, field, $"needs the identifier of a {kind}, not {Describe(v)}");
+        string id = v.GetString()!;
+        if (entries.TryGetValue(id, out var found)) return found;
+        string known = entries.Count == 0 ? "none are available" : "known: " + string.Join(", ", entries.Keys.Order(StringComparer.Ordinal));
+        throw Fail(source, field, $"names an unknown {kind} '{id}' ({known})");
+    }
+
+    private static EnemyType EnemyTypeFrom(JsonElement e, string source, string field)
+    {
+        // Names only: Enum.TryParse would also take "3" or "basic", which hides mistakes.
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            string s = e.GetString()!;
+            foreach (var name in Enum.GetNames<EnemyType>())
+                if (name == s) return Enum.Parse<EnemyType>(s);
+            throw Fail(source, field, $"names an unknown enemy type '{s}' (known: {string.Join(", ", Enum.GetNames<EnemyType>())})");
+        }
+        throw Fail(source, field, $"needs enemy type names, not {Describe(e)}");
+    }
+
+    private static Color ColorFrom(JsonElement v, string source, string field)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            string s = v.GetString()!;
+            try { return Color.FromHex(s); }
+            catch (FormatException) { throw Fail(source, field, $"needs a colour \"#RRGGBB\" or \"#RRGGBBAA\", not \"{s}\""); }
+        }
+        if (v.ValueKind == JsonValueKind.Array)
+        {
+            int n = v.GetArrayLength();
+            if (n is 3 or 4)
+            {
+                var c = new float[4] { 0, 0, 0, 1 };
+                int i = 0;
+                foreach (var e in v.EnumerateArray())
+                {
+                    if (e.ValueKind != JsonValueKind.Number) throw Fail(source, field, $"needs numbers in its colour list, not {Describe(e)}");
+                    c[i++] = (float)e.GetDouble();
+                }
+                return new Color(c[0], c[1], c[2], c[3]);
+            }
+        }
+        throw Fail(source, field, $"needs a colour (\"#RRGGBB\" or [r, g, b, a]), not {Describe(v)}");
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the text \"{v.GetString()}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => v.GetRawText(),
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Null => "null",
+        _ => v.ValueKind.ToString(),
+    };
+
+    private static TestConfigurationException Fail(string source, string field, string what) =>
+        new($"test configuration '{source}': field '{field}' {what}", field);
+}

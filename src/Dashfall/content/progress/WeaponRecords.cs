@@ -1,0 +1,39 @@
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Content;
+
+/// <summary>A weapon as authored: its identifier (persisted as the choice), hand models, attacks, defense bonus.</summary>
+public sealed record Weapon
+{
+    /// <summary>Stable identifier, persisted as the selected weapon.</summary>
+    public string weaponID { get; init; } = "";
+    /// <summary>Model for the right hand; may be empty.</summary>
+    public Template? weaponObjectPrefab { get; init; }
+    /// <summary>Model for the left hand of two-handed weapons; may be empty.</summary>
+    public Template? leftWeaponObjectPrefab { get; init; }
+    /// <summary>Added to the player's defense level against enemy hits only.</summary>
+    public int defenseBonus { get; init; }
+    /// <summary>Attack for a release below full charge.</summary>
+    public Template? lightAttackPrefab { get; init; }
+    /// <summary>Attack for a fully charged release.</summary>
+    public Template? heavyAttackPrefab { get; init; }
+}
+
+public enum UnlockMethod
+{
+    ByDefault = 0,
+    ByLevelCompletion = 1,
+}
+
+/// <summary>A character look as authored.</summary>
+public sealed record Skin
+{
+    public string skinID { get; init; } = "";
+    public Template? characterModel { get; init; }
+    /// <summary>Bone inside the model that holds the right-hand weapon.</summary>
+    public string rightHandTransformName { get; init; } = "";
+    public string leftHandTransformName { get; init; } = "";
+    public UnlockMethod unlockMethod { get; init; }
+    /// <summary>For <see cref="UnlockMethod.ByLevelCompletion"/>: the level that must be completed.</summary>
+    public int unlockIntTarget { get; init; }
+}

@@ -1,0 +1,72 @@
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Flow;
+
+/// <summary>The glow, particles, sound and pulse that go with the charge; the scene supplies them.</summary>
+public interface IChargeEffects
+{
+    /// <summary>Charging began: start glow and stream play, the stream at a constant rate of 1.</summary>
+    void ChargeStarted();
+    /// <summary>Each physics step while charging, the stream's emission rate.</summary>
+    void EmissionRateChanged(float rate);
+    /// <summary>The meter reached 1 for the first time in this charge: burst, button sound at pitch 8, selection pulse.</summary>
+    void FullChargeReached();
+    /// <summary>The start glow stops and is cleared, the stream stops.</summary>
+    void ChargeReleased();
+}
+
+/// <summary>
+/// The dash charge: fills on the physics step in game time while the finger is held, so slow motion
+/// slows it too. The value reached stays readable after release until the next charge begins.
+/// </summary>
+public sealed class ChargeController : Component
+{
+    public IChargeEffects? effects;
+    public int chargeParticleCount = 25;
+    public int fullChargeParticleCount = 500;
+    /// <summary>Charge per second of game time.</summary>
+    public float chargeSpeed = 1f;
+
+    public bool isCharging;
+    public bool atFullCharge;
+    private float _charge;
+
+    /// <summary>0 to 1; written only here.</summary>
+    public float charge => _charge;
+
+    /// <summary>The stream's emission rate as last set.</summary>
+    public float chargeEmissionRate { get; private set; }
+
+    public void KeepCharging()
+    {
+        if (isCharging) return;
+        _charge = 0f;
+        isCharging = true;
+        chargeEmissionRate = 1f;
+        effects?.ChargeStarted();
+    }
+
+    public void ReleaseCharge()
+    {
+        isCharging = false;
+        atFullCharge = false;
+        effects?.ChargeReleased();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!isCharging) return;
+        _charge += Time.DeltaTime * chargeSpeed;
+        if (_charge >= 1f)
+        {
+            if (!atFullCharge)
+            {
+                atFullCharge = true;
+                effects?.FullChargeReached();
+            }
+            _charge = 1f;
+        }
+        chargeEmissionRate = atFullCharge ? fullChargeParticleCount : _charge * chargeParticleCount;
+        effects?.EmissionRateChanged(chargeEmissionRate);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Flow;
+
+/// <summary>Seconds and counts that space out interstitials; −1 leaves a value at the service's default.</summary>
+public readonly record struct InterstitialConditions(
+    float delayBeforeFirstInterstitial, float delayBetweenInterstitials, int gamesBetweenInterstitials,
+    float delayBetweenRewardedVideoAndInterstitial);
+
+/// <summary>The calls the game flow makes to the publisher services.</summary>
+public interface IPublisherCalls
+{
+    string GetCohortName();
+    void SetInterstitialConditions(InterstitialConditions conditions);
+    void ShowBanner();
+    /// <summary>Game started, with the level number as decimal text.</summary>
+    void ReportGameStarted(string levelText);
+    /// <summary>An interstitial with no completion callback and no interstitial type.</summary>
+    void RequestInterstitial(bool ignoreConditions);
+}
+
+/// <summary>What an attack offers the dash: how far, when and how long the player moves.</summary>
+public interface IAttackMovement
+{
+    float minMoveDistance { get; }
+    float maxMoveDistance { get; }
+    float movementDelayDuration { get; }
+    float movementDuration { get; }
+}
+
+/// <summary>The player character as the director drives it.</summary>
+public interface IPlayer
+{
+    Transform Transform { get; }
+    float hitPoints { get; set; }
+    bool isAttacking { get; }
+    bool isBusy { get; }
+    bool isStunned { get; }
+    IAttackMovement? currentAttack { get; }
+    void ResetPlayer(Vector3 position);
+    void UpdateMaterialColor();
+    void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier);
+    void StopMovement();
+    void PlayIdle();
+    void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack);
+    void SelectAttackAnimKey(string attackAnimKey);
+    void PlayAttackAnim();
+    /// <summary>Kills the player's running tweens and moves it to <paramref name="target"/> on the physics step, the dash.</summary>
+    void DashTo(Vector3 target, IAttackMovement attack);
+}
+
+/// <summary>The board builder as the director drives it.</summary>
+public interface ISectorManager
+{
+    void ClearSectors();
+    void BuildAndPopulateSectors(int levelNo);
+    void CreateLevelEntrance();
+    void DropBonusChests(int count);
+}
+
+/// <summary>The enemy counters the director keeps the progress with.</summary>
+public interface IEnemyManager
+{
+    /// <summary>Enemies alive on the board.</summary>
+    int livingEnemyCount { get; }
+    int enemyCount { get; set; }
+    int defeatedEnemyCount { get; set; }
+}
+
+public interface IProgressBarUI
+{
+    void UpdateLevel(int currentLevel, int waveCount);
+    void UpdateProgress(float progress, bool animated, float duration);
+}
+
+public interface IHomeUI
+{
+    void Show();
+    void Hide();
+    void ShowCheckPointText();
+}
+
+public interface IInputHintManager
+{
+    void CheckForInputHintActivation();
+}
+
+/// <summary>The full-screen cover that hides a level change.</summary>
+public interface ICover
+{
+    /// <summary>Tints the cover and fades it in; <paramref name="onShown"/> runs once it is fully shown.</summary>
+    void Show(Dashfall.Engine.Color color, float duration, Action onShown);
+    /// <summary>Tweens the tint to <paramref name="color"/> while fading the cover out.</summary>
+    void Hide(Dashfall.Engine.Color color, float duration);
+}
+
+/// <summary>Where the pointer stands relative to the user interface.</summary>
+public static class UIHelper
+{
+    /// <summary>True everywhere except the bottom eighth of the screen (pointer y is measured from the bottom).</summary>
+    public static bool IsPointerOverTheBottom(Dashfall.Engine.Input.Pointer pointer) =>
+        pointer.Position.Y > pointer.ScreenSize.Y / 8f;
+}

@@ -1,0 +1,79 @@
+using Dashfall.Engine;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Flow;
+
+/// <summary>The drawing of a home zone: icon glow, background and background glow, each faded to a colour.</summary>
+public interface IHomeZoneDrawing
+{
+    /// <summary>Kills running colour tweens on the three images, sets them at once when <paramref name="duration"/> is 0.</summary>
+    void FadeTo(Color iconGlow, Color background, Color backgroundGlow, float duration);
+}
+
+/// <summary>The drawing of the exit: the arrow and its glow pulse between the two colours.</summary>
+public interface IExitZoneDrawing
+{
+    void StartPulse(Color inactiveColor, Color activeColor, float halfPeriod, float pulseScale);
+}
+
+/// <summary>
+/// A home zone: the start of the board, or a checkpoint the level builder placed. It lights up while the
+/// player stands in it and tells the director. It does not check what entered: the collision layers
+/// let only the player reach it.
+/// </summary>
+public sealed class HomeZone : Component
+{
+    public GameDirector? gameDirector;
+    public IHomeZoneDrawing? drawing;
+    public Color activeColor = new(0, 0, 1, 1);
+    public Color inactiveColor = new(0.5f, 0.5f, 0.5f, 1);
+    public Color transparentColor;
+    /// <summary>Index of the sector holding the zone; 0 for the start zone.</summary>
+    public int sectorIndex;
+
+    public const float FadeDuration = 0.2f;
+
+    protected override void Awake()
+    {
+        transparentColor = inactiveColor.WithAlpha(0f);
+        drawing?.FadeTo(transparentColor, inactiveColor, transparentColor, 0f);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => PlayerEntered();
+    protected override void OnTriggerExit(Collider other) => PlayerExited();
+
+    public void PlayerEntered()
+    {
+        drawing?.FadeTo(Color.White, activeColor, activeColor, FadeDuration);
+        gameDirector?.PlayerEnteredHomeZone(this);
+    }
+
+    public void PlayerExited()
+    {
+        drawing?.FadeTo(transparentColor, inactiveColor, transparentColor, FadeDuration);
+        gameDirector?.PlayerExitedHomeZone();
+    }
+}
+
+/// <summary>The level exit; walking into it continues to the next level.</summary>
+public sealed class ExitZone : Component
+{
+    public GameDirector? gameDirector;
+    public IExitZoneDrawing? drawing;
+    public Color activeColor = new(0, 0, 1, 1);
+    public Color inactiveColor = new(0.5f, 0.5f, 0.5f, 1);
+    private bool _pulseStarted;
+
+    protected override void OnEnable()
+    {
+        // The pulse loops forever, so it is started once, on the first enable only.
+        if (_pulseStarted) return;
+        _pulseStarted = true;
+        drawing?.StartPulse(inactiveColor, activeColor, 0.25f, 2.1f);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => PlayerEntered();
+
+    public void PlayerEntered() => gameDirector?.PlayerEnteredExitZone();
+}

@@ -1,0 +1,43 @@
+using Dashfall.Content;
+
+namespace Dashfall.Progress;
+
+/// <summary>The coin wallet as the upgrade purchases see it: the stored coin count as a whole.</summary>
+public interface ICoinWallet
+{
+    bool CanAfford(int coinCount);
+    /// <summary>Deducts and persists; may go below zero, so callers ask <see cref="CanAfford"/> first.</summary>
+    void SpendCoins(int spentCoinCount);
+}
+
+/// <summary>
+/// The wallet read straight from the stored coin count. The coin manager offers the same two operations
+/// (plus a haptic pulse on spending) and takes this one's place once it is in the scene.
+/// </summary>
+public sealed class PersistedCoinWallet : ICoinWallet
+{
+    public static readonly PersistedCoinWallet Shared = new();
+    public bool CanAfford(int coinCount) => Persistence.GetInt(KeyForInt.CoinCount) >= coinCount;
+    public void SpendCoins(int spentCoinCount) =>
+        Persistence.SetInt(KeyForInt.CoinCount, Persistence.GetInt(KeyForInt.CoinCount) - spentCoinCount);
+}
+
+/// <summary>What the director and the upgrades use of the weapon manager.</summary>
+public interface IWeaponManager
+{
+    /// <summary>Always present once the game has started.</summary>
+    Weapon? currentWeapon { get; }
+    void UpdateWeaponState();
+    string PickAttackAnimKey(bool heavy);
+}
+
+public interface ISkinManager
+{
+    void UpdateSkinState();
+}
+
+public interface IComboManager
+{
+    void SetUp();
+    void ResetCombo();
+}

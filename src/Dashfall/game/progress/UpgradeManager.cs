@@ -1,0 +1,99 @@
+using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
+
+namespace Dashfall.Progress;
+
+/// <summary>
+/// The attack and defense tracks: levels that start at 1 and only grow, their prices, and the damage
+/// multiplier 2^(attack − defense) that every exchange of blows goes through.
+/// </summary>
+public sealed class UpgradeManager : Component
+{
+    public TestManager? testManager;
+    public IWeaponManager? weaponManager;
+    /// <summary>Where purchases take their coins from.</summary>
+    public ICoinWallet coinWallet = PersistedCoinWallet.Shared;
+
+    private int _attackLevel = 1, _defenseLevel = 1;
+
+    public int attackLevel => _attackLevel;
+    public int defenseLevel => _defenseLevel;
+
+    protected override void Awake()
+    {
+        _attackLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerAttackLevel), 1);
+        _defenseLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerDefenseLevel), 1);
+        if (testManager != null && testManager.overrideUpgradeLevels)
+        {
+            // Taken as they are (0 included) and never stored: a test run must not leak into real progress.
+            _attackLevel = testManager.overriddenAttackUpgradeLevel;
+            _defenseLevel = testManager.overriddenDefenseUpgradeLevel;
+        }
+    }
+
+    public static int CostForUpgradeLevel(int upgradeLevel) => 50 * upgradeLevel + 50;
+
+    public void BuyAttackUpgrade()
+    {
+        int cost = CostForUpgradeLevel(_attackLevel);
+        if (!coinWallet.CanAfford(cost)) return;
+        coinWallet.SpendCoins(cost);
+        _attackLevel++;
+        Persistence.SetInt(KeyForInt.PlayerAttackLevel, _attackLevel);
+    }
+
+    public void BuyDefenseUpgrade()
+    {
+        int cost = CostForUpgradeLevel(_defenseLevel);
+        if (!coinWallet.CanAfford(cost)) return;
+        coinWallet.SpendCoins(cost);
+        _defenseLevel++;
+        Persistence.SetInt(KeyForInt.PlayerDefenseLevel, _defenseLevel);
+    }
+
+    public void RewardAttackUpgrade()
+    {
+        _attackLevel++;
+        Persistence.SetInt(KeyForInt.PlayerAttackLevel, _attackLevel);
+    }
+
+    public void RewardDefenseUpgrade()
+    {
+        _defenseLevel++;
+        Persistence.SetInt(KeyForInt.PlayerDefenseLevel, _defenseLevel);
+    }
+
+    public UpgradeState AttackUpgradeState()
+    {
+        int cost = CostForUpgradeLevel(_attackLevel);
+        return new UpgradeState(_attackLevel, cost, coinWallet.CanAfford(cost));
+    }
+
+    public UpgradeState DefenseUpgradeState()
+    {
+        int cost = CostForUpgradeLevel(_defenseLevel);
+        return new UpgradeState(_defenseLevel, cost, coinWallet.CanAfford(cost));
+    }
+
+    /// <summary>Exactly 2^(attack − defense), unclamped either way.</summary>
+    public static float DamageMultiplier(int attackLevel, int defenseLevel)
+    {
+        // Integer exponent: ScaleB is exact for powers of two, where Pow could round.
+        return (float)Math.ScaleB(1.0, attackLevel - defenseLevel);
+    }
+
+    /// <summary>What the player's hit on an enemy of this defense level is multiplied by.</summary>
+    public float PlayerDamageMultiplier(int enemyDefenseLevel) => DamageMultiplier(_attackLevel, enemyDefenseLevel);
+
+    /// <summary>What an enemy of this attack level deals to the player; the weapon's bonus defends only.</summary>
+    public float EnemyDamageMultiplier(int enemyAttackLevel) =>
+        DamageMultiplier(enemyAttackLevel, _defenseLevel + (weaponManager?.currentWeapon?.defenseBonus ?? 0));
+
+    public void ResetPersistentStatus()
+    {
+        Persistence.ResetInt(KeyForInt.PlayerAttackLevel);
+        Persistence.ResetInt(KeyForInt.PlayerDefenseLevel);
+        _attackLevel = 1;
+        _defenseLevel = 1;
+    }
+}
