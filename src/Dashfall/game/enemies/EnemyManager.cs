@@ -1,0 +1,362 @@
+using System.Globalization;
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Scenes;
+using Dashfall.Level;
+using Dashfall.Level.Random;
+using Dashfall.Presentation;
+
+namespace Dashfall.Enemies;
+
+/// <summary>The level, tier and test switches that decide enemy groups, read once per board build.</summary>
+public readonly record struct EnemyBuildRules
+{
+    public int levelNo { get; init; }
+    public int tierNo { get; init; }
+    public bool skipThroughLevels { get; init; }
+    public bool overrideEnemyComposition { get; init; }
+    public EnemyType[] overridingEnemyTypes { get; init; }
+    public int[] overridingEnemyCounts { get; init; }
+    public EnemyStrengthRules strength { get; init; }
+    public Color? enemyColor { get; init; }
+
+    public EnemyBuildRules()
+    {
+        levelNo = 1;
+        overridingEnemyTypes = Array.Empty<EnemyType>();
+        overridingEnemyCounts = Array.Empty<int>();
+        strength = new EnemyStrengthRules(3f, 5, true, null);
+    }
+}
+
+/// <summary>
+/// Decides which enemies stand in a level and makes them; keeps the live list, the defeated count and
+/// the attacker quotas, and the shared enemy materials.
+/// </summary>
+public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManager
+{
+    public Template? enemyPrefab;
+    public EnemyTheme enemyTheme = new();
+
+    /// <summary>Cached materials keyed "colourIndex_stage"; never cleared.</summary>
+    public readonly Dictionary<string, EnemyMaterial> enemyMaterialDictionary = new();
+    public readonly List<Enemy> enemies = new();
+    public int enemyCount;
+    public int defeatedEnemyCount;
+    public int enemyGroupIndex;
+    public int groundCheckLayerMask;
+
+    public readonly Dictionary<AttackerRegistryKey, List<Enemy>> registeredAttackersListDictionary = new();
+    public readonly Dictionary<AttackerRegistryKey, int> registeredAttackerQuotaDictionary = new();
+
+    private EnemyBuildRules _rules = new();
+
+    public int UndefeatedEnemyCount => enemyCount - defeatedEnemyCount;
+
+    int Dashfall.Flow.IEnemyManager.livingEnemyCount => enemies.Count;
+    int Dashfall.Flow.IEnemyManager.enemyCount { get => enemyCount; set => enemyCount = value; }
+    int Dashfall.Flow.IEnemyManager.defeatedEnemyCount { get => defeatedEnemyCount; set => defeatedEnemyCount = value; }
+    public EnemyBuildRules rules => _rules;
+
+    protected override void OnEnable()
+    {
+        groundCheckLayerMask = Scene.Layers.GetMask("Ground");
+    }
+
+    /// <summary>Before population: empties the live list and reads the level's rules from the scene.</summary>
+    public void Reset() => Reset(ReadBuildRules());
+
+    public void Reset(EnemyBuildRules rules)
+    {
+        _rules = rules;
+        enemies.Clear();
+        enemyGroupIndex = 0;
+    }
+
+    public void InitializeAttackerRegistry(int levelNo)
+    {
+        int quota = levelNo <= 10 ? 1 : levelNo <= 25 ? 2 : 3;
+        registeredAttackersListDictionary[AttackerRegistryKey.MainMelee] = new List<Enemy>();
+        registeredAttackersListDictionary[AttackerRegistryKey.MainRanged] = new List<Enemy>();
+        registeredAttackerQuotaDictionary[AttackerRegistryKey.MainMelee] = quota;
+        registeredAttackerQuotaDictionary[AttackerRegistryKey.MainRanged] = quota;
+    }
+
+    public void RegisterAttacker(Enemy enemy) => registeredAttackersListDictionary[enemy.attackerRegistryKey].Add(enemy);
+
+    public void DeregisterAttacker(Enemy enemy) => registeredAttackersListDictionary[enemy.attackerRegistryKey].Remove(enemy);
+
+    public bool ExceededAttackQuota(Enemy enemy)
+    {
+        var key = enemy.attackerRegistryKey;
+        return registeredAttackersListDictionary[key].Count >= registeredAttackerQuotaDictionary[key];
+    }
+
+    public void RemoveEnemy(Enemy enemy) => enemies.Remove(enemy);
+
+    /// <summary>Counts every remaining enemy as defeated and removes them from the board.</summary>
+    public void ClearTheRestofTheEnemies()
+    {
+        defeatedEnemyCount += enemies.Count;
+        foreach (var e in enemies) e.SceneObject.Destroy();
+        enemies.Clear();
+    }
+
+    // ---- Composition ----
+
+    private static readonly EnemyType[] BossArchetypesAfter30 =
+    {
+        EnemyType.Basic, EnemyType.BasicRanged, EnemyType.Big, EnemyType.Fast, EnemyType.Giant, EnemyType.Sensei, EnemyType.Titan,
+    };
+
+    // Levels 1 to 30: archetype, count, formation, elite.
+    private static readonly EnemyComposition[] BossTable =
+    {
+        new(EnemyType.BasicRanged, 5, FormationType.Triangle, false),
+        new(EnemyType.Big, 1, FormationType.Circle, false),
+        new(EnemyType.BasicRanged, 10, FormationType.Triangle, false),
+        new(EnemyType.Big, 3, FormationType.Triangle, false),
+        new(EnemyType.Fast, 5, FormationType.Rectangle, false),
+        new(EnemyType.Big, 3, FormationType.Triangle, false),
+        new(EnemyType.Fast, 10, FormationType.Triangle, false),
+        new(EnemyType.Basic, 5, FormationType.Rectangle, true),
+        new(EnemyType.Basic, 10, FormationType.Rectangle, true),
+        new(EnemyType.Giant, 1, FormationType.Circle, false),
+        new(EnemyType.Big, 10, FormationType.Rectangle, false),
+        new(EnemyType.Giant, 1, FormationType.Circle, false),
+        new(EnemyType.BasicRanged, 5, FormationType.Circle, true),
+        new(EnemyType.BasicRanged, 10, FormationType.Circle, true),
+        new(EnemyType.Sensei, 1, FormationType.Circle, false),
+        new(EnemyType.Big, 10, FormationType.Rectangle, false),
+        new(EnemyType.Giant, 1, FormationType.Circle, false),
+        new(EnemyType.Spy, 1, FormationType.Circle, false),
+        new(EnemyType.Fast, 10, FormationType.Circle, true),
+        new(EnemyType.SwordMaster, 1, FormationType.Circle, false),
+        new(EnemyType.Giant, 1, FormationType.Circle, false),
+        new(EnemyType.Sensei, 1, FormationType.Circle, false),
+        new(EnemyType.Spy, 3, FormationType.Circle, false),
+        new(EnemyType.Basic, 10, FormationType.Rectangle, true),
+        new(EnemyType.SwordMaster, 3, FormationType.Triangle, false),
+        new(EnemyType.BasicRanged, 10, FormationType.Rectangle, true),
+        new(EnemyType.Fast, 10, FormationType.Rectangle, true),
+        new(EnemyType.Giant, 2, FormationType.Circle, false),
+        new(EnemyType.Sensei, 1, FormationType.Circle, true),
+        new(EnemyType.Titan, 1, FormationType.Circle, false),
+    };
+
+    /// <summary>The archetypes an ordinary group can have on a level, with their weights, in picker order.</summary>
+    public static WeightedPicker<EnemyType> OrdinaryArchetypePicker(int levelNo)
+    {
+        var picker = new WeightedPicker<EnemyType>();
+        picker.Add(EnemyType.Basic, 16);
+        if (levelNo >= 4) picker.Add(EnemyType.BasicRanged, levelNo >= 9 ? 16 : 8);
+        if (levelNo >= 6) picker.Add(EnemyType.Big, 8);
+        if (levelNo >= 11) picker.Add(EnemyType.Fast, 8);
+        if (levelNo >= 16) picker.Add(EnemyType.Giant, 4);
+        if (levelNo >= 26) picker.Add(EnemyType.SwordMaster, 4);
+        if (levelNo >= 31) picker.Add(EnemyType.Spy, 4);
+        if (levelNo >= 36) picker.Add(EnemyType.Sensei, 2);
+        if (levelNo >= 41) picker.Add(EnemyType.Titan, 2);
+        return picker;
+    }
+
+    /// <summary>The group's archetype, head count, formation and elite flag; every draw from the shared generator.</summary>
+    public EnemyComposition DetermineEnemyComposition(int levelNo, bool isBoss) =>
+        DetermineEnemyComposition(Scene.Random, levelNo, isBoss);
+
+    public static EnemyComposition DetermineEnemyComposition(Engine.Randomness.SharedRandom random, int levelNo, bool isBoss)
+    {
+        if (isBoss)
+        {
+            if (levelNo >= 1 && levelNo <= 30) return BossTable[levelNo - 1];
+            var type = RandomHelper.RandomElement(random, BossArchetypesAfter30);
+            return type switch
+            {
+                EnemyType.Giant => new(type, random.Value < 0.25f ? 2 : 1, FormationType.Circle, false),
+                EnemyType.Sensei => new(type, 1, FormationType.Circle, random.Value < 0.25f),
+                EnemyType.Titan => new(type, 1, FormationType.Circle, false),
+                _ => new(type, 10, FormationType.Circle, true),
+            };
+        }
+
+        var archetype = OrdinaryArchetypePicker(levelNo).SelectOne(random);
+        int count = archetype switch
+        {
+            EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Fast => random.Range(5, 11),
+            EnemyType.Big => random.Range(1, 5),
+            EnemyType.Giant => levelNo >= 31 ? random.Range(1, 4) : 1,
+            EnemyType.SwordMaster or EnemyType.Spy => random.Range(1, 4),
+            _ => 1,
+        };
+        bool elite = false;
+        if (levelNo >= 36 && archetype is EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Fast)
+            elite = random.Value < 0.05f;
+        var formation = (((levelNo % 3) + 3) % 3) switch
+        {
+            0 => FormationType.Rectangle,
+            1 => FormationType.Circle,
+            _ => FormationType.Triangle,
+        };
+        return new EnemyComposition(archetype, count, formation, elite);
+    }
+
+    /// <summary>Spacing between the members of a group.</summary>
+    public static float GapSize(FormationType formation, int count) => formation switch
+    {
+        FormationType.Rectangle => count > 9 ? 0.9f : count < 5 ? 1.5f : 1.25f,
+        FormationType.Triangle => count > 6 ? 1.0f : count < 4 ? 1.5f : 1.25f,
+        _ => 1.5f,
+    };
+
+    // ---- Making groups and enemies ----
+
+    /// <summary>
+    /// Chooses a group for the slot at <paramref name="position"/> (sector-local x, z) and makes its members.
+    /// A group behind the checkpoint being resumed is drawn all the same, so the rest of the level is
+    /// unchanged, and only counted as defeated.
+    /// </summary>
+    public EnemyGroup CreateEnemyGroup(Sector sector, Vector2 position, bool alreadyDefeated, bool isBoss = false)
+    {
+        if (_rules.skipThroughLevels)
+        {
+            var single = new EnemyGroup
+            {
+                composition = new EnemyComposition(EnemyType.Basic, 1, FormationType.Circle, false),
+                isBoss = true,
+                center = Vector2.Zero,
+            };
+            single.memberPositions.Add(Vector2.Zero);
+            sector.enemyGroups.Add(single);
+            single.members.Add(CreateEnemy(sector, 0f, 0f, 1, EnemyType.Basic, 0, false, true, single));
+            return single;
+        }
+
+        int levelNo = _rules.levelNo;
+        int tierNo = _rules.tierNo;
+        var composition = DetermineEnemyComposition(levelNo, isBoss);
+
+        if (_rules.overrideEnemyComposition)
+        {
+            var types = _rules.overridingEnemyTypes;
+            if (types.Length > 0)
+            {
+                var counts = _rules.overridingEnemyCounts;
+                var type = types[enemyGroupIndex % types.Length];
+                // A short or missing count list would be an authoring slip; fall back to the drawn count.
+                int count = counts.Length > 0 ? counts[enemyGroupIndex % counts.Length] : composition.enemyCount;
+                composition = composition with { enemyType = type, enemyCount = count };
+                enemyGroupIndex++;
+            }
+            else
+            {
+                composition = composition with { enemyType = EnemyType.Basic, enemyCount = 10 };
+            }
+        }
+
+        int n = composition.enemyCount;
+        float gap = GapSize(composition.formationType, n);
+        var offsets = SectorManager.PositionsForFormation(Scene.Random, composition.formationType, n, gap);
+
+        var group = new EnemyGroup
+        {
+            composition = composition,
+            isBoss = isBoss,
+            alreadyDefeated = alreadyDefeated,
+            center = position,
+            gapSize = gap,
+        };
+        sector.enemyGroups.Add(group);
+
+        if (alreadyDefeated)
+        {
+            defeatedEnemyCount += n;
+            return group;
+        }
+
+        for (int i = 0; i < offsets.Length; i++)
+        {
+            var p = offsets[i];
+            float x = position.X + p.X, z = position.Y + p.Y;
+            group.memberPositions.Add(new Vector2(x, z));
+            group.members.Add(CreateEnemy(sector, x, z, i, composition.enemyType, tierNo, composition.isElite, isBoss, group));
+        }
+        return group;
+    }
+
+    public Enemy CreateEnemy(Sector sector, float x, float z, int index, EnemyType enemyType, int tier, bool isElite, bool isBoss) =>
+        CreateEnemy(sector, x, z, index, enemyType, tier, isElite, isBoss, null);
+
+    private Enemy CreateEnemy(Sector sector, float x, float z, int index, EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyGroup? group)
+    {
+        // Configure before the enemy wakes: its creation reads the configured model and size.
+        using (Scene.HoldWakeUps())
+        {
+            SceneObject obj;
+            if (enemyPrefab != null) obj = enemyPrefab.Instantiate(Scene, sector.Transform, new Vector3(x, 0f, z), Quaternion.Identity);
+            else
+            {
+                obj = Scene.CreateObject("Enemy", sector.Transform);
+                obj.Transform.LocalPosition = new Vector3(x, 0f, z);
+            }
+            obj.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
+            var enemy = obj.GetComponent<Enemy>() ?? obj.AddComponent<Enemy>();
+            enemy.enemyManager = this;
+            enemy.group = group;
+            AssignSceneReferences(enemy);
+            enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.strength);
+            enemies.Add(enemy);
+            return enemy;
+        }
+    }
+
+    // ---- Looks ----
+
+    /// <summary>0 at full health, 4 when defeated; the material darkens with each stage.</summary>
+    public static int DamageStage(float hitPoints) =>
+        hitPoints >= 1f ? 0 : hitPoints >= 0.7f ? 1 : hitPoints >= 0.35f ? 2 : hitPoints > 0f ? 3 : 4;
+
+    public static string MaterialKey(int colorIndex, int stage) =>
+        colorIndex.ToString(CultureInfo.InvariantCulture) + "_" + stage.ToString(CultureInfo.InvariantCulture);
+
+    public static Color BaseColorForIndex(int colorIndex)
+    {
+        return ColorHelper.FromHSV(ColorHelper.Normalized(colorIndex * 0.06513f), 1f, 1f);
+    }
+
+    /// <summary>The shared material for the enemy's colour index and damage stage.</summary>
+    public EnemyMaterial MaterialForEnemy(Enemy enemy)
+    {
+        var baseColor = _rules.enemyColor ?? BaseColorForIndex(enemy.colorIndex);
+        int stage = DamageStage(enemy.hitPoints);
+        string key = MaterialKey(enemy.colorIndex, stage);
+        if (enemyMaterialDictionary.TryGetValue(key, out var cached)) return cached;
+
+        var material = enemyTheme.baseEnemyMaterial.Copy();
+        material = stage switch
+        {
+            0 => material with { color = baseColor },
+            1 => material with { color = WithValue(baseColor, 0.85f) },
+            2 => material with { color = WithValue(baseColor, 0.7f) },
+            3 => material with { color = WithValue(baseColor, 0.55f) },
+            _ => material with { color = WithSaturation(WithValue(baseColor, 0.4f), 0f), mainTexture = null },
+        };
+        enemyMaterialDictionary[key] = material;
+        return material;
+    }
+
+    private static Color WithValue(Color c, float value) => ColorHelper.ColorWithValue(c, value);
+
+    private static Color WithSaturation(Color c, float saturation) => ColorHelper.ColorWithSaturation(c, saturation);
+
+    public Template? ModelPrefabForEnemy(Enemy enemy) => enemy.enemyModel switch
+    {
+        EnemyModel.Samurai => enemyTheme.samuraiModelPrefab,
+        EnemyModel.SamuraiLeader => enemyTheme.samuraiLeaderModelPrefab,
+        EnemyModel.SamuraiGrunt => enemyTheme.samuraiGruntModelPrefab,
+        EnemyModel.Geisha => enemyTheme.geishaModelPrefab,
+        EnemyModel.Sensei => enemyTheme.senseiModelPrefab,
+        EnemyModel.VillageMan => enemyTheme.villageManModelPrefab,
+        EnemyModel.VillageWoman => enemyTheme.villageWomanModelPrefab,
+        _ => enemyTheme.ninjaModelPrefab,
+    };
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
+using Velk;
+
+namespace Dashfall.Level;
+
+/// <summary>
+/// One 10 × 10 square of the board. Each side has an outside space (a <see cref="MovementBlocker"/>);
+/// a side whose blocker object is inactive is where the path continues.
+/// </summary>
+public sealed class Sector : Component
+{
+    // Set in the template.
+    public MovementBlocker? forwardSpace;
+    public MovementBlocker? backSpace;
+    public MovementBlocker? leftSpace;
+    public MovementBlocker? rightSpace;
+
+    public SectorType sectorType = SectorType.Empty;
+    public int sectorIndex;
+
+    /// <summary>Grid coordinate; the sector stands at world (10·x, 0, 10·y).</summary>
+    public Vector2Int gridPosition;
+
+    /// <summary>The checkpoint zone placed in this sector, if any.</summary>
+    public SceneObject? checkPoint;
+    public bool hasCheckPoint;
+
+    /// <summary>The accessory set placed in this sector, if any.</summary>
+    public SectorAccessorySet? accessorySet;
+
+    /// <summary>Enemy groups laid out in this sector, in build order.</summary>
+    public readonly List<EnemyGroup> enemyGroups = new();
+
+    /// <summary>Scene coins laid out on this sector by population.</summary>
+    public int sceneCoinCount;
+
+    public MovementBlocker OutsideSpaceInDirection(Direction direction) => direction switch
+    {
+        Direction.Right => rightSpace!,
+        Direction.Left => leftSpace!,
+        Direction.Down => backSpace!,
+        _ => forwardSpace!,
+    };
+
+    public bool DirectionLeadsToOutside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.ActiveSelf;
+
+    public bool PathContinuesInDirection(Direction direction) => !DirectionLeadsToOutside(direction);
+
+    public void MarkDirectionAsLeadingInside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.SetActive(false);
+
+    public void MarkDirectionAsLeadingOutside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.SetActive(true);
+
+    /// <summary>
+    /// Draws where the path leaves this sector: never back down, never the disallowed side, never a side
+    /// already open; forward is four times as likely as each side.
+    /// </summary>
+    public Direction PickADirectionThatLeadsToOutside(Engine.Randomness.SharedRandom random, Direction disallowedDirection = Direction.Down)
+    {
+        var picker = new Random.WeightedPicker<Direction>();
+        foreach (var d in DirectionMethods.AllDirections)
+        {
+            if (d == Direction.Down || d == disallowedDirection || !DirectionLeadsToOutside(d)) continue;
+            picker.Add(d, d == Direction.Up ? 4 : 1);
+        }
+        return picker.SelectOne(random);
+    }
+
+    public Vector3 WorldPosition => Transform.Position;
+}

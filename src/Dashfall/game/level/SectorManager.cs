@@ -1,0 +1,483 @@
+using System.Globalization;
+using System.Numerics;
+using Dashfall.Engine.Randomness;
+using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
+using Dashfall.Level.Random;
+using Velk;
+
+namespace Dashfall.Level;
+
+/// <summary>
+/// Builds the board of a level from its number, fills it with enemy groups and coins, marks checkpoints
+/// and tears it down again. A build is a pure function of the level number: the shared generator is
+/// seeded with it and put back as it was afterwards.
+/// </summary>
+public sealed partial class SectorManager : Component
+{
+    public EnemyManager? enemyManager;
+
+    // Templates supplied with the scene.
+    public Template? sectorPrefab;
+    public Template? levelEntrancePrefab;
+    public Template? levelExitPrefab;
+    public Template? checkPointPrefab;
+    public Template? coinPrefab;
+
+    /// <summary>Parent of everything that belongs to the current board; destroying it clears the board.</summary>
+    public SceneObject? sectorHolder;
+
+    private List<Sector> _sectors = null!;
+    private WeightedPicker<int> _defaultSlotSelector = null!;
+    private WeightedPicker<int> _neverZeroSlotSelector = null!;
+    private bool _levelHasNewSAS;
+    private int _enemySlotCount;
+    private int _nonEnemySlotCount;
+    private int _previousSectorSlotCount;
+    private LevelBuildRules _rules = new();
+    private int _builtLevelNo;
+    private bool _randomStateRestored;
+
+    public IReadOnlyList<Sector> sectors => _sectors;
+    public int builtLevelNo => _builtLevelNo;
+    public LevelBuildRules buildRules => _rules;
+    /// <summary>Whether the last build left the shared generator exactly as it found it.</summary>
+    public bool randomStateRestored => _randomStateRestored;
+
+    protected override void OnEnable()
+    {
+        if (_sectors != null) return;
+        _sectors = new List<Sector>();
+        _defaultSlotSelector = new WeightedPicker<int>();
+        _defaultSlotSelector.Add(1, 5);
+        _defaultSlotSelector.Add(0, 8);
+        _defaultSlotSelector.Add(2, 3);
+        _defaultSlotSelector.Add(3, 2);
+        _defaultSlotSelector.Add(4, 1);
+        _neverZeroSlotSelector = new WeightedPicker<int>();
+        _neverZeroSlotSelector.Add(1, 8);
+        _neverZeroSlotSelector.Add(2, 6);
+        _neverZeroSlotSelector.Add(3, 4);
+        _neverZeroSlotSelector.Add(4, 2);
+    }
+
+    private SharedRandom Rng => Scene.Random;
+
+    // ---- Building ----
+
+    /// <summary>Builds and fills the whole board, reading options and overrides from the scene.</summary>
+    public void BuildAndPopulateSectors(int levelNo) =>
+        BuildAndPopulateSectors(levelNo, ReadBuildRules(), null);
+
+    /// <summary>
+    /// The same build with every outside value given: tools and tests use it to build a level without
+    /// the rest of the game. <paramref name="enemyRules"/> null lets the enemy manager read its own.
+    /// </summary>
+    public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules, EnemyBuildRules? enemyRules)
+    {
+        _rules = rules;
+        _builtLevelNo = levelNo;
+        var before = Rng.State;
+
+        _levelHasNewSAS = LevelHasNewAccessorySet(levelNo);
+
+        var saved = Rng.State;
+        Rng.InitState(levelNo);
+
+        if (rules.overrideLevel && rules.customLevel != null)
+        {
+            sectorHolder = rules.customLevel.Instantiate(Scene, null);
+            foreach (var s in sectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
+        }
+        else
+        {
+            BuildSectors(levelNo);
+        }
+
+        enemyManager?.InitializeAttackerRegistry(levelNo);
+        if (rules.addCheckPoints) PlaceCheckPoints();
+        PopulateSectors(levelNo, enemyRules);
+        PlaceSectorAccessorySets(levelNo);
+
+        Rng.State = saved;
+        _randomStateRestored = Rng.State == before;
+    }
+
+    /// <summary>Destroys the board with everything on it.</summary>
+    public void ClearSectors()
+    {
+        if (sectorHolder != null) sectorHolder.Destroy();
+        sectorHolder = null;
+        _sectors.Clear();
+    }
+
+    /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>
+    public static int LevelLength(SharedRandom random, int levelNo, LevelBuildRules rules)
+    {
+        float m = rules.levelLengthMultiplier;
+        int length;
+        if (levelNo < 5) length = Nearest(m * levelNo) + 6;
+        else if (levelNo <= 30) length = Nearest(m * random.Range(8, 20));
+        else length = Nearest(m * random.Range(9, 24 + Math.Min((levelNo - 30) / 10, 20)));
+
+        if (rules.isInTestMode)
+        {
+            if (rules.skipThroughLevels) length = 2;
+            else if (rules.extendLevelLength) length += rules.extraLevelLength;
+        }
+        return length;
+    }
+
+    /// <summary>Rounds to the nearest integer, exact halves to the even neighbour.</summary>
+    public static int Nearest(float v) => (int)MathF.Round(v, MidpointRounding.ToEven);
+
+    private void BuildSectors(int levelNo)
+    {
+        sectorHolder = Scene.CreateObject("Sector Holder");
+        int length = LevelLength(Rng, levelNo, _rules);
+        if (length + 2 <= 0) return;
+
+        var coordinate = new Vector2Int(0, 0);
+        Direction d = Direction.Up, p = Direction.Up;
+        Sector? previous = null;
+        for (int i = 0; i <= length + 1; i++)
+        {
+            if (i > 0) previous!.MarkDirectionAsLeadingInside(d);
+            var sector = BuildSector(coordinate);
+            sector.SceneObject.Name = "Sector " + i.ToString(CultureInfo.InvariantCulture);
+            sector.sectorIndex = i;
+            _sectors.Add(sector);
+            if (i > 0) sector.MarkDirectionAsLeadingInside(d.Reversed());
+
+            Direction n;
+            if (i == 0 || i == 1 || i == length) n = Direction.Up;
+            else if (i == 2 && _rules.placeNewSASEarly && _levelHasNewSAS) n = Direction.Up;
+            else
+            {
+                // Right after a sideways step and a turn Up, turning back the other way would put two
+                // sectors side by side that are not neighbours on the path.
+                var q = (p is Direction.Right or Direction.Left) && d == Direction.Up ? p.Reversed() : Direction.Down;
+                n = sector.PickADirectionThatLeadsToOutside(Rng, q);
+            }
+
+            coordinate += n.ToVector2Int();
+            p = d;
+            d = n;
+            previous = sector;
+        }
+    }
+
+    private Sector BuildSector(Vector2Int grid)
+    {
+        var position = BoardGeometry.SectorWorldPosition(grid);
+        SceneObject obj;
+        if (sectorPrefab != null) obj = sectorPrefab.Instantiate(Scene, sectorHolder!.Transform, position, Quaternion.Identity);
+        else obj = Content.LevelTemplates.Sector.Instantiate(Scene, sectorHolder!.Transform, position, Quaternion.Identity);
+        var sector = obj.GetComponent<Sector>()!;
+        sector.gridPosition = grid;
+        return sector;
+    }
+
+    // ---- Checkpoints ----
+
+    /// <summary>Sector indices that receive a checkpoint on a board of <paramref name="sectorCount"/> sectors.</summary>
+    public static int[] CheckPointSectorIndices(int sectorCount)
+    {
+        if (sectorCount < 20) return Array.Empty<int>();
+        int k = (sectorCount - 20) / 10 + 1;
+        int s = sectorCount / (k + 1);
+        var result = new int[k];
+        for (int i = 1; i <= k; i++) result[i - 1] = i * s - 1;
+        return result;
+    }
+
+    private void PlaceCheckPoints()
+    {
+        foreach (int index in CheckPointSectorIndices(_sectors.Count))
+        {
+            int c = index + 1;
+            for (int j = c - 2; j <= c + 1; j++)
+                if (j >= 0 && j < _sectors.Count) _sectors[j].sectorType = SectorType.Reserved;
+            PlaceCheckPoint(_sectors[index]);
+        }
+    }
+
+    private void PlaceCheckPoint(Sector sector)
+    {
+        sector.hasCheckPoint = true;
+        if (checkPointPrefab != null)
+        {
+            sector.checkPoint = checkPointPrefab.Instantiate(Scene, sector.Transform);
+            ConfigureCheckPoint(sector.checkPoint, sector.sectorIndex);
+        }
+
+        if (sector.sectorIndex != _rules.checkPointSectorIndex || sector.sectorIndex == 0) return;
+        // Resuming here: close the way back to the hidden part of the board.
+        var here = sector.WorldPosition;
+        var before = _sectors[sector.sectorIndex - 1].WorldPosition;
+        if (here.Z > before.Z + 1f) sector.MarkDirectionAsLeadingOutside(Direction.Down);
+        else if (here.X > before.X + 1f) sector.MarkDirectionAsLeadingOutside(Direction.Left);
+        else sector.MarkDirectionAsLeadingOutside(Direction.Right);
+    }
+
+    // ---- Population ----
+
+    private void PopulateSectors(int levelNo, EnemyBuildRules? enemyRules)
+    {
+        if (enemyManager != null)
+        {
+            if (enemyRules is { } r) enemyManager.Reset(r);
+            else enemyManager.Reset();
+        }
+        _enemySlotCount = 0;
+        _nonEnemySlotCount = 0;
+        _previousSectorSlotCount = 0;
+
+        for (int i = 0; i < _sectors.Count; i++)
+        {
+            var sector = _sectors[i];
+            if (i <= 1) sector.sectorType = SectorType.Reserved;
+            else if (i == 2)
+            {
+                if (!(_rules.placeNewSASEarly && _levelHasNewSAS)) sector.sectorType = SectorType.Reserved;
+            }
+            else PopulateSector(sector, levelNo, i);
+        }
+    }
+
+    private static readonly SectorSlot[] NoSlots = Array.Empty<SectorSlot>();
+
+    /// <summary>The slots a sector of <paramref name="slotCount"/> slots uses; draws once for 2 or 3.</summary>
+    public static SectorSlot[] SlotsForCount(SharedRandom random, int slotCount)
+    {
+        switch (slotCount)
+        {
+            case <= 0: return NoSlots;
+            case 1: return new[] { SectorSlot.Center };
+            case 2:
+                return random.Range(0, 2) == 1
+                    ? new[] { SectorSlot.Top, SectorSlot.Bottom }
+                    : new[] { SectorSlot.Left, SectorSlot.Right };
+            case 3:
+                return random.Range(0, 4) switch
+                {
+                    0 => new[] { SectorSlot.Left, SectorSlot.TopRight, SectorSlot.BottomRight },
+                    1 => new[] { SectorSlot.Right, SectorSlot.TopLeft, SectorSlot.BottomLeft },
+                    2 => new[] { SectorSlot.Top, SectorSlot.BottomLeft, SectorSlot.BottomRight },
+                    _ => new[] { SectorSlot.Bottom, SectorSlot.TopLeft, SectorSlot.TopRight },
+                };
+            default: return new[] { SectorSlot.TopLeft, SectorSlot.TopRight, SectorSlot.BottomLeft, SectorSlot.BottomRight };
+        }
+    }
+
+    /// <summary>Chance that a sector holds coins, given the enemy and coin slots placed so far.</summary>
+    public static float CoinChance(int enemySlots, int coinSlots) => enemySlots * 0.5f / (enemySlots + coinSlots + 4);
+
+    private void PopulateSector(Sector sector, int levelNo, int index)
+    {
+        int n = _sectors.Count;
+        int c = _rules.checkPointSectorIndex;
+        bool behindCheckPoint = index < c;
+        if (behindCheckPoint) sector.SceneObject.SetActive(false);
+
+        if (index == n - 2) sector.sectorType = SectorType.Reserved;
+        if (index == n - 1)
+        {
+            sector.sectorType = SectorType.Reserved;
+            enemyManager?.CreateEnemyGroup(sector, Vector2.Zero, behindCheckPoint, true);
+        }
+        if (sector.sectorType == SectorType.Reserved) return;
+
+        int k = (_previousSectorSlotCount == 0 ? _neverZeroSlotSelector : _defaultSlotSelector).SelectOne(Rng);
+        if (levelNo < 3 && k > 1) k = 1;
+
+        SectorSlot[] slots;
+        if (_rules.overrideSlotCount && !_rules.noZeroSlots && k == 0)
+        {
+            _previousSectorSlotCount = 0;
+            slots = NoSlots;
+        }
+        else
+        {
+            if (_rules.overrideSlotCount) k = _rules.slotCount;
+            _previousSectorSlotCount = k;
+            slots = SlotsForCount(Rng, k);
+            if (k <= 0) sector.sectorType = SectorType.Empty;
+        }
+
+        if (levelNo == 1)
+        {
+            foreach (var slot in slots)
+            {
+                sector.sectorType = SectorType.HasEnemies;
+                enemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
+            }
+            return;
+        }
+
+        bool coins = Rng.Value < CoinChance(_enemySlotCount, _nonEnemySlotCount);
+        if (_rules.overrideSlotCount && _rules.noZeroSlots) coins = false;
+
+        if (index == 3 && _rules.placeNewSASEarly && _levelHasNewSAS)
+        {
+            slots = new[] { SectorSlot.Center };
+            coins = false;
+        }
+
+        foreach (var slot in slots)
+        {
+            if (coins)
+            {
+                sector.sectorType = SectorType.HasCoins;
+                _nonEnemySlotCount++;
+                CreateCoins(sector, slot);
+            }
+            else
+            {
+                sector.sectorType = SectorType.HasEnemies;
+                _enemySlotCount++;
+                enemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
+            }
+        }
+    }
+
+    /// <summary>Sector-local (x, z) of a slot; the edge-centred and centre slots draw their free axis from −2 to 2.</summary>
+    public static Vector2 PositionForSlot(SharedRandom random, SectorSlot slot)
+    {
+        switch (slot)
+        {
+            case SectorSlot.TopLeft: return new Vector2(-2f, 2f);
+            case SectorSlot.TopRight: return new Vector2(2f, 2f);
+            case SectorSlot.BottomLeft: return new Vector2(-2f, -2f);
+            case SectorSlot.BottomRight: return new Vector2(2f, -2f);
+            case SectorSlot.Top: return new Vector2(random.Range(-2f, 2f), 2f);
+            case SectorSlot.Bottom: return new Vector2(random.Range(-2f, 2f), -2f);
+            case SectorSlot.Left: return new Vector2(-2f, random.Range(-2f, 2f));
+            case SectorSlot.Right: return new Vector2(2f, random.Range(-2f, 2f));
+            default:
+                float x = random.Range(-2f, 2f);
+                float z = random.Range(-2f, 2f);
+                return new Vector2(x, z);
+        }
+    }
+
+    private Vector2 PositionForSlot(SectorSlot slot) => PositionForSlot(Rng, slot);
+
+    /// <summary>
+    /// Offsets (x, z) of a group's members from its centre. The count follows from the formation: a
+    /// rectangle gives 4, 9 or 12, a triangle 3, 6 or 10, a circle exactly <paramref name="positionCount"/>.
+    /// </summary>
+    public static Vector2[] PositionsForFormation(SharedRandom random, FormationType formationType, int positionCount, float gapSize)
+    {
+        int n = positionCount;
+        float g = gapSize;
+        if (n == 1) return new[] { Vector2.Zero };
+        switch (formationType)
+        {
+            case FormationType.Rectangle:
+            {
+                int rows = n <= 6 ? 2 : n <= 9 ? 3 : 4;
+                int cols = n <= 6 ? 2 : 3;
+                var result = new Vector2[rows * cols];
+                int k = 0;
+                for (int r = 0; r < rows; r++)
+                for (int q = 0; q < cols; q++)
+                    result[k++] = new Vector2(r * g - (rows - 1) * g / 2f, q * g - (cols - 1) * g / 2f);
+                return result;
+            }
+            case FormationType.Triangle:
+            {
+                int t = n <= 4 ? 2 : n <= 8 ? 3 : 4;
+                var result = new Vector2[t * (t + 1) / 2];
+                int k = 0;
+                for (int r = 0; r < t; r++)
+                {
+                    float z = r * g - (t - 1) * g / 2f;
+                    for (int j = 0; j <= r; j++) result[k++] = new Vector2(j * g - r * g / 2f, z);
+                }
+                return result;
+            }
+            default:
+            {
+                if (n <= 0) return Array.Empty<Vector2>();
+                float v = random.Value;
+                var result = new Vector2[n];
+                result[0] = Vector2.Zero;
+                for (int i = 1; i < n; i++)
+                {
+                    float theta = (180f * v + i * 360f / (n - 1)) * Engine.MathEx.Deg2Rad;
+                    result[i] = new Vector2(g * MathF.Sin(theta), g * MathF.Cos(theta));
+                }
+                return result;
+            }
+        }
+    }
+
+    // ---- Coins ----
+
+    private void CreateCoins(Sector sector, SectorSlot slot)
+    {
+        var p = PositionForSlot(slot);
+        switch (slot)
+        {
+            case SectorSlot.TopLeft:
+            case SectorSlot.TopRight:
+            case SectorSlot.BottomLeft:
+            case SectorSlot.BottomRight:
+                CreateSquareOfCoins(sector, p);
+                break;
+            case SectorSlot.Top:
+            case SectorSlot.Bottom:
+                if (RandomHelper.CoinFlip(Rng)) CreateSquareOfCoins(sector, p);
+                else CreateLineOfCoins(sector, p, true);
+                break;
+            case SectorSlot.Left:
+            case SectorSlot.Right:
+                if (RandomHelper.CoinFlip(Rng)) CreateSquareOfCoins(sector, p);
+                else CreateLineOfCoins(sector, p, false);
+                break;
+            default:
+                CreateLineOfCoins(sector, p, RandomHelper.CoinFlip(Rng));
+                break;
+        }
+    }
+
+    private void CreateSquareOfCoins(Sector sector, Vector2 p)
+    {
+        int size = Rng.Range(3, 5);
+        CreateCoins(sector, p, size, size);
+    }
+
+    private void CreateLineOfCoins(Sector sector, Vector2 p, bool horizontal)
+    {
+        int a = Rng.Range(2, 4);
+        if (horizontal) CreateCoins(sector, new Vector2(0f, p.Y), 10, a);
+        else CreateCoins(sector, new Vector2(p.X, 0f), a, 10);
+    }
+
+    private void CreateCoins(Sector sector, Vector2 p, float xCount, float zCount)
+    {
+        var group = Scene.CreateObject("Coins", sector.Transform);
+        group.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
+        for (int i = 0; i < xCount; i++)
+        for (int j = 0; j < zCount; j++)
+        {
+            CreateCoin(group, new Vector2(i + 0.5f - xCount / 2f, j + 0.5f - zCount / 2f));
+            sector.sceneCoinCount++;
+        }
+    }
+
+    /// <summary>One scene coin under <paramref name="parent"/> at local (x, 0.4, z).</summary>
+    public Coin CreateCoin(SceneObject parent, Vector2 p)
+    {
+        using (Scene.HoldWakeUps())
+        {
+            var template = coinPrefab ?? Content.LevelTemplates.Coin;
+            var obj = template.Instantiate(Scene, parent.Transform, new Vector3(p.X, 0.4f, p.Y), Quaternion.Identity);
+            var coin = obj.GetComponent<Coin>() ?? obj.AddComponent<Coin>();
+            AssignCoinReferences(coin);
+            coin.coinType = CoinType.SceneCoin;
+            return coin;
+        }
+    }
+}
