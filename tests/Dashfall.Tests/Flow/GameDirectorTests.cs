@@ -1,0 +1,241 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine;
+using Dashfall.Engine.Hosting;
+using Dashfall.Flow;
+using Dashfall.Progress;
+
+namespace Dashfall.Tests.Flow;
+
+public sealed class GameDirectorStartTests : GameStaticsFixture
+{
+    public static TheoryData<int?, bool, bool, int, int> InitialLevels => new()
+    {
+        // stored highest, test mode, load specific (stored), specific level (stored), expected
+        { null, false, false, 0, 1 },
+        { 0, false, false, 0, 1 },
+        { 7, false, false, 0, 7 },
+        { 7, true, true, 12, 12 },
+        { 7, true, false, 12, 7 },
+        { 7, false, true, 12, 7 },  // the admin values count only in test mode
+    };
+
+    [Theory, MemberData(nameof(InitialLevels))]
+    public void The_first_level_comes_from_the_level_reached_or_the_admin_jump(int? stored, bool testMode, bool loadSpecific, int specific, int expected)
+    {
+        if (stored != null) Persistence.SetInt(KeyForInt.HighestLevelReached, stored.Value);
+        Persistence.SetBool(KeyForBool.LoadSpecificLevel, loadSpecific);
+        Persistence.SetInt(KeyForInt.SpecificLevel, specific);
+        var rig = new FlowRig(new TestConfiguration { isInTestMode = testMode });
+        Assert.Equal(expected, rig.levelManager.levelNo);
+        Assert.Contains($"Build {expected}", rig.log);
+    }
+
+    [Fact]
+    public void Start_up_runs_in_order_and_builds_the_level_behind_the_start()
+    {
+        Persistence.SetInt(KeyForInt.HighestLevelReached, 3);
+        var rig = new FlowRig(new TestConfiguration { isInTestMode = true, disableBonusChests = true });
+        string[] expected =
+        {
+            "SetInterstitialConditions", "Combo.SetUp", "UpdateWeaponState", "ShowBanner", "UpdateDistance 14",
+            "GameStarted 3", "ResetPlayer <0, 0, -4.5>", "ClearSectors", "Build 3", "UpdateLevel 3 1", "UpdateProgress 0",
+            "CreateLevelEntrance", "ResetCombo", "CheckForInputHintActivation",
+        };
+        Assert.Equal(expected, rig.log.ToArray());
+        Assert.Equal(GameState.Ongoing, rig.director.gameState);
+        Assert.True(rig.homeZone.SceneObject.ActiveSelf);
+        Assert.Equal(0f, MathEx.DeltaAngle(-50f, MathEx.ToEuler(rig.cameraPivot.Transform.LocalRotation).X), 3);
+    }
+
+    [Fact]
+    public void Level_one_hides_the_home_zone_and_builds_no_entrance_or_bonus_chest()
+    {
+        var rig = new FlowRig();
+        Assert.False(rig.homeZone.SceneObject.ActiveSelf);
+        Assert.Contains("HomeUI.Hide", rig.log);
+        Assert.DoesNotContain("CreateLevelEntrance", rig.log);
+        Assert.DoesNotContain(rig.log, l => l.StartsWith("DropBonusChests"));
+    }
+
+    [Fact]
+    public void The_entrance_is_built_once_per_level_entered_not_on_every_rebuild()
+    {
+        Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
+        var rig = new FlowRig();
+        rig.director.SetUpLevel(); // a game over rebuilds the same level
+        Assert.Single(rig.log, "CreateLevelEntrance");
+        rig.director.ContinueToNextLevel();
+        rig.scene.Advance(0.5f);
+        Assert.Equal(2, rig.log.Count(l => l == "CreateLevelEntrance"));
+    }
+
+    [Fact]
+    public void Enemies_before_the_checkpoint_count_into_the_total_and_the_progress()
+    {
+        var rig = new FlowRig(beforeStart: r => { r.board.enemiesToBuild = 6; r.board.defeatedBeforeCheckpoint = 4; });
+        Assert.Equal(10, rig.board.enemyCount);
+        Assert.Equal(0.4f, rig.board.lastProgress, 5);
+
+        rig.board.enemiesToBuild = 0;
+        rig.board.defeatedBeforeCheckpoint = 0;
+        rig.director.SetUpLevel();
+        Assert.Equal(0, rig.board.enemyCount);
+        Assert.Equal(0f, rig.board.lastProgress); // no division by zero on an empty board
+    }
+
+    [Fact]
+    public void Camera_override_tilts_the_pivot_by_the_inverted_angle()
+    {
+        var rig = new FlowRig(new TestConfiguration { isInTestMode = true, overrideCameraPosition = true, overriddenCameraAngle = 40, overriddenCameraDistance = 20 });
+        Assert.Equal(0f, MathEx.DeltaAngle(-40f, MathEx.ToEuler(rig.cameraPivot.Transform.LocalRotation).X), 3);
+        Assert.Contains("UpdateDistance 20", rig.log);
+    }
+
+    [Fact]
+    public void A_second_director_destroys_its_own_object()
+    {
+        var rig = new FlowRig();
+        var second = rig.scene.CreateObject("Director 2").AddComponent<GameDirector>();
+        rig.scene.AdvanceFrames(1);
+        Assert.Same(rig.director, GameDirector.instance);
+        Assert.False(second.SceneObject.IsAlive);
+    }
+}
+
+public sealed class CheckpointTests : GameStaticsFixture
+{
+    private static HomeZone Zone(FlowRig rig, int index, Vector3 at)
+    {
+        var z = rig.scene.CreateObject($"Checkpoint {index}").AddComponent<HomeZone>(h => { h.sectorIndex = index; h.gameDirector = rig.director; });
+        z.Transform.Position = at;
+        return z;
+    }
+
+    [Fact]
+    public void Only_a_zone_beyond_the_checkpoint_becomes_the_checkpoint()
+    {
+        Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
+        var rig = new FlowRig();
+        rig.log.Clear();
+
+        rig.homeZone.PlayerEntered();
+        Assert.Equal(new[] { "HomeUI.Show" }, rig.log.ToArray());
+        Assert.Equal(0, rig.director.checkPointSectorIndex);
+
+        rig.log.Clear();
+        rig.player.hitPoints = 0.3f;
+        Zone(rig, 3, new Vector3(10, 0, 30)).PlayerEntered();
+        Assert.Equal(3, rig.director.checkPointSectorIndex);
+        Assert.Equal(1f, rig.player.hitPoints);
+        Assert.Equal(new[] { "HomeUI.Show", "UpdateMaterialColor", "PlayUpgradeFX", "ShowCheckPointText" }, rig.log.ToArray());
+
+        rig.log.Clear();
+        Zone(rig, 2, new Vector3(0, 0, 20)).PlayerEntered();
+        Zone(rig, 3, new Vector3(0, 0, 20)).PlayerEntered();
+        Assert.Equal(new[] { "HomeUI.Show", "HomeUI.Show" }, rig.log.ToArray());
+
+        rig.scene.Advance(0.45f);
+        Assert.DoesNotContain("Interstitial False", rig.log);
+        rig.scene.Advance(0.1f);
+        Assert.Single(rig.log, "Interstitial False");
+    }
+
+    [Fact]
+    public void A_rebuild_keeps_the_checkpoint_and_a_level_change_clears_it()
+    {
+        Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
+        var rig = new FlowRig();
+        Zone(rig, 3, new Vector3(10, 0, 30)).PlayerEntered();
+
+        rig.director.SetUpLevel();
+        Assert.Equal(new Vector3(10, 0, 25.5f), rig.player.resetAt);
+
+        rig.director.ContinueToNextLevel();
+        Assert.Equal(GameState.Transitioning, rig.director.gameState);
+        rig.scene.Advance(0.5f);
+        Assert.Equal(0, rig.director.checkPointSectorIndex);
+        Assert.Equal(new Vector3(0, 0, -4.5f), rig.player.resetAt);
+        Assert.Equal(GameState.Ongoing, rig.director.gameState);
+    }
+}
+
+public sealed class BonusChestTests
+{
+    private static UpgradeState Affordable(int level) => new(level, 0, true);
+
+    [Theory]
+    [InlineData(0, 0.1f)]
+    [InlineData(1, 0.1f)]
+    [InlineData(2, 1.0f)]
+    [InlineData(3, 0.1f)]
+    [InlineData(4, 1.0f)]
+    [InlineData(5, 0.1f)]
+    [InlineData(6, 1.1f)]
+    [InlineData(8, 1.6f)]
+    public void Lose_streak_sets_the_base(int streak, float expected) =>
+        Assert.Equal(expected, GameDirector.BonusChestBase(3, streak, 5, Affordable(1), Affordable(1)), 5);
+
+    [Theory]
+    // level, attack level, attack affordable, defense affordable, expected base (zero lose streak)
+    [InlineData(31, 15, true, true, 0.1f)]       // expected attack level floor(2.5 × 6) = 15, not behind
+    [InlineData(31, 13, true, true, 0.6f)]       // two levels behind
+    [InlineData(31, 15, false, true, 0.35f)]
+    [InlineData(31, 15, false, false, 0.6f)]
+    [InlineData(8, 1, true, true, 0.35f)]        // floor(2.5 × 1) = 2: one behind
+    public void Falling_behind_on_upgrades_raises_the_base(int level, int attackLevel, bool attackOk, bool defenseOk, float expected)
+    {
+        var attack = new UpgradeState(attackLevel, 0, attackOk);
+        var defense = new UpgradeState(1, 0, defenseOk);
+        Assert.Equal(expected, GameDirector.BonusChestBase(level, 0, 5, attack, defense), 5);
+    }
+
+    [Theory]
+    // level, base, random value, expected count
+    [InlineData(2, 5f, 0f, 0)]       // levels 1 and 2 never get chests
+    [InlineData(3, 0.1f, 0.05f, 1)]
+    [InlineData(3, 0.1f, 0.5f, 0)]
+    [InlineData(30, 1.6f, 0f, 1)]    // capped at 1 up to level 30
+    [InlineData(31, 1.6f, 0.5f, 2)]
+    [InlineData(31, 1.6f, 0.7f, 1)]
+    [InlineData(45, 2.0f, 0.9f, 2)]
+    [InlineData(46, 2.25f, 0.2f, 3)]
+    [InlineData(46, 9f, 0.99f, 3)]
+    public void Whole_part_plus_a_chance_of_the_fraction_under_the_cap(int level, float b, float r, int expected) =>
+        Assert.Equal(expected, GameDirector.BonusChestCountFromBase(level, b, r));
+
+    [Theory]
+    [InlineData(1, 1)] [InlineData(85, 1)] [InlineData(86, 2)] [InlineData(150, 2)] [InlineData(151, 3)]
+    public void End_chests_by_level(int level, int expected) => Assert.Equal(expected, GameDirector.DetermineEndChestCount(level));
+}
+
+public sealed class InvulnerabilityTests : GameStaticsFixture
+{
+    [Fact]
+    public void Each_window_makes_the_player_invulnerable_and_ends_on_time()
+    {
+        var rig = new FlowRig();
+        Assert.False(rig.director.PlayerIsInvulnerable());
+
+        rig.player.isAttacking = true;
+        Assert.True(rig.director.PlayerIsInvulnerable());
+        rig.player.isAttacking = false;
+
+        // Grace period: the first 0.25 s of game time of a drag.
+        rig.Frame(new Vector2(500, 500), true);
+        rig.Frame(new Vector2(600, 500), true);
+        Assert.True(rig.director.PlayerIsInGracePeriod());
+        for (int i = 0; i < 20; i++) rig.Frame(new Vector2(600, 500), true);
+        Assert.False(rig.director.PlayerIsInvulnerable());
+        rig.Frame(new Vector2(600, 500), false);
+
+        rig.director.StartReviveInvulnerability();
+        rig.scene.Advance(1.9f);
+        Assert.True(rig.director.PlayerIsInvulnerable());
+        rig.scene.Advance(0.2f);
+        Assert.False(rig.director.PlayerIsInvulnerable());
+
+        rig.director.ContinueToNextLevel();
+        Assert.True(rig.director.PlayerIsInvulnerable());
+    }
+}
