@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Dashfall.Enemies;
+using Velk;
+
+namespace Dashfall.Level;
+
+/// <summary>
+/// A built board as JSON: sectors, open sides, checkpoints, groups and coins. Same board, same bytes:
+/// keys in a fixed order, numbers rounded to three decimals and written the same way on every machine.
+/// </summary>
+public static class LevelDescription
+{
+    public static string Describe(SectorManager sectorManager, bool indented = false) =>
+        Encoding.UTF8.GetString(DescribeUtf8(sectorManager, indented));
+
+    public static byte[] DescribeUtf8(SectorManager sectorManager, bool indented = false)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
+        {
+            Write(w, sectorManager);
+        }
+        return stream.ToArray();
+    }
+
+    public static void Write(Utf8JsonWriter w, SectorManager sm)
+    {
+        var rules = sm.buildRules;
+        var em = sm.enemyManager;
+        int levelNo = sm.builtLevelNo;
+        int levelPerTier = sm.optionsManager?.levelPerTier ?? Flow.OptionsManager.DefaultLevelPerTier;
+
+        w.WriteStartObject();
+        w.WriteNumber("level", levelNo);
+        w.WriteNumber("tier", Flow.LevelManager.TierForLevel(levelNo, levelPerTier));
+        w.WriteNumber("checkpointSectorIndex", rules.checkPointSectorIndex);
+        w.WriteStartArray("sectors");
+        foreach (var s in sm.sectors) WriteSector(w, s);
+        w.WriteEndArray();
+        int live = em?.enemies.Count ?? 0;
+        int defeated = em?.defeatedEnemyCount ?? 0;
+        w.WriteNumber("enemyCount", live + defeated);
+        w.WriteNumber("defeatedEnemyCount", defeated);
+        w.WriteNumber("liveEnemies", live);
+        w.WriteBoolean("randomStateRestored", sm.randomStateRestored);
+        w.WriteEndObject();
+    }
+
+    private static void WriteSector(Utf8JsonWriter w, Sector s)
+    {
+        w.WriteStartObject();
+        w.WriteNumber("index", s.sectorIndex);
+        w.WriteStartArray("grid");
+        w.WriteNumberValue(s.gridPosition.x);
+        w.WriteNumberValue(s.gridPosition.y);
+        w.WriteEndArray();
+        WriteVector(w, "position", s.WorldPosition);
+        w.WriteString("type", s.sectorType.ToString());
+        w.WriteBoolean("active", s.SceneObject.ActiveSelf);
+        w.WriteStartArray("openSides");
+        foreach (var d in DirectionMethods.AllDirections)
+            if (s.PathContinuesInDirection(d)) w.WriteStringValue(d.ToString());
+        w.WriteEndArray();
+        w.WriteBoolean("checkpoint", s.hasCheckPoint);
+        w.WriteStartArray("groups");
+        foreach (var g in s.enemyGroups) WriteGroup(w, g);
+        w.WriteEndArray();
+        w.WriteNumber("coins", s.sceneCoinCount);
+        w.WriteEndObject();
+    }
+
+    private static void WriteGroup(Utf8JsonWriter w, EnemyGroup g)
+    {
+        w.WriteStartObject();
+        w.WriteString("type", g.composition.enemyType.ToString());
+        w.WriteNumber("count", g.composition.enemyCount);
+        w.WriteString("formation", g.composition.formationType.ToString());
+        w.WriteBoolean("elite", g.composition.isElite);
+        w.WriteBoolean("boss", g.isBoss);
+        w.WriteBoolean("alreadyDefeated", g.alreadyDefeated);
+        WriteVector(w, "center", g.center);
+        w.WriteStartArray("members");
+        foreach (var m in g.memberPositions)
+        {
+            w.WriteStartArray();
+            WriteNumber(w, m.X);
+            WriteNumber(w, m.Y);
+            w.WriteEndArray();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
+    {
+        w.WriteStartArray(name);
+        WriteNumber(w, v.X);
+        WriteNumber(w, v.Y);
+        WriteNumber(w, v.Z);
+        w.WriteEndArray();
+    }
+
+    private static void WriteVector(Utf8JsonWriter w, string name, Vector2 v)
+    {
+        w.WriteStartArray(name);
+        WriteNumber(w, v.X);
+        WriteNumber(w, v.Y);
+        w.WriteEndArray();
+    }
+
+    /// <summary>Three decimals, never "-0", always with a decimal point.</summary>
+    private static void WriteNumber(Utf8JsonWriter w, float value)
+    {
+        double r = Math.Round((double)value, 3, MidpointRounding.AwayFromZero);
+        if (r == 0) r = 0; // folds -0 into 0
+        w.WriteRawValue(r.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture), skipInputValidation: true);
+    }
+}

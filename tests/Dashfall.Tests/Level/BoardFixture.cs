@@ -1,0 +1,46 @@
+using Dashfall.Content;
+using Dashfall.Enemies;
+using Dashfall.Engine.Scenes;
+using Dashfall.Level;
+
+namespace Dashfall.Tests.Level;
+
+/// <summary>A scene holding just the board builder and the enemy manager, built with explicit rules.</summary>
+internal sealed class BoardFixture
+{
+    public readonly Scene Scene = new();
+    public readonly SectorManager Sectors;
+    public readonly EnemyManager Enemies;
+
+    public BoardFixture()
+    {
+        var managers = Scene.CreateObject("Managers");
+        Enemies = managers.AddComponent<EnemyManager>(e => e.enemyPrefab = EnemyTemplates.Enemy);
+        Sectors = managers.AddComponent<SectorManager>(s =>
+        {
+            s.enemyManager = Enemies;
+            s.sectorPrefab = LevelTemplates.Sector;
+            s.coinPrefab = LevelTemplates.Coin;
+        });
+    }
+
+    public static EnemyBuildRules EnemyRulesFor(int levelNo) => new() { levelNo = levelNo, tierNo = (levelNo - 1) / 5 };
+
+    /// <summary>Clears the old board and builds <paramref name="levelNo"/> as the level set-up does.</summary>
+    public BoardFixture Build(int levelNo, LevelBuildRules? rules = null, int checkPoint = 0, EnemyBuildRules? enemyRules = null)
+    {
+        Sectors.ClearSectors();
+        Enemies.defeatedEnemyCount = 0;
+        var r = (rules ?? new LevelBuildRules()) with { checkPointSectorIndex = checkPoint };
+        Sectors.BuildAndPopulateSectors(levelNo, r, enemyRules ?? EnemyRulesFor(levelNo));
+        Enemies.enemyCount = Enemies.enemies.Count + Enemies.defeatedEnemyCount;
+        return this;
+    }
+
+    public IReadOnlyList<Sector> Board => Sectors.sectors;
+
+    public string Describe() => LevelDescription.Describe(Sectors);
+
+    public static BoardFixture Built(int levelNo, LevelBuildRules? rules = null, int checkPoint = 0) =>
+        new BoardFixture().Build(levelNo, rules, checkPoint);
+}

@@ -1,0 +1,217 @@
+using System.Numerics;
+using Dashfall.Engine.Randomness;
+using Dashfall.Level;
+using Velk;
+
+namespace Dashfall.Tests.Level;
+
+public class DirectionTests
+{
+    [Theory]
+    [InlineData(Direction.Right, 1, 0, 1, 0, 0, Direction.Left)]
+    [InlineData(Direction.Left, -1, 0, -1, 0, 0, Direction.Right)]
+    [InlineData(Direction.Up, 0, 1, 0, 0, 1, Direction.Down)]
+    [InlineData(Direction.Down, 0, -1, 0, 0, -1, Direction.Up)]
+    public void Conversions(Direction d, int gx, int gy, float wx, float wy, float wz, Direction reversed)
+    {
+        Assert.Equal(new Vector2Int(gx, gy), d.ToVector2Int());
+        Assert.Equal(new Vector3(wx, wy, wz), d.ToVector3());
+        Assert.Equal(reversed, d.Reversed());
+    }
+
+    [Fact]
+    public void AllDirections_is_a_fresh_array_in_picker_order()
+    {
+        var a = DirectionMethods.AllDirections;
+        Assert.Equal(new[] { Direction.Up, Direction.Down, Direction.Left, Direction.Right }, a);
+        a[0] = Direction.Down;
+        Assert.Equal(Direction.Up, DirectionMethods.AllDirections[0]);
+    }
+}
+
+public class LevelLengthTests
+{
+    [Theory]
+    [InlineData(1, 10)]
+    [InlineData(2, 11)]
+    [InlineData(3, 12)] // 4.5 rounds to the even 4
+    [InlineData(4, 14)]
+    public void Early_levels_have_a_fixed_number_of_sectors(int level, int sectors)
+    {
+        Assert.Equal(sectors, BoardFixture.Built(level).Board.Count);
+    }
+
+    [Theory]
+    [InlineData(5, 30, 14, 30)]
+    [InlineData(31, 31, 16, 36)]
+    [InlineData(230, 230, 16, 66)]
+    [InlineData(500, 500, 16, 66)]
+    public void Drawn_lengths_stay_in_their_band(int fromLevel, int toLevel, int min, int max)
+    {
+        var seen = new HashSet<int>();
+        var rng = new SharedRandom(1);
+        for (int level = fromLevel; level <= toLevel; level++)
+        for (int seed = 0; seed < 400; seed++)
+        {
+            rng.InitState(seed * 7919 + level);
+            int sectors = SectorManager.LevelLength(rng, level, new LevelBuildRules()) + 2;
+            Assert.InRange(sectors, min, max);
+            seen.Add(sectors);
+        }
+        Assert.Contains(min, seen);
+        Assert.Contains(max, seen);
+    }
+
+    [Fact]
+    public void Test_mode_skips_to_four_sectors_straight_up_or_extends_the_level()
+    {
+        var skip = new LevelBuildRules { isInTestMode = true, skipThroughLevels = true };
+        var board = BoardFixture.Built(17, skip).Board;
+        Assert.Equal(4, board.Count);
+        for (int i = 0; i < 4; i++) Assert.Equal(new Vector2Int(0, i), board[i].gridPosition);
+
+        var extend = new LevelBuildRules { isInTestMode = true, extendLevelLength = true, extraLevelLength = 5 };
+        Assert.Equal(15, BoardFixture.Built(1, extend).Board.Count);
+
+        // The extra length is ignored outside test mode.
+        var notInTest = new LevelBuildRules { extendLevelLength = true, extraLevelLength = 5 };
+        Assert.Equal(10, BoardFixture.Built(1, notInTest).Board.Count);
+
+        var empty = new LevelBuildRules { isInTestMode = true, extendLevelLength = true, extraLevelLength = -12 };
+        Assert.Empty(BoardFixture.Built(1, empty).Board);
+    }
+}
+
+public class PathShapeTests
+{
+    public static IEnumerable<object[]> Levels() =>
+        new[] { 1, 2, 3, 4, 5, 6, 9, 12, 17, 25, 30, 31, 36, 44, 57, 88, 120, 231 }.Select(l => new object[] { l });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_path_winds_forward_without_touching_itself(int level)
+    {
+        var board = BoardFixture.Built(level).Board;
+        int n = board.Count;
+
+        for (int i = 0; i < Math.Min(3, n); i++) Assert.Equal(new Vector3(0, 0, 10 * i), board[i].WorldPosition);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal(i, board[i].sectorIndex);
+            Assert.Equal("Sector " + i, board[i].SceneObject.Name);
+            var g = board[i].gridPosition;
+            Assert.Equal(new Vector3(10 * g.x, 0, 10 * g.y), board[i].WorldPosition);
+        }
+
+        var steps = new List<Vector2Int>();
+        for (int i = 1; i < n; i++)
+        {
+            var a = board[i - 1].gridPosition; var b = board[i].gridPosition;
+            steps.Add(new Vector2Int(b.x - a.x, b.y - a.y));
+        }
+        Assert.All(steps, s => Assert.Contains(s, new[] { new Vector2Int(0, 1), new Vector2Int(1, 0), new Vector2Int(-1, 0) }));
+        Assert.Equal(new Vector2Int(0, 1), steps[^1]);
+        for (int i = 1; i < steps.Count; i++)
+            Assert.False(steps[i].x != 0 && steps[i].x == -steps[i - 1].x, $"level {level}: right then left at step {i}");
+        for (int i = 2; i < steps.Count; i++)
+        {
+            bool sideUpBack = steps[i - 2].x != 0 && steps[i - 1] == new Vector2Int(0, 1) && steps[i].x == -steps[i - 2].x;
+            Assert.False(sideUpBack, $"level {level}: sideways, up, back at step {i}");
+        }
+
+        // Two sectors share an edge only when they follow each other on the path.
+        var byCell = board.ToDictionary(s => s.gridPosition, s => s.sectorIndex);
+        Assert.Equal(n, byCell.Count);
+        foreach (var s in board)
+        foreach (var d in DirectionMethods.AllDirections)
+        {
+            var neighbourCell = s.gridPosition + d.ToVector2Int();
+            bool isPathNeighbour = byCell.TryGetValue(neighbourCell, out int j) && Math.Abs(j - s.sectorIndex) == 1;
+            if (byCell.ContainsKey(neighbourCell)) Assert.True(isPathNeighbour, $"level {level}: sectors {s.sectorIndex} and {j} touch");
+            // The side is open exactly where the path goes on.
+            Assert.Equal(isPathNeighbour, s.PathContinuesInDirection(d));
+        }
+        Assert.True(board[0].DirectionLeadsToOutside(Direction.Down));
+        Assert.True(board[^1].DirectionLeadsToOutside(Direction.Up));
+    }
+
+    [Fact]
+    public void Sector_blockers_push_back_onto_the_sector()
+    {
+        var sector = BoardFixture.Built(1).Board[5];
+        foreach (var d in DirectionMethods.AllDirections)
+        {
+            var blocker = sector.OutsideSpaceInDirection(d);
+            Assert.Equal(MovementBlocker.OutsideTag, blocker.SceneObject.Tag);
+            var push = blocker.PushingVector();
+            Assert.True(Vector3.Distance(-d.ToVector3(), push) < 1e-4f, $"{d}: {push}");
+            var toCentre = sector.WorldPosition - blocker.Transform.Position;
+            Assert.True(Vector3.Dot(toCentre, push) > 0);
+        }
+    }
+
+    [Fact]
+    public void A_sector_side_opens_and_closes_through_its_blocker_object()
+    {
+        var sector = BoardFixture.Built(1).Board[5];
+        sector.MarkDirectionAsLeadingInside(Direction.Left);
+        Assert.False(sector.leftSpace!.SceneObject.ActiveSelf);
+        Assert.True(sector.PathContinuesInDirection(Direction.Left));
+        sector.MarkDirectionAsLeadingOutside(Direction.Left);
+        Assert.True(sector.DirectionLeadsToOutside(Direction.Left));
+    }
+}
+
+public class CheckPointTests
+{
+    [Theory]
+    [InlineData(19, new int[0])]
+    [InlineData(20, new[] { 9 })]
+    [InlineData(29, new[] { 13 })]
+    [InlineData(30, new[] { 9, 19 })]
+    [InlineData(40, new[] { 9, 19, 29 })]
+    [InlineData(66, new[] { 10, 21, 32, 43, 54 })]
+    public void Checkpoint_sectors_by_board_size(int sectors, int[] expected)
+    {
+        Assert.Equal(expected, SectorManager.CheckPointSectorIndices(sectors));
+    }
+
+    [Fact]
+    public void Built_boards_reserve_the_sectors_around_each_checkpoint()
+    {
+        int checked_ = 0;
+        for (int level = 5; level <= 60; level++)
+        {
+            var board = BoardFixture.Built(level).Board;
+            var expected = SectorManager.CheckPointSectorIndices(board.Count);
+            Assert.Equal(expected, board.Where(s => s.hasCheckPoint).Select(s => s.sectorIndex));
+            foreach (int c in expected)
+            {
+                for (int j = c - 1; j <= c + 2; j++) Assert.Equal(SectorType.Reserved, board[j].sectorType);
+                Assert.Empty(board[c].enemyGroups);
+                checked_++;
+            }
+        }
+        Assert.True(checked_ > 10);
+
+        var noCheckPoints = BoardFixture.Built(60, new LevelBuildRules { addCheckPoints = false }).Board;
+        Assert.DoesNotContain(noCheckPoints, s => s.hasCheckPoint);
+    }
+
+    [Fact]
+    public void Resuming_at_a_checkpoint_closes_the_way_back()
+    {
+        for (int level = 5; level <= 60; level++)
+        {
+            var probe = BoardFixture.Built(level).Board;
+            var checkPoints = SectorManager.CheckPointSectorIndices(probe.Count);
+            if (checkPoints.Length == 0) continue;
+            int c = checkPoints[0];
+            var board = BoardFixture.Built(level, checkPoint: c).Board;
+            var here = board[c].gridPosition; var before = board[c - 1].gridPosition;
+            var back = here.y > before.y ? Direction.Down : here.x > before.x ? Direction.Left : Direction.Right;
+            Assert.True(board[c].DirectionLeadsToOutside(back), $"level {level}");
+            Assert.True(board[c - 1].PathContinuesInDirection(back.Reversed()));
+        }
+    }
+}
