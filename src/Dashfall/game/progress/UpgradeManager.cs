@@ -1,4 +1,5 @@
 using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
 using Dashfall.Flow;
 
 namespace Dashfall.Progress;
@@ -88,6 +89,9 @@ public sealed class UpgradeManager : Component
     /// <summary>What an enemy of this attack level deals to the player; the weapon's bonus defends only.</summary>
     public float EnemyDamageMultiplier(int enemyAttackLevel) =>
         DamageMultiplier(enemyAttackLevel, _defenseLevel + (weaponManager?.currentWeapon?.defenseBonus ?? 0));
+
+    public float PlayerDamageMultiplier(Enemy enemy) => PlayerDamageMultiplier(enemy.defenseLevel);
+    public float EnemyDamageMultiplier(Enemy enemy) => EnemyDamageMultiplier(enemy.attackLevel);
 
     public void ResetPersistentStatus()
     {
