@@ -1,0 +1,182 @@
+using System.Numerics;
+
+namespace Dashfall.Engine.Rendering;
+
+public enum BatchBlend : byte { Opaque, Alpha, Additive }
+
+/// <summary>
+/// What must be equal for two things to share one instanced draw. Colour is not part of it: each instance
+/// carries its own, so renderers whose materials differ only in colour share a draw.
+/// </summary>
+public readonly record struct BatchKey(int meshId, MaterialShader shader, string? texture, Color emission, BatchBlend blend, bool billboard);
+
+/// <summary>One instance of a batch: its world matrix (row-vector convention) and colour.</summary>
+public struct RenderInstance
+{
+    public Matrix4x4 world;
+    public Color color;
+}
+
+/// <summary>Instances drawn with one call.</summary>
+public sealed class RenderBatch
+{
+    internal RenderInstance[] _instances = new RenderInstance[16];
+    internal float[] _depths = new float[16];
+
+    public BatchKey key { get; internal set; }
+    public Mesh mesh { get; internal set; } = null!;
+    public int count { get; internal set; }
+    /// <summary>Distance along the camera's forward of the farthest instance (transparent batches draw far first).</summary>
+    public float farthest { get; internal set; }
+    public bool IsTransparent => key.blend != BatchBlend.Opaque;
+    public ReadOnlySpan<RenderInstance> instances => new(_instances, 0, count);
+
+    internal void Add(in Matrix4x4 world, Color color, float depth)
+    {
+        if (count == _instances.Length)
+        {
+            Array.Resize(ref _instances, count * 2);
+            Array.Resize(ref _depths, count * 2);
+        }
+        _instances[count].world = world;
+        _instances[count].color = color;
+        _depths[count] = depth;
+        if (count == 0 || depth > farthest) farthest = depth;
+        count++;
+    }
+}
+
+/// <summary>
+/// Turns what a camera sees into instanced batches: opaque ones first (grouped by shader, texture and mesh),
+/// then transparent ones far to near with their instances sorted far to near. Pure data, so the grouping is
+/// testable without a window. Reuses its batches and arrays: steady frames allocate nothing.
+/// </summary>
+public sealed class RenderBatcher
+{
+    /// <summary>Texture key the host maps to its soft round particle dot.</summary>
+    public const string SoftDotTexture = "builtin:soft-dot";
+
+    private readonly Dictionary<BatchKey, RenderBatch> _byKey = new();
+    private readonly List<RenderBatch> _pool = new();
+    private readonly List<RenderBatch> _batches = new();
+    private int _used;
+    private Vector3 _eye, _forward;
+
+    public IReadOnlyList<RenderBatch> Batches => _batches;
+    public int InstanceCount { get; private set; }
+
+    /// <summary>Starts a new set of batches seen from a camera at <paramref name="eye"/> looking along <paramref name="forward"/>.</summary>
+    public void Begin(Vector3 eye, Vector3 forward)
+    {
+        _byKey.Clear();
+        _batches.Clear();
+        _used = 0;
+        InstanceCount = 0;
+        _eye = eye;
+        _forward = forward;
+    }
+
+    public void Add(Mesh mesh, in BatchKey key, in Matrix4x4 world, Color color)
+    {
+        if (!_byKey.TryGetValue(key, out var batch))
+        {
+            if (_used == _pool.Count) _pool.Add(new RenderBatch());
+            batch = _pool[_used++];
+            batch.key = key;
+            batch.mesh = mesh;
+            batch.count = 0;
+            batch.farthest = 0f;
+            _byKey.Add(key, batch);
+            _batches.Add(batch);
+        }
+        var pos = new Vector3(world.M41, world.M42, world.M43);
+        batch.Add(world, color, Vector3.Dot(pos - _eye, _forward));
+        InstanceCount++;
+    }
+
+    /// <summary>Adds a mesh renderer with its shared material (nothing when the mesh or material is missing).</summary>
+    public void Add(MeshRenderer r)
+    {
+        var mesh = r.mesh;
+        var mat = r.sharedMaterial;
+        if (mesh == null || mat == null) return;
+        var key = new BatchKey(mesh.Id, mat.shader, mat.texture, mat.emission,
+            mat.shader == MaterialShader.Transparent ? BatchBlend.Alpha : BatchBlend.Opaque, false);
+        Add(mesh, key, r.Transform.LocalToWorldMatrix, mat.color);
+    }
+
+    public void Add(ImageRenderer r)
+    {
+        var quad = Mesh.Get(PrimitiveMesh.Quad);
+        var key = new BatchKey(quad.Id, r.lit ? MaterialShader.Lit : MaterialShader.Unlit, r.sprite, Color.Black,
+            r.blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, r.billboard);
+        var size = new Vector3(r.size, 1f);
+        Matrix4x4 world;
+        if (r.billboard) world = Matrix4x4.CreateScale(size * r.Transform.LossyScale) * Matrix4x4.CreateTranslation(r.Transform.Position);
+        else world = Matrix4x4.CreateScale(size) * r.Transform.LocalToWorldMatrix;
+        Add(quad, key, world, r.color);
+    }
+
+    public void Add(ParticleSystem ps)
+    {
+        var quad = Mesh.Get(PrimitiveMesh.Quad);
+        var key = new BatchKey(quad.Id, MaterialShader.Unlit, ps.texture ?? SoftDotTexture, Color.Black,
+            ps.blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, true);
+        var parts = ps.particles;
+        bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+        var toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ref readonly var p = ref parts[i];
+            var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            float s = ps.SizeOf(p);
+            var world = new Matrix4x4(s, 0, 0, 0, 0, s, 0, 0, 0, 0, s, 0, pos.X, pos.Y, pos.Z, 1);
+            Add(quad, key, world, ps.ColorOf(p));
+        }
+    }
+
+    /// <summary>Gathers every mesh, image and particle system of <paramref name="world"/> that
+    /// <paramref name="camera"/> sees, then orders the batches.</summary>
+    public void Collect(RenderWorld world, Camera camera)
+    {
+        Begin(camera.Transform.Position, camera.Transform.Forward);
+        var frustum = camera.frustum;
+        var meshes = world.MeshRenderers;
+        for (int i = 0; i < meshes.Count; i++)
+            if (RenderWorld.IsVisibleTo(meshes[i], camera, frustum)) Add(meshes[i]);
+        var images = world.ImageRenderers;
+        for (int i = 0; i < images.Count; i++)
+            if (RenderWorld.IsVisibleTo(images[i], camera, frustum)) Add(images[i]);
+        var systems = world.ParticleSystems;
+        for (int i = 0; i < systems.Count; i++)
+            if (systems[i].particleCount > 0 && RenderWorld.IsVisibleTo(systems[i], camera, frustum)) Add(systems[i]);
+        Finish();
+    }
+
+    private static readonly Comparison<RenderBatch> Order = static (a, b) =>
+    {
+        bool ta = a.IsTransparent, tb = b.IsTransparent;
+        if (ta != tb) return ta ? 1 : -1;
+        if (ta) return b.farthest.CompareTo(a.farthest);
+        int c = a.key.shader.CompareTo(b.key.shader);
+        if (c != 0) return c;
+        c = string.CompareOrdinal(a.key.texture, b.key.texture);
+        if (c != 0) return c;
+        return a.key.meshId.CompareTo(b.key.meshId);
+    };
+
+    /// <summary>Orders batches for drawing and sorts transparent instances far to near.</summary>
+    public void Finish()
+    {
+        _batches.Sort(Order);
+        for (int i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (!b.IsTransparent || b.count < 2) continue;
+            // Sort ascending by negated depth = far first.
+            for (int k = 0; k < b.count; k++) b._depths[k] = -b._depths[k];
+            Array.Sort(b._depths, b._instances, 0, b.count);
+            for (int k = 0; k < b.count; k++) b._depths[k] = -b._depths[k];
+        }
+    }
+}
