@@ -269,7 +269,9 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
         if (alreadyDefeated)
         {
-            defeatedEnemyCount += n;
+            // Count the members the formation would have made (a rectangle of 5 makes 4, a triangle of 5
+            // makes 6), so a level resumed at a checkpoint has the same enemy total as a fresh one.
+            defeatedEnemyCount += offsets.Length;
             return group;
         }
 
