@@ -120,5 +120,4 @@ public sealed class UITextInput : UISelectable
         if (caretBlinkSeconds <= 0f) return true;
         return ((long)(Scene.Clock.RealTime / caretBlinkSeconds) & 1) == 0;
     }
-
 }
