@@ -12,7 +12,11 @@ public enum UIShape : byte { Rectangle, RoundedRectangle, Circle }
 
 /// <summary>
 /// One thing the window host paints for the UI, in screen pixels with the origin at the TOP-left
-/// (raylib's screen space), already scaled from the 1080 × 1920 reference. Emitted back to front.
+/// (raylib's screen space), already scaled from the 1080 × 1920 reference. Emitted back to front by
+/// <see cref="UISystem.BuildDrawCommands"/>.
+/// <para>Rect: the shape (or the sprite named by <see cref="Sprite"/>, stretched to the rect) in <see cref="Color"/>,
+/// showing only the filled part when <see cref="Fill"/> is set. Text: lines split at '\n', each aligned by
+/// <see cref="Align"/> inside the rect's width, the block centred on the rect's height; text may overflow the rect.</para>
 /// </summary>
 public struct UIDrawCommand
 {

@@ -1,0 +1,43 @@
+namespace Dashfall.Engine.UI;
+
+/// <summary>
+/// What the shipped font (assets/fonts/Dashfall-Regular.ttf) holds: ASCII U+0020..U+007E, Latin-1
+/// U+00A0..U+00FF and the Chinese characters the game shows. The window host loads the font with exactly
+/// <see cref="Codepoints"/>, so a character missing here is drawn as '?'.
+/// </summary>
+public static class FontGlyphs
+{
+    /// <summary>The font file, relative to the game's output folder.</summary>
+    public const string FontPath = "assets/fonts/Dashfall-Regular.ttf";
+
+    /// <summary>
+    /// The Chinese characters, in the order of assets/fonts/glyphs.txt (a test keeps the two in step and
+    /// checks the font's character map). Adding one means adding it there too and rebuilding the font.
+    /// </summary>
+    public const string Chinese = "等级松手攻击快速滑动";
+
+    private static readonly int[] All = Build();
+    private static readonly HashSet<int> Set = new(All);
+
+    private static int[] Build()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
+        foreach (var rune in Chinese.EnumerateRunes()) list.Add(rune.Value);
+        return list.ToArray();
+    }
+
+    /// <summary>Every codepoint of the font, ascending within each block; a fresh copy the caller may keep.</summary>
+    public static int[] Codepoints() => (int[])All.Clone();
+
+    public static bool Contains(int codepoint) => Set.Contains(codepoint);
+
+    /// <summary>The first character of <paramref name="text"/> the font cannot show ('\n' aside), or null.</summary>
+    public static int? FirstMissing(string text)
+    {
+        foreach (var rune in text.EnumerateRunes())
+            if (rune.Value != '\n' && !Set.Contains(rune.Value)) return rune.Value;
+        return null;
+    }
+}
