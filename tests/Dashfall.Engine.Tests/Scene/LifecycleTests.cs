@@ -2,7 +2,7 @@ using System.Numerics;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 
-namespace Dashfall.Engine.Tests.Scene;
+namespace Dashfall.Engine.Tests.Scenes;
 
 public class LifecycleTests
 {
@@ -31,7 +31,7 @@ public class LifecycleTests
     [Fact]
     public void First_frame_runs_hooks_in_order()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var j = new List<string>();
         AddProbe(scene.CreateObject("a"), j, "a");
         Assert.Equal(new[] { "a.Awake", "a.OnEnable" }, j);
@@ -44,7 +44,7 @@ public class LifecycleTests
     [Fact]
     public void Template_configures_every_component_before_any_awake()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var j = new List<string>();
         Probe? child = null;
         var template = new Template("pair", (s, parent) =>
@@ -64,7 +64,7 @@ public class LifecycleTests
     [Fact]
     public void Objects_created_and_destroyed_inside_callbacks_are_safe()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var j = new List<string>();
         int spawned = 0;
         AddProbe(scene.CreateObject("spawner"), j, "spawner", p => p.OnUpdate = self =>
@@ -91,7 +91,7 @@ public class LifecycleTests
     [Fact]
     public void Destroying_a_parent_destroys_children_and_requests_from_OnDestroy_are_honoured()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var j = new List<string>();
         var other = scene.CreateObject("other");
         AddProbe(other, j, "other");
@@ -112,7 +112,7 @@ public class LifecycleTests
     [Fact]
     public void Deactivation_disables_the_subtree_and_reactivation_wakes_late_components()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var j = new List<string>();
         var root = scene.CreateObject("root");
         var kid = root.CreateChild("kid");
@@ -136,7 +136,7 @@ public class LifecycleTests
     [Fact]
     public void Only_overridden_hooks_are_ticked()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         scene.CreateObject("p").AddComponent<Passive>();
         AddProbe(scene.CreateObject("a"), new List<string>(), "a");
         FrameLoop.RunFrame(scene, 0.02f);
@@ -147,7 +147,7 @@ public class LifecycleTests
     [Fact]
     public void Lookups_find_components_on_self_parents_and_children()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var root = scene.CreateObject("root");
         var p = root.AddComponent<Passive>();
         var mid = root.CreateChild("mid");

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
 
-namespace Dashfall.Engine.Tests.Scene;
+namespace Dashfall.Engine.Tests.Scenes;
 
 public class TransformTests
 {
@@ -15,7 +15,7 @@ public class TransformTests
     [InlineData(0, 180, 0, 0, 0, -1)]
     public void Euler_rotations_turn_forward_as_the_world_convention_says(float x, float y, float z, float fx, float fy, float fz)
     {
-        var o = new Engine.Scenes.Scene().CreateObject("o");
+        var o = new Dashfall.Engine.Scenes.Scene().CreateObject("o");
         o.Transform.EulerAngles = new Vector3(x, y, z);
         Near(new Vector3(fx, fy, fz), o.Transform.Forward);
     }
@@ -34,7 +34,7 @@ public class TransformTests
     [Fact]
     public void World_values_follow_the_parent_chain()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var parent = scene.CreateObject("parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.EulerAngles = new Vector3(0, 90, 0);
@@ -58,7 +58,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_world_placement_when_asked()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         var a = scene.CreateObject("a");
         a.Transform.Position = new Vector3(3, 0, 0);
         a.Transform.EulerAngles = new Vector3(0, 45, 0);
@@ -74,7 +74,7 @@ public class TransformTests
     [Fact]
     public void LookAt_points_forward_at_the_target()
     {
-        var o = new Engine.Scenes.Scene().CreateObject("o");
+        var o = new Dashfall.Engine.Scenes.Scene().CreateObject("o");
         o.Transform.Position = new Vector3(1, 0, 1);
         o.Transform.LookAt(new Vector3(1, 0, 5));
         Near(Vector3.UnitZ, o.Transform.Forward);

@@ -8,9 +8,9 @@ public class RoutineTests
 {
     private sealed class Host : Component { }
 
-    private static (Engine.Scenes.Scene scene, Host host) Make()
+    private static (Dashfall.Engine.Scenes.Scene scene, Host host) Make()
     {
-        var scene = new Engine.Scenes.Scene();
+        var scene = new Dashfall.Engine.Scenes.Scene();
         return (scene, scene.CreateObject("host").AddComponent<Host>());
     }
 
