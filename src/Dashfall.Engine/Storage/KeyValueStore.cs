@@ -247,6 +247,11 @@ public sealed class KeyValueStore
         {
             return "invalid JSON: " + e.Message;
         }
+        catch (InvalidOperationException e)
+        {
+            // Text that is not valid UTF-8 only fails when a key or string is read, not while parsing.
+            return "invalid text: " + e.Message;
+        }
 
         DeleteAll();
         foreach (var kv in ints) _ints[kv.Key] = kv.Value;
