@@ -18,13 +18,21 @@ public sealed class SharedRandom
 
     public void InitState(int seed)
     {
-        // Spread the seed over the four words so nearby seeds give unrelated sequences.
+        // Levels seed with consecutive numbers. A linear spread of the seed made the first draw of seed n + 1
+        // the first draw of seed n plus a near-constant; each word now goes through a full-avalanche mixer.
         uint s = (uint)seed;
-        _x = s;
-        _y = _x * 1812433253u + 1u;
-        _z = _y * 1812433253u + 1u;
-        _w = _z * 1812433253u + 1u;
+        _x = Mix(s += 0x9E3779B9u);
+        _y = Mix(s += 0x9E3779B9u);
+        _z = Mix(s += 0x9E3779B9u);
+        _w = Mix(s + 0x9E3779B9u);
         if ((_x | _y | _z | _w) == 0) _w = 1;
+    }
+
+    private static uint Mix(uint z)
+    {
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        return z ^ (z >> 16);
     }
 
     public RandomState State
@@ -56,9 +64,15 @@ public sealed class SharedRandom
         return minInclusive + (int)(NextUInt() % span);
     }
 
-    /// <summary>Uniform float in [min, max], both ends included.</summary>
-    public float Range(float minInclusive, float maxInclusive) =>
-        minInclusive + (maxInclusive - minInclusive) * Value;
+    /// <summary>Uniform float in [min, max], both ends included (either order).</summary>
+    public float Range(float minInclusive, float maxInclusive)
+    {
+        float v = Value;
+        // Weighting both ends, rather than min + (max − min)·v, hits max exactly at v = 1 and cannot
+        // overflow when the span exceeds the float range; the clamp absorbs the last rounding step.
+        float r = minInclusive * (1f - v) + maxInclusive * v;
+        return minInclusive <= maxInclusive ? Math.Clamp(r, minInclusive, maxInclusive) : Math.Clamp(r, maxInclusive, minInclusive);
+    }
 
     /// <summary>Uniform point in the unit disc.</summary>
     public Vector2 InsideUnitCircle
