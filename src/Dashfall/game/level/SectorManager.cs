@@ -27,9 +27,10 @@ public sealed partial class SectorManager : Component
     /// <summary>Parent of everything that belongs to the current board; destroying it clears the board.</summary>
     public SceneObject? sectorHolder;
 
-    private List<Sector> _sectors = null!;
-    private WeightedPicker<int> _defaultSlotSelector = null!;
-    private WeightedPicker<int> _neverZeroSlotSelector = null!;
+    // Made with the component rather than on first enable, so a manager on an inactive object still works.
+    private readonly List<Sector> _sectors = new();
+    private readonly WeightedPicker<int> _defaultSlotSelector = SlotSelector((1, 5), (0, 8), (2, 3), (3, 2), (4, 1));
+    private readonly WeightedPicker<int> _neverZeroSlotSelector = SlotSelector((1, 8), (2, 6), (3, 4), (4, 2));
     private bool _levelHasNewSAS;
     private int _enemySlotCount;
     private int _nonEnemySlotCount;
@@ -44,21 +45,11 @@ public sealed partial class SectorManager : Component
     /// <summary>Whether the last build left the shared generator exactly as it found it.</summary>
     public bool randomStateRestored => _randomStateRestored;
 
-    protected override void OnEnable()
+    private static WeightedPicker<int> SlotSelector(params (int count, int weight)[] weights)
     {
-        if (_sectors != null) return;
-        _sectors = new List<Sector>();
-        _defaultSlotSelector = new WeightedPicker<int>();
-        _defaultSlotSelector.Add(1, 5);
-        _defaultSlotSelector.Add(0, 8);
-        _defaultSlotSelector.Add(2, 3);
-        _defaultSlotSelector.Add(3, 2);
-        _defaultSlotSelector.Add(4, 1);
-        _neverZeroSlotSelector = new WeightedPicker<int>();
-        _neverZeroSlotSelector.Add(1, 8);
-        _neverZeroSlotSelector.Add(2, 6);
-        _neverZeroSlotSelector.Add(3, 4);
-        _neverZeroSlotSelector.Add(4, 2);
+        var picker = new WeightedPicker<int>();
+        foreach (var (count, weight) in weights) picker.Add(count, weight);
+        return picker;
     }
 
     private SharedRandom Rng => Scene.Random;
