@@ -18,6 +18,14 @@ public sealed partial class SectorManager : Flow.ISectorManager
 
     void Flow.ISectorManager.CreateLevelEntrance() => CreateLevelEntrance();
 
+    /// <summary>For the reward game: hides every sector but the last and closes the last one's way back.</summary>
+    public void CloseLastSector()
+    {
+        if (_sectors.Count == 0) return;
+        for (int i = 0; i < _sectors.Count - 1; i++) _sectors[i].SceneObject.SetActive(false);
+        _sectors[^1].MarkDirectionAsLeadingOutside(Velk.Direction.Down);
+    }
+
     /// <summary>Where chest i of a row lands, sector-local: a centred row 2.15 apart, each 0.2 s after the one before.</summary>
     public static (Vector3 position, float delay) ChestDropSpot(int index, int chestCount, float z) =>
         (new Vector3(2.15f * index - 2.15f * (chestCount - 1) / 2f, 0f, z), 0.2f * index);

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Scenes;
+using Dashfall.Level;
+using Velk;
+
+namespace Dashfall.Tests.Level;
+
+public class AccessorySetTests
+{
+    private static Template SetTemplate(string name, SectorAccesorySetType type = SectorAccesorySetType.BeforeEnemy) => new(name, (scene, parent) =>
+    {
+        var root = scene.CreateObject(name, parent);
+        var reach = scene.CreateObject("Reach", root.Transform);
+        root.AddComponent<SectorAccessorySet>(s => { s.nextSectorTransform = reach; s.sectorAccessorySetType = type; });
+        return root;
+    });
+
+    private static BoardFixture WithSets(params SectorAccessorySetEntry[] sets)
+    {
+        var f = new BoardFixture();
+        f.Sectors.sectorAccessorySets = sets;
+        return f;
+    }
+
+    private static List<(Sector sector, SectorAccessorySet set)> Placed(BoardFixture f) =>
+        f.Board.Where(s => s.accessorySet != null).Select(s => (s, s.accessorySet!)).ToList();
+
+    [Theory]
+    [InlineData(10, 0.68f, 7)]
+    [InlineData(3, 0.68f, 2)]
+    [InlineData(1, 0.68f, 2)]
+    [InlineData(1, 1f, 2)]
+    [InlineData(5, 1f, 5)]
+    [InlineData(25, 0.68f, 17)]
+    public void Level_requirements_scale_round_to_even_and_never_fall_below_two(int requirement, float multiplier, int level)
+    {
+        Assert.Equal(level, SectorManager.AdjustedLevelRequirement(requirement, multiplier));
+    }
+
+    [Fact]
+    public void Level_one_gets_no_set_and_later_levels_get_only_sets_they_have_reached()
+    {
+        var early = new SectorAccessorySetEntry(SetTemplate("Early"), SectorAccesorySetType.OnEnemy, 2);
+        var late = new SectorAccessorySetEntry(SetTemplate("Late"), SectorAccesorySetType.OnEnemy, 50);
+        var f = WithSets(early, late);
+        Assert.Empty(Placed(f.Build(1)));
+
+        for (int level = 3; level < 40; level += 4)
+        {
+            var placed = Placed(f.Build(level));
+            Assert.All(placed, p => Assert.Equal("Early", p.set.SceneObject.Name));
+            Assert.All(placed, p => Assert.Equal(SectorType.Reserved, p.sector.sectorType));
+            Assert.True(placed.Count < f.Board.Count / 2);
+        }
+    }
+
+    [Fact]
+    public void The_level_introducing_a_set_places_it_first_and_on_enemies_only()
+    {
+        var old = new SectorAccessorySetEntry(SetTemplate("Old"), SectorAccesorySetType.OnEnemy, 2);
+        var fresh = new SectorAccessorySetEntry(SetTemplate("Fresh"), SectorAccesorySetType.OnEnemy, 12);
+        var f = WithSets(old, fresh).Build(12);
+        var placed = Placed(f);
+        Assert.NotEmpty(placed);
+        Assert.Contains(placed, p => p.set.SceneObject.Name == "Fresh");
+        // The sectors holding sets all held enemies: never the boss, the one before it or a checkpoint.
+        foreach (var (sector, _) in placed)
+        {
+            Assert.NotEmpty(sector.enemyGroups);
+            Assert.InRange(sector.sectorIndex, 3, f.Board.Count - 3);
+            Assert.False(sector.hasCheckPoint);
+        }
+    }
+
+    [Fact]
+    public void A_set_before_enemies_takes_an_empty_sector_leading_up_and_reserves_the_one_it_leads_into()
+    {
+        var gate = new SectorAccessorySetEntry(SetTemplate("Gate"), SectorAccesorySetType.BeforeEnemy, 2, rotateNextSectorTransform: true);
+        int seen = 0;
+        for (int level = 2; level < 60; level++)
+        {
+            var f = WithSets(gate).Build(level);
+            foreach (var (sector, set) in Placed(f))
+            {
+                seen++;
+                Assert.True(sector.PathContinuesInDirection(Direction.Up));
+                Assert.Empty(sector.enemyGroups);
+                var next = f.Board[sector.sectorIndex + 1];
+                Assert.NotEmpty(next.enemyGroups);
+                Assert.Equal(SectorType.Reserved, next.sectorType);
+                Assert.Null(next.accessorySet);
+
+                float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 180f
+                    : next.PathContinuesInDirection(Direction.Up) ? 0f : -90f;
+                var forward = set.nextSectorTransform!.Transform.Forward;
+                var expected = Engine.MathEx.Euler(0, expectedYaw, 0).Rotate(Vector3.UnitZ);
+                Assert.True(Vector3.Distance(expected, forward) < 1e-4f, $"level {level}: {forward} vs {expected}");
+            }
+        }
+        Assert.True(seen > 5);
+    }
+
+    [Fact]
+    public void Placed_early_a_new_set_lands_at_the_start_of_the_level()
+    {
+        var rules = new LevelBuildRules { placeNewSASEarly = true, accessoryLevelRequirementMultiplier = 0.68f };
+        var before = new SectorAccessorySetEntry(SetTemplate("Before"), SectorAccesorySetType.BeforeEnemy, 10);
+        var f = WithSets(before).Build(7, rules);
+        Assert.Equal(new Vector2Int(0, 3), f.Board[3].gridPosition);
+        Assert.Same(f.Board[2].accessorySet, Placed(f).First().set);
+        var centre = Assert.Single(f.Board[3].enemyGroups);
+
+        var onEnemy = new SectorAccessorySetEntry(SetTemplate("On"), SectorAccesorySetType.OnEnemy, 10);
+        var g = WithSets(onEnemy).Build(7, rules);
+        Assert.NotNull(g.Board[3].accessorySet);
+        Assert.Equal("On", g.Board[3].accessorySet!.SceneObject.Name);
+        Assert.Single(g.Board[3].enemyGroups);
+    }
+
+    [Fact]
+    public void Test_sets_come_in_turn_with_a_forced_count()
+    {
+        var rules = new LevelBuildRules
+        {
+            overrideSASCount = true, overriddenSASCount = 3, overrideSASPrefab = true,
+            overriddenSASPrefabs = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) },
+        };
+        var f = new BoardFixture().Build(30, rules);
+        var names = f.Board.Where(s => s.accessorySet != null).OrderBy(s => s.sectorIndex).Select(s => s.accessorySet!.SceneObject.Name).ToList();
+        Assert.Equal(3, names.Count);
+        Assert.Equal(2, names.Count(n => n == "A"));
+        Assert.Equal(1, names.Count(n => n == "B"));
+
+        // A test set that finds no sector is taken away again, leaving nothing behind.
+        var nowhere = rules with { overriddenSASCount = 1, overriddenSASPrefabs = new[] { SetTemplate("Nowhere") } };
+        var g = new BoardFixture().Build(5, nowhere with { isInTestMode = true, skipThroughLevels = true });
+        Assert.DoesNotContain(g.Board, s => s.accessorySet != null);
+        g.Scene.AdvanceFrames(1);
+        Assert.Empty(g.Sectors.sectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));
+    }
+}
+
+public class DecorationTests
+{
+    [Fact]
+    public void The_grid_spawner_fills_its_grid_once_before_the_first_frame()
+    {
+        var scene = new Scene();
+        var prop = new Template("Prop", (s, p) => s.CreateObject("Prop", p));
+        var spawner = scene.CreateObject("Spawner").AddComponent<GridObjectSpawner>(g =>
+        {
+            g.gridWidth = 3; g.gridHeight = 2; g.gap = 4; g.objectPrefab = prop; g.rotationYDeviance = 0;
+        });
+        Assert.Equal(0, spawner.Transform.ChildCount);
+        scene.AdvanceFrames(3);
+        var positions = spawner.Transform.Children.Select(c => c.LocalPosition).ToList();
+        Assert.Equal(6, positions.Count);
+        Assert.Equal(new Vector3(-6, 0, -4), positions[0]);
+        Assert.Equal(new Vector3(-6, 0, 0), positions[1]);
+        Assert.Equal(new Vector3(2, 0, 0), positions[5]);
+
+        var none = scene.CreateObject("Sparse").AddComponent<GridObjectSpawner>(g => { g.objectPrefab = prop; g.spawnChance = -1; });
+        scene.AdvanceFrames(1);
+        Assert.Equal(0, none.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Randomizers_jitter_within_their_bounds()
+    {
+        var scene = new Scene();
+        var o = scene.CreateObject("Rock");
+        o.Transform.LocalPosition = new Vector3(1, 0, 0);
+        o.AddComponent<PositionRandomizer>(r => { r.minRandomization = new Vector3(0, 2, 0); r.maxRandomization = new Vector3(0, 3, 0); });
+        o.AddComponent<ScaleRandomizer>(r => { r.minRandomization = new Vector3(2, 2, 2); r.maxRandomization = new Vector3(2, 2, 2); });
+        var untouched = scene.CreateObject("Plain").AddComponent<ScaleRandomizer>();
+        scene.AdvanceFrames(2);
+        Assert.Equal(1f, o.Transform.LocalPosition.X);
+        Assert.InRange(o.Transform.LocalPosition.Y, 2f, 3f);
+        Assert.Equal(new Vector3(2, 2, 2), o.Transform.LocalScale);
+        Assert.Equal(Vector3.One, untouched.Transform.LocalScale);
+    }
+}
