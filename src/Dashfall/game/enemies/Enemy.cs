@@ -26,6 +26,8 @@ public sealed class Enemy : Component
     public Dashfall.Flow.GameDirector? gameDirector;
     public EnemyManager? enemyManager;
     public Dashfall.Flow.OptionsManager? optionsManager;
+    public Dashfall.Presentation.IAudioManager? audioManager;
+    public Dashfall.Presentation.IFXManager? fxManager;
 
     /// <summary>The group this enemy was made for.</summary>
     public EnemyGroup? group;

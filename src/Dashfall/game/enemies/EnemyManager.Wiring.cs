@@ -39,5 +39,7 @@ public sealed partial class EnemyManager
     {
         enemy.gameDirector = gameDirector;
         enemy.optionsManager = gameDirector?.optionsManager;
+        enemy.audioManager = gameDirector?.audioManager;
+        enemy.fxManager = gameDirector?.fxManager;
     }
 }
