@@ -154,8 +154,8 @@ public static class Synth
         for (int i = 0; i < b.Length; i++)
         {
             float t = (float)i / SampleRate;
-            if (n.Next01() < 0.0025f) grain = 0.4f + 0.6f * n.Next01();
-            grain *= 0.985f;
+            if (n.Next01() < 0.0035f) grain = 0.4f + 0.6f * n.Next01();
+            grain *= 0.99f;
             b[i] = hp.Process(n.Next() * grain, 4000f, 0.8f, FilterMode.HighPass, SampleRate) * AttackDecay(t, 0.002f, duration);
         }
         return Finish(name ?? "spark", b, 0.6f);

@@ -57,27 +57,26 @@ public sealed class ScriptedPointer : IPointerSource
     public ScriptedPointer Tap(Vector2 position) => PressAt(position).Release();
 
     /// <summary>
-    /// Press at <paramref name="from"/>, move in a straight line to <paramref name="to"/> over
-    /// <paramref name="frames"/> frames, then release. The finger is down for frames + 1 samples.
-    /// Returns the frames the plan adds (frames + 2).
+    /// Press at <paramref name="from"/> and move in a straight line to reach <paramref name="to"/> on the
+    /// last of <paramref name="frames"/> held samples, then release: the press and the release are exactly
+    /// <paramref name="frames"/> frames apart. Returns the frames the plan adds (frames + 1).
     /// </summary>
     public int DragFrames(Vector2 from, Vector2 to, int frames)
     {
-        frames = Math.Max(1, frames);
-        PressAt(from);
-        for (int i = 1; i <= frames; i++) Enqueue(new PointerSample(Vector2.Lerp(from, to, (float)i / frames), true));
+        frames = Math.Max(2, frames);
+        for (int i = 0; i < frames; i++) Enqueue(new PointerSample(Vector2.Lerp(from, to, (float)i / (frames - 1)), true));
         Release();
-        return frames + 2;
+        return frames + 1;
     }
 
     /// <summary>
-    /// A drag lasting <paramref name="seconds"/> at <paramref name="frameTime"/> per frame (so the finger is
-    /// held that long), stepping once per frame. Returns the frames the plan adds, for <c>scene.AdvanceFrames</c>.
+    /// A drag whose press and release are <paramref name="seconds"/> apart at <paramref name="frameTime"/>
+    /// per frame, stepping once per frame. Returns the frames the plan adds, for <c>scene.AdvanceFrames</c>.
     /// </summary>
     public int Drag(Vector2 from, Vector2 to, float seconds, float frameTime = 1f / 60f)
     {
         if (!(frameTime > 0f)) throw new ArgumentOutOfRangeException(nameof(frameTime), frameTime, "frame time must be positive");
-        int frames = Math.Max(1, (int)MathF.Round(seconds / frameTime));
+        int frames = Math.Max(2, (int)MathF.Round(seconds / frameTime));
         return DragFrames(from, to, frames);
     }
 
