@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
@@ -35,8 +36,20 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
+        Raylib.AttachAudioMixedProcessor(&SoftLimit);
         return new RaylibAudioBackend();
     }
+
+    // Several loud voices at once (a blow: explosion, impact and fever sounds together) sum past full
+    // scale; the limiter bends the top of the range instead of letting the device hard-clip.
+    // Runs on the device's audio thread: stateless, no managed allocation.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    private static void SoftLimit(void* buffer, uint frames)
+    {
+        var s = new Span<float>(buffer, (int)frames * 2);   // the device mixes in stereo floats
+        for (int i = 0; i < s.Length; i++) s[i] = OutputLimiter.Limit(s[i]);
+    }
+
 
     public string Name => "raylib";
     public bool IsDevice => true;
@@ -165,6 +178,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
         }
         _clips.Clear();
         _voices.Clear();
+        Raylib.DetachAudioMixedProcessor(&SoftLimit);
         Raylib.CloseAudioDevice();
     }
 }

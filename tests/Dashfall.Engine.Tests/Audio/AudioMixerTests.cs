@@ -72,3 +72,26 @@ public class AudioMixerTests
         Assert.Same(ui, m.FindGroup("UI"));
     }
 }
+
+public class OutputLimiterTests
+{
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-0.8f, -0.8f)]
+    [InlineData(float.NaN, 0f)]
+    public void Quiet_samples_pass_untouched(float x, float y) => Assert.Equal(y, OutputLimiter.Limit(x));
+
+    [Fact]
+    public void Loud_sums_bend_smoothly_and_never_pass_full_scale()
+    {
+        float previous = OutputLimiter.Knee;
+        for (float x = 0.81f; x < 20f; x *= 1.1f)
+        {
+            float y = OutputLimiter.Limit(x);
+            Assert.True(y >= previous && y <= 1f, $"Limit({x}) = {y}");
+            Assert.Equal(-y, OutputLimiter.Limit(-x));
+            previous = y;
+        }
+        Assert.True(OutputLimiter.Limit(1f) > 0.9f);   // a single full-scale voice keeps most of its level
+    }
+}
