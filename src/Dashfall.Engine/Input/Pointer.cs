@@ -7,23 +7,31 @@ public struct PointerSample
 {
     public Vector2 Position;
     public bool Pressed;
+
+    public PointerSample(Vector2 position, bool pressed) { Position = position; Pressed = pressed; }
 }
 
 /// <summary>Where pointer samples come from: the mouse or a touch in the window host, a script in tests.</summary>
 public interface IPointerSource
 {
+    /// <summary>Called once a frame, at the start of the input phase.</summary>
     PointerSample Sample();
     /// <summary>Screen size in pixels, for code that works in fractions of the screen.</summary>
     Vector2 ScreenSize { get; }
 }
 
-// CONTRACT: the input module fleshes this out (scripted pointer, mouse and touch sources); the members
-// below are what the frame loop, the UI and the game use.
-/// <summary>The one pointer of a scene, sampled once a frame.</summary>
+/// <summary>
+/// The one pointer of a scene, sampled once a frame. Edges (<see cref="WentDown"/>, <see cref="WentUp"/>)
+/// compare this frame's sample with the last one, so each lasts exactly one frame.
+/// </summary>
 public sealed class Pointer
 {
-    private PointerSample _current, _previous;
+    public static readonly Vector2 DefaultScreenSize = new(1080, 1920);
 
+    private PointerSample _current, _previous;
+    private Vector2 _downPosition;
+
+    /// <summary>The device or script. With none, the pointer reads as released where it last was.</summary>
     public IPointerSource? Source { get; set; }
 
     /// <summary>Screen pixels, origin bottom-left, y up.</summary>
@@ -31,12 +39,25 @@ public sealed class Pointer
     public bool IsHeld => _current.Pressed;
     public bool WentDown => _current.Pressed && !_previous.Pressed;
     public bool WentUp => !_current.Pressed && _previous.Pressed;
-    public Vector2 ScreenSize => Source?.ScreenSize ?? new Vector2(1080, 1920);
+    public Vector2 ScreenSize => Source?.ScreenSize ?? DefaultScreenSize;
+
+    /// <summary>Movement since the last frame, in pixels.</summary>
+    public Vector2 Delta => _current.Position - _previous.Position;
+    /// <summary>Where the current (or last) press began.</summary>
+    public Vector2 DownPosition => _downPosition;
 
     /// <summary>Samples the pointer source once at the start of the frame's input phase.</summary>
     public void BeginFrame()
     {
         _previous = _current;
-        if (Source != null) _current = Source.Sample();
+        _current = Source != null ? Source.Sample() : new PointerSample(_current.Position, false);
+        if (WentDown) _downPosition = _current.Position;
+    }
+
+    /// <summary>Forgets all state (a new level, a swapped source) without raising edges.</summary>
+    public void Reset()
+    {
+        _current = _previous = default;
+        _downPosition = default;
     }
 }
