@@ -12,11 +12,13 @@ internal sealed class SequenceCore : TweenCore
         public float Start;
         public TweenCore? Tween;
         public Action? Callback;
+        /// <summary>A callback fires once per forward pass over it; cleared when the playhead goes back before it.</summary>
+        public bool Fired;
     }
 
     internal readonly List<Item> Items = new();
     private float _lastStart;
-    // Sequence time last shown; below zero means "before the start", so callbacks at time 0 fire.
+    // Sequence time last shown; below zero means "before the start".
     private float _playhead = -1f;
 
     internal SequenceCore(TweenManager manager) : base(manager, isSequence: true) { }
@@ -133,7 +135,13 @@ internal sealed class SequenceCore : TweenCore
             {
                 var it = Items[i];
                 if (it.Tween != null) it.Tween.DriveAsChild(s - it.Start, forward: true);
-                else if (previous < it.Start && it.Start <= s) Invoke(it.Callback);
+                else if (!it.Fired && it.Start <= s + TimeEpsilon)
+                {
+                    // Summed frame times land a hair short of round times: the same slack the tweens get.
+                    it.Fired = true;
+                    Items[i] = it;
+                    Invoke(it.Callback);
+                }
                 if (!Alive) return;
             }
         }
@@ -141,8 +149,9 @@ internal sealed class SequenceCore : TweenCore
         {
             for (int i = Items.Count - 1; i >= 0; i--)
             {
-                var t = Items[i].Tween;
-                if (t != null) t.DriveAsChild(s - Items[i].Start, forward: false);
+                var it = Items[i];
+                if (it.Tween != null) it.Tween.DriveAsChild(s - it.Start, forward: false);
+                else if (it.Fired && it.Start > s + TimeEpsilon) { it.Fired = false; Items[i] = it; }
                 if (!Alive) return;
             }
         }
@@ -151,14 +160,13 @@ internal sealed class SequenceCore : TweenCore
 
     protected override void BeginForwardLeg()
     {
-        if (_playhead > 0f)
+        bool rewind = _playhead > 0f;
+        for (int i = Items.Count - 1; i >= 0; i--)
         {
-            for (int i = Items.Count - 1; i >= 0; i--)
-            {
-                var t = Items[i].Tween;
-                if (t != null) t.DriveAsChild(-1f, forward: false);
-                if (!Alive) return;
-            }
+            var it = Items[i];
+            if (it.Tween != null) { if (rewind) it.Tween.DriveAsChild(-1f, forward: false); }
+            else if (it.Fired) { it.Fired = false; Items[i] = it; }
+            if (!Alive) return;
         }
         _playhead = -1f;
     }
