@@ -55,12 +55,15 @@ public class SequenceTests
         int starts = 0;
         var s = _m.CreateSequence()
             .InsertCallback(0f, () => starts++)
+            .AppendInterval(0.5f)
             .Append(_m.Float(_b, 1f, 1f))
             .Append(_m.Float(_b, 3f, 1f))
             .SetLoops(2);
-        _m.Run(2.25f);
-        Assert.Equal(0.25f, _b.V, 3);
+        _m.Run(2.75f);
+        Assert.Equal(0f, _b.V, 3); // in the opening interval of the second lap
         Assert.Equal(2, starts);
+        _m.Run(0.5f);
+        Assert.Equal(0.25f, _b.V, 3);
         _m.Run(2f);
         Assert.Equal(3f, _b.V);
         Assert.False(s.IsActive);
