@@ -1,18 +1,531 @@
+using System.Numerics;
 using Dashfall.Engine.Scenes;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Dashfall.Engine.Physics;
 
-// PLACEHOLDER: the physics module replaces this file.
-public sealed class PhysicsWorld
+/// <summary>
+/// The scene's physics: rigid bodies, colliders, layers, contact reports and queries over one simulation world.
+/// <para>The frame loop calls <see cref="Step"/> once per physics step, after FixedUpdate, physics-step tweens and
+/// routines. A step: apply the changes made since the last step (bodies and colliders enabled, disabled, resized);
+/// carry transform changes into the bodies (kinematic bodies by velocity, dynamic ones by teleport); simulate;
+/// write dynamic poses back to their transforms; find trigger overlaps and kinematic contacts; then send every
+/// contact callback of the step, sorted by collider ids so each run sees the same order.</para>
+/// <para>Callbacks may destroy objects, switch colliders and bodies on or off or add new ones: those changes are
+/// queued and applied once the step's callbacks are done. Everything runs on the scene's thread.</para>
+/// </summary>
+public sealed partial class PhysicsWorld
 {
-    public PhysicsWorld(Scene scene) { }
+    private const int LayerCount = 32;
+
+    private readonly Scene _scene;
+    private readonly World _world;
+
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Rigidbody> _dynamic = new(), _kinematic = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _static = new(), _triggers = new(), _kinematicSolids = new();
+
+    private readonly List<Rigidbody> _dirtyBodies = new(), _massDirty = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Collider> _scratchColliders = new();
+    private bool _listsDirty, _flushing;
+    private int _stepCount;
+
+    private readonly uint[] _layerMasks = new uint[LayerCount];
+
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 2,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        _world.BroadPhaseFilter = new PairFilter(this);
+        Array.Fill(_layerMasks, uint.MaxValue);
+        InitQueries();
+    }
+
+    public Scene Scene => _scene;
+
+    public Vector3 gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>
+    /// A kinematic body or moving static collider whose transform jumps farther than this in one step is placed there
+    /// instead of travelling (a respawn must not fling everything in between).
+    /// </summary>
+    public float kinematicTeleportDistance { get; set; } = 5f;
+
+    /// <summary>Number of bodies in the simulation, static colliders' own bodies included (for diagnostics).</summary>
+    public int BodyCount => _world.RigidBodies.Count;
+
+    // ---------------------------------------------------------------- layers
+
+    public void SetLayerCollision(int layerA, int layerB, bool collide)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        if (collide)
+        {
+            _layerMasks[layerA] |= 1u << layerB;
+            _layerMasks[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _layerMasks[layerA] &= ~(1u << layerB);
+            _layerMasks[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true) => SetLayerCollision(layerA, layerB, !ignore);
+
+    public void SetLayerCollision(string layerA, string layerB, bool collide) =>
+        SetLayerCollision(LayerIndex(layerA), LayerIndex(layerB), collide);
+
+    public bool GetLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA); CheckLayer(layerB);
+        return LayersInteract(layerA, layerB);
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB) => !GetLayerCollision(layerA, layerB);
+
+    internal bool LayersInteract(int a, int b) => (_layerMasks[a & 31] & (1u << (b & 31))) != 0;
+
+    private int LayerIndex(string name)
+    {
+        int l = _scene.Layers.NameToLayer(name);
+        if (l < 0) throw new ArgumentException($"Unknown layer \"{name}\".", nameof(name));
+        return l;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are 0 to 31");
+    }
+
+    // ---------------------------------------------------------------- step
+
     /// <summary>One physics step of <paramref name="dt"/> game seconds, contact dispatch included.</summary>
-    public void Step(float dt) { }
-}
+    public void Step(float dt)
+    {
+        if (!(dt > 0f)) return;
+        Flush();
+        PrepareBodies(dt);
+        _world.Step(dt, false);
+        _stepCount++;
+        WriteBack();
+        VerifyTeleportedPairs();
+        DetectOverlaps();
+        Dispatch();
+        Flush();
+    }
 
-public abstract class Collider : Component { }
+    /// <summary>Applies registrations and volume changes made since the last step (all of them queued).</summary>
+    internal void Flush()
+    {
+        if (_flushing || _dispatching) return;
+        if (_dirtyBodies.Count == 0 && _dirtyColliders.Count == 0 && _massDirty.Count == 0 && !_listsDirty) return;
+        _flushing = true;
+        try
+        {
+            for (int i = 0; i < _dirtyBodies.Count; i++) ApplyBody(_dirtyBodies[i]);
+            _dirtyBodies.Clear();
+            // Index loop: applying a body queues the colliders it gains or loses.
+            for (int i = 0; i < _dirtyColliders.Count; i++) ApplyCollider(_dirtyColliders[i]);
+            _dirtyColliders.Clear();
+            for (int i = 0; i < _massDirty.Count; i++) UpdateMass(_massDirty[i]);
+            _massDirty.Clear();
+            if (_listsDirty) RebuildLists();
+        }
+        finally { _flushing = false; }
+    }
 
-public sealed class Collision
-{
-    public Collider Collider { get; internal set; } = null!;
+    internal void MarkDirty(Collider c)
+    {
+        c._world = this;
+        if (c._queued) return;
+        c._queued = true;
+        _dirtyColliders.Add(c);
+    }
+
+    internal void MarkDirty(Rigidbody rb)
+    {
+        rb._world = this;
+        if (rb._queued) return;
+        rb._queued = true;
+        _dirtyBodies.Add(rb);
+    }
+
+    internal void MarkMassDirty(Rigidbody rb)
+    {
+        rb._massDirty = true;
+        if (rb._body != null && !_massDirty.Contains(rb)) _massDirty.Add(rb);
+    }
+
+    private void ApplyBody(Rigidbody rb)
+    {
+        rb._queued = false;
+        bool want = rb.IsActiveAndEnabled;
+        if (want && rb._body == null) CreateBody(rb);
+        else if (!want && rb._body != null) RemoveBody(rb);
+        else if (rb._body != null && rb._settingsDirty) rb.ApplySettingsToBody();
+        _listsDirty = true;
+    }
+
+    private void CreateBody(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        var b = _world.CreateRigidBody();
+        b.Tag = rb;
+        b.Position = t.Position.ToJ();
+        b.Orientation = t.Rotation.ToJ();
+        rb._body = b;
+        rb.ApplySettingsToBody();
+        rb.TakeHeldVelocities();
+        rb._syncedVersion = t.Version;
+        rb._syncedScale = t.LossyScale;
+        rb._teleportNext = true; // the first step places it wherever its builder put it
+        rb._massDirty = true;
+        _massDirty.Add(rb);
+        Subscribe(b);
+        _bodies.Add(rb);
+        // Colliders below it that were static (or on a farther body) now ride on this one.
+        _scratchColliders.Clear();
+        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
+        for (int i = 0; i < _scratchColliders.Count; i++) MarkDirty(_scratchColliders[i]);
+    }
+
+    private void RemoveBody(Rigidbody rb)
+    {
+        rb.KeepVelocitiesForLater();
+        for (int i = 0; i < rb._colliders.Count; i++)
+        {
+            var c = rb._colliders[i];
+            LeaveWorld(c);
+            MarkDirty(c); // may live on as a static collider or on a body farther up
+        }
+        rb._colliders.Clear();
+        _world.Remove(rb._body!);
+        rb._body = null;
+        _bodies.Remove(rb);
+        _massDirty.Remove(rb);
+    }
+
+    private void ApplyCollider(Collider c)
+    {
+        c._queued = false;
+        if (!c.IsActiveAndEnabled)
+        {
+            if (c._shape != null) Detach(c);
+            if (c._listed) { _colliders.Remove(c); c._listed = false; }
+            _listsDirty = true;
+            return;
+        }
+        var rb = c.FindAttachedRigidbody();
+        if (rb != null && rb._body == null) rb = null; // not applied yet; it will queue this collider again
+        if (c._shape != null && c._attached == rb)
+        {
+            UpdateVolume(c);
+            return;
+        }
+        if (c._shape != null) Detach(c);
+        Attach(c, rb);
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        var scale = c.Transform.LossyScale;
+        var prim = c.CreatePrimitive(scale);
+        bool wrap = NeedsWrap(c, rb);
+        RigidBodyShape shape = prim;
+        if (wrap)
+        {
+            Placement(c, rb, out var t, out var r);
+            shape = new OwnedTransformed(c, prim, t.ToJ(), r.ToJMatrix());
+        }
+        if (rb != null)
+        {
+            rb._body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb._colliders.Add(c);
+            c._body = rb._body;
+            c._ownsBody = false;
+            c._syncedVersion = c.Transform.Version - rb.Transform.Version;
+            MarkMassDirty(rb);
+        }
+        else
+        {
+            var b = _world.CreateRigidBody();
+            b.Tag = c;
+            b.Position = c.Transform.Position.ToJ();
+            b.Orientation = c.Transform.Rotation.ToJ();
+            b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            b.MotionType = MotionType.Static;
+            Subscribe(b);
+            c._body = b;
+            c._ownsBody = true;
+            c._drivenStatic = false;
+            c._attachStep = _stepCount;
+            c._syncedVersion = c.Transform.Version;
+        }
+        c._shape = shape;
+        c._primitive = prim;
+        c._attached = rb;
+        c._syncedScale = scale;
+        if (!c._listed) { _colliders.Add(c); c._listed = true; }
+        _listsDirty = true;
+    }
+
+    private void Detach(Collider c)
+    {
+        if (c._ownsBody) _world.Remove(c._body!);
+        else if (c._attached != null)
+        {
+            c._body!.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
+            c._attached._colliders.Remove(c);
+            MarkMassDirty(c._attached);
+        }
+        LeaveWorld(c);
+    }
+
+    /// <summary>Forgets the collider's place in the world; contacts it had are dropped without exit reports.</summary>
+    private void LeaveWorld(Collider c)
+    {
+        c._shape = null;
+        c._primitive = null;
+        c._body = null;
+        c._attached = null;
+        c._ownsBody = false;
+        c._epoch++;
+        _listsDirty = true;
+        _pairsStale = true;
+    }
+
+    private static bool NeedsWrap(Collider c, Rigidbody? rb)
+    {
+        var owner = rb != null ? rb.SceneObject : c.SceneObject;
+        return c.SceneObject != owner || c.center != Vector3.Zero || c.HasAxisRotation;
+    }
+
+    /// <summary>The collider's volume relative to the body that carries it.</summary>
+    private static void Placement(Collider c, Rigidbody? rb, out Vector3 translation, out Quaternion rotation)
+    {
+        var ct = c.Transform;
+        if (rb == null || rb.SceneObject == c.SceneObject)
+        {
+            translation = c.center * ct.LossyScale;
+            rotation = c.AxisRotation;
+            return;
+        }
+        var bt = rb.Transform;
+        var inv = Quaternion.Inverse(bt.Rotation);
+        translation = Vector3.Transform(ct.TransformPoint(c.center) - bt.Position, inv);
+        rotation = Quaternion.Normalize(inv * ct.Rotation * c.AxisRotation);
+    }
+
+    /// <summary>Size, scale, centre or placement changed while the collider stays on the same body.</summary>
+    private void UpdateVolume(Collider c)
+    {
+        if (!(c._shape is OwnedTransformed) && NeedsWrap(c, c._attached))
+        {
+            // A centre appeared on a bare primitive: it needs a wrapper, which is a new volume.
+            var rb = c._attached;
+            Detach(c);
+            Attach(c, rb);
+            return;
+        }
+        var scale = c.Transform.LossyScale;
+        c.ResizePrimitive(c._primitive!, scale);
+        c._syncedScale = scale;
+        if (c._shape is OwnedTransformed w)
+        {
+            Placement(c, c._attached, out var t, out var r);
+            w.Translation = t.ToJ();
+            w.Transformation = r.ToJMatrix();
+        }
+        if (c._attached != null)
+        {
+            c._syncedVersion = c.Transform.Version - c._attached.Transform.Version;
+            MarkMassDirty(c._attached);
+        }
+        _world.DynamicTree.Update(c._shape!);
+        _listsDirty = true; // the trigger flag may be what changed
+    }
+
+    private void UpdateMass(Rigidbody rb)
+    {
+        rb._massDirty = false;
+        var b = rb._body;
+        if (b == null) return;
+        // Only solid volumes give the body its inertia; triggers riding on it weigh nothing.
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        for (int i = 0; i < rb._colliders.Count; i++)
+        {
+            var c = rb._colliders[i];
+            if (c.isTrigger || c._shape == null) continue;
+            c._shape.CalculateMassInertia(out var ci, out _, out var cm);
+            inertia = inertia + ci;
+            shapeMass += cm;
+        }
+        if (shapeMass <= 1e-9f || !JSymmetricMatrix.Inverse(inertia, out _))
+            inertia = JSymmetricMatrix.Identity * (rb.mass * 0.4f); // no solid volume: a unit ball's proportions
+        else
+            inertia = inertia * (rb.mass / shapeMass);
+        b.SetMassInertia(inertia, rb.mass, false);
+    }
+
+    private void RebuildLists()
+    {
+        _listsDirty = false;
+        _static.Clear(); _triggers.Clear(); _kinematicSolids.Clear();
+        _dynamic.Clear(); _kinematic.Clear();
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c._shape == null) continue;
+            if (c._ownsBody) _static.Add(c);
+            if (c.isTrigger) _triggers.Add(c);
+            else if (c._attached != null && c._attached.isKinematic) _kinematicSolids.Add(c);
+        }
+        for (int i = 0; i < _bodies.Count; i++)
+            (_bodies[i].isKinematic ? _kinematic : _dynamic).Add(_bodies[i]);
+    }
+
+    // ---------------------------------------------------------------- transform sync
+
+    private void PrepareBodies(float dt)
+    {
+        float invDt = 1f / dt;
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var rb = _dynamic[i];
+            var b = rb._body!;
+            var t = rb.Transform;
+            if (t.Version != rb._syncedVersion)
+            {
+                // Game code placed the object: the body follows at once, keeping its velocity.
+                b.Position = t.Position.ToJ();
+                b.Orientation = t.Rotation.ToJ();
+                OnBodyObjectChanged(rb);
+                AfterTeleport(rb);
+            }
+            CheckChildVolumes(rb);
+            rb.ApplyPendingForces(dt);
+            rb.UpdateDamping(dt);
+        }
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var rb = _kinematic[i];
+            var t = rb.Transform;
+            var b = rb._body!;
+            bool moved = t.Version != rb._syncedVersion;
+            if (moved) OnBodyObjectChanged(rb);
+            CheckChildVolumes(rb);
+            // At rest and not moved: leave it alone so it can sleep.
+            if (!moved && !rb._teleportNext && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) continue;
+            if (Drive(b, t.Position, t.Rotation, invDt, rb._teleportNext)) AfterTeleport(rb);
+            rb._teleportNext = false;
+        }
+        for (int i = 0; i < _static.Count; i++)
+        {
+            var c = _static[i];
+            var t = c.Transform;
+            if (t.Version == c._syncedVersion)
+            {
+                if (c._drivenStatic && c._body!.Velocity != JVector.Zero) { c._body.Velocity = JVector.Zero; c._body.AngularVelocity = JVector.Zero; }
+                continue;
+            }
+            c._syncedVersion = t.Version;
+            if (t.LossyScale != c._syncedScale) UpdateVolume(c);
+            if (!c._drivenStatic)
+            {
+                // First move: from now on it is carried by velocity so it pushes dynamic bodies properly.
+                c._drivenStatic = true;
+                c._body!.MotionType = MotionType.Kinematic;
+            }
+            // Placed before it ever took part in a step (templates position after building): no travel.
+            if (Drive(c._body!, t.Position, t.Rotation, invDt, c._attachStep == _stepCount)) AfterTeleport(c);
+        }
+    }
+
+    private void OnBodyObjectChanged(Rigidbody rb)
+    {
+        var t = rb.Transform;
+        rb._syncedVersion = t.Version;
+        var s = t.LossyScale;
+        if (s == rb._syncedScale) return;
+        rb._syncedScale = s;
+        for (int i = 0; i < rb._colliders.Count; i++) UpdateVolume(rb._colliders[i]);
+    }
+
+    /// <summary>Children between the body and a collider moved (a tilted hit box): refresh that volume's placement.</summary>
+    private void CheckChildVolumes(Rigidbody rb)
+    {
+        int bodyVersion = rb.Transform.Version;
+        var list = rb._colliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            // PERF: a version offset rather than a pose comparison; it changes only when something between the
+            // body's object and the collider's object (inclusive) changed.
+            if (c.Transform.Version - bodyVersion != c._syncedVersion) UpdateVolume(c);
+        }
+    }
+
+    /// <summary>Gives a non-dynamic body the velocity that takes it to the target pose in one step. True when it teleported.</summary>
+    private bool Drive(JRigidBody b, Vector3 targetPos, Quaternion targetRot, float invDt, bool teleport)
+    {
+        var pos = b.Position.ToNumerics();
+        var delta = targetPos - pos;
+        if (teleport || delta.LengthSquared() > kinematicTeleportDistance * kinematicTeleportDistance)
+        {
+            b.Position = targetPos.ToJ();
+            b.Orientation = targetRot.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            return true;
+        }
+        var v = delta * invDt;
+        if (v.LengthSquared() < 1e-12f) v = Vector3.Zero;
+        b.Velocity = v.ToJ();
+
+        var current = b.Orientation.ToNumerics();
+        var dq = targetRot * Quaternion.Conjugate(current);
+        if (dq.W < 0f) dq = -dq;
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        Vector3 w = Vector3.Zero;
+        if (s > 1e-7f)
+        {
+            float angle = 2f * MathF.Atan2(s, dq.W);
+            w = axis * (angle / s * invDt);
+        }
+        b.AngularVelocity = w.ToJ();
+        return false;
+    }
+
+    private void WriteBack()
+    {
+        for (int i = 0; i < _dynamic.Count; i++)
+        {
+            var rb = _dynamic[i];
+            var b = rb._body!;
+            if (!b.IsActive) continue;
+            var t = rb.Transform;
+            t.Position = b.Position.ToNumerics();
+            t.Rotation = b.Orientation.ToNumerics();
+            rb._syncedVersion = t.Version;
+        }
+    }
 }

@@ -1,0 +1,379 @@
+using System.Numerics;
+using Dashfall.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Dashfall.Engine.Physics;
+
+// Contacts come from two sources. Pairs with a dynamic body get real contacts from the simulation, reported
+// through its begin/end events. Everything else the game needs (triggers, which the simulation does not have,
+// and kinematic-kinematic bumps, for which it makes no contacts) is found after the step by querying the
+// broad phase with each trigger and each kinematic solid and confirming with an exact overlap test. Both feed
+// one list of events, sorted and sent after the step.
+public sealed partial class PhysicsWorld
+{
+    private struct Pair
+    {
+        public Collider A, B;
+        public int EpochA, EpochB;
+    }
+
+    private struct ContactEvent
+    {
+        public ContactKind Kind;
+        public Collider A, B;           // A has the lower id
+        public int EpochA, EpochB;
+        public bool HasContact;
+        public Vector3 Point, Normal;   // normal points from A towards B
+        public float Separation;
+        public Vector3 VelocityA, VelocityB;
+    }
+
+    private sealed class EventOrder : IComparer<ContactEvent>
+    {
+        public static readonly EventOrder Instance = new();
+        public int Compare(ContactEvent x, ContactEvent y)
+        {
+            int c = x.A._id.CompareTo(y.A._id);
+            if (c != 0) return c;
+            c = x.B._id.CompareTo(y.B._id);
+            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
+        }
+    }
+
+    /// <summary>Rejects every pair the simulation must not resolve: triggers, and layers the matrix keeps apart.</summary>
+    private sealed class PairFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ca = a.Owner;
+            var cb = b.Owner;
+            if (ca.isTrigger || cb.isTrigger) return false;
+            return owner.LayersInteract(ca.SceneObject.Layer, cb.SceneObject.Layer);
+        }
+    }
+
+    private Dictionary<long, Pair> _triggerPairs = new(), _nextTriggerPairs = new();
+    private Dictionary<long, Pair> _kinematicPairs = new(), _nextKinematicPairs = new();
+    private readonly Dictionary<long, Pair> _simulatedPairs = new();
+    private readonly List<ContactEvent> _events = new();
+    private readonly List<IDynamicTreeProxy> _hits = new();
+    private readonly List<JRigidBody> _teleported = new();
+    private readonly List<long> _dropKeys = new();
+    private readonly Collision _collisionA = new(), _collisionB = new();
+    private bool _dispatching, _pairsStale;
+
+    /// <summary>True while contact callbacks run; world changes are queued until they are done.</summary>
+    public bool IsDispatching => _dispatching;
+
+    private static long Key(Collider a, Collider b) => ((long)a._id << 32) | (uint)b._id;
+
+    private void Subscribe(JRigidBody body)
+    {
+        // The simulation raises each event on both bodies; handling it only for the first body sees it once.
+        body.BeginCollide += arbiter => { if (arbiter.Body1 == body) OnBeginCollide(arbiter); };
+        body.EndCollide += arbiter => { if (arbiter.Body1 == body) OnEndCollide(arbiter); };
+    }
+
+    private static Collider? ShapeOwner(JRigidBody body, ulong shapeId)
+    {
+        var shapes = body.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+            if (shapes[i].ShapeId == shapeId) return (shapes[i] as IColliderShape)?.Owner;
+        return null;
+    }
+
+    private static Vector3 PointVelocity(JRigidBody b, Vector3 p) =>
+        b.Velocity.ToNumerics() + Vector3.Cross(b.AngularVelocity.ToNumerics(), p - b.Position.ToNumerics());
+
+    // Raised inside the step, before the solver: the velocities read here are the ones the bodies met with.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var c1 = ShapeOwner(arbiter.Body1, data.Key.Key1);
+        var c2 = ShapeOwner(arbiter.Body2, data.Key.Key2);
+        if (c1 == null || c2 == null) return;
+
+        var contact = (data.UsageMask & ContactData.MaskContact0) != 0 ? data.Contact0
+            : (data.UsageMask & ContactData.MaskContact1) != 0 ? data.Contact1
+            : (data.UsageMask & ContactData.MaskContact2) != 0 ? data.Contact2
+            : data.Contact3;
+        var p1 = arbiter.Body1.Position.ToNumerics() + contact.RelativePosition1.ToNumerics();
+        var p2 = arbiter.Body2.Position.ToNumerics() + contact.RelativePosition2.ToNumerics();
+        var n = contact.Normal.ToNumerics();
+        var point = (p1 + p2) * 0.5f;
+        var v1 = PointVelocity(arbiter.Body1, point);
+        var v2 = PointVelocity(arbiter.Body2, point);
+        float separation = Vector3.Dot(p2 - p1, n);
+        if (c2._id < c1._id) { (c1, c2) = (c2, c1); (v1, v2) = (v2, v1); n = -n; }
+
+        long key = Key(c1, c2);
+        if (_simulatedPairs.TryGetValue(key, out var known) && known.EpochA == c1._epoch && known.EpochB == c2._epoch)
+            return; // the same pair again after a teleport cleared its contact: still touching, not a new contact
+        _simulatedPairs[key] = new Pair { A = c1, B = c2, EpochA = c1._epoch, EpochB = c2._epoch };
+        _events.Add(new ContactEvent
+        {
+            Kind = ContactKind.CollisionEnter, A = c1, B = c2, EpochA = c1._epoch, EpochB = c2._epoch,
+            HasContact = true, Point = point, Normal = n, Separation = separation, VelocityA = v1, VelocityB = v2,
+        });
+    }
+
+    private void OnEndCollide(Arbiter arbiter)
+    {
+        ref var data = ref arbiter.Handle.Data;
+        var c1 = ShapeOwner(arbiter.Body1, data.Key.Key1);
+        var c2 = ShapeOwner(arbiter.Body2, data.Key.Key2);
+        if (c1 == null || c2 == null) return;
+        if (c2._id < c1._id) (c1, c2) = (c2, c1);
+        long key = Key(c1, c2);
+        if (!_simulatedPairs.TryGetValue(key, out var known) || known.EpochA != c1._epoch || known.EpochB != c2._epoch) return;
+        _simulatedPairs.Remove(key);
+        AddExit(ContactKind.CollisionExit, known);
+    }
+
+    private void AddExit(ContactKind kind, in Pair pair)
+    {
+        _events.Add(new ContactEvent
+        {
+            Kind = kind, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB,
+            VelocityA = pair.A._body != null ? pair.A._body.Velocity.ToNumerics() : Vector3.Zero,
+            VelocityB = pair.B._body != null ? pair.B._body.Velocity.ToNumerics() : Vector3.Zero,
+        });
+    }
+
+    internal void AfterTeleport(Rigidbody rb)
+    {
+        if (rb._body != null) _teleported.Add(rb._body);
+    }
+
+    internal void AfterTeleport(Collider c)
+    {
+        if (c._body != null) _teleported.Add(c._body);
+    }
+
+    private static bool InWorld(Collider c, int epoch) => c._shape != null && c._epoch == epoch;
+
+    /// <summary>
+    /// Placing a body clears its simulated contacts without an end event. After the step, a pair of a teleported
+    /// body that has no contact any more has ended; pairs of colliders that left the world are forgotten.
+    /// </summary>
+    private void VerifyTeleportedPairs()
+    {
+        if (_teleported.Count == 0 && !_pairsStale) return;
+        _dropKeys.Clear();
+        foreach (var (key, pair) in _simulatedPairs)
+        {
+            if (!InWorld(pair.A, pair.EpochA) || !InWorld(pair.B, pair.EpochB)) { _dropKeys.Add(key); continue; }
+            if (_teleported.Count == 0) continue;
+            if (!_teleported.Contains(pair.A._body!) && !_teleported.Contains(pair.B._body!)) continue;
+            ulong idA = pair.A._shape!.ShapeId, idB = pair.B._shape!.ShapeId;
+            if (_world.GetArbiter(Math.Min(idA, idB), Math.Max(idA, idB), out _)) continue;
+            _dropKeys.Add(key);
+            AddExit(ContactKind.CollisionExit, pair);
+        }
+        for (int i = 0; i < _dropKeys.Count; i++) _simulatedPairs.Remove(_dropKeys[i]);
+        _teleported.Clear();
+        _pairsStale = false;
+    }
+
+    // ---------------------------------------------------------------- overlap queries after the step
+
+    private void DetectOverlaps()
+    {
+        _nextTriggerPairs.Clear();
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var t = _triggers[i];
+            if (t._shape == null) continue;
+            _hits.Clear();
+            _world.DynamicTree.Query(_hits, t._shape.WorldBoundingBox);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                if (_hits[h] is not IColliderShape hit) continue;
+                var o = hit.Owner;
+                if (o == t || o._body == t._body || o._shape == null) continue;
+                if (o.isTrigger && o._id < t._id) continue;          // that trigger's own query covers the pair
+                if (t._attached == null && o._attached == null) continue; // two static volumes never report
+                if (!LayersInteract(t.SceneObject.Layer, o.SceneObject.Layer)) continue;
+                if (!Overlaps(t, o)) continue;
+                var (a, b) = t._id < o._id ? (t, o) : (o, t);
+                _nextTriggerPairs[Key(a, b)] = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch };
+            }
+        }
+        Diff(ref _triggerPairs, ref _nextTriggerPairs, ContactKind.TriggerEnter, ContactKind.TriggerStay, ContactKind.TriggerExit);
+
+        _nextKinematicPairs.Clear();
+        for (int i = 0; i < _kinematicSolids.Count; i++)
+        {
+            var k = _kinematicSolids[i];
+            if (k._shape == null) continue;
+            _hits.Clear();
+            _world.DynamicTree.Query(_hits, k._shape.WorldBoundingBox);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                if (_hits[h] is not IColliderShape hit) continue;
+                var o = hit.Owner;
+                // Only kinematic-kinematic: pairs with a dynamic body are the simulation's, statics never report.
+                if (o._id <= k._id || o.isTrigger || o._body == k._body || o._shape == null) continue;
+                if (o._attached == null || !o._attached.isKinematic) continue;
+                if (!LayersInteract(k.SceneObject.Layer, o.SceneObject.Layer)) continue;
+                if (!Overlaps(k, o)) continue;
+                long key = Key(k, o);
+                var pair = new Pair { A = k, B = o, EpochA = k._epoch, EpochB = o._epoch };
+                _nextKinematicPairs[key] = pair;
+                if (!_kinematicPairs.TryGetValue(key, out var old) || old.EpochA != pair.EpochA || old.EpochB != pair.EpochB)
+                    AddKinematicEnter(pair);
+            }
+        }
+        Diff(ref _kinematicPairs, ref _nextKinematicPairs, null, null, ContactKind.CollisionExit);
+    }
+
+    private static bool Overlaps(Collider a, Collider b)
+    {
+        ref var da = ref a._body!.Data;
+        ref var db = ref b._body!.Data;
+        var sa = a._shape!;
+        var sb = b._shape!;
+        return NarrowPhase.Overlap(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position);
+    }
+
+    private void AddKinematicEnter(in Pair pair)
+    {
+        ref var da = ref pair.A._body!.Data;
+        ref var db = ref pair.B._body!.Data;
+        var sa = pair.A._shape!;
+        var sb = pair.B._shape!;
+        NarrowPhase.Collision(sa, sb, da.Orientation, db.Orientation, da.Position, db.Position,
+            out JVector pA, out JVector pB, out JVector normal, out float penetration);
+        var point = (pA.ToNumerics() + pB.ToNumerics()) * 0.5f;
+        _events.Add(new ContactEvent
+        {
+            Kind = ContactKind.CollisionEnter, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB,
+            HasContact = true, Point = point, Normal = normal.ToNumerics(), Separation = -penetration,
+            VelocityA = PointVelocity(pair.A._body, point), VelocityB = PointVelocity(pair.B._body, point),
+        });
+    }
+
+    /// <summary>This step's overlaps against the last step's: new ones enter, kept ones stay, lost ones exit.</summary>
+    private void Diff(ref Dictionary<long, Pair> last, ref Dictionary<long, Pair> now, ContactKind? enter, ContactKind? stay, ContactKind exit)
+    {
+        if (enter != null || stay != null)
+        {
+            foreach (var (key, pair) in now)
+            {
+                bool kept = last.TryGetValue(key, out var old) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB;
+                var kind = kept ? stay : enter;
+                if (kind == null) continue;
+                _events.Add(new ContactEvent { Kind = kind.Value, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB });
+            }
+        }
+        foreach (var (key, old) in last)
+        {
+            if (now.TryGetValue(key, out var pair) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB) continue;
+            // A collider switched off or destroyed leaves without an exit; only a real separation reports one.
+            if (!InWorld(old.A, old.EpochA) || !InWorld(old.B, old.EpochB)) continue;
+            AddExit(exit, old);
+        }
+        (last, now) = (now, last);
+    }
+
+    // ---------------------------------------------------------------- dispatch
+
+    private void Dispatch()
+    {
+        if (_events.Count == 0) return;
+        _events.Sort(EventOrder.Instance);
+        _dispatching = true;
+        try
+        {
+            for (int i = 0; i < _events.Count; i++) Deliver(_events[i]);
+        }
+        finally
+        {
+            _dispatching = false;
+            _events.Clear();
+        }
+    }
+
+    /// <summary>Still there for the game: in the world, enabled, and its object not on its way out.</summary>
+    private static bool Live(Collider c, int epoch) =>
+        c._shape != null && c._epoch == epoch && c.IsActiveAndEnabled && !c._destroyRequested && !c.SceneObject.IsDestroying;
+
+    private void Deliver(in ContactEvent e)
+    {
+        if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB)) return;
+        if (e.Kind <= ContactKind.TriggerExit)
+        {
+            SendSide(e.Kind, e.A, e.B, null);
+            if (Live(e.A, e.EpochA) && Live(e.B, e.EpochB)) SendSide(e.Kind, e.B, e.A, null);
+            return;
+        }
+        Fill(_collisionA, e, forA: true);
+        SendSide(e.Kind, e.A, e.B, _collisionA);
+        if (!Live(e.A, e.EpochA) || !Live(e.B, e.EpochB)) return;
+        Fill(_collisionB, e, forA: false);
+        SendSide(e.Kind, e.B, e.A, _collisionB);
+    }
+
+    private static void Fill(Collision c, in ContactEvent e, bool forA)
+    {
+        var self = forA ? e.A : e.B;
+        var other = forA ? e.B : e.A;
+        c.collider = other;
+        c.rigidbody = other._attached;
+        c.relativeVelocity = forA ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB;
+        if (e.HasContact)
+        {
+            c._contactCount = 1;
+            c._contacts[0] = new ContactPoint
+            {
+                point = e.Point,
+                normal = forA ? -e.Normal : e.Normal,
+                separation = e.Separation,
+                thisCollider = self,
+                otherCollider = other,
+            };
+        }
+        else c._contactCount = 0;
+    }
+
+    // The collider's own object hears about it, and so does its body's object when the collider sits on a child.
+    private static void SendSide(ContactKind kind, Collider self, Collider other, Collision? collision)
+    {
+        Send(self.SceneObject, kind, other, collision);
+        var bodyObject = self._attached?.SceneObject;
+        if (bodyObject != null && bodyObject != self.SceneObject) Send(bodyObject, kind, other, collision);
+    }
+
+    private static void Send(SceneObject target, ContactKind kind, Collider other, Collision? collision)
+    {
+        if (!target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            var comp = comps[i];
+            // Disabled components hear contacts too, so a handler can switch itself back on.
+            if (comp._destroyed || !comp._awoken) continue;
+            if (!ContactHooks.Has(comp.GetType(), kind)) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case ContactKind.TriggerEnter: comp.OnTriggerEnter(other); break;
+                    case ContactKind.TriggerStay: comp.OnTriggerStay(other); break;
+                    case ContactKind.TriggerExit: comp.OnTriggerExit(other); break;
+                    case ContactKind.CollisionEnter: comp.OnCollisionEnter(collision!); break;
+                    case ContactKind.CollisionExit: comp.OnCollisionExit(collision!); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"{comp.GetType().Name} on '{target.Name}' failed in {kind}: {ex}");
+            }
+        }
+    }
+}

@@ -1,0 +1,205 @@
+using System.Numerics;
+using Dashfall.Engine.Scenes;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Dashfall.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    private DynamicTree.RayCastFilterPre _rayPre = null!;
+    private DynamicTree.RayCastFilterPost _rayPost = null!;
+    private int _queryMask;
+    private bool _queryTriggers;
+    private readonly SphereShape _querySphere = new(1f);
+    private readonly List<IDynamicTreeProxy> _queryHits = new();
+
+    private sealed class HitOrder : IComparer<RaycastHit>
+    {
+        public static readonly HitOrder Instance = new();
+        public int Compare(RaycastHit x, RaycastHit y)
+        {
+            int c = x.distance.CompareTo(y.distance);
+            return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
+        }
+    }
+
+    private sealed class ColliderOrder : IComparer<Collider>
+    {
+        public static readonly ColliderOrder Instance = new();
+        public int Compare(Collider? x, Collider? y) => x!._id.CompareTo(y!._id);
+    }
+
+    private void InitQueries()
+    {
+        // Cached once: the tree's ray cast takes delegates, and making them per call would allocate.
+        _rayPre = Accepts;
+        _rayPost = static r => r.Lambda > 0f; // a ray that starts inside a volume does not hit it
+    }
+
+    private bool Accepts(IDynamicTreeProxy proxy)
+    {
+        if (proxy is not IColliderShape s) return false;
+        var c = s.Owner;
+        if (c.isTrigger && !_queryTriggers) return false;
+        if ((_queryMask & (1 << (c.SceneObject.Layer & 31))) == 0) return false;
+        // Switched off inside a contact callback: gone for the game even before the queued removal.
+        return c._shape != null && c.IsActiveAndEnabled;
+    }
+
+    /// <summary>
+    /// The nearest collider on a layer in <paramref name="layerMask"/> along the ray, within
+    /// <paramref name="maxDistance"/> (may be infinite). Triggers are skipped unless asked for; a collider the
+    /// ray starts inside is not hit.
+    /// </summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit, bool includeTriggers = false)
+    {
+        hit = default;
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return false;
+        Flush();
+        var dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        bool found = float.IsPositiveInfinity(maxDistance)
+            ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
+            : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape s || lambda > maxDistance) return false;
+        var n = normal.ToNumerics();
+        hit = new RaycastHit
+        {
+            collider = s.Owner,
+            point = origin + dir * lambda,
+            normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+            distance = lambda,
+        };
+        return true;
+    }
+
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false) =>
+        Raycast(origin, direction, maxDistance, layerMask, out _, includeTriggers);
+
+    /// <summary>Every collider along the ray, nearest first, into <paramref name="results"/> (cleared first). Returns the count.</summary>
+    public int RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, List<RaycastHit> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        float len = direction.Length();
+        if (!(len > 1e-12f) || !(maxDistance > 0f)) return 0;
+        Flush();
+        var dir = direction / len;
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _queryHits.Clear();
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        _world.DynamicTree.Query(_queryHits, o, d);
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            var proxy = _queryHits[i];
+            if (!Accepts(proxy)) continue;
+            var shape = (RigidBodyShape)proxy;
+            if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0f) || lambda > maxDistance) continue;
+            var n = normal.ToNumerics();
+            results.Add(new RaycastHit
+            {
+                collider = ((IColliderShape)proxy).Owner,
+                point = origin + dir * lambda,
+                normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+                distance = lambda,
+            });
+        }
+        results.Sort(HitOrder.Instance);
+        return results.Count;
+    }
+
+    public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false)
+    {
+        var list = new List<RaycastHit>();
+        RaycastAll(origin, direction, maxDistance, layerMask, list, includeTriggers);
+        return list.ToArray();
+    }
+
+    /// <summary>Colliders on layers in <paramref name="layerMask"/> that overlap the sphere, into <paramref name="results"/> (cleared first), in creation order.</summary>
+    public int OverlapSphere(Vector3 center, float radius, int layerMask, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!(radius > 0f)) return 0;
+        Flush();
+        _queryMask = layerMask;
+        _queryTriggers = includeTriggers;
+        _querySphere.Radius = radius;
+        var c = center.ToJ();
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        _queryHits.Clear();
+        _world.DynamicTree.Query(_queryHits, box);
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _queryHits.Count; i++)
+        {
+            var proxy = _queryHits[i];
+            if (!Accepts(proxy)) continue;
+            var owner = ((IColliderShape)proxy).Owner;
+            ref var data = ref owner._body!.Data;
+            var shape = (RigidBodyShape)proxy;
+            if (NarrowPhase.Overlap(_querySphere, shape, identity, data.Orientation, c, data.Position)) results.Add(owner);
+        }
+        results.Sort(ColliderOrder.Instance);
+        return results.Count;
+    }
+
+    // ---------------------------------------------------------------- warm-up
+
+    private static int s_warmedUp;
+
+    /// <summary>
+    /// Runs a small throwaway world through first contacts, kinematic bumps, triggers, sleep and queries, so the
+    /// one-off cost of those paths (tens of milliseconds) is paid while a level loads rather than in the first
+    /// fight. Process-wide; later calls return at once.
+    /// </summary>
+    public static void WarmUp()
+    {
+        if (Interlocked.Exchange(ref s_warmedUp, 1) == 1) return;
+        var scene = new Scene();
+        var floor = scene.CreateObject("warm-up floor");
+        floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 1f, 20f));
+        for (int i = 0; i < 4; i++)
+        {
+            var box = scene.CreateObject("warm-up box");
+            box.Transform.Position = new Vector3(0.1f * i, 0.6f + 1.1f * i, 0f);
+            box.AddComponent<BoxCollider>();
+            box.AddComponent<Rigidbody>();
+        }
+        var movers = new SceneObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            var k = scene.CreateObject("warm-up mover");
+            k.Transform.Position = new Vector3(i == 0 ? -3f : 3f, 1f, 3f);
+            k.AddComponent<CapsuleCollider>();
+            k.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            k.CreateChild("sense").AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 1.5f; });
+            movers[i] = k;
+        }
+        var zone = scene.CreateObject("warm-up zone");
+        zone.Transform.Position = new Vector3(0f, 1f, 3f);
+        zone.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(2f, 2f, 2f); });
+
+        var physics = scene.Physics;
+        var found = new List<Collider>();
+        var hits = new List<RaycastHit>();
+        for (int step = 0; step < 100; step++)
+        {
+            float x = step < 40 ? 3f - step * 0.1f : -1f;
+            movers[0].Transform.Position = new Vector3(-x, 1f, 3f);
+            movers[1].Transform.Position = new Vector3(x, 1f, 3f);
+            physics.Step(Timing.Clock.DefaultFixedDeltaTime);
+        }
+        physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, ~0, out _);
+        physics.RaycastAll(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, ~0, hits);
+        physics.OverlapSphere(Vector3.Zero, 2f, ~0, found);
+        scene.Clear();
+    }
+}
