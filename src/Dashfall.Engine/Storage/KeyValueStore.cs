@@ -54,6 +54,26 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
+    /// An in-memory copy of what <paramref name="dataDir"/> holds (the main file, else its backup), for tools
+    /// that read progress but must never change the folder: nothing is created, moved or saved.
+    /// </summary>
+    public static KeyValueStore ReadSnapshot(string dataDir)
+    {
+        var store = new KeyValueStore();
+        string main = Path.Combine(dataDir, FileName);
+        foreach (var path in new[] { main, main + ".bak" })
+        {
+            try
+            {
+                if (File.Exists(path) && store.Parse(File.ReadAllBytes(path)) == null) return store;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            store.DeleteAll();
+        }
+        return store;
+    }
+
+    /// <summary>
     /// The user's data folder for the game: <c>$XDG_DATA_HOME/dashfall</c> or <c>~/.local/share/dashfall</c>;
     /// the local application-data folder on Windows; Application Support on macOS.
     /// </summary>

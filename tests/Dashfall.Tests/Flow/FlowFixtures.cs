@@ -1,3 +1,4 @@
+using Dashfall.Platform;
 using System.Numerics;
 using Dashfall.Content;
 using Dashfall.Engine.Hosting;
@@ -68,7 +69,7 @@ public sealed class FakePlayer : IPlayer
 }
 
 public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, IHomeUI, IInputHintManager, IComboManager,
-    IPublisherCalls, IFXManager, IAudioManager, ITimeScaleManager, ICameraDistanceController, IWeaponManager
+    IPublisherServices, IFXManager, IAudioManager, ITimeScaleManager, ICameraDistanceController, IWeaponManager
 {
     public readonly List<string> log;
     public FakeBoard(List<string> log) { this.log = log; }
@@ -102,8 +103,17 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public string GetCohortName() => cohort;
     public void SetInterstitialConditions(InterstitialConditions conditions) => log.Add("SetInterstitialConditions");
     public void ShowBanner() => log.Add("ShowBanner");
-    public void ReportGameStarted(string levelText) => log.Add($"GameStarted {levelText}");
-    public void RequestInterstitial(bool ignoreConditions) => log.Add($"Interstitial {ignoreConditions}");
+    public void GameStarted(string levelText) => log.Add($"GameStarted {levelText}");
+    public void ShowInterstitial(Action? onComplete = null, bool ignoreConditions = false, string? interstitialType = null) => log.Add($"Interstitial {ignoreConditions}");
+    public void GameFinished(bool levelComplete, float score, string level, IReadOnlyDictionary<string, object?>? extraProperties = null) => log.Add($"GameFinished {levelComplete} {level}");
+    public bool IsRewardedVideoAvailable() => false;
+    public void SubscribeRewardedVideoLoaded(Action<bool> onAvailabilityChanged) { }
+    public void ShowRewardedVideo(Action<bool> onFinished) => onFinished(false);
+    public void ShowCrossPromotion() { }
+    public void HideCrossPromotion() { }
+    public void CheckPrivacyConsentApplies(Action<bool> onAnswer) => onAnswer(false);
+    public void OpenPrivacySettings() { }
+    public void OpenCohortDebugMenu() { }
     public void PlayPlayerDust() => log.Add("PlayPlayerDust");
     public void PlayUpgradeFX() => log.Add("PlayUpgradeFX");
     public void PlayBattlecry() => log.Add("PlayBattlecry");

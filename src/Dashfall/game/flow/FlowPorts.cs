@@ -3,23 +3,6 @@ using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Flow;
 
-/// <summary>Seconds and counts that space out interstitials; −1 leaves a value at the service's default.</summary>
-public readonly record struct InterstitialConditions(
-    float delayBeforeFirstInterstitial, float delayBetweenInterstitials, int gamesBetweenInterstitials,
-    float delayBetweenRewardedVideoAndInterstitial);
-
-/// <summary>The calls the game flow makes to the publisher services.</summary>
-public interface IPublisherCalls
-{
-    string GetCohortName();
-    void SetInterstitialConditions(InterstitialConditions conditions);
-    void ShowBanner();
-    /// <summary>Game started, with the level number as decimal text.</summary>
-    void ReportGameStarted(string levelText);
-    /// <summary>An interstitial with no completion callback and no interstitial type.</summary>
-    void RequestInterstitial(bool ignoreConditions);
-}
-
 /// <summary>What an attack offers the dash: how far, when and how long the player moves.</summary>
 public interface IAttackMovement
 {

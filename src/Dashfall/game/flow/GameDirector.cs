@@ -1,3 +1,4 @@
+using Dashfall.Platform;
 using System.Globalization;
 using System.Numerics;
 using Dashfall.Engine;
@@ -47,7 +48,7 @@ public sealed class GameDirector : Component, IDragListener
     public ICameraDistanceController? cameraDistanceController;
     public ISmoothFollow? cameraFollow;
     public ICover? cover;
-    public IPublisherCalls? publisher;
+    public IPublisherServices? publisher;
     public ITimeScaleManager? timeScaleManager;
     /// <summary>Asks the user interface whether the pointer is over one of its elements.</summary>
     public Func<bool>? isPointerOverUIObject;
@@ -124,7 +125,7 @@ public sealed class GameDirector : Component, IDragListener
     {
         int level = levelNo;
         int tier = levelManager?.tierNo ?? 0;
-        publisher?.ReportGameStarted(level.ToString(CultureInfo.InvariantCulture));
+        publisher?.GameStarted(level.ToString(CultureInfo.InvariantCulture));
 
         if (themeManager != null)
         {
@@ -273,7 +274,7 @@ public sealed class GameDirector : Component, IDragListener
     private void CoverShown()
     {
         if (optionsManager != null && optionsManager.fsTiming == FSTiming.OnLevelExit)
-            publisher?.RequestInterstitial(false);
+            publisher?.ShowInterstitial(null, false, null);
     }
 
     private IEnumerator<Wait> TransitionForLevelSetUp(float delay)
@@ -287,7 +288,7 @@ public sealed class GameDirector : Component, IDragListener
     public IEnumerator<Wait> DelayedFS(float delay, bool ignoreConditions = false)
     {
         yield return Wait.Seconds(delay);
-        publisher?.RequestInterstitial(ignoreConditions);
+        publisher?.ShowInterstitial(null, ignoreConditions, null);
     }
 
     // ---- Drags ----

@@ -1,3 +1,4 @@
+using Dashfall.Platform;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Flow;
@@ -17,8 +18,8 @@ public sealed class OptionsManager : Component
 
     /// <summary>What the publisher services are told about spacing interstitials.</summary>
     public static readonly InterstitialConditions FSConditions = new(
-        delayBeforeFirstInterstitial: 60, delayBetweenInterstitials: 30, gamesBetweenInterstitials: 3,
-        delayBetweenRewardedVideoAndInterstitial: -1);
+        DelayUntilFirstInterstitial: 60, DelayBetweenInterstitials: 30, MaxGamesBetweenInterstitials: 3,
+        DelayBetweenRewardedVideoAndInterstitial: -1);
 
     public float enemyStrengthLevelPerTier;
     public int levelPerTier = DefaultLevelPerTier;
@@ -44,7 +45,7 @@ public sealed class OptionsManager : Component
     public TestManager? testManager;
 
     /// <summary>Where the player's cohort name and the interstitial settings go; null in a scene without them.</summary>
-    public IPublisherCalls? publisher;
+    public IPublisherServices? publisher;
 
     /// <summary>Cohort name used when no publisher is wired (the command line's --cohort, empty by default).</summary>
     public string cohortName = "";
