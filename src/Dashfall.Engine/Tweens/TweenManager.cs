@@ -27,7 +27,8 @@ public enum TweenUpdateMode
 /// <para>
 /// Re-entrancy: callbacks may create, kill, complete or restart any tween, this one included. Tweens
 /// created during an update first advance on the next update of their mode; killed ones go back to the
-/// pool only when no update or callback is running, so a handle never sees its instance reused under it.
+/// pool only when no update or callback is running, so code holding an instance never sees it reused
+/// under it (and handles tell a reused instance by its generation).
 /// </para>
 /// </summary>
 public sealed class TweenManager
@@ -141,6 +142,7 @@ public sealed class TweenManager
     /// <summary>An empty sequence; fill it before its first update.</summary>
     public Sequence CreateSequence()
     {
+        SweepIfDry(_sequencePool.Count);
         var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : MakeSequence();
         s.ResetForReuse();
         Activate(s);
@@ -161,6 +163,7 @@ public sealed class TweenManager
 
     internal Tweener NewTweener(ValueKind kind, Vector4 end, float duration)
     {
+        SweepIfDry(_tweenerPool.Count);
         var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : MakeTweener();
         t.ResetForReuse();
         t.Kind = kind;
@@ -230,14 +233,22 @@ public sealed class TweenManager
                 }
             }
         }
-        finally { ExitPass(); }
+        finally
+        {
+            if (--_passDepth == 0 && _needsCompact) Compact();
+        }
     }
 
+    /// <summary>Brackets work that runs callbacks; nothing is recycled while any bracket is open.</summary>
     internal void EnterPass() => _passDepth++;
 
-    internal void ExitPass()
+    // PERF: dead tweens are swept at the end of the next update (or when the pool runs dry), not at
+    // each kill, so a burst of kills costs one pass over the list instead of one per kill.
+    internal void ExitPass() => _passDepth--;
+
+    private void SweepIfDry(int pooled)
     {
-        if (--_passDepth == 0 && _needsCompact) Compact();
+        if (pooled == 0 && _needsCompact && _passDepth == 0) Compact();
     }
 
     // ---- killing ----
