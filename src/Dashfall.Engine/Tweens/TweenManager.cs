@@ -283,7 +283,10 @@ public sealed class TweenManager
 
     // ---- killing ----
 
-    /// <summary>Kills every tween and sequence whose target is <paramref name="target"/> (or that holds a tween with it). Returns how many.</summary>
+    /// <summary>
+    /// Kills every tween and sequence whose target is <paramref name="target"/> (or that holds a tween with
+    /// it); given a scene object, also those of its transform and components. Returns how many.
+    /// </summary>
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
