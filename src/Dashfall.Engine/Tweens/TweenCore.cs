@@ -258,9 +258,11 @@ internal abstract class TweenCore
         catch (Exception e) { Log.Error($"Tween callback failed: {e}"); }
     }
 
+    /// <summary>Its target is <paramref name="target"/>; a scene object also matches tweens of its transform and components.</summary>
     internal bool HasTarget(object target)
     {
         if (ReferenceEquals(Target, target)) return true;
+        if (Owner != null && ReferenceEquals(Owner, target)) return true;
         return IsSequence && ((SequenceCore)this).AnyChildHasTarget(target);
     }
 

@@ -19,15 +19,17 @@ public enum TweenUpdateMode
 /// Creates, pools and updates the tweens of one scene. The frame loop calls <see cref="Update"/> once per
 /// physics step for <see cref="TweenUpdateMode.PhysicsStep"/> tweens and twice per frame for the others.
 /// <para>
-/// Allocation: after <see cref="Reserve"/>, <see cref="Update"/>, kills and the creation of transform
-/// tweens allocate nothing. What can allocate: the delegates a caller creates for the getter/setter
-/// overloads and for callbacks (lambdas that capture), a path tween whose waypoint count outgrows what
-/// its pooled instance held before, and growing past the reserved capacity.
+/// Allocation: after <see cref="Reserve"/>, <see cref="Update"/>, kills, sequences, transform tweens and
+/// the overloads that take the tweened object with static lambdas allocate nothing. What can allocate:
+/// delegates the caller creates (lambdas that capture, for the plain getter/setter overloads and for
+/// callbacks), a path or shake whose point count outgrows what its pooled instance held before, growing
+/// past the reserved capacity, and the warning text when a handle is misused.
 /// </para>
 /// <para>
 /// Re-entrancy: callbacks may create, kill, complete or restart any tween, this one included. Tweens
 /// created during an update first advance on the next update of their mode; killed ones go back to the
-/// pool only when no update or callback is running, so a handle never sees its instance reused under it.
+/// pool only when no update or callback is running, so code holding an instance never sees it reused
+/// under it (and handles tell a reused instance by its generation).
 /// </para>
 /// </summary>
 public sealed class TweenManager
@@ -87,6 +89,35 @@ public sealed class TweenManager
     public Tween ToAlpha(Func<Color> getter, Action<Color> setter, float endAlpha, float duration) =>
         new(NewDelegateTween(ValueKind.Alpha, getter, setter, new Vector4(endAlpha, 0, 0, 0), duration));
 
+    // Overloads taking the tweened object: pass static lambdas and nothing is allocated. The object
+    // becomes the tween's target, so KillAll(obj) stops it (and, for a component, destroying it ends it).
+
+    public Tween To<T>(T target, Func<T, float> getter, Action<T, float> setter, float end, float duration) where T : class =>
+        new(NewBoundTween(ValueKind.Float, target, getter, setter, new Vector4(end, 0, 0, 0), duration));
+
+    public Tween To<T>(T target, Func<T, Vector2> getter, Action<T, Vector2> setter, Vector2 end, float duration) where T : class =>
+        new(NewBoundTween(ValueKind.Vector2, target, getter, setter, new Vector4(end.X, end.Y, 0, 0), duration));
+
+    public Tween To<T>(T target, Func<T, Vector3> getter, Action<T, Vector3> setter, Vector3 end, float duration) where T : class =>
+        new(NewBoundTween(ValueKind.Vector3, target, getter, setter, new Vector4(end, 0), duration));
+
+    public Tween To<T>(T target, Func<T, Color> getter, Action<T, Color> setter, Color end, float duration) where T : class =>
+        new(NewBoundTween(ValueKind.Color, target, getter, setter, end.ToVector4(), duration));
+
+    public Tween ToAlpha<T>(T target, Func<T, Color> getter, Action<T, Color> setter, float endAlpha, float duration) where T : class =>
+        new(NewBoundTween(ValueKind.Alpha, target, getter, setter, new Vector4(endAlpha, 0, 0, 0), duration));
+
+    private Tweener NewBoundTween<T>(ValueKind kind, T target, Delegate getter, Delegate setter, Vector4 end, float duration) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var t = NewDelegateTween(kind, getter, setter, end, duration);
+        t.Subject = target;
+        t.Access = BoundAccess<T>.Instance;
+        t.Target = target;
+        t.Owner = TweenCore.OwnerOf(target);
+        return t;
+    }
+
     /// <summary>Shortest way to <paramref name="end"/>.</summary>
     public Tween ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration)
     {
@@ -141,6 +172,7 @@ public sealed class TweenManager
     /// <summary>An empty sequence; fill it before its first update.</summary>
     public Sequence CreateSequence()
     {
+        SweepIfDry(_sequencePool.Count);
         var s = _sequencePool.Count > 0 ? _sequencePool.Pop() : MakeSequence();
         s.ResetForReuse();
         Activate(s);
@@ -161,6 +193,7 @@ public sealed class TweenManager
 
     internal Tweener NewTweener(ValueKind kind, Vector4 end, float duration)
     {
+        SweepIfDry(_tweenerPool.Count);
         var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : MakeTweener();
         t.ResetForReuse();
         t.Kind = kind;
@@ -230,19 +263,30 @@ public sealed class TweenManager
                 }
             }
         }
-        finally { ExitPass(); }
+        finally
+        {
+            if (--_passDepth == 0 && _needsCompact) Compact();
+        }
     }
 
+    /// <summary>Brackets work that runs callbacks; nothing is recycled while any bracket is open.</summary>
     internal void EnterPass() => _passDepth++;
 
-    internal void ExitPass()
+    // PERF: dead tweens are swept at the end of the next update (or when the pool runs dry), not at
+    // each kill, so a burst of kills costs one pass over the list instead of one per kill.
+    internal void ExitPass() => _passDepth--;
+
+    private void SweepIfDry(int pooled)
     {
-        if (--_passDepth == 0 && _needsCompact) Compact();
+        if (pooled == 0 && _needsCompact && _passDepth == 0) Compact();
     }
 
     // ---- killing ----
 
-    /// <summary>Kills every tween and sequence whose target is <paramref name="target"/> (or that holds a tween with it). Returns how many.</summary>
+    /// <summary>
+    /// Kills every tween and sequence whose target is <paramref name="target"/> (or that holds a tween with
+    /// it); given a scene object, also those of its transform and components. Returns how many.
+    /// </summary>
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);

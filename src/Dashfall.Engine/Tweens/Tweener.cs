@@ -43,6 +43,9 @@ internal sealed class Tweener : TweenCore
     internal Transform? Transform;
     // Func<T>/Action<T> of the kind's value type; cast on use (a type check, no allocation).
     internal Delegate? Getter, Setter;
+    // Set when the delegates take the tweened object as argument (see BoundAccess).
+    internal object? Subject;
+    internal BoundAccess? Access;
 
     internal Vector4 EndArg;
     internal Vector4 StartValue, EndValue;
@@ -82,7 +85,7 @@ internal sealed class Tweener : TweenCore
     internal override void ResetForReuse()
     {
         base.ResetForReuse();
-        Kind = ValueKind.Float; Prop = TransformProp.None; Transform = null; Getter = null; Setter = null;
+        Kind = ValueKind.Float; Prop = TransformProp.None; Transform = null; Getter = null; Setter = null; Subject = null; Access = null;
         EndArg = StartValue = EndValue = default; Relative = false; FromApplied = false;
         RotateMode = RotateMode.Fast; EndIsQuaternion = false; EndQuaternion = StartRotation = EndRotation = Quaternion.Identity;
         StartEuler = default; _appliedAmount = 0f; _incrementAxis = Vector3.UnitY; _incrementAngle = 0f;
@@ -110,6 +113,7 @@ internal sealed class Tweener : TweenCore
             case TransformProp.ScaleY: return new Vector4(t!.LocalScale.Y, 0, 0, 0);
             case TransformProp.ScaleZ: return new Vector4(t!.LocalScale.Z, 0, 0, 0);
         }
+        if (Access != null) return Access.Read(Kind, Getter!, Subject!);
         switch (Kind)
         {
             case ValueKind.Float: return new Vector4(((Func<float>)Getter!)(), 0, 0, 0);
@@ -138,6 +142,7 @@ internal sealed class Tweener : TweenCore
             case TransformProp.ScaleY: { var s = t!.LocalScale; s.Y = v.X; t.LocalScale = s; return; }
             case TransformProp.ScaleZ: { var s = t!.LocalScale; s.Z = v.X; t.LocalScale = s; return; }
         }
+        if (Access != null) { Access.Write(Kind, Getter!, Setter!, Subject!, v); return; }
         switch (Kind)
         {
             case ValueKind.Float: ((Action<float>)Setter!)(v.X); return;

@@ -81,6 +81,13 @@ public class SceneTweenTests
         Assert.Equal(stoppedAt, player.Position);
         Assert.Equal(5f, enemy.Position.X);
         Assert.False(player.IsTweening());
+
+        // Asking by the scene object finds its transform's tweens too, but not a child's.
+        var sword = _scene.CreateObject("sword", player).Transform;
+        player.TweenLocalPositionX(1f, 1f);
+        sword.TweenScale(2f, 1f);
+        Assert.Equal(1, _scene.Tweens.KillAll(player.SceneObject));
+        Assert.True(sword.IsTweening());
     }
 
     [Fact]

@@ -162,3 +162,22 @@ public class TweenManagerTests
         Assert.Equal(0.02f, step.V, 4);
     }
 }
+
+public class BoundTweenTests
+{
+    private sealed class Fade { public Color Tint = new(1, 1, 1, 1); public float Fill = 1f; }
+
+    [Fact]
+    public void Tweens_bound_to_an_object_drive_it_and_are_found_by_it()
+    {
+        var m = TweenTestKit.NewManager();
+        var fade = new Fade();
+        m.ToAlpha(fade, static f => f.Tint, static (f, c) => f.Tint = c, 0f, 1f);
+        m.To(fade, static f => f.Fill, static (f, v) => f.Fill = v, 0f, 2f);
+        m.Run(0.5f);
+        Assert.Equal(0.5f, fade.Tint.a, 3);
+        Assert.Equal(0.75f, fade.Fill, 3);
+        Assert.True(m.IsTweening(fade));
+        Assert.Equal(2, m.KillAll(fade));
+    }
+}
