@@ -1,0 +1,357 @@
+using System.Numerics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Raylib_cs;
+using EngineCamera = Dashfall.Engine.Rendering.Camera;
+using EngineColor = Dashfall.Engine.Color;
+using EngineMesh = Dashfall.Engine.Rendering.Mesh;
+using RenderBatch = Dashfall.Engine.Rendering.RenderBatch;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+using RlShader = Raylib_cs.Shader;
+
+namespace Dashfall.Engine.Hosting.Window;
+
+/// <summary>
+/// Draws a scene's <see cref="RenderWorld"/> with raylib: render-texture cameras first, then the main camera to
+/// the screen. Geometry goes through one lit/unlit/fogged shader in instanced batches (see
+/// <see cref="RenderBatcher"/>); text labels are glyph quads. Must be made and used on the thread that opened
+/// the window.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly Dictionary<EngineMesh, (RlMesh mesh, int version)> _meshes = new();
+    private readonly Dictionary<string, Texture2D> _textures = new();
+    private readonly HashSet<string> _missingTextures = new();
+    private readonly Dictionary<RenderTexture, RenderTexture2D> _targets = new();
+    private readonly List<RenderTexture> _staleTargets = new();
+    private readonly List<EngineCamera> _cameraOrder = new();
+    private readonly RenderBatcher _batcher = new();
+    private readonly string? _textureFolder;
+    private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
+    private RlShader _shader;
+    private RlMaterial _material;
+    private Texture2D _white, _softDot;
+    private bool _disposed;
+
+    private int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locOpaque,
+        _locFogOn, _locFogColor, _locFogRange, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
+
+    /// <summary>Draw calls submitted in the last <see cref="Render"/>: instanced batches plus text passes.</summary>
+    public int LastFrameDrawCalls { get; private set; }
+    /// <summary>Instances drawn in the last frame (meshes, images and particles).</summary>
+    public int LastFrameInstances { get; private set; }
+    public TextRenderer Text { get; }
+
+    /// <param name="fontPath">Font file for labels and UI text; raylib's built-in font when null or missing.</param>
+    /// <param name="preloadText">Strings whose glyphs should be in the font atlas from the first frame.</param>
+    /// <param name="textureFolder">Folder holding named textures as PNG files (name + ".png").</param>
+    public SceneRenderer(string? fontPath = null, IEnumerable<string>? preloadText = null, string? textureFolder = null)
+    {
+        _textureFolder = textureFolder;
+        Text = new TextRenderer(fontPath, preloadText);
+        _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
+        if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader failed to compile; see the log above.");
+        _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
+        _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
+        _locAmbient = Loc("ambient"); _locEmission = Loc("emission"); _locLit = Loc("lit"); _locOpaque = Loc("opaque");
+        _locFogOn = Loc("fogOn"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
+        _locBillboard = Loc("billboard"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
+
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader;
+        _white = _material.Maps[(int)MaterialMapIndex.Albedo].Texture;
+
+        var dot = Raylib.GenImageGradientRadial(64, 64, 0.2f, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        _softDot = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+    }
+
+    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
+
+    /// <summary>Makes a texture available to materials, images and the UI under <paramref name="name"/>.</summary>
+    public void RegisterTexture(string name, Texture2D texture)
+    {
+        _textures[name] = texture;
+        _missingTextures.Remove(name);
+    }
+
+    /// <summary>Looks a texture up by name: render textures, registered or file textures. False when none exists.
+    /// <paramref name="flipped"/> is true for render textures, which are stored upside down.</summary>
+    public bool TryGetTexture(RenderWorld world, string name, out Texture2D texture, out bool flipped)
+    {
+        flipped = false;
+        var rt = world.GetRenderTexture(name);
+        if (rt != null)
+        {
+            texture = Target(rt).Texture;
+            flipped = true;
+            return true;
+        }
+        if (name == RenderBatcher.SoftDotTexture) { texture = _softDot; return true; }
+        if (_textures.TryGetValue(name, out texture)) return true;
+        if (_missingTextures.Contains(name) || _textureFolder == null) { texture = _white; return false; }
+        var path = Path.Combine(_textureFolder, name + ".png");
+        if (File.Exists(path))
+        {
+            texture = Raylib.LoadTexture(path);
+            if (Raylib.IsTextureValid(texture))
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                _textures[name] = texture;
+                return true;
+            }
+        }
+        Log.Warning($"Texture '{name}' not found; drawing it plain.");
+        _missingTextures.Add(name);
+        texture = _white;
+        return false;
+    }
+
+    private RenderTexture2D Target(RenderTexture rt)
+    {
+        if (!_targets.TryGetValue(rt, out var t))
+        {
+            t = Raylib.LoadRenderTexture(rt.width, rt.height);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            _targets[rt] = t;
+        }
+        return t;
+    }
+
+    /// <summary>Draws the scene: every render-texture camera into its texture, then the main camera to the
+    /// current screen (cleared to its background colour; black when there is no camera).</summary>
+    public void Render(Scene scene)
+    {
+        var world = scene.Rendering;
+        LastFrameDrawCalls = 0;
+        LastFrameInstances = 0;
+        ReleaseStaleTargets(world);
+
+        _cameraOrder.Clear();
+        var cams = world.Cameras;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].targetTexture != null) _cameraOrder.Add(cams[i]);
+        _cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        for (int i = 0; i < _cameraOrder.Count; i++)
+        {
+            var cam = _cameraOrder[i];
+            var rt = cam.targetTexture!;
+            Raylib.BeginTextureMode(Target(rt));
+            Raylib.ClearBackground(ToRl(rt.clearColor));
+            DrawWorld(world, cam);
+            Raylib.EndTextureMode();
+        }
+
+        var main = world.MainCamera;
+        Raylib.ClearBackground(main != null ? ToRl(main.backgroundColor) : new RlColor(0, 0, 0, 255));
+        if (main != null) DrawWorld(world, main);
+    }
+
+    /// <summary>Between frames: grows the font atlas for glyphs met this frame.</summary>
+    public void EndFrame() => Text.EndFrame();
+
+    private void ReleaseStaleTargets(RenderWorld world)
+    {
+        if (_targets.Count == 0) return;
+        _staleTargets.Clear();
+        foreach (var rt in _targets.Keys)
+            if (!ReferenceEquals(world.GetRenderTexture(rt.name), rt)) _staleTargets.Add(rt);
+        foreach (var rt in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[rt]);
+            _targets.Remove(rt);
+        }
+    }
+
+    private void DrawWorld(RenderWorld world, EngineCamera cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode((int)MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var proj = cam.projectionMatrix;
+        Rlgl.MultMatrixf(&proj.M11);
+        Rlgl.MatrixMode((int)MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = cam.worldToCameraMatrix;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        // The view mirrors the left-handed world into GL's right-handed space, which turns outward faces
+        // clockwise on screen: cull the GL "front" faces to drop the real back faces.
+        Rlgl.SetCullFace(0);
+
+        SetFrameUniforms(world.Settings, cam);
+        _batcher.Collect(world, cam);
+        var batches = _batcher.Batches;
+        for (int i = 0; i < batches.Count; i++) DrawBatch(world, batches[i]);
+        LastFrameInstances += _batcher.InstanceCount;
+
+        DrawLabels(world, cam);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Raylib.EndMode3D();
+    }
+
+    private void SetFrameUniforms(RenderSettings s, EngineCamera cam)
+    {
+        var t = cam.Transform;
+        Raylib.SetShaderValue(_shader, _locViewPos, t.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locCamRight, t.Right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locCamUp, t.Up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locCamForward, t.Forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightDir, s.lightDirection.Normalized(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, Rgb(s.lightColor) * s.lightIntensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(s.ambientLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogOn, s.fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(s.fogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s.fogStartDistance, s.fogEndDistance), ShaderUniformDataType.Vec2);
+    }
+
+    private void DrawBatch(RenderWorld world, RenderBatch batch)
+    {
+        var key = batch.key;
+        int n = batch.count;
+        if (n == 0) return;
+        var gpu = GpuMesh(batch.mesh);
+        if (gpu.VertexCount == 0) return;
+
+        Texture2D tex = _white;
+        if (key.texture != null) TryGetTexture(world, key.texture, out tex, out _);
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+
+        Raylib.SetShaderValue(_shader, _locLit, key.shader != MaterialShader.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locOpaque, key.blend == BatchBlend.Opaque ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locBillboard, key.billboard ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locEmission, Rgb(key.emission), ShaderUniformDataType.Vec3);
+
+        switch (key.blend)
+        {
+            case BatchBlend.Opaque: Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); break;
+            case BatchBlend.Alpha: Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
+            case BatchBlend.Additive: Rlgl.SetBlendMode(BlendMode.Additive); Rlgl.DisableDepthMask(); break;
+        }
+        // Flat quads (images, particles) show from both sides.
+        if (key.billboard || batch.mesh.Primitive == PrimitiveMesh.Quad) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
+
+        if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
+        var inst = batch.instances;
+        for (int i = 0; i < n; i++)
+        {
+            // raylib reads matrices in its own (transposed) layout; the free bottom row carries the colour.
+            var m = Matrix4x4.Transpose(inst[i].world);
+            var c = inst[i].color;
+            m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+            _instanceBuffer[i] = m;
+        }
+        fixed (Matrix4x4* p = _instanceBuffer) Raylib.DrawMeshInstanced(gpu, _material, p, n);
+        LastFrameDrawCalls++;
+    }
+
+    private void DrawLabels(RenderWorld world, EngineCamera cam)
+    {
+        var labels = world.TextLabels;
+        if (labels.Count == 0) return;
+        var frustum = cam.frustum;
+        bool any = false;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        var ct = cam.Transform;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var l = labels[i];
+            if (l.text.Length == 0 || !RenderWorld.IsVisibleTo(l, cam, frustum)) continue;
+            any = true;
+            var t = l.Transform;
+            Vector3 right, up, forward;
+            float scale;
+            if (l.billboard)
+            {
+                right = ct.Right; up = ct.Up; forward = ct.Forward;
+                scale = t.LossyScale.Y;
+            }
+            else
+            {
+                right = t.Right; up = t.Up; forward = t.Forward;
+                scale = t.LossyScale.Y;
+            }
+            // Outline: the same text nudged around behind the face, a hair further from the camera.
+            if (l.outline > 0f)
+            {
+                float o = l.outline * l.size * scale;
+                var oc = ToRl(l.outlineColor);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4f;
+                    var off = (right * MathF.Cos(a) + up * MathF.Sin(a)) * o;
+                    Text.Draw3D(l.text, t.Position + off, right, up, l.size * scale, l.alignment, oc, 0.002f, forward);
+                }
+            }
+            Text.Draw3D(l.text, t.Position, right, up, l.size * scale, l.alignment, ToRl(l.color), 0f, forward);
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            LastFrameDrawCalls++;
+        }
+    }
+
+    private RlMesh GpuMesh(EngineMesh mesh)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry) && entry.version == mesh.Version) return entry.mesh;
+        if (entry.mesh.VaoId != 0) Raylib.UnloadMesh(entry.mesh);
+        var m = Upload(mesh);
+        _meshes[mesh] = (m, mesh.Version);
+        return m;
+    }
+
+    private static RlMesh Upload(EngineMesh src)
+    {
+        var m = new RlMesh(src.VertexCount, src.TriangleCount);
+        if (src.VertexCount == 0) return m;
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var nn = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var idx = m.IndicesAs<ushort>();
+        for (int i = 0; i < src.VertexCount; i++) { v[i] = src.vertices[i]; nn[i] = src.normals[i]; uv[i] = src.uv[i]; }
+        for (int i = 0; i < idx.Length; i++) idx[i] = src.triangles[i];
+        Raylib.UploadMesh(ref m, false);
+        return m;
+    }
+
+    internal static RlColor ToRl(EngineColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var (m, _) in _meshes.Values) if (m.VaoId != 0) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        _textures.Clear();
+        foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
+        _targets.Clear();
+        Raylib.UnloadTexture(_softDot);
+        // The material's map still points at raylib's default texture, which UnloadMaterial leaves alone.
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        Raylib.UnloadMaterial(_material);
+        Text.Dispose();
+    }
+}

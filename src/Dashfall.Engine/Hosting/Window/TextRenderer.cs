@@ -1,0 +1,286 @@
+using System.Numerics;
+using Dashfall.Engine.UI;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Dashfall.Engine.Hosting.Window;
+
+/// <summary>A string laid out in lines of codepoints at the font's base size (scale it to draw).</summary>
+internal sealed class TextLayout
+{
+    public int[] Codepoints = Array.Empty<int>();
+    /// <summary>Start index into <see cref="Codepoints"/> of each line, plus one final entry at the end.</summary>
+    public int[] LineStarts = Array.Empty<int>();
+    public float[] LineWidths = Array.Empty<float>();
+    public int LineCount => LineWidths.Length;
+    public float Width;
+}
+
+/// <summary>
+/// The font and everything drawn with it: 2D text for the UI and glyph quads for text in the world. The atlas
+/// holds an explicit list of codepoints, started from Latin-1 plus any text given up front; a glyph first met
+/// in a string is added and the atlas rebuilt before the next frame. Layouts are cached per string, because
+/// the string overloads of raylib's text calls allocate native memory on every call.
+/// </summary>
+public sealed unsafe class TextRenderer : IDisposable
+{
+    public const int BaseSize = 64;
+    private const int MaxCachedLayouts = 4096;
+
+    private readonly string? _fontPath;
+    private readonly SortedSet<int> _codepoints = new();
+    private readonly HashSet<int> _missing = new();
+    private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
+    private readonly List<int> _scratch = new();
+    private Font _font;
+    private bool _ownsFont;
+
+    private readonly record struct LayoutKey(string Text, int WrapWidth);
+
+    /// <summary>True when the font file loaded; false means raylib's built-in font (ASCII only).</summary>
+    public bool UsingFontFile => _ownsFont;
+    public Font Font => _font;
+
+    public TextRenderer(string? fontPath, IEnumerable<string>? preloadText)
+    {
+        _fontPath = fontPath;
+        for (int c = 32; c < 127; c++) _codepoints.Add(c);
+        for (int c = 160; c < 256; c++) _codepoints.Add(c);
+        if (preloadText != null)
+            foreach (var s in preloadText) AddCodepoints(s);
+        Load();
+    }
+
+    private void AddCodepoints(string s)
+    {
+        foreach (var r in s.EnumerateRunes())
+            if (r.Value >= 32) _codepoints.Add(r.Value);
+    }
+
+    private void Load()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+        if (_fontPath != null && File.Exists(_fontPath))
+        {
+            var cps = new int[_codepoints.Count];
+            _codepoints.CopyTo(cps);
+            var f = Raylib.LoadFontEx(_fontPath, BaseSize, cps, cps.Length);
+            if (Raylib.IsFontValid(f) && f.GlyphCount > 0)
+            {
+                _font = f;
+                _ownsFont = true;
+                Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+                return;
+            }
+            Log.Warning($"Font '{_fontPath}' could not be loaded; using the built-in font.");
+        }
+        else if (_fontPath != null)
+        {
+            Log.Warning($"Font '{_fontPath}' not found; using the built-in font.");
+        }
+        _font = Raylib.GetFontDefault();
+    }
+
+    /// <summary>Rebuilds the atlas when strings drawn this frame needed glyphs it lacks. Call between frames.</summary>
+    public void EndFrame()
+    {
+        if (_missing.Count == 0) return;
+        bool grew = false;
+        foreach (var c in _missing) grew |= _codepoints.Add(c);
+        _missing.Clear();
+        if (!grew || !_ownsFont) return;
+        Load();
+        _layouts.Clear();
+    }
+
+    private bool HasGlyph(int cp, out int index)
+    {
+        index = Raylib.GetGlyphIndex(_font, cp);
+        return _font.Glyphs[index].Value == cp;
+    }
+
+    private float Advance(int cp)
+    {
+        if (!HasGlyph(cp, out int i) && cp != ' ') _missing.Add(cp);
+        var g = _font.Glyphs[i];
+        return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
+    }
+
+    /// <summary>Lines of <paramref name="text"/> at base size, wrapped to <paramref name="wrapWidth"/> base-size
+    /// pixels (0: only at line breaks). Breaks at the last space of a line, or between any two glyphs when a
+    /// line has no space (Chinese text).</summary>
+    internal TextLayout Layout(string text, int wrapWidth)
+    {
+        var key = new LayoutKey(text, wrapWidth);
+        if (_layouts.TryGetValue(key, out var cached)) return cached;
+        if (_layouts.Count >= MaxCachedLayouts) _layouts.Clear();
+
+        _scratch.Clear();
+        foreach (var r in text.EnumerateRunes()) _scratch.Add(r.Value);
+        var cps = _scratch.ToArray();
+        var starts = new List<int> { 0 };
+        var widths = new List<float>();
+        float spacing = Spacing;
+        float w = 0f;
+        int lineStart = 0, lastSpace = -1;
+        for (int i = 0; i < cps.Length; i++)
+        {
+            int c = cps[i];
+            if (c == '\n')
+            {
+                widths.Add(w);
+                starts.Add(i + 1);
+                lineStart = i + 1; lastSpace = -1; w = 0f;
+                continue;
+            }
+            float adv = Advance(c) + spacing;
+            if (wrapWidth > 0 && w + adv > wrapWidth && i > lineStart)
+            {
+                int breakAt = lastSpace > lineStart ? lastSpace + 1 : i;
+                widths.Add(MeasureRange(cps, lineStart, breakAt));
+                starts.Add(breakAt);
+                lineStart = breakAt; lastSpace = -1;
+                w = MeasureRange(cps, lineStart, i);
+            }
+            if (c == ' ') lastSpace = i;
+            w += adv;
+        }
+        widths.Add(w);
+        starts.Add(cps.Length);
+        var layout = new TextLayout { Codepoints = cps, LineStarts = starts.ToArray(), LineWidths = widths.ToArray() };
+        for (int i = 0; i < layout.LineWidths.Length; i++)
+        {
+            // Trailing spaces and the last glyph's spacing do not count towards alignment.
+            layout.LineWidths[i] = TrimmedWidth(cps, layout.LineStarts[i], layout.LineStarts[i + 1]);
+            layout.Width = MathF.Max(layout.Width, layout.LineWidths[i]);
+        }
+        _layouts[key] = layout;
+        return layout;
+    }
+
+    private float Spacing => 1f;
+
+    private float MeasureRange(int[] cps, int from, int to)
+    {
+        float w = 0f;
+        for (int i = from; i < to; i++) if (cps[i] != '\n') w += Advance(cps[i]) + Spacing;
+        return w;
+    }
+
+    private float TrimmedWidth(int[] cps, int from, int to)
+    {
+        while (to > from && (cps[to - 1] == ' ' || cps[to - 1] == '\n')) to--;
+        float w = MeasureRange(cps, from, to);
+        return to > from ? w - Spacing : 0f;
+    }
+
+    /// <summary>Draws text inside a screen rectangle (top-left origin), aligned horizontally and centred vertically.</summary>
+    public void DrawInRect(string text, Vector2 pos, Vector2 size, float fontSize, UITextAlign align, RlColor color, float outline, RlColor outlineColor)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0f) return;
+        float scale = fontSize / _font.BaseSize;
+        int wrap = size.X > 0 ? (int)(size.X / scale) : 0;
+        var layout = Layout(text, wrap);
+        float lineH = fontSize * LineHeightFactor;
+        float top = pos.Y + (size.Y - lineH * layout.LineCount) * 0.5f;
+        if (outline > 0f)
+        {
+            for (int k = 0; k < 8; k++)
+            {
+                float a = k * MathF.PI / 4f;
+                var o = new Vector2(MathF.Cos(a), MathF.Sin(a)) * outline;
+                DrawLines(layout, pos + o, size, top + o.Y, fontSize, lineH, align, outlineColor);
+            }
+        }
+        DrawLines(layout, pos, size, top, fontSize, lineH, align, color);
+    }
+
+    private const float LineHeightFactor = 1.15f;
+
+    private void DrawLines(TextLayout layout, Vector2 pos, Vector2 size, float top, float fontSize, float lineH, UITextAlign align, RlColor color)
+    {
+        float scale = fontSize / _font.BaseSize;
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float w = layout.LineWidths[line] * scale;
+            float x = align switch
+            {
+                UITextAlign.Left => pos.X,
+                UITextAlign.Right => pos.X + size.X - w,
+                _ => pos.X + (size.X - w) * 0.5f,
+            };
+            float y = top + line * lineH + (lineH - fontSize) * 0.5f;
+            for (int i = layout.LineStarts[line]; i < layout.LineStarts[line + 1]; i++)
+            {
+                int c = layout.Codepoints[i];
+                if (c == '\n') continue;
+                if (c != ' ') Raylib.DrawTextCodepoint(_font, c, new Vector2(x, y), fontSize, color);
+                x += (Advance(c) + Spacing) * scale;
+            }
+        }
+    }
+
+    /// <summary>Glyph quads for a label in the world, in the current 3D matrices. The label's plane is spanned by
+    /// <paramref name="right"/> and <paramref name="up"/> around <paramref name="origin"/>; one line is
+    /// <paramref name="lineHeight"/> world units tall; the text block is centred vertically on the origin.</summary>
+    public void Draw3D(string text, Vector3 origin, Vector3 right, Vector3 up, float lineHeight, UITextAlign align, RlColor color, float offsetForward, Vector3 forward)
+    {
+        if (string.IsNullOrEmpty(text) || lineHeight <= 0f) return;
+        var layout = Layout(text, 0);
+        float scale = lineHeight / _font.BaseSize;
+        float lineStep = lineHeight * LineHeightFactor;
+        float blockTop = lineStep * layout.LineCount * 0.5f;
+        var tex = _font.Texture;
+        float tw = tex.Width, th = tex.Height;
+        int pad = _font.GlyphPadding;
+        origin += forward * offsetForward;
+        Rlgl.CheckRenderBatchLimit(4 * layout.Codepoints.Length);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        for (int line = 0; line < layout.LineCount; line++)
+        {
+            float w = layout.LineWidths[line] * scale;
+            float x = align switch { UITextAlign.Left => 0f, UITextAlign.Right => -w, _ => -w * 0.5f };
+            float yTop = blockTop - line * lineStep - (lineStep - lineHeight) * 0.5f;
+            for (int i = layout.LineStarts[line]; i < layout.LineStarts[line + 1]; i++)
+            {
+                int c = layout.Codepoints[i];
+                if (c == '\n') continue;
+                HasGlyph(c, out int gi);
+                var g = _font.Glyphs[gi];
+                var rec = _font.Recs[gi];
+                if (c != ' ')
+                {
+                    float gx = x + (g.OffsetX - pad) * scale;
+                    float gy = yTop - (g.OffsetY - pad) * scale;
+                    float gw = (rec.Width + 2 * pad) * scale, gh = (rec.Height + 2 * pad) * scale;
+                    float u0 = (rec.X - pad) / tw, v0 = (rec.Y - pad) / th;
+                    float u1 = (rec.X + rec.Width + pad) / tw, v1 = (rec.Y + rec.Height + pad) / th;
+                    var tl = origin + right * gx + up * gy;
+                    var bl = tl - up * gh;
+                    var br = bl + right * gw;
+                    var tr = tl + right * gw;
+                    Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+                    Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+                    Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+                    Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+                }
+                x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * scale + Spacing * scale;
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        if (_ownsFont) Raylib.UnloadFont(_font);
+        _ownsFont = false;
+        _layouts.Clear();
+    }
+
+    /// <summary>Every codepoint the atlas holds.</summary>
+    public IReadOnlyCollection<int> Codepoints => _codepoints;
+}
