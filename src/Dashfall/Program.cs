@@ -1,7 +1,5 @@
-using System.Text.Json;
+using Dashfall.App;
 using Dashfall.Cli;
-using Dashfall.Engine.Hosting;
-using Dashfall.Engine.Scenes;
 
 namespace Dashfall;
 
@@ -17,24 +15,6 @@ public static class Program
             return 2;
         }
         if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
-
-        var scene = new Scene();
-        if (options.Headless)
-        {
-            var host = new HeadlessHost(scene);
-            if (options.Frames is int n) host.RunFrames(n);
-            else host.RunSeconds(options.Seconds ?? 10f);
-            if (options.Report)
-                Console.WriteLine(JsonSerializer.Serialize(new
-                {
-                    frames = host.FramesRun,
-                    gameSeconds = Math.Round(scene.Clock.Time, 3),
-                    realSeconds = Math.Round(host.RealSecondsElapsed, 3),
-                }));
-            return 0;
-        }
-
-        Console.Error.WriteLine("dashfall: the window is not built yet; run with --headless");
-        return 2;
+        return GameApp.Run(options);
     }
 }

@@ -16,6 +16,8 @@ public sealed record LaunchOptions
     public int Checkpoint { get; init; }
     public bool Report { get; init; }
     public bool Help { get; init; }
+    /// <summary>Show the small engine demo scene instead of the game.</summary>
+    public bool Demo { get; init; }
 
     public const string Usage =
 @"Dashfall — a portrait one-pointer brawler.
@@ -33,6 +35,7 @@ usage: dashfall [options]
   --test-config FILE      supply test-configuration values from a JSON file
   --describe-level N      build level N headless, print its layout as JSON and exit
   --checkpoint K          with --describe-level: resume from checkpoint sector K (default 0)
+  --demo                  show the engine demo scene (a lit board and a figure to drag around)
   --help                  show this text
 
 Exit status: 0 on success, 2 on a bad option or when no display is available for the window.";
@@ -54,6 +57,7 @@ Exit status: 0 on success, 2 on a bad option or when no display is available for
             {
                 case "--headless": o = o with { Headless = true }; break;
                 case "--report": o = o with { Report = true }; break;
+                case "--demo": o = o with { Demo = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveFloat(a, Value()) }; break;

@@ -1,0 +1,124 @@
+using System.Text.Json;
+using Dashfall.Cli;
+using Dashfall.Content;
+using Dashfall.Engine;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Hosting.Window;
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Storage;
+using Dashfall.Engine.UI;
+using Dashfall.Platform;
+
+namespace Dashfall.App;
+
+/// <summary>Turns launch options into a running host: opens the data folder, builds the scene, runs it.</summary>
+public static class GameApp
+{
+    public static int Run(LaunchOptions options)
+    {
+        string dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        using var logFile = FileLog.Attach(dataDir);
+
+        var scene = new Scene();
+        var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
+        if (options.Demo) DemoScene.Build(scene);
+
+        if (options.Headless) return RunHeadless(scene, options);
+
+        if (!WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine($"dashfall: {WindowHost.NoDisplayMessage}");
+            Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
+            return 2;
+        }
+        return RunWindow(scene, options, publisher);
+    }
+
+    private static int RunHeadless(Scene scene, LaunchOptions options)
+    {
+        var host = new HeadlessHost(scene);
+        if (options.Frames is int n) host.RunFrames(n);
+        else host.RunSeconds(options.Seconds ?? 10f);
+        if (options.Report) Console.WriteLine(Report(scene, host.FramesRun, host.RealSecondsElapsed));
+        scene.Clear();
+        return 0;
+    }
+
+    private static int RunWindow(Scene scene, LaunchOptions options, LocalPublisherServices publisher)
+    {
+        int? frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60f) : null);
+        if (options.ScreenshotPath != null) frames ??= 120;
+        var windowOptions = new WindowHostOptions
+        {
+            FontPath = Path.Combine(AppContext.BaseDirectory, FontGlyphs.FontPath),
+            MaxFrames = options.ScreenshotPath == null ? frames : null,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
+        };
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using var host = new WindowHost(windowOptions);
+        host.Open();
+        scene.Audio.Open(preferDevice: true);
+        var typed = new QueuedTextInput();
+        scene.UI.TextInput = typed;
+        var uiCommands = new List<UIDrawCommand>();
+        host.UiCommands = (sc, size) => { sc.UI.BuildDrawCommands(uiCommands, size); return uiCommands; };
+        host.BeforeFrame = (h, sc) =>
+        {
+            foreach (int c in h.TypedCharacters) typed.Push(TextInputKey.Character(c));
+            if (h.BackspacePressed) typed.Backspace();
+            if (h.EnterPressed) typed.Enter();
+            publisher.Tick(sc.Clock.UnscaledDeltaTime);
+            sc.Audio.Update(sc.Clock.RealTime);
+        };
+        int rc = host.Run(scene);
+        if (options.Report) Console.WriteLine(Report(scene, host.FramesRun, wall.Elapsed.TotalSeconds));
+        scene.Clear();
+        scene.Audio.Dispose();
+        return rc;
+    }
+
+    private static string Report(Scene scene, int frames, double realSeconds) =>
+        JsonSerializer.Serialize(new Dictionary<string, object?>
+        {
+            ["frames"] = frames,
+            ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
+            ["realSeconds"] = Math.Round(realSeconds, 3),
+        });
+}
+
+/// <summary>Mirrors the engine log into &lt;data-dir&gt;/dashfall.log for the length of a run.</summary>
+internal sealed class FileLog : IDisposable
+{
+    private readonly StreamWriter? _writer;
+    private readonly Action<LogLevel, string> _sink;
+
+    private FileLog(StreamWriter? writer)
+    {
+        _writer = writer;
+        _sink = (level, message) => _writer?.WriteLine($"{DateTime.UtcNow:O} [{level.ToString().ToLowerInvariant()}] {message}");
+        if (_writer != null) Log.AddSink(_sink);
+    }
+
+    public static FileLog Attach(string dataDir)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var w = new StreamWriter(Path.Combine(dataDir, "dashfall.log"), append: true) { AutoFlush = true };
+            return new FileLog(w);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Could not open the log file in '{dataDir}': {e.Message}");
+            return new FileLog(null);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_writer == null) return;
+        Log.RemoveSink(_sink);
+        _writer.Dispose();
+    }
+}
