@@ -16,14 +16,42 @@ public static class GameApp
 {
     public static int Run(LaunchOptions options)
     {
+        TestConfiguration config = TestConfiguration.Default;
+        if (options.TestConfigPath != null)
+        {
+            try { config = TestConfigurationJson.Load(options.TestConfigPath); }
+            catch (TestConfigurationException e)
+            {
+                Console.Error.WriteLine($"dashfall: --test-config: {e.Message}");
+                return 2;
+            }
+        }
+        if (options.DescribeLevel != null)
+        {
+            Console.WriteLine(LevelTool.Describe(options, config));
+            return 0;
+        }
+
         string dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var logFile = FileLog.Attach(dataDir);
 
         var scene = new Scene();
         var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
+        GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);
+        else
+        {
+            // Built only when no tool short-cut applies: the game reads and writes the player's save.
+            game = GameScene.Build(scene, new GameSceneSettings
+            {
+                Store = KeyValueStore.Open(dataDir),
+                TestConfiguration = config,
+                Cohort = options.Cohort,
+                Publisher = publisher,
+            });
+        }
 
-        if (options.Headless) return RunHeadless(scene, options);
+        if (options.Headless) return RunHeadless(scene, game, options);
 
         if (!WindowHost.HasDisplay())
         {
@@ -31,20 +59,20 @@ public static class GameApp
             Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
             return 2;
         }
-        return RunWindow(scene, options, publisher);
+        return RunWindow(scene, game, options, publisher);
     }
 
-    private static int RunHeadless(Scene scene, LaunchOptions options)
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options)
     {
         var host = new HeadlessHost(scene);
         if (options.Frames is int n) host.RunFrames(n);
         else host.RunSeconds(options.Seconds ?? 10f);
-        if (options.Report) Console.WriteLine(Report(scene, host.FramesRun, host.RealSecondsElapsed));
+        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, host.RealSecondsElapsed));
         scene.Clear();
         return 0;
     }
 
-    private static int RunWindow(Scene scene, LaunchOptions options, LocalPublisherServices publisher)
+    private static int RunWindow(Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher)
     {
         int? frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60f) : null);
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -72,15 +100,16 @@ public static class GameApp
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
-        if (options.Report) Console.WriteLine(Report(scene, host.FramesRun, wall.Elapsed.TotalSeconds));
+        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, wall.Elapsed.TotalSeconds));
         scene.Clear();
         scene.Audio.Dispose();
         return rc;
     }
 
-    private static string Report(Scene scene, int frames, double realSeconds) =>
+    private static string Report(Scene scene, GameScene? game, int frames, double realSeconds) =>
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
+            ["level"] = game?.Levels.levelNo,
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
             ["realSeconds"] = Math.Round(realSeconds, 3),
