@@ -1,3 +1,4 @@
+using Dashfall.Engine.Rendering;
 using Dashfall.Content;
 using Dashfall.Enemies;
 using Dashfall.Engine;
@@ -136,7 +137,7 @@ public class EnemyMaterialTests
         var scene = new Scene();
         var manager = scene.CreateObject("Enemies").AddComponent<EnemyManager>(m => m.enemyTheme = EnemyTemplates.DefaultTheme with
         {
-            baseEnemyMaterial = new EnemyMaterial("Enemy", Color.White, "cloth"),
+            baseEnemyMaterial = new Material("Enemy", Color.White) { texture = "cloth" },
         });
         var enemy = scene.CreateObject("Enemy").AddComponent<Enemy>();
         return (manager, enemy, scene);
@@ -193,12 +194,12 @@ public class EnemyMaterialTests
             Assert.Equal(hue, h, 3);
             Assert.Equal(1f, s, 3);
             Assert.Equal(values[stage], v, 3);
-            Assert.Equal("cloth", mat.mainTexture);
+            Assert.Equal("cloth", mat.texture);
         }
         enemy.hitPoints = 0f;
         var grey = m.MaterialForEnemy(enemy);
         Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 1f), grey.color);
-        Assert.Null(grey.mainTexture);
+        Assert.Null(grey.texture);
         // The theme's base material itself is never changed.
         Assert.Equal(Color.White, m.enemyTheme.baseEnemyMaterial.color);
     }

@@ -12,8 +12,10 @@ internal sealed class BoardFixture
     public readonly SectorManager Sectors;
     public readonly EnemyManager Enemies;
 
-    public BoardFixture()
+    /// <param name="withLayers">Registers the game's physics layers first, as the game scene does.</param>
+    public BoardFixture(bool withLayers = false)
     {
+        if (withLayers) GameLayers.Define(Scene);
         var managers = Scene.CreateObject("Managers");
         Enemies = managers.AddComponent<EnemyManager>(e => e.enemyPrefab = EnemyTemplates.Enemy);
         Sectors = managers.AddComponent<SectorManager>(s =>

@@ -20,7 +20,7 @@ public readonly record struct EnemyStrengthRules(
 /// <summary>
 /// One enemy character: its archetype configuration and its health and reaction flags.
 /// </summary>
-public sealed class Enemy : Component
+public sealed partial class Enemy : Component
 {
     // References given by the enemy manager when it makes the enemy.
     public Dashfall.Flow.GameDirector? gameDirector;

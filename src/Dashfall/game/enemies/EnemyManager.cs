@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Dashfall.Engine;
+using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Level;
 using Dashfall.Level.Random;
@@ -39,7 +40,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     public EnemyTheme enemyTheme = new();
 
     /// <summary>Cached materials keyed "colourIndex_stage"; never cleared.</summary>
-    public readonly Dictionary<string, EnemyMaterial> enemyMaterialDictionary = new();
+    public readonly Dictionary<string, Material> enemyMaterialDictionary = new();
     public readonly List<Enemy> enemies = new();
     public int enemyCount;
     public int defeatedEnemyCount;
@@ -60,7 +61,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
     protected override void OnEnable()
     {
-        groundCheckLayerMask = Scene.Layers.GetMask("Ground");
+        groundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
     }
 
     /// <summary>Before population: empties the live list and reads the level's rules from the scene.</summary>
@@ -326,22 +327,25 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     }
 
     /// <summary>The shared material for the enemy's colour index and damage stage.</summary>
-    public EnemyMaterial MaterialForEnemy(Enemy enemy)
+    public Material MaterialForEnemy(Enemy enemy)
     {
         var baseColor = _rules.enemyColor ?? BaseColorForIndex(enemy.colorIndex);
         int stage = DamageStage(enemy.hitPoints);
         string key = MaterialKey(enemy.colorIndex, stage);
         if (enemyMaterialDictionary.TryGetValue(key, out var cached)) return cached;
 
-        var material = enemyTheme.baseEnemyMaterial.Copy();
-        material = stage switch
+        var material = new Material(enemyTheme.baseEnemyMaterial) { name = "Enemy " + key };
+        switch (stage)
         {
-            0 => material with { color = baseColor },
-            1 => material with { color = WithValue(baseColor, 0.85f) },
-            2 => material with { color = WithValue(baseColor, 0.7f) },
-            3 => material with { color = WithValue(baseColor, 0.55f) },
-            _ => material with { color = WithSaturation(WithValue(baseColor, 0.4f), 0f), mainTexture = null },
-        };
+            case 0: material.color = baseColor; break;
+            case 1: material.color = WithValue(baseColor, 0.85f); break;
+            case 2: material.color = WithValue(baseColor, 0.7f); break;
+            case 3: material.color = WithValue(baseColor, 0.55f); break;
+            default:
+                material.color = WithSaturation(WithValue(baseColor, 0.4f), 0f);
+                material.texture = null;
+                break;
+        }
         enemyMaterialDictionary[key] = material;
         return material;
     }

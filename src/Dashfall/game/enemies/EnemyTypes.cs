@@ -1,4 +1,5 @@
 using Dashfall.Engine;
+using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Level;
 
@@ -41,15 +42,6 @@ public enum AttackerRegistryKey
 /// <summary>One enemy group: archetype, head count, formation and elite flag.</summary>
 public readonly record struct EnemyComposition(EnemyType enemyType, int enemyCount, FormationType formationType, bool isElite);
 
-/// <summary>
-/// The look of an enemy material. Stands in for the renderer's material until rendering is wired;
-/// instances are shared by reference, exactly as cached materials are.
-/// </summary>
-public sealed record EnemyMaterial(string name, Color color, string? mainTexture)
-{
-    public EnemyMaterial Copy() => this with { };
-}
-
 /// <summary>Enemy looks: the model templates, the base material and the throwing-hand marker name.</summary>
 public sealed record EnemyTheme
 {
@@ -62,7 +54,8 @@ public sealed record EnemyTheme
     public Template? senseiModelPrefab { get; init; }
     public Template? villageManModelPrefab { get; init; }
     public Template? villageWomanModelPrefab { get; init; }
-    public EnemyMaterial baseEnemyMaterial { get; init; } = new("Enemy", Color.White, null);
+    /// <summary>Every enemy material is a copy of this one; it is never changed itself.</summary>
+    public Material baseEnemyMaterial { get; init; } = new("Enemy", Color.White);
     public string handTransformName { get; init; } = "Hand";
 }
 

@@ -14,3 +14,9 @@ public sealed class MovementBlocker : Component
     /// <summary>The blocker's own forward axis in world space.</summary>
     public Vector3 PushingVector() => Transform.Forward;
 }
+
+/// <summary>Keeps the edge volumes it stands in; the board tells it when one is opened under it.</summary>
+public interface IMovementBlockerHolder
+{
+    void RemoveMovementBlocker(MovementBlocker movementBlocker);
+}

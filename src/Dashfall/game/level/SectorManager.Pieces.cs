@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Tweens;
+using Dashfall.Flow;
 
 namespace Dashfall.Level;
 
@@ -8,12 +10,57 @@ public sealed partial class SectorManager : Flow.ISectorManager
 {
     public Template? chestPrefab;
 
-    /// <summary>The entrance piece, 10 units behind the first sector. Its slide away is added with the tweens.</summary>
+    /// <summary>Seconds the entrance takes to slide away, and the world z it slides to.</summary>
+    public const float EntranceSlideDuration = 5f;
+    public const float EntranceSlideTargetZ = -50f;
+
+    /// <summary>
+    /// The entrance piece, 10 units behind the first sector; it slides back to z = −50 over 5 s (InSine),
+    /// out of the way of the level the player has just walked into.
+    /// </summary>
     public SceneObject? CreateLevelEntrance()
     {
-        if (levelEntrancePrefab == null || _sectors.Count == 0 || sectorHolder == null) return null;
+        if (_sectors.Count == 0 || sectorHolder == null) return null;
+        var template = levelEntrancePrefab ?? Content.LevelTemplates.Entrance;
         var position = _sectors[0].WorldPosition + new Vector3(0f, 0f, -10f);
-        return levelEntrancePrefab.InstantiateWorld(Scene, position, Quaternion.Identity, sectorHolder.Transform);
+        var entrance = template.InstantiateWorld(Scene, position, Quaternion.Identity, sectorHolder.Transform);
+        entrance.Transform.TweenPositionZ(EntranceSlideTargetZ, EntranceSlideDuration).SetEase(Ease.InSine);
+        return entrance;
+    }
+
+    /// <summary>Whoever keeps the edge volumes it stands in (the player); told when the exit opens the last edge.</summary>
+    public IMovementBlockerHolder? player;
+
+    /// <summary>
+    /// Brings the exit piece in from 40 units beyond the last sector to right behind it, then opens the last
+    /// sector's forward edge so the player can walk into the exit. Slow: 0.5 s wait and a 3.5 s slide; fast:
+    /// 2 s at once. Returns the piece, or null without a board.
+    /// </summary>
+    public SceneObject? CreateLevelExit(bool fastAnimation = false)
+    {
+        if (_sectors.Count == 0 || sectorHolder == null) return null;
+        var last = _sectors[^1];
+        var template = levelExitPrefab ?? Content.LevelTemplates.Exit;
+        var start = last.WorldPosition + new Vector3(0f, 0f, 40f);
+        var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, sectorHolder.Transform);
+        var zone = exit.GetComponentInChildren<ExitZone>(includeInactive: true);
+        if (zone != null) zone.gameDirector = gameDirector;
+
+        float duration = fastAnimation ? 2f : 3.5f;
+        float delay = fastAnimation ? 0f : 0.5f;
+        exit.Transform.TweenPositionZ(last.WorldPosition.Z + 10f, duration)
+            .SetDelay(delay)
+            .SetEase(Ease.OutSine)
+            .OnComplete(() => OpenLastSector(last));
+        return exit;
+    }
+
+    private void OpenLastSector(Sector last)
+    {
+        if (!last.IsAlive) return;
+        // Switching the volume off reports no exit, so the player is told to let go of it.
+        if (last.forwardSpace != null) player?.RemoveMovementBlocker(last.forwardSpace);
+        last.MarkDirectionAsLeadingInside(Velk.Direction.Up);
     }
 
     void Flow.ISectorManager.CreateLevelEntrance() => CreateLevelEntrance();

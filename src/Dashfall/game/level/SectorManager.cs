@@ -196,11 +196,8 @@ public sealed partial class SectorManager : Component
     private void PlaceCheckPoint(Sector sector)
     {
         sector.hasCheckPoint = true;
-        if (checkPointPrefab != null)
-        {
-            sector.checkPoint = checkPointPrefab.Instantiate(Scene, sector.Transform);
-            ConfigureCheckPoint(sector.checkPoint, sector.sectorIndex);
-        }
+        sector.checkPoint = (checkPointPrefab ?? Content.LevelTemplates.CheckPoint).Instantiate(Scene, sector.Transform);
+        ConfigureCheckPoint(sector.checkPoint, sector.sectorIndex);
 
         if (sector.sectorIndex != _rules.checkPointSectorIndex || sector.sectorIndex == 0) return;
         // Resuming here: close the way back to the hidden part of the board.

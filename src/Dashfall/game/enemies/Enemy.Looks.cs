@@ -1,0 +1,149 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Enemies;
+
+// The enemy's body on the board: the model it wears, its colour, its animator and its body collider.
+public sealed partial class Enemy
+{
+    // Parts of the template.
+    /// <summary>The visible model; replaced when the enemy is configured.</summary>
+    public SceneObject? characterModel;
+    /// <summary>The model's animator; a model that brings none gets one playing <see cref="animatorController"/>.</summary>
+    public Animator? characterAnimator;
+    /// <summary>The enemies' animation set, given to models that come without an animator.</summary>
+    public AnimatorController? animatorController;
+    /// <summary>The body collider, on a child object so a knocked-down enemy can tilt and lower it.</summary>
+    public Collider? collider;
+
+    /// <summary>Object names containing this keep their own material when the enemy is recoloured.</summary>
+    public const string NoEditMarker = "NOEDIT";
+
+    internal readonly List<Renderer> _renderers = new();
+    internal bool _hasRenderers;
+    internal Transform? _throwingHandTransform;
+    internal bool _modelVisible = true;
+    internal float _animationSpeed = 1f;
+    internal float _animationOffset;
+    private bool _created;
+
+    public static readonly int AnimationSpeedId = Animator.StringToHash("Animation Speed");
+    public static readonly int AnimationOffsetId = Animator.StringToHash("Animation Offset");
+
+    /// <summary>The enemy has renderers and the first one is on screen.</summary>
+    public bool isVisible => _hasRenderers && _renderers[0].isVisible;
+
+    public IReadOnlyList<Renderer> renderers => _renderers;
+    public Transform? throwingHandTransform => _throwingHandTransform;
+    public float animationSpeed => _animationSpeed;
+    public float animationOffset => _animationOffset;
+
+    protected override void OnEnable()
+    {
+        if (_created) return;
+        _created = true;
+        // The board's layout is seeded, and enemies are made while it is built: their variety comes from
+        // where they stand, never from the shared generator, so building a level draws the same numbers
+        // whatever the enemies look like.
+        FacePlayerStart();
+        _animationSpeed = 0.8f + 0.3f * Variety(1);
+        _animationOffset = Variety(2);
+        UpdateModel();
+        UpdateMaterialColor();
+        Transform.LocalScale *= _size;
+    }
+
+    private void FacePlayerStart()
+    {
+        var target = enemyManager?.playerStartPosition ?? Vector3.Zero;
+        var d = target - Transform.Position;
+        d.Y = 0f;
+        if (d.LengthSquared() > 1e-6f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(d));
+    }
+
+    // A value in [0, 1) that depends only on the enemy's place on the board and the salt.
+    private float Variety(uint salt)
+    {
+        var p = Transform.Position;
+        uint h = 2166136261u ^ salt;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.X)) * 16777619u;
+        h = (h ^ (uint)BitConverter.SingleToInt32Bits(p.Z)) * 16777619u;
+        h ^= h >> 15;
+        h *= 0x2C1B3C6Du;
+        h ^= h >> 12;
+        return (h >> 8) / (float)(1 << 24);
+    }
+
+    /// <summary>
+    /// Replaces the model with a fresh one of the enemy's <see cref="enemyModel"/>, takes its animator,
+    /// its renderers and the throwing hand (the first object below it named as the theme says).
+    /// </summary>
+    public void UpdateModel()
+    {
+        if (characterModel != null) characterModel.Destroy();
+        characterModel = null;
+        characterAnimator = null;
+        _renderers.Clear();
+        _hasRenderers = false;
+        _throwingHandTransform = null;
+
+        var template = enemyManager?.ModelPrefabForEnemy(this);
+        if (template == null) return;
+        var model = template.Instantiate(Scene, Transform);
+        characterModel = model;
+        characterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true) ?? AddAnimator(model);
+        if (characterAnimator != null) SetVarietyParameters(characterAnimator);
+        _renderers.AddRange(model.GetComponentsInChildren<Renderer>(includeInactive: true));
+        _hasRenderers = _renderers.Count > 0;
+        var handName = enemyManager?.enemyTheme.handTransformName;
+        if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = FindDeep(model.Transform, handName);
+        if (!_modelVisible) model.SetActive(false);
+    }
+
+    private Animator? AddAnimator(SceneObject model)
+    {
+        if (animatorController == null) return null;
+        return model.AddComponent<Animator>(a =>
+        {
+            a.Controller = animatorController;
+            a.PoseDriver = ProceduralPoses.CreateHumanoidDriver();
+            // Off screen the states still play out, only the pose is skipped.
+            a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+            a.VisibilitySource = () => isVisible;
+        });
+    }
+
+    private void SetVarietyParameters(Animator animator)
+    {
+        var c = animator.Controller;
+        if (c == null) return;
+        if (c.FindParameter(AnimationSpeedId) != null) animator.SetFloat(AnimationSpeedId, _animationSpeed);
+        if (c.FindParameter(AnimationOffsetId) != null) animator.SetFloat(AnimationOffsetId, _animationOffset);
+    }
+
+    /// <summary>Gives every model renderer not marked NOEDIT the shared material for the enemy's colour and damage.</summary>
+    public void UpdateMaterialColor()
+    {
+        if (!_hasRenderers || enemyManager == null) return;
+        var material = enemyManager.MaterialForEnemy(this);
+        foreach (var r in _renderers)
+            if (r is MeshRenderer mesh && !r.SceneObject.Name.Contains(NoEditMarker, StringComparison.Ordinal))
+                mesh.sharedMaterial = material;
+    }
+
+    private static Transform? FindDeep(Transform root, string name)
+    {
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var c = root.GetChild(i);
+            if (c.SceneObject.Name == name) return c;
+            var d = FindDeep(c, name);
+            if (d != null) return d;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Enemies;
+using Dashfall.Engine;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Scenes;
+using Dashfall.Level;
+using Velk;
+
+namespace Dashfall.Tests.Level;
+
+/// <summary>A stand-in for the player's body: a kinematic box on the "Player" layer that notes the edge volumes it is in.</summary>
+internal sealed class EdgeProbe : Component
+{
+    public readonly List<MovementBlocker> inside = new();
+
+    public static EdgeProbe Place(Scene scene, Vector3 position)
+    {
+        var o = scene.CreateObject("Probe");
+        o.Tag = "Player";
+        o.Layer = scene.Layers.NameToLayer(GameLayers.Player);
+        o.Transform.Position = position;
+        o.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
+        o.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.75f, 2f, 0.75f); c.center = new Vector3(0f, 1f, 0f); });
+        return o.AddComponent<EdgeProbe>();
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.SceneObject.CompareTag(MovementBlocker.OutsideTag) && other.SceneObject.GetComponent<MovementBlocker>() is { } b) inside.Add(b);
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (other.SceneObject.GetComponent<MovementBlocker>() is { } b) inside.Remove(b);
+    }
+}
+
+internal sealed class BlockerHolder : IMovementBlockerHolder
+{
+    public readonly List<MovementBlocker> removed = new();
+    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => removed.Add(movementBlocker);
+}
+
+public class BoardEdgeTests
+{
+    private static (Scene scene, Sector sector) OneSector()
+    {
+        var scene = new Scene();
+        GameLayers.Define(scene);
+        var sector = LevelTemplates.Sector.Instantiate(scene, null, new Vector3(20f, 0f, 30f), Quaternion.Identity).GetComponent<Sector>()!;
+        return (scene, sector);
+    }
+
+    [Theory]
+    [InlineData(Direction.Up, 0f, 5.2f, 0f, -1f)]
+    [InlineData(Direction.Down, 0f, -5.2f, 0f, 1f)]
+    [InlineData(Direction.Left, -5.2f, 0f, 1f, 0f)]
+    [InlineData(Direction.Right, 5.2f, 0f, -1f, 0f)]
+    public void A_body_crossing_an_edge_meets_that_edges_trigger_which_pushes_it_back_onto_the_board(
+        Direction side, float x, float z, float pushX, float pushZ)
+    {
+        var (scene, sector) = OneSector();
+        var probe = EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(x, 0f, z));
+        scene.Advance(0.1f);
+
+        var blocker = Assert.Single(probe.inside);
+        Assert.Same(sector.OutsideSpaceInDirection(side), blocker);
+        var push = blocker.PushingVector();
+        Assert.Equal(pushX, push.X, 4);
+        Assert.Equal(0f, push.Y, 4);
+        Assert.Equal(pushZ, push.Z, 4);
+
+        var box = blocker.SceneObject.GetComponent<BoxCollider>()!;
+        Assert.True(box.isTrigger);
+        Assert.Equal(GameLayers.Outside, scene.Layers.LayerToName(blocker.SceneObject.Layer));
+        // The whole volume lies beyond the edge: nothing standing on the board touches it.
+        var outward = -push;
+        var volumeCentre = blocker.Transform.TransformPoint(box.center);
+        float nearFace = Vector3.Dot(volumeCentre - sector.WorldPosition, outward) - LevelTemplates.BlockerDepth / 2f;
+        Assert.Equal(5f, nearFace, 3);
+    }
+
+    [Fact]
+    public void Standing_on_the_board_touches_no_edge_and_an_opened_edge_lets_a_body_through()
+    {
+        var (scene, sector) = OneSector();
+        var middle = EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(3.5f, 0f, -3.5f));
+        sector.MarkDirectionAsLeadingInside(Direction.Up);
+        var crossing = EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(0f, 0f, 5.5f));
+        scene.Advance(0.1f);
+        Assert.Empty(middle.inside);
+        Assert.Empty(crossing.inside);
+    }
+}
+
+public class GroundCheckTests
+{
+    private static (BoardFixture board, Enemy enemy) Board()
+    {
+        var board = new BoardFixture(withLayers: true);
+        board.Build(1);
+        var enemy = board.Scene.CreateObject("Falling").AddComponent<Enemy>();
+        return (board, enemy);
+    }
+
+    // Behind the enemy is where it flies when pushed: the check looks two units behind it.
+    [Theory]
+    [InlineData(0f, 0f, 0f, false)]      // middle of the first sector
+    [InlineData(0f, 4.5f, 0f, false)]    // near the forward edge, looking forward: behind it is the tile
+    [InlineData(0f, -4.5f, 0f, true)]    // near the back edge of sector 0, facing away from it: nothing behind
+    [InlineData(4.5f, 3f, -90f, true)]   // at the right edge facing left: behind it is the void
+    [InlineData(4.5f, 3f, 90f, false)]   // same spot facing right: behind it is the tile
+    [InlineData(0f, 9f, 0f, false)]      // across the seam into sector 1: the next tile is ground
+    [InlineData(30f, 0f, 0f, true)]      // far off the board
+    public void Falls_only_where_there_is_no_ground_two_units_behind(float x, float z, float yaw, bool falls)
+    {
+        var (board, enemy) = Board();
+        enemy.Transform.SetPositionAndRotation(new Vector3(x, 0f, z), MathEx.Euler(0f, yaw, 0f));
+        Assert.Equal(falls, board.Enemies.EnemyShouldFallDown(enemy));
+    }
+
+    [Fact]
+    public void The_edge_volumes_are_not_ground_and_a_hidden_sector_is_not_either()
+    {
+        var (board, enemy) = Board();
+        // Just beyond the back edge of sector 0, inside its edge volume.
+        enemy.Transform.SetPositionAndRotation(new Vector3(0f, 0f, -4f), Quaternion.Identity);
+        Assert.True(board.Enemies.EnemyShouldFallDown(enemy));
+
+        enemy.Transform.Position = board.Board[1].WorldPosition;
+        Assert.False(board.Enemies.EnemyShouldFallDown(enemy));
+        board.Board[1].SceneObject.SetActive(false);
+        Assert.True(board.Enemies.EnemyShouldFallDown(enemy));
+    }
+}
+
+public class BuiltBoardBodyTests
+{
+    private static string LayerName(SceneObject o) => o.Scene.Layers.LayerToName(o.Layer);
+
+    [Fact]
+    public void Every_piece_of_a_built_level_sits_on_its_layer()
+    {
+        var board = new BoardFixture(withLayers: true).Build(12);
+        Assert.NotEmpty(board.Enemies.enemies);
+
+        foreach (var sector in board.Board)
+        {
+            var solids = sector.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => !c.isTrigger).ToList();
+            var ground = Assert.Single(solids, c => LayerName(c.SceneObject) == GameLayers.Ground);
+            Assert.Equal(new Vector3(10f, LevelTemplates.GroundThickness, 10f), ground.size);
+
+            foreach (var d in new[] { Direction.Up, Direction.Down, Direction.Left, Direction.Right })
+            {
+                var blocker = sector.OutsideSpaceInDirection(d);
+                Assert.Equal(GameLayers.Outside, LayerName(blocker.SceneObject));
+                Assert.True(blocker.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
+            }
+        }
+
+        foreach (var enemy in board.Enemies.enemies)
+        {
+            var body = enemy.SceneObject.GetComponent<Rigidbody>();
+            Assert.NotNull(body);
+            Assert.True(body!.isKinematic);
+            Assert.NotNull(enemy.collider);
+            Assert.False(enemy.collider!.isTrigger);
+            Assert.Same(body, enemy.collider.attachedRigidbody);
+            Assert.Equal(GameLayers.Enemy, LayerName(enemy.collider.SceneObject));
+            Assert.True(enemy.collider.SceneObject.CompareTag("Enemy"));
+            Assert.True(enemy.SceneObject.CompareTag("Enemy"));
+        }
+
+        var coins = board.Sectors.sectorHolder!.GetComponentsInChildren<Coin>(includeInactive: true);
+        Assert.Equal(board.Board.Sum(s => s.sceneCoinCount), coins.Count);
+        Assert.All(coins, c =>
+        {
+            var trigger = c.SceneObject.GetComponent<SphereCollider>();
+            Assert.True(trigger!.isTrigger);
+            Assert.Equal(GameLayers.Zone, LayerName(c.SceneObject));
+            Assert.NotNull(c.model);
+        });
+    }
+
+    [Fact]
+    public void A_whole_level_runs_headless_for_seconds_with_physics_and_leaves_the_shared_generator_alone()
+    {
+        var board = new BoardFixture(withLayers: true).Build(23);
+        var scene = board.Scene;
+        var probe = EdgeProbe.Place(scene, board.Board[0].WorldPosition + new Vector3(0f, 0f, -5.2f));
+        var positions = board.Enemies.enemies.Select(e => e.Transform.Position).ToList();
+        var state = scene.Random.State;
+
+        scene.Advance(3f);
+
+        Assert.True(scene.Clock.PhysicsStepCount >= 140);
+        Assert.Equal(state, scene.Random.State);
+        // Nothing pushes an idle enemy: kinematic bodies stay where their transforms put them.
+        Assert.Equal(positions, board.Enemies.enemies.Select(e => e.Transform.Position));
+        int groundMask = scene.Layers.GetMask(GameLayers.Ground);
+        Assert.All(board.Enemies.enemies, e =>
+            Assert.True(scene.Physics.Raycast(e.Transform.Position + Vector3.UnitY, -Vector3.UnitY, 2f, groundMask), e.SceneObject.Name));
+        Assert.Same(board.Board[0].backSpace, Assert.Single(probe.inside));
+
+        // Clearing the board takes every body with it.
+        board.Sectors.ClearSectors();
+        scene.AdvanceFrames(2);
+        Assert.DoesNotContain(probe.inside, b => b.IsAlive);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f, scene.Layers.GetMask(GameLayers.Ground)));
+    }
+
+    [Fact]
+    public void Scene_coins_switch_their_trigger_on_and_spin_while_chest_coins_wait()
+    {
+        var board = new BoardFixture(withLayers: true);
+        var parent = board.Scene.CreateObject("Coins");
+        var scene = board.Sectors.CreateCoin(parent, new Vector2(1f, 2f));
+        var chest = board.Sectors.CreateCoin(parent, new Vector2(-1f, 2f));
+        chest.coinType = CoinType.ChestCoin;
+        Assert.False(scene.coinCollider!.Enabled);
+
+        board.Scene.Advance(0.5f);
+        Assert.True(scene.coinCollider.Enabled);
+        Assert.False(chest.coinCollider!.Enabled);
+        Assert.Equal(new Vector3(1f, 0.4f, 2f), scene.Transform.LocalPosition);
+        // A quarter of the 2 s turn.
+        Assert.Equal(90f, MathEx.DeltaAngle(0f, scene.Transform.EulerAngles.Y), 0);
+
+        chest.EnableCollider(0.3f);
+        board.Scene.Advance(0.35f);
+        Assert.True(chest.coinCollider.Enabled);
+    }
+}
+
+public class BoardPieceTests
+{
+    [Fact]
+    public void The_entrance_starts_behind_the_first_sector_and_slides_away()
+    {
+        var board = new BoardFixture(withLayers: true).Build(3);
+        var entrance = board.Sectors.CreateLevelEntrance()!;
+        Assert.Equal(-10f, entrance.Transform.Position.Z, 3);
+        Assert.Same(board.Sectors.sectorHolder!.Transform, entrance.Transform.Parent);
+        board.Scene.Advance(2.5f);
+        float halfway = entrance.Transform.Position.Z;
+        Assert.InRange(halfway, -49f, -11f);
+        board.Scene.Advance(2.6f);
+        Assert.Equal(-50f, entrance.Transform.Position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 1.9f, 2.1f)]
+    [InlineData(false, 3.9f, 4.1f)]
+    public void The_exit_slides_in_behind_the_last_sector_and_then_opens_its_forward_edge(bool fast, float stillClosed, float open)
+    {
+        var board = new BoardFixture(withLayers: true).Build(2);
+        var holder = new BlockerHolder();
+        board.Sectors.player = holder;
+        var last = board.Board[^1];
+        var exit = board.Sectors.CreateLevelExit(fast)!;
+        Assert.Equal(last.WorldPosition.Z + 40f, exit.Transform.Position.Z, 3);
+        Assert.NotNull(exit.GetComponentInChildren<Dashfall.Flow.ExitZone>());
+
+        board.Scene.Advance(stillClosed);
+        Assert.True(last.DirectionLeadsToOutside(Direction.Up));
+        Assert.Empty(holder.removed);
+
+        board.Scene.Advance(open - stillClosed);
+        Assert.True(last.PathContinuesInDirection(Direction.Up));
+        Assert.Same(last.forwardSpace, Assert.Single(holder.removed));
+        Assert.Equal(last.WorldPosition.Z + 10f, exit.Transform.Position.Z, 3);
+
+        // The exit's walkway is ground, so nothing standing on it falls.
+        var enemy = board.Scene.CreateObject("On the exit").AddComponent<Enemy>();
+        enemy.Transform.Position = last.WorldPosition + new Vector3(0f, 0f, 10f);
+        Assert.False(board.Enemies.EnemyShouldFallDown(enemy));
+    }
+
+    [Fact]
+    public void A_checkpoint_zone_is_placed_in_its_sector_with_its_index()
+    {
+        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { extendLevelLength = true, isInTestMode = true, extraLevelLength = 10 });
+        var withZone = board.Board.Where(s => s.hasCheckPoint).ToList();
+        Assert.NotEmpty(withZone);
+        foreach (var s in withZone)
+        {
+            var zone = s.checkPoint!.GetComponent<Dashfall.Flow.HomeZone>()!;
+            Assert.Equal(s.sectorIndex, zone.sectorIndex);
+            Assert.Equal(GameLayers.Zone, s.Scene.Layers.LayerToName(zone.SceneObject.Layer));
+            Assert.True(zone.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
+        }
+    }
+}
