@@ -10,6 +10,7 @@ public interface IAttackMovement
     float maxMoveDistance { get; }
     float movementDelayDuration { get; }
     float movementDuration { get; }
+    Dashfall.Engine.Tweens.Ease movementEase => Dashfall.Engine.Tweens.Ease.OutSine;
 }
 
 /// <summary>The player character as the director drives it.</summary>

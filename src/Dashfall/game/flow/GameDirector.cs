@@ -366,7 +366,7 @@ public sealed class GameDirector : Component, IDragListener
         if (optionsManager != null && optionsManager.zoomOutAfterAttack && attack != null)
         {
             float m = MathEx.Lerp(optionsManager.minZoomOutMultiplier, optionsManager.maxZoomOutMultiplier, c);
-            cameraDistanceController?.PlayZoomOutAnimation(m, attack.movementDelayDuration, attack.movementDuration);
+            cameraDistanceController?.PlayZoomOutAnimation(m, attack.movementDelayDuration, attack.movementDuration, attack.movementEase);
         }
     }
 

@@ -30,6 +30,8 @@ public interface ICameraDistanceController
     void UpdateDistance(float defaultDistance);
     /// <summary>Pulls the camera back by <paramref name="distanceMultiplier"/> with the dash's own timing.</summary>
     void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration);
+    void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration, Dashfall.Engine.Tweens.Ease ease) =>
+        PlayZoomOutAnimation(distanceMultiplier, delay, duration);
 }
 
 public interface ISmoothFollow

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Dashfall.Content.Models;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Tweens;
+using Dashfall.Player;
+
+namespace Dashfall.Content;
+
+/// <summary>The player's default look, weapon, attacks and animation set.</summary>
+public static class PlayerContent
+{
+    public const string LightKeyForehand = "Attack Forehand";
+    public const string LightKeyBackhand = "Attack Backhand";
+    public const string HeavyKey = "Attack Heavy";
+    public const string RecoverSuffix = " Recover";
+
+    /// <summary>
+    /// Idle and walk (bool "Move", the stride and pace by "MoveSpeedMultiplier"), one state per attack key
+    /// and its recovery, "Stunned" and "Fall". Triggers restart the strike from any state, because the
+    /// player rebinds before each one.
+    /// </summary>
+    public static readonly AnimatorController AnimatorController = BuildAnimatorController();
+
+    private static AnimatorController BuildAnimatorController()
+    {
+        var c = new AnimatorController("Player")
+            .AddBool("Move")
+            .AddFloat("MoveSpeedMultiplier")
+            .AddTrigger("Idle")
+            .AddTrigger("Stunned")
+            .AddTrigger("Fall");
+        var idle = c.AddState("Idle", 2f, loop: true, ProceduralPoses.Idle);
+        var walk = c.AddState("Walk", 0.6f, loop: true, ProceduralPoses.Walk).MultiplySpeedBy("MoveSpeedMultiplier");
+        c.AddTransition(idle, walk).WhenBool("Move", true).Blend(0.1f);
+        c.AddTransition(walk, idle).WhenBool("Move", false).Blend(0.15f);
+        c.AddAnyStateTransition(idle).OnTrigger("Idle").Blend(0.1f);
+
+        foreach (var (key, strike, recover) in new[]
+                 {
+                     (LightKeyForehand, ProceduralPoses.Strike, ProceduralPoses.Recover),
+                     (LightKeyBackhand, ProceduralPoses.StrikeBackhand, ProceduralPoses.RecoverBackhand),
+                     (HeavyKey, ProceduralPoses.StrikeOverhead, ProceduralPoses.RecoverOverhead),
+                 })
+        {
+            c.AddTrigger(key).AddTrigger(key + RecoverSuffix);
+            var s = c.AddState(key, 0.3f, loop: false, strike);
+            var r = c.AddState(key + RecoverSuffix, 0.45f, loop: false, recover);
+            c.AddAnyStateTransition(s).OnTrigger(key).AllowSelf();
+            c.AddTransition(s, r).OnTrigger(key + RecoverSuffix).Blend(0.05f);
+            // A walk order ends a strike early, without its recovery.
+            c.AddTransition(s, walk).WhenBool("Move", true).Blend(0.1f);
+            c.AddTransition(r, walk).WhenBool("Move", true).Blend(0.1f);
+            c.AddTransition(r, idle).AtExitTime(1f).Blend(0.1f);
+        }
+
+        var stunned = c.AddState("Stunned", 0.8f, loop: true, ProceduralPoses.Stunned);
+        var fall = c.AddState("Fall", 0.9f, loop: false, ProceduralPoses.Fall);
+        c.AddAnyStateTransition(stunned).OnTrigger("Stunned").Blend(0.05f);
+        c.AddAnyStateTransition(fall).OnTrigger("Fall");
+        c.DefaultState = idle;
+        return c;
+    }
+
+    /// <summary>A sweep in front of the player: 3 to 6 units of dash over 0.3 s, easing out.</summary>
+    public static readonly Template LightAttack = AttackTemplate("Light Attack", a =>
+    {
+        a.attackDuration = 0.3f;
+        a.animationKeys = new[] { LightKeyForehand, LightKeyBackhand };
+    });
+
+    /// <summary>The fully charged chop: the same dash, a longer swing, a harder blow.</summary>
+    public static readonly Template HeavyAttack = AttackTemplate("Heavy Attack", a =>
+    {
+        a.attackDuration = 0.35f;
+        a.damage = 1.5f;
+        a.animationKeys = new[] { HeavyKey };
+    });
+
+    private static Template AttackTemplate(string name, Action<Attack> configure) => new(name, (scene, parent) =>
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Layer = scene.Layers.Define(GameLayers.Attack);
+        // The hit volume reaches a little ahead of the body.
+        o.AddComponent<BoxCollider>(b =>
+        {
+            b.isTrigger = true;
+            b.size = new Vector3(2.5f, 2f, 2.5f);
+            b.center = new Vector3(0f, 1f, 1f);
+        });
+        o.AddComponent<Attack>(a =>
+        {
+            a.minMoveDistance = 3f;
+            a.maxMoveDistance = 6f;
+            a.movementDuration = 0.3f;
+            a.movementDelayDuration = 0f;
+            a.movementEase = Ease.OutSine;
+            configure(a);
+        });
+        return o;
+    });
+
+    public static readonly Template KatanaModel = new("Katana", (scene, parent) => PropModels.Katana(scene, parent));
+
+    public static readonly Weapon DefaultWeapon = new()
+    {
+        weaponID = "Katana",
+        weaponObjectPrefab = KatanaModel,
+        lightAttackPrefab = LightAttack,
+        heavyAttackPrefab = HeavyAttack,
+    };
+
+    public static readonly Template PlayerModel = new("Player Model", (scene, parent) => CharacterModels.Player(scene, parent));
+
+    public static readonly Skin DefaultSkin = new()
+    {
+        skinID = "Default",
+        characterModel = PlayerModel,
+        rightHandTransformName = ModelParts.RightHand,
+        leftHandTransformName = ModelParts.LeftHand,
+        unlockMethod = UnlockMethod.ByDefault,
+    };
+}

@@ -1,0 +1,534 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Timing;
+using Dashfall.Engine.Tweens;
+using Dashfall.Flow;
+using Dashfall.Level;
+using Dashfall.Platform;
+using Dashfall.Presentation;
+using Dashfall.Progress;
+
+namespace Dashfall.Player;
+
+/// <summary>
+/// The player's character: walks where the drag points, is held back by the board's edges and slowed by
+/// heavy props, strikes with the current weapon's light or heavy attack, bounces off enemies it runs into,
+/// and darkens as it loses hit points. It decides nothing about the game flow; the director drives it.
+/// It is moved by its transform (a kinematic body), so its tweens are its movement.
+/// </summary>
+public sealed class Player : Component, IPlayer
+{
+    public const string EnemyTag = "Enemy";
+    public const string MovablePropTag = "MovableProp";
+    public const string NoEditMarker = "NOEDIT";
+
+    public static readonly Vector3 StandingColliderSize = new(0.75f, 2f, 0.75f);
+    public static readonly Vector3 KnockedOutColliderSize = new(1f, 2f, 3f);
+
+    public static readonly int MoveAnimID = Animator.StringToHash("Move");
+    public static readonly int StunnedTriggerID = Animator.StringToHash("Stunned");
+    public static readonly int IdleAnimID = Animator.StringToHash("Idle");
+    public static readonly int FallAnimID = Animator.StringToHash("Fall");
+    public static readonly int MoveSpeedMultiplierAnimID = Animator.StringToHash("MoveSpeedMultiplier");
+
+    public GameDirector? gameDirector;
+    public IWeaponManager? weaponManager;
+    public IAudioManager? audioManager;
+    public TestManager? testManager;
+    public SmoothFollow? cameraFollow;
+    public IHapticsService? haptics;
+    /// <summary>Hears about every stun (the director ends the combo and releases the charge).</summary>
+    public IPlayerStunListener? stunListener;
+
+    /// <summary>The animation set worn with every weapon; weapon records do not carry their own yet.</summary>
+    public AnimatorController? animatorController;
+    /// <summary>Held while no weapon manager is wired, or before it has a weapon.</summary>
+    public Weapon? defaultWeapon;
+
+    public Attack? currentAttack;
+    private Attack? _lightAttack, _heavyAttack;
+
+    public ParticleSystem? trailParticles, damageParticles, defeatParticles;
+    public MaterialShader? outlineShader;
+
+    private SceneObject? _characterModel;
+    private Animator? _characterAnimator;
+    private readonly List<MeshRenderer> _renderers = new();
+    private string? _defaultTexture;
+    private BoxCollider? _boxCollider;
+    public Transform? rightHandTransform, leftHandTransform;
+    private SceneObject? _weaponObject, _leftWeaponObject;
+
+    private readonly List<MovementBlocker> _movementBlockers = new();
+    private readonly List<Rigidbody> _movementSlowers = new();
+
+    private bool _isDead;
+    public float hitPoints = 1f;
+    private int _hitID;
+    private float _movementSpeed = 10f;
+    private string? _currentAttackAnimKey;
+    private bool _shouldMove;
+    private Vector3 _direction;
+    private float _moveSpeedMultiplier;
+    private float _timeUntilAttackEnds, _timeUntilStunEnds;
+    private RoutineHandle _attackTimer, _stunTimer;
+    private bool _enabledOnce;
+
+    public bool isAttacking => _attackTimer.IsRunning;
+    public bool isStunned => _timeUntilStunEnds > 0f;
+    public bool isBusy => isAttacking && ((currentAttack?.forcesConcentration ?? false) || isStunned);
+    public bool isDead => _isDead;
+    public int hitID => _hitID;
+    public float movementSpeed => _movementSpeed;
+    public float timeUntilAttackEnds => _timeUntilAttackEnds;
+    public float timeUntilStunEnds => _timeUntilStunEnds;
+    public bool shouldMove => _shouldMove;
+    public float moveSpeedMultiplier => _moveSpeedMultiplier;
+    public string? currentAttackAnimKey => _currentAttackAnimKey;
+    public IReadOnlyList<MovementBlocker> movementBlockers => _movementBlockers;
+    public IReadOnlyList<Rigidbody> movementSlowers => _movementSlowers;
+    public IReadOnlyList<MeshRenderer> renderers => _renderers;
+    public SceneObject? characterModel => _characterModel;
+    public Animator? characterAnimator => _characterAnimator;
+    public Attack? lightAttack => _lightAttack;
+    public Attack? heavyAttack => _heavyAttack;
+    public BoxCollider? boxCollider => BodyCollider;
+
+    float IPlayer.hitPoints { get => hitPoints; set => hitPoints = value; }
+    IAttackMovement? IPlayer.currentAttack => currentAttack;
+
+    private BoxCollider? BodyCollider => _boxCollider ??= SceneObject.GetComponent<BoxCollider>();
+
+    protected override void Awake() => _boxCollider = SceneObject.GetComponent<BoxCollider>();
+
+    protected override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+        if (testManager != null && testManager.overridePlayerSize)
+            Transform.LocalScale = Vector3.One * testManager.playerSize;
+        if (testManager != null && testManager.overridePlayerSpeed)
+            _movementSpeed = testManager.playerSpeed;
+    }
+
+    // ---- Animation ----
+
+    public void PlayAnimation(int triggerID, bool rebind = true)
+    {
+        if (_characterAnimator == null) return;
+        if (rebind) _characterAnimator.Rebind();
+        _characterAnimator.SetTrigger(triggerID);
+    }
+
+    public void ResetAnimation() => _characterAnimator?.Rebind();
+
+    public void SelectAttackAnimKey(string attackAnimKey) => _currentAttackAnimKey = attackAnimKey;
+
+    public void PlayAttackAnim()
+    {
+        ResetAnimation();
+        if (_currentAttackAnimKey != null) _characterAnimator?.SetTrigger(_currentAttackAnimKey);
+        trailParticles?.Play();
+    }
+
+    public void PlayRecover()
+    {
+        if (_currentAttackAnimKey != null) _characterAnimator?.SetTrigger(_currentAttackAnimKey + " Recover");
+    }
+
+    public void PlayIdle() => PlayAnimation(IdleAnimID);
+
+    // ---- Walking ----
+
+    public void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier)
+    {
+        if (shouldMove != _shouldMove)
+        {
+            _characterAnimator?.SetBool(MoveAnimID, shouldMove);
+            _shouldMove = shouldMove;
+        }
+        _moveSpeedMultiplier = moveSpeedMultiplier;
+        _direction = direction;
+        Face(direction);
+        if (cameraFollow != null && !cameraFollow.directionOffsetDisabled)
+            cameraFollow.directionOffsetDegree = moveSpeedMultiplier;
+        _characterAnimator?.SetFloat(MoveSpeedMultiplierAnimID, moveSpeedMultiplier);
+        StopAttackEndCheck();
+    }
+
+    public void StopMovement() => UpdateMoveSpeed(false, Transform.Forward, 0f);
+
+    private void Face(Vector3 direction)
+    {
+        var flat = new Vector3(direction.X, 0f, direction.Z);
+        if (flat.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(flat);
+    }
+
+    protected override void Update()
+    {
+        PruneContacts();
+        var b = Vector3.Zero;
+        foreach (var blocker in _movementBlockers) b += blocker.PushingVector();
+
+        if (_shouldMove)
+        {
+            float bx = Snap(b.X), bz = Snap(b.Z);
+            var v = _direction + new Vector3(bx, b.Y, bz);
+            // An edge only takes away the outward part of the walk: never reverses it, never speeds it up.
+            v.X = ClampBetween(v.X, 0f, _direction.X);
+            v.Z = ClampBetween(v.Z, 0f, _direction.Z);
+            v.Y = 0f;
+            Transform.Position += v * Time.DeltaTime * SlowingFactor() * _movementSpeed * _moveSpeedMultiplier;
+        }
+        else if (_movementBlockers.Count > 0)
+        {
+            Transform.Position += b * Time.DeltaTime * 10f;
+        }
+    }
+
+    private static float Snap(float v) => v > 0.1f ? 1f : v < -0.1f ? -1f : v;
+
+    private static float ClampBetween(float v, float a, float b) => Math.Clamp(v, MathF.Min(a, b), MathF.Max(a, b));
+
+    /// <summary>The heaviest prop touched decides: mass 5 halves the speed, never below a quarter.</summary>
+    public float SlowingFactor()
+    {
+        float s = 1f;
+        foreach (var body in _movementSlowers) s = MathF.Min(s, 1f - body.mass / 10f);
+        return MathF.Max(s, 0.25f);
+    }
+
+    // A cleared board destroys its edges and props without reporting exits.
+    private void PruneContacts()
+    {
+        _movementBlockers.RemoveAll(static b => !b.IsAlive || b.SceneObject.IsDestroying);
+        _movementSlowers.RemoveAll(static r => !r.IsAlive || r.SceneObject.IsDestroying);
+    }
+
+    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => _movementBlockers.Remove(movementBlocker);
+
+    // ---- Attacks ----
+
+    public void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack)
+    {
+        currentAttack = isHeavyAttack ? _heavyAttack : _lightAttack;
+        (isHeavyAttack ? _lightAttack : _heavyAttack)?.EndAttack();
+        if (currentAttack == null) return;
+        currentAttack.gameDirector = gameDirector; // the director may be wired after the weapon was equipped
+        currentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _hitID);
+        // Every pulse and every throw of every attack carries its own identifier.
+        _hitID += currentAttack.meleeHitCount + currentAttack.rangedHitCount;
+        StartAttackEndCheck(currentAttack.attackDuration);
+    }
+
+    public void DashTo(Vector3 target, IAttackMovement attack)
+    {
+        Transform.KillTweens();
+        Transform.TweenPosition(target, attack.movementDuration)
+            .SetDelay(attack.movementDelayDuration)
+            .SetEase(attack.movementEase)
+            .SetUpdate(TweenUpdateMode.PhysicsStep);
+    }
+
+    public void StartAttackEndCheck(float attackDuration)
+    {
+        if (_attackTimer.IsRunning) _timeUntilAttackEnds = attackDuration;
+        else _attackTimer = StartRoutine(AttackTimer(attackDuration));
+    }
+
+    private IEnumerator<Wait> AttackTimer(float duration)
+    {
+        _timeUntilAttackEnds = duration;
+        while (true)
+        {
+            yield return Wait.NextPhysicsStep;
+            if (_timeUntilAttackEnds <= 0f)
+            {
+                _attackTimer = default; // ends here; nothing must stop this routine from inside itself
+                PlayRecover();
+                StopAttackEndCheck();
+                yield break;
+            }
+            _timeUntilAttackEnds -= Time.FixedDeltaTime;
+        }
+    }
+
+    public void StopAttackEndCheck()
+    {
+        currentAttack?.DisableHitCollision();
+        trailParticles?.Stop();
+        if (_attackTimer.IsRunning) StopRoutine(_attackTimer);
+        _attackTimer = default;
+    }
+
+    // ---- Stun ----
+
+    public void BecomeStunned(float stunDuration)
+    {
+        stunListener?.PlayerBecomesStunned();
+        StopMovement();
+        if (_stunTimer.IsRunning) _timeUntilStunEnds = stunDuration;
+        else _stunTimer = StartRoutine(StunTimer(stunDuration));
+    }
+
+    private IEnumerator<Wait> StunTimer(float duration)
+    {
+        _timeUntilStunEnds = duration;
+        while (true)
+        {
+            yield return Wait.NextPhysicsStep;
+            if (_timeUntilStunEnds <= 0f)
+            {
+                _stunTimer = default;
+                ResetAnimation();
+                StopMovement();
+                _timeUntilStunEnds = 0f;
+                yield break;
+            }
+            _timeUntilStunEnds -= Time.FixedDeltaTime;
+        }
+    }
+
+    /// <summary>Knocked back by a blow from <paramref name="directionVector"/>'s opposite side.</summary>
+    public void BecomeStunned(Vector3 directionVector, float distance, float duration)
+    {
+        audioManager?.PlayButton(-3);
+        Transform.KillTweens();
+        Transform.TweenPosition(Transform.Position + directionVector.Normalized() * distance, duration)
+            .SetUpdate(TweenUpdateMode.PhysicsStep);
+        Face(-directionVector);
+        PlayAnimation(StunnedTriggerID);
+        BecomeStunned(duration);
+    }
+
+    public void EndStun()
+    {
+        _timeUntilStunEnds = 0f;
+        if (_stunTimer.IsRunning) StopRoutine(_stunTimer);
+        _stunTimer = default;
+    }
+
+    // ---- Health ----
+
+    public void TakeDamage(float damage)
+    {
+        damageParticles?.Play();
+        hitPoints -= damage;
+        UpdateMaterialColor();
+    }
+
+    /// <summary>Greys the model from white at full health to 0.4 when out; an out player loses its texture.</summary>
+    public void UpdateMaterialColor()
+    {
+        if (_renderers.Count == 0) return;
+        float g = MathEx.Lerp(0.4f, 1f, MathEx.Clamp01(hitPoints));
+        var material = _renderers[0].material;
+        material.color = new Color(g, g, g, 1f);
+        material.texture = hitPoints > 0f ? _defaultTexture : null;
+        foreach (var r in _renderers) r.material = material;
+    }
+
+    public void ResetPlayer(Vector3 position)
+    {
+        _isDead = false;
+        hitPoints = 1f;
+        _hitID = 0;
+        UpdateMaterialColor();
+        _movementBlockers.Clear();
+        _movementSlowers.Clear();
+        if (BodyCollider != null) BodyCollider.size = StandingColliderSize;
+        trailParticles?.Stop();
+        Transform.KillTweens();
+        ResetAnimation();
+        Transform.SetPositionAndRotation(position, Quaternion.Identity);
+        EndStun();
+        StopAttackEndCheck();
+        StopMovement();
+    }
+
+    /// <summary>The knock-out: thrown 8 units along <paramref name="directionVector"/>, down until the next reset.</summary>
+    public void BecomePushed(Vector3 directionVector)
+    {
+        if (_isDead) return;
+        _isDead = true;
+        _movementBlockers.Clear();
+        _movementSlowers.Clear();
+        StopMovement();
+        trailParticles?.Play();
+        defeatParticles?.Play();
+        if (BodyCollider != null) BodyCollider.size = KnockedOutColliderSize;
+        Transform.KillTweens();
+        var position = Transform.Position;
+        if ((directionVector).LengthSquared() > 1e-8f) Transform.LookAt(position - directionVector);
+        Transform.TweenPosition(position + directionVector * 8f, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
+        ResetAnimation();
+        _characterAnimator?.SetTrigger(FallAnimID);
+        haptics?.Play(HapticKind.ImpactLight);
+        if (audioManager is IPlayerSounds sounds)
+        {
+            sounds.PlayWhoosh(0);
+            sounds.PlayPop(0);
+        }
+    }
+
+    // ---- Skin and weapon ----
+
+    public void UpdateSkin(Skin skin)
+    {
+        if (_characterModel != null) _characterModel.Destroy();
+        _characterModel = null;
+        _characterAnimator = null;
+        _renderers.Clear();
+        _defaultTexture = null;
+        rightHandTransform = leftHandTransform = null;
+
+        if (skin.characterModel != null)
+        {
+            var model = skin.characterModel.Instantiate(Scene, Transform);
+            _characterModel = model;
+            _characterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true)
+                ?? model.AddComponent<Animator>(a => a.PoseDriver = ProceduralPoses.CreateHumanoidDriver());
+            foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+            {
+                string name = r.SceneObject.Name;
+                _renderers.Add(r);
+            }
+            if (_renderers.Count > 0)
+            {
+                _defaultTexture = _renderers[0].sharedMaterial?.texture;
+                if (testManager != null && testManager.enablePlayerModelOutlines && outlineShader is { } shader)
+                    _renderers[0].material.shader = shader;
+            }
+            (rightHandTransform, leftHandTransform) = FindHands(model.Transform, skin.rightHandTransformName, skin.leftHandTransformName);
+        }
+        UpdateWeapon();
+    }
+
+    private static (Transform? right, Transform? left) FindHands(Transform root, string rightName, string leftName)
+    {
+        Transform? right = null, left = null;
+        var stack = new Stack<Transform>();
+        stack.Push(root);
+        while (stack.Count > 0 && (right == null || left == null))
+        {
+            var t = stack.Pop();
+            if (right == null && t.SceneObject.Name == rightName) right = t;
+            if (left == null && t.SceneObject.Name == leftName) left = t;
+            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
+        }
+        return (right, left);
+    }
+
+    public void UpdateWeapon()
+    {
+        var w = weaponManager?.currentWeapon ?? defaultWeapon;
+        if (w == null) return;
+
+        if (_characterAnimator != null && animatorController != null) _characterAnimator.Controller = animatorController;
+
+        _weaponObject?.Destroy();
+        _leftWeaponObject?.Destroy();
+        _weaponObject = w.weaponObjectPrefab?.Instantiate(Scene, rightHandTransform ?? Transform);
+        _leftWeaponObject = w.leftWeaponObjectPrefab?.Instantiate(Scene, leftHandTransform ?? Transform);
+
+        _lightAttack?.SceneObject.Destroy();
+        _heavyAttack?.SceneObject.Destroy();
+        _lightAttack = MakeAttack(w.lightAttackPrefab);
+        _heavyAttack = MakeAttack(w.heavyAttackPrefab);
+        currentAttack = _lightAttack;
+    }
+
+    private Attack? MakeAttack(Template? template)
+    {
+        if (template == null) return null;
+        var attack = template.Instantiate(Scene, Transform).GetComponent<Attack>();
+        if (attack != null) attack.gameDirector = gameDirector;
+        return attack;
+    }
+
+    // ---- Contacts ----
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) return;
+        var blocker = other.SceneObject.GetComponent<MovementBlocker>();
+        if (blocker != null) EnterMovementBlocker(blocker);
+    }
+
+    internal void EnterMovementBlocker(MovementBlocker blocker)
+    {
+        // A dash stops at the edge.
+        Transform.KillTweens();
+        if (!_movementBlockers.Contains(blocker)) _movementBlockers.Add(blocker);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) Transform.KillTweens();
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) return;
+        var blocker = other.SceneObject.GetComponent<MovementBlocker>();
+        if (blocker != null) _movementBlockers.Remove(blocker);
+    }
+
+    private static bool Tagged(Collision c, string tag) =>
+        c.gameObject.CompareTag(tag) || (c.rigidbody != null && c.rigidbody.SceneObject.CompareTag(tag));
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (Tagged(collision, EnemyTag))
+        {
+            BumpInto(collision.gameObject.GetComponentInParent<IPlayerBumpTarget>(), collision.transform.Position);
+            return;
+        }
+        if (Tagged(collision, MovablePropTag) && collision.rigidbody is { } prop) AddMovementSlower(prop);
+    }
+
+    internal void AddMovementSlower(Rigidbody prop)
+    {
+        if (!_movementSlowers.Contains(prop)) _movementSlowers.Add(prop);
+    }
+
+    protected override void OnCollisionExit(Collision collision)
+    {
+        if (collision.rigidbody is { } prop) _movementSlowers.Remove(prop);
+    }
+
+    /// <summary>Running into an enemy stuns it; the player bounces back unless it is striking, out or just started a drag.</summary>
+    public void BumpInto(IPlayerBumpTarget? enemy, Vector3 enemyPosition)
+    {
+        if (enemy != null)
+        {
+            if (enemy.isInvulnerable) return;
+            enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
+            audioManager?.PlayButton(-2);
+            enemyPosition = enemy.position;
+        }
+        if (isAttacking || _isDead || (gameDirector?.PlayerIsInGracePeriod() ?? false)) return;
+
+        Transform.KillTweens();
+        var away = Transform.Position - enemyPosition;
+        away.Y = 0f;
+        Transform.TweenPosition(Transform.Position + away.Normalized() * 1.5f, 0.35f).SetUpdate(TweenUpdateMode.PhysicsStep);
+        BecomeStunned(0.35f);
+    }
+}
+
+/// <summary>Keeps its object facing one fixed world direction whatever its parent does.</summary>
+public sealed class AlwaysFace : Component
+{
+    public Vector3 direction;
+
+    protected override void Update()
+    {
+        if (direction.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(direction);
+    }
+}

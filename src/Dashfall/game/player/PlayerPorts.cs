@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Dashfall.Player;
+
+/// <summary>What the player needs of an enemy it runs into.</summary>
+public interface IPlayerBumpTarget
+{
+    /// <summary>Pushed, dead, or not yet seen and not activated: bumps are ignored.</summary>
+    bool isInvulnerable { get; }
+    Vector3 position { get; }
+    void BecomeStunned(bool playerCollision, bool stopPlayer);
+}
+
+/// <summary>Told when the player gets stunned: the combo ends and the charge is released.</summary>
+public interface IPlayerStunListener
+{
+    void PlayerBecomesStunned();
+}
+
+/// <summary>The knock-out sounds, beyond the flow's own sound calls.</summary>
+public interface IPlayerSounds
+{
+    void PlayWhoosh(int pitchLevel);
+    void PlayPop(int pitchLevel);
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
+
+namespace Dashfall.Presentation;
+
+/// <summary>
+/// Moves the camera rig after the player at a fixed offset, leading a little in the direction the player
+/// faces (more while it walks fast), with critically damped smoothing so the camera never overshoots.
+/// </summary>
+public sealed class SmoothFollow : Component, ISmoothFollow
+{
+    public TestManager? testManager;
+    public Transform? followedTransform;
+
+    public float xOffset, yOffset, zOffset;
+    public float minDirectionOffset = 1f;
+    public float maxDirectionOffset = 2f;
+    public float cameraSmoothFollow = 0.2f;
+    /// <summary>Share of the walking speed (0–1), written by the player.</summary>
+    public float directionOffsetDegree;
+    /// <summary>While set, the player leaves <see cref="directionOffsetDegree"/> alone.</summary>
+    public bool directionOffsetDisabled;
+
+    public bool enabledDynamicRotation;
+    public float maxDynamicRotationAngle = 5f;
+    public float dynamicCameraRotationSmoothFollowTime = 0.2f;
+    public float rotX, rotZ;
+
+    private float _defaultXOffset, _defaultYOffset, _defaultZOffset;
+    private Vector3 _currentVelocity;
+    private float _currentRotationVelocity;
+    private bool _startedUp;
+
+    public Vector3 currentVelocity => _currentVelocity;
+    public (float x, float y, float z) defaultOffsets => (_defaultXOffset, _defaultYOffset, _defaultZOffset);
+
+    protected override void OnEnable()
+    {
+        if (_startedUp) return;
+        _startedUp = true;
+        if (testManager != null && testManager.overrideCameraPosition)
+        {
+            xOffset = testManager.cameraXOffset;
+            yOffset = testManager.cameraYOffset;
+            zOffset = testManager.cameraZOffset;
+        }
+        _defaultXOffset = xOffset;
+        _defaultYOffset = yOffset;
+        _defaultZOffset = zOffset;
+        if (testManager != null && testManager.overrideDynamicCameraRotation)
+        {
+            UpdateInitialCameraRotation();
+            enabledDynamicRotation = testManager.enableDynamicCameraRotation;
+            maxDynamicRotationAngle = testManager.maxDynamicCameraRotationAngle;
+            dynamicCameraRotationSmoothFollowTime = testManager.dynamicCameraRotationSmoothFollowTime;
+        }
+    }
+
+    public void UpdateInitialCameraRotation()
+    {
+        var e = Transform.EulerAngles;
+        rotX = e.X;
+        rotZ = e.Z;
+    }
+
+    public void ZoomOutForRewardGame()
+    {
+        xOffset = 0f;
+        yOffset = 6f;
+        zOffset = 3f;
+        directionOffsetDisabled = true;
+        directionOffsetDegree = 0f;
+    }
+
+    public void RestoreDefaultOffsetValues()
+    {
+        directionOffsetDisabled = false;
+        xOffset = _defaultXOffset;
+        yOffset = _defaultYOffset;
+        zOffset = _defaultZOffset;
+    }
+
+    /// <summary>Where the rig heads for: the player plus the offsets plus the lead along its facing.</summary>
+    public Vector3 TargetPosition()
+    {
+        if (followedTransform == null) return Transform.Position;
+        float lead = MathEx.Lerp(minDirectionOffset, maxDirectionOffset, directionOffsetDegree);
+        var p = followedTransform.Position;
+        var f = followedTransform.Forward;
+        return new Vector3(p.X + xOffset + f.X * lead, yOffset, p.Z - zOffset + f.Z * lead);
+    }
+
+    // After the player has walked this frame.
+    protected override void LateUpdate()
+    {
+        if (followedTransform == null) return;
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        Transform.Position = Damping.SmoothDamp(Transform.Position, TargetPosition(), ref _currentVelocity, cameraSmoothFollow, dt);
+
+        if (enabledDynamicRotation)
+        {
+            float target = maxDynamicRotationAngle * followedTransform.Forward.X;
+            float yaw = Damping.SmoothDampAngle(Transform.EulerAngles.Y, target, ref _currentRotationVelocity,
+                dynamicCameraRotationSmoothFollowTime, dt);
+            Transform.Rotation = MathEx.Euler(rotX, yaw, rotZ);
+        }
+    }
+}
+
+/// <summary>
+/// Critically damped smoothing towards a moving target: a spring with no overshoot, integrated with a
+/// stable rational approximation of its exponential decay, so any frame time gives a sane step.
+/// </summary>
+public static class Damping
+{
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float originalTarget = target;
+        float maxChange = maxSpeed * smoothTime;
+        change = Math.Clamp(change, -maxChange, maxChange);
+        target = current - change;
+        float temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        float output = target + (change + temp) * decay;
+        // Never step past the target.
+        if (originalTarget - current > 0f == output > originalTarget)
+        {
+            output = originalTarget;
+            velocity = (output - originalTarget) / deltaTime;
+        }
+        return output;
+    }
+
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime,
+        float maxSpeed = float.PositiveInfinity)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        var change = current - target;
+        var originalTarget = target;
+        float maxChange = maxSpeed * smoothTime;
+        if (change.LengthSquared() > maxChange * maxChange) change = Vector3.Normalize(change) * maxChange;
+        target = current - change;
+        var temp = (velocity + omega * change) * deltaTime;
+        velocity = (velocity - omega * temp) * decay;
+        var output = target + (change + temp) * decay;
+        if (Vector3.Dot(originalTarget - current, output - originalTarget) > 0f)
+        {
+            output = originalTarget;
+            velocity = Vector3.Zero;
+        }
+        return output;
+    }
+
+    /// <summary>As <see cref="SmoothDamp(float,float,ref float,float,float,float)"/>, the short way round in degrees.</summary>
+    public static float SmoothDampAngle(float current, float target, ref float velocity, float smoothTime, float deltaTime,
+        float maxSpeed = float.PositiveInfinity) =>
+        SmoothDamp(current, current + MathEx.DeltaAngle(current, target), ref velocity, smoothTime, deltaTime, maxSpeed);
+}

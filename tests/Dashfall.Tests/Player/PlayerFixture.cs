@@ -1,0 +1,123 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Dashfall.Level;
+using Dashfall.Player;
+using Dashfall.Presentation;
+using PlayerComponent = Dashfall.Player.Player;
+
+namespace Dashfall.Tests.Player;
+
+/// <summary>
+/// A scene with one player on a small stand-in model: two recolourable parts sharing a textured material,
+/// one NOEDIT detail, hands, and the real animation set. Attacks come from a weapon made for the test.
+/// </summary>
+internal sealed class PlayerFixture
+{
+    public readonly Scene Scene = new();
+    public readonly PlayerComponent Player;
+    public readonly RecordingSounds Sounds = new();
+    public readonly StunCounter Stuns = new();
+
+    public static readonly Material ModelMaterial = new("Main", new Color(0.9f, 0.8f, 0.7f, 1f)) { texture = "gi.png" };
+    public static readonly Material DetailMaterial = new("Eye", Color.Black);
+
+    public static readonly Template Model = new("Test Model", (scene, parent) =>
+    {
+        var root = scene.CreateObject("Model", parent);
+        Part(scene, root.Transform, "Body", ModelMaterial);
+        var arm = scene.CreateObject("ArmR", root.Transform);
+        Part(scene, arm.Transform, "Sleeve", ModelMaterial);
+        scene.CreateObject("HandR", arm.Transform);
+        scene.CreateObject("HandL", root.Transform);
+        Part(scene, root.Transform, "Eye NOEDIT", DetailMaterial);
+        root.AddComponent<Animator>(a => a.Controller = PlayerContent.AnimatorController);
+        return root;
+    });
+
+    private static void Part(Scene scene, Transform parent, string name, Material material) =>
+        scene.CreateObject(name, parent).AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
+
+    public static readonly Skin Skin = new() { skinID = "Test", characterModel = Model, rightHandTransformName = "HandR", leftHandTransformName = "HandL" };
+
+    public static Template AttackOf(string name, Action<Attack> configure) => new(name, (scene, parent) =>
+    {
+        var o = scene.CreateObject(name, parent);
+        o.AddComponent<BoxCollider>(b => b.isTrigger = true);
+        o.AddComponent<Attack>(configure);
+        return o;
+    });
+
+    public static readonly Weapon Weapon = new()
+    {
+        weaponID = "Test Blade",
+        lightAttackPrefab = AttackOf("Light", a => { a.attackDuration = 0.3f; a.attackTimings = new[] { 0f, 0.1f, 0.1f }; }),
+        heavyAttackPrefab = AttackOf("Heavy", a => { a.attackDuration = 0.5f; a.hasRangedAttack = true; a.projectileTimings = new[] { 0f, 0.2f }; }),
+    };
+
+    public PlayerFixture(bool withModel = true, SmoothFollow? follow = null)
+    {
+        GameLayers.Define(Scene);
+        var o = Scene.CreateObject("Player");
+        o.Tag = "Player";
+        o.Layer = Scene.Layers.NameToLayer(GameLayers.Player);
+        o.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
+        o.AddComponent<BoxCollider>(b => { b.size = PlayerComponent.StandingColliderSize; b.center = new Vector3(0, 1, 0); });
+        Player = o.AddComponent<PlayerComponent>(p =>
+        {
+            p.defaultWeapon = Weapon;
+            p.animatorController = PlayerContent.AnimatorController;
+            p.audioManager = Sounds;
+            p.stunListener = Stuns;
+            p.cameraFollow = follow;
+        });
+        if (withModel) Player.UpdateSkin(Skin);
+        else Player.UpdateWeapon();
+        Player.ResetPlayer(Vector3.Zero);
+    }
+
+    /// <summary>An edge volume's blocker alone, turned so its pushing vector has the given yaw.</summary>
+    public MovementBlocker Blocker(float yaw)
+    {
+        var o = Scene.CreateObject($"Edge {yaw}");
+        o.Tag = MovementBlocker.OutsideTag;
+        o.Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
+        return o.AddComponent<MovementBlocker>();
+    }
+
+    public Rigidbody Prop(float mass)
+    {
+        var o = Scene.CreateObject($"Prop {mass}");
+        o.Tag = "MovableProp";
+        o.Transform.Position = new Vector3(50f, 0f, 50f); // far away: only the mass matters here
+        return o.AddComponent<Rigidbody>(r => { r.mass = mass; r.useGravity = false; });
+    }
+
+    /// <summary>Runs physics-free frames until <paramref name="done"/> or the step budget runs out; returns the steps taken.</summary>
+    public int StepsUntil(Func<bool> done, int maxSteps = 500)
+    {
+        long start = Scene.Clock.PhysicsStepCount;
+        while (!done() && Scene.Clock.PhysicsStepCount - start < maxSteps)
+            Dashfall.Engine.Hosting.FrameLoop.RunFrame(Scene, Scene.Clock.FixedDeltaTime / Math.Max(Scene.Clock.TimeScale, 1e-6f));
+        return (int)(Scene.Clock.PhysicsStepCount - start);
+    }
+}
+
+internal sealed class RecordingSounds : IAudioManager, IPlayerSounds
+{
+    public readonly List<string> played = new();
+    public void PlayBattlecry() => played.Add("Battlecry");
+    public void PlayButton(int pitchLevel = 0) => played.Add($"Button {pitchLevel}");
+    public void PlayWhoosh(int pitchLevel) => played.Add($"Whoosh {pitchLevel}");
+    public void PlayPop(int pitchLevel) => played.Add($"Pop {pitchLevel}");
+}
+
+internal sealed class StunCounter : IPlayerStunListener
+{
+    public int count;
+    public void PlayerBecomesStunned() => count++;
+}
