@@ -187,7 +187,7 @@ public class BuiltBoardBodyTests
     [Fact]
     public void A_whole_level_runs_headless_for_seconds_with_physics_and_leaves_the_shared_generator_alone()
     {
-        var board = new BoardFixture(withLayers: true).Build(23);
+        var board = new BoardFixture(withLayers: true, withModels: true).Build(23);
         var scene = board.Scene;
         var probe = EdgeProbe.Place(scene, board.Board[0].WorldPosition + new Vector3(0f, 0f, -5.2f));
         var positions = board.Enemies.enemies.Select(e => e.Transform.Position).ToList();

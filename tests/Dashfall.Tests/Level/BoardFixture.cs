@@ -13,11 +13,16 @@ internal sealed class BoardFixture
     public readonly EnemyManager Enemies;
 
     /// <param name="withLayers">Registers the game's physics layers first, as the game scene does.</param>
-    public BoardFixture(bool withLayers = false)
+    /// <param name="withModels">Dresses the enemies in the game's default looks.</param>
+    public BoardFixture(bool withLayers = false, bool withModels = false)
     {
         if (withLayers) GameLayers.Define(Scene);
         var managers = Scene.CreateObject("Managers");
-        Enemies = managers.AddComponent<EnemyManager>(e => e.enemyPrefab = EnemyTemplates.Enemy);
+        Enemies = managers.AddComponent<EnemyManager>(e =>
+        {
+            e.enemyPrefab = EnemyTemplates.Enemy;
+            if (withModels) e.enemyTheme = EnemyTemplates.DefaultTheme;
+        });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             s.enemyManager = Enemies;

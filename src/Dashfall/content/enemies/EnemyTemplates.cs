@@ -90,11 +90,6 @@ public static class EnemyTemplates
     /// <summary>The cloth every enemy material is copied from; the colour is set per material.</summary>
     public static readonly Material BaseEnemyMaterial = new("Enemy", Color.White);
 
-    /// <summary>The default looks; the model templates are filled in with the character models.</summary>
-    public static readonly EnemyTheme DefaultTheme = new()
-    {
-        name = "Default",
-        handTransformName = "HandR",
-        baseEnemyMaterial = BaseEnemyMaterial,
-    };
+    /// <summary>The default looks: the eight primitive-built figures, thrown from the right hand.</summary>
+    public static readonly EnemyTheme DefaultTheme = Models.Models.CreateEnemyTheme("Default", BaseEnemyMaterial);
 }

@@ -22,16 +22,6 @@ public static class LevelTemplates
     public const float BlockerHeight = 4f;
 
     /// <summary>
-    /// Shared by every tile, so a theme recolours the whole board through one material
-    /// (the ground's colour applier holds any tile renderer).
-    /// </summary>
-    public static readonly Material BoardMaterial = new("Board", Color.FromHex("#8FA6B8"));
-    public static readonly Material BoardEdgeMaterial = new("Board Edge", Color.FromHex("#5D6E7C"));
-    public static readonly Material CoinMaterial = new("Coin", Color.FromHex("#F5C542"));
-    public static readonly Material PieceMaterial = new("Piece", Color.FromHex("#B54A3C"));
-    public static readonly Material ZoneMaterial = new("Zone", new Color(1f, 1f, 1f, 0.6f), MaterialShader.Transparent);
-
-    /// <summary>
     /// One 10 × 10 sector with its four outside spaces, all active, each turned so that its forward axis
     /// points back into the sector.
     /// </summary>
@@ -39,7 +29,7 @@ public static class LevelTemplates
     {
         var root = scene.CreateObject("Sector", parent);
         var tile = Ground(scene, root, "Tile", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
-        AddTileLook(scene, tile);
+        Models.Models.SectorTile.Instantiate(scene, tile.Transform);
         var forward = Blocker(scene, root, "Forward Space", new Vector3(0, 0, 5), 180f);
         var back = Blocker(scene, root, "Back Space", new Vector3(0, 0, -5), 0f);
         var left = Blocker(scene, root, "Left Space", new Vector3(-5, 0, 0), 90f);
@@ -70,6 +60,8 @@ public static class LevelTemplates
             c.size = new Vector3(BoardGeometry.SectorSize, BlockerHeight, BlockerDepth);
             c.center = new Vector3(0f, BlockerHeight / 2f - 1f, -BlockerDepth / 2f);
         });
+        // The lip shows where the board ends; it goes with its blocker where the path goes on.
+        Models.Models.OutsideEdge.Instantiate(scene, o.Transform);
         return o.AddComponent<MovementBlocker>();
     }
 
@@ -87,80 +79,56 @@ public static class LevelTemplates
         return o;
     }
 
-    // The tile's look: a slab with a darker rim a little below it, so neighbouring sectors read apart.
-    private static void AddTileLook(Scene scene, SceneObject tile)
-    {
-        Box(scene, tile, "Slab", new Vector3(0f, -GroundThickness / 2f, 0f), new Vector3(9.8f, GroundThickness, 9.8f), BoardMaterial);
-        Box(scene, tile, "Rim", new Vector3(0f, -GroundThickness / 2f - 0.05f, 0f), new Vector3(10f, GroundThickness, 10f), BoardEdgeMaterial);
-    }
-
-    private static MeshRenderer Box(Scene scene, SceneObject parent, string name, Vector3 localPosition, Vector3 size, Material material)
-    {
-        var o = scene.CreateObject(name, parent.Transform);
-        o.Transform.LocalPosition = localPosition;
-        o.Transform.LocalScale = size;
-        var r = o.AddComponent<MeshRenderer>();
-        r.SetMesh(PrimitiveMesh.Box);
-        r.sharedMaterial = material;
-        return r;
-    }
-
     /// <summary>
-    /// A scene coin: a thin gold disc standing on its edge (the model, spun by the coin) and a small
-    /// trigger sphere on the "Zone" layer, which only the player meets.
+    /// A scene coin: the gold coin model (spun by the coin) and a small trigger sphere around it on the
+    /// "Zone" layer, which only the player meets. The coin object stands 0.4 above the board; the model
+    /// is built standing on the ground, so it is lowered by as much.
     /// </summary>
     public static readonly Template Coin = new("Coin", (scene, parent) =>
     {
         var root = scene.CreateObject("Coin", parent);
         root.Layer = LayerIn(scene, GameLayers.Zone);
-        var model = scene.CreateObject("Model", root.Transform);
-        var disc = Box(scene, model, "Disc", Vector3.Zero, Vector3.One, CoinMaterial);
-        disc.SetMesh(PrimitiveMesh.Cylinder);
-        // A cylinder lies along y: turn it onto z and flatten it into a coin 0.6 across, 0.1 thick.
-        disc.Transform.SetLocalPositionAndRotation(Vector3.Zero, MathEx.Euler(90f, 0f, 0f));
-        disc.Transform.LocalScale = new Vector3(0.6f, 0.05f, 0.6f);
-        // Its bottom stays above the ground slab so the trigger never reports the board.
-        root.AddComponent<SphereCollider>(c => { c.isTrigger = true; c.radius = 0.35f; });
+        var model = Models.Models.Coin.Instantiate(scene, root.Transform, new Vector3(0f, -CoinLift, 0f), Quaternion.Identity);
+        root.AddComponent<SphereCollider>(c =>
+        {
+            c.isTrigger = true;
+            c.radius = 0.35f;
+            c.center = new Vector3(0f, Models.PropModels.CoinHeight - CoinLift, 0f);
+        });
         root.AddComponent<Coin>(c => c.model = model);
         return root;
     });
 
-    /// <summary>The entrance: a short walkway behind the first sector that slides away once the level starts.</summary>
+    /// <summary>Height of a scene coin's object above the board.</summary>
+    public const float CoinLift = 0.4f;
+
+    /// <summary>The entrance: the piece the player arrives on, behind the first sector; it slides away once the level starts.</summary>
     public static readonly Template Entrance = new("Level Entrance", (scene, parent) =>
     {
-        var root = scene.CreateObject("Level Entrance", parent);
-        var ground = Ground(scene, root, "Walkway", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
-        Box(scene, ground, "Slab", new Vector3(0f, -GroundThickness / 2f, 0f), new Vector3(6f, GroundThickness, 10f), BoardEdgeMaterial);
+        var root = Models.Models.LevelEntrance.Instantiate(scene, parent);
+        Ground(scene, root, "Walkway", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
         return root;
     });
 
-    /// <summary>The exit: a walkway with a gate over it and the exit zone inside the gate.</summary>
+    /// <summary>The exit: a walkway under a gate, with the exit zone's trigger on the zone object under the gate.</summary>
     public static readonly Template Exit = new("Level Exit", (scene, parent) =>
     {
-        var root = scene.CreateObject("Level Exit", parent);
-        var ground = Ground(scene, root, "Walkway", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
-        Box(scene, ground, "Slab", new Vector3(0f, -GroundThickness / 2f, 0f), new Vector3(6f, GroundThickness, 10f), BoardEdgeMaterial);
-        Box(scene, root, "Post L", new Vector3(-2.5f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), PieceMaterial);
-        Box(scene, root, "Post R", new Vector3(2.5f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), PieceMaterial);
-        Box(scene, root, "Beam", new Vector3(0f, 4.1f, 0f), new Vector3(6.4f, 0.4f, 0.5f), PieceMaterial);
-        Box(scene, root, "Tie", new Vector3(0f, 3.4f, 0f), new Vector3(5.4f, 0.25f, 0.3f), PieceMaterial);
-
-        var zone = scene.CreateObject("Exit Zone", root.Transform);
+        var root = Models.Models.LevelExit.Instantiate(scene, parent);
+        Ground(scene, root, "Walkway", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
+        var zone = root.Transform.Find(Models.BoardModels.ExitZoneObject)?.SceneObject ?? scene.CreateObject(Models.BoardModels.ExitZoneObject, root.Transform);
         zone.Layer = LayerIn(scene, GameLayers.Zone);
-        zone.Transform.LocalPosition = new Vector3(0f, 0f, 0f);
         zone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4.5f, 2f, 2f); c.center = new Vector3(0f, 1f, 0f); });
-        Box(scene, zone, "Mark", new Vector3(0f, 0.02f, 0f), new Vector3(4.5f, 0.02f, 2f), ZoneMaterial);
         zone.AddComponent<ExitZone>();
         return root;
     });
 
-    /// <summary>A checkpoint: a flat glowing square in the middle of its sector that the player walks into.</summary>
+    /// <summary>A checkpoint: the flag drawing flat in the middle of its sector and the trigger the player walks into.</summary>
     public static readonly Template CheckPoint = new("Check Point", (scene, parent) =>
     {
         var root = scene.CreateObject("Check Point", parent);
         root.Layer = LayerIn(scene, GameLayers.Zone);
+        Models.Models.CheckpointDrawing.Instantiate(scene, root.Transform);
         root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
-        Box(scene, root, "Mark", new Vector3(0f, 0.02f, 0f), new Vector3(4f, 0.02f, 4f), ZoneMaterial);
         root.AddComponent<HomeZone>();
         return root;
     });
