@@ -396,6 +396,7 @@ public sealed class Player : Component, IPlayer
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
                 string name = r.SceneObject.Name;
+                if (name.Contains(NoEditMarker, StringComparison.Ordinal)) continue;
                 _renderers.Add(r);
             }
             if (_renderers.Count > 0)

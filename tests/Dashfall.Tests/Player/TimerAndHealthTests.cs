@@ -1,0 +1,159 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Rendering;
+using Xunit;
+using PlayerComponent = Dashfall.Player.Player;
+
+namespace Dashfall.Tests.Player;
+
+public sealed class TimerAndHealthTests
+{
+    [Theory]
+    [InlineData(1f, 18)]    // 0.35 s of game time in 0.02 s steps
+    [InlineData(0.5f, 35)]  // slow motion: shorter steps of game time, more of them
+    public void A_stun_lasts_its_duration_in_physics_steps_of_game_time(float timeScale, int steps)
+    {
+        var f = new PlayerFixture(withModel: false);
+        f.Scene.Clock.TimeScale = timeScale;
+        f.Scene.Clock.FixedDeltaTime = 0.02f * timeScale;
+        f.Player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
+
+        f.Player.BecomeStunned(0.35f);
+        Assert.True(f.Player.isStunned);
+        Assert.False(f.Player.shouldMove);
+        Assert.Equal(1, f.Stuns.count);
+        Assert.InRange(f.StepsUntil(() => !f.Player.isStunned), steps, steps + 1);
+    }
+
+    [Fact]
+    public void A_second_stun_restarts_the_timer_with_its_own_duration()
+    {
+        var f = new PlayerFixture(withModel: false);
+        f.Player.BecomeStunned(0.35f);
+        f.StepsUntil(() => false, maxSteps: 10);
+        f.Player.BecomeStunned(0.5f);
+        Assert.Equal(0.5f, f.Player.timeUntilStunEnds, 4);
+        Assert.InRange(f.StepsUntil(() => !f.Player.isStunned), 25, 26);
+        Assert.Equal(2, f.Stuns.count);
+    }
+
+    [Fact]
+    public void Starting_an_attack_while_one_runs_restarts_the_timer_and_plays_the_recovery_at_the_end()
+    {
+        var f = new PlayerFixture();
+        f.Player.SelectAttackAnimKey("Attack Forehand");
+        f.Player.Attack(Vector3.UnitZ, 0.5f, false);
+        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
+        f.StepsUntil(() => false, maxSteps: 10);
+        Assert.True(f.Player.isAttacking);
+
+        f.Player.PlayAttackAnim();
+        f.Player.Attack(Vector3.UnitZ, 1.25f, true);
+        Assert.Same(f.Player.heavyAttack, f.Player.currentAttack);
+        Assert.Equal(0.5f, f.Player.timeUntilAttackEnds, 4); // the heavy attack's own duration, not what was left
+        Assert.InRange(f.StepsUntil(() => !f.Player.isAttacking), 26, 27);
+
+        f.Scene.AdvanceFrames(1);
+        Assert.Equal("Attack Forehand Recover", f.Player.characterAnimator!.CurrentStateName);
+    }
+
+    [Fact]
+    public void Each_attack_reserves_one_identifier_per_pulse_and_per_throw()
+    {
+        var f = new PlayerFixture(withModel: false);
+        f.Player.Attack(Vector3.UnitZ, 0.5f, false);   // three melee pulses
+        Assert.Equal(0, f.Player.lightAttack!.hitID);
+        Assert.Equal(3, f.Player.hitID);
+        f.Player.Attack(Vector3.UnitZ, 1.25f, true);   // one pulse and two volleys
+        Assert.Equal(3, f.Player.heavyAttack!.hitID);
+        Assert.Equal(6, f.Player.hitID);
+        Assert.Equal(Vector3.Zero, f.Player.heavyAttack.originOfImpact);
+        Assert.Equal(1.25f, f.Player.heavyAttack.charge);
+        // Nothing is struck yet: the hit volumes stay off.
+        Assert.False(f.Player.lightAttack.isHitCollisionEnabled);
+        Assert.False(f.Player.heavyAttack.isHitCollisionEnabled);
+
+        f.Player.ResetPlayer(Vector3.Zero);
+        Assert.Equal(0, f.Player.hitID);
+    }
+
+    [Fact]
+    public void Knock_out_throws_the_player_once_and_a_second_push_changes_nothing()
+    {
+        var f = new PlayerFixture();
+        f.Player.BecomePushed(new Vector3(0, 0, -1));
+        Assert.True(f.Player.isDead);
+        Assert.Equal(PlayerComponent.KnockedOutColliderSize, f.Player.boxCollider!.size);
+        Assert.Equal(new[] { "Whoosh 0", "Pop 0" }, f.Sounds.played);
+
+        f.Scene.Advance(0.2f);
+        f.Player.BecomePushed(new Vector3(1, 0, 0));
+        f.Scene.Advance(1.2f);
+        var p = f.Player.Transform.Position;
+        Assert.Equal(-8f, p.Z, 2);
+        Assert.Equal(0f, p.X, 3);
+        Assert.Equal(2, f.Sounds.played.Count);
+        Assert.Equal("Fall", f.Player.characterAnimator!.CurrentStateName);
+        // It looks back where the blow came from.
+        Assert.Equal(1f, f.Player.Transform.Forward.Z, 3);
+
+        f.Player.ResetPlayer(new Vector3(2, 0, 3));
+        Assert.False(f.Player.isDead);
+        Assert.Equal(PlayerComponent.StandingColliderSize, f.Player.boxCollider.size);
+        Assert.Equal(new Vector3(2, 0, 3), f.Player.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f, true)]
+    [InlineData(0.5f, 0.7f, true)]
+    [InlineData(1.5f, 1f, true)]
+    [InlineData(0f, 0.4f, false)]
+    [InlineData(-0.3f, 0.4f, false)]
+    public void Hit_points_grey_the_model_and_an_out_player_loses_its_texture(float hitPoints, float grey, bool textured)
+    {
+        var f = new PlayerFixture();
+        f.Player.hitPoints = hitPoints;
+        f.Player.UpdateMaterialColor();
+
+        var renderers = f.Player.renderers;
+        Assert.Equal(2, renderers.Count); // the NOEDIT detail is left out
+        var m = renderers[0].sharedMaterial!;
+        Assert.Same(m, renderers[1].sharedMaterial);
+        Assert.Equal(grey, m.color.r, 4);
+        Assert.Equal(grey, m.color.b, 4);
+        Assert.Equal(1f, m.color.a);
+        Assert.Equal(textured ? "gi.png" : null, m.texture);
+        // Never the authored material itself: other models share it.
+        Assert.NotSame(PlayerFixture.ModelMaterial, m);
+        Assert.Equal(0.9f, PlayerFixture.ModelMaterial.color.r);
+        var eye = f.Player.characterModel!.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.Contains("NOEDIT"));
+        Assert.Same(PlayerFixture.DetailMaterial, eye.sharedMaterial);
+    }
+
+    [Fact]
+    public void Damage_lowers_hit_points_and_regreys_the_model()
+    {
+        var f = new PlayerFixture();
+        f.Player.TakeDamage(0.25f);
+        Assert.Equal(0.75f, f.Player.hitPoints);
+        Assert.Equal(MathEx.Lerp(0.4f, 1f, 0.75f), f.Player.renderers[0].sharedMaterial!.color.g, 4);
+    }
+
+    [Fact]
+    public void A_new_skin_replaces_the_model_and_rearms_the_hands()
+    {
+        var f = new PlayerFixture();
+        var first = f.Player.characterModel!;
+        var firstLight = f.Player.lightAttack!;
+        f.Player.UpdateSkin(PlayerFixture.Skin);
+        f.Scene.AdvanceFrames(1);
+        Assert.False(first.IsAlive);
+        Assert.False(firstLight.IsAlive);
+        Assert.NotSame(first, f.Player.characterModel);
+        Assert.Equal("HandR", f.Player.rightHandTransform!.SceneObject.Name);
+        Assert.True(f.Player.rightHandTransform.IsChildOf(f.Player.characterModel!.Transform));
+        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
+        Assert.Same(f.Player.Transform, f.Player.lightAttack!.Transform.Parent);
+    }
+}
