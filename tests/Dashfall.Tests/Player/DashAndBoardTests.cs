@@ -1,0 +1,141 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Input;
+using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
+using Dashfall.Progress;
+using Xunit;
+using PlayerComponent = Dashfall.Player.Player;
+
+namespace Dashfall.Tests.Player;
+
+/// <summary>The director, the drag input, the charge and the real player and camera rig, with a scripted finger.</summary>
+internal sealed class DashRig : IDisposable
+{
+    public readonly Scene Scene = new();
+    public readonly ScriptedPointer Finger = new();
+    public readonly PlayerComponent Player;
+    public readonly ChargeController Charge;
+    public readonly GameDirector Director;
+
+    public DashRig()
+    {
+        Reset();
+        GameLayers.Define(Scene);
+        Scene.Pointer.Source = Finger;
+        using (Scene.HoldWakeUps())
+        {
+            var managers = Scene.CreateObject("Managers");
+            Charge = managers.AddComponent<ChargeController>();
+            var drag = managers.AddComponent<Velk.DragInputController>();
+            Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
+            Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
+            {
+                d.dragInputController = drag;
+                d.chargeController = Charge;
+                d.player = Player;
+            });
+            Player.gameDirector = Director;
+        }
+        Scene.AdvanceFrames(1);
+    }
+
+    private static void Reset()
+    {
+        GameDirector.ResetForTests();
+        TestManager.ResetForTests();
+        Persistence.ResetForTests();
+    }
+
+    public void Dispose() => Reset();
+}
+
+public sealed class DashAndBoardTests
+{
+    private static readonly Vector2 Centre = new(540, 960);
+
+    [Theory]
+    [InlineData(1.1f, true)]   // the charge fills in one second of game time from the first held frame
+    [InlineData(0.5f, false)]
+    public void A_press_held_in_place_charges_and_dashes_the_interpolated_distance_along_the_facing(float holdSeconds, bool heavy)
+    {
+        using var rig = new DashRig();
+        var start = rig.Player.Transform.Position;
+        Assert.Equal(new Vector3(0, 0, -GameDirector.PlayerDistanceBehindCheckpoint), start);
+
+        rig.Finger.PressAt(Centre).Hold((int)MathF.Round(holdSeconds * 60f)).Release();
+        rig.Scene.AdvanceFrames(rig.Finger.PendingFrames);
+        float c = rig.Charge.charge;
+        Assert.InRange(c, MathF.Min(holdSeconds, 1f) - 0.04f, MathF.Min(holdSeconds, 1f) + 1e-4f);
+        Assert.Equal(heavy, c >= 1f);
+        Assert.Same(heavy ? rig.Player.heavyAttack : rig.Player.lightAttack, rig.Player.currentAttack);
+        Assert.Equal(heavy ? 1.25f : c, rig.Player.currentAttack!.charge, 4);
+        Assert.True(rig.Player.isAttacking);
+        Assert.Equal(start, rig.Player.Transform.Position); // the dash moves on the coming physics steps
+
+        rig.Scene.Advance(0.5f);
+        float distance = 3f + 3f * MathF.Min(c, 1f);
+        Assert.Equal(start.Z + distance, rig.Player.Transform.Position.Z, 2);
+        Assert.Equal(0f, rig.Player.Transform.Position.X, 3);
+    }
+
+    [Fact]
+    public void A_drag_walks_while_held_and_the_release_dashes_along_the_drag()
+    {
+        using var rig = new DashRig();
+        // Two drag units to the right: full walking speed.
+        rig.Finger.PressAt(Centre).MoveTo(Centre + new Vector2(180, 0)).Hold(29);
+        rig.Scene.AdvanceFrames(rig.Finger.PendingFrames);
+        Assert.True(rig.Player.shouldMove);
+        Assert.InRange(rig.Player.Transform.Position.X, 4f, 5.5f);
+        Assert.Equal(1f, rig.Player.Transform.Forward.X, 3);
+
+        rig.Finger.Release();
+        rig.Scene.AdvanceFrames(1);
+        var released = rig.Player.Transform.Position;
+        float c = rig.Charge.charge;
+        rig.Scene.Advance(0.5f);
+        Assert.Equal(released.X + 3f + 3f * c, rig.Player.Transform.Position.X, 2);
+        Assert.Equal(released.Z, rig.Player.Transform.Position.Z, 3);
+        Assert.False(rig.Player.shouldMove);
+    }
+
+    [Theory]
+    [InlineData(0f, 1f)]      // straight at the far edge
+    [InlineData(0.6f, 0.8f)]  // slanting into it
+    [InlineData(1f, 0f)]      // at the side edge
+    public void Walking_at_a_closed_edge_for_seconds_never_leaves_the_board(float x, float z)
+    {
+        using var rig = new DashRig();
+        LevelTemplates.Sector.Instantiate(rig.Scene, null);
+        rig.Player.ResetPlayer(Vector3.Zero);
+        rig.Scene.AdvanceFrames(1);
+
+        rig.Player.UpdateMoveSpeed(true, Vector3.Normalize(new Vector3(x, 0, z)), 1f);
+        rig.Scene.Advance(3f);
+        var p = rig.Player.Transform.Position;
+        Assert.InRange(p.X, -5f, 5f);
+        Assert.InRange(p.Z, -5f, 5f);
+        Assert.NotEmpty(rig.Player.movementBlockers);
+        // Slanting along the far edge keeps the parallel part of the walk, up to the corner.
+        if (x > 0f && z > 0f) Assert.InRange(p.X, 4f, 5f);
+
+        rig.Player.StopMovement();
+        rig.Scene.Advance(1f);
+        Assert.Empty(rig.Player.movementBlockers); // pushed back out of the edge zone
+    }
+
+    [Fact]
+    public void A_dash_at_a_closed_edge_stops_at_the_edge()
+    {
+        using var rig = new DashRig();
+        LevelTemplates.Sector.Instantiate(rig.Scene, null);
+        rig.Player.ResetPlayer(new Vector3(0, 0, 2));
+        rig.Scene.AdvanceFrames(1);
+
+        rig.Player.DashTo(new Vector3(0, 0, 8), PlayerContent.LightAttack.Instantiate(rig.Scene).GetComponent<Dashfall.Player.Attack>()!);
+        rig.Scene.Advance(1.5f);
+        Assert.InRange(rig.Player.Transform.Position.Z, 3.5f, 5f);
+    }
+}
