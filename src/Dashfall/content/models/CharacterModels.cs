@@ -112,13 +112,13 @@ public static class CharacterModels
     {
         var c = h.HeadCentre;
         float r = h.HeadRadius, s = h.Build.headSize;
-        h.Add(h.Head, "Kabuto", Sphere, c + V(0, 0.1f, -0.02f), V(s * 1.12f, s * 0.8f, s * 1.1f), shell);
-        h.Add(h.Head, "Kabuto Brim", Cylinder, c + V(0, 0.07f, 0.0f), V(s * 1.16f, 0.05f, s * 1.14f), Palette.Lacquer);
+        h.Add(h.Head, "Kabuto", Sphere, c + V(0, 0.15f, -0.02f), V(s * 1.12f, s * 0.78f, s * 1.1f), shell);
+        h.Add(h.Head, "Kabuto Brim", Cylinder, c + V(0, 0.125f, 0.0f), V(s * 1.16f, 0.045f, s * 1.14f), Palette.Lacquer);
         h.AddMesh(h.Head, "Neck Guard", Shapes.Frustum(new(s * 1.42f, s * 0.95f), new(s * 1.08f, s * 0.75f), 0.2f), c + V(0, -0.14f, -0.15f), Vector3.One, shell);
         float len = 0.3f * crestScale;
-        h.Add(h.Head, "Crest L", Box, c + V(-0.1f * crestScale, 0.2f + len * 0.45f, r * 0.82f), V(0.05f, len, 0.03f), Palette.Gold, V(-12f, 0, 24f));
-        h.Add(h.Head, "Crest R", Box, c + V(0.1f * crestScale, 0.2f + len * 0.45f, r * 0.82f), V(0.05f, len, 0.03f), Palette.Gold, V(-12f, 0, -24f));
-        h.Add(h.Head, "Crest Badge", Cylinder, c + V(0, 0.2f, r * 0.92f), V(0.1f, 0.03f, 0.1f), Palette.Gold, V(80f, 0, 0));
+        h.Add(h.Head, "Crest L", Box, c + V(-0.1f * crestScale, 0.26f + len * 0.45f, r * 0.8f), V(0.07f, len, 0.035f), Palette.Gold, V(-12f, 0, 24f));
+        h.Add(h.Head, "Crest R", Box, c + V(0.1f * crestScale, 0.26f + len * 0.45f, r * 0.8f), V(0.07f, len, 0.035f), Palette.Gold, V(-12f, 0, -24f));
+        h.Add(h.Head, "Crest Badge", Cylinder, c + V(0, 0.25f, r * 0.9f), V(0.13f, 0.04f, 0.13f), Palette.Gold, V(80f, 0, 0));
     }
 
     /// <summary>Helmet with horned crest, shoulder and skirt plates.</summary>
@@ -163,7 +163,8 @@ public static class CharacterModels
         h.Add(h.Head, "Jingasa", Cone, c + V(0, r * 0.72f + 0.07f, 0), V(1.0f, 0.22f, 1.0f), h.Main);
         h.Add(h.Head, "Jingasa Rim", Cylinder, c + V(0, r * 0.72f - 0.04f, 0), V(1.03f, 0.03f, 1.03f), Palette.Lacquer);
         h.Add(h.Head, "Chin Strap", Box, c + V(0, -0.12f, 0.02f), V(r * 2.02f, 0.035f, 0.04f), Palette.Lacquer, V(0, 0, 0));
-        h.Add(h.Torso, "Chest Plate", Box, V(0, b.torsoHeight * 0.55f, b.torsoTop.Y / 2 + 0.01f), V(b.torsoTop.X * 0.8f, b.torsoHeight * 0.6f, 0.05f), Palette.Lacquer);
+        for (int i = 0; i < 2; i++)
+            h.Add(h.Torso, "Chest Lace", Box, V(0, b.torsoHeight * (0.4f + 0.25f * i), 0), V(b.torsoTop.X + 0.03f, 0.045f, b.torsoTop.Y + 0.06f), Palette.Lacquer);
         h.Add(h.Body, "Belt", Box, V(0, 0.1f, 0), V(b.hipsSize.X + 0.05f, 0.09f, b.hipsSize.Z + 0.08f), Palette.Rope);
         foreach (var (arm, side) in new[] { (h.ArmL, -1f), (h.ArmR, 1f) })
             h.Add(arm, "Shoulder Pad", Sphere, V(side * 0.04f, -0.04f, 0), V(0.3f, 0.22f, 0.32f), h.Main);

@@ -126,7 +126,7 @@ public static class SceneryModels
         int k = 0;
         for (float z = MinZ + 8f; z < MaxZ; z += 17f)
         {
-            for (float x = -40f; x <= 40f; x += 13.5f)
+            for (float x = -40.5f; x <= 40.5f; x += 13.5f)
             {
                 k++;
                 if (Hash(k, 1) < 0.3f) continue;

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Dashfall.Content.Models;
+using Dashfall.Engine;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
+
+namespace Dashfall.Tests.Content;
+
+public class ModelTests
+{
+    public static TheoryData<string> AllTemplates()
+    {
+        var d = new TheoryData<string>();
+        foreach (var t in Models.All) d.Add(t.Name);
+        return d;
+    }
+
+    public static TheoryData<string> CharacterTemplates()
+    {
+        var d = new TheoryData<string>();
+        foreach (var t in Models.Characters) d.Add(t.Name);
+        return d;
+    }
+
+    private static Template Named(string name) => Models.All.Single(t => t.Name == name);
+
+    private static List<Renderer> Renderers(SceneObject root) => root.GetComponentsInChildren<Renderer>();
+
+    private static Bounds WorldBounds(IEnumerable<Renderer> renderers)
+    {
+        Bounds? b = null;
+        foreach (var r in renderers)
+        {
+            if (b is { } cur) { cur.Encapsulate(r.bounds); b = cur; }
+            else b = r.bounds;
+        }
+        return b ?? default;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllTemplates))]
+    public void Every_template_builds_headless_draws_something_and_survives_frames(string name)
+    {
+        var scene = new Scene();
+        var root = Named(name).Instantiate(scene, null, new Vector3(3, 0, 7), Quaternion.Identity);
+        scene.AdvanceFrames(2);
+
+        Assert.True(root.IsAlive);
+        Assert.Equal(new Vector3(3, 0, 7), root.Transform.Position);
+        Assert.NotEmpty(Renderers(root));
+        Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => { Assert.NotNull(r.mesh); Assert.NotNull(r.sharedMaterial); });
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterTemplates))]
+    public void Figures_carry_every_joint_once_unscaled_with_the_hands_on_their_arms(string name)
+    {
+        var scene = new Scene();
+        var root = Named(name).Instantiate(scene);
+        var all = root.GetComponentsInChildren<Transform>();
+        var names = new List<string>();
+        Collect(root.Transform, names);
+
+        foreach (var joint in ModelParts.HumanoidJoints)
+        {
+            Assert.Equal(1, names.Count(n => n == joint));
+            // A weapon parented to a hand keeps its size only when no joint above it is scaled.
+            Assert.Equal(Vector3.One, ModelParts.FindDeep(root.Transform, joint)!.LossyScale);
+        }
+        Assert.Same(ModelParts.FindDeep(root.Transform, ModelParts.ArmR), ModelParts.FindDeep(root.Transform, ModelParts.RightHand)!.Parent);
+        Assert.Same(ModelParts.FindDeep(root.Transform, ModelParts.ArmL), ModelParts.FindDeep(root.Transform, ModelParts.LeftHand)!.Parent);
+
+        // The hands hang below the shoulders on the figure's own side (+x is its right).
+        var handR = ModelParts.FindDeep(root.Transform, ModelParts.HandR)!.Position;
+        var handL = ModelParts.FindDeep(root.Transform, ModelParts.HandL)!.Position;
+        Assert.True(handR.X > 0.15f && handL.X < -0.15f, $"hands at {handR} and {handL}");
+        Assert.InRange(handR.Y, 0.4f, 1.2f);
+
+        var height = WorldBounds(Renderers(root)).max.Y;
+        Assert.InRange(height, 1.7f, 3.2f);
+        Assert.InRange(WorldBounds(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.StartsWith("Foot"))).min.Y, -0.01f, 0.01f);
+    }
+
+    private static void Collect(Transform t, List<string> names)
+    {
+        foreach (var c in t.Children) { names.Add(c.SceneObject.Name); Collect(c, names); }
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterTemplates))]
+    public void The_humanoid_poses_find_every_part_they_drive(string name)
+    {
+        var scene = new Scene();
+        var root = Named(name).Instantiate(scene);
+        var driver = ProceduralPoses.CreateHumanoidDriver();
+        driver.Bind(root.AddComponent<Animator>());
+        for (int i = 0; i < ProceduralPoses.HumanoidParts.Count; i++)
+            Assert.True(driver.GetPart(i) != null, $"{name} lacks {ProceduralPoses.HumanoidParts[i]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(CharacterTemplates))]
+    public void Recolourable_parts_share_one_main_material_of_their_own_instance(string name)
+    {
+        var scene = new Scene();
+        var a = Named(name).Instantiate(scene);
+        var b = Named(name).Instantiate(scene);
+
+        var main = ModelParts.MainRenderers(a);
+        // The clothing is what takes the damage colour: the chest and the upper arms at least.
+        Assert.Contains(main, r => r.SceneObject.Name == "Chest");
+        Assert.Equal(2, main.Count(r => r.SceneObject.Name == "Upper Arm"));
+        var material = main[0].sharedMaterial!;
+        Assert.Equal(ModelParts.MainMaterialSlot, material.name);
+        Assert.All(main, r => Assert.Same(material, r.sharedMaterial));
+
+        // Parts that keep their colour are marked, and never hold the main material.
+        var detail = a.GetComponentsInChildren<MeshRenderer>().Except(main).ToList();
+        Assert.NotEmpty(detail);
+        Assert.All(detail, r => Assert.NotSame(material, r.sharedMaterial));
+
+        // Greying one figure must not grey another built from the same template.
+        Assert.NotSame(material, ModelParts.MainMaterial(b));
+        material.color = Color.Gray;
+        Assert.NotEqual(Color.Gray, ModelParts.MainMaterial(b)!.color);
+    }
+
+    [Fact]
+    public void The_players_accent_parts_share_their_own_material_and_stay_out_of_the_greyed_set()
+    {
+        var root = Models.PlayerCharacter.Instantiate(new Scene());
+        var accent = ModelParts.AccentRenderers(root);
+        Assert.True(accent.Count >= 2);
+        Assert.All(accent, r => Assert.Same(accent[0].sharedMaterial, r.sharedMaterial));
+        Assert.Equal(ModelParts.AccentMaterialSlot, accent[0].sharedMaterial!.name);
+        Assert.Empty(accent.Intersect(ModelParts.MainRenderers(root)));
+    }
+
+    [Fact]
+    public void Enemy_figures_differ_from_each_other_in_parts_and_proportions()
+    {
+        var scene = new Scene();
+        var signatures = new Dictionary<EnemyModel, (HashSet<string> parts, Vector3 size)>();
+        foreach (EnemyModel m in Enum.GetValues<EnemyModel>())
+        {
+            var root = Models.ForEnemy(m).Instantiate(scene);
+            var names = new List<string>();
+            Collect(root.Transform, names);
+            signatures[m] = (names.ToHashSet(), WorldBounds(Renderers(root)).size);
+        }
+        var models = signatures.Keys.ToArray();
+        for (int i = 0; i < models.Length; i++)
+            for (int j = i + 1; j < models.Length; j++)
+            {
+                var (pi, si) = signatures[models[i]];
+                var (pj, sj) = signatures[models[j]];
+                Assert.False(pi.SetEquals(pj) && Vector3.Distance(si, sj) < 0.05f, $"{models[i]} and {models[j]} look the same");
+            }
+    }
+
+    [Fact]
+    public void An_enemy_theme_maps_every_look_to_its_model_and_names_a_hand_each_model_has()
+    {
+        var theme = Models.CreateEnemyTheme();
+        var scene = new Scene();
+        var byModel = new Dictionary<EnemyModel, Template?>
+        {
+            [EnemyModel.Ninja] = theme.ninjaModelPrefab, [EnemyModel.Samurai] = theme.samuraiModelPrefab,
+            [EnemyModel.SamuraiLeader] = theme.samuraiLeaderModelPrefab, [EnemyModel.SamuraiGrunt] = theme.samuraiGruntModelPrefab,
+            [EnemyModel.Geisha] = theme.geishaModelPrefab, [EnemyModel.Sensei] = theme.senseiModelPrefab,
+            [EnemyModel.VillageMan] = theme.villageManModelPrefab, [EnemyModel.VillageWoman] = theme.villageWomanModelPrefab,
+        };
+        foreach (var (model, template) in byModel)
+        {
+            Assert.Same(Models.ForEnemy(model), template);
+            var root = template!.Instantiate(scene);
+            Assert.NotNull(ModelParts.FindDeep(root.Transform, theme.handTransformName));
+        }
+    }
+
+    [Fact]
+    public void A_scaled_enemy_model_is_the_same_figure_larger()
+    {
+        var scene = new Scene();
+        var one = Models.Samurai.Instantiate(scene);
+        var big = Models.EnemyTemplate(EnemyModel.Samurai, 1.6f).Instantiate(scene);
+        Assert.Equal(WorldBounds(Renderers(one)).size.Y * 1.6f, WorldBounds(Renderers(big)).size.Y, 3);
+    }
+}
