@@ -5,6 +5,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Tweens;
 using Dashfall.Level;
 using Velk;
 
@@ -271,6 +272,10 @@ public class BoardPieceTests
         Assert.True(last.PathContinuesInDirection(Direction.Up));
         Assert.Same(last.forwardSpace, Assert.Single(holder.removed));
         Assert.Equal(last.WorldPosition.Z + 10f, exit.Transform.Position.Z, 3);
+        // The arrow has been pulsing all along: it swells to 2.1 and back every half second.
+        var arrow = HomeZoneDrawing.FindDeep(exit.Transform, Dashfall.Content.Models.BoardModels.ArrowIcon)!;
+        Assert.InRange(arrow.LocalScale.X, 1f, 2.1f);
+        Assert.True(arrow.IsTweening());
 
         // The exit's walkway is ground, so nothing standing on it falls.
         var enemy = board.Scene.CreateObject("On the exit").AddComponent<Enemy>();
@@ -279,7 +284,7 @@ public class BoardPieceTests
     }
 
     [Fact]
-    public void A_checkpoint_zone_is_placed_in_its_sector_with_its_index()
+    public void A_checkpoint_zone_sits_in_its_sector_and_lights_up_while_the_player_stands_in_it()
     {
         var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { extendLevelLength = true, isInTestMode = true, extraLevelLength = 10 });
         var withZone = board.Board.Where(s => s.hasCheckPoint).ToList();
@@ -291,5 +296,22 @@ public class BoardPieceTests
             Assert.Equal(GameLayers.Zone, s.Scene.Layers.LayerToName(zone.SceneObject.Layer));
             Assert.True(zone.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
         }
+
+        var first = withZone[0].checkPoint!;
+        var background = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.Background)!;
+        var glow = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.BackgroundGlow)!;
+        var zoneOf = first.GetComponent<Dashfall.Flow.HomeZone>()!;
+        Assert.Equal(zoneOf.inactiveColor, background.color);
+        Assert.Equal(0f, glow.color.a);
+
+        var probe = EdgeProbe.Place(board.Scene, first.Transform.Position);
+        board.Scene.Advance(0.3f);
+        Assert.Equal(zoneOf.activeColor, background.color);
+        Assert.Equal(zoneOf.activeColor, glow.color);
+
+        probe.Transform.Position += new Vector3(0f, 0f, -4f);
+        board.Scene.Advance(0.3f);
+        Assert.Equal(zoneOf.inactiveColor, background.color);
+        Assert.Equal(0f, glow.color.a);
     }
 }

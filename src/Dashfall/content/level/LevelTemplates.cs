@@ -118,7 +118,10 @@ public static class LevelTemplates
         var zone = root.Transform.Find(Models.BoardModels.ExitZoneObject)?.SceneObject ?? scene.CreateObject(Models.BoardModels.ExitZoneObject, root.Transform);
         zone.Layer = LayerIn(scene, GameLayers.Zone);
         zone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4.5f, 2f, 2f); c.center = new Vector3(0f, 1f, 0f); });
-        zone.AddComponent<ExitZone>();
+        var drawing = new ExitZoneDrawing(
+            HomeZoneDrawing.FindDeep(zone.Transform, Models.BoardModels.ArrowIcon),
+            HomeZoneDrawing.Image(zone, Models.BoardModels.ArrowIconGlow));
+        zone.AddComponent<ExitZone>(z => z.drawing = drawing);
         return root;
     });
 
@@ -127,9 +130,22 @@ public static class LevelTemplates
     {
         var root = scene.CreateObject("Check Point", parent);
         root.Layer = LayerIn(scene, GameLayers.Zone);
-        Models.Models.CheckpointDrawing.Instantiate(scene, root.Transform);
+        var look = Models.Models.CheckpointDrawing.Instantiate(scene, root.Transform);
+        var drawing = HomeZoneDrawing.Find(look, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
         root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
-        root.AddComponent<HomeZone>();
+        root.AddComponent<HomeZone>(z => z.drawing = drawing);
+        return root;
+    });
+
+    /// <summary>The start zone the player begins a fresh level in: the house drawing and its trigger (sector index 0).</summary>
+    public static readonly Template StartZone = new("Home Zone", (scene, parent) =>
+    {
+        var root = scene.CreateObject("Home Zone", parent);
+        root.Layer = LayerIn(scene, GameLayers.Zone);
+        var look = Models.Models.HomeZoneDrawing.Instantiate(scene, root.Transform);
+        var drawing = HomeZoneDrawing.Find(look, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
+        root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
+        root.AddComponent<HomeZone>(z => z.drawing = drawing);
         return root;
     });
 
