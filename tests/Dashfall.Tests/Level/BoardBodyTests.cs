@@ -185,6 +185,21 @@ public class BuiltBoardBodyTests
         });
     }
 
+    [Theory]
+    [InlineData(7)]
+    [InlineData(36)]
+    public void Bodies_and_looks_change_nothing_in_the_layout(int level)
+    {
+        var bare = new BoardFixture();
+        var dressed = new BoardFixture(withLayers: true, withModels: true);
+        bare.Scene.Random.InitState(99);
+        dressed.Scene.Random.InitState(99);
+        bare.Build(level);
+        dressed.Build(level);
+        Assert.Equal(bare.Describe(), dressed.Describe());
+        Assert.Equal(bare.Scene.Random.State, dressed.Scene.Random.State);
+    }
+
     [Fact]
     public void A_whole_level_runs_headless_for_seconds_with_physics_and_leaves_the_shared_generator_alone()
     {
