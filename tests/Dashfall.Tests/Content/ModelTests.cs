@@ -60,7 +60,6 @@ public class ModelTests
     {
         var scene = new Scene();
         var root = Named(name).Instantiate(scene);
-        var all = root.GetComponentsInChildren<Transform>();
         var names = new List<string>();
         Collect(root.Transform, names);
 

@@ -160,7 +160,7 @@ public static class BoardModels
         var clear = ZoneInactive.WithAlpha(0f);
         Kit.GroundImage(scene, t, BackgroundGlow, new Vector2(8.5f, 8.5f), clear, ImageBlend.Additive, RenderBatcher.SoftDotTexture, 0.012f);
         Kit.GroundImage(scene, t, Background, new Vector2(3.6f, 3.6f), ZoneInactive, ImageBlend.Alpha, null, 0.02f, 45f);
-        Kit.Custom(scene, t, Ring, Shapes.Ring(0.9f), new Vector3(0, 0.026f, 0), new Vector3(6.2f, 1f, 6.2f), Palette.ZoneIcon);
+        Kit.Custom(scene, t, Ring, Shapes.Ring(0.44f), new Vector3(0, 0.026f, 0), new Vector3(6.2f, 1f, 6.2f), Palette.ZoneIcon);
         Kit.GroundImage(scene, t, HomeIconGlow, new Vector2(3.4f, 3.4f), clear, ImageBlend.Additive, RenderBatcher.SoftDotTexture, 0.03f);
         Kit.Custom(scene, t, HomeIcon, emblem, new Vector3(0, 0.036f, 0), new Vector3(1.5f, 1f, 1.5f), Palette.ZoneIcon);
         return root;

@@ -66,12 +66,15 @@ public static class SceneryModels
                 var offset = new Vector3((Hash(k, 30 + i) - 0.5f) * 5f, 0, (Hash(k, 40 + i) - 0.5f) * 5f);
                 // The rock's centre sits low so its top lands at `top`.
                 float height = top + 2f;
-                if (Hash(k, 50 + i) < 0.55f)
-                    Kit.Part(scene, cluster, "Boulder", Sphere, offset + new Vector3(0, top - height / 2, 0), new Vector3(w, height, w * (0.7f + 0.4f * Hash(k, 60 + i))), Palette.Stone);
+                // Boulders are faceted rocks; the few crags are tall boxes leaning a little.
+                if (Hash(k, 50 + i) < 0.75f)
+                    Kit.Custom(scene, cluster, "Boulder", Shapes.Rock((k + i) % 6), offset + new Vector3(0, top - height * 0.46f, 0),
+                        new Vector3(w, height, w * (0.7f + 0.4f * Hash(k, 60 + i))), Hash(k, 55 + i) < 0.5f ? Palette.Stone : Palette.StoneDark,
+                        new Vector3(0, Hash(k, 80 + i) * 360f, 0));
                 else
-                    Kit.Part(scene, cluster, "Crag", Box, offset + new Vector3(0, top - height / 2 - 0.2f, 0), new Vector3(w * 0.8f, height, w * 0.7f), Palette.StoneDark,
-                        new Vector3(8f * (Hash(k, 70 + i) - 0.5f), Hash(k, 80 + i) * 90f, 10f * (Hash(k, 90 + i) - 0.5f)));
-                if (i == 0) Kit.Part(scene, cluster, "Moss", Sphere, offset + new Vector3(0, top - 0.25f, 0), new Vector3(w * 0.75f, 0.6f, w * 0.6f), Palette.Moss);
+                    Kit.Part(scene, cluster, "Crag", Box, offset + new Vector3(0, top - height / 2 - 0.3f, 0), new Vector3(w * 0.7f, height, w * 0.6f), Palette.StoneDark,
+                        new Vector3(6f * (Hash(k, 70 + i) - 0.5f), Hash(k, 80 + i) * 90f, 6f * (Hash(k, 90 + i) - 0.5f)));
+                if (i == 0) Kit.Custom(scene, cluster, "Moss", Shapes.Rock(7), offset + new Vector3(0, top - 0.35f, 0), new Vector3(w * 0.7f, 0.55f, w * 0.55f), Palette.Moss);
 
             }
         }
@@ -83,7 +86,7 @@ public static class SceneryModels
     {
         var root = scene.CreateObject("Buildings", parent);
         var t = root.Transform;
-        foreach (var (p, k) in Scatter(19f, 0.5f, 23))
+        foreach (var (p, k) in Scatter(15f, 0.6f, 23))
         {
             var b = Kit.Joint(scene, t, Hash(k, 3) < 0.35f ? "Pagoda" : "House", p, new Vector3(0, (int)(Hash(k, 1) * 4f) * 90f + (Hash(k, 2) - 0.5f) * 20f, 0));
             if (b.SceneObject.Name == "Pagoda") Pagoda(scene, b, 0.8f + 0.2f * Hash(k, 4)); else House(scene, b, Hash(k, 5));

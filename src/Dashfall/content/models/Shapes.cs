@@ -137,6 +137,37 @@ public static class Shapes
             return b.ToMesh("Coin");
         });
 
+    /// <summary>
+    /// A faceted boulder about one unit across, centred: a coarse sphere whose points are pushed in and
+    /// out by a fixed pattern per <paramref name="variant"/>, flat-shaded.
+    /// </summary>
+    public static Mesh Rock(int variant) =>
+        Cached(FormattableString.Invariant($"rock {variant}"), () =>
+        {
+            const int rings = 4, slices = 7;
+            var pts = new Vector3[rings + 1, slices];
+            for (int r = 0; r <= rings; r++)
+            {
+                float lat = -MathF.PI / 2 + MathF.PI * r / rings;
+                for (int sl = 0; sl < slices; sl++)
+                {
+                    float lon = MathF.Tau * (sl + 0.5f * (r & 1)) / slices;
+                    float k = 0.78f + 0.3f * SceneryModels.Hash(variant * 131 + r * 17 + sl, 5);
+                    if (r == 0 || r == rings) k = 0.85f;
+                    pts[r, sl] = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * 0.5f * k;
+                }
+            }
+            var b = new FlatBuilder();
+            for (int r = 0; r < rings; r++)
+                for (int sl = 0; sl < slices; sl++)
+                {
+                    int n = (sl + 1) % slices;
+                    b.Triangle(pts[r, sl], pts[r, n], pts[r + 1, sl], Vector3.Zero);
+                    b.Triangle(pts[r, n], pts[r + 1, n], pts[r + 1, sl], Vector3.Zero);
+                }
+            return b.ToMesh("Rock");
+        });
+
     /// <summary>Separate vertices per face, so every face is flat-shaded.</summary>
     private sealed class FlatBuilder
     {
@@ -160,6 +191,17 @@ public static class Shapes
             _v.Add(a); _v.Add(b); _v.Add(c); _v.Add(d);
             _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
             _t.Add(i); _t.Add(i + 2); _t.Add(i + 3);
+        }
+
+        /// <summary>A triangle wound to face away from <paramref name="inside"/>; degenerate ones are dropped.</summary>
+        public void Triangle(Vector3 a, Vector3 b, Vector3 c, Vector3 inside)
+        {
+            var f = Vector3.Cross(b - a, c - a);
+            if (f.LengthSquared() < 1e-12f) return;
+            if (Vector3.Dot(f, (a + b + c) / 3 - inside) < 0) (b, c) = (c, b);
+            int i = _v.Count;
+            _v.Add(a); _v.Add(b); _v.Add(c);
+            _t.Add(i); _t.Add(i + 1); _t.Add(i + 2);
         }
 
         public Mesh ToMesh(string name) => new(name, _v.ToArray(), _t.ToArray());
