@@ -7,6 +7,9 @@ using Dashfall.Platform;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 using Velk;
+using Dashfall.Content.Models;
+using Dashfall.Engine.Rendering;
+using PlayerComponent = Dashfall.Player.Player;
 
 namespace Dashfall.Content;
 
@@ -39,6 +42,9 @@ public sealed class GameScene
     public UpgradeManager Upgrades { get; private set; } = null!;
     public DragInputController Drag { get; private set; } = null!;
     public ChargeController Charge { get; private set; } = null!;
+    public PlayerComponent Player { get; private set; } = null!;
+    public CameraRigParts CameraRig { get; private set; } = null!;
+    public EnvironmentManager Environment { get; private set; } = null!;
 
     private GameScene(Scene scene) { Scene = scene; }
 
@@ -102,6 +108,57 @@ public sealed class GameScene
         });
         Director.sectorManager = Sectors;
         Director.enemyManager = Enemies;
+
+        Player = PlayerTemplates.Player().Instantiate(scene).GetComponent<PlayerComponent>()!;
+        CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f).Instantiate(scene));
+        CameraRig.follow.testManager = test;
+        Player.gameDirector = Director;
+        Player.testManager = test;
+        Player.cameraFollow = CameraRig.follow;
+        Player.haptics = settings.Haptics;
+        Director.player = Player;
+        Director.cameraPivotTransform = CameraRig.pivot;
+        Director.cameraDistanceController = CameraRig.distance;
+        Director.cameraController = CameraRig.controller;
+        Director.cameraFollow = CameraRig.follow;
+
+        ComposeEnvironment(test);
+    }
+
+    private void ComposeEnvironment(TestManager test)
+    {
+        var scene = Scene;
+        var settings = scene.Rendering.Settings;
+        settings.ambientLight = new Engine.Color(0.36f, 0.37f, 0.44f);
+        settings.lightDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.35f, -1f, 0.55f));
+        settings.lightIntensity = 0.9f;
+        settings.fogStartDistance = 22f;
+        settings.fogEndDistance = 75f;
+
+        var water = Models.Models.Water.Instantiate(scene);
+        var waterRenderer = water.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        var view = scene.CreateObject("Environment View").AddComponent<EnvironmentView>(v =>
+        {
+            v.camera = CameraRig.camera;
+            v.waterMainMaterial = waterRenderer?.sharedMaterial;
+        });
+        Environment = scene.CreateObject("Environment Manager").AddComponent<EnvironmentManager>(e =>
+        {
+            e.testManager = test;
+            e.view = view;
+            e.waterPlane = water;
+            e.rocksPrefab = Models.Models.Rocks;
+            e.buildingsPrefab = Models.Models.Buildings;
+            e.columnsPrefab = Models.Models.Columns;
+        });
+        Director.environmentManager = Environment;
+
+        scene.CreateObject("Ground").AddComponent<Ground>(gr =>
+        {
+            gr.themeManager = Themes;
+            gr.material = BoardModels.Ground;
+            gr.colorApplied = BoardModels.SetGroundColor;
+        });
     }
 
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>
