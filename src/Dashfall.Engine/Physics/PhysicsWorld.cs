@@ -68,7 +68,14 @@ public sealed partial class PhysicsWorld
     public float kinematicTeleportDistance { get; set; } = 5f;
 
     /// <summary>Number of bodies in the simulation, static colliders' own bodies included (for diagnostics).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    public int BodyCount
+    {
+        get
+        {
+            Flush();
+            return _world.RigidBodies.Count - 1; // the library keeps one fixed body of its own
+        }
+    }
 
     // ---------------------------------------------------------------- layers
 
