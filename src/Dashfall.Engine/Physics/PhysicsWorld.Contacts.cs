@@ -184,23 +184,43 @@ public sealed partial class PhysicsWorld
     private void DetectOverlaps()
     {
         _nextTriggerPairs.Clear();
+        uint triggerLayers = 0;
+        for (int i = 0; i < _triggers.Count; i++) triggerLayers |= 1u << (_triggers[i].SceneObject.Layer & 31);
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            if (t._shape == null) continue;
+            var tp = t._trigger;
+            if (tp == null) continue;
+            int layer = t.SceneObject.Layer;
+
             _hits.Clear();
-            _world.DynamicTree.Query(_hits, t._shape.WorldBoundingBox);
+            _world.DynamicTree.Query(_hits, tp.Box);
             for (int h = 0; h < _hits.Count; h++)
             {
                 if (_hits[h] is not IColliderShape hit) continue;
                 var o = hit.Owner;
-                if (o == t || o._body == t._body || o._shape == null) continue;
-                if (o.isTrigger && o._id < t._id) continue;          // that trigger's own query covers the pair
-                if (t._attached == null && o._attached == null) continue; // two static volumes never report
-                if (!LayersInteract(t.SceneObject.Layer, o.SceneObject.Layer)) continue;
-                if (!Overlaps(t, o)) continue;
-                var (a, b) = t._id < o._id ? (t, o) : (o, t);
-                _nextTriggerPairs[Key(a, b)] = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch };
+                if (o._shape == null || o._body == null) continue;
+                if (t._attached == null ? o._attached == null : o._attached == t._attached) continue; // two statics, or one body
+                if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                ref var od = ref o._body.Data;
+                if (!NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, od.Orientation, tp.Position, od.Position)) continue;
+                AddTriggerPair(t, o);
+            }
+
+            // PERF: detectors on a layer that meets no trigger layer skip the trigger tree altogether.
+            if ((_layerMasks[layer & 31] & triggerLayers) == 0) continue;
+            _hits.Clear();
+            _triggerTree.Query(_hits, tp.Box);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                var op = (TriggerProxy)_hits[h];
+                var o = op.Owner;
+                if (o._id <= t._id || o._shape == null) continue; // the lower id's query covers the pair
+                if (t._attached == null ? o._attached == null : o._attached == t._attached) continue;
+                if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                if (JBoundingBox.Disjoint(tp.Box, op.Box)) continue; // the tree holds fattened boxes
+                if (!NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, op.Orientation, tp.Position, op.Position)) continue;
+                AddTriggerPair(t, o);
             }
         }
         Diff(ref _triggerPairs, ref _nextTriggerPairs, ContactKind.TriggerEnter, ContactKind.TriggerStay, ContactKind.TriggerExit);
@@ -229,6 +249,12 @@ public sealed partial class PhysicsWorld
             }
         }
         Diff(ref _kinematicPairs, ref _nextKinematicPairs, null, null, ContactKind.CollisionExit);
+    }
+
+    private void AddTriggerPair(Collider x, Collider y)
+    {
+        var (a, b) = x._id < y._id ? (x, y) : (y, x);
+        _nextTriggerPairs[Key(a, b)] = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch };
     }
 
     private static bool Overlaps(Collider a, Collider b)
@@ -267,6 +293,8 @@ public sealed partial class PhysicsWorld
                 bool kept = last.TryGetValue(key, out var old) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB;
                 var kind = kept ? stay : enter;
                 if (kind == null) continue;
+                // PERF: most overlaps last many steps and hardly anyone listens to stays; skip sorting and sending those.
+                if (kept && !ListensToStay(pair.A) && !ListensToStay(pair.B)) continue;
                 _events.Add(new ContactEvent { Kind = kind.Value, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB });
             }
         }
@@ -278,6 +306,26 @@ public sealed partial class PhysicsWorld
             AddExit(exit, old);
         }
         (last, now) = (now, last);
+    }
+
+    /// <summary>Whether any component that would hear this collider's stays overrides the hook; worked out once per step.</summary>
+    private bool ListensToStay(Collider c)
+    {
+        if (c._stayCheckedAt == _stepCount) return c._listensToStay;
+        c._stayCheckedAt = _stepCount;
+        bool listens = Listens(c.SceneObject);
+        var bodyObject = c._attached?.SceneObject;
+        if (!listens && bodyObject != null && bodyObject != c.SceneObject) listens = Listens(bodyObject);
+        c._listensToStay = listens;
+        return listens;
+
+        static bool Listens(SceneObject o)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (ContactHooks.Has(comps[i].GetType(), ContactKind.TriggerStay)) return true;
+            return false;
+        }
     }
 
     // ---------------------------------------------------------------- dispatch

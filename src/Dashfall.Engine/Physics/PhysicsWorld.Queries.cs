@@ -68,11 +68,31 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape s || lambda > maxDistance) return false;
+        Collider? best = found && proxy is IColliderShape s && lambda <= maxDistance ? s.Owner : null;
+        if (best == null) lambda = maxDistance;
+        if (includeTriggers)
+        {
+            var o = origin.ToJ();
+            var d = dir.ToJ();
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, o, d);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                var shape = px.Owner._shape!;
+                if (!NarrowPhase.RayCast(shape, px.Orientation, px.Position, o, d, out float l, out JVector n2)) continue;
+                if (!(l > 0f) || l > lambda) continue;
+                lambda = l;
+                normal = n2;
+                best = px.Owner;
+            }
+        }
+        if (best == null) return false;
         var n = normal.ToNumerics();
         hit = new RaycastHit
         {
-            collider = s.Owner,
+            collider = best,
             point = origin + dir * lambda,
             normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
             distance = lambda,
@@ -112,6 +132,26 @@ public sealed partial class PhysicsWorld
                 distance = lambda,
             });
         }
+        if (includeTriggers)
+        {
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, o, d);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                if (!NarrowPhase.RayCast(px.Owner._shape!, px.Orientation, px.Position, o, d, out float lambda, out JVector normal)) continue;
+                if (!(lambda > 0f) || lambda > maxDistance) continue;
+                var n = normal.ToNumerics();
+                results.Add(new RaycastHit
+                {
+                    collider = px.Owner,
+                    point = origin + dir * lambda,
+                    normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+                    distance = lambda,
+                });
+            }
+        }
         results.Sort(HitOrder.Instance);
         return results.Count;
     }
@@ -145,6 +185,18 @@ public sealed partial class PhysicsWorld
             ref var data = ref owner._body!.Data;
             var shape = (RigidBodyShape)proxy;
             if (NarrowPhase.Overlap(_querySphere, shape, identity, data.Orientation, c, data.Position)) results.Add(owner);
+        }
+        if (includeTriggers)
+        {
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, box);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                if (JBoundingBox.Disjoint(box, px.Box)) continue;
+                if (NarrowPhase.Overlap(_querySphere, px.Owner._shape!, identity, px.Orientation, c, px.Position)) results.Add(px.Owner);
+            }
         }
         results.Sort(ColliderOrder.Instance);
         return results.Count;

@@ -22,7 +22,7 @@ public class CallbackSafetyTests
         var shot = Build.Box(scene, "shot", new Vector3(5f, -1f, 0f));
         Build.Log(shot, log);
         Build.Log(floor, log).OnContact = (_, what, other) => { if (what == "collision-enter") other.SceneObject.Destroy(); };
-        int bodiesBefore = scene.Physics.BodyCount;
+        int collidersBefore = scene.Physics.ColliderCount, bodiesBefore = scene.Physics.BodyCount;
 
         scene.Advance(1.5f);
 
@@ -32,7 +32,8 @@ public class CallbackSafetyTests
         Assert.DoesNotContain(log, l => l.Contains("collision-exit"));
         Assert.False(coin.IsAlive);
         Assert.False(shot.IsAlive);
-        Assert.Equal(bodiesBefore - 2, scene.Physics.BodyCount);
+        Assert.Equal(collidersBefore - 2, scene.Physics.ColliderCount);
+        Assert.Equal(bodiesBefore - 1, scene.Physics.BodyCount); // the coin was a trigger, which has no body
         Assert.False(scene.Physics.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, 10f, scene.Layers.GetMask("Coin"), out _, includeTriggers: true),
             "the coin's volume is gone from queries");
     }
