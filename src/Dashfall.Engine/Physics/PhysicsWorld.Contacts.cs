@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dashfall.Engine.Scenes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -18,6 +20,7 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int EpochA, EpochB;
+        public int Seen; // step count when last found overlapping
     }
 
     private struct ContactEvent
@@ -31,16 +34,15 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private sealed class EventOrder : IComparer<ContactEvent>
+    // PERF: a cached delegate; sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
+
+    private static int CompareEvents(ContactEvent x, ContactEvent y)
     {
-        public static readonly EventOrder Instance = new();
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int c = x.A._id.CompareTo(y.A._id);
-            if (c != 0) return c;
-            c = x.B._id.CompareTo(y.B._id);
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
+        int c = x.A._id.CompareTo(y.A._id);
+        if (c != 0) return c;
+        c = x.B._id.CompareTo(y.B._id);
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
     }
 
     /// <summary>Rejects every pair the simulation must not resolve: triggers, and layers the matrix keeps apart.</summary>
@@ -56,7 +58,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Dictionary<long, Pair> _triggerPairs = new(), _nextTriggerPairs = new();
+    private readonly Dictionary<long, Pair> _triggerPairs = new();
     private Dictionary<long, Pair> _kinematicPairs = new(), _nextKinematicPairs = new();
     private readonly Dictionary<long, Pair> _simulatedPairs = new();
     private readonly List<ContactEvent> _events = new();
@@ -183,7 +185,6 @@ public sealed partial class PhysicsWorld
 
     private void DetectOverlaps()
     {
-        _nextTriggerPairs.Clear();
         uint triggerLayers = 0;
         for (int i = 0; i < _triggers.Count; i++) triggerLayers |= 1u << (_triggers[i].SceneObject.Layer & 31);
         for (int i = 0; i < _triggers.Count; i++)
@@ -203,8 +204,10 @@ public sealed partial class PhysicsWorld
                 if (t._attached == null ? o._attached == null : o._attached == t._attached) continue; // two statics, or one body
                 if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
                 ref var od = ref o._body.Data;
-                if (!NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, od.Orientation, tp.Position, od.Position)) continue;
-                AddTriggerPair(t, o);
+                bool touching = t._shape is SphereShape ts
+                    ? FastOverlap.SphereAgainst(tp.Position.ToNumerics(), ts.Radius, o._shape, od.Orientation, od.Position, out bool handled) : (handled = false);
+                if (!handled) touching = NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, od.Orientation, tp.Position, od.Position);
+                if (touching) AddTriggerPair(t, o);
             }
 
             // PERF: detectors on a layer that meets no trigger layer skip the trigger tree altogether.
@@ -219,11 +222,13 @@ public sealed partial class PhysicsWorld
                 if (t._attached == null ? o._attached == null : o._attached == t._attached) continue;
                 if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
                 if (JBoundingBox.Disjoint(tp.Box, op.Box)) continue; // the tree holds fattened boxes
-                if (!NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, op.Orientation, tp.Position, op.Position)) continue;
-                AddTriggerPair(t, o);
+                bool touching = t._shape is SphereShape ts && o._shape is SphereShape os
+                    ? Vector3.DistanceSquared(tp.Position.ToNumerics(), op.Position.ToNumerics()) <= (ts.Radius + os.Radius) * (ts.Radius + os.Radius)
+                    : NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, op.Orientation, tp.Position, op.Position);
+                if (touching) AddTriggerPair(t, o);
             }
         }
-        Diff(ref _triggerPairs, ref _nextTriggerPairs, ContactKind.TriggerEnter, ContactKind.TriggerStay, ContactKind.TriggerExit);
+        EndTriggerPairs();
 
         _nextKinematicPairs.Clear();
         for (int i = 0; i < _kinematicSolids.Count; i++)
@@ -251,10 +256,30 @@ public sealed partial class PhysicsWorld
         Diff(ref _kinematicPairs, ref _nextKinematicPairs, null, null, ContactKind.CollisionExit);
     }
 
+    // PERF: one persistent table stamped with the step that last saw each pair: one hash lookup per overlap,
+    // where diffing two sets costs three.
     private void AddTriggerPair(Collider x, Collider y)
     {
         var (a, b) = x._id < y._id ? (x, y) : (y, x);
-        _nextTriggerPairs[Key(a, b)] = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch };
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, Key(a, b), out bool known);
+        if (known && pair.Seen == _stepCount) return;
+        bool kept = known && pair.EpochA == a._epoch && pair.EpochB == b._epoch;
+        pair = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch, Seen = _stepCount };
+        if (kept && !ListensToStay(a) && !ListensToStay(b)) return;
+        _events.Add(new ContactEvent { Kind = kept ? ContactKind.TriggerStay : ContactKind.TriggerEnter, A = a, B = b, EpochA = a._epoch, EpochB = b._epoch });
+    }
+
+    /// <summary>Pairs not seen this step have parted (exit) or lost a collider (dropped silently).</summary>
+    private void EndTriggerPairs()
+    {
+        _dropKeys.Clear();
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.Seen == _stepCount) continue;
+            _dropKeys.Add(key);
+            if (InWorld(pair.A, pair.EpochA) && InWorld(pair.B, pair.EpochB)) AddExit(ContactKind.TriggerExit, pair);
+        }
+        for (int i = 0; i < _dropKeys.Count; i++) _triggerPairs.Remove(_dropKeys[i]);
     }
 
     private static bool Overlaps(Collider a, Collider b)
@@ -333,7 +358,7 @@ public sealed partial class PhysicsWorld
     private void Dispatch()
     {
         if (_events.Count == 0) return;
-        _events.Sort(EventOrder.Instance);
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         _dispatching = true;
         try
         {

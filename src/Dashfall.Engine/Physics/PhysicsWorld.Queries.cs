@@ -15,21 +15,13 @@ public sealed partial class PhysicsWorld
     private readonly SphereShape _querySphere = new(1f);
     private readonly List<IDynamicTreeProxy> _queryHits = new();
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    private static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int c = x.distance.CompareTo(y.distance);
-            return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
-        }
-    }
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
+    };
 
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!._id.CompareTo(y!._id);
-    }
+    private static readonly Comparison<Collider> ColliderOrder = static (x, y) => x._id.CompareTo(y._id);
 
     private void InitQueries()
     {
@@ -152,7 +144,7 @@ public sealed partial class PhysicsWorld
                 });
             }
         }
-        results.Sort(HitOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(HitOrder);
         return results.Count;
     }
 
@@ -198,7 +190,7 @@ public sealed partial class PhysicsWorld
                 if (NarrowPhase.Overlap(_querySphere, px.Owner._shape!, identity, px.Orientation, c, px.Position)) results.Add(px.Owner);
             }
         }
-        results.Sort(ColliderOrder.Instance);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(ColliderOrder);
         return results.Count;
     }
 

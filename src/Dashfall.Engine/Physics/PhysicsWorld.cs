@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
 
     // Triggers live in a tree of their own; it tracks no pairs (the filter refuses them all).
     private readonly DynamicTree _triggerTree = new(static (_, _) => false);
-    private const float TriggerBoxMargin = 0.5f;
+    private const float TriggerBoxMargin = 1f;
 
     public PhysicsWorld(Scene scene)
     {
