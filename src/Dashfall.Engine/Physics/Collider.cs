@@ -27,7 +27,8 @@ public abstract class Collider : Component
     internal PhysicsWorld? _world;
     internal RigidBodyShape? _shape;      // what the world holds; null while out of the world
     internal RigidBodyShape? _primitive;  // the sized primitive (the same object as _shape unless wrapped)
-    internal JRigidBody? _body;           // the body carrying _shape
+    internal JRigidBody? _body;           // the body carrying _shape (none for triggers)
+    internal TriggerProxy? _trigger;      // set while in the world as a trigger
     internal Rigidbody? _attached;
     internal bool _ownsBody;              // static collider with a body of its own
     internal bool _drivenStatic;          // static body that has moved and now follows its transform by velocity
@@ -36,6 +37,8 @@ public abstract class Collider : Component
     internal int _epoch;                  // bumped whenever the collider leaves the world; stale contacts are dropped
     internal int _syncedVersion;          // static: own transform version; attached: version offset to the body's object
     internal Vector3 _syncedScale;
+    internal int _stayCheckedAt = -1;
+    internal bool _listensToStay;
 
     public bool isTrigger
     {
@@ -59,7 +62,7 @@ public abstract class Collider : Component
         get
         {
             if (_shape == null) return (Transform.Position, Transform.Position);
-            var b = _shape.WorldBoundingBox;
+            var b = _trigger != null ? _trigger.Box : _shape.WorldBoundingBox;
             return (b.Min.ToNumerics(), b.Max.ToNumerics());
         }
     }

@@ -32,3 +32,22 @@ internal sealed class OwnedTransformed(Collider owner, RigidBodyShape inner, JVe
 {
     public Collider Owner { get; } = owner;
 }
+
+/// <summary>
+/// A trigger's entry in the trigger tree. Triggers stay out of the simulation's broad phase (nothing there needs
+/// them, and big detector spheres would flood its pair set); the tree holds a fattened box so a moving trigger is
+/// re-inserted only now and then.
+/// </summary>
+internal sealed class TriggerProxy(Collider owner) : Jitter2.Collision.IDynamicTreeProxy, IColliderShape
+{
+    public Collider Owner { get; } = owner;
+    public int NodePtr { get; set; }
+    public int SetIndex { get; set; } = -1;
+    public JVector Velocity => JVector.Zero;
+    public Jitter2.LinearMath.JBoundingBox WorldBoundingBox { get; set; }
+
+    /// <summary>The exact box at the current pose.</summary>
+    public Jitter2.LinearMath.JBoundingBox Box;
+    public JQuaternion Orientation = JQuaternion.Identity;
+    public JVector Position;
+}

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Dashfall.Engine.Scenes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
@@ -18,6 +20,7 @@ public sealed partial class PhysicsWorld
     {
         public Collider A, B;
         public int EpochA, EpochB;
+        public int Seen; // step count when last found overlapping
     }
 
     private struct ContactEvent
@@ -31,16 +34,15 @@ public sealed partial class PhysicsWorld
         public Vector3 VelocityA, VelocityB;
     }
 
-    private sealed class EventOrder : IComparer<ContactEvent>
+    // PERF: a cached delegate; sorting through an IComparer makes a new delegate on every call.
+    private static readonly Comparison<ContactEvent> EventOrder = CompareEvents;
+
+    private static int CompareEvents(ContactEvent x, ContactEvent y)
     {
-        public static readonly EventOrder Instance = new();
-        public int Compare(ContactEvent x, ContactEvent y)
-        {
-            int c = x.A._id.CompareTo(y.A._id);
-            if (c != 0) return c;
-            c = x.B._id.CompareTo(y.B._id);
-            return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
-        }
+        int c = x.A._id.CompareTo(y.A._id);
+        if (c != 0) return c;
+        c = x.B._id.CompareTo(y.B._id);
+        return c != 0 ? c : ((int)x.Kind).CompareTo((int)y.Kind);
     }
 
     /// <summary>Rejects every pair the simulation must not resolve: triggers, and layers the matrix keeps apart.</summary>
@@ -56,7 +58,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private Dictionary<long, Pair> _triggerPairs = new(), _nextTriggerPairs = new();
+    private readonly Dictionary<long, Pair> _triggerPairs = new();
     private Dictionary<long, Pair> _kinematicPairs = new(), _nextKinematicPairs = new();
     private readonly Dictionary<long, Pair> _simulatedPairs = new();
     private readonly List<ContactEvent> _events = new();
@@ -183,27 +185,50 @@ public sealed partial class PhysicsWorld
 
     private void DetectOverlaps()
     {
-        _nextTriggerPairs.Clear();
+        uint triggerLayers = 0;
+        for (int i = 0; i < _triggers.Count; i++) triggerLayers |= 1u << (_triggers[i].SceneObject.Layer & 31);
         for (int i = 0; i < _triggers.Count; i++)
         {
             var t = _triggers[i];
-            if (t._shape == null) continue;
+            var tp = t._trigger;
+            if (tp == null) continue;
+            int layer = t.SceneObject.Layer;
+
             _hits.Clear();
-            _world.DynamicTree.Query(_hits, t._shape.WorldBoundingBox);
+            _world.DynamicTree.Query(_hits, tp.Box);
             for (int h = 0; h < _hits.Count; h++)
             {
                 if (_hits[h] is not IColliderShape hit) continue;
                 var o = hit.Owner;
-                if (o == t || o._body == t._body || o._shape == null) continue;
-                if (o.isTrigger && o._id < t._id) continue;          // that trigger's own query covers the pair
-                if (t._attached == null && o._attached == null) continue; // two static volumes never report
-                if (!LayersInteract(t.SceneObject.Layer, o.SceneObject.Layer)) continue;
-                if (!Overlaps(t, o)) continue;
-                var (a, b) = t._id < o._id ? (t, o) : (o, t);
-                _nextTriggerPairs[Key(a, b)] = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch };
+                if (o._shape == null || o._body == null) continue;
+                if (t._attached == null ? o._attached == null : o._attached == t._attached) continue; // two statics, or one body
+                if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                ref var od = ref o._body.Data;
+                bool touching = t._shape is SphereShape ts
+                    ? FastOverlap.SphereAgainst(tp.Position.ToNumerics(), ts.Radius, o._shape, od.Orientation, od.Position, out bool handled) : (handled = false);
+                if (!handled) touching = NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, od.Orientation, tp.Position, od.Position);
+                if (touching) AddTriggerPair(t, o);
+            }
+
+            // PERF: detectors on a layer that meets no trigger layer skip the trigger tree altogether.
+            if ((_layerMasks[layer & 31] & triggerLayers) == 0) continue;
+            _hits.Clear();
+            _triggerTree.Query(_hits, tp.Box);
+            for (int h = 0; h < _hits.Count; h++)
+            {
+                var op = (TriggerProxy)_hits[h];
+                var o = op.Owner;
+                if (o._id <= t._id || o._shape == null) continue; // the lower id's query covers the pair
+                if (t._attached == null ? o._attached == null : o._attached == t._attached) continue;
+                if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                if (JBoundingBox.Disjoint(tp.Box, op.Box)) continue; // the tree holds fattened boxes
+                bool touching = t._shape is SphereShape ts && o._shape is SphereShape os
+                    ? Vector3.DistanceSquared(tp.Position.ToNumerics(), op.Position.ToNumerics()) <= (ts.Radius + os.Radius) * (ts.Radius + os.Radius)
+                    : NarrowPhase.Overlap(t._shape!, o._shape, tp.Orientation, op.Orientation, tp.Position, op.Position);
+                if (touching) AddTriggerPair(t, o);
             }
         }
-        Diff(ref _triggerPairs, ref _nextTriggerPairs, ContactKind.TriggerEnter, ContactKind.TriggerStay, ContactKind.TriggerExit);
+        EndTriggerPairs();
 
         _nextKinematicPairs.Clear();
         for (int i = 0; i < _kinematicSolids.Count; i++)
@@ -229,6 +254,32 @@ public sealed partial class PhysicsWorld
             }
         }
         Diff(ref _kinematicPairs, ref _nextKinematicPairs, null, null, ContactKind.CollisionExit);
+    }
+
+    // PERF: one persistent table stamped with the step that last saw each pair: one hash lookup per overlap,
+    // where diffing two sets costs three.
+    private void AddTriggerPair(Collider x, Collider y)
+    {
+        var (a, b) = x._id < y._id ? (x, y) : (y, x);
+        ref var pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, Key(a, b), out bool known);
+        if (known && pair.Seen == _stepCount) return;
+        bool kept = known && pair.EpochA == a._epoch && pair.EpochB == b._epoch;
+        pair = new Pair { A = a, B = b, EpochA = a._epoch, EpochB = b._epoch, Seen = _stepCount };
+        if (kept && !ListensToStay(a) && !ListensToStay(b)) return;
+        _events.Add(new ContactEvent { Kind = kept ? ContactKind.TriggerStay : ContactKind.TriggerEnter, A = a, B = b, EpochA = a._epoch, EpochB = b._epoch });
+    }
+
+    /// <summary>Pairs not seen this step have parted (exit) or lost a collider (dropped silently).</summary>
+    private void EndTriggerPairs()
+    {
+        _dropKeys.Clear();
+        foreach (var (key, pair) in _triggerPairs)
+        {
+            if (pair.Seen == _stepCount) continue;
+            _dropKeys.Add(key);
+            if (InWorld(pair.A, pair.EpochA) && InWorld(pair.B, pair.EpochB)) AddExit(ContactKind.TriggerExit, pair);
+        }
+        for (int i = 0; i < _dropKeys.Count; i++) _triggerPairs.Remove(_dropKeys[i]);
     }
 
     private static bool Overlaps(Collider a, Collider b)
@@ -267,6 +318,8 @@ public sealed partial class PhysicsWorld
                 bool kept = last.TryGetValue(key, out var old) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB;
                 var kind = kept ? stay : enter;
                 if (kind == null) continue;
+                // PERF: most overlaps last many steps and hardly anyone listens to stays; skip sorting and sending those.
+                if (kept && !ListensToStay(pair.A) && !ListensToStay(pair.B)) continue;
                 _events.Add(new ContactEvent { Kind = kind.Value, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB });
             }
         }
@@ -280,12 +333,32 @@ public sealed partial class PhysicsWorld
         (last, now) = (now, last);
     }
 
+    /// <summary>Whether any component that would hear this collider's stays overrides the hook; worked out once per step.</summary>
+    private bool ListensToStay(Collider c)
+    {
+        if (c._stayCheckedAt == _stepCount) return c._listensToStay;
+        c._stayCheckedAt = _stepCount;
+        bool listens = Listens(c.SceneObject);
+        var bodyObject = c._attached?.SceneObject;
+        if (!listens && bodyObject != null && bodyObject != c.SceneObject) listens = Listens(bodyObject);
+        c._listensToStay = listens;
+        return listens;
+
+        static bool Listens(SceneObject o)
+        {
+            var comps = o.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (ContactHooks.Has(comps[i].GetType(), ContactKind.TriggerStay)) return true;
+            return false;
+        }
+    }
+
     // ---------------------------------------------------------------- dispatch
 
     private void Dispatch()
     {
         if (_events.Count == 0) return;
-        _events.Sort(EventOrder.Instance);
+        CollectionsMarshal.AsSpan(_events).Sort(EventOrder);
         _dispatching = true;
         try
         {

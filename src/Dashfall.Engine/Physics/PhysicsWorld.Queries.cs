@@ -15,21 +15,13 @@ public sealed partial class PhysicsWorld
     private readonly SphereShape _querySphere = new(1f);
     private readonly List<IDynamicTreeProxy> _queryHits = new();
 
-    private sealed class HitOrder : IComparer<RaycastHit>
+    private static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
-        {
-            int c = x.distance.CompareTo(y.distance);
-            return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
-        }
-    }
+        int c = x.distance.CompareTo(y.distance);
+        return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
+    };
 
-    private sealed class ColliderOrder : IComparer<Collider>
-    {
-        public static readonly ColliderOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!._id.CompareTo(y!._id);
-    }
+    private static readonly Comparison<Collider> ColliderOrder = static (x, y) => x._id.CompareTo(y._id);
 
     private void InitQueries()
     {
@@ -68,11 +60,31 @@ public sealed partial class PhysicsWorld
         bool found = float.IsPositiveInfinity(maxDistance)
             ? _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), _rayPre, _rayPost, out proxy, out normal, out lambda)
             : _world.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape s || lambda > maxDistance) return false;
+        Collider? best = found && proxy is IColliderShape s && lambda <= maxDistance ? s.Owner : null;
+        if (best == null) lambda = maxDistance;
+        if (includeTriggers)
+        {
+            var o = origin.ToJ();
+            var d = dir.ToJ();
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, o, d);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                var shape = px.Owner._shape!;
+                if (!NarrowPhase.RayCast(shape, px.Orientation, px.Position, o, d, out float l, out JVector n2)) continue;
+                if (!(l > 0f) || l > lambda) continue;
+                lambda = l;
+                normal = n2;
+                best = px.Owner;
+            }
+        }
+        if (best == null) return false;
         var n = normal.ToNumerics();
         hit = new RaycastHit
         {
-            collider = s.Owner,
+            collider = best,
             point = origin + dir * lambda,
             normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
             distance = lambda,
@@ -112,7 +124,27 @@ public sealed partial class PhysicsWorld
                 distance = lambda,
             });
         }
-        results.Sort(HitOrder.Instance);
+        if (includeTriggers)
+        {
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, o, d);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                if (!NarrowPhase.RayCast(px.Owner._shape!, px.Orientation, px.Position, o, d, out float lambda, out JVector normal)) continue;
+                if (!(lambda > 0f) || lambda > maxDistance) continue;
+                var n = normal.ToNumerics();
+                results.Add(new RaycastHit
+                {
+                    collider = px.Owner,
+                    point = origin + dir * lambda,
+                    normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+                    distance = lambda,
+                });
+            }
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(HitOrder);
         return results.Count;
     }
 
@@ -146,7 +178,19 @@ public sealed partial class PhysicsWorld
             var shape = (RigidBodyShape)proxy;
             if (NarrowPhase.Overlap(_querySphere, shape, identity, data.Orientation, c, data.Position)) results.Add(owner);
         }
-        results.Sort(ColliderOrder.Instance);
+        if (includeTriggers)
+        {
+            _queryHits.Clear();
+            _triggerTree.Query(_queryHits, box);
+            for (int i = 0; i < _queryHits.Count; i++)
+            {
+                if (!Accepts(_queryHits[i])) continue;
+                var px = (TriggerProxy)_queryHits[i];
+                if (JBoundingBox.Disjoint(box, px.Box)) continue;
+                if (NarrowPhase.Overlap(_querySphere, px.Owner._shape!, identity, px.Orientation, c, px.Position)) results.Add(px.Owner);
+            }
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(ColliderOrder);
         return results.Count;
     }
 

@@ -39,6 +39,10 @@ public sealed partial class PhysicsWorld
 
     private readonly uint[] _layerMasks = new uint[LayerCount];
 
+    // Triggers live in a tree of their own; it tracks no pairs (the filter refuses them all).
+    private readonly DynamicTree _triggerTree = new(static (_, _) => false);
+    private const float TriggerBoxMargin = 1f;
+
     public PhysicsWorld(Scene scene)
     {
         _scene = scene;
@@ -67,8 +71,25 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public float kinematicTeleportDistance { get; set; } = 5f;
 
-    /// <summary>Number of bodies in the simulation, static colliders' own bodies included (for diagnostics).</summary>
-    public int BodyCount => _world.RigidBodies.Count;
+    /// <summary>Colliders in the world, after the queued changes (for diagnostics).</summary>
+    public int ColliderCount
+    {
+        get
+        {
+            Flush();
+            return _colliders.Count;
+        }
+    }
+
+    /// <summary>Bodies in the simulation, static colliders' own bodies included; triggers have none (for diagnostics).</summary>
+    public int BodyCount
+    {
+        get
+        {
+            Flush();
+            return _world.RigidBodies.Count - 1; // the library keeps one fixed body of its own
+        }
+    }
 
     // ---------------------------------------------------------------- layers
 
@@ -120,11 +141,24 @@ public sealed partial class PhysicsWorld
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        try { StepCore(dt); }
+        finally { _stepTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started; }
+    }
+
+    /// <summary>Wall-clock time spent in <see cref="Step"/> since the world was made (callbacks included), for benchmarks.</summary>
+    public double TotalStepMilliseconds => _stepTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+
+    private long _stepTicks;
+
+    private void StepCore(float dt)
+    {
         Flush();
         PrepareBodies(dt);
         _world.Step(dt, false);
         _stepCount++;
         WriteBack();
+        PoseTriggers();
         VerifyTeleportedPairs();
         DetectOverlaps();
         Dispatch();
@@ -234,7 +268,7 @@ public sealed partial class PhysicsWorld
         }
         var rb = c.FindAttachedRigidbody();
         if (rb != null && rb._body == null) rb = null; // not applied yet; it will queue this collider again
-        if (c._shape != null && c._attached == rb)
+        if (c._shape != null && c._attached == rb && (c._trigger != null) == c.isTrigger)
         {
             UpdateVolume(c);
             return;
@@ -245,6 +279,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, Rigidbody? rb)
     {
+        if (c.isTrigger) { AttachTrigger(c, rb); return; }
         var scale = c.Transform.LossyScale;
         var prim = c.CreatePrimitive(scale);
         bool wrap = NeedsWrap(c, rb);
@@ -286,9 +321,51 @@ public sealed partial class PhysicsWorld
         _listsDirty = true;
     }
 
+    private void AttachTrigger(Collider c, Rigidbody? rb)
+    {
+        var scale = c.Transform.LossyScale;
+        var prim = c.CreatePrimitive(scale);
+        c._shape = prim;
+        c._primitive = prim;
+        c._body = null;
+        c._ownsBody = false;
+        c._attached = rb;
+        c._syncedScale = scale;
+        c._trigger = new TriggerProxy(c);
+        rb?._colliders.Add(c);
+        PoseTrigger(c, insert: true);
+        if (!c._listed) { _colliders.Add(c); c._listed = true; }
+        _listsDirty = true;
+    }
+
+    /// <summary>Places a trigger at its transform's pose; re-inserts it in the tree only when it leaves its fattened box.</summary>
+    private void PoseTrigger(Collider c, bool insert = false)
+    {
+        var t = c.Transform;
+        var px = c._trigger!;
+        c._syncedVersion = t.Version;
+        var scale = t.LossyScale;
+        if (scale != c._syncedScale)
+        {
+            c.ResizePrimitive(c._primitive!, scale);
+            c._syncedScale = scale;
+        }
+        var pos = c.center == Vector3.Zero ? t.Position : t.TransformPoint(c.center);
+        var rot = c.HasAxisRotation ? t.Rotation * c.AxisRotation : t.Rotation;
+        px.Position = pos.ToJ();
+        px.Orientation = rot.ToJ();
+        c._primitive!.CalculateBoundingBox(px.Orientation, px.Position, out px.Box);
+        if (!insert && px.WorldBoundingBox.Contains(px.Box) == JBoundingBox.ContainmentType.Contains) return;
+        var margin = new JVector(TriggerBoxMargin);
+        px.WorldBoundingBox = new JBoundingBox(px.Box.Min - margin, px.Box.Max + margin);
+        if (insert) _triggerTree.AddProxy(px, false);
+        else _triggerTree.Update(px);
+    }
+
     private void Detach(Collider c)
     {
-        if (c._ownsBody) _world.Remove(c._body!);
+        if (c._trigger != null) c._attached?._colliders.Remove(c);
+        else if (c._ownsBody) _world.Remove(c._body!);
         else if (c._attached != null)
         {
             c._body!.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
@@ -301,6 +378,11 @@ public sealed partial class PhysicsWorld
     /// <summary>Forgets the collider's place in the world; contacts it had are dropped without exit reports.</summary>
     private void LeaveWorld(Collider c)
     {
+        if (c._trigger != null)
+        {
+            _triggerTree.RemoveProxy(c._trigger);
+            c._trigger = null;
+        }
         c._shape = null;
         c._primitive = null;
         c._body = null;
@@ -336,7 +418,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Size, scale, centre or placement changed while the collider stays on the same body.</summary>
     private void UpdateVolume(Collider c)
     {
-        if (!(c._shape is OwnedTransformed) && NeedsWrap(c, c._attached))
+        if (c._trigger == null && !(c._shape is OwnedTransformed) && NeedsWrap(c, c._attached))
         {
             // A centre appeared on a bare primitive: it needs a wrapper, which is a new volume.
             var rb = c._attached;
@@ -347,6 +429,12 @@ public sealed partial class PhysicsWorld
         var scale = c.Transform.LossyScale;
         c.ResizePrimitive(c._primitive!, scale);
         c._syncedScale = scale;
+        if (c._trigger != null)
+        {
+            PoseTrigger(c);
+            _triggerTree.Update(c._trigger); // a resize may outgrow the fattened box
+            return;
+        }
         if (c._shape is OwnedTransformed w)
         {
             Placement(c, c._attached, out var t, out var r);
@@ -373,7 +461,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < rb._colliders.Count; i++)
         {
             var c = rb._colliders[i];
-            if (c.isTrigger || c._shape == null) continue;
+            if (c._trigger != null || c._shape == null) continue;
             c._shape.CalculateMassInertia(out var ci, out _, out var cm);
             inertia = inertia + ci;
             shapeMass += cm;
@@ -395,7 +483,7 @@ public sealed partial class PhysicsWorld
             var c = _colliders[i];
             if (c._shape == null) continue;
             if (c._ownsBody) _static.Add(c);
-            if (c.isTrigger) _triggers.Add(c);
+            if (c._trigger != null) _triggers.Add(c);
             else if (c._attached != null && c._attached.isKinematic) _kinematicSolids.Add(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
@@ -466,7 +554,8 @@ public sealed partial class PhysicsWorld
         var s = t.LossyScale;
         if (s == rb._syncedScale) return;
         rb._syncedScale = s;
-        for (int i = 0; i < rb._colliders.Count; i++) UpdateVolume(rb._colliders[i]);
+        for (int i = 0; i < rb._colliders.Count; i++)
+            if (rb._colliders[i]._trigger == null) UpdateVolume(rb._colliders[i]); // triggers are posed every step
     }
 
     /// <summary>Children between the body and a collider moved (a tilted hit box): refresh that volume's placement.</summary>
@@ -477,6 +566,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
+            if (c._trigger != null) continue;
             // PERF: a version offset rather than a pose comparison; it changes only when something between the
             // body's object and the collider's object (inclusive) changed.
             if (c.Transform.Version - bodyVersion != c._syncedVersion) UpdateVolume(c);
@@ -513,6 +603,15 @@ public sealed partial class PhysicsWorld
         }
         b.AngularVelocity = w.ToJ();
         return false;
+    }
+
+    private void PoseTriggers()
+    {
+        for (int i = 0; i < _triggers.Count; i++)
+        {
+            var c = _triggers[i];
+            if (c.Transform.Version != c._syncedVersion) PoseTrigger(c);
+        }
     }
 
     private void WriteBack()

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Engine.Tests.Physics;
+
+public class BodyTests
+{
+    private static int Count(List<string> log, string who, string what, string other) =>
+        log.Count(l => l.EndsWith($" {who} {what} {other}"));
+
+    [Fact]
+    public void Two_kinematic_bodies_moved_by_their_transforms_report_the_bump_with_their_relative_velocity()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var a = Build.KinematicCapsule(scene, "a", new Vector3(-3f, 1f, 0f), new Vector3(2f, 0f, 0f));
+        var b = Build.KinematicCapsule(scene, "b", new Vector3(3f, 1f, 0f), new Vector3(-1f, 0f, 0f));
+        var logA = Build.Log(a, log);
+        var logB = Build.Log(b, log);
+        float aAtEnter = float.NaN, bAtEnter = float.NaN;
+        logA.OnContact = (_, what, _) =>
+        {
+            if (what != "collision-enter") return;
+            aAtEnter = a.Transform.Position.X;
+            bAtEnter = b.Transform.Position.X;
+        };
+
+        scene.Advance(2f); // they meet after (6 - 1) / 3 s
+
+        Assert.Equal(1, Count(log, "a", "collision-enter", "b"));
+        Assert.Equal(1, Count(log, "b", "collision-enter", "a"));
+        Assert.InRange(bAtEnter - aAtEnter, 0.94f, 1f); // closing 0.06 per step, radii 0.5 each
+        AssertNear(new Vector3(-3f, 0f, 0f), logA.LastRelativeVelocity, 1e-3f);
+        AssertNear(new Vector3(3f, 0f, 0f), logB.LastRelativeVelocity, 1e-3f);
+        var contact = logA.LastContact!.Value;
+        Assert.InRange(contact.point.X, aAtEnter + 0.45f, bAtEnter - 0.45f); // inside the overlap of the two surfaces
+        Assert.True(contact.normal.X < -0.9f, $"a's normal points from b towards a, got {contact.normal}");
+        Assert.Same(b.GetComponent<CapsuleCollider>(), contact.otherCollider);
+
+        scene.Advance(1f); // kinematic bodies pass through each other and part again
+        Assert.Equal(1, Count(log, "a", "collision-exit", "b"));
+        Assert.Equal(1, Count(log, "b", "collision-exit", "a"));
+    }
+
+    [Fact]
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_dynamic_box_and_both_hear_the_collision()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        Build.Floor(scene);
+        var pusher = Build.Box(scene, "pusher", new Vector3(-2f, 0.5f, 0f), kinematic: true);
+        pusher.AddComponent<Mover>(m => m.Velocity = new Vector3(3f, 0f, 0f));
+        var crate = Build.Box(scene, "crate", new Vector3(0f, 0.5f, 0f));
+        Build.Log(pusher, log);
+        var crateLog = Build.Log(crate, log);
+
+        scene.Advance(1.5f); // the pusher ends at x = 2.5, having driven the crate ahead of it
+
+        Assert.True(crate.Transform.Position.X > 3f, $"crate at {crate.Transform.Position}");
+        Assert.Equal(1, Count(log, "crate", "collision-enter", "pusher"));
+        Assert.Equal(1, Count(log, "pusher", "collision-enter", "crate"));
+        AssertNear(new Vector3(3f, 0f, 0f), crateLog.LastRelativeVelocity, 0.05f);
+    }
+
+    [Fact]
+    public void A_dynamic_body_falls_onto_the_floor_writes_its_pose_back_and_follows_a_transform_set_by_game_code()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var floor = Build.Floor(scene);
+        var crate = Build.Box(scene, "crate", new Vector3(0f, 3f, 0f));
+        var crateLog = Build.Log(crate, log);
+        Build.Log(floor, log);
+
+        scene.Advance(2f);
+
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(1, Count(log, "crate", "collision-enter", "floor"));
+        Assert.Equal(1, Count(log, "floor", "collision-enter", "crate"));
+        // Fell 2.5 m: about 7 m/s at impact; the floor rises towards the crate.
+        Assert.InRange(crateLog.LastRelativeVelocity.Y, 6f, 7.5f);
+        Assert.InRange(crateLog.LastContact!.Value.point.Y, -0.05f, 0.05f);
+        Assert.True(crateLog.LastContact!.Value.normal.Y > 0.9f);
+
+        crate.Transform.Position = new Vector3(5f, 3f, 0f);
+        scene.AdvanceFrames(3);
+        var p = crate.Transform.Position;
+        Assert.Equal(5f, p.X, 2);
+        Assert.InRange(p.Y, 2.8f, 3f); // teleported, then falling again
+        Assert.Equal(1, Count(log, "crate", "collision-exit", "floor"));
+    }
+
+    [Fact]
+    public void Settings_made_before_the_body_exists_are_applied_when_it_is_made()
+    {
+        var scene = new Scene();
+        var o = Build.Object(scene, "ball", new Vector3(0f, 5f, 0f));
+        o.AddComponent<SphereCollider>();
+        var rb = o.AddComponent<Rigidbody>(r =>
+        {
+            r.useGravity = false;
+            r.velocity = new Vector3(2f, 0f, 0f);
+            r.mass = 4f;
+        });
+        rb.AddForce(new Vector3(0f, 0f, 8f), ForceMode.Impulse); // 2 m/s on a 4 kg body, still before any step
+
+        scene.Advance(1f);
+
+        AssertNear(new Vector3(2f, 5f, 2f), o.Transform.Position, 0.05f);
+        AssertNear(new Vector3(2f, 0f, 2f), rb.velocity, 0.01f);
+    }
+
+    [Fact]
+    public void A_trigger_riding_on_a_dynamic_body_neither_adds_mass_nor_pushes_anything()
+    {
+        var scene = new Scene();
+        var plain = Build.Box(scene, "plain", new Vector3(0f, 5f, 0f), mass: 2f);
+        var carrier = Build.Box(scene, "carrier", new Vector3(0f, 5f, 10f), mass: 2f);
+        Build.Object(scene, "aura", Vector3.Zero, carrier).AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 3f; });
+        var bystander = Build.Box(scene, "bystander", new Vector3(2f, 5f, 10f), mass: 2f);
+        foreach (var o in new[] { plain, carrier, bystander }) o.GetComponent<Rigidbody>()!.useGravity = false;
+
+        scene.AdvanceFrames(2);
+        plain.GetComponent<Rigidbody>()!.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        carrier.GetComponent<Rigidbody>()!.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
+        scene.Advance(0.2f);
+
+        AssertNear(new Vector3(2f, 0f, 0f), plain.GetComponent<Rigidbody>()!.velocity, 1e-3f);
+        AssertNear(new Vector3(2f, 0f, 0f), carrier.GetComponent<Rigidbody>()!.velocity, 1e-3f);
+        AssertNear(Vector3.Zero, bystander.GetComponent<Rigidbody>()!.velocity, 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(RigidbodyConstraints.None, true, true)]
+    [InlineData(RigidbodyConstraints.FreezePositionY, false, true)]
+    [InlineData(RigidbodyConstraints.FreezePositionX, true, false)]
+    public void Frozen_axes_hold_against_gravity_and_velocity(RigidbodyConstraints constraints, bool falls, bool slides)
+    {
+        var scene = new Scene();
+        var o = Build.Box(scene, "box", new Vector3(0f, 10f, 0f));
+        var rb = o.GetComponent<Rigidbody>()!;
+        rb.constraints = constraints;
+        rb.velocity = new Vector3(1f, 0f, 0f);
+
+        scene.Advance(0.5f);
+
+        Assert.Equal(falls, o.Transform.Position.Y < 9f);
+        Assert.Equal(slides, o.Transform.Position.X > 0.4f);
+    }
+
+    [Fact]
+    public void Drag_slows_a_body_by_the_same_amount_per_second_whatever_the_step_length()
+    {
+        float SpeedAfterOneGameSecond(float scale)
+        {
+            var scene = new Scene();
+            scene.Clock.TimeScale = scale;
+            scene.Clock.FixedDeltaTime = 0.02f * scale;
+            var o = Build.Box(scene, "box", Vector3.Zero);
+            var rb = o.GetComponent<Rigidbody>()!;
+            rb.useGravity = false;
+            rb.drag = 1f;
+            rb.velocity = new Vector3(10f, 0f, 0f);
+            scene.Advance(1f / scale);
+            return rb.velocity.X;
+        }
+
+        float normal = SpeedAfterOneGameSecond(1f), slow = SpeedAfterOneGameSecond(0.2f);
+        Assert.InRange(normal, 3.2f, 4.0f); // ~10 · e^-1
+        Assert.Equal(normal, slow, 0.15f);
+    }
+
+    internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
+}
