@@ -96,6 +96,8 @@ public sealed class GameScene
             e.gameDirector = Director;
             e.testManager = test;
             e.enemyPrefab = EnemyTemplates.Enemy;
+            e.enemyTheme = EnemyTemplates.DefaultTheme;
+            e.playerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
@@ -105,6 +107,9 @@ public sealed class GameScene
             s.testManager = test;
             s.sectorPrefab = LevelTemplates.Sector;
             s.coinPrefab = LevelTemplates.Coin;
+            s.levelEntrancePrefab = LevelTemplates.Entrance;
+            s.levelExitPrefab = LevelTemplates.Exit;
+            s.checkPointPrefab = LevelTemplates.CheckPoint;
         });
         Director.sectorManager = Sectors;
         Director.enemyManager = Enemies;
@@ -117,6 +122,11 @@ public sealed class GameScene
         Player.cameraFollow = CameraRig.follow;
         Player.haptics = settings.Haptics;
         Director.player = Player;
+        Sectors.player = Player;
+        Enemies.playerTransform = Player.Transform;
+        var homeZone = LevelTemplates.StartZone.Instantiate(scene).GetComponent<HomeZone>()!;
+        homeZone.gameDirector = Director;
+        Director.homeZone = homeZone;
         Director.cameraPivotTransform = CameraRig.pivot;
         Director.cameraDistanceController = CameraRig.distance;
         Director.cameraController = CameraRig.controller;

@@ -100,6 +100,7 @@ public sealed class GameDirector : Component, IDragListener
         comboManager?.SetUp();
         skinManager?.UpdateSkinState();
         weaponManager?.UpdateWeaponState();
+        Scene.Tweens.Reserve(1250, 50);
         publisher?.ShowBanner();
 
         if (testManager != null && testManager.overrideCameraPosition)
