@@ -34,10 +34,29 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     /// <summary>Opens the default device; null when none is ready (no crash, no retries).</summary>
     public static RaylibAudioBackend? TryOpen()
     {
+        // Probing for a device that is plainly absent makes the native sound libraries print a page of
+        // errors; skip the probe when nothing could answer it.
+        if (!DeviceMayExist()) return null;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.AttachAudioMixedProcessor(&SoftLimit);
         return new RaylibAudioBackend();
+    }
+
+    /// <summary>False only where no sound server socket and no sound card exist (Linux containers, CI).</summary>
+    internal static bool DeviceMayExist()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        if (!string.IsNullOrEmpty(runtime) &&
+            (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+            return true;
+        try
+        {
+            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return true; }
     }
 
     // Several loud voices at once (a blow: explosion, impact and fever sounds together) sum past full
