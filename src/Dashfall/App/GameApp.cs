@@ -106,10 +106,14 @@ public static class GameApp
         return rc;
     }
 
+    private static double[] Round(System.Numerics.Vector3 v) =>
+        new[] { Math.Round(v.X, 3), Math.Round(v.Y, 3), Math.Round(v.Z, 3) };
+
     private static string Report(Scene scene, GameScene? game, int frames, double realSeconds) =>
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
             ["level"] = game?.Levels.levelNo,
+            ["playerPosition"] = game == null ? null : Round(game.Player.Transform.Position),
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
             ["realSeconds"] = Math.Round(realSeconds, 3),
