@@ -153,30 +153,66 @@ public sealed class RenderBatcher
         Finish();
     }
 
-    private static readonly Comparison<RenderBatch> Order = static (a, b) =>
+    private static int Order(RenderBatch a, RenderBatch b)
     {
         bool ta = a.IsTransparent, tb = b.IsTransparent;
         if (ta != tb) return ta ? 1 : -1;
         if (ta) return b.farthest.CompareTo(a.farthest);
-        int c = a.key.shader.CompareTo(b.key.shader);
+        int c = (int)a.key.shader - (int)b.key.shader;
         if (c != 0) return c;
         c = string.CompareOrdinal(a.key.texture, b.key.texture);
         if (c != 0) return c;
         return a.key.meshId.CompareTo(b.key.meshId);
-    };
+    }
 
     /// <summary>Orders batches for drawing and sorts transparent instances far to near.</summary>
     public void Finish()
     {
-        _batches.Sort(Order);
+        // PERF: insertion sort for the handful of batches; a quicksort over the parallel depth and instance
+        // arrays for transparent ones. Both run every frame and need no comparer objects.
+        for (int i = 1; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            int j = i - 1;
+            while (j >= 0 && Order(_batches[j], b) > 0) { _batches[j + 1] = _batches[j]; j--; }
+            _batches[j + 1] = b;
+        }
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (!b.IsTransparent || b.count < 2) continue;
-            // Sort ascending by negated depth = far first.
-            for (int k = 0; k < b.count; k++) b._depths[k] = -b._depths[k];
-            Array.Sort(b._depths, b._instances, 0, b.count);
-            for (int k = 0; k < b.count; k++) b._depths[k] = -b._depths[k];
+            if (b.IsTransparent && b.count > 1) SortFarFirst(b._depths, b._instances, 0, b.count - 1);
+        }
+    }
+
+    private static void SortFarFirst(float[] d, RenderInstance[] items, int lo, int hi)
+    {
+        while (hi - lo > 16)
+        {
+            float pivot = d[(lo + hi) >> 1];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (d[i] > pivot) i++;
+                while (d[j] < pivot) j--;
+                if (i <= j)
+                {
+                    (d[i], d[j]) = (d[j], d[i]);
+                    (items[i], items[j]) = (items[j], items[i]);
+                    i++; j--;
+                }
+            }
+            // Recurse into the smaller side, loop on the larger: stack depth stays logarithmic.
+            if (j - lo < hi - i) { SortFarFirst(d, items, lo, j); lo = i; }
+            else { SortFarFirst(d, items, i, hi); hi = j; }
+        }
+        for (int i = lo + 1; i <= hi; i++)
+        {
+            float key = d[i];
+            var item = items[i];
+            int j = i - 1;
+            while (j >= lo && d[j] < key) { d[j + 1] = d[j]; items[j + 1] = items[j]; j--; }
+            d[j + 1] = key;
+            items[j + 1] = item;
         }
     }
 }

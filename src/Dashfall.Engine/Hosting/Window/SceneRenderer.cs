@@ -36,7 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
 
     private int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locOpaque,
-        _locFogOn, _locFogColor, _locFogRange, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
+        _locFogOn, _locFogColor, _locFogRange, _locTextured, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
 
     /// <summary>Draw calls submitted in the last <see cref="Render"/>: instanced batches plus text passes.</summary>
     public int LastFrameDrawCalls { get; private set; }
@@ -57,7 +57,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
         _locAmbient = Loc("ambient"); _locEmission = Loc("emission"); _locLit = Loc("lit"); _locOpaque = Loc("opaque");
         _locFogOn = Loc("fogOn"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
-        _locBillboard = Loc("billboard"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
+        _locBillboard = Loc("billboard"); _locTextured = Loc("textured"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -222,7 +222,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (gpu.VertexCount == 0) return;
 
         Texture2D tex = _white;
-        if (key.texture != null) TryGetTexture(world, key.texture, out tex, out _);
+        bool textured = key.texture != null && TryGetTexture(world, key.texture, out tex, out _);
+        Raylib.SetShaderValue(_shader, _locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
 
@@ -314,7 +315,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         return m;
     }
 
-    private static RlMesh Upload(EngineMesh src)
+    /// <summary>Copies an engine mesh into a raylib mesh on the GPU.</summary>
+    internal static RlMesh Upload(EngineMesh src)
     {
         var m = new RlMesh(src.VertexCount, src.TriangleCount);
         if (src.VertexCount == 0) return m;

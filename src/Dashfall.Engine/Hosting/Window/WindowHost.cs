@@ -41,10 +41,16 @@ public sealed class WindowHost : IDisposable
     private readonly WindowHostOptions _options;
     private readonly List<int> _typed = new();
     private readonly List<UIDrawCommand> _noCommands = new();
-    private bool _open, _resumeAfterPause, _screenshotFailed;
+    private readonly Action _render;
+    private bool _open, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
     private Scene? _scene;
 
-    public WindowHost(WindowHostOptions? options = null) { _options = options ?? new WindowHostOptions(); }
+    public WindowHost(WindowHostOptions? options = null)
+    {
+        _options = options ?? new WindowHostOptions();
+        // One delegate for the host's lifetime: a lambda per frame would allocate every frame.
+        _render = () => _stopAfterFrame = DrawFrame(_scene!);
+    }
 
     /// <summary>Until the UI module exposes its draw-command builder, the integrator supplies it here:
     /// (scene, screen size in pixels) → commands painted after the 3D pass.</summary>
@@ -131,14 +137,14 @@ public sealed class WindowHost : IDisposable
         BeforeFrame?.Invoke(this, scene);
 
         Raylib.BeginDrawing();
-        bool stop = false;
-        FrameLoop.RunFrame(scene, dt, () => stop = DrawFrame(scene));
+        _stopAfterFrame = false;
+        FrameLoop.RunFrame(scene, dt, _render);
         Raylib.EndDrawing();
         Renderer.EndFrame();
         FramesRun++;
 
         if (_options.MaxFrames is int max && FramesRun >= max) return false;
-        return !stop;
+        return !_stopAfterFrame;
     }
 
     private bool DrawFrame(Scene scene)

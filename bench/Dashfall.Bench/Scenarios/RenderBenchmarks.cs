@@ -1,0 +1,150 @@
+using System.Numerics;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Hosting.Window;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Raylib_cs;
+using EngineMesh = Dashfall.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Dashfall.Bench.Scenarios;
+
+/// <summary>The figures board through our renderer: instanced batches by mesh, shader and texture.</summary>
+public sealed class RenderFiguresBenchmark : IBenchScenario
+{
+    private WindowHost? _host;
+    private Scene? _scene;
+
+    public string Name => "render-150-figures";
+    public string Description => "150 six-primitive figures on 30 tiles, drawn by the scene renderer (instanced)";
+    public bool NeedsWindow => true;
+
+    public void Setup()
+    {
+        _scene = RenderBenchScene.Build();
+        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null });
+        _host.Open();
+        _host.Attach(_scene);
+    }
+
+    public void RunFrame(FrameStats stats)
+    {
+        _host!.Step();
+        stats.DrawCalls = _host.Renderer.LastFrameDrawCalls;
+    }
+
+    public void Teardown()
+    {
+        var shot = Environment.GetEnvironmentVariable("DASHFALL_BENCH_SCREENSHOT");
+        if (!string.IsNullOrEmpty(shot))
+        {
+            Raylib.BeginDrawing();
+            _host!.Renderer.Render(_scene!);
+            _host.SaveScreenshot(shot);
+            Raylib.EndDrawing();
+        }
+        _host?.Close();
+    }
+}
+
+/// <summary>The same board drawn the naive way: one raylib DrawMesh call per primitive, default shader.</summary>
+public sealed unsafe class RenderFiguresRawBenchmark : IBenchScenario
+{
+    private Scene? _scene;
+    private readonly Dictionary<EngineMesh, RlMesh> _meshes = new();
+    private Raylib_cs.Material _material;
+    private int _calls;
+    private Action? _draw;
+
+    public string Name => "render-150-figures-raw";
+    public string Description => "the render-150-figures board drawn with one raw DrawMesh call per primitive";
+    public bool NeedsWindow => true;
+
+    public void Setup()
+    {
+        if (!WindowHost.HasDisplay()) throw new InvalidOperationException(WindowHost.NoDisplayMessage);
+        _scene = RenderBenchScene.Build();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Dashfall bench (raw)");
+        Raylib.SetTargetFPS(0);
+        _scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        _material = Raylib.LoadMaterialDefault();
+    }
+
+    public void RunFrame(FrameStats stats)
+    {
+        var scene = _scene!;
+        Raylib.BeginDrawing();
+        FrameLoop.RunFrame(scene, 1f / 60f, _draw ??= Draw);
+        Raylib.EndDrawing();
+        stats.DrawCalls = _calls;
+    }
+
+    private void Draw()
+    {
+        var world = _scene!.Rendering;
+        var cam = world.MainCamera!;
+        Raylib.ClearBackground(new Raylib_cs.Color(204, 217, 255, 255));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode((int)MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        var proj = cam.projectionMatrix;
+        Rlgl.MultMatrixf(&proj.M11);
+        Rlgl.MatrixMode((int)MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        var view = cam.worldToCameraMatrix;
+        Rlgl.MultMatrixf(&view.M11);
+        Rlgl.EnableDepthTest();
+        Rlgl.SetCullFace(0);
+        _calls = 0;
+        var renderers = world.MeshRenderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (!r.isVisible || r.mesh == null || r.sharedMaterial == null) continue;
+            if (!_meshes.TryGetValue(r.mesh, out var gpu)) _meshes[r.mesh] = gpu = SceneRenderer.Upload(r.mesh);
+            var c = r.sharedMaterial.color;
+            _material.Maps[0].Color = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+            Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            _calls++;
+        }
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
+    }
+
+    public void Teardown()
+    {
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+        Raylib.UnloadMaterial(_material);
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>What every host pays for rendering data without drawing: visibility, particles and batching.</summary>
+public sealed class RenderDataBenchmark : IBenchScenario
+{
+    private Scene? _scene;
+    private Action? _collect;
+    private readonly RenderBatcher _batcher = new();
+
+    public string Name => "render-data-headless";
+    public string Description => "frame loop with visibility, 8 particle systems and batch building for the figures board, no window";
+
+    public void Setup()
+    {
+        _scene = RenderBenchScene.Build(withParticles: true);
+        _collect = () => _batcher.Collect(_scene.Rendering, _scene.Rendering.MainCamera!);
+    }
+
+    public void RunFrame(FrameStats stats)
+    {
+        var scene = _scene!;
+        FrameLoop.RunFrame(scene, 1f / 60f, _collect);
+        stats.DrawCalls = _batcher.Batches.Count;
+    }
+
+    public void Teardown() => _scene?.Clear();
+}
