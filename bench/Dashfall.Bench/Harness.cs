@@ -46,8 +46,10 @@ public static class Harness
         var physicsMs = new double[n];
         long drawCalls = 0; int drawFrames = 0;
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
+        // The stopwatch is made before the allocation count starts so the count is the scenario's alone.
+        var total = new Stopwatch();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
-        var total = Stopwatch.StartNew();
+        total.Start();
         for (int i = 0; i < n; i++)
         {
             stats.PhysicsMs = 0; stats.DrawCalls = -1;

@@ -8,13 +8,15 @@ namespace Dashfall.Bench.Scenarios;
 
 /// <summary>
 /// A crowd like the game's: 300 kinematic capsules walking circles through each other by transform, each with
-/// five sphere detectors of growing radius on child objects, among 60 loose boxes they shove about. Detectors
-/// ignore each other by layer (as the game's do) and report the capsules and boxes they meet.
+/// five sphere detectors of growing radius on child objects. Detectors ignore each other by layer (as the
+/// game's do) and report the capsules they meet. The variant with boxes adds 60 loose dynamic boxes the crowd
+/// shoves about; those bring the physics library's own per-step allocations with them.
 /// </summary>
-public sealed class PhysicsKinematicTriggersScenario : IBenchScenario
+public class PhysicsKinematicTriggersScenario : IBenchScenario
 {
-    public string Name => "physics-300-kinematic-triggers";
-    public string Description => "300 kinematic capsules with 5 sphere triggers each and 60 boxes, moved by transform through the frame loop";
+    public virtual string Name => "physics-300-kinematic-triggers";
+    public virtual string Description => "300 kinematic capsules with 5 sphere triggers each, moved by transform through the frame loop";
+    protected virtual int BoxCount => 0;
     public int WarmupFrames => 300;
 
     private Scene _scene = null!;
@@ -77,7 +79,7 @@ public sealed class PhysicsKinematicTriggersScenario : IBenchScenario
                 sense.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = r; });
             }
         }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < BoxCount; i++)
         {
             var box = _scene.CreateObject($"box{i}");
             box.Transform.Position = new Vector3(rng.Range(-18f, 18f), 0.5f, rng.Range(-18f, 18f));
@@ -94,4 +96,11 @@ public sealed class PhysicsKinematicTriggersScenario : IBenchScenario
     }
 
     public void Teardown() => _scene.Clear();
+}
+
+public sealed class PhysicsKinematicTriggersWithBoxesScenario : PhysicsKinematicTriggersScenario
+{
+    public override string Name => "physics-300-kinematic-triggers-boxes";
+    public override string Description => "the same crowd among 60 dynamic boxes it shoves about";
+    protected override int BoxCount => 60;
 }

@@ -191,6 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawLabels(world, cam);
 
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.SetCullFace(1);
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -234,9 +235,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         switch (key.blend)
         {
-            case BatchBlend.Opaque: Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); break;
-            case BatchBlend.Alpha: Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
-            case BatchBlend.Additive: Rlgl.SetBlendMode(BlendMode.Additive); Rlgl.DisableDepthMask(); break;
+            // PERF: opaque batches draw with blending off; blending every sample under 4x MSAA was the
+            // largest cost of a frame on software GL.
+            case BatchBlend.Opaque: Rlgl.DisableColorBlend(); Rlgl.EnableDepthMask(); Rlgl.EnableBackfaceCulling(); break;
+            case BatchBlend.Alpha: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Alpha); Rlgl.DisableDepthMask(); break;
+            case BatchBlend.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Additive); Rlgl.DisableDepthMask(); break;
         }
         // Flat quads (images, particles) show from both sides.
         if (key.billboard || batch.mesh.Primitive == PrimitiveMesh.Quad) Rlgl.DisableBackfaceCulling();
@@ -263,6 +266,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var frustum = cam.frustum;
         bool any = false;
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         Rlgl.SetBlendMode(BlendMode.Alpha);
