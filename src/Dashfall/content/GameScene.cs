@@ -115,7 +115,7 @@ public sealed class GameScene
         Director.enemyManager = Enemies;
 
         Player = PlayerTemplates.Player().Instantiate(scene).GetComponent<PlayerComponent>()!;
-        CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f).Instantiate(scene));
+        CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
         CameraRig.follow.testManager = test;
         Player.gameDirector = Director;
         Player.testManager = test;
