@@ -115,7 +115,11 @@ public class TweenManagerTests
     public void A_throwing_callback_is_logged_and_the_rest_keep_running()
     {
         var logged = new List<string>();
-        Action<LogLevel, string> sink = (level, message) => { if (level == LogLevel.Error) logged.Add(message); };
+        // The log is shared by tests running in parallel: count only this test's own failures.
+        Action<LogLevel, string> sink = (level, message) =>
+        {
+            if (level == LogLevel.Error && (message.Contains("boom") || message.Contains("bad setter"))) lock (logged) logged.Add(message);
+        };
         Log.AddSink(sink);
         try
         {

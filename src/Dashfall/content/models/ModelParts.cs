@@ -70,18 +70,7 @@ public static class ModelParts
         foreach (var r in MainRenderers(root)) r.sharedMaterial = material;
     }
 
-    /// <summary>The first object below <paramref name="root"/>, depth first in hierarchy order, with that name.</summary>
-    public static Transform? FindDeep(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            var d = FindDeep(c, name);
-            if (d != null) return d;
-        }
-        return null;
-    }
+    public static Transform? FindDeep(Transform root, string name) => root.FindDeep(name);
 }
 
 /// <summary>Small helpers that keep the model code in plain dimensions.</summary>

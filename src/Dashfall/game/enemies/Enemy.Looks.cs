@@ -100,7 +100,7 @@ public sealed partial class Enemy
         _renderers.AddRange(model.GetComponentsInChildren<Renderer>(includeInactive: true));
         _hasRenderers = _renderers.Count > 0;
         var handName = enemyManager?.enemyTheme.handTransformName;
-        if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = FindDeep(model.Transform, handName);
+        if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = model.Transform.FindDeep(handName);
         if (!_modelVisible) model.SetActive(false);
     }
 
@@ -133,17 +133,5 @@ public sealed partial class Enemy
         foreach (var r in _renderers)
             if (r is MeshRenderer mesh && !r.SceneObject.Name.Contains(NoEditMarker, StringComparison.Ordinal))
                 mesh.sharedMaterial = material;
-    }
-
-    private static Transform? FindDeep(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            var d = FindDeep(c, name);
-            if (d != null) return d;
-        }
-        return null;
     }
 }

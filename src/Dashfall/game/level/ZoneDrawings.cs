@@ -45,17 +45,7 @@ public sealed class HomeZoneDrawing : IHomeZoneDrawing
     internal static ImageRenderer? Image(SceneObject root, string name) =>
         FindDeep(root.Transform, name)?.SceneObject.GetComponent<ImageRenderer>();
 
-    internal static Transform? FindDeep(Transform root, string name)
-    {
-        for (int i = 0; i < root.ChildCount; i++)
-        {
-            var c = root.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            var d = FindDeep(c, name);
-            if (d != null) return d;
-        }
-        return null;
-    }
+    internal static Transform? FindDeep(Transform root, string name) => root.FindDeep(name);
 }
 
 /// <summary>
