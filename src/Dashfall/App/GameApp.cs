@@ -90,7 +90,12 @@ public static class GameApp
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
         var uiCommands = new List<UIDrawCommand>();
-        host.UiCommands = (sc, size) => { sc.UI.BuildDrawCommands(uiCommands, size); return uiCommands; };
+        host.UiCommands = (sc, size) =>
+        {
+            sc.UI.BuildDrawCommands(uiCommands, size);
+            BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size);
+            return uiCommands;
+        };
         host.BeforeFrame = (h, sc) =>
         {
             foreach (int c in h.TypedCharacters) typed.Push(TextInputKey.Character(c));
