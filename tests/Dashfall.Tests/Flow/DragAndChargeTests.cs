@@ -107,6 +107,39 @@ public sealed class DragInputControllerTests
     }
 }
 
+public sealed class DragUnitTests
+{
+    [Fact]
+    public void A_unit_taken_before_the_screen_exists_is_measured_on_the_first_real_screen_and_then_kept()
+    {
+        // The game scene is composed before the window opens: no pointer yet, so no real screen width.
+        var scene = new Scene();
+        var drag = scene.CreateObject("Input").AddComponent<DragInputController>();
+        var heard = new List<Vector2>();
+        drag.AddListener(new Listener(heard));
+
+        var pointer = new ScriptedPointer { ScreenSize = new Vector2(540, 960) }; // the window: unit = 45 px
+        scene.Pointer.Source = pointer;
+        void Frame(float x, bool pressed) { pointer.Position = new Vector2(x, 300); pointer.Pressed = pressed; scene.AdvanceFrames(1); }
+        Frame(100, true);
+        Frame(145, true);
+        Assert.Equal(45f, drag.dragUnit);
+        Assert.Equal(1f, heard[^1].X, 4);
+
+        pointer.ScreenSize = new Vector2(1080, 1920); // a later resize keeps the unit
+        Frame(190, true);
+        Assert.Equal(2f, heard[^1].X, 4);
+    }
+
+    private sealed class Listener : IDragListener
+    {
+        private readonly List<Vector2> _heard;
+        public Listener(List<Vector2> heard) { _heard = heard; }
+        public void Dragged(Vector2 v) => _heard.Add(v);
+        public void DragReleased(Vector2 v) => _heard.Add(v);
+    }
+}
+
 public sealed class DirectorDragTests : GameStaticsFixture
 {
     private static readonly Vector2 Start = new(540, 960);

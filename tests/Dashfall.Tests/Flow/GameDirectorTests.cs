@@ -93,13 +93,20 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     }
 
     [Fact]
-    public void A_second_director_destroys_its_own_object()
+    public void A_second_director_destroys_its_own_object_without_starting_a_game()
     {
         var rig = new FlowRig();
-        var second = rig.scene.CreateObject("Director 2").AddComponent<GameDirector>();
+        rig.log.Clear();
+        var second = rig.scene.CreateObject("Director 2").AddComponent<GameDirector>(d =>
+        {
+            d.levelManager = rig.levelManager;
+            d.sectorManager = rig.board; d.enemyManager = rig.board; d.publisher = rig.board; d.comboManager = rig.board;
+            d.player = rig.player;
+        });
         rig.scene.AdvanceFrames(1);
         Assert.Same(rig.director, GameDirector.instance);
         Assert.False(second.SceneObject.IsAlive);
+        Assert.Empty(rig.log); // no banner, no combo set-up, no second build of the level
     }
 }
 
@@ -207,6 +214,30 @@ public sealed class BonusChestTests
     [Theory]
     [InlineData(1, 1)] [InlineData(85, 1)] [InlineData(86, 2)] [InlineData(150, 2)] [InlineData(151, 3)]
     public void End_chests_by_level(int level, int expected) => Assert.Equal(expected, GameDirector.DetermineEndChestCount(level));
+}
+
+public sealed class BonusChestDrawTests : GameStaticsFixture
+{
+    [Theory]
+    // level, lose streak, draws expected: the shared generator moves only when the fraction decides
+    [InlineData(1, 2, 0)]   // no chests before level 3, nothing to draw
+    [InlineData(2, 0, 0)]
+    [InlineData(3, 2, 0)]   // base 1.0 and more (no coins: neither upgrade affordable) reaches the cap of 1
+    [InlineData(3, 0, 1)]   // base 0.6: chance decides
+    [InlineData(31, 0, 0)]  // far behind on upgrades: the cap of 2 is reached
+    public void Only_a_fractional_base_under_the_cap_draws_from_the_shared_generator(int level, int loseStreak, int draws)
+    {
+        var rig = new FlowRig();
+        rig.director.loseStreak = loseStreak;
+        var random = rig.scene.Random;
+        var before = random.State;
+        rig.director.DetermineBonusChestCount(level);
+        var after = random.State;
+
+        random.State = before;
+        for (int i = 0; i < draws; i++) _ = random.Value;
+        Assert.Equal(random.State, after);
+    }
 }
 
 public sealed class InvulnerabilityTests : GameStaticsFixture

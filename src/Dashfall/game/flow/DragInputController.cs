@@ -20,15 +20,21 @@ public sealed class DragInputController : Component
 {
     private Vector3 _initialPosition;
     private float _dragUnit;
+    private bool _dragUnitFromScreen;
     private readonly List<IDragListener> _dragListeners = new();
     // PERF: one reused snapshot instead of a copy per frame; dispatches never nest.
     private readonly List<IDragListener> _dispatch = new();
 
     public float dragUnit => _dragUnit;
 
-    protected override void Awake()
+    protected override void Awake() => MeasureDragUnit();
+
+    // Once, as designed: a window resized later keeps the unit it started with. The game scene is
+    // composed before the window exists, though, so a unit taken with no pointer attached is only a
+    // placeholder until the first frame that has the real screen.
+    private void MeasureDragUnit()
     {
-        // Once, as designed: a window resized later keeps the unit it started with.
+        _dragUnitFromScreen = Scene.Pointer.Source != null;
         _dragUnit = Scene.Pointer.ScreenSize.X / 12f;
         if (_dragUnit <= 0f) _dragUnit = 1f;
     }
@@ -39,6 +45,7 @@ public sealed class DragInputController : Component
     protected override void Update()
     {
         var pointer = Scene.Pointer;
+        if (!_dragUnitFromScreen && pointer.Source != null) MeasureDragUnit();
         if (pointer.WentDown)
         {
             _initialPosition = new Vector3(pointer.Position, 0f);

@@ -89,6 +89,8 @@ public sealed class GameDirector : Component, IDragListener
 
     protected override void OnEnable()
     {
+        // A duplicate is already on its way out; starting it would build the level twice and hear every drag twice.
+        if (instance != this) return;
         if (_startedUp) return;
         _startedUp = true;
         StartGame();
@@ -184,12 +186,17 @@ public sealed class GameDirector : Component, IDragListener
 
     public int DetermineBonusChestCount(int levelNo)
     {
+        if (levelNo < 3) return 0;
         var attack = upgradeManager?.AttackUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
         var defense = upgradeManager?.DefenseUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
         int levelPerTier = optionsManager?.levelPerTier ?? OptionsManager.DefaultLevelPerTier;
         float b = BonusChestBase(levelNo, _loseStreak, levelPerTier, attack, defense);
-        return BonusChestCountFromBase(levelNo, b, Scene.Random.Value);
+        // Chance is drawn only when the fraction decides: the shared sequence must not move otherwise.
+        float r = b < BonusChestCap(levelNo) ? Scene.Random.Value : 0f;
+        return BonusChestCountFromBase(levelNo, b, r);
     }
+
+    public static int BonusChestCap(int levelNo) => levelNo <= 30 ? 1 : levelNo <= 45 ? 2 : 3;
 
     /// <summary>The expected number of bonus chests: more for players who keep losing or fall behind on upgrades.</summary>
     public static float BonusChestBase(int levelNo, int loseStreak, int levelPerTier, UpgradeState attack, UpgradeState defense)
@@ -212,7 +219,7 @@ public sealed class GameDirector : Component, IDragListener
     public static int BonusChestCountFromBase(int levelNo, float b, float randomValue)
     {
         if (levelNo < 3) return 0;
-        int cap = levelNo <= 30 ? 1 : levelNo <= 45 ? 2 : 3;
+        int cap = BonusChestCap(levelNo);
         if (b >= cap) return cap;
         int whole = (int)MathF.Floor(b);
         return whole + (randomValue < b - whole ? 1 : 0);
