@@ -1,5 +1,8 @@
 using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
+using Dashfall.Engine.Scenes;
 using Dashfall.Level;
 using Velk;
 
@@ -213,5 +216,52 @@ public class CheckPointTests
             Assert.True(board[c].DirectionLeadsToOutside(back), $"level {level}");
             Assert.True(board[c - 1].PathContinuesInDirection(back.Reversed()));
         }
+    }
+}
+
+public class CustomBoardTests
+{
+    // A ready-made board of six sectors in a straight line, the last three one level deeper in the
+    // hierarchy, so that "in hierarchy order" is more than "direct children".
+    private static readonly Template SixInARow = new("Board 7", (scene, parent) =>
+    {
+        var root = scene.CreateObject("Custom Board", parent);
+        SceneObject? far = null;
+        for (int i = 0; i < 6; i++)
+        {
+            if (i == 3) far = scene.CreateObject("Far Half", root.Transform);
+            var o = LevelTemplates.Sector.Instantiate(scene, (far ?? root).Transform, new Vector3(0f, 0f, 10f * i), Quaternion.Identity);
+            o.Name = "Authored " + i;
+            o.GetComponent<Sector>()!.sectorIndex = i;
+        }
+        return root;
+    });
+
+    [Fact]
+    public void An_authored_board_replaces_the_generated_one_and_is_populated_like_it()
+    {
+        var f = new BoardFixture();
+        var before = f.Scene.Random.State;
+        f.Build(4, new LevelBuildRules { overrideLevel = true, customLevel = SixInARow });
+
+        Assert.Equal("Custom Board", f.Sectors.sectorHolder!.Name);
+        Assert.DoesNotContain(f.Scene.Roots, r => r.Name == "Sector Holder");
+        Assert.Equal(Enumerable.Range(0, 6).Select(i => "Authored " + i), f.Board.Select(s => s.SceneObject.Name));
+
+        // Population runs over the authored sectors: the fixed start, one filled sector (the first one
+        // always holds enemies), the empty approach and the boss.
+        Assert.Equal(new[] { SectorType.Reserved, SectorType.Reserved, SectorType.Reserved, SectorType.HasEnemies, SectorType.Reserved, SectorType.Reserved },
+            f.Board.Select(s => s.sectorType));
+        Assert.InRange(f.Board[3].enemyGroups.Count, 1, 4);
+        Assert.Empty(f.Board[4].enemyGroups);
+        var boss = Assert.Single(f.Board[5].enemyGroups);
+        Assert.True(boss.isBoss);
+        Assert.Equal(new EnemyComposition(EnemyType.Big, 3, FormationType.Triangle, false), boss.composition);
+        Assert.Equal(before, f.Scene.Random.State);
+
+        var holder = f.Sectors.sectorHolder!;
+        f.Sectors.ClearSectors();
+        Engine.Hosting.FrameLoop.AdvanceFrames(f.Scene, 1);
+        Assert.False(holder.IsAlive);
     }
 }
