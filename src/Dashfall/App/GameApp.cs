@@ -32,16 +32,25 @@ public static class GameApp
             return 0;
         }
 
+        // Before anything touches the data folder: without a display there is nothing to run.
+        if (!options.Headless && !WindowHost.HasDisplay())
+        {
+            Console.Error.WriteLine($"dashfall: {WindowHost.NoDisplayMessage}");
+            Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
+            return 2;
+        }
+
         string dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
         using var logFile = FileLog.Attach(dataDir);
 
         var scene = new Scene();
         var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
+        // The window opens before the scene is built, so the camera and the drag input measure the real screen.
+        using var host = options.Headless ? null : OpenWindow(scene, options);
         GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);
         else
         {
-            // Built only when no tool short-cut applies: the game reads and writes the player's save.
             game = GameScene.Build(scene, new GameSceneSettings
             {
                 Store = KeyValueStore.Open(dataDir),
@@ -51,15 +60,7 @@ public static class GameApp
             });
         }
 
-        if (options.Headless) return RunHeadless(scene, game, options);
-
-        if (!WindowHost.HasDisplay())
-        {
-            Console.Error.WriteLine($"dashfall: {WindowHost.NoDisplayMessage}");
-            Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
-            return 2;
-        }
-        return RunWindow(scene, game, options, publisher);
+        return host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
     }
 
     private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options)
@@ -72,7 +73,7 @@ public static class GameApp
         return 0;
     }
 
-    private static int RunWindow(Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher)
+    private static WindowHost OpenWindow(Scene scene, LaunchOptions options)
     {
         int? frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60f) : null);
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -83,9 +84,15 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
         };
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        using var host = new WindowHost(windowOptions);
+        var host = new WindowHost(windowOptions);
         host.Open();
+        host.Attach(scene);
+        return host;
+    }
+
+    private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher)
+    {
+        var wall = System.Diagnostics.Stopwatch.StartNew();
         scene.Audio.Open(preferDevice: true);
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
