@@ -4,6 +4,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
+using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Tests.Player;
 using Xunit;
@@ -153,5 +154,54 @@ public sealed class CameraTests
 
         scene.AdvanceFrames(60, 0.01f);
         Assert.True(Vector3.Distance(rig.controller.initialCameraPosition, t.LocalPosition) < 1e-3f);
+    }
+
+    [Fact]
+    public void Test_switches_set_the_follow_offsets_at_start_and_turn_the_rig_with_the_heading()
+    {
+        TestManager.ResetForTests();
+        try
+        {
+            var scene = new Scene();
+            Transform followed;
+            CameraRigParts rig;
+            using (scene.HoldWakeUps())
+            {
+                var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = new TestConfiguration
+                {
+                    isInTestMode = true,
+                    overrideCameraPosition = true, cameraXOffset = 1f, cameraYOffset = 9f, cameraZOffset = 3f,
+                    overrideDynamicCameraRotation = true, enableDynamicCameraRotation = true, maxDynamicCameraRotationAngle = 10f,
+                });
+                followed = scene.CreateObject("Followed").Transform;
+                followed.Rotation = MathEx.Euler(0f, 90f, 0f); // facing +x
+                rig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(followed).Instantiate(scene));
+                rig.root.Transform.Rotation = MathEx.Euler(4f, 0f, 2f);
+                rig.follow.testManager = test;
+            }
+            Assert.Equal((1f, 9f, 3f), rig.follow.defaultOffsets);
+
+            scene.Advance(2f);
+            var p = rig.root.Transform.Position;
+            Assert.Equal(1f + 1f, p.X, 2); // x offset plus the standing lead along +x
+            Assert.Equal(9f, p.Y, 2);
+            Assert.Equal(-3f, p.Z, 2);
+            var e = rig.root.Transform.EulerAngles;
+            Assert.Equal(10f, e.Y, 1);
+            Assert.Equal(4f, e.X, 2); // the rig's own tilt and roll survive the turn
+            Assert.Equal(2f, e.Z, 2);
+
+            followed.Rotation = MathEx.Euler(0f, -90f, 0f);
+            scene.Advance(2f);
+            Assert.Equal(-10f, MathEx.DeltaAngle(0f, rig.root.Transform.EulerAngles.Y), 1);
+
+            rig.follow.ZoomOutForRewardGame();
+            rig.follow.RestoreDefaultOffsetValues();
+            Assert.Equal((1f, 9f, 3f), (rig.follow.xOffset, rig.follow.yOffset, rig.follow.zOffset));
+        }
+        finally
+        {
+            TestManager.ResetForTests();
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
 using Xunit;
 using PlayerComponent = Dashfall.Player.Player;
 
@@ -104,6 +105,34 @@ public sealed class TimerAndHealthTests
         Assert.Equal(new Vector3(2, 0, 3), f.Player.Transform.Position);
     }
 
+    [Fact]
+    public void A_reset_in_the_middle_of_a_blow_and_a_swing_leaves_nothing_running()
+    {
+        var f = new PlayerFixture();
+        f.Player.EnterMovementBlocker(f.Blocker(180f));
+        f.Player.AddMovementSlower(f.Prop(5f));
+        f.Player.TakeDamage(0.7f);
+        f.Player.BecomeStunned(new Vector3(1, 0, 0), 4f, 0.6f);
+        f.Player.Attack(Vector3.UnitZ, 0.5f, false);
+        f.StepsUntil(() => false, maxSteps: 5);
+        Assert.True(f.Player.isBusy);
+
+        f.Player.ResetPlayer(new Vector3(0, 0, -4.5f));
+        Assert.False(f.Player.isStunned);
+        Assert.False(f.Player.isAttacking);
+        Assert.Equal(0f, f.Player.timeUntilStunEnds);
+        Assert.Equal(1f, f.Player.hitPoints);
+        Assert.Equal(1f, f.Player.renderers[0].sharedMaterial!.color.g, 4);
+        Assert.Empty(f.Player.movementBlockers);
+        Assert.Empty(f.Player.movementSlowers);
+        Assert.Equal(1f, f.Player.Transform.Forward.Z, 4);
+
+        // Neither the blow's slide nor the edge's push carries on after the reset.
+        f.Scene.Advance(1f);
+        Assert.Equal(new Vector3(0, 0, -4.5f), f.Player.Transform.Position);
+        Assert.Equal(1, f.Stuns.count);
+    }
+
     [Theory]
     [InlineData(1f, 1f, true)]
     [InlineData(0.5f, 0.7f, true)]
@@ -155,5 +184,31 @@ public sealed class TimerAndHealthTests
         Assert.True(f.Player.rightHandTransform.IsChildOf(f.Player.characterModel!.Transform));
         Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
         Assert.Same(f.Player.Transform, f.Player.lightAttack!.Transform.Parent);
+    }
+
+    [Fact]
+    public void A_weapon_change_puts_its_models_in_the_hands_and_drops_the_old_ones()
+    {
+        var f = new PlayerFixture();
+        var twoHanded = PlayerFixture.Weapon with
+        {
+            weaponID = "Pair",
+            weaponObjectPrefab = new Template("Right Blade", (scene, parent) => scene.CreateObject("Right Blade", parent)),
+            leftWeaponObjectPrefab = new Template("Left Blade", (scene, parent) => scene.CreateObject("Left Blade", parent)),
+        };
+        f.Player.defaultWeapon = twoHanded;
+        f.Player.UpdateWeapon();
+        f.Scene.AdvanceFrames(1);
+        Assert.Equal("Right Blade", f.Player.rightHandTransform!.GetChild(0).SceneObject.Name);
+        Assert.Equal("Left Blade", f.Player.leftHandTransform!.GetChild(0).SceneObject.Name);
+
+        // A one-handed weapon leaves the left hand empty.
+        f.Player.defaultWeapon = twoHanded with { leftWeaponObjectPrefab = null };
+        f.Player.UpdateWeapon();
+        f.Scene.AdvanceFrames(1);
+        Assert.Equal(1, f.Player.rightHandTransform.ChildCount);
+        Assert.Equal(0, f.Player.leftHandTransform.ChildCount);
+        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
+        Assert.Equal(2, f.Player.Transform.Children.Count(c => c.SceneObject.GetComponent<Dashfall.Player.Attack>() != null));
     }
 }

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
+using Xunit;
+using PlayerComponent = Dashfall.Player.Player;
+
+namespace Dashfall.Tests.Player;
+
+public sealed class OverrideTests : IDisposable
+{
+    public OverrideTests() => TestManager.ResetForTests();
+    public void Dispose() => TestManager.ResetForTests();
+
+    [Theory]
+    [InlineData(true, 2f, 4f, MaterialShader.Unlit)]
+    [InlineData(false, 1f, 10f, MaterialShader.Lit)]   // outside test mode the switches change nothing
+    public void Test_switches_resize_the_player_set_its_speed_and_outline_its_model(
+        bool testMode, float scale, float speed, MaterialShader firstShader)
+    {
+        var scene = new Scene();
+        GameLayers.Define(scene);
+        PlayerComponent player;
+        using (scene.HoldWakeUps())
+        {
+            var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = new TestConfiguration
+            {
+                isInTestMode = testMode,
+                overridePlayerSize = true, playerSize = 2f,
+                overridePlayerSpeed = true, playerSpeed = 4f,
+                enablePlayerModelOutlines = true,
+            });
+            var o = scene.CreateObject("Player");
+            o.AddComponent<BoxCollider>();
+            player = o.AddComponent<PlayerComponent>(p =>
+            {
+                p.testManager = test;
+                p.defaultWeapon = PlayerFixture.Weapon;
+                p.outlineShader = MaterialShader.Unlit;
+            });
+            player.UpdateSkin(PlayerFixture.Skin);
+        }
+
+        Assert.Equal(new Vector3(scale), player.Transform.LocalScale);
+        Assert.Equal(firstShader, player.renderers[0].material.shader);
+        Assert.Equal(MaterialShader.Lit, PlayerFixture.ModelMaterial.shader);
+
+        player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
+        scene.Advance(1f);
+        Assert.Equal(speed, player.Transform.Position.X, 1);
+    }
+}
