@@ -375,14 +375,17 @@ public sealed class Animator : Component
         var c = _controller;
         if (c == null) return null;
         var p = c.FindParameter(id);
-        if (p == null) { WarnOnce(id, $"no parameter {Describe(id, name)}"); return null; }
+        // PERF: the message is built only the first time; a missing parameter may be set every frame.
+        if (p == null) { if (!AlreadyWarned(id)) WarnOnce(id, $"no parameter {Describe(id, name)}"); return null; }
         bool boolLike = expected is AnimatorParameterType.Bool or AnimatorParameterType.Trigger;
         bool matches = p.Type == expected || (boolLike && p.Type is AnimatorParameterType.Bool or AnimatorParameterType.Trigger);
-        if (!matches) { WarnOnce(id, $"parameter \"{p.Name}\" is a {p.Type}, used as a {expected}"); return null; }
+        if (!matches) { if (!AlreadyWarned(id)) WarnOnce(id, $"parameter \"{p.Name}\" is a {p.Type}, used as a {expected}"); return null; }
         return p;
     }
 
     private static string Describe(int id, string? name) => name != null ? $"\"{name}\"" : $"with id {id}";
+
+    private bool AlreadyWarned(int id) => _warned != null && _warned.Contains(id);
 
     private void WarnOnce(int id, string what)
     {
