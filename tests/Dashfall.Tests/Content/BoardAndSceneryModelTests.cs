@@ -71,19 +71,19 @@ public class BoardAndSceneryModelTests
     {
         var scene = new Scene();
         var root = (kind == "Home" ? Models.HomeZoneDrawing : Models.CheckpointDrawing).Instantiate(scene);
-        ImageRenderer Image(string name) => ModelParts.FindDeep(root.Transform, name)!.SceneObject.GetComponent<ImageRenderer>()!;
+        ImageRenderer Image(string name) => root.Transform.FindDeep(name)!.SceneObject.GetComponent<ImageRenderer>()!;
 
         Assert.Equal(ImageBlend.Additive, Image(BoardModels.HomeIconGlow).blend);
         Assert.Equal(ImageBlend.Additive, Image(BoardModels.BackgroundGlow).blend);
         Assert.Equal(ImageBlend.Alpha, Image(BoardModels.Background).blend);
         foreach (var name in new[] { BoardModels.HomeIconGlow, BoardModels.Background, BoardModels.BackgroundGlow })
         {
-            var t = ModelParts.FindDeep(root.Transform, name)!;
+            var t = root.Transform.FindDeep(name)!;
             // An image faces its local −z; lying on the ground it must face up, just above the surface.
             Assert.True(Vector3.Dot(t.TransformDirection(-Vector3.UnitZ), Vector3.UnitY) > 0.999f, $"{name} is not facing up");
             Assert.InRange(t.Position.Y, 0.001f, 0.05f);
         }
-        Assert.NotNull(ModelParts.FindDeep(root.Transform, BoardModels.HomeIcon)?.SceneObject.GetComponent<MeshRenderer>());
+        Assert.NotNull(root.Transform.FindDeep(BoardModels.HomeIcon)?.SceneObject.GetComponent<MeshRenderer>());
     }
 
     [Fact]
@@ -91,9 +91,9 @@ public class BoardAndSceneryModelTests
     {
         var scene = new Scene();
         var exit = Models.LevelExit.Instantiate(scene);
-        var zone = ModelParts.FindDeep(exit.Transform, BoardModels.ExitZoneObject)!;
-        Assert.NotNull(ModelParts.FindDeep(zone, BoardModels.ArrowIconGlow)?.SceneObject.GetComponent<ImageRenderer>());
-        var chevrons = ModelParts.FindDeep(zone, BoardModels.ArrowIcon)!.SceneObject.GetComponentsInChildren<MeshRenderer>();
+        var zone = exit.Transform.FindDeep(BoardModels.ExitZoneObject)!;
+        Assert.NotNull(zone.FindDeep(BoardModels.ArrowIconGlow)?.SceneObject.GetComponent<ImageRenderer>());
+        var chevrons = zone.FindDeep(BoardModels.ArrowIcon)!.SceneObject.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(2, chevrons.Count);
         Assert.All(chevrons, c => Assert.Same(BoardModels.ArrowMaterial(exit), c.sharedMaterial));
         Assert.NotSame(BoardModels.ArrowMaterial(exit), BoardModels.ArrowMaterial(Models.LevelExit.Instantiate(scene)));
@@ -103,15 +103,15 @@ public class BoardAndSceneryModelTests
     public void Turning_the_chest_hinge_back_lifts_the_lid_front_off_the_body()
     {
         var chest = Models.Chest.Instantiate(new Scene());
-        var hinge = ModelParts.FindDeep(chest.Transform, PropModels.ChestHinge)!;
-        var lid = ModelParts.FindDeep(hinge, PropModels.ChestLid)!;
+        var hinge = chest.Transform.FindDeep(PropModels.ChestHinge)!;
+        var lid = hinge.FindDeep(PropModels.ChestLid)!;
         var lockPart = lid.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.StartsWith("Lock"));
         var closed = lockPart.Transform.Position;
 
         hinge.LocalRotation = MathEx.Euler(-80f, 0, 0);
         var open = lockPart.Transform.Position;
         Assert.True(open.Y > closed.Y + 0.5f && open.Z < closed.Z - 0.5f, $"lock moved from {closed} to {open}");
-        Assert.Equal(new Vector3(0, 0, -0.5f), ModelParts.FindDeep(chest.Transform, PropModels.ChestBackBottomPivot)!.Position);
+        Assert.Equal(new Vector3(0, 0, -0.5f), chest.Transform.FindDeep(PropModels.ChestBackBottomPivot)!.Position);
     }
 
     public static TheoryData<string> Meshes() => new() { "frustum", "roof", "ring", "house", "flag", "chevron", "coin" };

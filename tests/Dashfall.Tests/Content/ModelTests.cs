@@ -67,14 +67,14 @@ public class ModelTests
         {
             Assert.Equal(1, names.Count(n => n == joint));
             // A weapon parented to a hand keeps its size only when no joint above it is scaled.
-            Assert.Equal(Vector3.One, ModelParts.FindDeep(root.Transform, joint)!.LossyScale);
+            Assert.Equal(Vector3.One, root.Transform.FindDeep(joint)!.LossyScale);
         }
-        Assert.Same(ModelParts.FindDeep(root.Transform, ModelParts.ArmR), ModelParts.FindDeep(root.Transform, ModelParts.RightHand)!.Parent);
-        Assert.Same(ModelParts.FindDeep(root.Transform, ModelParts.ArmL), ModelParts.FindDeep(root.Transform, ModelParts.LeftHand)!.Parent);
+        Assert.Same(root.Transform.FindDeep(ModelParts.ArmR), root.Transform.FindDeep(ModelParts.RightHand)!.Parent);
+        Assert.Same(root.Transform.FindDeep(ModelParts.ArmL), root.Transform.FindDeep(ModelParts.LeftHand)!.Parent);
 
         // The hands hang below the shoulders on the figure's own side (+x is its right).
-        var handR = ModelParts.FindDeep(root.Transform, ModelParts.HandR)!.Position;
-        var handL = ModelParts.FindDeep(root.Transform, ModelParts.HandL)!.Position;
+        var handR = root.Transform.FindDeep(ModelParts.HandR)!.Position;
+        var handL = root.Transform.FindDeep(ModelParts.HandL)!.Position;
         Assert.True(handR.X > 0.15f && handL.X < -0.15f, $"hands at {handR} and {handL}");
         Assert.InRange(handR.Y, 0.4f, 1.2f);
 
@@ -176,7 +176,7 @@ public class ModelTests
         {
             Assert.Same(Models.ForEnemy(model), template);
             var root = template!.Instantiate(scene);
-            Assert.NotNull(ModelParts.FindDeep(root.Transform, theme.handTransformName));
+            Assert.NotNull(root.Transform.FindDeep(theme.handTransformName));
         }
     }
 

@@ -288,7 +288,7 @@ public class BoardPieceTests
         Assert.Same(last.forwardSpace, Assert.Single(holder.removed));
         Assert.Equal(last.WorldPosition.Z + 10f, exit.Transform.Position.Z, 3);
         // The arrow has been pulsing all along: it swells to 2.1 and back every half second.
-        var arrow = HomeZoneDrawing.FindDeep(exit.Transform, Dashfall.Content.Models.BoardModels.ArrowIcon)!;
+        var arrow = exit.Transform.FindDeep(Dashfall.Content.Models.BoardModels.ArrowIcon)!;
         Assert.InRange(arrow.LocalScale.X, 1f, 2.1f);
         Assert.True(arrow.IsTweening());
 

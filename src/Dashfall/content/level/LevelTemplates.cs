@@ -119,7 +119,7 @@ public static class LevelTemplates
         zone.Layer = LayerIn(scene, GameLayers.Zone);
         zone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4.5f, 2f, 2f); c.center = new Vector3(0f, 1f, 0f); });
         var drawing = new ExitZoneDrawing(
-            HomeZoneDrawing.FindDeep(zone.Transform, Models.BoardModels.ArrowIcon),
+            zone.Transform.FindDeep(Models.BoardModels.ArrowIcon),
             HomeZoneDrawing.Image(zone, Models.BoardModels.ArrowIconGlow));
         zone.AddComponent<ExitZone>(z => z.drawing = drawing);
         return root;

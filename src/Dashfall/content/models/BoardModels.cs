@@ -184,5 +184,5 @@ public static class BoardModels
 
     /// <summary>The material both chevrons of an exit drawing share (per drawing), for the pulse.</summary>
     public static Material? ArrowMaterial(SceneObject drawingOrAncestor) =>
-        ModelParts.FindDeep(drawingOrAncestor.Transform, ArrowIcon)?.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.sharedMaterial;
+        drawingOrAncestor.Transform.FindDeep(ArrowIcon)?.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.sharedMaterial;
 }

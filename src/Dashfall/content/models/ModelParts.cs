@@ -69,8 +69,6 @@ public static class ModelParts
     {
         foreach (var r in MainRenderers(root)) r.sharedMaterial = material;
     }
-
-    public static Transform? FindDeep(Transform root, string name) => root.FindDeep(name);
 }
 
 /// <summary>Small helpers that keep the model code in plain dimensions.</summary>

@@ -96,10 +96,10 @@ public static class Models
         OutsideEdge.Instantiate(scene, t, new Vector3(0, 0, -5f), Quaternion.Identity);
 
         var player = PlayerCharacter.Instantiate(scene, t, new Vector3(-4f, 0, -2f), faceCamera);
-        Katana.Instantiate(scene, ModelParts.FindDeep(player.Transform, ModelParts.RightHand));
-        ShortBlade.Instantiate(scene, ModelParts.FindDeep(player.Transform, ModelParts.LeftHand));
+        Katana.Instantiate(scene, player.Transform.FindDeep(ModelParts.RightHand));
+        ShortBlade.Instantiate(scene, player.Transform.FindDeep(ModelParts.LeftHand));
         var back = PlayerCharacter.Instantiate(scene, t, new Vector3(-5.6f, 0, -2f), Quaternion.Identity);
-        Katana.Instantiate(scene, ModelParts.FindDeep(back.Transform, ModelParts.RightHand));
+        Katana.Instantiate(scene, back.Transform.FindDeep(ModelParts.RightHand));
 
         for (int i = 0; i < EnemyModels.Count; i++)
         {
@@ -115,7 +115,7 @@ public static class Models
         ExitDrawing.Instantiate(scene, t, new Vector3(10f, 0, 10f), Quaternion.Identity);
         Chest.Instantiate(scene, t, new Vector3(-11f, 0, 8f), faceCamera);
         var open = Chest.Instantiate(scene, t, new Vector3(-8.5f, 0, 8f), faceCamera);
-        ModelParts.FindDeep(open.Transform, PropModels.ChestHinge)!.LocalRotation = MathEx.Euler(-70f, 0, 0);
+        open.Transform.FindDeep(PropModels.ChestHinge)!.LocalRotation = MathEx.Euler(-70f, 0, 0);
         for (int i = 0; i < 4; i++)
             Coin.Instantiate(scene, t, new Vector3(-12f + 1.1f * i, 0, 11.5f), MathEx.Euler(0, 180f + 25f * i, 0));
         LevelExit.Instantiate(scene, t, new Vector3(0, 0, 30f), Quaternion.Identity);

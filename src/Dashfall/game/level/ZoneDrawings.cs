@@ -43,9 +43,7 @@ public sealed class HomeZoneDrawing : IHomeZoneDrawing
     }
 
     internal static ImageRenderer? Image(SceneObject root, string name) =>
-        FindDeep(root.Transform, name)?.SceneObject.GetComponent<ImageRenderer>();
-
-    internal static Transform? FindDeep(Transform root, string name) => root.FindDeep(name);
+        root.Transform.FindDeep(name)?.SceneObject.GetComponent<ImageRenderer>();
 }
 
 /// <summary>

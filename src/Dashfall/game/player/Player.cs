@@ -405,24 +405,10 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
                 if (testManager != null && testManager.enablePlayerModelOutlines && outlineShader is { } shader)
                     _renderers[0].material.shader = shader;
             }
-            (rightHandTransform, leftHandTransform) = FindHands(model.Transform, skin.rightHandTransformName, skin.leftHandTransformName);
+            rightHandTransform = model.Transform.FindDeep(skin.rightHandTransformName);
+            leftHandTransform = model.Transform.FindDeep(skin.leftHandTransformName);
         }
         UpdateWeapon();
-    }
-
-    private static (Transform? right, Transform? left) FindHands(Transform root, string rightName, string leftName)
-    {
-        Transform? right = null, left = null;
-        var stack = new Stack<Transform>();
-        stack.Push(root);
-        while (stack.Count > 0 && (right == null || left == null))
-        {
-            var t = stack.Pop();
-            if (right == null && t.SceneObject.Name == rightName) right = t;
-            if (left == null && t.SceneObject.Name == leftName) left = t;
-            for (int i = t.ChildCount - 1; i >= 0; i--) stack.Push(t.GetChild(i));
-        }
-        return (right, left);
     }
 
     public void UpdateWeapon()
