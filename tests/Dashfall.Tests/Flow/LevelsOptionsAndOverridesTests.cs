@@ -161,10 +161,14 @@ public sealed class TestManagerTests : GameStaticsFixture
     {
         var scene = new Scene();
         var first = scene.CreateObject("A").AddComponent<TestManager>();
-        var second = scene.CreateObject("B").AddComponent<TestManager>();
+        Persistence.SetInt(KeyForInt.CoinCount, 40);
+        var second = scene.CreateObject("B").AddComponent<TestManager>(t => t.testConfiguration =
+            new TestConfiguration { isInTestMode = true, overrideCoinCount = true, overriddenCoinCount = 999 });
         scene.AdvanceFrames(1);
         Assert.Same(first, TestManager.Instance);
         Assert.False(second.SceneObject.IsAlive);
+        // The duplicate's own switches never reached storage.
+        Assert.Equal(40, Persistence.GetInt(KeyForInt.CoinCount));
     }
 }
 

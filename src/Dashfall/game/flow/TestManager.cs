@@ -29,7 +29,12 @@ public sealed class TestManager : Component
     protected override void Awake()
     {
         if (Instance == null) Instance = this;
-        else if (Instance != this) SceneObject.Destroy();
+        else if (Instance != this)
+        {
+            // A duplicate must not write the coin override or load admin values on its way out.
+            SceneObject.Destroy();
+            return;
+        }
 
         if (!On)
         {
