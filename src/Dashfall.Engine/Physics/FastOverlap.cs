@@ -16,16 +16,14 @@ internal static class FastOverlap
     /// </summary>
     public static bool SphereAgainst(Vector3 center, float radius, RigidBodyShape shape, in JQuaternion bodyOrientation, in JVector bodyPosition, out bool handled)
     {
-        var q = bodyOrientation.ToNumerics();
-        var p = bodyPosition.ToNumerics();
+        var local = Vector3.Transform(center - bodyPosition.ToNumerics(), Quaternion.Conjugate(bodyOrientation.ToNumerics()));
         var primitive = shape;
         if (shape is OwnedTransformed w)
         {
+            // Into the wrapped primitive's frame by the wrapper's own matrix (orthonormal: transpose inverts it).
             primitive = w.OriginalShape;
-            p += Vector3.Transform(w.Translation.ToNumerics(), q);
-            q *= JQuaternion.CreateFromMatrix(w.Transformation).ToNumerics();
+            local = JVector.TransposedTransform((local - w.Translation.ToNumerics()).ToJ(), w.Transformation).ToNumerics();
         }
-        var local = Vector3.Transform(center - p, Quaternion.Conjugate(q));
         handled = true;
         switch (primitive)
         {
