@@ -55,8 +55,19 @@ public sealed class Scene
     {
         var o = new SceneObject(this, name);
         if (parent != null) o.Transform.SetParent(parent, false);
-        else { _roots.Add(o); RefreshActive(o); }
+        else { SetRoot(o, true); RefreshActive(o); }
         return o;
+    }
+
+    /// <summary>Keeps <see cref="Roots"/> in step with parenting.</summary>
+    internal void SetRoot(SceneObject o, bool isRoot)
+    {
+        if (o._isRoot == isRoot) return;
+        o._isRoot = isRoot;
+        if (isRoot) { _roots.Add(o); return; }
+        // Newest roots are the ones most often re-parented (a builder's fresh root), so search from the end.
+        int i = _roots.LastIndexOf(o);
+        if (i >= 0) _roots.RemoveAt(i);
     }
 
     /// <summary>Holds Awake and OnEnable of components added until the returned scope ends (templates, scene building).</summary>
@@ -189,7 +200,7 @@ public sealed class Scene
                 if (o._destroyed) continue;
                 DisableTree(o);
                 DestroyTree(o);
-                if (o.Transform.Parent == null) _roots.Remove(o);
+                if (o._isRoot) SetRoot(o, false);
                 else o.Transform.DetachFromParentSilently();
             }
             _destroyObjects.Clear();

@@ -9,6 +9,7 @@ public sealed class SceneObject
     private bool _activeSelf = true;
     internal bool _activeInHierarchy;
     internal bool _destroyRequested, _destroyed;
+    internal bool _isRoot;
 
     public Scene Scene { get; }
     public Transform Transform { get; }
@@ -42,7 +43,11 @@ public sealed class SceneObject
         Scene.RefreshActive(this);
     }
 
-    internal void OnParentChanged() => Scene.RefreshActive(this);
+    internal void OnParentChanged()
+    {
+        if (!_destroyed) Scene.SetRoot(this, Transform.Parent == null);
+        Scene.RefreshActive(this);
+    }
 
     public T AddComponent<T>() where T : Component, new() => AddComponent<T>(null);
 

@@ -162,4 +162,25 @@ public class LifecycleTests
         Assert.Equal(2, root.GetComponentsInChildren<Passive>(includeInactive: true).Count);
         Assert.Same(leaf.Transform, root.Transform.Find("mid/leaf"));
     }
+
+    [Fact]
+    public void Roots_follow_reparenting_so_Clear_reaches_every_object()
+    {
+        var scene = new Dashfall.Engine.Scenes.Scene();
+        var j = new List<string>();
+        var a = scene.CreateObject("a");
+        var b = scene.CreateObject("b");
+        var kid = a.CreateChild("kid");
+        AddProbe(kid, j, "kid");
+
+        b.Transform.SetParent(a.Transform);
+        kid.Transform.SetParent(null);
+        Assert.Equal(new[] { "a", "kid" }, scene.Roots.Select(r => r.Name).OrderBy(n => n));
+
+        // A child that became a root is destroyed with the scene; a root that became a child leaves no dead entry.
+        scene.Clear();
+        Assert.Contains("kid.OnDestroy", j);
+        Assert.False(b.IsAlive);
+        Assert.Empty(scene.Roots);
+    }
 }
