@@ -34,46 +34,32 @@ public sealed class UpgradeManager : Component
 
     public static int CostForUpgradeLevel(int upgradeLevel) => 50 * upgradeLevel + 50;
 
-    public void BuyAttackUpgrade()
+    public void BuyAttackUpgrade() => Buy(ref _attackLevel, KeyForInt.PlayerAttackLevel);
+    public void BuyDefenseUpgrade() => Buy(ref _defenseLevel, KeyForInt.PlayerDefenseLevel);
+    public void RewardAttackUpgrade() => Raise(ref _attackLevel, KeyForInt.PlayerAttackLevel);
+    public void RewardDefenseUpgrade() => Raise(ref _defenseLevel, KeyForInt.PlayerDefenseLevel);
+
+    private void Buy(ref int level, KeyForInt key)
     {
-        int cost = CostForUpgradeLevel(_attackLevel);
+        int cost = CostForUpgradeLevel(level);
         if (!coinWallet.CanAfford(cost)) return;
         coinWallet.SpendCoins(cost);
-        _attackLevel++;
-        Persistence.SetInt(KeyForInt.PlayerAttackLevel, _attackLevel);
+        Raise(ref level, key);
     }
 
-    public void BuyDefenseUpgrade()
+    private static void Raise(ref int level, KeyForInt key)
     {
-        int cost = CostForUpgradeLevel(_defenseLevel);
-        if (!coinWallet.CanAfford(cost)) return;
-        coinWallet.SpendCoins(cost);
-        _defenseLevel++;
-        Persistence.SetInt(KeyForInt.PlayerDefenseLevel, _defenseLevel);
+        level++;
+        Persistence.SetInt(key, level);
     }
 
-    public void RewardAttackUpgrade()
-    {
-        _attackLevel++;
-        Persistence.SetInt(KeyForInt.PlayerAttackLevel, _attackLevel);
-    }
+    public UpgradeState AttackUpgradeState() => StateFor(_attackLevel);
+    public UpgradeState DefenseUpgradeState() => StateFor(_defenseLevel);
 
-    public void RewardDefenseUpgrade()
+    private UpgradeState StateFor(int level)
     {
-        _defenseLevel++;
-        Persistence.SetInt(KeyForInt.PlayerDefenseLevel, _defenseLevel);
-    }
-
-    public UpgradeState AttackUpgradeState()
-    {
-        int cost = CostForUpgradeLevel(_attackLevel);
-        return new UpgradeState(_attackLevel, cost, coinWallet.CanAfford(cost));
-    }
-
-    public UpgradeState DefenseUpgradeState()
-    {
-        int cost = CostForUpgradeLevel(_defenseLevel);
-        return new UpgradeState(_defenseLevel, cost, coinWallet.CanAfford(cost));
+        int cost = CostForUpgradeLevel(level);
+        return new UpgradeState(level, cost, coinWallet.CanAfford(cost));
     }
 
     /// <summary>Exactly 2^(attack − defense), unclamped either way.</summary>
