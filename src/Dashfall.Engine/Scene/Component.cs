@@ -18,7 +18,7 @@ namespace Dashfall.Engine.Scenes;
 public abstract class Component
 {
     private bool _enabled = true;
-    internal bool _awoken, _started, _enabledInScene, _destroyRequested, _destroyed;
+    internal bool _awoken, _started, _enabledInScene, _destroyRequested, _destroyed, _wakePending;
     internal int[] _tickSlots = { -1, -1, -1 };
     internal List<Routine>? _routines;
 

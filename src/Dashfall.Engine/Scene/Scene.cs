@@ -74,28 +74,45 @@ public sealed class Scene
     public WakeHold HoldWakeUps()
     {
         _holdDepth++;
-        return new WakeHold(this);
+        return new WakeHold(this, _pendingWake.Count);
     }
 
     public readonly struct WakeHold : IDisposable
     {
         private readonly Scene _scene;
-        internal WakeHold(Scene scene) { _scene = scene; }
-        public void Dispose() => _scene.ReleaseWakeUps();
+        private readonly int _first;
+        internal WakeHold(Scene scene, int first) { _scene = scene; _first = first; }
+        public void Dispose() => _scene.ReleaseWakeUps(_first);
     }
 
-    private void ReleaseWakeUps()
+    private void ReleaseWakeUps(int first)
     {
         if (--_holdDepth > 0) return;
+        // Only what this hold gathered: a hold opened by an Awake that an outer release is running (a
+        // template built in Awake) must not wake or enable the outer entries, that Awake's own component
+        // included, before their turn. Outside a release, first is 0 and this is the whole list.
         // Index loop: Awake may add more components, which are appended and woken in turn.
-        for (int i = 0; i < _pendingWake.Count; i++) UpdateComponentState(_pendingWake[i]);
-        _pendingWake.Clear();
+        for (int i = first; i < _pendingWake.Count; i++)
+        {
+            var c = _pendingWake[i];
+            c._wakePending = false;
+            UpdateComponentState(c);
+        }
+        _pendingWake.RemoveRange(first, _pendingWake.Count - first);
     }
 
     internal void ComponentAdded(Component c)
     {
-        if (_holdDepth > 0) { _pendingWake.Add(c); return; }
+        if (_holdDepth > 0) { HoldWakeUp(c); return; }
         UpdateComponentState(c);
+    }
+
+    // A flag, not a list search: building a level re-parents and toggles many held components.
+    private void HoldWakeUp(Component c)
+    {
+        if (c._wakePending) return;
+        c._wakePending = true;
+        _pendingWake.Add(c);
     }
 
     internal void RefreshEnabled(Component c) => UpdateComponentState(c);
@@ -118,7 +135,7 @@ public sealed class Scene
         if (c._destroyed) return;
         if (!c._awoken && o._activeInHierarchy)
         {
-            if (_holdDepth > 0) { if (!_pendingWake.Contains(c)) _pendingWake.Add(c); return; }
+            if (_holdDepth > 0) { HoldWakeUp(c); return; }
             c._awoken = true;
             c.Awake();
             if (c._destroyed) return;
@@ -127,7 +144,7 @@ public sealed class Scene
         if (should == c._enabledInScene) return;
         if (should)
         {
-            if (_holdDepth > 0) { if (!_pendingWake.Contains(c)) _pendingWake.Add(c); return; }
+            if (_holdDepth > 0) { HoldWakeUp(c); return; }
             c._enabledInScene = true;
             c.OnEnable();
             if (!c._enabledInScene) return;

@@ -183,4 +183,34 @@ public class LifecycleTests
         Assert.False(b.IsAlive);
         Assert.Empty(scene.Roots);
     }
+
+    [Fact]
+    public void A_template_built_in_Awake_during_a_release_does_not_enable_the_builder_early()
+    {
+        var scene = new Dashfall.Engine.Scenes.Scene();
+        var j = new List<string>();
+        var inner = new Template("inner", (s, parent) =>
+        {
+            var o = s.CreateObject("inner", parent);
+            AddProbe(o, j, "inner");
+            return o;
+        });
+        var outer = new Template("outer", (s, parent) =>
+        {
+            var o = s.CreateObject("outer", parent);
+            AddProbe(o, j, "builder", p => p.OnAwake = self =>
+            {
+                inner.Instantiate(self.Scene, self.Transform);
+                j.Add("builder.Awake done");
+            });
+            AddProbe(o, j, "second");
+            return o;
+        });
+        outer.Instantiate(scene);
+        Assert.Equal(new[]
+        {
+            "builder.Awake", "inner.Awake", "inner.OnEnable", "builder.Awake done", "builder.OnEnable",
+            "second.Awake", "second.OnEnable",
+        }, j);
+    }
 }
