@@ -253,7 +253,7 @@ public sealed partial class PhysicsWorld
                     AddKinematicEnter(pair);
             }
         }
-        Diff(ref _kinematicPairs, ref _nextKinematicPairs, null, null, ContactKind.CollisionExit);
+        EndKinematicPairs();
     }
 
     // PERF: one persistent table stamped with the step that last saw each pair: one hash lookup per overlap,
@@ -308,29 +308,17 @@ public sealed partial class PhysicsWorld
         });
     }
 
-    /// <summary>This step's overlaps against the last step's: new ones enter, kept ones stay, lost ones exit.</summary>
-    private void Diff(ref Dictionary<long, Pair> last, ref Dictionary<long, Pair> now, ContactKind? enter, ContactKind? stay, ContactKind exit)
+    /// <summary>Kinematic pairs of the last step that this step no longer has: they exit (enters are sent as found).</summary>
+    private void EndKinematicPairs()
     {
-        if (enter != null || stay != null)
+        foreach (var (key, old) in _kinematicPairs)
         {
-            foreach (var (key, pair) in now)
-            {
-                bool kept = last.TryGetValue(key, out var old) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB;
-                var kind = kept ? stay : enter;
-                if (kind == null) continue;
-                // PERF: most overlaps last many steps and hardly anyone listens to stays; skip sorting and sending those.
-                if (kept && !ListensToStay(pair.A) && !ListensToStay(pair.B)) continue;
-                _events.Add(new ContactEvent { Kind = kind.Value, A = pair.A, B = pair.B, EpochA = pair.EpochA, EpochB = pair.EpochB });
-            }
-        }
-        foreach (var (key, old) in last)
-        {
-            if (now.TryGetValue(key, out var pair) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB) continue;
+            if (_nextKinematicPairs.TryGetValue(key, out var pair) && old.EpochA == pair.EpochA && old.EpochB == pair.EpochB) continue;
             // A collider switched off or destroyed leaves without an exit; only a real separation reports one.
             if (!InWorld(old.A, old.EpochA) || !InWorld(old.B, old.EpochB)) continue;
-            AddExit(exit, old);
+            AddExit(ContactKind.CollisionExit, old);
         }
-        (last, now) = (now, last);
+        (_kinematicPairs, _nextKinematicPairs) = (_nextKinematicPairs, _kinematicPairs);
     }
 
     /// <summary>Whether any component that would hear this collider's stays overrides the hook; worked out once per step.</summary>
