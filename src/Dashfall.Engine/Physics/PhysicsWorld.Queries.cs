@@ -81,15 +81,20 @@ public sealed partial class PhysicsWorld
             }
         }
         if (best == null) return false;
-        var n = normal.ToNumerics();
-        hit = new RaycastHit
-        {
-            collider = best,
-            point = origin + dir * lambda,
-            normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
-            distance = lambda,
-        };
+        hit = MakeHit(best, origin, dir, lambda, normal);
         return true;
+    }
+
+    private static RaycastHit MakeHit(Collider collider, Vector3 origin, Vector3 dir, float distance, in JVector normal)
+    {
+        var n = normal.ToNumerics();
+        return new RaycastHit
+        {
+            collider = collider,
+            point = origin + dir * distance,
+            normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+            distance = distance,
+        };
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool includeTriggers = false) =>
@@ -115,14 +120,7 @@ public sealed partial class PhysicsWorld
             if (!Accepts(proxy)) continue;
             var shape = (RigidBodyShape)proxy;
             if (!shape.RayCast(o, d, out var normal, out var lambda) || !(lambda > 0f) || lambda > maxDistance) continue;
-            var n = normal.ToNumerics();
-            results.Add(new RaycastHit
-            {
-                collider = ((IColliderShape)proxy).Owner,
-                point = origin + dir * lambda,
-                normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
-                distance = lambda,
-            });
+            results.Add(MakeHit(((IColliderShape)proxy).Owner, origin, dir, lambda, normal));
         }
         if (includeTriggers)
         {
@@ -134,14 +132,7 @@ public sealed partial class PhysicsWorld
                 var px = (TriggerProxy)_queryHits[i];
                 if (!NarrowPhase.RayCast(px.Owner._shape!, px.Orientation, px.Position, o, d, out float lambda, out JVector normal)) continue;
                 if (!(lambda > 0f) || lambda > maxDistance) continue;
-                var n = normal.ToNumerics();
-                results.Add(new RaycastHit
-                {
-                    collider = px.Owner,
-                    point = origin + dir * lambda,
-                    normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
-                    distance = lambda,
-                });
+                results.Add(MakeHit(px.Owner, origin, dir, lambda, normal));
             }
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(results).Sort(HitOrder);
