@@ -167,12 +167,11 @@ public sealed class CapsuleCollider : Collider
 
     internal override bool HasAxisRotation => _direction != 1;
 
-    internal override Quaternion AxisRotation => _direction switch
-    {
-        0 => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f), // +Y onto +X
-        2 => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),  // +Y onto +Z
-        _ => Quaternion.Identity,
-    };
+    private static readonly Quaternion YOntoX = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+    private static readonly Quaternion YOntoZ = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+
+    // Read whenever a sideways capsule trigger is posed, so the turns are made once.
+    internal override Quaternion AxisRotation => _direction switch { 0 => YOntoX, 2 => YOntoZ, _ => Quaternion.Identity };
 
     private (float radius, float length) Scaled(Vector3 s)
     {
