@@ -176,9 +176,6 @@ public sealed class GameScene
     {
         Levels.levelNo = levelNo;
         Director.checkPointSectorIndex = checkPoint;
-        Enemies.defeatedEnemyCount = 0;
-        Sectors.ClearSectors();
-        Sectors.BuildAndPopulateSectors(levelNo);
-        Enemies.enemyCount = Enemies.enemies.Count + Enemies.defeatedEnemyCount;
+        Director.BuildBoard(levelNo);
     }
 }

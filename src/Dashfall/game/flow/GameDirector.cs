@@ -139,10 +139,7 @@ public sealed class GameDirector : Component, IDragListener
         PlacePlayer();
         chargeController?.ReleaseCharge();
 
-        if (enemyManager != null) enemyManager.defeatedEnemyCount = 0;
-        sectorManager?.ClearSectors();
-        sectorManager?.BuildAndPopulateSectors(level);
-        if (enemyManager != null) enemyManager.enemyCount = enemyManager.livingEnemyCount + enemyManager.defeatedEnemyCount;
+        BuildBoard(level);
 
         progressBarUI?.UpdateLevel(level, 1);
         UpdateLevelProgress();
@@ -171,6 +168,15 @@ public sealed class GameDirector : Component, IDragListener
         comboManager?.ResetCombo();
         inputHintManager?.CheckForInputHintActivation();
         _gameState = GameState.Ongoing;
+    }
+
+    /// <summary>Replaces the board with level <paramref name="level"/>'s and counts its enemies afresh.</summary>
+    public void BuildBoard(int level)
+    {
+        if (enemyManager != null) enemyManager.defeatedEnemyCount = 0;
+        sectorManager?.ClearSectors();
+        sectorManager?.BuildAndPopulateSectors(level);
+        if (enemyManager != null) enemyManager.enemyCount = enemyManager.livingEnemyCount + enemyManager.defeatedEnemyCount;
     }
 
     public void PlacePlayer() =>
