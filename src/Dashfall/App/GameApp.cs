@@ -105,7 +105,9 @@ public static class GameApp
         };
         host.BeforeFrame = (h, sc) =>
         {
-            foreach (int c in h.TypedCharacters) typed.Push(TextInputKey.Character(c));
+            // Indexed: foreach over the interface would box an enumerator every frame.
+            var chars = h.TypedCharacters;
+            for (int i = 0; i < chars.Count; i++) typed.Push(TextInputKey.Character(chars[i]));
             if (h.BackspacePressed) typed.Backspace();
             if (h.EnterPressed) typed.Enter();
             publisher.Tick(sc.Clock.UnscaledDeltaTime);
