@@ -60,11 +60,14 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        // As a pass: a compaction after each stop would shift the next routine under the index.
+        _passDepth++;
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
             if (r.Running && r.Owner == owner) Finish(r);
         }
+        if (--_passDepth == 0 && _needsCompact) Compact();
     }
 
     internal void RunPhysicsStep() => Pass(physicsStep: true);

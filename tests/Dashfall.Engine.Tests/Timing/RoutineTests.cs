@@ -89,6 +89,24 @@ public class RoutineTests
     }
 
     [Fact]
+    public void Stopping_all_outside_a_pass_ends_every_routine_of_the_owner()
+    {
+        var (scene, host) = Make();
+        var other = scene.CreateObject("other").AddComponent<Host>();
+        var log = new List<float>();
+        // Adjacent routines of one owner: stopping the first must not shift the second past the scan.
+        var a = host.StartRoutine(Mark(Wait.Seconds(0.5f), log, () => 1));
+        var b = host.StartRoutine(Mark(Wait.Seconds(0.5f), log, () => 2));
+        var c = other.StartRoutine(Mark(Wait.Seconds(0.5f), log, () => 3));
+        host.StopAllRoutines();
+        Assert.False(a.IsRunning);
+        Assert.False(b.IsRunning);
+        Assert.True(c.IsRunning);
+        scene.Advance(1f);
+        Assert.Equal(new[] { 3f }, log);
+    }
+
+    [Fact]
     public void Frame_and_physics_step_waits_resume_in_their_own_passes()
     {
         var (scene, host) = Make();
