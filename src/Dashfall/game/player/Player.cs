@@ -71,7 +71,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public float hitPoints = 1f;
     private int _hitID;
     private float _movementSpeed = 10f;
-    private string? _currentAttackAnimKey;
+    private string? _currentAttackAnimKey, _currentRecoverAnimKey;
     private bool _shouldMove;
     private Vector3 _direction;
     private float _moveSpeedMultiplier;
@@ -127,7 +127,12 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void ResetAnimation() => _characterAnimator?.Rebind();
 
-    public void SelectAttackAnimKey(string attackAnimKey) => _currentAttackAnimKey = attackAnimKey;
+    public void SelectAttackAnimKey(string attackAnimKey)
+    {
+        _currentAttackAnimKey = attackAnimKey;
+        // Built once per choice, not on every recovery.
+        _currentRecoverAnimKey = attackAnimKey + PlayerContent.RecoverSuffix;
+    }
 
     public void PlayAttackAnim()
     {
@@ -138,7 +143,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void PlayRecover()
     {
-        if (_currentAttackAnimKey != null) _characterAnimator?.SetTrigger(_currentAttackAnimKey + " Recover");
+        if (_currentRecoverAnimKey != null) _characterAnimator?.SetTrigger(_currentRecoverAnimKey);
     }
 
     public void PlayIdle() => PlayAnimation(IdleAnimID);
