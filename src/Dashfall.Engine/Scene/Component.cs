@@ -20,7 +20,8 @@ public abstract class Component
     private bool _enabled = true;
     internal bool _awoken, _started, _enabledInScene, _destroyRequested, _destroyed, _wakePending;
     internal int[] _tickSlots = { -1, -1, -1 };
-    internal List<Routine>? _routines;
+    // Routines this component owns, so destroying or deactivating one that has none skips the scheduler scan.
+    internal int _routineCount;
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Transform Transform => SceneObject.Transform;

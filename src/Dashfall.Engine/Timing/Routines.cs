@@ -41,6 +41,7 @@ public sealed class RoutineScheduler
     {
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
         r.Owner = owner; r.Body = body; r.Running = true; r.Generation++;
+        owner._routineCount++;
         var handle = new RoutineHandle(r);
         if (!owner.IsActiveAndEnabled && !owner.SceneObject.ActiveInHierarchy)
         {
@@ -60,9 +61,11 @@ public sealed class RoutineScheduler
 
     public void StopAll(Component owner)
     {
+        // Every destroy and deactivation asks, and most components never start a routine.
+        if (owner._routineCount == 0) return;
         // As a pass: a compaction after each stop would shift the next routine under the index.
         _passDepth++;
-        for (int i = 0; i < _active.Count; i++)
+        for (int i = 0; i < _active.Count && owner._routineCount > 0; i++)
         {
             var r = _active[i];
             if (r.Running && r.Owner == owner) Finish(r);
@@ -129,6 +132,7 @@ public sealed class RoutineScheduler
         if (!r.Running) return;
         r.Running = false;
         r.Generation++;
+        if (r.Owner != null) r.Owner._routineCount--;
         try { r.Body?.Dispose(); } catch (Exception e) { Log.Error($"Routine dispose: {e}"); }
         r.Body = null; r.Owner = null; r.Condition = null;
         _needsCompact = true;
