@@ -126,24 +126,17 @@ public static class LevelTemplates
     });
 
     /// <summary>A checkpoint: the flag drawing flat in the middle of its sector and the trigger the player walks into.</summary>
-    public static readonly Template CheckPoint = new("Check Point", (scene, parent) =>
-    {
-        var root = scene.CreateObject("Check Point", parent);
-        root.Layer = LayerIn(scene, GameLayers.Zone);
-        var look = Models.Models.CheckpointDrawing.Instantiate(scene, root.Transform);
-        var drawing = HomeZoneDrawing.Find(look, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
-        root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
-        root.AddComponent<HomeZone>(z => z.drawing = drawing);
-        return root;
-    });
+    public static readonly Template CheckPoint = HomeZoneTemplate("Check Point", Models.Models.CheckpointDrawing);
 
     /// <summary>The start zone the player begins a fresh level in: the house drawing and its trigger (sector index 0).</summary>
-    public static readonly Template StartZone = new("Home Zone", (scene, parent) =>
+    public static readonly Template StartZone = HomeZoneTemplate("Home Zone", Models.Models.HomeZoneDrawing);
+
+    private static Template HomeZoneTemplate(string name, Template look) => new(name, (scene, parent) =>
     {
-        var root = scene.CreateObject("Home Zone", parent);
+        var root = scene.CreateObject(name, parent);
         root.Layer = LayerIn(scene, GameLayers.Zone);
-        var look = Models.Models.HomeZoneDrawing.Instantiate(scene, root.Transform);
-        var drawing = HomeZoneDrawing.Find(look, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
+        var drawn = look.Instantiate(scene, root.Transform);
+        var drawing = HomeZoneDrawing.Find(drawn, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
         root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
         root.AddComponent<HomeZone>(z => z.drawing = drawing);
         return root;
