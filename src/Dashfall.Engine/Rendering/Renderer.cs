@@ -114,10 +114,11 @@ public sealed class ImageRenderer : Renderer
     private Vector2 _size = Vector2.One;
     private int _contentVersion;
 
+    private bool _billboard;
+
     public Color color = Color.White;
     /// <summary>Texture name (file in the assets' textures folder or a render texture); null draws the plain colour.</summary>
     public string? sprite;
-    public bool billboard;
     public ImageBlend blend = ImageBlend.Alpha;
     /// <summary>Lit images shade like ground; unlit ones (the default) keep their colour, which suits glowing marks.</summary>
     public bool lit;
@@ -129,11 +130,18 @@ public sealed class ImageRenderer : Renderer
         set { _size = value; _contentVersion++; }
     }
 
+    /// <summary>Turned to face the camera; its bounds then cover every way it may turn.</summary>
+    public bool billboard
+    {
+        get => _billboard;
+        set { _billboard = value; _contentVersion++; }
+    }
+
     protected override int ContentVersion => _contentVersion;
 
     protected override Bounds LocalBounds()
     {
-        if (billboard)
+        if (_billboard)
         {
             float r = MathF.Max(_size.X, _size.Y) * 0.5f;
             return new Bounds(Vector3.Zero, new Vector3(2 * r));
@@ -150,11 +158,11 @@ public sealed class TextLabel3D : Renderer
 {
     private string _text = "";
     private float _size = 1f;
+    private UI.UITextAlign _alignment = UI.UITextAlign.Center;
+    private bool _billboard;
     private int _contentVersion;
 
     public Color color = Color.White;
-    public UI.UITextAlign alignment = UI.UITextAlign.Center;
-    public bool billboard;
     /// <summary>Outline width as a fraction of <see cref="size"/> (0: none).</summary>
     public float outline;
     public Color outlineColor = Color.Black;
@@ -171,6 +179,18 @@ public sealed class TextLabel3D : Renderer
         set { _size = value; _contentVersion++; }
     }
 
+    public UI.UITextAlign alignment
+    {
+        get => _alignment;
+        set { _alignment = value; _contentVersion++; }
+    }
+
+    public bool billboard
+    {
+        get => _billboard;
+        set { _billboard = value; _contentVersion++; }
+    }
+
     protected override int ContentVersion => _contentVersion;
 
     /// <summary>Layout-free estimate (no font metrics exist headless): wide glyphs count one line height, others 0.6.</summary>
@@ -185,8 +205,8 @@ public sealed class TextLabel3D : Renderer
         }
         width = MathF.Max(width, lineWidth) * _size;
         float height = lines * _size;
-        float cx = alignment switch { UI.UITextAlign.Left => width * 0.5f, UI.UITextAlign.Right => -width * 0.5f, _ => 0f };
-        if (billboard)
+        float cx = _alignment switch { UI.UITextAlign.Left => width * 0.5f, UI.UITextAlign.Right => -width * 0.5f, _ => 0f };
+        if (_billboard)
         {
             float r = MathF.Max(width, height);
             return new Bounds(Vector3.Zero, new Vector3(r * 2f));

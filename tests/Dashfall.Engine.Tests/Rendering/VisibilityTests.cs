@@ -90,4 +90,21 @@ public class VisibilityTests
         t.Scene.AdvanceFrames(1);
         Assert.False(r.isVisible);
     }
+
+    [Fact]
+    public void Bounds_follow_the_flags_that_shape_them_after_they_were_first_read()
+    {
+        var t = new RenderTestScene();
+        var image = t.Scene.CreateObject("Mark").AddComponent<ImageRenderer>(i => i.size = new Vector2(4f, 1f));
+        Assert.Equal(0.01f, image.bounds.size.Z, 4);
+        image.billboard = true;
+        Assert.Equal(new Vector3(4f), image.bounds.size);
+
+        var label = t.Scene.CreateObject("Label").AddComponent<TextLabel3D>(l => l.text = "ab");
+        Assert.Equal(0f, label.bounds.center.X, 4);
+        label.alignment = Dashfall.Engine.UI.UITextAlign.Left;
+        Assert.Equal(0.6f, label.bounds.center.X, 4);
+        label.billboard = true;
+        Assert.Equal(new Vector3(2.4f), label.bounds.size);
+    }
 }
