@@ -11,8 +11,6 @@ namespace Dashfall.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
-    internal int _listIndex = -1;
-
     /// <summary>Vertical field of view in degrees (perspective only).</summary>
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
