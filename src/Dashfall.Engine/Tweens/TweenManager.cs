@@ -290,6 +290,15 @@ public sealed class TweenManager
     public int KillAll(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        return KillWhere(target, complete);
+    }
+
+    /// <summary>Kills every tween and sequence. Returns how many.</summary>
+    public int KillAll(bool complete = false) => KillWhere(null, complete);
+
+    /// <summary>Kills the root tweens with that target, or all of them for null.</summary>
+    private int KillWhere(object? target, bool complete)
+    {
         int killed = 0;
         EnterPass();
         try
@@ -299,28 +308,7 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var c = _active[i];
-                if (!c.Alive || c.Parent != null || !c.HasTarget(target)) continue;
-                if (complete) c.CompleteNow();
-                if (c.Alive) KillCore(c);
-                killed++;
-            }
-        }
-        finally { ExitPass(); }
-        return killed;
-    }
-
-    /// <summary>Kills every tween and sequence. Returns how many.</summary>
-    public int KillAll(bool complete = false)
-    {
-        int killed = 0;
-        EnterPass();
-        try
-        {
-            int n = _active.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _active[i];
-                if (!c.Alive || c.Parent != null) continue;
+                if (!c.Alive || c.Parent != null || (target != null && !c.HasTarget(target))) continue;
                 if (complete) c.CompleteNow();
                 if (c.Alive) KillCore(c);
                 killed++;
