@@ -122,23 +122,11 @@ public sealed class ProceduralPoseDriver : IPoseDriver
         for (int i = 0; i < _partPaths.Length; i++)
         {
             string path = _partPaths[i];
-            var t = root.Find(path) ?? (path.Contains('/') ? null : FindDeep(root, path));
+            var t = root.Find(path) ?? (path.Contains('/') ? null : root.FindDeep(path));
             _parts[i] = t;
             if (t != null) { _restPositions[i] = t.LocalPosition; _restRotations[i] = t.LocalRotation; }
         }
         IsBound = true;
-    }
-
-    private static Transform? FindDeep(Transform t, string name)
-    {
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var c = t.GetChild(i);
-            if (c.SceneObject.Name == name) return c;
-            var d = FindDeep(c, name);
-            if (d != null) return d;
-        }
-        return null;
     }
 
     public void ResetPose()
