@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine.Tweens;
 
 namespace Dashfall.Engine.Animation;
 
@@ -252,9 +253,9 @@ public static class ProceduralPoses
         p.Rotate(Head, 0f, Lerp(-20f, 10f, f), 0f);
     }
 
-    private static float Lerp(float a, float b, float t) => a + (b - a) * t;
-    private static float EaseOutQuad(float t) => 1f - (1f - t) * (1f - t);
-    private static float EaseOutCubic(float t) { float u = 1f - t; return 1f - u * u * u; }
-    private static float EaseInOutQuad(float t) => t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
-    private static float EaseInOutSine(float t) => 0.5f - 0.5f * MathF.Cos(MathF.PI * Math.Clamp(t, 0f, 1f));
+    private static float Lerp(float a, float b, float t) => MathEx.LerpUnclamped(a, b, t);
+    private static float EaseOutQuad(float t) => Easing.Evaluate(Ease.OutQuad, t);
+    private static float EaseOutCubic(float t) => Easing.Evaluate(Ease.OutCubic, t);
+    private static float EaseInOutQuad(float t) => Easing.Evaluate(Ease.InOutQuad, t);
+    private static float EaseInOutSine(float t) => Easing.Evaluate(Ease.InOutSine, Math.Clamp(t, 0f, 1f));
 }
