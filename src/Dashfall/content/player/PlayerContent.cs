@@ -101,7 +101,7 @@ public static class PlayerContent
         return o;
     });
 
-    public static readonly Template KatanaModel = new("Katana", (scene, parent) => PropModels.Katana(scene, parent));
+    public static readonly Template KatanaModel = Models.Models.Katana;
 
     public static readonly Weapon DefaultWeapon = new()
     {
@@ -111,7 +111,7 @@ public static class PlayerContent
         heavyAttackPrefab = HeavyAttack,
     };
 
-    public static readonly Template PlayerModel = new("Player Model", (scene, parent) => CharacterModels.Player(scene, parent));
+    public static readonly Template PlayerModel = Models.Models.PlayerCharacter;
 
     public static readonly Skin DefaultSkin = new()
     {
