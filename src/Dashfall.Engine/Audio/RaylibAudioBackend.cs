@@ -25,7 +25,6 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
 
     private readonly Dictionary<AudioClip, ClipSounds> _clips = new();
     private readonly Dictionary<int, VoiceSlot> _voices = new();
-    private readonly List<int> _loopScratch = new();
     private long _startCounter;
     private bool _disposed;
 
@@ -176,11 +175,9 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend
     {
         // raylib sounds do not loop by themselves: restart a looping voice once its pass is over.
         // The gap is at most one frame.
-        _loopScratch.Clear();
-        foreach (var (id, v) in _voices) if (v.Loop) _loopScratch.Add(id);
-        foreach (var id in _loopScratch)
+        foreach (var v in _voices.Values)
         {
-            var v = _voices[id];
+            if (!v.Loop) continue;
             var s = v.Sounds.Slots[v.Slot];
             if (!Raylib.IsSoundPlaying(s)) Raylib.PlaySound(s);
         }
