@@ -147,7 +147,12 @@ public sealed class Animator : Component
     public void Play(string stateName, float normalizedTime = 0f)
     {
         var s = _controller?.FindState(stateName);
-        if (s == null) { WarnOnce(StringToHash(stateName), $"no state \"{stateName}\""); return; }
+        if (s == null)
+        {
+            int id = StringToHash(stateName);
+            if (!AlreadyWarned(id)) WarnOnce(id, $"no state \"{stateName}\"");
+            return;
+        }
         _current = s;
         _time = normalizedTime;
         _previous = null;
