@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Models;
 using Dashfall.Engine;
 using Dashfall.Engine.Animation;
 using Dashfall.Engine.Physics;
@@ -19,9 +20,6 @@ public sealed partial class Enemy
     public AnimatorController? animatorController;
     /// <summary>The body collider, on a child object so a knocked-down enemy can tilt and lower it.</summary>
     public Collider? collider;
-
-    /// <summary>Object names containing this keep their own material when the enemy is recoloured.</summary>
-    public const string NoEditMarker = "NOEDIT";
 
     internal readonly List<Renderer> _renderers = new();
     internal bool _hasRenderers;
@@ -131,7 +129,7 @@ public sealed partial class Enemy
         if (!_hasRenderers || enemyManager == null) return;
         var material = enemyManager.MaterialForEnemy(this);
         foreach (var r in _renderers)
-            if (r is MeshRenderer mesh && !r.SceneObject.Name.Contains(NoEditMarker, StringComparison.Ordinal))
+            if (r is MeshRenderer mesh && ModelParts.IsRecolourable(r.SceneObject))
                 mesh.sharedMaterial = material;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Models;
 using Dashfall.Engine;
 using Dashfall.Engine.Animation;
 using Dashfall.Engine.Physics;
@@ -25,7 +26,6 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 {
     public const string EnemyTag = "Enemy";
     public const string MovablePropTag = "MovableProp";
-    public const string NoEditMarker = "NOEDIT";
 
     public static readonly Vector3 StandingColliderSize = new(0.75f, 2f, 0.75f);
     public static readonly Vector3 KnockedOutColliderSize = new(1f, 2f, 3f);
@@ -400,9 +400,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
                 ?? model.AddComponent<Animator>(a => a.PoseDriver = ProceduralPoses.CreateHumanoidDriver());
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                string name = r.SceneObject.Name;
-                if (name.Contains(NoEditMarker, StringComparison.Ordinal)) continue;
-                _renderers.Add(r);
+                if (ModelParts.IsRecolourable(r.SceneObject)) _renderers.Add(r);
             }
             if (_renderers.Count > 0)
             {
