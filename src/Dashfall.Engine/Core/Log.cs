@@ -9,11 +9,24 @@ public enum LogLevel { Info, Warning, Error }
 public static class Log
 {
     private static readonly object Gate = new();
-    private static readonly List<Action<LogLevel, string>> Sinks = new();
+    // Replaced, never changed in place, so a sink may attach or detach sinks while a line is written.
+    private static Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
     public static bool WriteToStandardError { get; set; } = true;
 
-    public static void AddSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Add(sink); }
-    public static void RemoveSink(Action<LogLevel, string> sink) { lock (Gate) Sinks.Remove(sink); }
+    public static void AddSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate) _sinks = [.. _sinks, sink];
+    }
+
+    public static void RemoveSink(Action<LogLevel, string> sink)
+    {
+        lock (Gate)
+        {
+            int i = Array.IndexOf(_sinks, sink);
+            if (i < 0) return;
+            _sinks = [.. _sinks.AsSpan(0, i), .. _sinks.AsSpan(i + 1)];
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -24,7 +37,17 @@ public static class Log
         lock (Gate)
         {
             if (WriteToStandardError) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
-            foreach (var s in Sinks) s(level, message);
+            foreach (var s in _sinks)
+            {
+                try { s(level, message); }
+                catch (Exception e)
+                {
+                    // Logging runs inside error handlers all over the engine and must never throw; a sink
+                    // that fails (a full disk) is detached after one line rather than failing every call.
+                    RemoveSink(s);
+                    Console.Error.WriteLine($"[error] a log sink failed and was detached: {e.Message}");
+                }
+            }
         }
     }
 }
