@@ -88,6 +88,10 @@ public class DrawCommandTests
         Assert.Equal(0.5f, c.Color.a, 5);
         Assert.Equal(0.25f, c.OutlineColor.a, 5);
         Assert.Equal(new Vector2(450, 75), c.Size);
+        // The window paints the outline as the command carries it; fading it once more would square the opacity.
+        var (text, outline) = Dashfall.Engine.Hosting.Window.UiPainter.TextColors(c);
+        Assert.Equal(128, text.A);
+        Assert.Equal(64, outline.A);
 
         label.text = "";
         Assert.Empty(t.Draw());

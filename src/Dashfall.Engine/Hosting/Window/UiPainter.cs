@@ -37,8 +37,7 @@ public sealed unsafe class UiPainter
     private void PaintText(in UIDrawCommand c)
     {
         if (string.IsNullOrEmpty(c.Text) || c.Color.a <= 0f) return;
-        var color = SceneRenderer.ToRl(c.Color);
-        var outline = SceneRenderer.ToRl(c.OutlineColor.WithAlpha(c.OutlineColor.a * c.Color.a));
+        var (color, outline) = TextColors(c);
         if (c.Rotation == 0f)
         {
             _renderer.Text.DrawInRect(c.Text, c.Position, c.Size, c.FontSize, c.Align, color, c.Outline, outline);
@@ -51,6 +50,11 @@ public sealed unsafe class UiPainter
         _renderer.Text.DrawInRect(c.Text, -c.Size * 0.5f, c.Size, c.FontSize, c.Align, color, c.Outline, outline);
         Rlgl.PopMatrix();
     }
+
+    /// <summary>The text and outline colours as painted. The command's outline colour already fades with the
+    /// text, so it is taken as it is.</summary>
+    internal static (RlColor text, RlColor outline) TextColors(in UIDrawCommand c) =>
+        (SceneRenderer.ToRl(c.Color), SceneRenderer.ToRl(c.OutlineColor));
 
     private void PaintRect(in UIDrawCommand c, RenderWorld world)
     {
