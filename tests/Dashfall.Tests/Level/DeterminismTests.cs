@@ -44,6 +44,17 @@ public class DeterminismTests
     }
 
     [Fact]
+    public void A_build_that_throws_still_puts_the_shared_generator_back()
+    {
+        var f = new BoardFixture();
+        f.Scene.Random.InitState(4242);
+        var before = f.Scene.Random.State;
+        var broken = new Template("Broken Board", (_, _) => throw new InvalidOperationException("authoring slip"));
+        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { overrideLevel = true, customLevel = broken }));
+        Assert.Equal(before, f.Scene.Random.State);
+    }
+
+    [Fact]
     public void The_description_has_its_fields_in_a_fixed_order()
     {
         using var doc = JsonDocument.Parse(BoardFixture.Built(9).Describe());

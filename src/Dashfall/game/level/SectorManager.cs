@@ -68,30 +68,33 @@ public sealed partial class SectorManager : Component
     {
         _rules = rules;
         _builtLevelNo = levelNo;
-        var before = Rng.State;
-
         _levelHasNewSAS = LevelHasNewAccessorySet(levelNo);
 
         var saved = Rng.State;
         Rng.InitState(levelNo);
-
-        if (rules.overrideLevel && rules.customLevel != null)
+        try
         {
-            sectorHolder = rules.customLevel.Instantiate(Scene, null);
-            foreach (var s in sectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
+            if (rules.overrideLevel && rules.customLevel != null)
+            {
+                sectorHolder = rules.customLevel.Instantiate(Scene, null);
+                foreach (var s in sectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
+            }
+            else
+            {
+                BuildSectors(levelNo);
+            }
+
+            enemyManager?.InitializeAttackerRegistry(levelNo);
+            if (rules.addCheckPoints) PlaceCheckPoints();
+            PopulateSectors(levelNo, enemyRules);
+            PlaceSectorAccessorySets(levelNo);
         }
-        else
+        finally
         {
-            BuildSectors(levelNo);
+            // A build that throws must not leave the rest of the game drawing from the level's seed.
+            Rng.State = saved;
+            _randomStateRestored = Rng.State == saved;
         }
-
-        enemyManager?.InitializeAttackerRegistry(levelNo);
-        if (rules.addCheckPoints) PlaceCheckPoints();
-        PopulateSectors(levelNo, enemyRules);
-        PlaceSectorAccessorySets(levelNo);
-
-        Rng.State = saved;
-        _randomStateRestored = Rng.State == before;
     }
 
     /// <summary>Destroys the board with everything on it.</summary>
