@@ -53,6 +53,15 @@ public class TransformTests
         // Parent at (0,5,0), yawed 90°, scale 2: world (0,5,4) is local (−2, 0, 0).
         Near(new Vector3(-2, 0, 0), child.Transform.LocalPosition);
         Near(new Vector3(0, 5, 4), child.Transform.Position);
+
+        // Both at once, under the turned parent; a grandchild's version moves in step with its parent's.
+        var grandchild = child.CreateChild("grandchild");
+        int gap = grandchild.Transform.Version - child.Transform.Version;
+        child.Transform.SetPositionAndRotation(new Vector3(1, 5, 0), MathEx.Euler(0, 180, 0));
+        Near(new Vector3(1, 5, 0), child.Transform.Position);
+        Near(new Vector3(0, 0, -1), child.Transform.Forward);
+        Near(new Vector3(0, 0, -1), grandchild.Transform.Forward);
+        Assert.Equal(gap, grandchild.Transform.Version - child.Transform.Version);
     }
 
     [Fact]
