@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Dashfall.Engine;
@@ -32,12 +31,7 @@ public sealed class AnalyticsLog
     public AnalyticsLog(string dataDirectory, Func<float>? sessionTime = null, Func<DateTimeOffset>? wallClock = null)
     {
         Path = System.IO.Path.Combine(dataDirectory, FileName);
-        if (sessionTime == null)
-        {
-            var sw = Stopwatch.StartNew();
-            sessionTime = () => (float)sw.Elapsed.TotalSeconds;
-        }
-        _sessionTime = sessionTime;
+        _sessionTime = sessionTime ?? RealClock.StartNew();
         _wallClock = wallClock ?? (() => DateTimeOffset.UtcNow);
     }
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Dashfall.Platform;
 
@@ -16,12 +15,7 @@ public sealed class LocalHapticsService : IHapticsService
     {
         if (capacity < 1) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "capacity must be at least 1");
         _ring = new HapticPulse[capacity];
-        if (realTime == null)
-        {
-            var sw = Stopwatch.StartNew();
-            realTime = () => (float)sw.Elapsed.TotalSeconds;
-        }
-        _realTime = realTime;
+        _realTime = realTime ?? RealClock.StartNew();
     }
 
     public int Capacity => _ring.Length;

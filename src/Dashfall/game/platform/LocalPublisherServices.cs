@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Dashfall.Engine;
 
@@ -46,11 +45,7 @@ public sealed class LocalPublisherServices : IPublisherServices
         Func<float>? realTime = null, Func<DateTimeOffset>? wallClock = null)
     {
         CohortName = cohort ?? "";
-        if (realTime == null)
-        {
-            var sw = Stopwatch.StartNew();
-            realTime = () => (float)sw.Elapsed.TotalSeconds;
-        }
+        realTime ??= RealClock.StartNew();
         _realTime = realTime;
         _breakSeconds = interactive ? WindowBreakSeconds : 0f;
         _log = new AnalyticsLog(dataDirectory, realTime, wallClock);
