@@ -147,7 +147,7 @@ public sealed class Transform
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
-    /// <summary>Direct or deep child by name; "a/b" walks a path.</summary>
+    /// <summary>A direct child by name; "a/b" walks a path of direct children. <see cref="FindDeep"/> searches every depth.</summary>
     public Transform? Find(string path)
     {
         var t = this;
