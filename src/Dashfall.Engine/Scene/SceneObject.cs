@@ -17,9 +17,6 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
     public int Layer { get; set; }
 
-    /// <summary>Free slot for the host (renderer caches and the like); game code never uses it.</summary>
-    internal object? HostData;
-
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
