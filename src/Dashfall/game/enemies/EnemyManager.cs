@@ -329,30 +329,26 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     /// <summary>The shared material for the enemy's colour index and damage stage.</summary>
     public Material MaterialForEnemy(Enemy enemy)
     {
-        var baseColor = _rules.enemyColor ?? BaseColorForIndex(enemy.colorIndex);
         int stage = DamageStage(enemy.hitPoints);
         string key = MaterialKey(enemy.colorIndex, stage);
         if (enemyMaterialDictionary.TryGetValue(key, out var cached)) return cached;
 
+        var baseColor = _rules.enemyColor ?? BaseColorForIndex(enemy.colorIndex);
         var material = new Material(enemyTheme.baseEnemyMaterial) { name = "Enemy " + key };
         switch (stage)
         {
             case 0: material.color = baseColor; break;
-            case 1: material.color = WithValue(baseColor, 0.85f); break;
-            case 2: material.color = WithValue(baseColor, 0.7f); break;
-            case 3: material.color = WithValue(baseColor, 0.55f); break;
+            case 1: material.color = ColorHelper.ColorWithValue(baseColor, 0.85f); break;
+            case 2: material.color = ColorHelper.ColorWithValue(baseColor, 0.7f); break;
+            case 3: material.color = ColorHelper.ColorWithValue(baseColor, 0.55f); break;
             default:
-                material.color = WithSaturation(WithValue(baseColor, 0.4f), 0f);
+                material.color = ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(baseColor, 0.4f), 0f);
                 material.texture = null;
                 break;
         }
         enemyMaterialDictionary[key] = material;
         return material;
     }
-
-    private static Color WithValue(Color c, float value) => ColorHelper.ColorWithValue(c, value);
-
-    private static Color WithSaturation(Color c, float saturation) => ColorHelper.ColorWithSaturation(c, saturation);
 
     public Template? ModelPrefabForEnemy(Enemy enemy) => enemy.enemyModel switch
     {
