@@ -9,6 +9,12 @@ namespace Dashfall.Engine.Hosting.Window;
 internal sealed class TextLayout
 {
     public int[] Codepoints = Array.Empty<int>();
+    // PERF: the font's glyph lookup is a linear search; each codepoint's glyph and advance are found once here
+    // rather than for every glyph of every frame.
+    /// <summary>Atlas glyph index per codepoint.</summary>
+    public int[] Glyphs = Array.Empty<int>();
+    /// <summary>Advance per codepoint at base size, spacing included (0 for line breaks).</summary>
+    public float[] Advances = Array.Empty<float>();
     /// <summary>Start index into <see cref="Codepoints"/> of each line, plus one final entry at the end.</summary>
     public int[] LineStarts = Array.Empty<int>();
     public float[] LineWidths = Array.Empty<float>();
@@ -100,9 +106,9 @@ public sealed unsafe class TextRenderer : IDisposable
         return _font.Glyphs[index].Value == cp;
     }
 
-    private float Advance(int cp)
+    private float Advance(int cp, out int i)
     {
-        if (!HasGlyph(cp, out int i) && cp != ' ') _missing.Add(cp);
+        if (!HasGlyph(cp, out i) && cp != ' ') _missing.Add(cp);
         var g = _font.Glyphs[i];
         return g.AdvanceX != 0 ? g.AdvanceX : _font.Recs[i].Width;
     }
@@ -119,9 +125,15 @@ public sealed unsafe class TextRenderer : IDisposable
         _scratch.Clear();
         foreach (var r in text.EnumerateRunes()) _scratch.Add(r.Value);
         var cps = _scratch.ToArray();
+        var glyphs = new int[cps.Length];
+        var advances = new float[cps.Length];
+        for (int i = 0; i < cps.Length; i++)
+        {
+            if (cps[i] == '\n') continue;
+            advances[i] = Advance(cps[i], out glyphs[i]) + Spacing;
+        }
         var starts = new List<int> { 0 };
         var widths = new List<float>();
-        float spacing = Spacing;
         float w = 0f;
         int lineStart = 0, lastSpace = -1;
         for (int i = 0; i < cps.Length; i++)
@@ -134,25 +146,25 @@ public sealed unsafe class TextRenderer : IDisposable
                 lineStart = i + 1; lastSpace = -1; w = 0f;
                 continue;
             }
-            float adv = Advance(c) + spacing;
+            float adv = advances[i];
             if (wrapWidth > 0 && w + adv > wrapWidth && i > lineStart)
             {
                 int breakAt = lastSpace > lineStart ? lastSpace + 1 : i;
-                widths.Add(MeasureRange(cps, lineStart, breakAt));
+                widths.Add(MeasureRange(advances, lineStart, breakAt));
                 starts.Add(breakAt);
                 lineStart = breakAt; lastSpace = -1;
-                w = MeasureRange(cps, lineStart, i);
+                w = MeasureRange(advances, lineStart, i);
             }
             if (c == ' ') lastSpace = i;
             w += adv;
         }
         widths.Add(w);
         starts.Add(cps.Length);
-        var layout = new TextLayout { Codepoints = cps, LineStarts = starts.ToArray(), LineWidths = widths.ToArray() };
+        var layout = new TextLayout { Codepoints = cps, Glyphs = glyphs, Advances = advances, LineStarts = starts.ToArray(), LineWidths = widths.ToArray() };
         for (int i = 0; i < layout.LineWidths.Length; i++)
         {
             // Trailing spaces and the last glyph's spacing do not count towards alignment.
-            layout.LineWidths[i] = TrimmedWidth(cps, layout.LineStarts[i], layout.LineStarts[i + 1]);
+            layout.LineWidths[i] = TrimmedWidth(cps, advances, layout.LineStarts[i], layout.LineStarts[i + 1]);
             layout.Width = MathF.Max(layout.Width, layout.LineWidths[i]);
         }
         _layouts[key] = layout;
@@ -161,17 +173,17 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private float Spacing => 1f;
 
-    private float MeasureRange(int[] cps, int from, int to)
+    private static float MeasureRange(float[] advances, int from, int to)
     {
         float w = 0f;
-        for (int i = from; i < to; i++) if (cps[i] != '\n') w += Advance(cps[i]) + Spacing;
+        for (int i = from; i < to; i++) w += advances[i];
         return w;
     }
 
-    private float TrimmedWidth(int[] cps, int from, int to)
+    private float TrimmedWidth(int[] cps, float[] advances, int from, int to)
     {
         while (to > from && (cps[to - 1] == ' ' || cps[to - 1] == '\n')) to--;
-        float w = MeasureRange(cps, from, to);
+        float w = MeasureRange(advances, from, to);
         return to > from ? w - Spacing : 0f;
     }
 
@@ -216,7 +228,7 @@ public sealed unsafe class TextRenderer : IDisposable
                 int c = layout.Codepoints[i];
                 if (c == '\n') continue;
                 if (c != ' ') Raylib.DrawTextCodepoint(_font, c, new Vector2(x, y), fontSize, color);
-                x += (Advance(c) + Spacing) * scale;
+                x += layout.Advances[i] * scale;
             }
         }
     }
@@ -248,7 +260,7 @@ public sealed unsafe class TextRenderer : IDisposable
             {
                 int c = layout.Codepoints[i];
                 if (c == '\n') continue;
-                HasGlyph(c, out int gi);
+                int gi = layout.Glyphs[i];
                 var g = _font.Glyphs[gi];
                 var rec = _font.Recs[gi];
                 if (c != ' ')
@@ -267,7 +279,7 @@ public sealed unsafe class TextRenderer : IDisposable
                     Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
                     Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
                 }
-                x += (g.AdvanceX != 0 ? g.AdvanceX : rec.Width) * scale + Spacing * scale;
+                x += layout.Advances[i] * scale;
             }
         }
         Rlgl.End();
