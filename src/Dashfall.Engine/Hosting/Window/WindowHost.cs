@@ -52,8 +52,8 @@ public sealed class WindowHost : IDisposable
         _render = () => _stopAfterFrame = DrawFrame(_scene!);
     }
 
-    /// <summary>Until the UI module exposes its draw-command builder, the integrator supplies it here:
-    /// (scene, screen size in pixels) → commands painted after the 3D pass.</summary>
+    /// <summary>What to paint over the 3D pass: (scene, screen size in pixels) → commands, usually
+    /// <see cref="UISystem.BuildDrawCommands"/> plus whatever the game lays on top.</summary>
     public Func<Scene, Vector2, IReadOnlyList<UIDrawCommand>>? UiCommands { get; set; }
 
     /// <summary>Called at the start of every unpaused frame, before the game loop (wire keyboard text here).</summary>
