@@ -31,7 +31,7 @@ public static class BoardModels
         GroundUnderside.color = Color.HSVToRGB(h, s, v * 0.37f);
     }
 
-    public const float SectorSize = 10f;
+    public const float SectorSize = Dashfall.Level.BoardGeometry.SectorSize;
     /// <summary>Width of the darker seam each tile shows along its border.</summary>
     public const float Seam = 0.09f;
     public const float TileDepth = 1.2f;
