@@ -277,18 +277,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (l.text.Length == 0 || !RenderWorld.IsVisibleTo(l, cam, frustum)) continue;
             any = true;
             var t = l.Transform;
-            Vector3 right, up, forward;
-            float scale;
-            if (l.billboard)
-            {
-                right = ct.Right; up = ct.Up; forward = ct.Forward;
-                scale = t.LossyScale.Y;
-            }
-            else
-            {
-                right = t.Right; up = t.Up; forward = t.Forward;
-                scale = t.LossyScale.Y;
-            }
+            // A billboard lies in the camera's plane; other labels in their own.
+            var plane = l.billboard ? ct : t;
+            Vector3 right = plane.Right, up = plane.Up, forward = plane.Forward;
+            float scale = t.LossyScale.Y;
             // Outline: the same text nudged around behind the face, a hair further from the camera.
             if (l.outline > 0f)
             {
