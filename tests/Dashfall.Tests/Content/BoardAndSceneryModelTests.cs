@@ -8,13 +8,7 @@ namespace Dashfall.Tests.Content;
 
 public class BoardAndSceneryModelTests
 {
-    private static Bounds WorldBounds(SceneObject root)
-    {
-        var rs = root.GetComponentsInChildren<Renderer>();
-        var b = rs[0].bounds;
-        foreach (var r in rs) b.Encapsulate(r.bounds);
-        return b;
-    }
+    private static Bounds WorldBounds(SceneObject root) => ModelTests.WorldBounds(root.GetComponentsInChildren<Renderer>());
 
     [Fact]
     public void A_sector_tile_covers_its_ten_by_ten_square_with_its_top_at_ground_level()

@@ -29,7 +29,7 @@ public class ModelTests
 
     private static List<Renderer> Renderers(SceneObject root) => root.GetComponentsInChildren<Renderer>();
 
-    private static Bounds WorldBounds(IEnumerable<Renderer> renderers)
+    internal static Bounds WorldBounds(IEnumerable<Renderer> renderers)
     {
         Bounds? b = null;
         foreach (var r in renderers)
