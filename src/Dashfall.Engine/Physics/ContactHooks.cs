@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Reflection;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Engine.Physics;
@@ -24,9 +23,5 @@ internal static class ContactHooks
         return mask;
     }
 
-    private static bool Overrides(Type t, string name, Type arg)
-    {
-        var m = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, new[] { arg });
-        return m != null && m.DeclaringType != typeof(Component);
-    }
+    private static bool Overrides(Type t, string name, Type arg) => TickHookTable.Overrides(t, name, new[] { arg });
 }

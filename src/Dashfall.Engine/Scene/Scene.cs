@@ -297,9 +297,12 @@ internal static class TickHookTable
         }
     }
 
-    private static bool Overrides(Type t, string name)
+    private static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
+
+    /// <summary>True when <paramref name="t"/> overrides the <see cref="Component"/> hook of that name and parameters.</summary>
+    internal static bool Overrides(Type t, string name, Type[] parameters)
     {
-        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes);
+        var m = t.GetMethod(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, parameters);
         return m != null && m.GetBaseDefinition().DeclaringType == typeof(Component) && m.DeclaringType != typeof(Component);
     }
 }
