@@ -86,18 +86,7 @@ public sealed unsafe class RenderFiguresRawBenchmark : IBenchScenario
         var world = _scene!.Rendering;
         var cam = world.MainCamera!;
         Raylib.ClearBackground(new Raylib_cs.Color(204, 217, 255, 255));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode((int)MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        var proj = cam.projectionMatrix;
-        Rlgl.MultMatrixf(&proj.M11);
-        Rlgl.MatrixMode((int)MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        var view = cam.worldToCameraMatrix;
-        Rlgl.MultMatrixf(&view.M11);
-        Rlgl.EnableDepthTest();
-        Rlgl.SetCullFace(0);
+        SceneRenderer.BeginCamera(cam);
         _calls = 0;
         var renderers = world.MeshRenderers;
         for (int i = 0; i < renderers.Count; i++)

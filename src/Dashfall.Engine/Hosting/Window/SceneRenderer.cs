@@ -165,7 +165,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawWorld(RenderWorld world, EngineCamera cam)
+    /// <summary>Loads the camera's projection and view into raylib and sets depth and culling for the world pass.</summary>
+    internal static void BeginCamera(EngineCamera cam)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode((int)MatrixMode.Projection);
@@ -181,6 +182,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The view mirrors the left-handed world into GL's right-handed space, which turns outward faces
         // clockwise on screen: cull the GL "front" faces to drop the real back faces.
         Rlgl.SetCullFace(0);
+    }
+
+    private void DrawWorld(RenderWorld world, EngineCamera cam)
+    {
+        BeginCamera(cam);
 
         SetFrameUniforms(world.Settings, cam);
         _batcher.Collect(world, cam);
