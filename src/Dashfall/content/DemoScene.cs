@@ -56,7 +56,9 @@ public static class DemoScene
         var canvas = UIBuild.Canvas(scene, "Demo Canvas");
         UIBuild.Text(canvas.Transform, "Level Caption", new Vector2(0, -160), new Vector2(900, 140), "等级 1", 96f, Color.White,
             UITextAlign.Center, new Vector2(0.5f, 1f)).outlineWidth = 6f;
-        UIBuild.Text(canvas.Transform, "Hint", new Vector2(0, 200), new Vector2(1000, 100), "松手攻击!", 64f, Color.FromHex("#2A2A2A"),
+        UIBuild.Text(canvas.Transform, "Hint", new Vector2(0, 300), new Vector2(1000, 100), "松手攻击!", 64f, Color.FromHex("#2A2A2A"),
+            UITextAlign.Center, new Vector2(0.5f, 0f));
+        UIBuild.Text(canvas.Transform, "Swipe Hint", new Vector2(0, 180), new Vector2(1000, 100), "快速滑动攻击!", 64f, Color.FromHex("#2A2A2A"),
             UITextAlign.Center, new Vector2(0.5f, 0f));
     }
 
