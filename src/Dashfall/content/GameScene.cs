@@ -133,6 +133,7 @@ public sealed class GameScene
         Director.cameraFollow = CameraRig.follow;
 
         ComposeEnvironment(test);
+        Director.progressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
     }
 
     private void ComposeEnvironment(TestManager test)
