@@ -45,13 +45,13 @@ public sealed class PhysicsBodiesScenario : IBenchScenario
         _scene = new Scene();
         var floor = _scene.CreateObject("floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(60f, 1f, 60f));
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(60f, 1f, 60f));
         for (int i = 0; i < BodyPile.Count; i++)
         {
             var o = _scene.CreateObject($"box{i}");
             o.Transform.Position = BodyPile.Start(i);
             o.AddComponent<BoxCollider>();
-            _bodies.Add(o.AddComponent<Rigidbody>(r => r.drag = 0.1f));
+            _bodies.Add(o.AddComponent<Rigidbody>(r => r.Drag = 0.1f));
         }
         _frame = 0;
     }

@@ -50,7 +50,7 @@ public class PhysicsKinematicTriggersScenario : IBenchScenario
 
         var floor = _scene.CreateObject("floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(80f, 1f, 80f));
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(80f, 1f, 80f));
 
         var rng = new Dashfall.Engine.Randomness.SharedRandom();
         rng.InitState(7);
@@ -62,8 +62,8 @@ public class PhysicsKinematicTriggersScenario : IBenchScenario
             o.Layer = enemy;
             var center = new Vector3(rng.Range(-18f, 18f), 1f, rng.Range(-18f, 18f));
             o.Transform.Position = center;
-            o.AddComponent<CapsuleCollider>(c => { c.radius = 0.45f; c.height = 2f; });
-            o.AddComponent<Rigidbody>(r => r.isKinematic = true);
+            o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.45f; c.Height = 2f; });
+            o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
             o.AddComponent<Walker>(w =>
             {
                 w.Center = center;
@@ -76,7 +76,7 @@ public class PhysicsKinematicTriggersScenario : IBenchScenario
                 var sense = o.CreateChild($"detector{d}", new Vector3(0f, 0f, d == 4 ? 1f : 0f));
                 sense.Layer = detector;
                 float r = radii[d];
-                sense.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = r; });
+                sense.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = r; });
             }
         }
         for (int i = 0; i < BoxCount; i++)
@@ -84,7 +84,7 @@ public class PhysicsKinematicTriggersScenario : IBenchScenario
             var box = _scene.CreateObject($"box{i}");
             box.Transform.Position = new Vector3(rng.Range(-18f, 18f), 0.5f, rng.Range(-18f, 18f));
             box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>(r => r.mass = 2f);
+            box.AddComponent<Rigidbody>(r => r.Mass = 2f);
         }
     }
 

@@ -92,10 +92,10 @@ public sealed unsafe class RenderFiguresRawBenchmark : IBenchScenario
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
-            if (!r.isVisible || r.mesh == null || r.sharedMaterial == null) continue;
-            if (!_meshes.TryGetValue(r.mesh, out var gpu)) _meshes[r.mesh] = gpu = SceneRenderer.Upload(r.mesh);
-            var c = r.sharedMaterial.color;
-            _material.Maps[0].Color = new Raylib_cs.Color((byte)(c.r * 255), (byte)(c.g * 255), (byte)(c.b * 255), (byte)255);
+            if (!r.IsVisible || r.Mesh == null || r.SharedMaterial == null) continue;
+            if (!_meshes.TryGetValue(r.Mesh, out var gpu)) _meshes[r.Mesh] = gpu = SceneRenderer.Upload(r.Mesh);
+            var c = r.SharedMaterial.Color;
+            _material.Maps[0].Color = new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255);
             Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
             _calls++;
         }

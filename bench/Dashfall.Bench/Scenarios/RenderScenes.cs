@@ -8,8 +8,8 @@ namespace Dashfall.Bench.Scenarios;
 /// <summary>Turns its object slowly, so every figure's transforms change each frame as they do in play.</summary>
 internal sealed class RenderBenchSpinner : Component
 {
-    public float degreesPerSecond = 45f;
-    protected internal override void Update() => Transform.Rotate(new Vector3(0, degreesPerSecond * Time.DeltaTime, 0));
+    public float DegreesPerSecond = 45f;
+    protected internal override void Update() => Transform.Rotate(new Vector3(0, DegreesPerSecond * Time.DeltaTime, 0));
 }
 
 /// <summary>The board the render benchmarks draw: 30 tiles of 10 × 10 and 150 figures of 6 primitives each.</summary>
@@ -21,15 +21,15 @@ internal static class RenderBenchScene
     {
         var scene = new Scene();
         var rw = scene.Rendering;
-        rw.Settings.fog = true;
-        rw.Settings.fogColor = new Color(0.8f, 0.85f, 1f);
-        rw.Settings.fogStartDistance = 40f;
-        rw.Settings.fogEndDistance = 120f;
+        rw.Settings.Fog = true;
+        rw.Settings.FogColor = new Color(0.8f, 0.85f, 1f);
+        rw.Settings.FogStartDistance = 40f;
+        rw.Settings.FogEndDistance = 120f;
 
         var cam = scene.CreateObject("Camera");
         cam.Transform.Position = new Vector3(10, 55, -20);
         cam.Transform.Rotation = MathEx.Euler(55, 0, 0);
-        cam.AddComponent<Camera>(c => { c.fieldOfView = 60; c.backgroundColor = rw.Settings.fogColor; c.farClipPlane = 300; });
+        cam.AddComponent<Camera>(c => { c.FieldOfView = 60; c.BackgroundColor = rw.Settings.FogColor; c.FarClipPlane = 300; });
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = MathEx.Euler(50, 30, 0);
         sun.AddComponent<DirectionalLight>();
@@ -43,7 +43,7 @@ internal static class RenderBenchScene
             var t = scene.CreateObject("Tile" + i);
             t.Transform.Position = new Vector3(col * 10, -0.5f, row * 10);
             t.Transform.LocalScale = new Vector3(10, 1, 10);
-            t.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.sharedMaterial = (row + col) % 2 == 0 ? groundA : groundB; });
+            t.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.SharedMaterial = (row + col) % 2 == 0 ? groundA : groundB; });
         }
 
         var bodies = new[] { new Material(new Color(0.9f, 0.2f, 0.2f)), new Material(new Color(0.2f, 0.4f, 1f)), new Material(new Color(0.95f, 0.75f, 0.2f)), new Material(new Color(0.4f, 0.8f, 0.3f)) };
@@ -55,7 +55,7 @@ internal static class RenderBenchScene
             var f = scene.CreateObject("Figure" + i);
             f.Transform.Position = new Vector3((float)rng.NextDouble() * 28f - 4f, 0, (float)rng.NextDouble() * 96f - 3f);
             f.Transform.Rotation = MathEx.Euler(0, (float)rng.NextDouble() * 360f, 0);
-            f.AddComponent<RenderBenchSpinner>(s => s.degreesPerSecond = 30f + i % 7 * 10f);
+            f.AddComponent<RenderBenchSpinner>(s => s.DegreesPerSecond = 30f + i % 7 * 10f);
             var body = bodies[i % bodies.Length];
             Part(f, "Body", PrimitiveMesh.Capsule, new Vector3(0, 1, 0), new Vector3(0.8f, 0.5f, 0.8f), body);
             Part(f, "Head", PrimitiveMesh.Sphere, new Vector3(0, 1.9f, 0), new Vector3(0.6f), skin);
@@ -74,9 +74,9 @@ internal static class RenderBenchScene
                 fx.Transform.Rotation = MathEx.Euler(-90, 0, 0);
                 fx.AddComponent<ParticleSystem>(p =>
                 {
-                    p.rateOverTime = 60; p.startLifetime = new MinMax(0.5f, 1f); p.startSpeed = new MinMax(2, 5);
-                    p.startSize = new MinMax(0.2f, 0.5f); p.gravityModifier = 0.5f; p.maxParticles = 100;
-                    p.startColor = ParticleColor.RandomFromList(Color.Red, Color.Yellow);
+                    p.RateOverTime = 60; p.StartLifetime = new MinMax(0.5f, 1f); p.StartSpeed = new MinMax(2, 5);
+                    p.StartSize = new MinMax(0.2f, 0.5f); p.GravityModifier = 0.5f; p.MaxParticles = 100;
+                    p.StartColor = ParticleColor.RandomFromList(Color.Red, Color.Yellow);
                 });
             }
         }
@@ -87,6 +87,6 @@ internal static class RenderBenchScene
     {
         var o = figure.CreateChild(name, pos);
         o.Transform.LocalScale = scale;
-        o.AddComponent<MeshRenderer>(r => { r.SetMesh(mesh); r.sharedMaterial = mat; });
+        o.AddComponent<MeshRenderer>(r => { r.SetMesh(mesh); r.SharedMaterial = mat; });
     }
 }

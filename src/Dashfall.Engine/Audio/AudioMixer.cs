@@ -7,7 +7,7 @@ namespace Dashfall.Engine.Audio;
 public sealed class AudioMixerGroup
 {
     private float _authoredDb;
-    internal float? OverrideDb;
+    internal float? _overrideDb;
 
     public string Name { get; }
     public AudioMixer Mixer { get; }
@@ -34,7 +34,7 @@ public sealed class AudioMixerGroup
     }
 
     /// <summary>The level in force: the override when one is set, else the authored level.</summary>
-    public float CurrentDb => OverrideDb ?? _authoredDb;
+    public float CurrentDb => _overrideDb ?? _authoredDb;
 
     /// <summary>Linear gain of this group and all its ancestors.</summary>
     public float LinearVolume
@@ -107,7 +107,7 @@ public sealed class AudioMixer
     public bool SetFloat(string name, float decibels)
     {
         if (float.IsNaN(decibels) || !_exposed.TryGetValue(name, out var g)) return false;
-        g.OverrideDb = ClampDb(decibels);
+        g._overrideDb = ClampDb(decibels);
         RaiseChanged();
         return true;
     }
@@ -124,8 +124,8 @@ public sealed class AudioMixer
     public bool ClearFloat(string name)
     {
         if (!_exposed.TryGetValue(name, out var g)) return false;
-        if (g.OverrideDb == null) return true;
-        g.OverrideDb = null;
+        if (g._overrideDb == null) return true;
+        g._overrideDb = null;
         RaiseChanged();
         return true;
     }

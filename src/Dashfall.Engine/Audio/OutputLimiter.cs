@@ -10,7 +10,7 @@ public static class OutputLimiter
         if (float.IsNaN(x)) return 0f;
         float a = MathF.Abs(x);
         if (a <= Knee) return x;
-        const float room = 1f - Knee;
-        return MathF.CopySign(Knee + room * MathF.Tanh((a - Knee) / room), x);
+        const float Room = 1f - Knee;
+        return MathF.CopySign(Knee + Room * MathF.Tanh((a - Knee) / Room), x);
     }
 }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Dashfall.Engine;
 
 /// <summary>Linear RGBA colour with components in [0, 1] (values outside are kept, as HDR tints need).</summary>
-public readonly record struct Color(float r, float g, float b, float a = 1f)
+public readonly record struct Color(float R, float G, float B, float A = 1f)
 {
     public static readonly Color White = new(1, 1, 1, 1);
     public static readonly Color Black = new(0, 0, 0, 1);
@@ -14,7 +14,7 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     public static readonly Color Yellow = new(1, 0.92f, 0.016f, 1);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f, 1);
 
-    public Color WithAlpha(float alpha) => new(r, g, b, alpha);
+    public Color WithAlpha(float alpha) => new(R, G, B, alpha);
 
     public static Color Lerp(Color a, Color b, float t)
     {
@@ -23,13 +23,13 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     }
 
     public static Color LerpUnclamped(Color a, Color b, float t) =>
-        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
-    public static Color operator *(Color a, Color b) => new(a.r * b.r, a.g * b.g, a.b * b.b, a.a * b.a);
-    public static Color operator *(Color a, float s) => new(a.r * s, a.g * s, a.b * s, a.a * s);
-    public static Color operator +(Color a, Color b) => new(a.r + b.r, a.g + b.g, a.b + b.b, a.a + b.a);
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+    public static Color operator *(Color a, float s) => new(a.R * s, a.G * s, a.B * s, a.A * s);
+    public static Color operator +(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 
-    public Vector4 ToVector4() => new(r, g, b, a);
+    public Vector4 ToVector4() => new(R, G, B, A);
 
     /// <summary>From 0–255 bytes, e.g. a palette written as hex.</summary>
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
@@ -46,16 +46,16 @@ public readonly record struct Color(float r, float g, float b, float a = 1f)
     /// <summary>Hue, saturation and value, each in [0, 1].</summary>
     public static void RGBToHSV(Color c, out float h, out float s, out float v)
     {
-        float max = MathF.Max(c.r, MathF.Max(c.g, c.b));
-        float min = MathF.Min(c.r, MathF.Min(c.g, c.b));
+        float max = MathF.Max(c.R, MathF.Max(c.G, c.B));
+        float min = MathF.Min(c.R, MathF.Min(c.G, c.B));
         float d = max - min;
         v = max;
         s = max <= 0f ? 0f : d / max;
         if (d <= 0f) { h = 0f; return; }
         float hh;
-        if (max == c.r) hh = (c.g - c.b) / d + (c.g < c.b ? 6f : 0f);
-        else if (max == c.g) hh = (c.b - c.r) / d + 2f;
-        else hh = (c.r - c.g) / d + 4f;
+        if (max == c.R) hh = (c.G - c.B) / d + (c.G < c.B ? 6f : 0f);
+        else if (max == c.G) hh = (c.B - c.R) / d + 2f;
+        else hh = (c.R - c.G) / d + 4f;
         h = hh / 6f;
     }
 

@@ -24,15 +24,15 @@ public static class FrameLoop
         scene.FlushStarts();
 
         int steps = 0;
-        while (clock.FixedAccumulator >= clock.FixedDeltaTime && clock.TimeScale > 0f)
+        while (clock._fixedAccumulator >= clock.FixedDeltaTime && clock.TimeScale > 0f)
         {
-            if (steps++ == MaxPhysicsStepsPerFrame) { clock.FixedAccumulator = 0f; break; }
+            if (steps++ == MaxPhysicsStepsPerFrame) { clock._fixedAccumulator = 0f; break; }
             float dt = clock.FixedDeltaTime;
-            clock.FixedAccumulator -= dt;
+            clock._fixedAccumulator -= dt;
             clock.InFixedStep = true;
             try
             {
-                scene.FixedTicks.Run(static c => c.FixedUpdate());
+                scene._fixedTicks.Run(static c => c.FixedUpdate());
                 scene.Tweens.Update(TweenUpdateMode.PhysicsStep, dt);
                 scene.Routines.RunPhysicsStep();
                 if (scene.HasPhysics) scene.Physics.Step(dt);
@@ -42,18 +42,18 @@ public static class FrameLoop
             clock.PhysicsStepCount++;
             scene.FlushStarts();
         }
-        if (clock.TimeScale <= 0f) clock.FixedAccumulator = 0f;
+        if (clock.TimeScale <= 0f) clock._fixedAccumulator = 0f;
         clock.EndPhysics();
 
         scene.Pointer.BeginFrame();
         scene.UI.ProcessPointer();
 
         scene.FlushStarts();
-        scene.UpdateTicks.Run(static c => c.Update());
+        scene._updateTicks.Run(static c => c.Update());
         scene.Routines.RunFrame();
         scene.Tweens.Update(TweenUpdateMode.Frame, clock.DeltaTime);
         scene.Tweens.Update(TweenUpdateMode.RealTime, clock.UnscaledDeltaTime);
-        scene.LateTicks.Run(static c => c.LateUpdate());
+        scene._lateTicks.Run(static c => c.LateUpdate());
 
         scene.Rendering.ComputeVisibility();
         render?.Invoke();

@@ -15,10 +15,10 @@ namespace Dashfall.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int s_nextId;
+    private static int _nextId;
 
     /// <summary>Stable order key for contact dispatch: colliders made earlier sort first.</summary>
-    internal readonly int _id = Interlocked.Increment(ref s_nextId);
+    internal readonly int _id = Interlocked.Increment(ref _nextId);
 
     private bool _isTrigger;
     private Vector3 _center;
@@ -40,24 +40,24 @@ public abstract class Collider : Component
     internal int _stayCheckedAt = -1;
     internal bool _listensToStay;
 
-    public bool isTrigger
+    public bool IsTrigger
     {
         get => _isTrigger;
         set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 center
+    public Vector3 Center
     {
         get => _center;
         set { if (_center == value) return; _center = value; Changed(); }
     }
 
     /// <summary>The nearest enabled <see cref="Rigidbody"/> on this object or its parents; null for a static collider.</summary>
-    public Rigidbody? attachedRigidbody => FindAttachedRigidbody();
+    public Rigidbody? AttachedRigidbody => FindAttachedRigidbody();
 
     /// <summary>World-space bounds of the volume as the physics world holds it (empty when out of the world).</summary>
-    public (Vector3 min, Vector3 max) bounds
+    public (Vector3 min, Vector3 max) Bounds
     {
         get
         {
@@ -103,7 +103,7 @@ public sealed class BoxCollider : Collider
     private Vector3 _size = Vector3.One;
 
     /// <summary>Full edge lengths in local space.</summary>
-    public Vector3 size
+    public Vector3 Size
     {
         get => _size;
         set { if (_size == value) return; _size = value; Changed(); }
@@ -120,7 +120,7 @@ public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set { if (_radius == value) return; _radius = value; Changed(); }
@@ -139,21 +139,21 @@ public sealed class CapsuleCollider : Collider
     private float _radius = 0.5f, _height = 2f;
     private int _direction = 1;
 
-    public float radius
+    public float Radius
     {
         get => _radius;
         set { if (_radius == value) return; _radius = value; Changed(); }
     }
 
     /// <summary>Total height, end caps included.</summary>
-    public float height
+    public float Height
     {
         get => _height;
         set { if (_height == value) return; _height = value; Changed(); }
     }
 
     /// <summary>Local axis of the capsule: 0 = X, 1 = Y, 2 = Z.</summary>
-    public int direction
+    public int Direction
     {
         get => _direction;
         set

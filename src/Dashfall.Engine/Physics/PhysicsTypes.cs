@@ -43,13 +43,13 @@ public enum CollisionDetectionMode
 /// <summary>One point where two solid colliders touch.</summary>
 public struct ContactPoint
 {
-    public Vector3 point;
+    public Vector3 Point;
     /// <summary>Unit normal pointing from the other collider towards this one.</summary>
-    public Vector3 normal;
+    public Vector3 Normal;
     /// <summary>Negative while the colliders overlap.</summary>
-    public float separation;
-    public Collider thisCollider;
-    public Collider otherCollider;
+    public float Separation;
+    public Collider ThisCollider;
+    public Collider OtherCollider;
 }
 
 /// <summary>
@@ -62,18 +62,18 @@ public sealed class Collision
     internal int _contactCount;
 
     /// <summary>The other collider.</summary>
-    public Collider collider { get; internal set; } = null!;
+    public Collider Collider { get; internal set; } = null!;
     /// <summary>The other collider's rigidbody, if it has one.</summary>
-    public Rigidbody? rigidbody { get; internal set; }
+    public Rigidbody? Rigidbody { get; internal set; }
     /// <summary>The scene object the other collider is on.</summary>
-    public SceneObject gameObject => collider.SceneObject;
-    public Transform transform => rigidbody?.Transform ?? collider.Transform;
+    public SceneObject GameObject => Collider.SceneObject;
+    public Transform Transform => Rigidbody?.Transform ?? Collider.Transform;
     /// <summary>Velocity of the other collider relative to this one at the moment of contact.</summary>
-    public Vector3 relativeVelocity { get; internal set; }
+    public Vector3 RelativeVelocity { get; internal set; }
 
-    public int contactCount => _contactCount;
+    public int ContactCount => _contactCount;
     /// <summary>The contact points; enter reports one, exit reports none.</summary>
-    public ReadOnlySpan<ContactPoint> contacts => _contacts.AsSpan(0, _contactCount);
+    public ReadOnlySpan<ContactPoint> Contacts => _contacts.AsSpan(0, _contactCount);
 
     public ContactPoint GetContact(int index)
     {
@@ -85,10 +85,10 @@ public sealed class Collision
 /// <summary>Where a ray met a collider.</summary>
 public struct RaycastHit
 {
-    public Collider collider;
-    public Vector3 point;
-    public Vector3 normal;
-    public float distance;
-    public readonly Rigidbody? rigidbody => collider?.attachedRigidbody;
-    public readonly Transform? transform => collider?.Transform;
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+    public readonly Rigidbody? Rigidbody => Collider?.AttachedRigidbody;
+    public readonly Transform? Transform => Collider?.Transform;
 }

@@ -53,7 +53,7 @@ public sealed partial class PhysicsWorld
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             var ca = a.Owner;
             var cb = b.Owner;
-            if (ca.isTrigger || cb.isTrigger) return false;
+            if (ca.IsTrigger || cb.IsTrigger) return false;
             return owner.LayersInteract(ca.SceneObject.Layer, cb.SceneObject.Layer);
         }
     }
@@ -242,8 +242,8 @@ public sealed partial class PhysicsWorld
                 if (_hits[h] is not IColliderShape hit) continue;
                 var o = hit.Owner;
                 // Only kinematic-kinematic: pairs with a dynamic body are the simulation's, statics never report.
-                if (o._id <= k._id || o.isTrigger || o._body == k._body || o._shape == null) continue;
-                if (o._attached == null || !o._attached.isKinematic) continue;
+                if (o._id <= k._id || o.IsTrigger || o._body == k._body || o._shape == null) continue;
+                if (o._attached == null || !o._attached.IsKinematic) continue;
                 if (!LayersInteract(k.SceneObject.Layer, o.SceneObject.Layer)) continue;
                 if (!Overlaps(k, o)) continue;
                 long key = Key(k, o);
@@ -383,19 +383,19 @@ public sealed partial class PhysicsWorld
     {
         var self = forA ? e.A : e.B;
         var other = forA ? e.B : e.A;
-        c.collider = other;
-        c.rigidbody = other._attached;
-        c.relativeVelocity = forA ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB;
+        c.Collider = other;
+        c.Rigidbody = other._attached;
+        c.RelativeVelocity = forA ? e.VelocityB - e.VelocityA : e.VelocityA - e.VelocityB;
         if (e.HasContact)
         {
             c._contactCount = 1;
             c._contacts[0] = new ContactPoint
             {
-                point = e.Point,
-                normal = forA ? -e.Normal : e.Normal,
-                separation = e.Separation,
-                thisCollider = self,
-                otherCollider = other,
+                Point = e.Point,
+                Normal = forA ? -e.Normal : e.Normal,
+                Separation = e.Separation,
+                ThisCollider = self,
+                OtherCollider = other,
             };
         }
         else c._contactCount = 0;

@@ -17,8 +17,8 @@ public sealed partial class PhysicsWorld
 
     private static readonly Comparison<RaycastHit> HitOrder = static (x, y) =>
     {
-        int c = x.distance.CompareTo(y.distance);
-        return c != 0 ? c : x.collider._id.CompareTo(y.collider._id);
+        int c = x.Distance.CompareTo(y.Distance);
+        return c != 0 ? c : x.Collider._id.CompareTo(y.Collider._id);
     };
 
     private static readonly Comparison<Collider> ColliderOrder = static (x, y) => x._id.CompareTo(y._id);
@@ -34,7 +34,7 @@ public sealed partial class PhysicsWorld
     {
         if (proxy is not IColliderShape s) return false;
         var c = s.Owner;
-        if (c.isTrigger && !_queryTriggers) return false;
+        if (c.IsTrigger && !_queryTriggers) return false;
         if ((_queryMask & (1 << (c.SceneObject.Layer & 31))) == 0) return false;
         // Switched off inside a contact callback: gone for the game even before the queued removal.
         return c._shape != null && c.IsActiveAndEnabled;
@@ -90,10 +90,10 @@ public sealed partial class PhysicsWorld
         var n = normal.ToNumerics();
         return new RaycastHit
         {
-            collider = collider,
-            point = origin + dir * distance,
-            normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
-            distance = distance,
+            Collider = collider,
+            Point = origin + dir * distance,
+            Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+            Distance = distance,
         };
     }
 
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- warm-up
 
-    private static int s_warmedUp;
+    private static int _warmedUp;
 
     /// <summary>
     /// Runs a small throwaway world through first contacts, kinematic bumps, triggers, sleep and queries, so the
@@ -196,11 +196,11 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public static void WarmUp()
     {
-        if (Interlocked.Exchange(ref s_warmedUp, 1) == 1) return;
+        if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
         var scene = new Scene();
         var floor = scene.CreateObject("warm-up floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(20f, 1f, 20f));
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 1f, 20f));
         for (int i = 0; i < 4; i++)
         {
             var box = scene.CreateObject("warm-up box");
@@ -214,13 +214,13 @@ public sealed partial class PhysicsWorld
             var k = scene.CreateObject("warm-up mover");
             k.Transform.Position = new Vector3(i == 0 ? -3f : 3f, 1f, 3f);
             k.AddComponent<CapsuleCollider>();
-            k.AddComponent<Rigidbody>(r => r.isKinematic = true);
-            k.CreateChild("sense").AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 1.5f; });
+            k.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            k.CreateChild("sense").AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 1.5f; });
             movers[i] = k;
         }
         var zone = scene.CreateObject("warm-up zone");
         zone.Transform.Position = new Vector3(0f, 1f, 3f);
-        zone.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = new Vector3(2f, 2f, 2f); });
+        zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2f, 2f, 2f); });
 
         var physics = scene.Physics;
         var found = new List<Collider>();

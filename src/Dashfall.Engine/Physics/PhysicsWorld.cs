@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
 
     public Scene Scene => _scene;
 
-    public Vector3 gravity
+    public Vector3 Gravity
     {
         get => _world.Gravity.ToNumerics();
         set => _world.Gravity = value.ToJ();
@@ -69,7 +69,7 @@ public sealed partial class PhysicsWorld
     /// A kinematic body or moving static collider whose transform jumps farther than this in one step is placed there
     /// instead of travelling (a respawn must not fling everything in between).
     /// </summary>
-    public float kinematicTeleportDistance { get; set; } = 5f;
+    public float KinematicTeleportDistance { get; set; } = 5f;
 
     /// <summary>Colliders in the world, after the queued changes (for diagnostics).</summary>
     public int ColliderCount
@@ -268,7 +268,7 @@ public sealed partial class PhysicsWorld
         }
         var rb = c.FindAttachedRigidbody();
         if (rb != null && rb._body == null) rb = null; // not applied yet; it will queue this collider again
-        if (c._shape != null && c._attached == rb && (c._trigger != null) == c.isTrigger)
+        if (c._shape != null && c._attached == rb && (c._trigger != null) == c.IsTrigger)
         {
             UpdateVolume(c);
             return;
@@ -279,7 +279,7 @@ public sealed partial class PhysicsWorld
 
     private void Attach(Collider c, Rigidbody? rb)
     {
-        if (c.isTrigger) { AttachTrigger(c, rb); return; }
+        if (c.IsTrigger) { AttachTrigger(c, rb); return; }
         var scale = c.Transform.LossyScale;
         var prim = c.CreatePrimitive(scale);
         bool wrap = NeedsWrap(c, rb);
@@ -350,7 +350,7 @@ public sealed partial class PhysicsWorld
             c.ResizePrimitive(c._primitive!, scale);
             c._syncedScale = scale;
         }
-        var pos = c.center == Vector3.Zero ? t.Position : t.TransformPoint(c.center);
+        var pos = c.Center == Vector3.Zero ? t.Position : t.TransformPoint(c.Center);
         var rot = c.HasAxisRotation ? t.Rotation * c.AxisRotation : t.Rotation;
         px.Position = pos.ToJ();
         px.Orientation = rot.ToJ();
@@ -396,7 +396,7 @@ public sealed partial class PhysicsWorld
     private static bool NeedsWrap(Collider c, Rigidbody? rb)
     {
         var owner = rb != null ? rb.SceneObject : c.SceneObject;
-        return c.SceneObject != owner || c.center != Vector3.Zero || c.HasAxisRotation;
+        return c.SceneObject != owner || c.Center != Vector3.Zero || c.HasAxisRotation;
     }
 
     /// <summary>The collider's volume relative to the body that carries it.</summary>
@@ -405,13 +405,13 @@ public sealed partial class PhysicsWorld
         var ct = c.Transform;
         if (rb == null || rb.SceneObject == c.SceneObject)
         {
-            translation = c.center * ct.LossyScale;
+            translation = c.Center * ct.LossyScale;
             rotation = c.AxisRotation;
             return;
         }
         var bt = rb.Transform;
         var inv = Quaternion.Inverse(bt.Rotation);
-        translation = Vector3.Transform(ct.TransformPoint(c.center) - bt.Position, inv);
+        translation = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inv);
         rotation = Quaternion.Normalize(inv * ct.Rotation * c.AxisRotation);
     }
 
@@ -467,10 +467,10 @@ public sealed partial class PhysicsWorld
             shapeMass += cm;
         }
         if (shapeMass <= 1e-9f || !JSymmetricMatrix.Inverse(inertia, out _))
-            inertia = JSymmetricMatrix.Identity * (rb.mass * 0.4f); // no solid volume: a unit ball's proportions
+            inertia = JSymmetricMatrix.Identity * (rb.Mass * 0.4f); // no solid volume: a unit ball's proportions
         else
-            inertia = inertia * (rb.mass / shapeMass);
-        b.SetMassInertia(inertia, rb.mass, false);
+            inertia = inertia * (rb.Mass / shapeMass);
+        b.SetMassInertia(inertia, rb.Mass, false);
     }
 
     private void RebuildLists()
@@ -484,10 +484,10 @@ public sealed partial class PhysicsWorld
             if (c._shape == null) continue;
             if (c._ownsBody) _static.Add(c);
             if (c._trigger != null) _triggers.Add(c);
-            else if (c._attached != null && c._attached.isKinematic) _kinematicSolids.Add(c);
+            else if (c._attached != null && c._attached.IsKinematic) _kinematicSolids.Add(c);
         }
         for (int i = 0; i < _bodies.Count; i++)
-            (_bodies[i].isKinematic ? _kinematic : _dynamic).Add(_bodies[i]);
+            (_bodies[i].IsKinematic ? _kinematic : _dynamic).Add(_bodies[i]);
     }
 
     // ---------------------------------------------------------------- transform sync
@@ -578,7 +578,7 @@ public sealed partial class PhysicsWorld
     {
         var pos = b.Position.ToNumerics();
         var delta = targetPos - pos;
-        if (teleport || delta.LengthSquared() > kinematicTeleportDistance * kinematicTeleportDistance)
+        if (teleport || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
         {
             b.Position = targetPos.ToJ();
             b.Orientation = targetRot.ToJ();

@@ -35,7 +35,7 @@ public sealed class Rigidbody : Component
     // Continuous forces gathered until the next step: linear acceleration and world torque.
     internal Vector3 _pendingAcceleration, _pendingTorque, _pendingAngularAcceleration;
 
-    public float mass
+    public float Mass
     {
         get => _mass;
         set
@@ -48,46 +48,46 @@ public sealed class Rigidbody : Component
         }
     }
 
-    public bool isKinematic
+    public bool IsKinematic
     {
         get => _isKinematic;
         set { if (_isKinematic == value) return; _isKinematic = value; SettingsChanged(); }
     }
 
-    public bool useGravity
+    public bool UseGravity
     {
         get => _useGravity;
         set { if (_useGravity == value) return; _useGravity = value; if (_body != null) _body.AffectedByGravity = value; }
     }
 
-    public RigidbodyConstraints constraints
+    public RigidbodyConstraints Constraints
     {
         get => _constraints;
         set { if (_constraints == value) return; _constraints = value; if (_body != null) ApplyAllowedMotion(); }
     }
 
     /// <summary>Linear drag per second: velocity shrinks by 1 / (1 + drag · dt) each step.</summary>
-    public float drag
+    public float Drag
     {
         get => _drag;
         set { _drag = MathF.Max(0f, value); _dampingDt = -1f; }
     }
 
-    /// <summary>Angular drag per second, like <see cref="drag"/>.</summary>
-    public float angularDrag
+    /// <summary>Angular drag per second, like <see cref="Drag"/>.</summary>
+    public float AngularDrag
     {
         get => _angularDrag;
         set { _angularDrag = MathF.Max(0f, value); _dampingDt = -1f; }
     }
 
-    public CollisionDetectionMode collisionDetectionMode
+    public CollisionDetectionMode CollisionDetectionMode
     {
         get => _detection;
         set { _detection = value; if (_body != null) _body.EnableCcd = value == CollisionDetectionMode.Continuous; }
     }
 
     /// <summary>World velocity. For a kinematic body: the velocity it moved with in the last step (setting it does nothing).</summary>
-    public Vector3 velocity
+    public Vector3 Velocity
     {
         get => _body != null ? _body.Velocity.ToNumerics() : _heldVelocity;
         set
@@ -99,7 +99,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>World angular velocity in radians per second.</summary>
-    public Vector3 angularVelocity
+    public Vector3 AngularVelocity
     {
         get => _body != null ? _body.AngularVelocity.ToNumerics() : _heldAngularVelocity;
         set
@@ -111,7 +111,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The body's position; setting it teleports the body and its transform.</summary>
-    public Vector3 position
+    public Vector3 Position
     {
         get => _body != null ? _body.Position.ToNumerics() : Transform.Position;
         set
@@ -126,7 +126,7 @@ public sealed class Rigidbody : Component
     }
 
     /// <summary>The body's rotation; setting it teleports the body and its transform.</summary>
-    public Quaternion rotation
+    public Quaternion Rotation
     {
         get => _body != null ? _body.Orientation.ToNumerics() : Transform.Rotation;
         set
@@ -151,13 +151,13 @@ public sealed class Rigidbody : Component
     public void MovePosition(Vector3 target)
     {
         if (_isKinematic) Transform.Position = target;
-        else position = target;
+        else Position = target;
     }
 
     public void MoveRotation(Quaternion target)
     {
         if (_isKinematic) Transform.Rotation = target;
-        else rotation = target;
+        else Rotation = target;
     }
 
     /// <summary>Velocity of the body at a world point, rotation included.</summary>
@@ -184,7 +184,7 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 worldPoint, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic || !IsFinite(force)) return;
-        Vector3 lever = worldPoint - position;
+        Vector3 lever = worldPoint - Position;
         switch (mode)
         {
             case ForceMode.Force:
@@ -237,7 +237,7 @@ public sealed class Rigidbody : Component
         float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
         if (_isKinematic) return;
-        Vector3 center = position;
+        Vector3 center = Position;
         float distance = Vector3.Distance(center, explosionPosition);
         float falloff = 1f;
         if (radius > 0f)

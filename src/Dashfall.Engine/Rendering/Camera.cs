@@ -12,27 +12,27 @@ namespace Dashfall.Engine.Rendering;
 public sealed class Camera : Component
 {
     /// <summary>Vertical field of view in degrees (perspective only).</summary>
-    public float fieldOfView = 60f;
-    public float nearClipPlane = 0.3f;
-    public float farClipPlane = 1000f;
-    public Color backgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
-    public bool orthographic;
+    public float FieldOfView = 60f;
+    public float NearClipPlane = 0.3f;
+    public float FarClipPlane = 1000f;
+    public Color BackgroundColor = new(0.19f, 0.3f, 0.47f, 1f);
+    public bool Orthographic;
     /// <summary>Half the view's height in world units (orthographic only).</summary>
-    public float orthographicSize = 5f;
+    public float OrthographicSize = 5f;
     /// <summary>Layers this camera draws, as a bit mask (see <see cref="Scenes.LayerRegistry.GetMask"/>).</summary>
-    public int cullingMask = -1;
+    public int CullingMask = -1;
     /// <summary>Cameras draw in increasing depth; the main camera is the lowest-depth one drawing to the screen.</summary>
-    public float depth;
+    public float Depth;
     /// <summary>When set, the camera draws into this texture instead of the screen.</summary>
-    public RenderTexture? targetTexture;
+    public RenderTexture? TargetTexture;
 
     /// <summary>Size in pixels of what the camera draws into.</summary>
-    public Vector2 pixelSize => targetTexture != null ? new Vector2(targetTexture.width, targetTexture.height) : Scene.Rendering.ScreenSize;
-    public float aspect { get { var s = pixelSize; return s.Y > 0 ? s.X / s.Y : 1f; } }
+    public Vector2 PixelSize => TargetTexture != null ? new Vector2(TargetTexture.Width, TargetTexture.Height) : Scene.Rendering.ScreenSize;
+    public float Aspect { get { var s = PixelSize; return s.Y > 0 ? s.X / s.Y : 1f; } }
 
     /// <summary>World to camera space, GL style (the camera looks down −z). Because the world is left-handed
     /// this includes a mirror, so the renderer culls front faces instead of back ones.</summary>
-    public Matrix4x4 worldToCameraMatrix
+    public Matrix4x4 WorldToCameraMatrix
     {
         get
         {
@@ -50,21 +50,21 @@ public sealed class Camera : Component
     }
 
     /// <summary>GL clip-space projection (depth −1..1), row-vector convention.</summary>
-    public Matrix4x4 projectionMatrix
+    public Matrix4x4 ProjectionMatrix
     {
         get
         {
-            float n = nearClipPlane, fa = farClipPlane, a = aspect;
-            if (orthographic)
+            float n = NearClipPlane, fa = FarClipPlane, a = Aspect;
+            if (Orthographic)
             {
-                float h = orthographicSize, w = h * a;
+                float h = OrthographicSize, w = h * a;
                 return new Matrix4x4(
                     1f / w, 0, 0, 0,
                     0, 1f / h, 0, 0,
                     0, 0, -2f / (fa - n), 0,
                     0, 0, -(fa + n) / (fa - n), 1);
             }
-            float t = 1f / MathF.Tan(fieldOfView * MathEx.Deg2Rad * 0.5f);
+            float t = 1f / MathF.Tan(FieldOfView * MathEx.Deg2Rad * 0.5f);
             return new Matrix4x4(
                 t / a, 0, 0, 0,
                 0, t, 0, 0,
@@ -73,14 +73,14 @@ public sealed class Camera : Component
         }
     }
 
-    public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
+    public Matrix4x4 ViewProjectionMatrix => WorldToCameraMatrix * ProjectionMatrix;
 
-    public Frustum frustum => Frustum.FromViewProjection(viewProjectionMatrix);
+    public Frustum Frustum => Frustum.FromViewProjection(ViewProjectionMatrix);
 
     /// <summary>Viewport coordinates of a world point; z is its distance in front of the camera.</summary>
     public Vector3 WorldToViewportPoint(Vector3 world)
     {
-        var clip = Vector4.Transform(new Vector4(world, 1f), viewProjectionMatrix);
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewProjectionMatrix);
         float depthAlong = Vector3.Dot(world - Transform.Position, Transform.Forward);
         if (MathF.Abs(clip.W) < 1e-12f) return new Vector3(0.5f, 0.5f, depthAlong);
         return new Vector3((clip.X / clip.W + 1f) * 0.5f, (clip.Y / clip.W + 1f) * 0.5f, depthAlong);
@@ -90,7 +90,7 @@ public sealed class Camera : Component
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
         var v = WorldToViewportPoint(world);
-        var s = pixelSize;
+        var s = PixelSize;
         return new Vector3(v.X * s.X, v.Y * s.Y, v.Z);
     }
 
@@ -104,7 +104,7 @@ public sealed class Camera : Component
     /// <summary>The ray from the near plane through a screen pixel (origin bottom left, y up).</summary>
     public Ray ScreenPointToRay(Vector2 screen)
     {
-        var s = pixelSize;
+        var s = PixelSize;
         return ViewportPointToRay(new Vector2(screen.X / s.X, screen.Y / s.Y));
     }
 
@@ -125,13 +125,13 @@ public sealed class Camera : Component
     /// <summary>The world point at a screen pixel lying <c>screen.Z</c> in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        var s = pixelSize;
+        var s = PixelSize;
         return ViewportToWorld(new Vector3(screen.X / s.X, screen.Y / s.Y, screen.Z));
     }
 
     private void Unproject(Vector2 viewport, out Vector3 near, out Vector3 far)
     {
-        Matrix4x4.Invert(viewProjectionMatrix, out var inv);
+        Matrix4x4.Invert(ViewProjectionMatrix, out var inv);
         float x = viewport.X * 2f - 1f, y = viewport.Y * 2f - 1f;
         var n = Vector4.Transform(new Vector4(x, y, -1f, 1f), inv);
         var fa = Vector4.Transform(new Vector4(x, y, 1f, 1f), inv);
@@ -149,19 +149,19 @@ public sealed class Camera : Component
 /// </summary>
 public sealed class RenderTexture
 {
-    public string name { get; }
-    public int width { get; }
-    public int height { get; }
+    public string Name { get; }
+    public int Width { get; }
+    public int Height { get; }
     /// <summary>Colour the texture is cleared to before its camera draws (transparent by default, for portraits).</summary>
-    public Color clearColor = Color.Clear;
+    public Color ClearColor = Color.Clear;
 
     internal RenderTexture(string name, int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Render texture '{name}' needs a positive size, got {width} × {height}.");
-        this.name = name;
-        this.width = width;
-        this.height = height;
+        this.Name = name;
+        this.Width = width;
+        this.Height = height;
     }
 
-    public override string ToString() => $"RenderTexture({name}, {width} × {height})";
+    public override string ToString() => $"RenderTexture({Name}, {Width} × {Height})";
 }

@@ -2,77 +2,77 @@ using System.Numerics;
 
 namespace Dashfall.Engine.Rendering;
 
-/// <summary>A half-line in world space; <see cref="direction"/> is unit length.</summary>
-public readonly record struct Ray(Vector3 origin, Vector3 direction)
+/// <summary>A half-line in world space; <see cref="Direction"/> is unit length.</summary>
+public readonly record struct Ray(Vector3 Origin, Vector3 Direction)
 {
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
+    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>Axis-aligned box given by its centre and half size.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
-    public Vector3 center;
-    public Vector3 extents;
+    public Vector3 Center;
+    public Vector3 Extents;
 
     public Bounds(Vector3 center, Vector3 size)
     {
-        this.center = center;
-        extents = size * 0.5f;
+        this.Center = center;
+        Extents = size * 0.5f;
     }
 
-    public Vector3 size { readonly get => extents * 2f; set => extents = value * 0.5f; }
-    public readonly Vector3 min => center - extents;
-    public readonly Vector3 max => center + extents;
+    public Vector3 Size { readonly get => Extents * 2f; set => Extents = value * 0.5f; }
+    public readonly Vector3 Min => Center - Extents;
+    public readonly Vector3 Max => Center + Extents;
 
     public static Bounds FromMinMax(Vector3 min, Vector3 max) => new((min + max) * 0.5f, max - min);
 
     public void Encapsulate(Vector3 point)
     {
-        var lo = Vector3.Min(min, point);
-        var hi = Vector3.Max(max, point);
-        center = (lo + hi) * 0.5f;
-        extents = (hi - lo) * 0.5f;
+        var lo = Vector3.Min(Min, point);
+        var hi = Vector3.Max(Max, point);
+        Center = (lo + hi) * 0.5f;
+        Extents = (hi - lo) * 0.5f;
     }
 
     public void Encapsulate(Bounds other)
     {
-        var lo = Vector3.Min(min, other.min);
-        var hi = Vector3.Max(max, other.max);
-        center = (lo + hi) * 0.5f;
-        extents = (hi - lo) * 0.5f;
+        var lo = Vector3.Min(Min, other.Min);
+        var hi = Vector3.Max(Max, other.Max);
+        Center = (lo + hi) * 0.5f;
+        Extents = (hi - lo) * 0.5f;
     }
 
     public readonly bool Contains(Vector3 p)
     {
-        var d = Vector3.Abs(p - center);
-        return d.X <= extents.X && d.Y <= extents.Y && d.Z <= extents.Z;
+        var d = Vector3.Abs(p - Center);
+        return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
     }
 
     public readonly bool Intersects(Bounds o)
     {
-        var d = Vector3.Abs(o.center - center);
-        var e = extents + o.extents;
+        var d = Vector3.Abs(o.Center - Center);
+        var e = Extents + o.Extents;
         return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
     }
 
     /// <summary>The world box around this local box after <paramref name="m"/> (row-vector convention).</summary>
     public readonly Bounds Transformed(in Matrix4x4 m)
     {
-        var c = Vector3.Transform(center, m);
+        var c = Vector3.Transform(Center, m);
         // Absolute-value matrix trick: the new half size is |M| applied to the old one.
         var e = new Vector3(
-            MathF.Abs(m.M11) * extents.X + MathF.Abs(m.M21) * extents.Y + MathF.Abs(m.M31) * extents.Z,
-            MathF.Abs(m.M12) * extents.X + MathF.Abs(m.M22) * extents.Y + MathF.Abs(m.M32) * extents.Z,
-            MathF.Abs(m.M13) * extents.X + MathF.Abs(m.M23) * extents.Y + MathF.Abs(m.M33) * extents.Z);
-        return new Bounds { center = c, extents = e };
+            MathF.Abs(m.M11) * Extents.X + MathF.Abs(m.M21) * Extents.Y + MathF.Abs(m.M31) * Extents.Z,
+            MathF.Abs(m.M12) * Extents.X + MathF.Abs(m.M22) * Extents.Y + MathF.Abs(m.M32) * Extents.Z,
+            MathF.Abs(m.M13) * Extents.X + MathF.Abs(m.M23) * Extents.Y + MathF.Abs(m.M33) * Extents.Z);
+        return new Bounds { Center = c, Extents = e };
     }
 
-    public readonly bool Equals(Bounds o) => center == o.center && extents == o.extents;
+    public readonly bool Equals(Bounds o) => Center == o.Center && Extents == o.Extents;
     public override readonly bool Equals(object? obj) => obj is Bounds b && Equals(b);
-    public override readonly int GetHashCode() => HashCode.Combine(center, extents);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
     public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
     public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
-    public override readonly string ToString() => $"Bounds(center {center}, extents {extents})";
+    public override readonly string ToString() => $"Bounds(center {Center}, extents {Extents})";
 }
 
 /// <summary>The six planes of a view volume, each stored as (normal, d) with the inside where n·p + d ≥ 0.</summary>
@@ -107,8 +107,8 @@ public struct Frustum
 
     private static bool Inside(Vector4 p, in Bounds b)
     {
-        float dist = p.X * b.center.X + p.Y * b.center.Y + p.Z * b.center.Z + p.W;
-        float radius = MathF.Abs(p.X) * b.extents.X + MathF.Abs(p.Y) * b.extents.Y + MathF.Abs(p.Z) * b.extents.Z;
+        float dist = p.X * b.Center.X + p.Y * b.Center.Y + p.Z * b.Center.Z + p.W;
+        float radius = MathF.Abs(p.X) * b.Extents.X + MathF.Abs(p.Y) * b.Extents.Y + MathF.Abs(p.Z) * b.Extents.Z;
         return dist + radius >= 0f;
     }
 }

@@ -8,35 +8,35 @@ public enum GradientMode
     Fixed,
 }
 
-public readonly record struct GradientKey(Color color, float time);
+public readonly record struct GradientKey(Color Color, float Time);
 
 /// <summary>Colour along [0, 1] from keys sorted by time.</summary>
 public sealed class Gradient
 {
     private readonly GradientKey[] _keys;
-    public GradientMode mode { get; }
-    public IReadOnlyList<GradientKey> keys => _keys;
+    public GradientMode Mode { get; }
+    public IReadOnlyList<GradientKey> Keys => _keys;
 
     public Gradient(GradientMode mode, params GradientKey[] keys)
     {
         if (keys.Length == 0) throw new ArgumentException("A gradient needs at least one key.", nameof(keys));
-        this.mode = mode;
+        this.Mode = mode;
         _keys = (GradientKey[])keys.Clone();
-        Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
+        Array.Sort(_keys, static (a, b) => a.Time.CompareTo(b.Time));
     }
 
     public Color Evaluate(float t)
     {
         var k = _keys;
-        if (t <= k[0].time) return k[0].color;
+        if (t <= k[0].Time) return k[0].Color;
         for (int i = 1; i < k.Length; i++)
         {
-            if (t > k[i].time) continue;
-            if (mode == GradientMode.Fixed) return k[i].color;
-            float span = k[i].time - k[i - 1].time;
-            return span <= 0f ? k[i].color : Color.LerpUnclamped(k[i - 1].color, k[i].color, (t - k[i - 1].time) / span);
+            if (t > k[i].Time) continue;
+            if (Mode == GradientMode.Fixed) return k[i].Color;
+            float span = k[i].Time - k[i - 1].Time;
+            return span <= 0f ? k[i].Color : Color.LerpUnclamped(k[i - 1].Color, k[i].Color, (t - k[i - 1].Time) / span);
         }
-        return k[^1].color;
+        return k[^1].Color;
     }
 }
 
@@ -46,15 +46,15 @@ public enum ParticleColorMode { Color, TwoColors, RandomFromList, RandomInGradie
 public sealed class ParticleColor
 {
     private readonly Color[] _colors;
-    public ParticleColorMode mode { get; }
-    public Gradient? gradient { get; }
-    public IReadOnlyList<Color> colors => _colors;
+    public ParticleColorMode Mode { get; }
+    public Gradient? Gradient { get; }
+    public IReadOnlyList<Color> Colors => _colors;
 
     private ParticleColor(ParticleColorMode mode, Color[] colors, Gradient? gradient)
     {
-        this.mode = mode;
+        this.Mode = mode;
         _colors = colors;
-        this.gradient = gradient;
+        this.Gradient = gradient;
     }
 
     public static ParticleColor Constant(Color c) => new(ParticleColorMode.Color, new[] { c }, null);
@@ -72,11 +72,11 @@ public sealed class ParticleColor
     public static implicit operator ParticleColor(Color c) => Constant(c);
 
     /// <summary>A colour for one particle from a uniform random number in [0, 1).</summary>
-    public Color Pick(float u) => mode switch
+    public Color Pick(float u) => Mode switch
     {
         ParticleColorMode.Color => _colors[0],
         ParticleColorMode.TwoColors => Color.LerpUnclamped(_colors[0], _colors[1], u),
         ParticleColorMode.RandomFromList => _colors[Math.Min((int)(u * _colors.Length), _colors.Length - 1)],
-        _ => gradient!.Evaluate(u),
+        _ => Gradient!.Evaluate(u),
     };
 }

@@ -23,20 +23,20 @@ public sealed class Material
 
     /// <summary>Unique per instance; batches are keyed by what a material looks like, not by this.</summary>
     public int Id { get; } = Interlocked.Increment(ref _nextId);
-    public string name;
+    public string Name;
     /// <summary>Main colour; alpha matters only for <see cref="MaterialShader.Transparent"/>.</summary>
-    public Color color;
+    public Color Color;
     /// <summary>Name of the main texture (a file in the assets' textures folder or a render texture), or null.</summary>
-    public string? texture;
-    public MaterialShader shader;
+    public string? Texture;
+    public MaterialShader Shader;
     /// <summary>Light the surface gives off regardless of lighting, added after shading (black: none).</summary>
-    public Color emission = Color.Black;
+    public Color Emission = Color.Black;
 
     public Material(string name, Color color, MaterialShader shader = MaterialShader.Lit)
     {
-        this.name = name;
-        this.color = color;
-        this.shader = shader;
+        this.Name = name;
+        this.Color = color;
+        this.Shader = shader;
     }
 
     public Material(Color color, MaterialShader shader = MaterialShader.Lit) : this("Material", color, shader) { }
@@ -44,34 +44,34 @@ public sealed class Material
     /// <summary>A fresh copy with the same values; changes to either do not affect the other.</summary>
     public Material(Material source)
     {
-        name = source.name;
-        color = source.color;
-        texture = source.texture;
-        shader = source.shader;
-        emission = source.emission;
+        Name = source.Name;
+        Color = source.Color;
+        Texture = source.Texture;
+        Shader = source.Shader;
+        Emission = source.Emission;
         if (source._colors != null) _colors = new Dictionary<string, Color>(source._colors);
     }
 
-    /// <summary>Sets a named colour; "_Color" is <see cref="color"/> and "_EmissionColor" is <see cref="emission"/>.
+    /// <summary>Sets a named colour; "_Color" is <see cref="Color"/> and "_EmissionColor" is <see cref="Emission"/>.
     /// Other names are kept for shaders that read them (a water surface's depth colour, for instance).</summary>
     public void SetColor(string property, Color value)
     {
         switch (property)
         {
-            case "_Color": color = value; break;
-            case "_EmissionColor": emission = value; break;
+            case "_Color": Color = value; break;
+            case "_EmissionColor": Emission = value; break;
             default: (_colors ??= new())[property] = value; break;
         }
     }
 
     public Color GetColor(string property) => property switch
     {
-        "_Color" => color,
-        "_EmissionColor" => emission,
+        "_Color" => Color,
+        "_EmissionColor" => Emission,
         _ => _colors != null && _colors.TryGetValue(property, out var c) ? c : Color.Clear,
     };
 
     public bool HasColor(string property) => property is "_Color" or "_EmissionColor" || (_colors?.ContainsKey(property) ?? false);
 
-    public override string ToString() => $"Material({name}, {color})";
+    public override string ToString() => $"Material({Name}, {Color})";
 }

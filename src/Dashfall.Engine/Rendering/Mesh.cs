@@ -42,12 +42,12 @@ public sealed class Mesh
     public PrimitiveMesh? Primitive { get; private set; }
     /// <summary>Increments whenever the geometry changes, so a host re-uploads it.</summary>
     public int Version { get; private set; }
-    public Bounds bounds { get; private set; }
+    public Bounds Bounds { get; private set; }
 
-    public IReadOnlyList<Vector3> vertices => _vertices;
-    public IReadOnlyList<Vector3> normals => _normals;
-    public IReadOnlyList<Vector2> uv => _uv;
-    public IReadOnlyList<ushort> triangles => _triangles;
+    public IReadOnlyList<Vector3> Vertices => _vertices;
+    public IReadOnlyList<Vector3> Normals => _normals;
+    public IReadOnlyList<Vector2> Uv => _uv;
+    public IReadOnlyList<ushort> Triangles => _triangles;
     public int VertexCount => _vertices.Length;
     public int TriangleCount => _triangles.Length / 3;
 
@@ -85,7 +85,7 @@ public sealed class Mesh
         _uv = uv != null ? (Vector2[])uv.Clone() : new Vector2[vertices.Length];
         var b = vertices.Length > 0 ? new Bounds(vertices[0], Vector3.Zero) : default;
         for (int i = 1; i < vertices.Length; i++) b.Encapsulate(vertices[i]);
-        bounds = b;
+        Bounds = b;
         Version++;
     }
 
@@ -145,13 +145,13 @@ internal static class PrimitiveBuilder
 
     private static void Box(Builder b)
     {
-        const float h = 0.5f;
-        b.Quad(new(-h, -h, h), new(-h, h, h), new(h, h, h), new(h, -h, h), Vector3.UnitZ);
-        b.Quad(new(h, -h, -h), new(h, h, -h), new(-h, h, -h), new(-h, -h, -h), -Vector3.UnitZ);
-        b.Quad(new(h, -h, h), new(h, h, h), new(h, h, -h), new(h, -h, -h), Vector3.UnitX);
-        b.Quad(new(-h, -h, -h), new(-h, h, -h), new(-h, h, h), new(-h, -h, h), -Vector3.UnitX);
-        b.Quad(new(-h, h, -h), new(h, h, -h), new(h, h, h), new(-h, h, h), Vector3.UnitY);
-        b.Quad(new(-h, -h, h), new(h, -h, h), new(h, -h, -h), new(-h, -h, -h), -Vector3.UnitY);
+        const float H = 0.5f;
+        b.Quad(new(-H, -H, H), new(-H, H, H), new(H, H, H), new(H, -H, H), Vector3.UnitZ);
+        b.Quad(new(H, -H, -H), new(H, H, -H), new(-H, H, -H), new(-H, -H, -H), -Vector3.UnitZ);
+        b.Quad(new(H, -H, H), new(H, H, H), new(H, H, -H), new(H, -H, -H), Vector3.UnitX);
+        b.Quad(new(-H, -H, -H), new(-H, H, -H), new(-H, H, H), new(-H, -H, H), -Vector3.UnitX);
+        b.Quad(new(-H, H, -H), new(H, H, -H), new(H, H, H), new(-H, H, H), Vector3.UnitY);
+        b.Quad(new(-H, -H, H), new(H, -H, H), new(H, -H, -H), new(-H, -H, -H), -Vector3.UnitY);
     }
 
     private static void Cylinder(Builder b)

@@ -4,15 +4,15 @@ using System.Numerics;
 namespace Dashfall.Engine.Rendering;
 
 /// <summary>A value picked uniformly between two bounds for each particle (equal bounds: a constant).</summary>
-public readonly record struct MinMax(float min, float max)
+public readonly record struct MinMax(float Min, float Max)
 {
     public MinMax(float constant) : this(constant, constant) { }
     public static implicit operator MinMax(float constant) => new(constant, constant);
-    public float Pick(float u) => min + (max - min) * u;
+    public float Pick(float u) => Min + (Max - Min) * u;
 }
 
-/// <summary>At <see cref="time"/> seconds into each cycle, emit <see cref="count"/> particles at once.</summary>
-public readonly record struct ParticleBurst(float time, int count);
+/// <summary>At <see cref="Time"/> seconds into each cycle, emit <see cref="Count"/> particles at once.</summary>
+public readonly record struct ParticleBurst(float Time, int Count);
 
 public enum ParticleShape
 {
@@ -37,20 +37,20 @@ public enum ParticleSimulationSpace
 /// <summary>One live particle. Position and velocity are in the system's simulation space.</summary>
 public struct Particle
 {
-    public Vector3 position;
-    public Vector3 velocity;
-    public Color startColor;
-    public float startSize;
-    public float age;
-    public float lifetime;
+    public Vector3 Position;
+    public Vector3 Velocity;
+    public Color StartColor;
+    public float StartSize;
+    public float Age;
+    public float Lifetime;
 
-    public readonly float NormalizedAge => lifetime > 0f ? age / lifetime : 1f;
+    public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }
 
 /// <summary>
 /// Emits camera-facing particles over time and in bursts. Simulated in game time in LateUpdate, so it runs the
 /// same in every host (the window host only draws it). Particles live in a fixed pool sized by
-/// <see cref="maxParticles"/>: a running system allocates nothing per frame. Its own random generator keeps
+/// <see cref="MaxParticles"/>: a running system allocates nothing per frame. Its own random generator keeps
 /// effects from disturbing the game's shared random sequence.
 /// </summary>
 public sealed class ParticleSystem : Renderer
@@ -67,67 +67,67 @@ public sealed class ParticleSystem : Renderer
 
     // Main settings.
     /// <summary>Length of one emission cycle in seconds.</summary>
-    public float duration = 5f;
-    public bool loop = true;
-    public bool playOnAwake = true;
-    public MinMax startDelay = 0f;
-    public MinMax startLifetime = 5f;
-    public MinMax startSpeed = 5f;
-    public MinMax startSize = 1f;
-    public ParticleColor startColor = Color.White;
+    public float Duration = 5f;
+    public bool Loop = true;
+    public bool PlayOnAwake = true;
+    public MinMax StartDelay = 0f;
+    public MinMax StartLifetime = 5f;
+    public MinMax StartSpeed = 5f;
+    public MinMax StartSize = 1f;
+    public ParticleColor StartColor = Color.White;
     /// <summary>Multiplies the standard gravity of 9.81 m/s² pulling particles down (world −y).</summary>
-    public float gravityModifier;
+    public float GravityModifier;
     /// <summary>Fraction of velocity lost per second.</summary>
-    public float drag;
-    public ParticleSimulationSpace simulationSpace = ParticleSimulationSpace.World;
-    public int maxParticles = 1000;
+    public float Drag;
+    public ParticleSimulationSpace SimulationSpace = ParticleSimulationSpace.World;
+    public int MaxParticles = 1000;
 
     // Emission.
     /// <summary>Particles per second while emitting.</summary>
-    public float rateOverTime = 10f;
-    public ParticleBurst[] bursts = Array.Empty<ParticleBurst>();
+    public float RateOverTime = 10f;
+    public ParticleBurst[] Bursts = Array.Empty<ParticleBurst>();
 
     // Shape.
-    public ParticleShape shape = ParticleShape.Cone;
+    public ParticleShape Shape = ParticleShape.Cone;
     /// <summary>Half-angle of a cone in degrees.</summary>
-    public float angle = 25f;
-    public float radius = 1f;
+    public float Angle = 25f;
+    public float Radius = 1f;
 
     // Over lifetime.
     /// <summary>Size at the end of life as a multiple of the start size (linear in between).</summary>
-    public float endSizeMultiplier = 1f;
+    public float EndSizeMultiplier = 1f;
     /// <summary>Multiplied into the start colour over the particle's life, when set.</summary>
-    public Gradient? colorOverLifetime;
+    public Gradient? ColorOverLifetime;
 
     // Drawing.
     /// <summary>Texture name for each particle; null gives a soft round dot.</summary>
-    public string? texture;
-    public ImageBlend blend = ImageBlend.Alpha;
+    public string? Texture;
+    public ImageBlend Blend = ImageBlend.Alpha;
 
     /// <summary>Seed for this system's own generator; 0 picks a distinct one per system, the same on every run.</summary>
-    public uint randomSeed;
+    public uint RandomSeed;
 
     /// <summary>Between Play and Stop, or the natural end of a non-looping system's last particle.</summary>
-    public bool isPlaying => _playing;
+    public bool IsPlaying => _playing;
     /// <summary>True while new particles are being emitted.</summary>
-    public bool isEmitting => _playing && _emitting;
-    public int particleCount => _count;
+    public bool IsEmitting => _playing && _emitting;
+    public int ParticleCount => _count;
     /// <summary>Seconds since the current cycle began.</summary>
-    public float time => _cycleTime;
+    public float PlaybackTime => _cycleTime;
     /// <summary>The live particles, in no particular order.</summary>
-    public ReadOnlySpan<Particle> particles => new(_particles, 0, _count);
+    public ReadOnlySpan<Particle> Particles => new(_particles, 0, _count);
 
     protected internal override void Awake()
     {
-        _rng = randomSeed != 0 ? randomSeed : (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u;
+        _rng = RandomSeed != 0 ? RandomSeed : (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u;
         if (_rng == 0) _rng = 1;
         EnsurePool();
-        if (playOnAwake) Play();
+        if (PlayOnAwake) Play();
     }
 
     private void EnsurePool()
     {
-        int cap = Math.Max(0, maxParticles);
+        int cap = Math.Max(0, MaxParticles);
         if (_particles.Length != cap)
         {
             Array.Resize(ref _particles, cap);
@@ -145,7 +145,7 @@ public sealed class ParticleSystem : Renderer
         _time = 0f;
         _cycleTime = 0f;
         _emitCarry = 0f;
-        _delayLeft = startDelay.Pick(NextFloat());
+        _delayLeft = StartDelay.Pick(NextFloat());
     }
 
     /// <summary>Stops emitting; particles already out live on unless <paramref name="clear"/>.</summary>
@@ -186,23 +186,23 @@ public sealed class ParticleSystem : Renderer
 
     private void Age(float dt)
     {
-        float g = 9.81f * gravityModifier * dt;
-        float keep = drag > 0f ? MathF.Max(0f, 1f - drag * dt) : 1f;
+        float g = 9.81f * GravityModifier * dt;
+        float keep = Drag > 0f ? MathF.Max(0f, 1f - Drag * dt) : 1f;
         Vector3 gravity = new(0f, -g, 0f);
-        if (simulationSpace == ParticleSimulationSpace.Local && g != 0f)
+        if (SimulationSpace == ParticleSimulationSpace.Local && g != 0f)
             gravity = Transform.InverseTransformDirection(gravity);
         var p = _particles;
         for (int i = 0; i < _count;)
         {
             ref var q = ref p[i];
-            q.age += dt;
-            if (q.age >= q.lifetime)
+            q.Age += dt;
+            if (q.Age >= q.Lifetime)
             {
                 p[i] = p[--_count];
                 continue;
             }
-            q.velocity = (q.velocity + gravity) * keep;
-            q.position += q.velocity * dt;
+            q.Velocity = (q.Velocity + gravity) * keep;
+            q.Position += q.Velocity * dt;
             i++;
         }
     }
@@ -218,7 +218,7 @@ public sealed class ParticleSystem : Renderer
             if (dt <= 0f) return;
         }
         var toWorld = Transform.LocalToWorldMatrix;
-        float cycle = MathF.Max(duration, 1e-3f);
+        float cycle = MathF.Max(Duration, 1e-3f);
         while (dt > 0f && _emitting)
         {
             float t0 = _cycleTime;
@@ -230,7 +230,7 @@ public sealed class ParticleSystem : Renderer
             dt -= step;
             if (_cycleTime >= cycle)
             {
-                if (loop) _cycleTime = 0f;
+                if (Loop) _cycleTime = 0f;
                 else _emitting = false;
             }
         }
@@ -238,25 +238,25 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitBetween(float t0, float t1, float step, in Matrix4x4 toWorld)
     {
-        _emitCarry += rateOverTime * step;
+        _emitCarry += RateOverTime * step;
         int n = (int)_emitCarry;
         _emitCarry -= n;
-        var bs = bursts;
+        var bs = Bursts;
         for (int i = 0; i < bs.Length; i++)
-            if (bs[i].time >= t0 && bs[i].time < t1) n += bs[i].count;
+            if (bs[i].Time >= t0 && bs[i].Time < t1) n += bs[i].Count;
         for (int i = 0; i < n && _count < _particles.Length; i++) Spawn(toWorld);
     }
 
     private void Spawn(in Matrix4x4 toWorld)
     {
         Vector3 pos, dir;
-        switch (shape)
+        switch (Shape)
         {
             case ParticleShape.Cone:
             {
                 var q = RandomInDisc();
-                pos = new Vector3(q * radius, 0f);
-                float spread = MathF.Tan(Math.Clamp(angle, 0f, 89.9f) * MathEx.Deg2Rad);
+                pos = new Vector3(q * Radius, 0f);
+                float spread = MathF.Tan(Math.Clamp(Angle, 0f, 89.9f) * MathEx.Deg2Rad);
                 dir = Vector3.Normalize(new Vector3(q * spread, 1f));
                 break;
             }
@@ -264,8 +264,8 @@ public sealed class ParticleSystem : Renderer
             case ParticleShape.Hemisphere:
             {
                 var u = RandomInSphere();
-                if (shape == ParticleShape.Hemisphere) u.Z = MathF.Abs(u.Z);
-                pos = u * radius;
+                if (Shape == ParticleShape.Hemisphere) u.Z = MathF.Abs(u.Z);
+                pos = u * Radius;
                 dir = u.LengthSquared() > 1e-8f ? Vector3.Normalize(u) : Vector3.UnitZ;
                 break;
             }
@@ -274,45 +274,45 @@ public sealed class ParticleSystem : Renderer
                 dir = Vector3.UnitZ;
                 break;
         }
-        float speed = startSpeed.Pick(NextFloat());
-        if (simulationSpace == ParticleSimulationSpace.World)
+        float speed = StartSpeed.Pick(NextFloat());
+        if (SimulationSpace == ParticleSimulationSpace.World)
         {
             pos = Vector3.Transform(pos, toWorld);
             dir = Vector3.Normalize(Vector3.TransformNormal(dir, toWorld));
         }
         _particles[_count++] = new Particle
         {
-            position = pos,
-            velocity = dir * speed,
-            startColor = startColor.Pick(NextFloat()),
-            startSize = startSize.Pick(NextFloat()),
-            lifetime = MathF.Max(1e-3f, startLifetime.Pick(NextFloat())),
+            Position = pos,
+            Velocity = dir * speed,
+            StartColor = StartColor.Pick(NextFloat()),
+            StartSize = StartSize.Pick(NextFloat()),
+            Lifetime = MathF.Max(1e-3f, StartLifetime.Pick(NextFloat())),
         };
     }
 
     /// <summary>Size of a particle now.</summary>
-    public float SizeOf(in Particle p) => p.startSize * (1f + (endSizeMultiplier - 1f) * p.NormalizedAge);
+    public float SizeOf(in Particle p) => p.StartSize * (1f + (EndSizeMultiplier - 1f) * p.NormalizedAge);
 
     /// <summary>Colour of a particle now.</summary>
-    public Color ColorOf(in Particle p) => colorOverLifetime == null ? p.startColor : p.startColor * colorOverLifetime.Evaluate(p.NormalizedAge);
+    public Color ColorOf(in Particle p) => ColorOverLifetime == null ? p.StartColor : p.StartColor * ColorOverLifetime.Evaluate(p.NormalizedAge);
 
     /// <summary>World position of a particle.</summary>
     public Vector3 WorldPositionOf(in Particle p) =>
-        simulationSpace == ParticleSimulationSpace.World ? p.position : Vector3.Transform(p.position, Transform.LocalToWorldMatrix);
+        SimulationSpace == ParticleSimulationSpace.World ? p.Position : Vector3.Transform(p.Position, Transform.LocalToWorldMatrix);
 
     private void UpdateBounds()
     {
         // Bounds are kept in local space so the base class can place them; world-space particles are brought back.
         if (_count == 0) { _localParticleBounds = default; _contentVersion++; return; }
         Matrix4x4 toLocal = Matrix4x4.Identity;
-        bool world = simulationSpace == ParticleSimulationSpace.World;
+        bool world = SimulationSpace == ParticleSimulationSpace.World;
         if (world) toLocal = Transform.WorldToLocalMatrix;
         float maxSize = 0f;
-        var first = world ? Vector3.Transform(_particles[0].position, toLocal) : _particles[0].position;
+        var first = world ? Vector3.Transform(_particles[0].Position, toLocal) : _particles[0].Position;
         Vector3 lo = first, hi = first;
         for (int i = 0; i < _count; i++)
         {
-            var p = world ? Vector3.Transform(_particles[i].position, toLocal) : _particles[i].position;
+            var p = world ? Vector3.Transform(_particles[i].Position, toLocal) : _particles[i].Position;
             lo = Vector3.Min(lo, p);
             hi = Vector3.Max(hi, p);
             maxSize = MathF.Max(maxSize, SizeOf(_particles[i]));

@@ -8,13 +8,13 @@ public enum BatchBlend : byte { Opaque, Alpha, Additive }
 /// What must be equal for two things to share one instanced draw. Colour is not part of it: each instance
 /// carries its own, so renderers whose materials differ only in colour share a draw.
 /// </summary>
-public readonly record struct BatchKey(int meshId, MaterialShader shader, string? texture, Color emission, BatchBlend blend, bool billboard);
+public readonly record struct BatchKey(int MeshId, MaterialShader Shader, string? Texture, Color Emission, BatchBlend Blend, bool Billboard);
 
 /// <summary>One instance of a batch: its world matrix (row-vector convention) and colour.</summary>
 public struct RenderInstance
 {
-    public Matrix4x4 world;
-    public Color color;
+    public Matrix4x4 World;
+    public Color Color;
 }
 
 /// <summary>Instances drawn with one call.</summary>
@@ -23,26 +23,26 @@ public sealed class RenderBatch
     internal RenderInstance[] _instances = new RenderInstance[16];
     internal float[] _depths = new float[16];
 
-    public BatchKey key { get; internal set; }
-    public Mesh mesh { get; internal set; } = null!;
-    public int count { get; internal set; }
+    public BatchKey Key { get; internal set; }
+    public Mesh Mesh { get; internal set; } = null!;
+    public int Count { get; internal set; }
     /// <summary>Distance along the camera's forward of the farthest instance (transparent batches draw far first).</summary>
-    public float farthest { get; internal set; }
-    public bool IsTransparent => key.blend != BatchBlend.Opaque;
-    public ReadOnlySpan<RenderInstance> instances => new(_instances, 0, count);
+    public float Farthest { get; internal set; }
+    public bool IsTransparent => Key.Blend != BatchBlend.Opaque;
+    public ReadOnlySpan<RenderInstance> Instances => new(_instances, 0, Count);
 
     internal void Add(in Matrix4x4 world, Color color, float depth)
     {
-        if (count == _instances.Length)
+        if (Count == _instances.Length)
         {
-            Array.Resize(ref _instances, count * 2);
-            Array.Resize(ref _depths, count * 2);
+            Array.Resize(ref _instances, Count * 2);
+            Array.Resize(ref _depths, Count * 2);
         }
-        _instances[count].world = world;
-        _instances[count].color = color;
-        _depths[count] = depth;
-        if (count == 0 || depth > farthest) farthest = depth;
-        count++;
+        _instances[Count].World = world;
+        _instances[Count].Color = color;
+        _depths[Count] = depth;
+        if (Count == 0 || depth > Farthest) Farthest = depth;
+        Count++;
     }
 }
 
@@ -82,10 +82,10 @@ public sealed class RenderBatcher
         {
             if (_used == _pool.Count) _pool.Add(new RenderBatch());
             batch = _pool[_used++];
-            batch.key = key;
-            batch.mesh = mesh;
-            batch.count = 0;
-            batch.farthest = 0f;
+            batch.Key = key;
+            batch.Mesh = mesh;
+            batch.Count = 0;
+            batch.Farthest = 0f;
             _byKey.Add(key, batch);
             _batches.Add(batch);
         }
@@ -97,38 +97,38 @@ public sealed class RenderBatcher
     /// <summary>Adds a mesh renderer with its shared material (nothing when the mesh or material is missing).</summary>
     public void Add(MeshRenderer r)
     {
-        var mesh = r.mesh;
-        var mat = r.sharedMaterial;
+        var mesh = r.Mesh;
+        var mat = r.SharedMaterial;
         if (mesh == null || mat == null) return;
-        var key = new BatchKey(mesh.Id, mat.shader, mat.texture, mat.emission,
-            mat.shader == MaterialShader.Transparent ? BatchBlend.Alpha : BatchBlend.Opaque, false);
-        Add(mesh, key, r.Transform.LocalToWorldMatrix, mat.color);
+        var key = new BatchKey(mesh.Id, mat.Shader, mat.Texture, mat.Emission,
+            mat.Shader == MaterialShader.Transparent ? BatchBlend.Alpha : BatchBlend.Opaque, false);
+        Add(mesh, key, r.Transform.LocalToWorldMatrix, mat.Color);
     }
 
     public void Add(ImageRenderer r)
     {
         var quad = Mesh.Get(PrimitiveMesh.Quad);
-        var key = new BatchKey(quad.Id, r.lit ? MaterialShader.Lit : MaterialShader.Unlit, r.sprite, Color.Black,
-            r.blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, r.billboard);
-        var size = new Vector3(r.size, 1f);
+        var key = new BatchKey(quad.Id, r.Lit ? MaterialShader.Lit : MaterialShader.Unlit, r.Sprite, Color.Black,
+            r.Blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, r.Billboard);
+        var size = new Vector3(r.Size, 1f);
         Matrix4x4 world;
-        if (r.billboard) world = Matrix4x4.CreateScale(size * r.Transform.LossyScale) * Matrix4x4.CreateTranslation(r.Transform.Position);
+        if (r.Billboard) world = Matrix4x4.CreateScale(size * r.Transform.LossyScale) * Matrix4x4.CreateTranslation(r.Transform.Position);
         else world = Matrix4x4.CreateScale(size) * r.Transform.LocalToWorldMatrix;
-        Add(quad, key, world, r.color);
+        Add(quad, key, world, r.Color);
     }
 
     public void Add(ParticleSystem ps)
     {
         var quad = Mesh.Get(PrimitiveMesh.Quad);
-        var key = new BatchKey(quad.Id, MaterialShader.Unlit, ps.texture ?? SoftDotTexture, Color.Black,
-            ps.blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, true);
-        var parts = ps.particles;
-        bool local = ps.simulationSpace == ParticleSimulationSpace.Local;
+        var key = new BatchKey(quad.Id, MaterialShader.Unlit, ps.Texture ?? SoftDotTexture, Color.Black,
+            ps.Blend == ImageBlend.Additive ? BatchBlend.Additive : BatchBlend.Alpha, true);
+        var parts = ps.Particles;
+        bool local = ps.SimulationSpace == ParticleSimulationSpace.Local;
         var toWorld = local ? ps.Transform.LocalToWorldMatrix : Matrix4x4.Identity;
         for (int i = 0; i < parts.Length; i++)
         {
             ref readonly var p = ref parts[i];
-            var pos = local ? Vector3.Transform(p.position, toWorld) : p.position;
+            var pos = local ? Vector3.Transform(p.Position, toWorld) : p.Position;
             float s = ps.SizeOf(p);
             var world = new Matrix4x4(s, 0, 0, 0, 0, s, 0, 0, 0, 0, s, 0, pos.X, pos.Y, pos.Z, 1);
             Add(quad, key, world, ps.ColorOf(p));
@@ -140,7 +140,7 @@ public sealed class RenderBatcher
     public void Collect(RenderWorld world, Camera camera)
     {
         Begin(camera.Transform.Position, camera.Transform.Forward);
-        var frustum = camera.frustum;
+        var frustum = camera.Frustum;
         var meshes = world.MeshRenderers;
         for (int i = 0; i < meshes.Count; i++)
             if (RenderWorld.IsVisibleTo(meshes[i], camera, frustum)) Add(meshes[i]);
@@ -149,7 +149,7 @@ public sealed class RenderBatcher
             if (RenderWorld.IsVisibleTo(images[i], camera, frustum)) Add(images[i]);
         var systems = world.ParticleSystems;
         for (int i = 0; i < systems.Count; i++)
-            if (systems[i].particleCount > 0 && RenderWorld.IsVisibleTo(systems[i], camera, frustum)) Add(systems[i]);
+            if (systems[i].ParticleCount > 0 && RenderWorld.IsVisibleTo(systems[i], camera, frustum)) Add(systems[i]);
         Finish();
     }
 
@@ -157,12 +157,12 @@ public sealed class RenderBatcher
     {
         bool ta = a.IsTransparent, tb = b.IsTransparent;
         if (ta != tb) return ta ? 1 : -1;
-        if (ta) return b.farthest.CompareTo(a.farthest);
-        int c = (int)a.key.shader - (int)b.key.shader;
+        if (ta) return b.Farthest.CompareTo(a.Farthest);
+        int c = (int)a.Key.Shader - (int)b.Key.Shader;
         if (c != 0) return c;
-        c = string.CompareOrdinal(a.key.texture, b.key.texture);
+        c = string.CompareOrdinal(a.Key.Texture, b.Key.Texture);
         if (c != 0) return c;
-        return a.key.meshId.CompareTo(b.key.meshId);
+        return a.Key.MeshId.CompareTo(b.Key.MeshId);
     }
 
     /// <summary>Orders batches for drawing and sorts transparent instances far to near.</summary>
@@ -180,7 +180,7 @@ public sealed class RenderBatcher
         for (int i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
-            if (b.IsTransparent && b.count > 1) SortFarFirst(b._depths, b._instances, 0, b.count - 1);
+            if (b.IsTransparent && b.Count > 1) SortFarFirst(b._depths, b._instances, 0, b.Count - 1);
         }
     }
 

@@ -45,8 +45,8 @@ public sealed class RenderWorld
             for (int i = 0; i < _cameras.Count; i++)
             {
                 var c = _cameras[i];
-                if (c.targetTexture != null) continue;
-                if (best == null || c.depth < best.depth) best = c;
+                if (c.TargetTexture != null) continue;
+                if (best == null || c.Depth < best.Depth) best = c;
             }
             return best;
         }
@@ -57,8 +57,8 @@ public sealed class RenderWorld
     {
         if (_renderTextures.TryGetValue(name, out var existing))
         {
-            if (existing.width != width || existing.height != height)
-                throw new InvalidOperationException($"Render texture '{name}' already exists at {existing.width} × {existing.height}.");
+            if (existing.Width != width || existing.Height != height)
+                throw new InvalidOperationException($"Render texture '{name}' already exists at {existing.Width} × {existing.Height}.");
             return existing;
         }
         var rt = new RenderTexture(name, width, height);
@@ -70,7 +70,7 @@ public sealed class RenderWorld
 
     public void ReleaseRenderTexture(RenderTexture rt)
     {
-        if (_renderTextures.TryGetValue(rt.name, out var cur) && ReferenceEquals(cur, rt)) _renderTextures.Remove(rt.name);
+        if (_renderTextures.TryGetValue(rt.Name, out var cur) && ReferenceEquals(cur, rt)) _renderTextures.Remove(rt.Name);
     }
 
     /// <summary>Sets every enabled renderer's <c>isVisible</c> from the enabled cameras' frustums and their
@@ -80,17 +80,17 @@ public sealed class RenderWorld
         if (_lights.Count > 0)
         {
             var l = _lights[0];
-            Settings.lightDirection = l.Transform.Forward;
-            Settings.lightColor = l.color;
-            Settings.lightIntensity = l.intensity;
+            Settings.LightDirection = l.Transform.Forward;
+            Settings.LightColor = l.Color;
+            Settings.LightIntensity = l.Intensity;
         }
 
         int n = _cameras.Count;
         if (_frusta.Length < n) { _frusta = new Frustum[n * 2]; _masks = new int[n * 2]; }
         for (int i = 0; i < n; i++)
         {
-            _frusta[i] = _cameras[i].frustum;
-            _masks[i] = _cameras[i].cullingMask;
+            _frusta[i] = _cameras[i].Frustum;
+            _masks[i] = _cameras[i].CullingMask;
         }
         Mark(_meshes, n);
         Mark(_images, n);
@@ -105,20 +105,20 @@ public sealed class RenderWorld
             var r = list[i];
             int bit = 1 << (r.SceneObject.Layer & 31);
             bool visible = false;
-            if (cameraCount > 0 && (r is not ParticleSystem ps || ps.particleCount > 0))
+            if (cameraCount > 0 && (r is not ParticleSystem ps || ps.ParticleCount > 0))
             {
-                var b = r.bounds;
+                var b = r.Bounds;
                 for (int c = 0; c < cameraCount && !visible; c++)
                     visible = (_masks[c] & bit) != 0 && _frusta[c].Intersects(b);
             }
-            r.isVisible = visible;
+            r.IsVisible = visible;
         }
     }
 
     /// <summary>True when the renderer is in view of <paramref name="camera"/> and on a layer it draws
     /// (the window host asks this per camera; <c>isVisible</c> is the answer for any camera).</summary>
     public static bool IsVisibleTo(Renderer r, Camera camera, in Frustum frustum) =>
-        (camera.cullingMask & (1 << (r.SceneObject.Layer & 31))) != 0 && frustum.Intersects(r.bounds);
+        (camera.CullingMask & (1 << (r.SceneObject.Layer & 31))) != 0 && frustum.Intersects(r.Bounds);
 
     internal void Add(Renderer r)
     {

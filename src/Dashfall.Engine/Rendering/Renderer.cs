@@ -5,7 +5,7 @@ namespace Dashfall.Engine.Rendering;
 
 /// <summary>
 /// Something drawn in the world. While enabled and active it is listed in the scene's <see cref="RenderWorld"/>,
-/// which sets <see cref="isVisible"/> every frame from the cameras' frustums in every host, so logic that
+/// which sets <see cref="IsVisible"/> every frame from the cameras' frustums in every host, so logic that
 /// depends on visibility runs the same without a window.
 /// </summary>
 public abstract class Renderer : Component
@@ -16,10 +16,10 @@ public abstract class Renderer : Component
 
     /// <summary>True when the world bounds touch the view of any enabled camera that draws this object's layer.
     /// Updated once a frame, after LateUpdate; false while disabled.</summary>
-    public bool isVisible { get; internal set; }
+    public bool IsVisible { get; internal set; }
 
     /// <summary>World-space bounding box (cached until the transform or the content changes).</summary>
-    public Bounds bounds
+    public Bounds Bounds
     {
         get
         {
@@ -45,7 +45,7 @@ public abstract class Renderer : Component
     protected internal override void OnDisable()
     {
         Scene.Rendering.Remove(this);
-        isVisible = false;
+        IsVisible = false;
     }
 }
 
@@ -58,21 +58,21 @@ public sealed class MeshRenderer : Renderer
     private Mesh? _mesh;
     private int _meshVersion = -1;
 
-    public Mesh? mesh
+    public Mesh? Mesh
     {
         get => _mesh;
         set { _mesh = value; _contentVersion++; }
     }
 
     /// <summary>The material as given; shared with every other renderer holding it.</summary>
-    public Material? sharedMaterial
+    public Material? SharedMaterial
     {
         get => _sharedMaterial;
         set { _sharedMaterial = value; _ownsMaterial = false; }
     }
 
     /// <summary>This renderer's own material: the first read copies the shared one, so changes stay local.</summary>
-    public Material material
+    public Material Material
     {
         get
         {
@@ -87,11 +87,11 @@ public sealed class MeshRenderer : Renderer
     }
 
     /// <summary>Kept for authored data; this renderer draws no shadows.</summary>
-    public bool castShadows = true;
+    public bool CastShadows = true;
 
-    public void SetMesh(PrimitiveMesh primitive) => mesh = Mesh.Get(primitive);
+    public void SetMesh(PrimitiveMesh primitive) => Mesh = Mesh.Get(primitive);
 
-    protected override Bounds LocalBounds() => _mesh?.bounds ?? default;
+    protected override Bounds LocalBounds() => _mesh?.Bounds ?? default;
 
     protected override int ContentVersion
     {
@@ -116,22 +116,22 @@ public sealed class ImageRenderer : Renderer
 
     private bool _billboard;
 
-    public Color color = Color.White;
+    public Color Color = Color.White;
     /// <summary>Texture name (file in the assets' textures folder or a render texture); null draws the plain colour.</summary>
-    public string? sprite;
-    public ImageBlend blend = ImageBlend.Alpha;
+    public string? Sprite;
+    public ImageBlend Blend = ImageBlend.Alpha;
     /// <summary>Lit images shade like ground; unlit ones (the default) keep their colour, which suits glowing marks.</summary>
-    public bool lit;
+    public bool Lit;
 
     /// <summary>Width and height in local units.</summary>
-    public Vector2 size
+    public Vector2 Size
     {
         get => _size;
         set { _size = value; _contentVersion++; }
     }
 
     /// <summary>Turned to face the camera; its bounds then cover every way it may turn.</summary>
-    public bool billboard
+    public bool Billboard
     {
         get => _billboard;
         set { _billboard = value; _contentVersion++; }
@@ -152,7 +152,7 @@ public sealed class ImageRenderer : Renderer
 
 /// <summary>
 /// Text in the world, laid out in the object's local XY plane (reading along +x, facing −z), or facing the
-/// camera when billboarded. <see cref="size"/> is the height of one line in local units.
+/// camera when billboarded. <see cref="Size"/> is the height of one line in local units.
 /// </summary>
 public sealed class TextLabel3D : Renderer
 {
@@ -162,30 +162,30 @@ public sealed class TextLabel3D : Renderer
     private bool _billboard;
     private int _contentVersion;
 
-    public Color color = Color.White;
-    /// <summary>Outline width as a fraction of <see cref="size"/> (0: none).</summary>
-    public float outline;
-    public Color outlineColor = Color.Black;
+    public Color Color = Color.White;
+    /// <summary>Outline width as a fraction of <see cref="Size"/> (0: none).</summary>
+    public float Outline;
+    public Color OutlineColor = Color.Black;
 
-    public string text
+    public string Text
     {
         get => _text;
         set { _text = value ?? ""; _contentVersion++; }
     }
 
-    public float size
+    public float Size
     {
         get => _size;
         set { _size = value; _contentVersion++; }
     }
 
-    public UI.UITextAlign alignment
+    public UI.UITextAlign Alignment
     {
         get => _alignment;
         set { _alignment = value; _contentVersion++; }
     }
 
-    public bool billboard
+    public bool Billboard
     {
         get => _billboard;
         set { _billboard = value; _contentVersion++; }

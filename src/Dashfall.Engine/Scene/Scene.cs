@@ -24,7 +24,7 @@ public sealed class Scene
     private int _holdDepth;
     private PhysicsWorld? _physics;
 
-    internal readonly TickList FixedTicks = new(0), UpdateTicks = new(1), LateTicks = new(2);
+    internal readonly TickList _fixedTicks = new(0), _updateTicks = new(1), _lateTicks = new(2);
 
     public Clock Clock { get; } = new();
     public RoutineScheduler Routines { get; }
@@ -177,16 +177,16 @@ public sealed class Scene
     private void RegisterTicks(Component c)
     {
         var hooks = TickHookTable.For(c.GetType());
-        if ((hooks & TickHooks.Fixed) != 0) FixedTicks.Add(c);
-        if ((hooks & TickHooks.Update) != 0) UpdateTicks.Add(c);
-        if ((hooks & TickHooks.Late) != 0) LateTicks.Add(c);
+        if ((hooks & TickHooks.Fixed) != 0) _fixedTicks.Add(c);
+        if ((hooks & TickHooks.Update) != 0) _updateTicks.Add(c);
+        if ((hooks & TickHooks.Late) != 0) _lateTicks.Add(c);
     }
 
     private void UnregisterTicks(Component c)
     {
-        FixedTicks.Remove(c);
-        UpdateTicks.Remove(c);
-        LateTicks.Remove(c);
+        _fixedTicks.Remove(c);
+        _updateTicks.Remove(c);
+        _lateTicks.Remove(c);
     }
 
     /// <summary>Destroys the object and its children at the end of the frame. Safe from any callback.</summary>

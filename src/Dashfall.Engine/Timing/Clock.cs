@@ -44,7 +44,7 @@ public sealed class Clock
         set => _fixedDeltaTime = MathF.Max(MinFixedDeltaTime, value);
     }
 
-    internal float FixedAccumulator;
+    internal float _fixedAccumulator;
 
     internal void BeginFrame(float realDelta)
     {
@@ -52,7 +52,7 @@ public sealed class Clock
         UnscaledDeltaTime = realDelta;
         _frameDelta = realDelta * _timeScale;
         RealTime += realDelta;
-        FixedAccumulator += _frameDelta;
+        _fixedAccumulator += _frameDelta;
     }
 
     internal void EndPhysics()

@@ -5,22 +5,22 @@ namespace Dashfall.Engine.Timing;
 /// <summary>A running iterator routine. Pooled; reach it through a <see cref="RoutineHandle"/>.</summary>
 public sealed class Routine
 {
-    internal Component? Owner;
-    internal IEnumerator<Wait>? Body;
-    internal WaitKind Kind;
-    internal float WakeAt;
-    internal Func<bool>? Condition;
-    internal int Generation;
-    internal bool Running;
+    internal Component? _owner;
+    internal IEnumerator<Wait>? _body;
+    internal WaitKind _kind;
+    internal float _wakeAt;
+    internal Func<bool>? _condition;
+    internal int _generation;
+    internal bool _running;
 }
 
 /// <summary>Stops or queries one routine; stale handles (the routine ended) are harmless.</summary>
 public readonly struct RoutineHandle
 {
-    internal readonly Routine? Routine;
-    internal readonly int Generation;
-    internal RoutineHandle(Routine r) { Routine = r; Generation = r.Generation; }
-    public bool IsRunning => Routine != null && Routine.Running && Routine.Generation == Generation;
+    internal readonly Routine? _routine;
+    internal readonly int _generation;
+    internal RoutineHandle(Routine r) { _routine = r; _generation = r._generation; }
+    public bool IsRunning => _routine != null && _routine._running && _routine._generation == _generation;
 }
 
 /// <summary>Runs the routines of one scene: physics-step waits in each step, the rest after Update.</summary>
@@ -34,13 +34,13 @@ public sealed class RoutineScheduler
 
     public RoutineScheduler(Clock clock) { _clock = clock; }
 
-    public int Count { get { int n = 0; foreach (var r in _active) if (r.Running) n++; return n; } }
+    public int Count { get { int n = 0; foreach (var r in _active) if (r._running) n++; return n; } }
 
     /// <summary>Runs the routine up to its first wait right away, then schedules it.</summary>
     public RoutineHandle Start(Component owner, IEnumerator<Wait> body)
     {
         var r = _pool.Count > 0 ? _pool.Pop() : new Routine();
-        r.Owner = owner; r.Body = body; r.Running = true; r.Generation++;
+        r._owner = owner; r._body = body; r._running = true; r._generation++;
         owner._routineCount++;
         var handle = new RoutineHandle(r);
         if (!owner.IsActiveAndEnabled && !owner.SceneObject.ActiveInHierarchy)
@@ -56,7 +56,7 @@ public sealed class RoutineScheduler
 
     public void Stop(RoutineHandle h)
     {
-        if (h.IsRunning) Finish(h.Routine!);
+        if (h.IsRunning) Finish(h._routine!);
     }
 
     public void StopAll(Component owner)
@@ -68,7 +68,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _active.Count && owner._routineCount > 0; i++)
         {
             var r = _active[i];
-            if (r.Running && r.Owner == owner) Finish(r);
+            if (r._running && r._owner == owner) Finish(r);
         }
         if (--_passDepth == 0 && _needsCompact) Compact();
     }
@@ -83,14 +83,14 @@ public sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = _active[i];
-            if (!r.Running) continue;
-            if (r.Owner == null || !r.Owner.IsAlive) { Finish(r); continue; }
-            bool due = r.Kind switch
+            if (!r._running) continue;
+            if (r._owner == null || !r._owner.IsAlive) { Finish(r); continue; }
+            bool due = r._kind switch
             {
                 WaitKind.PhysicsStep => physicsStep,
                 WaitKind.Frame => !physicsStep,
-                WaitKind.GameSeconds => !physicsStep && _clock.Time >= r.WakeAt,
-                WaitKind.RealSeconds => !physicsStep && _clock.RealTime >= r.WakeAt,
+                WaitKind.GameSeconds => !physicsStep && _clock.Time >= r._wakeAt,
+                WaitKind.RealSeconds => !physicsStep && _clock.RealTime >= r._wakeAt,
                 WaitKind.Until => !physicsStep && SafeCondition(r),
                 _ => false,
             };
@@ -101,25 +101,25 @@ public sealed class RoutineScheduler
 
     private bool SafeCondition(Routine r)
     {
-        try { return r.Condition!(); }
-        catch (Exception e) { Log.Error($"Routine condition on '{r.Owner?.Name}': {e}"); Finish(r); return false; }
+        try { return r._condition!(); }
+        catch (Exception e) { Log.Error($"Routine condition on '{r._owner?.Name}': {e}"); Finish(r); return false; }
     }
 
     private void Advance(Routine r)
     {
         bool more;
-        try { more = r.Body!.MoveNext(); }
+        try { more = r._body!.MoveNext(); }
         catch (Exception e)
         {
-            Log.Error($"Routine on '{r.Owner?.Name}': {e}");
+            Log.Error($"Routine on '{r._owner?.Name}': {e}");
             more = false;
         }
-        if (!r.Running) return; // stopped from inside its own body
+        if (!r._running) return; // stopped from inside its own body
         if (!more) { Finish(r); return; }
-        var w = r.Body!.Current;
-        r.Kind = w.Kind;
-        r.Condition = w.Condition;
-        r.WakeAt = w.Kind switch
+        var w = r._body!.Current;
+        r._kind = w.Kind;
+        r._condition = w.Condition;
+        r._wakeAt = w.Kind switch
         {
             WaitKind.GameSeconds => _clock.Time + w.Duration,
             WaitKind.RealSeconds => _clock.RealTime + w.Duration,
@@ -129,12 +129,12 @@ public sealed class RoutineScheduler
 
     private void Finish(Routine r)
     {
-        if (!r.Running) return;
-        r.Running = false;
-        r.Generation++;
-        if (r.Owner != null) r.Owner._routineCount--;
-        try { r.Body?.Dispose(); } catch (Exception e) { Log.Error($"Routine dispose: {e}"); }
-        r.Body = null; r.Owner = null; r.Condition = null;
+        if (!r._running) return;
+        r._running = false;
+        r._generation++;
+        if (r._owner != null) r._owner._routineCount--;
+        try { r._body?.Dispose(); } catch (Exception e) { Log.Error($"Routine dispose: {e}"); }
+        r._body = null; r._owner = null; r._condition = null;
         _needsCompact = true;
         if (_passDepth == 0) Compact();
     }
@@ -146,7 +146,7 @@ public sealed class RoutineScheduler
         for (int i = 0; i < _active.Count; i++)
         {
             var r = _active[i];
-            if (r.Running) _active[w++] = r;
+            if (r._running) _active[w++] = r;
             else _pool.Push(r);
         }
         _active.RemoveRange(w, _active.Count - w);

@@ -15,7 +15,7 @@ internal abstract class BoundAccess
 
 internal sealed class BoundAccess<T> : BoundAccess where T : class
 {
-    internal static readonly BoundAccess<T> Instance = new();
+    internal static readonly BoundAccess<T> _instance = new();
 
     internal override Vector4 Read(ValueKind kind, Delegate getter, object subject)
     {
@@ -25,7 +25,7 @@ internal sealed class BoundAccess<T> : BoundAccess where T : class
             case ValueKind.Float: return new Vector4(((Func<T, float>)getter)(s), 0, 0, 0);
             case ValueKind.Vector2: { var v = ((Func<T, Vector2>)getter)(s); return new Vector4(v.X, v.Y, 0, 0); }
             case ValueKind.Color: return ((Func<T, Color>)getter)(s).ToVector4();
-            case ValueKind.Alpha: return new Vector4(((Func<T, Color>)getter)(s).a, 0, 0, 0);
+            case ValueKind.Alpha: return new Vector4(((Func<T, Color>)getter)(s).A, 0, 0, 0);
             default: return new Vector4(((Func<T, Vector3>)getter)(s), 0);
         }
     }

@@ -16,7 +16,7 @@ internal sealed class SequenceCore : TweenCore
         public bool Fired;
     }
 
-    internal readonly List<Item> Items = new();
+    internal readonly List<Item> _items = new();
     private float _lastStart;
     // Sequence time last shown; below zero means "before the start".
     private float _playhead = -1f;
@@ -26,15 +26,15 @@ internal sealed class SequenceCore : TweenCore
     internal override void ResetForReuse()
     {
         base.ResetForReuse();
-        Items.Clear();
+        _items.Clear();
         _lastStart = 0f;
         _playhead = -1f;
     }
 
     private bool CanEdit()
     {
-        if (!Alive) return false;
-        if (Parent != null || Started)
+        if (!_alive) return false;
+        if (_parent != null || _started)
         {
             Log.Warning("A sequence can only be built before it starts and while it is not nested; the change is ignored.");
             return false;
@@ -45,12 +45,12 @@ internal sealed class SequenceCore : TweenCore
     internal void AddTween(float start, TweenCore? child)
     {
         if (!CanEdit()) return;
-        if (child == null || !child.Alive)
+        if (child == null || !child._alive)
         {
             Log.Warning("A dead tween cannot join a sequence; ignored.");
             return;
         }
-        if (ReferenceEquals(child, this) || child.Parent != null)
+        if (ReferenceEquals(child, this) || child._parent != null)
         {
             Log.Warning("A tween can belong to one sequence only (and never to itself); ignored.");
             return;
@@ -58,13 +58,13 @@ internal sealed class SequenceCore : TweenCore
         if (child.IsInfinite)
         {
             Log.Warning("A forever-looping tween inside a sequence plays one loop.");
-            child.Loops = 1;
+            child._loops = 1;
         }
         start = MathF.Max(0f, start);
-        child.Parent = this;
-        child.Playing = true;
+        child._parent = this;
+        child._playing = true;
         Insert(new Item { Start = start, Tween = child });
-        Duration = MathF.Max(Duration, start + child.Span);
+        _duration = MathF.Max(_duration, start + child.Span);
     }
 
     internal void AddCallback(float start, Action? callback)
@@ -72,47 +72,47 @@ internal sealed class SequenceCore : TweenCore
         if (!CanEdit() || callback == null) return;
         start = MathF.Max(0f, start);
         Insert(new Item { Start = start, Callback = callback });
-        Duration = MathF.Max(Duration, start);
+        _duration = MathF.Max(_duration, start);
     }
 
     internal void AppendInterval(float seconds)
     {
         if (!CanEdit()) return;
-        Duration += MathF.Max(0f, seconds);
+        _duration += MathF.Max(0f, seconds);
     }
 
     internal void PrependInterval(float seconds)
     {
         if (!CanEdit()) return;
         seconds = MathF.Max(0f, seconds);
-        for (int i = 0; i < Items.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            var it = Items[i];
+            var it = _items[i];
             it.Start += seconds;
-            Items[i] = it;
+            _items[i] = it;
         }
         _lastStart += seconds;
-        Duration += seconds;
+        _duration += seconds;
     }
 
-    internal float EndTime => Duration;
+    internal float EndTime => _duration;
     internal float LastStart => _lastStart;
 
     private void Insert(Item item)
     {
         // Stable: after every item starting at or before this one.
-        int i = Items.Count;
-        while (i > 0 && Items[i - 1].Start > item.Start) i--;
-        Items.Insert(i, item);
+        int i = _items.Count;
+        while (i > 0 && _items[i - 1].Start > item.Start) i--;
+        _items.Insert(i, item);
         _lastStart = item.Start;
     }
 
     internal bool AnyChildHasTarget(object target)
     {
-        for (int i = 0; i < Items.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            var t = Items[i].Tween;
-            if (t != null && t.Alive && t.HasTarget(target)) return true;
+            var t = _items[i].Tween;
+            if (t != null && t._alive && t.HasTarget(target)) return true;
         }
         return false;
     }
@@ -122,7 +122,7 @@ internal sealed class SequenceCore : TweenCore
     protected override void Apply(int loop, float loopTime)
     {
         float p = LegFraction(loop, loopTime);
-        float s = Duration > 0f ? Math.Clamp(EasedFraction(p) * Duration, 0f, Duration) : 0f;
+        float s = _duration > 0f ? Math.Clamp(EasedFraction(p) * _duration, 0f, _duration) : 0f;
         Drive(s);
     }
 
@@ -131,28 +131,28 @@ internal sealed class SequenceCore : TweenCore
         float previous = _playhead;
         if (s >= previous)
         {
-            for (int i = 0; i < Items.Count; i++)
+            for (int i = 0; i < _items.Count; i++)
             {
-                var it = Items[i];
+                var it = _items[i];
                 if (it.Tween != null) it.Tween.DriveAsChild(s - it.Start, forward: true);
                 else if (!it.Fired && it.Start <= s + TimeEpsilon)
                 {
                     // Summed frame times land a hair short of round times: the same slack the tweens get.
                     it.Fired = true;
-                    Items[i] = it;
+                    _items[i] = it;
                     Invoke(it.Callback);
                 }
-                if (!Alive) return;
+                if (!_alive) return;
             }
         }
         else
         {
-            for (int i = Items.Count - 1; i >= 0; i--)
+            for (int i = _items.Count - 1; i >= 0; i--)
             {
-                var it = Items[i];
+                var it = _items[i];
                 if (it.Tween != null) it.Tween.DriveAsChild(s - it.Start, forward: false);
-                else if (it.Fired && it.Start > s + TimeEpsilon) { it.Fired = false; Items[i] = it; }
-                if (!Alive) return;
+                else if (it.Fired && it.Start > s + TimeEpsilon) { it.Fired = false; _items[i] = it; }
+                if (!_alive) return;
             }
         }
         _playhead = s;
@@ -161,22 +161,22 @@ internal sealed class SequenceCore : TweenCore
     protected override void BeginForwardLeg()
     {
         bool rewind = _playhead > 0f;
-        for (int i = Items.Count - 1; i >= 0; i--)
+        for (int i = _items.Count - 1; i >= 0; i--)
         {
-            var it = Items[i];
+            var it = _items[i];
             if (it.Tween != null) { if (rewind) it.Tween.DriveAsChild(-1f, forward: false); }
-            else if (it.Fired) { it.Fired = false; Items[i] = it; }
-            if (!Alive) return;
+            else if (it.Fired) { it.Fired = false; _items[i] = it; }
+            if (!_alive) return;
         }
         _playhead = -1f;
     }
 
     internal void KillChildren()
     {
-        for (int i = 0; i < Items.Count; i++)
+        for (int i = 0; i < _items.Count; i++)
         {
-            var t = Items[i].Tween;
-            if (t != null && t.Alive) Manager.KillNested(t);
+            var t = _items[i].Tween;
+            if (t != null && t._alive) _manager.KillNested(t);
         }
     }
 }

@@ -15,10 +15,10 @@ public static class TransformTweens
     private static Tween Make(Transform t, TransformProp prop, ValueKind kind, Vector4 end, float duration)
     {
         var tw = Manager(t).NewTweener(kind, end, duration);
-        tw.Transform = t;
-        tw.Prop = prop;
-        tw.Target = t;
-        tw.Owner = t.SceneObject;
+        tw._transform = t;
+        tw._prop = prop;
+        tw._target = t;
+        tw._owner = t.SceneObject;
         return new Tween(tw);
     }
 
@@ -59,16 +59,16 @@ public static class TransformTweens
     private static Tween Rotation(Transform t, TransformProp prop, Vector3 endEuler, float duration, RotateMode mode)
     {
         var tw = Make(t, prop, ValueKind.Rotation, V(endEuler), duration);
-        ((Tweener)tw.Core!).RotateMode = mode;
+        ((Tweener)tw._core!)._rotateMode = mode;
         return tw;
     }
 
     private static Tween Rotation(Transform t, TransformProp prop, Quaternion end, float duration)
     {
         var tw = Make(t, prop, ValueKind.Rotation, default, duration);
-        var core = (Tweener)tw.Core!;
-        core.EndIsQuaternion = true;
-        core.EndQuaternion = Quaternion.Normalize(end);
+        var core = (Tweener)tw._core!;
+        core._endIsQuaternion = true;
+        core._endQuaternion = Quaternion.Normalize(end);
         return tw;
     }
 
@@ -85,7 +85,7 @@ public static class TransformTweens
         bool closed, PathType pathType, int resolution)
     {
         var tw = Make(t, prop, ValueKind.Path, default, duration);
-        TweenManager.ConfigurePath((Tweener)tw.Core!, waypoints, closed, pathType, resolution);
+        TweenManager.ConfigurePath((Tweener)tw._core!, waypoints, closed, pathType, resolution);
         return tw;
     }
 
@@ -105,7 +105,7 @@ public static class TransformTweens
     private static Tween Shake(Transform t, TransformProp prop, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
         var tw = Make(t, prop, ValueKind.Shake, default, duration);
-        TweenManager.ConfigureShake((Tweener)tw.Core!, strength, vibrato, randomness, fadeOut);
+        TweenManager.ConfigureShake((Tweener)tw._core!, strength, vibrato, randomness, fadeOut);
         return tw;
     }
 
@@ -113,7 +113,7 @@ public static class TransformTweens
     public static Tween PunchScale(this Transform t, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f)
     {
         var tw = Make(t, TransformProp.Scale, ValueKind.Punch, default, duration);
-        TweenManager.ConfigurePunch((Tweener)tw.Core!, punch, vibrato, elasticity);
+        TweenManager.ConfigurePunch((Tweener)tw._core!, punch, vibrato, elasticity);
         return tw;
     }
 

@@ -8,25 +8,25 @@ namespace Dashfall.Engine.Tweens;
 /// </summary>
 public readonly struct Tween : IEquatable<Tween>
 {
-    internal readonly TweenCore? Core;
-    internal readonly int Generation;
+    internal readonly TweenCore? _core;
+    internal readonly int _generation;
 
-    internal Tween(TweenCore core) : this(core, core.Generation) { }
+    internal Tween(TweenCore core) : this(core, core._generation) { }
 
     internal Tween(TweenCore core, int generation)
     {
-        Core = core;
-        Generation = generation;
+        _core = core;
+        _generation = generation;
     }
 
-    internal TweenCore? Live => Core != null && Core.Alive && Core.Generation == Generation ? Core : null;
+    internal TweenCore? Live => _core != null && _core._alive && _core._generation == _generation ? _core : null;
 
     /// <summary>Live and not inside a sequence: the tween may be controlled directly.</summary>
     private TweenCore? Controllable(string what)
     {
         var c = Live;
         if (c == null) return null;
-        if (c.Parent != null)
+        if (c._parent != null)
         {
             Log.Warning($"{what} on a tween inside a sequence is ignored; control the sequence instead.");
             return null;
@@ -39,7 +39,7 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Live;
         if (c == null) return null;
-        if (c.Parent != null || c.Started)
+        if (c._parent != null || c._started)
         {
             Log.Warning($"{what} after the tween started or joined a sequence is ignored.");
             return null;
@@ -58,24 +58,24 @@ public readonly struct Tween : IEquatable<Tween>
         {
             var c = Live;
             if (c == null) return false;
-            while (c.Parent != null) c = c.Parent;
-            return c.Playing && !c.Completed;
+            while (c._parent != null) c = c._parent;
+            return c._playing && !c._completed;
         }
     }
-    public bool IsComplete => Live?.Completed ?? false;
-    public bool IsSequence => Live?.IsSequence ?? false;
+    public bool IsComplete => Live?._completed ?? false;
+    public bool IsSequence => Live?._isSequence ?? false;
     /// <summary>Seconds played since the delay ended, over all loops.</summary>
     public float Elapsed => Live?.Position ?? 0f;
     /// <summary>Seconds of one loop.</summary>
-    public float Duration => Live?.Duration ?? 0f;
+    public float Duration => Live?._duration ?? 0f;
     /// <summary>Seconds of every loop (infinity for a forever-looping tween), without the delay.</summary>
     public float FullDuration => Live?.FullDuration ?? 0f;
-    public float Delay => Live?.Delay ?? 0f;
+    public float Delay => Live?._delay ?? 0f;
     /// <summary>Loop count; −1 means forever.</summary>
-    public int Loops => Live?.Loops ?? 0;
-    public int CompletedLoops { get { var c = Live; return c == null ? 0 : (c.Completed ? c.Loops : c.Loop); } }
-    public object? Target => Live?.Target;
-    public TweenUpdateMode UpdateMode => Live?.UpdateMode ?? TweenUpdateMode.Frame;
+    public int Loops => Live?._loops ?? 0;
+    public int CompletedLoops { get { var c = Live; return c == null ? 0 : (c._completed ? c._loops : c._loop); } }
+    public object? Target => Live?._target;
+    public TweenUpdateMode UpdateMode => Live?._updateMode ?? TweenUpdateMode.Frame;
 
     // ---- settings ----
 
@@ -83,14 +83,14 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetDelay(float seconds)
     {
         var c = Configurable(nameof(SetDelay));
-        if (c != null) c.Delay = float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
+        if (c != null) c._delay = float.IsNaN(seconds) ? 0f : MathF.Max(0f, seconds);
         return this;
     }
 
     public Tween SetEase(Ease ease)
     {
         var c = Live;
-        if (c != null) { c.Ease = ease; c.CustomEase = null; c.BackOvershoot = Easing.BackOvershoot; }
+        if (c != null) { c._ease = ease; c._customEase = null; c._backOvershoot = Easing.BackOvershoot; }
         return this;
     }
 
@@ -98,7 +98,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Ease ease, float backOvershoot)
     {
         var c = Live;
-        if (c != null) { c.Ease = ease; c.CustomEase = null; c.BackOvershoot = backOvershoot; }
+        if (c != null) { c._ease = ease; c._customEase = null; c._backOvershoot = backOvershoot; }
         return this;
     }
 
@@ -106,7 +106,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetEase(Func<float, float> curve)
     {
         var c = Live;
-        if (c != null) c.CustomEase = curve;
+        if (c != null) c._customEase = curve;
         return this;
     }
 
@@ -115,8 +115,8 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Configurable(nameof(SetLoops));
         if (c == null) return this;
-        c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
-        c.LoopType = c.IsSequence && loopType == LoopType.Incremental ? LoopType.Restart : loopType;
+        c._loops = loops < 0 ? -1 : Math.Max(1, loops);
+        c._loopType = c._isSequence && loopType == LoopType.Incremental ? LoopType.Restart : loopType;
         return this;
     }
 
@@ -124,7 +124,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetUpdate(TweenUpdateMode mode)
     {
         var c = Live;
-        if (c != null) c.UpdateMode = mode;
+        if (c != null) c._updateMode = mode;
         return this;
     }
 
@@ -132,7 +132,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetTarget(object? target)
     {
         var c = Live;
-        if (c != null) { c.Target = target; c.Owner = TweenCore.OwnerOf(target); }
+        if (c != null) { c._target = target; c._owner = TweenCore.OwnerOf(target); }
         return this;
     }
 
@@ -141,8 +141,8 @@ public readonly struct Tween : IEquatable<Tween>
     {
         if (Configurable(nameof(SetRelative)) is Tweener t)
         {
-            if (t.FromApplied) Log.Warning("SetRelative after From() is ignored.");
-            else t.Relative = relative;
+            if (t._fromApplied) Log.Warning("SetRelative after From() is ignored.");
+            else t._relative = relative;
         }
         return this;
     }
@@ -151,7 +151,7 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween SetAutoKill(bool autoKill)
     {
         var c = Live;
-        if (c != null) c.AutoKill = autoKill;
+        if (c != null) c._autoKill = autoKill;
         return this;
     }
 
@@ -162,34 +162,34 @@ public readonly struct Tween : IEquatable<Tween>
         return this;
     }
 
-    public Tween OnStart(Action? action) { var c = Live; if (c != null) c.OnStartAction = action; return this; }
+    public Tween OnStart(Action? action) { var c = Live; if (c != null) c._onStartAction = action; return this; }
     /// <summary>After every write of the value.</summary>
-    public Tween OnUpdate(Action? action) { var c = Live; if (c != null) c.OnUpdateAction = action; return this; }
+    public Tween OnUpdate(Action? action) { var c = Live; if (c != null) c._onUpdateAction = action; return this; }
     /// <summary>At the end of every loop, the last one included.</summary>
-    public Tween OnStepComplete(Action? action) { var c = Live; if (c != null) c.OnStepCompleteAction = action; return this; }
+    public Tween OnStepComplete(Action? action) { var c = Live; if (c != null) c._onStepCompleteAction = action; return this; }
     /// <summary>When the last loop ends, or on <see cref="Complete"/>; not when killed without completing.</summary>
-    public Tween OnComplete(Action? action) { var c = Live; if (c != null) c.OnCompleteAction = action; return this; }
+    public Tween OnComplete(Action? action) { var c = Live; if (c != null) c._onCompleteAction = action; return this; }
     /// <summary>When the tween dies for any reason; the handle already reads as inactive.</summary>
-    public Tween OnKill(Action? action) { var c = Live; if (c != null) c.OnKillAction = action; return this; }
+    public Tween OnKill(Action? action) { var c = Live; if (c != null) c._onKillAction = action; return this; }
 
     // ---- controls ----
 
     public void Pause()
     {
         var c = Controllable(nameof(Pause));
-        if (c != null) c.Playing = false;
+        if (c != null) c._playing = false;
     }
 
     public void Play()
     {
         var c = Controllable(nameof(Play));
-        if (c != null && !c.Completed) c.Playing = true;
+        if (c != null && !c._completed) c._playing = true;
     }
 
     public void TogglePause()
     {
         var c = Controllable(nameof(TogglePause));
-        if (c != null && !c.Completed) c.Playing = !c.Playing;
+        if (c != null && !c._completed) c._playing = !c._playing;
     }
 
     /// <summary>Ends the tween; with <paramref name="complete"/> it first jumps to the end and runs OnComplete.</summary>
@@ -197,12 +197,12 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Controllable(nameof(Kill));
         if (c == null) return;
-        var m = c.Manager;
+        var m = c._manager;
         m.EnterPass();
         try
         {
             if (complete) c.CompleteNow();
-            if (c.Alive && c.Generation == Generation) m.KillCore(c);
+            if (c._alive && c._generation == _generation) m.KillCore(c);
         }
         finally { m.ExitPass(); }
     }
@@ -212,9 +212,9 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Controllable(nameof(Complete));
         if (c == null) return;
-        c.Manager.EnterPass();
+        c._manager.EnterPass();
         try { c.CompleteNow(); }
-        finally { c.Manager.ExitPass(); }
+        finally { c._manager.ExitPass(); }
     }
 
     /// <summary>Back to the start, delay included, and plays.</summary>
@@ -222,13 +222,13 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Controllable(nameof(Restart));
         if (c == null) return;
-        c.Manager.EnterPass();
+        c._manager.EnterPass();
         try
         {
             c.Rewind();
-            if (c.Alive && c.Generation == Generation) c.Playing = true;
+            if (c._alive && c._generation == _generation) c._playing = true;
         }
-        finally { c.Manager.ExitPass(); }
+        finally { c._manager.ExitPass(); }
     }
 
     /// <summary>
@@ -239,28 +239,28 @@ public readonly struct Tween : IEquatable<Tween>
     {
         var c = Controllable(nameof(Goto));
         if (c == null) return;
-        var m = c.Manager;
+        var m = c._manager;
         m.EnterPass();
         try
         {
-            c.DelayElapsed = c.Delay;
+            c._delayElapsed = c._delay;
             c.EnsureStarted();
-            if (!c.Alive || c.Generation != Generation) return;
+            if (!c._alive || c._generation != _generation) return;
             if (!c.IsInfinite && position >= c.FullDuration - TweenCore.TimeEpsilon)
             {
-                c.Completed = false;
+                c._completed = false;
                 c.CompleteNow();
                 return;
             }
             c.Seek(position);
-            if (c.Alive && c.Generation == Generation) c.Playing = andPlay;
+            if (c._alive && c._generation == _generation) c._playing = andPlay;
         }
         finally { m.ExitPass(); }
     }
 
-    public bool Equals(Tween other) => ReferenceEquals(Core, other.Core) && Generation == other.Generation;
+    public bool Equals(Tween other) => ReferenceEquals(_core, other._core) && _generation == other._generation;
     public override bool Equals(object? obj) => obj is Tween t && Equals(t);
-    public override int GetHashCode() => HashCode.Combine(Core, Generation);
+    public override int GetHashCode() => HashCode.Combine(_core, _generation);
     public static bool operator ==(Tween a, Tween b) => a.Equals(b);
     public static bool operator !=(Tween a, Tween b) => !a.Equals(b);
 }
@@ -272,18 +272,18 @@ public readonly struct Tween : IEquatable<Tween>
 /// </summary>
 public readonly struct Sequence : IEquatable<Sequence>
 {
-    internal readonly SequenceCore? Core;
-    internal readonly int Generation;
+    internal readonly SequenceCore? _core;
+    internal readonly int _generation;
 
     internal Sequence(SequenceCore core)
     {
-        Core = core;
-        Generation = core.Generation;
+        _core = core;
+        _generation = core._generation;
     }
 
-    private SequenceCore? Live => Core != null && Core.Alive && Core.Generation == Generation ? Core : null;
+    private SequenceCore? Live => _core != null && _core._alive && _core._generation == _generation ? _core : null;
 
-    public static implicit operator Tween(Sequence s) => s.Core == null ? default : new Tween(s.Core, s.Generation);
+    public static implicit operator Tween(Sequence s) => s._core == null ? default : new Tween(s._core, s._generation);
 
     public Tween AsTween => this;
 
@@ -326,9 +326,9 @@ public readonly struct Sequence : IEquatable<Sequence>
     public void Restart() => AsTween.Restart();
     public void Goto(float position, bool andPlay = false) => AsTween.Goto(position, andPlay);
 
-    public bool Equals(Sequence other) => ReferenceEquals(Core, other.Core) && Generation == other.Generation;
+    public bool Equals(Sequence other) => ReferenceEquals(_core, other._core) && _generation == other._generation;
     public override bool Equals(object? obj) => obj is Sequence s && Equals(s);
-    public override int GetHashCode() => HashCode.Combine(Core, Generation);
+    public override int GetHashCode() => HashCode.Combine(_core, _generation);
     public static bool operator ==(Sequence a, Sequence b) => a.Equals(b);
     public static bool operator !=(Sequence a, Sequence b) => !a.Equals(b);
 }

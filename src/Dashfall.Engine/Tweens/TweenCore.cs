@@ -15,58 +15,58 @@ internal abstract class TweenCore
     // Float sums of frame times land a hair short of round durations; this much short counts as there.
     internal const float TimeEpsilon = 1e-5f;
 
-    internal readonly TweenManager Manager;
-    internal readonly bool IsSequence;
-    internal int Generation;
-    internal bool Alive;
+    internal readonly TweenManager _manager;
+    internal readonly bool _isSequence;
+    internal int _generation;
+    internal bool _alive;
     /// <summary>The sequence that drives this one, or null for a root tween the manager updates.</summary>
-    internal SequenceCore? Parent;
+    internal SequenceCore? _parent;
 
     // Settings.
-    internal float Delay;
-    internal float Duration;
-    internal int Loops = 1;
-    internal LoopType LoopType;
-    internal Ease Ease;
-    internal float BackOvershoot = Easing.BackOvershoot;
-    internal Func<float, float>? CustomEase;
-    internal TweenUpdateMode UpdateMode;
-    internal object? Target;
-    /// <summary>Scene object behind <see cref="Target"/>; once it is destroyed the tween stops writing and dies.</summary>
-    internal SceneObject? Owner;
-    internal bool AutoKill;
-    internal Action? OnStartAction, OnUpdateAction, OnStepCompleteAction, OnCompleteAction, OnKillAction;
+    internal float _delay;
+    internal float _duration;
+    internal int _loops = 1;
+    internal LoopType _loopType;
+    internal Ease _ease;
+    internal float _backOvershoot = Easing.BackOvershoot;
+    internal Func<float, float>? _customEase;
+    internal TweenUpdateMode _updateMode;
+    internal object? _target;
+    /// <summary>Scene object behind <see cref="_target"/>; once it is destroyed the tween stops writing and dies.</summary>
+    internal SceneObject? _owner;
+    internal bool _autoKill;
+    internal Action? _onStartAction, _onUpdateAction, _onStepCompleteAction, _onCompleteAction, _onKillAction;
 
     // State.
-    internal bool Playing;
-    internal bool Started;
-    internal bool Completed;
-    internal float DelayElapsed;
-    internal int Loop;
-    internal float LoopTime;
+    internal bool _playing;
+    internal bool _started;
+    internal bool _completed;
+    internal float _delayElapsed;
+    internal int _loop;
+    internal float _loopTime;
 
     protected TweenCore(TweenManager manager, bool isSequence)
     {
-        Manager = manager;
-        IsSequence = isSequence;
+        _manager = manager;
+        _isSequence = isSequence;
     }
 
-    internal bool IsInfinite => Loops < 0;
-    internal float FullDuration => IsInfinite ? float.PositiveInfinity : Duration * Loops;
-    internal float Position => Completed ? FullDuration : Loop * Duration + LoopTime;
+    internal bool IsInfinite => _loops < 0;
+    internal float FullDuration => IsInfinite ? float.PositiveInfinity : _duration * _loops;
+    internal float Position => _completed ? FullDuration : _loop * _duration + _loopTime;
     /// <summary>Delay plus every loop: the room this tween takes inside a sequence.</summary>
-    internal float Span => Delay + FullDuration;
-    internal bool OwnerDead => Owner != null && !Owner.IsAlive;
+    internal float Span => _delay + FullDuration;
+    internal bool OwnerDead => _owner != null && !_owner.IsAlive;
 
     internal virtual void ResetForReuse()
     {
-        Parent = null;
-        Delay = 0f; Duration = 0f; Loops = 1; LoopType = LoopType.Restart;
-        Ease = Ease.Linear; BackOvershoot = Easing.BackOvershoot; CustomEase = null;
-        UpdateMode = TweenUpdateMode.Frame; Target = null; Owner = null; AutoKill = true;
-        OnStartAction = OnUpdateAction = OnStepCompleteAction = OnCompleteAction = OnKillAction = null;
-        Playing = true; Started = false; Completed = false;
-        DelayElapsed = 0f; Loop = 0; LoopTime = 0f;
+        _parent = null;
+        _delay = 0f; _duration = 0f; _loops = 1; _loopType = LoopType.Restart;
+        _ease = Ease.Linear; _backOvershoot = Easing.BackOvershoot; _customEase = null;
+        _updateMode = TweenUpdateMode.Frame; _target = null; _owner = null; _autoKill = true;
+        _onStartAction = _onUpdateAction = _onStepCompleteAction = _onCompleteAction = _onKillAction = null;
+        _playing = true; _started = false; _completed = false;
+        _delayElapsed = 0f; _loop = 0; _loopTime = 0f;
     }
 
     /// <summary>Reads start values; runs once, when the delay has passed (or a sequence reaches this tween).</summary>
@@ -82,39 +82,39 @@ internal abstract class TweenCore
     protected virtual void BeginForwardLeg() { }
 
     internal float EasedFraction(float p) =>
-        CustomEase != null ? CustomEase(p) : Easing.Evaluate(Ease, p, BackOvershoot);
+        _customEase != null ? _customEase(p) : Easing.Evaluate(_ease, p, _backOvershoot);
 
     /// <summary>Fraction through the current leg, with yoyo legs played backwards; before easing.</summary>
     internal float LegFraction(int loop, float loopTime)
     {
-        float f = Duration > 0f ? loopTime / Duration : 1f;
-        if (LoopType == LoopType.Yoyo && (loop & 1) == 1) f = 1f - f;
+        float f = _duration > 0f ? loopTime / _duration : 1f;
+        if (_loopType == LoopType.Yoyo && (loop & 1) == 1) f = 1f - f;
         return f;
     }
 
     internal void EnsureStarted()
     {
-        if (Started) return;
-        Started = true;
+        if (_started) return;
+        _started = true;
         // Looping an empty timeline forever would never return.
-        if (IsInfinite && Duration <= 0f) Loops = 1;
+        if (IsInfinite && _duration <= 0f) _loops = 1;
         CaptureStart();
-        Invoke(OnStartAction);
+        Invoke(_onStartAction);
     }
 
     /// <summary>Root tweens: advance by a pass of the manager.</summary>
     internal void Tick(float dt)
     {
-        if (!Playing || Completed) return;
-        if (DelayElapsed < Delay)
+        if (!_playing || _completed) return;
+        if (_delayElapsed < _delay)
         {
-            DelayElapsed += dt;
-            if (DelayElapsed < Delay - TimeEpsilon) return;
-            dt = DelayElapsed - Delay;
-            DelayElapsed = Delay;
+            _delayElapsed += dt;
+            if (_delayElapsed < _delay - TimeEpsilon) return;
+            dt = _delayElapsed - _delay;
+            _delayElapsed = _delay;
         }
         EnsureStarted();
-        if (!Alive) return;
+        if (!_alive) return;
         Advance(dt, isRoot: true);
     }
 
@@ -125,34 +125,34 @@ internal abstract class TweenCore
     /// </summary>
     internal void Advance(float delta, bool isRoot)
     {
-        if (Completed) return;
+        if (_completed) return;
         while (true)
         {
-            float room = Duration - LoopTime;
+            float room = _duration - _loopTime;
             if (delta < room - TimeEpsilon)
             {
-                LoopTime += delta;
-                Write(Loop, LoopTime);
+                _loopTime += delta;
+                Write(_loop, _loopTime);
                 return;
             }
             delta -= room;
-            LoopTime = Duration;
-            Write(Loop, LoopTime);
-            if (!Alive) return;
-            if (!IsInfinite && Loop >= Loops - 1)
+            _loopTime = _duration;
+            Write(_loop, _loopTime);
+            if (!_alive) return;
+            if (!IsInfinite && _loop >= _loops - 1)
             {
                 FinishLoops(isRoot, fireStep: true);
                 return;
             }
-            Loop++;
-            LoopTime = 0f;
-            Invoke(OnStepCompleteAction);
-            if (!Alive || (isRoot && (!Playing || Completed))) return;
-            if (LoopType != LoopType.Yoyo || (Loop & 1) == 0) BeginForwardLeg();
-            if (delta <= TimeEpsilon && LoopType == LoopType.Restart)
+            _loop++;
+            _loopTime = 0f;
+            Invoke(_onStepCompleteAction);
+            if (!_alive || (isRoot && (!_playing || _completed))) return;
+            if (_loopType != LoopType.Yoyo || (_loop & 1) == 0) BeginForwardLeg();
+            if (delta <= TimeEpsilon && _loopType == LoopType.Restart)
             {
                 // Show the restart at once rather than the old end for one more frame.
-                Write(Loop, 0f);
+                Write(_loop, 0f);
                 return;
             }
             if (delta <= 0f) return;
@@ -165,85 +165,85 @@ internal abstract class TweenCore
         if (position < 0f || float.IsNaN(position)) position = 0f;
         if (!IsInfinite && position >= FullDuration - TimeEpsilon)
         {
-            Loop = Math.Max(0, Loops - 1);
-            LoopTime = Duration;
-            Completed = false;
-            Write(Loop, LoopTime);
-            Completed = true;
+            _loop = Math.Max(0, _loops - 1);
+            _loopTime = _duration;
+            _completed = false;
+            Write(_loop, _loopTime);
+            _completed = true;
             return;
         }
-        Completed = false;
-        if (Duration > 0f)
+        _completed = false;
+        if (_duration > 0f)
         {
-            Loop = (int)MathF.Floor(position / Duration);
-            LoopTime = position - Loop * Duration;
+            _loop = (int)MathF.Floor(position / _duration);
+            _loopTime = position - _loop * _duration;
         }
-        else { Loop = 0; LoopTime = 0f; }
-        Write(Loop, LoopTime);
+        else { _loop = 0; _loopTime = 0f; }
+        Write(_loop, _loopTime);
     }
 
     private void Write(int loop, float loopTime)
     {
         if (OwnerDead) return;
         Apply(loop, loopTime);
-        Invoke(OnUpdateAction);
+        Invoke(_onUpdateAction);
     }
 
     /// <summary>The last loop has ended: callbacks, then a root tween with auto-kill dies.</summary>
     internal void FinishLoops(bool isRoot, bool fireStep)
     {
-        Completed = true;
-        if (isRoot) Playing = false;
-        if (fireStep) Invoke(OnStepCompleteAction);
-        if (!Alive) return;
-        Invoke(OnCompleteAction);
-        if (isRoot && Alive && AutoKill && Completed) Manager.KillCore(this);
+        _completed = true;
+        if (isRoot) _playing = false;
+        if (fireStep) Invoke(_onStepCompleteAction);
+        if (!_alive) return;
+        Invoke(_onCompleteAction);
+        if (isRoot && _alive && _autoKill && _completed) _manager.KillCore(this);
     }
 
     /// <summary>Jumps to the end and completes; forever-looping tweens end at the end of their current loop.</summary>
     internal void CompleteNow()
     {
-        if (!Alive || Completed) return;
-        DelayElapsed = Delay;
+        if (!_alive || _completed) return;
+        _delayElapsed = _delay;
         EnsureStarted();
-        if (!Alive) return;
+        if (!_alive) return;
         if (IsInfinite)
         {
-            LoopTime = Duration;
-            Write(Loop, LoopTime);
+            _loopTime = _duration;
+            Write(_loop, _loopTime);
         }
         else Seek(FullDuration);
-        if (!Alive) return;
-        Completed = false;
-        FinishLoops(isRoot: Parent == null, fireStep: false);
+        if (!_alive) return;
+        _completed = false;
+        FinishLoops(isRoot: _parent == null, fireStep: false);
     }
 
     /// <summary>Back to the start of the delay, showing the start values again if they were ever read.</summary>
     internal void Rewind()
     {
-        DelayElapsed = 0f;
-        Completed = false;
-        if (!Started) return;
-        Loop = 0;
-        LoopTime = 0f;
-        if (IsSequence) BeginForwardLeg();
+        _delayElapsed = 0f;
+        _completed = false;
+        if (!_started) return;
+        _loop = 0;
+        _loopTime = 0f;
+        if (_isSequence) BeginForwardLeg();
         else Write(0, 0f);
     }
 
     /// <summary>Sequences drive their children here; <paramref name="position"/> counts from the child's insert time.</summary>
     internal void DriveAsChild(float position, bool forward)
     {
-        float inner = position - Delay;
+        float inner = position - _delay;
         if (inner < 0f)
         {
-            if (!Started) return;
+            if (!_started) return;
             inner = 0f;
         }
         if (inner > FullDuration) inner = FullDuration;
-        if (!Started)
+        if (!_started)
         {
             EnsureStarted();
-            if (!Alive) return;
+            if (!_alive) return;
         }
         float current = Position;
         if (forward && inner > current) Advance(inner - current, isRoot: false);
@@ -261,9 +261,9 @@ internal abstract class TweenCore
     /// <summary>Its target is <paramref name="target"/>; a scene object also matches tweens of its transform and components.</summary>
     internal bool HasTarget(object target)
     {
-        if (ReferenceEquals(Target, target)) return true;
-        if (Owner != null && ReferenceEquals(Owner, target)) return true;
-        return IsSequence && ((SequenceCore)this).AnyChildHasTarget(target);
+        if (ReferenceEquals(_target, target)) return true;
+        if (_owner != null && ReferenceEquals(_owner, target)) return true;
+        return _isSequence && ((SequenceCore)this).AnyChildHasTarget(target);
     }
 
     internal static SceneObject? OwnerOf(object? target) => target switch

@@ -44,7 +44,7 @@ public sealed class TweenManager
     private bool _needsCompact;
 
     /// <summary>Shakes draw from their own generator so they never disturb the game's shared random sequence.</summary>
-    internal readonly SharedRandom ShakeRandom = new(0x5EED);
+    internal readonly SharedRandom _shakeRandom = new(0x5EED);
 
     public TweenManager(Clock clock) { _clock = clock; }
 
@@ -111,10 +111,10 @@ public sealed class TweenManager
     {
         ArgumentNullException.ThrowIfNull(target);
         var t = NewDelegateTween(kind, getter, setter, end, duration);
-        t.Subject = target;
-        t.Access = BoundAccess<T>.Instance;
-        t.Target = target;
-        t.Owner = TweenCore.OwnerOf(target);
+        t._subject = target;
+        t._access = BoundAccess<T>._instance;
+        t._target = target;
+        t._owner = TweenCore.OwnerOf(target);
         return t;
     }
 
@@ -122,8 +122,8 @@ public sealed class TweenManager
     public Tween ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion end, float duration)
     {
         var t = NewDelegateTween(ValueKind.Rotation, getter, setter, default, duration);
-        t.EndIsQuaternion = true;
-        t.EndQuaternion = Quaternion.Normalize(end);
+        t._endIsQuaternion = true;
+        t._endQuaternion = Quaternion.Normalize(end);
         return new Tween(t);
     }
 
@@ -131,7 +131,7 @@ public sealed class TweenManager
     public Tween ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEuler, float duration, RotateMode mode = RotateMode.Fast)
     {
         var t = NewDelegateTween(ValueKind.Rotation, getter, setter, new Vector4(endEuler, 0), duration);
-        t.RotateMode = mode;
+        t._rotateMode = mode;
         return new Tween(t);
     }
 
@@ -186,8 +186,8 @@ public sealed class TweenManager
         ArgumentNullException.ThrowIfNull(getter);
         ArgumentNullException.ThrowIfNull(setter);
         var t = NewTweener(kind, end, duration);
-        t.Getter = getter;
-        t.Setter = setter;
+        t._getter = getter;
+        t._setter = setter;
         return t;
     }
 
@@ -196,10 +196,10 @@ public sealed class TweenManager
         SweepIfDry(_tweenerPool.Count);
         var t = _tweenerPool.Count > 0 ? _tweenerPool.Pop() : MakeTweener();
         t.ResetForReuse();
-        t.Kind = kind;
-        t.EndArg = end;
-        t.Duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
-        t.Ease = kind is ValueKind.Shake or ValueKind.Punch ? Ease.Linear : DefaultEase;
+        t._kind = kind;
+        t._endArg = end;
+        t._duration = float.IsNaN(duration) || duration < 0f ? 0f : duration;
+        t._ease = kind is ValueKind.Shake or ValueKind.Punch ? Ease.Linear : DefaultEase;
         Activate(t);
         return t;
     }
@@ -209,30 +209,30 @@ public sealed class TweenManager
     internal static void ConfigurePath(Tweener t, ReadOnlySpan<Vector3> waypoints, bool closed, PathType pathType, int resolution)
     {
         t.SetWaypoints(waypoints);
-        t.Closed = closed;
-        t.PathType = pathType;
-        t.Resolution = Math.Clamp(resolution, 1, 100);
+        t._closed = closed;
+        t._pathType = pathType;
+        t._resolution = Math.Clamp(resolution, 1, 100);
     }
 
     internal static void ConfigureShake(Tweener t, Vector3 strength, int vibrato, float randomness, bool fadeOut)
     {
-        t.Strength = strength;
-        t.Vibrato = Math.Max(1, vibrato);
-        t.Randomness = randomness;
-        t.FadeOut = fadeOut;
+        t._strength = strength;
+        t._vibrato = Math.Max(1, vibrato);
+        t._randomness = randomness;
+        t._fadeOut = fadeOut;
     }
 
     internal static void ConfigurePunch(Tweener t, Vector3 punch, int vibrato, float elasticity)
     {
-        t.Strength = punch;
-        t.Vibrato = Math.Max(0, vibrato);
-        t.Elasticity = Math.Clamp(elasticity, 0f, 1f);
+        t._strength = punch;
+        t._vibrato = Math.Max(0, vibrato);
+        t._elasticity = Math.Clamp(elasticity, 0f, 1f);
     }
 
     private void Activate(TweenCore c)
     {
-        c.Alive = true;
-        c.Generation++;
+        c._alive = true;
+        c._generation++;
         _active.Add(c);
         ActiveCount++;
     }
@@ -251,15 +251,15 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var c = _active[i];
-                if (!c.Alive || c.Parent != null) { _needsCompact = true; continue; }
-                if (c.UpdateMode != mode) continue;
+                if (!c._alive || c._parent != null) { _needsCompact = true; continue; }
+                if (c._updateMode != mode) continue;
                 if (c.OwnerDead) { KillCore(c); continue; }
                 try { c.Tick(deltaTime); }
                 catch (Exception e)
                 {
                     // A throwing getter or setter would throw every frame: log once and drop the tween.
-                    Log.Error($"Tween on {c.Target ?? "(no target)"} failed and was killed: {e}");
-                    if (c.Alive && c.Parent == null) KillCore(c);
+                    Log.Error($"Tween on {c._target ?? "(no target)"} failed and was killed: {e}");
+                    if (c._alive && c._parent == null) KillCore(c);
                 }
             }
         }
@@ -308,9 +308,9 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var c = _active[i];
-                if (!c.Alive || c.Parent != null || (target != null && !c.HasTarget(target))) continue;
+                if (!c._alive || c._parent != null || (target != null && !c.HasTarget(target))) continue;
                 if (complete) c.CompleteNow();
-                if (c.Alive) KillCore(c);
+                if (c._alive) KillCore(c);
                 killed++;
             }
         }
@@ -324,21 +324,21 @@ public sealed class TweenManager
         for (int i = 0; i < _active.Count; i++)
         {
             var c = _active[i];
-            if (c.Alive && c.Parent == null && !c.Completed && c.HasTarget(target)) return true;
+            if (c._alive && c._parent == null && !c._completed && c.HasTarget(target)) return true;
         }
         return false;
     }
 
     internal void KillCore(TweenCore c)
     {
-        if (!c.Alive) return;
-        if (c.Parent != null) { Log.Warning("Kill on a tween inside a sequence is ignored; kill the sequence."); return; }
+        if (!c._alive) return;
+        if (c._parent != null) { Log.Warning("Kill on a tween inside a sequence is ignored; kill the sequence."); return; }
         KillNow(c);
     }
 
     internal void KillNested(TweenCore c)
     {
-        if (c.Alive) KillNow(c);
+        if (c._alive) KillNow(c);
     }
 
     private void KillNow(TweenCore c)
@@ -346,12 +346,12 @@ public sealed class TweenManager
         EnterPass();
         try
         {
-            c.Alive = false;
-            c.Generation++;
+            c._alive = false;
+            c._generation++;
             ActiveCount--;
             _needsCompact = true;
             if (c is SequenceCore s) s.KillChildren();
-            TweenCore.Invoke(c.OnKillAction);
+            TweenCore.Invoke(c._onKillAction);
         }
         finally { ExitPass(); }
     }
@@ -364,8 +364,8 @@ public sealed class TweenManager
         {
             var c = _active[r];
             // Nested tweens leave the list (their sequence drives them); dead roots go back to the pool.
-            if (c.Parent != null) continue;
-            if (!c.Alive) { _recycle.Add(c); continue; }
+            if (c._parent != null) continue;
+            if (!c._alive) { _recycle.Add(c); continue; }
             _active[w++] = c;
         }
         _active.RemoveRange(w, _active.Count - w);
@@ -378,9 +378,9 @@ public sealed class TweenManager
     {
         if (c is SequenceCore s)
         {
-            for (int i = 0; i < s.Items.Count; i++)
+            for (int i = 0; i < s._items.Count; i++)
             {
-                var child = s.Items[i].Tween;
+                var child = s._items[i].Tween;
                 if (child != null) Recycle(child);
             }
             s.ResetForReuse();

@@ -38,45 +38,45 @@ internal enum TransformProp
 /// </summary>
 internal sealed class Tweener : TweenCore
 {
-    internal ValueKind Kind;
-    internal TransformProp Prop;
-    internal Transform? Transform;
+    internal ValueKind _kind;
+    internal TransformProp _prop;
+    internal Transform? _transform;
     // Func<T>/Action<T> of the kind's value type; cast on use (a type check, no allocation).
-    internal Delegate? Getter, Setter;
+    internal Delegate? _getter, _setter;
     // Set when the delegates take the tweened object as argument (see BoundAccess).
-    internal object? Subject;
-    internal BoundAccess? Access;
+    internal object? _subject;
+    internal BoundAccess? _access;
 
-    internal Vector4 EndArg;
-    internal Vector4 StartValue, EndValue;
-    internal bool Relative;
-    internal bool FromApplied;
+    internal Vector4 _endArg;
+    internal Vector4 _startValue, _endValue;
+    internal bool _relative;
+    internal bool _fromApplied;
 
     // Rotations.
-    internal RotateMode RotateMode;
-    internal bool EndIsQuaternion;
-    internal Quaternion EndQuaternion;
-    internal Quaternion StartRotation, EndRotation;
-    internal Vector3 StartEuler;
+    internal RotateMode _rotateMode;
+    internal bool _endIsQuaternion;
+    internal Quaternion _endQuaternion;
+    internal Quaternion _startRotation, _endRotation;
+    internal Vector3 _startEuler;
     private float _appliedAmount;
     private Vector3 _incrementAxis;
     private float _incrementAngle;
 
     // Path, shake and punch.
-    internal Vector3 Origin;
-    internal Vector3[] Points = Array.Empty<Vector3>();
-    internal int PointCount;
-    internal bool Closed;
-    internal PathType PathType;
-    internal int Resolution = 10;
+    internal Vector3 _origin;
+    internal Vector3[] _points = Array.Empty<Vector3>();
+    internal int _pointCount;
+    internal bool _closed;
+    internal PathType _pathType;
+    internal int _resolution = 10;
     private float[] _arc = Array.Empty<float>();
     private int _arcCount;
     private int _segmentCount;
-    internal Vector3 Strength;
-    internal int Vibrato;
-    internal float Randomness;
-    internal bool FadeOut;
-    internal float Elasticity;
+    internal Vector3 _strength;
+    internal int _vibrato;
+    internal float _randomness;
+    internal bool _fadeOut;
+    internal float _elasticity;
     private Vector3[] _keys = Array.Empty<Vector3>();
     private int _keyCount;
 
@@ -85,20 +85,20 @@ internal sealed class Tweener : TweenCore
     internal override void ResetForReuse()
     {
         base.ResetForReuse();
-        Kind = ValueKind.Float; Prop = TransformProp.None; Transform = null; Getter = null; Setter = null; Subject = null; Access = null;
-        EndArg = StartValue = EndValue = default; Relative = false; FromApplied = false;
-        RotateMode = RotateMode.Fast; EndIsQuaternion = false; EndQuaternion = StartRotation = EndRotation = Quaternion.Identity;
-        StartEuler = default; _appliedAmount = 0f; _incrementAxis = Vector3.UnitY; _incrementAngle = 0f;
-        Origin = default; PointCount = 0; Closed = false; PathType = PathType.CatmullRom; Resolution = 10;
-        _arcCount = 0; _segmentCount = 0; Strength = default; Vibrato = 10; Randomness = 0f; FadeOut = true; Elasticity = 1f; _keyCount = 0;
+        _kind = ValueKind.Float; _prop = TransformProp.None; _transform = null; _getter = null; _setter = null; _subject = null; _access = null;
+        _endArg = _startValue = _endValue = default; _relative = false; _fromApplied = false;
+        _rotateMode = RotateMode.Fast; _endIsQuaternion = false; _endQuaternion = _startRotation = _endRotation = Quaternion.Identity;
+        _startEuler = default; _appliedAmount = 0f; _incrementAxis = Vector3.UnitY; _incrementAngle = 0f;
+        _origin = default; _pointCount = 0; _closed = false; _pathType = PathType.CatmullRom; _resolution = 10;
+        _arcCount = 0; _segmentCount = 0; _strength = default; _vibrato = 10; _randomness = 0f; _fadeOut = true; _elasticity = 1f; _keyCount = 0;
     }
 
     // ---- reading and writing the driven value ----
 
     internal Vector4 ReadVector()
     {
-        var t = Transform;
-        switch (Prop)
+        var t = _transform;
+        switch (_prop)
         {
             case TransformProp.Position: return V4(t!.Position);
             case TransformProp.LocalPosition: return V4(t!.LocalPosition);
@@ -113,21 +113,21 @@ internal sealed class Tweener : TweenCore
             case TransformProp.ScaleY: return new Vector4(t!.LocalScale.Y, 0, 0, 0);
             case TransformProp.ScaleZ: return new Vector4(t!.LocalScale.Z, 0, 0, 0);
         }
-        if (Access != null) return Access.Read(Kind, Getter!, Subject!);
-        switch (Kind)
+        if (_access != null) return _access.Read(_kind, _getter!, _subject!);
+        switch (_kind)
         {
-            case ValueKind.Float: return new Vector4(((Func<float>)Getter!)(), 0, 0, 0);
-            case ValueKind.Vector2: { var v = ((Func<Vector2>)Getter!)(); return new Vector4(v.X, v.Y, 0, 0); }
-            case ValueKind.Color: return ((Func<Color>)Getter!)().ToVector4();
-            case ValueKind.Alpha: return new Vector4(((Func<Color>)Getter!)().a, 0, 0, 0);
-            default: return V4(((Func<Vector3>)Getter!)());
+            case ValueKind.Float: return new Vector4(((Func<float>)_getter!)(), 0, 0, 0);
+            case ValueKind.Vector2: { var v = ((Func<Vector2>)_getter!)(); return new Vector4(v.X, v.Y, 0, 0); }
+            case ValueKind.Color: return ((Func<Color>)_getter!)().ToVector4();
+            case ValueKind.Alpha: return new Vector4(((Func<Color>)_getter!)().A, 0, 0, 0);
+            default: return V4(((Func<Vector3>)_getter!)());
         }
     }
 
     internal void WriteVector(Vector4 v)
     {
-        var t = Transform;
-        switch (Prop)
+        var t = _transform;
+        switch (_prop)
         {
             case TransformProp.Position: t!.Position = V3(v); return;
             case TransformProp.LocalPosition: t!.LocalPosition = V3(v); return;
@@ -142,31 +142,31 @@ internal sealed class Tweener : TweenCore
             case TransformProp.ScaleY: { var s = t!.LocalScale; s.Y = v.X; t.LocalScale = s; return; }
             case TransformProp.ScaleZ: { var s = t!.LocalScale; s.Z = v.X; t.LocalScale = s; return; }
         }
-        if (Access != null) { Access.Write(Kind, Getter!, Setter!, Subject!, v); return; }
-        switch (Kind)
+        if (_access != null) { _access.Write(_kind, _getter!, _setter!, _subject!, v); return; }
+        switch (_kind)
         {
-            case ValueKind.Float: ((Action<float>)Setter!)(v.X); return;
-            case ValueKind.Vector2: ((Action<Vector2>)Setter!)(new Vector2(v.X, v.Y)); return;
-            case ValueKind.Color: ((Action<Color>)Setter!)(new Color(v.X, v.Y, v.Z, v.W)); return;
-            case ValueKind.Alpha: ((Action<Color>)Setter!)(((Func<Color>)Getter!)().WithAlpha(v.X)); return;
-            default: ((Action<Vector3>)Setter!)(V3(v)); return;
+            case ValueKind.Float: ((Action<float>)_setter!)(v.X); return;
+            case ValueKind.Vector2: ((Action<Vector2>)_setter!)(new Vector2(v.X, v.Y)); return;
+            case ValueKind.Color: ((Action<Color>)_setter!)(new Color(v.X, v.Y, v.Z, v.W)); return;
+            case ValueKind.Alpha: ((Action<Color>)_setter!)(((Func<Color>)_getter!)().WithAlpha(v.X)); return;
+            default: ((Action<Vector3>)_setter!)(V3(v)); return;
         }
     }
 
-    private Quaternion ReadRotation() => Prop switch
+    private Quaternion ReadRotation() => _prop switch
     {
-        TransformProp.Rotation => Transform!.Rotation,
-        TransformProp.LocalRotation => Transform!.LocalRotation,
-        _ => ((Func<Quaternion>)Getter!)(),
+        TransformProp.Rotation => _transform!.Rotation,
+        TransformProp.LocalRotation => _transform!.LocalRotation,
+        _ => ((Func<Quaternion>)_getter!)(),
     };
 
     private void WriteRotation(Quaternion q)
     {
-        switch (Prop)
+        switch (_prop)
         {
-            case TransformProp.Rotation: Transform!.Rotation = q; return;
-            case TransformProp.LocalRotation: Transform!.LocalRotation = q; return;
-            default: ((Action<Quaternion>)Setter!)(q); return;
+            case TransformProp.Rotation: _transform!.Rotation = q; return;
+            case TransformProp.LocalRotation: _transform!.LocalRotation = q; return;
+            default: ((Action<Quaternion>)_setter!)(q); return;
         }
     }
 
@@ -178,8 +178,8 @@ internal sealed class Tweener : TweenCore
     /// <summary>Makes the given value the start and the current value the end, and shows the start at once.</summary>
     internal void ApplyFrom()
     {
-        if (FromApplied || Started) return;
-        switch (Kind)
+        if (_fromApplied || _started) return;
+        switch (_kind)
         {
             case ValueKind.Path:
             case ValueKind.Shake:
@@ -188,38 +188,38 @@ internal sealed class Tweener : TweenCore
                 return;
             case ValueKind.Rotation:
             {
-                if (RotateMode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd)
+                if (_rotateMode is RotateMode.WorldAxisAdd or RotateMode.LocalAxisAdd)
                 {
                     Log.Warning("From() has no meaning for additive rotations; ignored.");
                     return;
                 }
                 var current = ReadRotation();
                 var currentEuler = MathEx.ToEuler(current);
-                if (EndIsQuaternion)
+                if (_endIsQuaternion)
                 {
-                    StartRotation = Relative ? current * EndQuaternion : EndQuaternion;
-                    StartEuler = MathEx.ToEuler(StartRotation);
+                    _startRotation = _relative ? current * _endQuaternion : _endQuaternion;
+                    _startEuler = MathEx.ToEuler(_startRotation);
                 }
                 else
                 {
-                    StartEuler = Relative ? currentEuler + V3(EndArg) : V3(EndArg);
-                    StartRotation = MathEx.Euler(StartEuler);
+                    _startEuler = _relative ? currentEuler + V3(_endArg) : V3(_endArg);
+                    _startRotation = MathEx.Euler(_startEuler);
                 }
                 // Beyond-360 interpolates Euler angles, the shortest way interpolates quaternions; keep both ends.
-                EndValue = V4(currentEuler);
-                EndRotation = current;
+                _endValue = V4(currentEuler);
+                _endRotation = current;
                 PrepareIncrement();
-                FromApplied = true;
-                WriteRotation(StartRotation);
+                _fromApplied = true;
+                WriteRotation(_startRotation);
                 return;
             }
             default:
             {
                 var current = ReadVector();
-                StartValue = Relative ? current + EndArg : EndArg;
-                EndValue = current;
-                FromApplied = true;
-                WriteVector(StartValue);
+                _startValue = _relative ? current + _endArg : _endArg;
+                _endValue = current;
+                _fromApplied = true;
+                WriteVector(_startValue);
                 return;
             }
         }
@@ -227,35 +227,35 @@ internal sealed class Tweener : TweenCore
 
     protected override void CaptureStart()
     {
-        if (FromApplied) return;
-        switch (Kind)
+        if (_fromApplied) return;
+        switch (_kind)
         {
             case ValueKind.Rotation: CaptureRotation(); return;
-            case ValueKind.Path: Origin = V3(ReadVector()); BuildPath(); return;
-            case ValueKind.Shake: Origin = V3(ReadVector()); BuildShake(); return;
-            case ValueKind.Punch: Origin = V3(ReadVector()); return;
+            case ValueKind.Path: _origin = V3(ReadVector()); BuildPath(); return;
+            case ValueKind.Shake: _origin = V3(ReadVector()); BuildShake(); return;
+            case ValueKind.Punch: _origin = V3(ReadVector()); return;
             default:
-                StartValue = ReadVector();
-                EndValue = Relative ? StartValue + EndArg : EndArg;
+                _startValue = ReadVector();
+                _endValue = _relative ? _startValue + _endArg : _endArg;
                 return;
         }
     }
 
     private void CaptureRotation()
     {
-        StartRotation = ReadRotation();
+        _startRotation = ReadRotation();
         _appliedAmount = 0f;
-        switch (RotateMode)
+        switch (_rotateMode)
         {
             case RotateMode.Fast:
-                if (EndIsQuaternion) EndRotation = Relative ? StartRotation * EndQuaternion : EndQuaternion;
-                else EndRotation = MathEx.Euler(Relative ? MathEx.ToEuler(StartRotation) + V3(EndArg) : V3(EndArg));
+                if (_endIsQuaternion) _endRotation = _relative ? _startRotation * _endQuaternion : _endQuaternion;
+                else _endRotation = MathEx.Euler(_relative ? MathEx.ToEuler(_startRotation) + V3(_endArg) : V3(_endArg));
                 PrepareIncrement();
                 return;
             case RotateMode.FastBeyond360:
-                StartEuler = MathEx.ToEuler(StartRotation);
-                var end = EndIsQuaternion ? MathEx.ToEuler(EndQuaternion) : V3(EndArg);
-                EndValue = V4(Relative ? StartEuler + end : end);
+                _startEuler = MathEx.ToEuler(_startRotation);
+                var end = _endIsQuaternion ? MathEx.ToEuler(_endQuaternion) : V3(_endArg);
+                _endValue = V4(_relative ? _startEuler + end : end);
                 return;
             default:
                 // Additive: EndArg is the amount to add.
@@ -266,7 +266,7 @@ internal sealed class Tweener : TweenCore
     // Incremental loops of a shortest-way rotation repeat the turn start → end; keep it as axis and angle.
     private void PrepareIncrement()
     {
-        var diff = Quaternion.Normalize(EndRotation * Quaternion.Inverse(StartRotation));
+        var diff = Quaternion.Normalize(_endRotation * Quaternion.Inverse(_startRotation));
         if (diff.W < 0f) diff = -diff;
         float w = Math.Clamp(diff.W, -1f, 1f);
         _incrementAngle = 2f * MathF.Acos(w);
@@ -279,40 +279,40 @@ internal sealed class Tweener : TweenCore
     protected override void Apply(int loop, float loopTime)
     {
         float e = EasedFraction(LegFraction(loop, loopTime));
-        int increments = LoopType == LoopType.Incremental ? loop : 0;
-        switch (Kind)
+        int increments = _loopType == LoopType.Incremental ? loop : 0;
+        switch (_kind)
         {
             case ValueKind.Rotation: ApplyRotation(e, increments); return;
             case ValueKind.Path:
             {
                 var p = EvaluatePath(e);
-                if (increments > 0) p += (PathEnd() - Origin) * increments;
+                if (increments > 0) p += (PathEnd() - _origin) * increments;
                 WriteVector(V4(p));
                 return;
             }
-            case ValueKind.Shake: WriteVector(V4(Origin + EvaluateShake(e))); return;
-            case ValueKind.Punch: WriteVector(V4(Origin + EvaluatePunch(e))); return;
+            case ValueKind.Shake: WriteVector(V4(_origin + EvaluateShake(e))); return;
+            case ValueKind.Punch: WriteVector(V4(_origin + EvaluatePunch(e))); return;
             default:
-                WriteVector(StartValue + (EndValue - StartValue) * (increments + e));
+                WriteVector(_startValue + (_endValue - _startValue) * (increments + e));
                 return;
         }
     }
 
     private void ApplyRotation(float e, int increments)
     {
-        switch (RotateMode)
+        switch (_rotateMode)
         {
             case RotateMode.Fast:
             {
-                var q = Quaternion.Slerp(StartRotation, EndRotation, e);
+                var q = Quaternion.Slerp(_startRotation, _endRotation, e);
                 if (increments > 0) q = Quaternion.CreateFromAxisAngle(_incrementAxis, _incrementAngle * increments) * q;
                 WriteRotation(q);
                 return;
             }
             case RotateMode.FastBeyond360:
             {
-                var endEuler = V3(EndValue);
-                WriteRotation(MathEx.Euler(StartEuler + (endEuler - StartEuler) * (increments + e)));
+                var endEuler = V3(_endValue);
+                WriteRotation(MathEx.Euler(_startEuler + (endEuler - _startEuler) * (increments + e)));
                 return;
             }
             default:
@@ -320,11 +320,11 @@ internal sealed class Tweener : TweenCore
                 // Apply only the change since the last write so other writers of the rotation are kept;
                 // the changes telescope, so with no other writer this equals start ∘ Euler(amount).
                 float amount = increments + e;
-                var delta = V3(EndArg);
+                var delta = V3(_endArg);
                 var previous = MathEx.Euler(delta * _appliedAmount);
                 var next = MathEx.Euler(delta * amount);
                 var current = ReadRotation();
-                var q = RotateMode == RotateMode.WorldAxisAdd
+                var q = _rotateMode == RotateMode.WorldAxisAdd
                     ? next * Quaternion.Inverse(previous) * current
                     : current * Quaternion.Inverse(previous) * next;
                 _appliedAmount = amount;
@@ -338,30 +338,30 @@ internal sealed class Tweener : TweenCore
 
     internal void SetWaypoints(ReadOnlySpan<Vector3> waypoints)
     {
-        if (Points.Length < waypoints.Length + 2) Points = new Vector3[waypoints.Length + 2];
+        if (_points.Length < waypoints.Length + 2) _points = new Vector3[waypoints.Length + 2];
         // Slot 0 is kept for the start position read when the tween starts.
-        waypoints.CopyTo(Points.AsSpan(1));
-        PointCount = waypoints.Length + 1;
+        waypoints.CopyTo(_points.AsSpan(1));
+        _pointCount = waypoints.Length + 1;
     }
 
     private void BuildPath()
     {
-        Points[0] = Origin;
+        _points[0] = _origin;
         // Drop repeated points: a zero-length segment has no direction and would stall the arc table.
         int w = 1;
-        for (int r = 1; r < PointCount; r++)
+        for (int r = 1; r < _pointCount; r++)
         {
-            if (Vector3.DistanceSquared(Points[r], Points[w - 1]) < 1e-10f) continue;
-            Points[w++] = Points[r];
+            if (Vector3.DistanceSquared(_points[r], _points[w - 1]) < 1e-10f) continue;
+            _points[w++] = _points[r];
         }
-        if (Closed && w > 1 && Vector3.DistanceSquared(Points[w - 1], Points[0]) < 1e-10f) w--;
-        PointCount = w;
-        _segmentCount = PointCount < 2 ? 0 : (Closed ? PointCount : PointCount - 1);
-        int res = Math.Max(1, Resolution);
+        if (_closed && w > 1 && Vector3.DistanceSquared(_points[w - 1], _points[0]) < 1e-10f) w--;
+        _pointCount = w;
+        _segmentCount = _pointCount < 2 ? 0 : (_closed ? _pointCount : _pointCount - 1);
+        int res = Math.Max(1, _resolution);
         _arcCount = _segmentCount * res + 1;
         if (_arc.Length < _arcCount) _arc = new float[_arcCount];
         _arc[0] = 0f;
-        var prev = Points[0];
+        var prev = _points[0];
         for (int s = 0; s < _segmentCount; s++)
         {
             for (int k = 1; k <= res; k++)
@@ -374,22 +374,22 @@ internal sealed class Tweener : TweenCore
         }
     }
 
-    private Vector3 PathEnd() => _segmentCount == 0 ? Origin : (Closed ? Points[0] : Points[PointCount - 1]);
+    private Vector3 PathEnd() => _segmentCount == 0 ? _origin : (_closed ? _points[0] : _points[_pointCount - 1]);
 
     private Vector3 PathPoint(int i)
     {
-        if (Closed) return Points[((i % PointCount) + PointCount) % PointCount];
+        if (_closed) return _points[((i % _pointCount) + _pointCount) % _pointCount];
         // Open ends are extended by reflection so the curve leaves the first point heading at the second.
-        if (i < 0) return 2f * Points[0] - Points[1];
-        if (i >= PointCount) return 2f * Points[PointCount - 1] - Points[PointCount - 2];
-        return Points[i];
+        if (i < 0) return 2f * _points[0] - _points[1];
+        if (i >= _pointCount) return 2f * _points[_pointCount - 1] - _points[_pointCount - 2];
+        return _points[i];
     }
 
     private Vector3 PointOnSegment(int segment, float u)
     {
         var p1 = PathPoint(segment);
         var p2 = PathPoint(segment + 1);
-        if (PathType == PathType.Linear) return Vector3.Lerp(p1, p2, u);
+        if (_pathType == PathType.Linear) return Vector3.Lerp(p1, p2, u);
         var p0 = PathPoint(segment - 1);
         var p3 = PathPoint(segment + 2);
         float u2 = u * u, u3 = u2 * u;
@@ -399,9 +399,9 @@ internal sealed class Tweener : TweenCore
     /// <summary>Point at a fraction of the path's length, so the speed along it is even.</summary>
     private Vector3 EvaluatePath(float fraction)
     {
-        if (_segmentCount == 0) return Origin;
+        if (_segmentCount == 0) return _origin;
         float total = _arc[_arcCount - 1];
-        if (total <= 0f) return Origin;
+        if (total <= 0f) return _origin;
         if (fraction <= 0f) return PointOnSegment(0, 0f);
         if (fraction >= 1f) return PathEnd();
         float d = fraction * total;
@@ -413,7 +413,7 @@ internal sealed class Tweener : TweenCore
         }
         float span = _arc[hi] - _arc[lo];
         float local = span > 0f ? (d - _arc[lo]) / span : 0f;
-        int res = Math.Max(1, Resolution);
+        int res = Math.Max(1, _resolution);
         int segment = lo / res;
         float u = ((lo % res) + local) / res;
         return PointOnSegment(segment, u);
@@ -424,22 +424,22 @@ internal sealed class Tweener : TweenCore
     private void BuildShake()
     {
         // Two extremes per oscillation, then back to rest.
-        int n = Math.Max(2, (int)MathF.Round(2f * Vibrato * Duration));
+        int n = Math.Max(2, (int)MathF.Round(2f * _vibrato * _duration));
         _keyCount = n + 2;
         if (_keys.Length < _keyCount) _keys = new Vector3[_keyCount];
-        float mix = Math.Clamp(Randomness / 180f, 0f, 1f);
-        var rng = Manager.ShakeRandom;
+        float mix = Math.Clamp(_randomness / 180f, 0f, 1f);
+        var rng = _manager._shakeRandom;
         _keys[0] = Vector3.Zero;
         for (int k = 1; k <= n; k++)
         {
             float sign = (k & 1) == 1 ? 1f : -1f;
-            float amp = FadeOut ? 1f - (k - 1f) / n : 1f;
+            float amp = _fadeOut ? 1f - (k - 1f) / n : 1f;
             // Per-axis so that an axis with no strength never moves, whatever the randomness.
             var dir = new Vector3(
                 sign * (1f - mix) + mix * rng.Range(-1f, 1f),
                 sign * (1f - mix) + mix * rng.Range(-1f, 1f),
                 sign * (1f - mix) + mix * rng.Range(-1f, 1f));
-            _keys[k] = Strength * dir * amp;
+            _keys[k] = _strength * dir * amp;
         }
         _keys[n + 1] = Vector3.Zero;
     }
@@ -458,8 +458,8 @@ internal sealed class Tweener : TweenCore
         if (t <= 0f || t >= 1f) return Vector3.Zero;
         // An odd number of half-waves: the first swing goes along the punch, the last dies out at rest.
         // Swings back past the rest value are scaled by the elasticity.
-        float s = MathF.Sin(t * MathF.PI * (2f * Math.Max(0, Vibrato) + 1f));
-        if (s < 0f) s *= Elasticity;
-        return Strength * (s * (1f - t));
+        float s = MathF.Sin(t * MathF.PI * (2f * Math.Max(0, _vibrato) + 1f));
+        if (s < 0f) s *= _elasticity;
+        return _strength * (s * (1f - t));
     }
 }

@@ -11,33 +11,33 @@ public enum CanvasScaleMode : byte
     /// anchored to its edges follow them). This keeps a portrait layout intact on any window.
     /// </summary>
     ShrinkToFit,
-    /// <summary>A geometric blend of the width and height factors by <see cref="Canvas.matchWidthOrHeight"/> (0 width, 1 height).</summary>
+    /// <summary>A geometric blend of the width and height factors by <see cref="Canvas.MatchWidthOrHeight"/> (0 width, 1 height).</summary>
     MatchWidthOrHeight,
 }
 
 /// <summary>
-/// The root of a UI tree: it covers the whole screen, scaled from <see cref="referenceResolution"/>.
+/// The root of a UI tree: it covers the whole screen, scaled from <see cref="ReferenceResolution"/>.
 /// Everything under it is laid out by <see cref="RectTransform"/>s and drawn in hierarchy order (parents
 /// behind children, earlier siblings behind later ones). Canvases are drawn in ascending
-/// <see cref="sortingOrder"/> (ties in the order they were enabled); the pointer meets the top one first.
+/// <see cref="SortingOrder"/> (ties in the order they were enabled); the pointer meets the top one first.
 /// A canvas under another canvas is part of the outer one and adds nothing of its own.
 /// </summary>
 public sealed class Canvas : Component
 {
-    public Vector2 referenceResolution = new(1080f, 1920f);
-    public CanvasScaleMode scaleMode = CanvasScaleMode.ShrinkToFit;
-    public float matchWidthOrHeight = 0.5f;
-    public int sortingOrder;
+    public Vector2 ReferenceResolution = new(1080f, 1920f);
+    public CanvasScaleMode ScaleMode = CanvasScaleMode.ShrinkToFit;
+    public float MatchWidthOrHeight = 0.5f;
+    public int SortingOrder;
 
     internal int _enableSerial;
 
     /// <summary>Screen pixels per canvas unit.</summary>
     public float GetScaleFactor(Vector2 screenSize)
     {
-        if (screenSize.X <= 0f || screenSize.Y <= 0f || referenceResolution.X <= 0f || referenceResolution.Y <= 0f) return 1f;
-        float fx = screenSize.X / referenceResolution.X, fy = screenSize.Y / referenceResolution.Y;
-        if (scaleMode == CanvasScaleMode.ShrinkToFit) return MathF.Min(fx, fy);
-        float t = Math.Clamp(matchWidthOrHeight, 0f, 1f);
+        if (screenSize.X <= 0f || screenSize.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
+        float fx = screenSize.X / ReferenceResolution.X, fy = screenSize.Y / ReferenceResolution.Y;
+        if (ScaleMode == CanvasScaleMode.ShrinkToFit) return MathF.Min(fx, fy);
+        float t = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(2f, MathF.Log2(fx) * (1f - t) + MathF.Log2(fy) * t);
     }
 
@@ -50,16 +50,16 @@ public sealed class Canvas : Component
 
 /// <summary>
 /// Opacity and pointer rules for everything under its object. Nested groups multiply their
-/// <see cref="alpha"/> and must all allow interaction or pointer blocking for it to apply. An alpha of 0
-/// on its own hides but does not let the pointer through: only <see cref="blocksRaycasts"/> false does.
+/// <see cref="Alpha"/> and must all allow interaction or pointer blocking for it to apply. An alpha of 0
+/// on its own hides but does not let the pointer through: only <see cref="BlocksRaycasts"/> false does.
 /// </summary>
 public sealed class CanvasGroup : Component
 {
     private float _alpha = 1f;
 
-    public float alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
+    public float Alpha { get => _alpha; set => _alpha = Math.Clamp(value, 0f, 1f); }
     /// <summary>Buttons, toggles and inputs under the group react to the pointer.</summary>
-    public bool interactable = true;
+    public bool Interactable = true;
     /// <summary>Elements under the group can be hit by the pointer (and count for "is the pointer over UI").</summary>
-    public bool blocksRaycasts = true;
+    public bool BlocksRaycasts = true;
 }

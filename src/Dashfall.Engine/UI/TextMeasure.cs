@@ -13,7 +13,7 @@ public static class TextMeasure
     public const float LineHeightEm = (2136f + 544f) / UnitsPerEm;
 
     // Advance widths in font units, U+0020..U+007E. A test reads them back out of the font file.
-    internal static readonly ushort[] AsciiAdvances =
+    internal static readonly ushort[] _asciiAdvances =
     {
         713, 934, 1067, 1716, 1425, 2052, 1786, 627, 936, 936, 1071, 1716, 778, 850, 778, 748,
         1425, 1425, 1425, 1425, 1425, 1425, 1425, 1425, 1425, 1425, 819, 819, 1716, 1716, 1716, 1188,
@@ -24,7 +24,7 @@ public static class TextMeasure
     };
 
     // U+00A0..U+00FF.
-    internal static readonly ushort[] Latin1Advances =
+    internal static readonly ushort[] _latin1Advances =
     {
         713, 934, 1425, 1425, 1303, 1425, 748, 1024, 1024, 2048, 1155, 1323, 1716, 850, 2048, 1024,
         1024, 1716, 897, 897, 1024, 1507, 1303, 778, 1024, 897, 1155, 1323, 2120, 2120, 2120, 1188,
@@ -37,10 +37,10 @@ public static class TextMeasure
     /// <summary>Advance of one codepoint in ems.</summary>
     public static float AdvanceEm(int codepoint)
     {
-        if (codepoint >= 0x20 && codepoint <= 0x7E) return AsciiAdvances[codepoint - 0x20] / (float)UnitsPerEm;
-        if (codepoint >= 0xA0 && codepoint <= 0xFF) return Latin1Advances[codepoint - 0xA0] / (float)UnitsPerEm;
+        if (codepoint >= 0x20 && codepoint <= 0x7E) return _asciiAdvances[codepoint - 0x20] / (float)UnitsPerEm;
+        if (codepoint >= 0xA0 && codepoint <= 0xFF) return _latin1Advances[codepoint - 0xA0] / (float)UnitsPerEm;
         if (FontGlyphs.Contains(codepoint)) return 1f;
-        return AsciiAdvances['?' - 0x20] / (float)UnitsPerEm;
+        return _asciiAdvances['?' - 0x20] / (float)UnitsPerEm;
     }
 
     /// <summary>Width of the widest line of <paramref name="text"/> at <paramref name="fontSize"/>, in the same units.</summary>

@@ -13,7 +13,7 @@ public static class UIBuild
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     public static Canvas Canvas(Scene scene, string name, int sortingOrder = 0) =>
-        scene.CreateObject(name).AddComponent<Canvas>(c => c.sortingOrder = sortingOrder);
+        scene.CreateObject(name).AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
 
     /// <summary>An empty element: a container, a group, or the base of a custom one.</summary>
     public static RectTransform Rect(Transform parent, string name, Vector2 position, Vector2 size, Vector2? anchor = null, Vector2? pivot = null)
@@ -22,9 +22,9 @@ public static class UIBuild
         return o.AddComponent<RectTransform>(r =>
         {
             r.SetAnchor(anchor ?? Middle);
-            r.pivot = pivot ?? Middle;
-            r.sizeDelta = size;
-            r.anchoredPosition = position;
+            r.Pivot = pivot ?? Middle;
+            r.SizeDelta = size;
+            r.AnchoredPosition = position;
         });
     }
 
@@ -42,15 +42,15 @@ public static class UIBuild
         UIShape shape = UIShape.Rectangle, Vector2? anchor = null)
     {
         var rt = Rect(parent, name, position, size, anchor);
-        return rt.SceneObject.AddComponent<UIImage>(i => { i.color = color; i.shape = shape; });
+        return rt.SceneObject.AddComponent<UIImage>(i => { i.Color = color; i.Shape = shape; });
     }
 
     public static UIImage FilledImage(Transform parent, string name, Vector2 position, Vector2 size, Color color,
         UIFillMethod fill, float amount = 1f, UIShape shape = UIShape.Rectangle, Vector2? anchor = null)
     {
         var image = Image(parent, name, position, size, color, shape, anchor);
-        image.fillMethod = fill;
-        image.fillAmount = amount;
+        image.FillMethod = fill;
+        image.FillAmount = amount;
         return image;
     }
 
@@ -60,10 +60,10 @@ public static class UIBuild
         var rt = Rect(parent, name, position, size, anchor);
         return rt.SceneObject.AddComponent<UIText>(t =>
         {
-            t.text = text;
-            t.fontSize = fontSize;
-            t.color = color;
-            t.alignment = align;
+            t.Text = text;
+            t.FontSize = fontSize;
+            t.Color = color;
+            t.Alignment = align;
         });
     }
 
@@ -73,7 +73,7 @@ public static class UIBuild
     {
         var image = Image(parent, name, position, size, color, shape, anchor);
         if (label != null) Text(image.Transform, "Label", Vector2.Zero, size, label, fontSize, Color.White);
-        return image.SceneObject.AddComponent<UIButton>(b => b.targetGraphic = image);
+        return image.SceneObject.AddComponent<UIButton>(b => b.TargetGraphic = image);
     }
 
     /// <summary>A toggle: a box that takes the pointer and a check mark inside it, shown while on.</summary>
@@ -82,11 +82,11 @@ public static class UIBuild
     {
         var box = Image(parent, name, position, new Vector2(boxSize), boxColor, UIShape.RoundedRectangle, anchor);
         var check = Image(box.Transform, "Checkmark", Vector2.Zero, new Vector2(boxSize * 0.6f), checkColor);
-        check.raycastTarget = false;
+        check.RaycastTarget = false;
         return box.SceneObject.AddComponent<UIToggle>(t =>
         {
-            t.targetGraphic = box;
-            t.graphic = check;
+            t.TargetGraphic = box;
+            t.Graphic = check;
             t.SetIsOnWithoutNotify(isOn);
         });
     }
@@ -98,14 +98,14 @@ public static class UIBuild
     {
         var bg = Image(parent, name, position, size, background, UIShape.RoundedRectangle, anchor);
         var inner = new Vector2(MathF.Max(0f, size.X - 24f), size.Y);
-        var hint = Text(bg.Transform, "Placeholder", Vector2.Zero, inner, placeholder, fontSize, textColor.WithAlpha(textColor.a * 0.5f), UITextAlign.Left);
+        var hint = Text(bg.Transform, "Placeholder", Vector2.Zero, inner, placeholder, fontSize, textColor.WithAlpha(textColor.A * 0.5f), UITextAlign.Left);
         var shown = Text(bg.Transform, "Text", Vector2.Zero, inner, "", fontSize, textColor, UITextAlign.Left);
         return bg.SceneObject.AddComponent<UITextInput>(f =>
         {
-            f.targetGraphic = bg;
-            f.textComponent = shown;
-            f.placeholder = hint;
-            f.contentType = contentType;
+            f.TargetGraphic = bg;
+            f.TextComponent = shown;
+            f.Placeholder = hint;
+            f.ContentType = contentType;
         });
     }
 }

@@ -5,9 +5,9 @@ namespace Dashfall.Engine.UI;
 /// <summary>Something the UI paints in its object's rectangle: an image or a text.</summary>
 public abstract class UIGraphic : Component
 {
-    public Color color = Color.White;
+    public Color Color = Color.White;
     /// <summary>Whether the pointer can hit this graphic (and so reach the control it belongs to).</summary>
-    public bool raycastTarget = true;
+    public bool RaycastTarget = true;
 
     /// <summary>The control whose pressed and disabled tint this graphic shows, if any.</summary>
     internal UISelectable? _tintOwner;
@@ -22,19 +22,19 @@ public sealed class UIImage : UIGraphic
 {
     private float _fillAmount = 1f;
 
-    public UIShape shape = UIShape.Rectangle;
+    public UIShape Shape = UIShape.Rectangle;
     /// <summary>Corner roundness in [0, 1] for <see cref="UIShape.RoundedRectangle"/>.</summary>
-    public float roundness = 0.3f;
+    public float Roundness = 0.3f;
     /// <summary>A sprite or render texture the window host knows by this name; null paints the plain shape.</summary>
-    public string? sprite;
-    public UIFillMethod fillMethod = UIFillMethod.None;
+    public string? Sprite;
+    public UIFillMethod FillMethod = UIFillMethod.None;
 
     /// <summary>How much of the image shows, in [0, 1]: from the left (Horizontal) or clockwise from the top (Radial360).</summary>
-    public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
+    public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
 
     internal override void Emit(List<UIDrawCommand> list, in UIScreenBox box, Color tint)
     {
-        if (fillMethod != UIFillMethod.None && _fillAmount <= 0f) return;
+        if (FillMethod != UIFillMethod.None && _fillAmount <= 0f) return;
         list.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Rect,
@@ -42,11 +42,11 @@ public sealed class UIImage : UIGraphic
             Size = box.Size,
             Rotation = box.Rotation,
             Color = tint,
-            Shape = shape,
-            Roundness = Math.Clamp(roundness, 0f, 1f),
-            Fill = fillMethod,
-            FillAmount = fillMethod == UIFillMethod.None ? 1f : _fillAmount,
-            Sprite = sprite,
+            Shape = Shape,
+            Roundness = Math.Clamp(Roundness, 0f, 1f),
+            Fill = FillMethod,
+            FillAmount = FillMethod == UIFillMethod.None ? 1f : _fillAmount,
+            Sprite = Sprite,
         });
     }
 }
@@ -58,25 +58,25 @@ public sealed class UIImage : UIGraphic
 /// </summary>
 public sealed class UIText : UIGraphic
 {
-    public string text = "";
+    public string Text = "";
     /// <summary>Font size in canvas units (reference pixels).</summary>
-    public float fontSize = 48f;
-    public UITextAlign alignment = UITextAlign.Center;
+    public float FontSize = 48f;
+    public UITextAlign Alignment = UITextAlign.Center;
     /// <summary>Outline width in canvas units; 0 draws none.</summary>
-    public float outlineWidth;
-    public Color outlineColor = Color.Black;
+    public float OutlineWidth;
+    public Color OutlineColor = Color.Black;
 
-    public UIText() { raycastTarget = false; }
+    public UIText() { RaycastTarget = false; }
 
     /// <summary>Width of the widest line in canvas units, by <see cref="TextMeasure"/>.</summary>
-    public float GetPreferredWidth() => TextMeasure.Width(text, fontSize);
+    public float GetPreferredWidth() => TextMeasure.Width(Text, FontSize);
 
-    public float GetPreferredHeight() => TextMeasure.Height(text, fontSize);
+    public float GetPreferredHeight() => TextMeasure.Height(Text, FontSize);
 
     internal override void Emit(List<UIDrawCommand> list, in UIScreenBox box, Color tint)
     {
-        if (string.IsNullOrEmpty(text)) return;
-        float outline = outlineWidth * box.UnitsToPixels;
+        if (string.IsNullOrEmpty(Text)) return;
+        float outline = OutlineWidth * box.UnitsToPixels;
         list.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text,
@@ -84,12 +84,12 @@ public sealed class UIText : UIGraphic
             Size = box.Size,
             Rotation = box.Rotation,
             Color = tint,
-            Text = text,
-            FontSize = fontSize * box.UnitsToPixels,
-            Align = alignment,
+            Text = Text,
+            FontSize = FontSize * box.UnitsToPixels,
+            Align = Alignment,
             Outline = outline,
             // The outline fades with the text.
-            OutlineColor = outline > 0f ? outlineColor.WithAlpha(outlineColor.a * tint.a) : default,
+            OutlineColor = outline > 0f ? OutlineColor.WithAlpha(OutlineColor.A * tint.A) : default,
         });
     }
 }

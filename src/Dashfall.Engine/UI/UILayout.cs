@@ -73,7 +73,7 @@ internal static class UILayout
     {
         var rt = child.GetComponent<RectTransform>();
         Vector2 anchorMin, anchorMax, pivot, sizeDelta;
-        if (rt != null) { anchorMin = rt.anchorMin; anchorMax = rt.anchorMax; pivot = rt.pivot; sizeDelta = rt.sizeDelta; }
+        if (rt != null) { anchorMin = rt.AnchorMin; anchorMax = rt.AnchorMax; pivot = rt.Pivot; sizeDelta = rt.SizeDelta; }
         else { anchorMin = Vector2.Zero; anchorMax = Vector2.One; pivot = new Vector2(0.5f); sizeDelta = Vector2.Zero; }
 
         var tf = child.Transform;
@@ -88,7 +88,7 @@ internal static class UILayout
         if (visual)
         {
             var ui = child.Scene.UI;
-            if (ui.PressedInside && ui.PressedControl is { } pressed && pressed.SceneObject == child) scale *= pressed.pressedScale;
+            if (ui.PressedInside && ui.PressedControl is { } pressed && pressed.SceneObject == child) scale *= pressed.PressedScale;
         }
         var xAxis = Vector3.Transform(Vector3.UnitX, tf.LocalRotation);
         float angle = MathF.Atan2(xAxis.Y, xAxis.X);
@@ -114,9 +114,9 @@ internal static class UILayout
         for (int i = 0; i < comps.Count; i++)
         {
             if (comps[i] is not CanvasGroup g || !g.IsActiveAndEnabled) continue;
-            node.Alpha *= g.alpha;
-            node.Interactable &= g.interactable;
-            node.BlocksRaycasts &= g.blocksRaycasts;
+            node.Alpha *= g.Alpha;
+            node.Interactable &= g.Interactable;
+            node.BlocksRaycasts &= g.BlocksRaycasts;
         }
     }
 
@@ -145,7 +145,7 @@ internal static class UILayout
         {
             var comps = t.SceneObject.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.interactable) return false;
+                if (comps[i] is CanvasGroup g && g.IsActiveAndEnabled && !g.Interactable) return false;
         }
         return true;
     }

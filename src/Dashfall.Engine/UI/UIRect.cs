@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Dashfall.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: its lowest corner and its size.</summary>
-public readonly record struct UIRect(float x, float y, float width, float height)
+public readonly record struct UIRect(float X, float Y, float Width, float Height)
 {
-    public Vector2 min => new(x, y);
-    public Vector2 max => new(x + width, y + height);
-    public Vector2 size => new(width, height);
-    public Vector2 center => new(x + width * 0.5f, y + height * 0.5f);
+    public Vector2 Min => new(X, Y);
+    public Vector2 Max => new(X + Width, Y + Height);
+    public Vector2 Size => new(Width, Height);
+    public Vector2 Center => new(X + Width * 0.5f, Y + Height * 0.5f);
 
-    public bool Contains(Vector2 p) => p.X >= x && p.X <= x + width && p.Y >= y && p.Y <= y + height;
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= X + Width && p.Y >= Y && p.Y <= Y + Height;
 
-    public override string ToString() => $"({x:0.##}, {y:0.##}, {width:0.##} x {height:0.##})";
+    public override string ToString() => $"({X:0.##}, {Y:0.##}, {Width:0.##} x {Height:0.##})";
 }

@@ -5,23 +5,23 @@ namespace Dashfall.Engine.UI;
 /// <summary>
 /// A control the pointer works: a button, a toggle or a text input. It is hit through any pointer-target
 /// graphic on its object or below it (the nearest control above the graphic wins). It reacts only while
-/// <see cref="interactable"/>, enabled, active, and every canvas group above it allows interaction; a control
-/// that does not react still blocks the pointer. Its <see cref="targetGraphic"/> shows the pressed and
+/// <see cref="Interactable"/>, enabled, active, and every canvas group above it allows interaction; a control
+/// that does not react still blocks the pointer. Its <see cref="TargetGraphic"/> shows the pressed and
 /// disabled tints (multiplied into the graphic's own colour at draw time, so colour tweens are untouched).
 /// </summary>
 public abstract class UISelectable : Component
 {
     private UIGraphic? _targetGraphic;
 
-    public bool interactable = true;
-    public Color normalColor = Color.White;
-    public Color pressedColor = new(0.78f, 0.78f, 0.78f, 1f);
-    public Color disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
+    public bool Interactable = true;
+    public Color NormalColor = Color.White;
+    public Color PressedColor = new(0.78f, 0.78f, 0.78f, 1f);
+    public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Scale of the control's object while it is held down (drawing only; hits use the resting size).</summary>
-    public float pressedScale = 1f;
+    public float PressedScale = 1f;
 
     /// <summary>The graphic that shows the tints; when left unset, the first graphic on the same object.</summary>
-    public UIGraphic? targetGraphic
+    public UIGraphic? TargetGraphic
     {
         get => _targetGraphic;
         set
@@ -35,58 +35,58 @@ public abstract class UISelectable : Component
     /// <summary>True while the pointer that went down on this control is held and still over it.</summary>
     public bool IsPressed => Scene.UI.PressedControl == this && Scene.UI.PressedInside;
 
-    public bool IsInteractable() => interactable && IsActiveAndEnabled && UILayout.GroupsAllowInteraction(SceneObject);
+    public bool IsInteractable() => Interactable && IsActiveAndEnabled && UILayout.GroupsAllowInteraction(SceneObject);
 
-    internal Color CurrentTint() => !IsInteractable() ? disabledColor : IsPressed ? pressedColor : normalColor;
+    internal Color CurrentTint() => !IsInteractable() ? DisabledColor : IsPressed ? PressedColor : NormalColor;
 
     /// <summary>A press and release over this control, both while it was interactable.</summary>
-    internal abstract void OnClick();
+    internal abstract void HandleClick();
 
     protected internal override void Awake()
     {
-        if (_targetGraphic == null) targetGraphic = GetComponent<UIGraphic>();
+        if (_targetGraphic == null) TargetGraphic = GetComponent<UIGraphic>();
     }
 
     protected internal override void OnDisable() => Scene.UI.ControlDisabled(this);
 }
 
-/// <summary>Raises <see cref="onClick"/> when pressed and released over the button.</summary>
+/// <summary>Raises <see cref="OnClick"/> when pressed and released over the button.</summary>
 public sealed class UIButton : UISelectable
 {
-    public readonly UIEvent onClick = new();
+    public readonly UIEvent OnClick = new();
 
-    public UIButton() { pressedScale = 0.95f; }
+    public UIButton() { PressedScale = 0.95f; }
 
     /// <summary>Clicks the button from code (bots, keyboard shortcuts): does nothing unless it is interactable.</summary>
     public void Click()
     {
-        if (IsInteractable()) onClick.Invoke();
+        if (IsInteractable()) OnClick.Invoke();
     }
 
-    internal override void OnClick() => onClick.Invoke();
+    internal override void HandleClick() => OnClick.Invoke();
 }
 
-/// <summary>An on/off switch; a click flips it. Its <see cref="graphic"/> (the check mark) shows while on.</summary>
+/// <summary>An on/off switch; a click flips it. Its <see cref="Graphic"/> (the check mark) shows while on.</summary>
 public sealed class UIToggle : UISelectable
 {
     private bool _isOn;
     private UIGraphic? _graphic;
 
-    public readonly UIEvent<bool> onValueChanged = new();
+    public readonly UIEvent<bool> OnValueChanged = new();
 
-    /// <summary>Setting a different value raises <see cref="onValueChanged"/>; the same value raises nothing.</summary>
-    public bool isOn
+    /// <summary>Setting a different value raises <see cref="OnValueChanged"/>; the same value raises nothing.</summary>
+    public bool IsOn
     {
         get => _isOn;
         set
         {
             if (_isOn == value) return;
             SetIsOnWithoutNotify(value);
-            onValueChanged.Invoke(value);
+            OnValueChanged.Invoke(value);
         }
     }
 
-    public UIGraphic? graphic
+    public UIGraphic? Graphic
     {
         get => _graphic;
         set { _graphic = value; ShowState(); }
@@ -103,5 +103,5 @@ public sealed class UIToggle : UISelectable
         if (_graphic != null) _graphic.Enabled = _isOn;
     }
 
-    internal override void OnClick() => isOn = !_isOn;
+    internal override void HandleClick() => IsOn = !_isOn;
 }

@@ -72,7 +72,7 @@ public sealed class UISystem
             var pressed = PressedControl;
             PressedControl = null;
             PressedInside = false;
-            if (ControlAt(pointer.Position) == pressed && pressed.IsInteractable()) pressed.OnClick();
+            if (ControlAt(pointer.Position) == pressed && pressed.IsInteractable()) pressed.HandleClick();
         }
         else if (!pointer.IsHeld)
         {
@@ -119,8 +119,8 @@ public sealed class UISystem
     private static bool IsHit(in Entry e, Vector2 screenPosition)
     {
         var g = e.Graphic;
-        if (!g.raycastTarget || !e.Node.BlocksRaycasts) return false;
-        bool ellipse = g is UIImage { shape: UIShape.Circle };
+        if (!g.RaycastTarget || !e.Node.BlocksRaycasts) return false;
+        bool ellipse = g is UIImage { Shape: UIShape.Circle };
         return UILayout.Hits(e.Node, screenPosition / e.ScaleFactor, ellipse);
     }
 
@@ -137,10 +137,10 @@ public sealed class UISystem
             var e = _entries[i];
             if (e.Node.Alpha <= 0f) continue;
             var g = e.Graphic;
-            var c = g.color;
+            var c = g.Color;
             if (g._tintOwner is { } owner && owner.IsActiveAndEnabled) c *= owner.CurrentTint();
-            c = c.WithAlpha(c.a * e.Node.Alpha);
-            if (c.a <= 0f) continue;
+            c = c.WithAlpha(c.A * e.Node.Alpha);
+            if (c.A <= 0f) continue;
             var box = UILayout.ToScreen(e.Node, e.ScaleFactor, screenSize.Y);
             g.Emit(list, box, c);
         }
@@ -155,7 +155,7 @@ public sealed class UISystem
         if (old != null)
         {
             old.Refresh();
-            old.onEndEdit.Invoke(old.text);
+            old.OnEndEdit.Invoke(old.Text);
         }
         input?.Refresh();
     }
@@ -226,5 +226,5 @@ public sealed class UISystem
     }
 
     private static bool Before(Canvas a, Canvas b) =>
-        a.sortingOrder < b.sortingOrder || (a.sortingOrder == b.sortingOrder && a._enableSerial < b._enableSerial);
+        a.SortingOrder < b.SortingOrder || (a.SortingOrder == b.SortingOrder && a._enableSerial < b._enableSerial);
 }

@@ -12,34 +12,34 @@ public enum UIContentType : byte
 
 /// <summary>
 /// A one-line text field. A click focuses it; while focused, the keys of <see cref="UISystem.TextInput"/> edit
-/// its end: each accepted character or backspace raises <see cref="onValueChanged"/> with the new text. Enter,
-/// a pointer press anywhere else, or the field being disabled ends the edit and raises <see cref="onEndEdit"/>.
-/// Setting <see cref="text"/> from code raises nothing. It shows its text in <see cref="textComponent"/>
-/// (with a blinking caret while focused) and shows <see cref="placeholder"/> while empty and not focused.
+/// its end: each accepted character or backspace raises <see cref="OnValueChanged"/> with the new text. Enter,
+/// a pointer press anywhere else, or the field being disabled ends the edit and raises <see cref="OnEndEdit"/>.
+/// Setting <see cref="Text"/> from code raises nothing. It shows its text in <see cref="TextComponent"/>
+/// (with a blinking caret while focused) and shows <see cref="Placeholder"/> while empty and not focused.
 /// </summary>
 public sealed class UITextInput : UISelectable
 {
     private string _text = "";
     private bool _caretShown;
 
-    public readonly UIEvent<string> onValueChanged = new();
-    public readonly UIEvent<string> onEndEdit = new();
+    public readonly UIEvent<string> OnValueChanged = new();
+    public readonly UIEvent<string> OnEndEdit = new();
 
-    public UIText? textComponent;
-    public UIGraphic? placeholder;
-    public UIContentType contentType = UIContentType.Standard;
+    public UIText? TextComponent;
+    public UIGraphic? Placeholder;
+    public UIContentType ContentType = UIContentType.Standard;
     /// <summary>Most characters (codepoints) the field holds; 0 for no limit.</summary>
-    public int characterLimit;
+    public int CharacterLimit;
     /// <summary>Seconds of real time per half blink of the caret.</summary>
-    public float caretBlinkSeconds = 0.5f;
+    public float CaretBlinkSeconds = 0.5f;
 
-    public string text
+    public string Text
     {
         get => _text;
         set { _text = value ?? ""; Refresh(); }
     }
 
-    public bool isFocused => Scene.UI.FocusedInput == this;
+    public bool IsFocused => Scene.UI.FocusedInput == this;
 
     /// <summary>Focuses the field as a click would (if it is interactable).</summary>
     public void ActivateInputField()
@@ -47,15 +47,15 @@ public sealed class UITextInput : UISelectable
         if (IsInteractable()) Scene.UI.Focus(this);
     }
 
-    /// <summary>Ends the edit (raising <see cref="onEndEdit"/>) if the field is focused.</summary>
+    /// <summary>Ends the edit (raising <see cref="OnEndEdit"/>) if the field is focused.</summary>
     public void DeactivateInputField()
     {
-        if (isFocused) Scene.UI.Focus(null);
+        if (IsFocused) Scene.UI.Focus(null);
     }
 
     protected internal override void OnEnable() => Refresh();
 
-    internal override void OnClick() => Scene.UI.Focus(this);
+    internal override void HandleClick() => Scene.UI.Focus(this);
 
     internal void HandleKey(TextInputKey key)
     {
@@ -78,7 +78,7 @@ public sealed class UITextInput : UISelectable
                 return;
         }
         Refresh();
-        onValueChanged.Invoke(_text);
+        OnValueChanged.Invoke(_text);
     }
 
     private bool Accepts(int codepoint)
@@ -86,8 +86,8 @@ public sealed class UITextInput : UISelectable
         if (!Rune.IsValid(codepoint)) return false;
         var rune = new Rune(codepoint);
         if (Rune.IsControl(rune)) return false;
-        if (characterLimit > 0 && CountRunes(_text) >= characterLimit) return false;
-        if (contentType == UIContentType.IntegerNumber)
+        if (CharacterLimit > 0 && CountRunes(_text) >= CharacterLimit) return false;
+        if (ContentType == UIContentType.IntegerNumber)
             return (codepoint >= '0' && codepoint <= '9') || (codepoint == '-' && _text.Length == 0);
         return true;
     }
@@ -102,11 +102,11 @@ public sealed class UITextInput : UISelectable
     /// <summary>Called on focus changes and, while focused, once a frame for the caret.</summary>
     internal void Refresh()
     {
-        bool focused = SceneObject != null && isFocused;
+        bool focused = SceneObject != null && IsFocused;
         bool caret = focused && CaretPhase();
         _caretShown = caret;
-        if (textComponent != null) textComponent.text = caret ? _text + "|" : _text;
-        if (placeholder != null) placeholder.Enabled = _text.Length == 0 && !focused;
+        if (TextComponent != null) TextComponent.Text = caret ? _text + "|" : _text;
+        if (Placeholder != null) Placeholder.Enabled = _text.Length == 0 && !focused;
     }
 
     internal void TickCaret()
@@ -117,7 +117,7 @@ public sealed class UITextInput : UISelectable
 
     private bool CaretPhase()
     {
-        if (caretBlinkSeconds <= 0f) return true;
-        return ((long)(Scene.Clock.RealTime / caretBlinkSeconds) & 1) == 0;
+        if (CaretBlinkSeconds <= 0f) return true;
+        return ((long)(Scene.Clock.RealTime / CaretBlinkSeconds) & 1) == 0;
     }
 }

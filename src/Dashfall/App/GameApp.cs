@@ -126,7 +126,7 @@ public static class GameApp
     private static string Report(Scene scene, GameScene? game, int frames, double realSeconds) =>
         JsonSerializer.Serialize(new Dictionary<string, object?>
         {
-            ["level"] = game?.Levels.levelNo,
+            ["level"] = game?.Levels.LevelNo,
             ["playerPosition"] = game == null ? null : Round(game.Player.Transform.Position),
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),

@@ -9,23 +9,23 @@ namespace Dashfall.Content;
 /// </summary>
 public sealed class ContentCatalog
 {
-    public Dictionary<string, Template> templates { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, Skin> skins { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, Weapon> weapons { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, LevelEnvironment> environments { get; } = new(StringComparer.Ordinal);
-    public Dictionary<string, EnemyTheme> enemyThemes { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Template> Templates { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Skin> Skins { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, Weapon> Weapons { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, LevelEnvironment> Environments { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, EnemyTheme> EnemyThemes { get; } = new(StringComparer.Ordinal);
 
     /// <summary>A catalog holding the content that needs no scene: the environment presets.</summary>
     public static ContentCatalog WithBuiltIns()
     {
         var c = new ContentCatalog();
-        foreach (var e in LevelEnvironments.All) c.environments[e.name] = e;
+        foreach (var e in LevelEnvironments.All) c.Environments[e.Name] = e;
         return c;
     }
 
-    public void Add(Template template) => templates[template.Name] = template;
-    public void Add(Skin skin) => skins[skin.skinID] = skin;
-    public void Add(Weapon weapon) => weapons[weapon.weaponID] = weapon;
-    public void Add(LevelEnvironment environment) => environments[environment.name] = environment;
-    public void Add(EnemyTheme theme) => enemyThemes[theme.name] = theme;
+    public void Add(Template template) => Templates[template.Name] = template;
+    public void Add(Skin skin) => Skins[skin.SkinID] = skin;
+    public void Add(Weapon weapon) => Weapons[weapon.WeaponID] = weapon;
+    public void Add(LevelEnvironment environment) => Environments[environment.Name] = environment;
+    public void Add(EnemyTheme theme) => EnemyThemes[theme.Name] = theme;
 }

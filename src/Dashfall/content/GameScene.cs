@@ -60,19 +60,19 @@ public sealed class GameScene
     private void Compose(GameSceneSettings settings)
     {
         var scene = Scene;
-        var test = scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.testConfiguration = settings.TestConfiguration);
+        var test = scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.TestConfiguration = settings.TestConfiguration);
         TestManager = test;
 
         var managers = scene.CreateObject("Managers");
         Options = managers.AddComponent<OptionsManager>(o =>
         {
-            o.testManager = test;
-            o.publisher = settings.Publisher;
-            o.cohortName = settings.Cohort;
+            o.TestManager = test;
+            o.Publisher = settings.Publisher;
+            o.CohortName = settings.Cohort;
         });
-        Levels = managers.AddComponent<LevelManager>(l => { l.testManager = test; l.optionsManager = Options; });
-        Themes = managers.AddComponent<ThemeManager>(t => t.testManager = test);
-        Upgrades = managers.AddComponent<UpgradeManager>(u => u.testManager = test);
+        Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; });
+        Themes = managers.AddComponent<ThemeManager>(t => t.TestManager = test);
+        Upgrades = managers.AddComponent<UpgradeManager>(u => u.TestManager = test);
         Drag = managers.AddComponent<DragInputController>();
         Charge = managers.AddComponent<ChargeController>();
 
@@ -80,103 +80,103 @@ public sealed class GameScene
         if (!settings.StartGame) directorObject.SetActive(false);
         Director = directorObject.AddComponent<GameDirector>(d =>
         {
-            d.testManager = test;
-            d.optionsManager = Options;
-            d.levelManager = Levels;
-            d.themeManager = Themes;
-            d.upgradeManager = Upgrades;
-            d.dragInputController = Drag;
-            d.chargeController = Charge;
-            d.publisher = settings.Publisher;
-            d.isPointerOverUIObject = scene.UI.IsPointerOverUI;
+            d.TestManager = test;
+            d.OptionsManager = Options;
+            d.LevelManager = Levels;
+            d.ThemeManager = Themes;
+            d.UpgradeManager = Upgrades;
+            d.DragInputController = Drag;
+            d.ChargeController = Charge;
+            d.Publisher = settings.Publisher;
+            d.IsPointerOverUIObject = scene.UI.IsPointerOverUI;
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
-            e.gameDirector = Director;
-            e.testManager = test;
-            e.enemyPrefab = EnemyTemplates.Enemy;
-            e.enemyTheme = EnemyTemplates.DefaultTheme;
-            e.playerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
+            e.GameDirector = Director;
+            e.TestManager = test;
+            e.EnemyTemplate = EnemyTemplates.Enemy;
+            e.EnemyTheme = EnemyTemplates.DefaultTheme;
+            e.PlayerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
-            s.gameDirector = Director;
-            s.enemyManager = Enemies;
-            s.optionsManager = Options;
-            s.testManager = test;
-            s.sectorPrefab = LevelTemplates.Sector;
-            s.coinPrefab = LevelTemplates.Coin;
-            s.levelEntrancePrefab = LevelTemplates.Entrance;
-            s.levelExitPrefab = LevelTemplates.Exit;
-            s.checkPointPrefab = LevelTemplates.CheckPoint;
+            s.GameDirector = Director;
+            s.EnemyManager = Enemies;
+            s.OptionsManager = Options;
+            s.TestManager = test;
+            s.SectorTemplate = LevelTemplates.Sector;
+            s.CoinTemplate = LevelTemplates.Coin;
+            s.LevelEntranceTemplate = LevelTemplates.Entrance;
+            s.LevelExitTemplate = LevelTemplates.Exit;
+            s.CheckPointTemplate = LevelTemplates.CheckPoint;
         });
-        Director.sectorManager = Sectors;
-        Director.enemyManager = Enemies;
+        Director.SectorManager = Sectors;
+        Director.EnemyManager = Enemies;
 
         Player = PlayerTemplates.Player().Instantiate(scene).GetComponent<PlayerComponent>()!;
         CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
-        CameraRig.follow.testManager = test;
-        Player.gameDirector = Director;
-        Player.testManager = test;
-        Player.cameraFollow = CameraRig.follow;
-        Player.haptics = settings.Haptics;
-        Director.player = Player;
-        Sectors.player = Player;
-        Enemies.playerTransform = Player.Transform;
+        CameraRig.Follow.TestManager = test;
+        Player.GameDirector = Director;
+        Player.TestManager = test;
+        Player.CameraFollow = CameraRig.Follow;
+        Player.Haptics = settings.Haptics;
+        Director.Player = Player;
+        Sectors.Player = Player;
+        Enemies.PlayerTransform = Player.Transform;
         var homeZone = LevelTemplates.StartZone.Instantiate(scene).GetComponent<HomeZone>()!;
-        homeZone.gameDirector = Director;
-        Director.homeZone = homeZone;
-        Director.cameraPivotTransform = CameraRig.pivot;
-        Director.cameraDistanceController = CameraRig.distance;
-        Director.cameraController = CameraRig.controller;
-        Director.cameraFollow = CameraRig.follow;
+        homeZone.GameDirector = Director;
+        Director.HomeZone = homeZone;
+        Director.CameraPivotTransform = CameraRig.Pivot;
+        Director.CameraDistanceController = CameraRig.Distance;
+        Director.CameraController = CameraRig.Controller;
+        Director.CameraFollow = CameraRig.Follow;
 
         ComposeEnvironment(test);
-        Director.progressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
+        Director.ProgressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
     }
 
     private void ComposeEnvironment(TestManager test)
     {
         var scene = Scene;
         var settings = scene.Rendering.Settings;
-        settings.ambientLight = new Engine.Color(0.36f, 0.37f, 0.44f);
-        settings.lightDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.35f, -1f, 0.55f));
-        settings.lightIntensity = 0.9f;
-        settings.fogStartDistance = 22f;
-        settings.fogEndDistance = 75f;
+        settings.AmbientLight = new Engine.Color(0.36f, 0.37f, 0.44f);
+        settings.LightDirection = System.Numerics.Vector3.Normalize(new System.Numerics.Vector3(0.35f, -1f, 0.55f));
+        settings.LightIntensity = 0.9f;
+        settings.FogStartDistance = 22f;
+        settings.FogEndDistance = 75f;
 
         var water = Models.Models.Water.Instantiate(scene);
         var waterRenderer = water.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         var view = scene.CreateObject("Environment View").AddComponent<EnvironmentView>(v =>
         {
-            v.camera = CameraRig.camera;
-            v.waterMainMaterial = waterRenderer?.sharedMaterial;
+            v.Camera = CameraRig.Camera;
+            v.WaterMainMaterial = waterRenderer?.SharedMaterial;
         });
         Environment = scene.CreateObject("Environment Manager").AddComponent<EnvironmentManager>(e =>
         {
-            e.testManager = test;
-            e.view = view;
-            e.waterPlane = water;
-            e.rocksPrefab = Models.Models.Rocks;
-            e.buildingsPrefab = Models.Models.Buildings;
-            e.columnsPrefab = Models.Models.Columns;
+            e.TestManager = test;
+            e.View = view;
+            e.WaterPlane = water;
+            e.RocksTemplate = Models.Models.Rocks;
+            e.BuildingsTemplate = Models.Models.Buildings;
+            e.ColumnsTemplate = Models.Models.Columns;
         });
-        Director.environmentManager = Environment;
+        Director.EnvironmentManager = Environment;
 
         scene.CreateObject("Ground").AddComponent<Ground>(gr =>
         {
-            gr.themeManager = Themes;
-            gr.material = BoardModels.Ground;
-            gr.colorApplied = BoardModels.SetGroundColor;
+            gr.ThemeManager = Themes;
+            gr.Material = BoardModels.Ground;
+            gr.ColorApplied = BoardModels.SetGroundColor;
         });
     }
 
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>
     public void BuildBoard(int levelNo, int checkPoint)
     {
-        Levels.levelNo = levelNo;
-        Director.checkPointSectorIndex = checkPoint;
+        Levels.LevelNo = levelNo;
+        Director.CheckPointSectorIndex = checkPoint;
         Director.BuildBoard(levelNo);
     }
 }

@@ -35,9 +35,9 @@ public class BodyTests
         AssertNear(new Vector3(-3f, 0f, 0f), logA.LastRelativeVelocity, 1e-3f);
         AssertNear(new Vector3(3f, 0f, 0f), logB.LastRelativeVelocity, 1e-3f);
         var contact = logA.LastContact!.Value;
-        Assert.InRange(contact.point.X, aAtEnter + 0.45f, bAtEnter - 0.45f); // inside the overlap of the two surfaces
-        Assert.True(contact.normal.X < -0.9f, $"a's normal points from b towards a, got {contact.normal}");
-        Assert.Same(b.GetComponent<CapsuleCollider>(), contact.otherCollider);
+        Assert.InRange(contact.Point.X, aAtEnter + 0.45f, bAtEnter - 0.45f); // inside the overlap of the two surfaces
+        Assert.True(contact.Normal.X < -0.9f, $"a's normal points from b towards a, got {contact.Normal}");
+        Assert.Same(b.GetComponent<CapsuleCollider>(), contact.OtherCollider);
 
         scene.Advance(1f); // kinematic bodies pass through each other and part again
         Assert.Equal(1, Count(log, "a", "collision-exit", "b"));
@@ -81,8 +81,8 @@ public class BodyTests
         Assert.Equal(1, Count(log, "floor", "collision-enter", "crate"));
         // Fell 2.5 m: about 7 m/s at impact; the floor rises towards the crate.
         Assert.InRange(crateLog.LastRelativeVelocity.Y, 6f, 7.5f);
-        Assert.InRange(crateLog.LastContact!.Value.point.Y, -0.05f, 0.05f);
-        Assert.True(crateLog.LastContact!.Value.normal.Y > 0.9f);
+        Assert.InRange(crateLog.LastContact!.Value.Point.Y, -0.05f, 0.05f);
+        Assert.True(crateLog.LastContact!.Value.Normal.Y > 0.9f);
 
         crate.Transform.Position = new Vector3(5f, 3f, 0f);
         scene.AdvanceFrames(3);
@@ -100,16 +100,16 @@ public class BodyTests
         o.AddComponent<SphereCollider>();
         var rb = o.AddComponent<Rigidbody>(r =>
         {
-            r.useGravity = false;
-            r.velocity = new Vector3(2f, 0f, 0f);
-            r.mass = 4f;
+            r.UseGravity = false;
+            r.Velocity = new Vector3(2f, 0f, 0f);
+            r.Mass = 4f;
         });
         rb.AddForce(new Vector3(0f, 0f, 8f), ForceMode.Impulse); // 2 m/s on a 4 kg body, still before any step
 
         scene.Advance(1f);
 
         AssertNear(new Vector3(2f, 5f, 2f), o.Transform.Position, 0.05f);
-        AssertNear(new Vector3(2f, 0f, 2f), rb.velocity, 0.01f);
+        AssertNear(new Vector3(2f, 0f, 2f), rb.Velocity, 0.01f);
     }
 
     [Fact]
@@ -118,18 +118,18 @@ public class BodyTests
         var scene = new Scene();
         var plain = Build.Box(scene, "plain", new Vector3(0f, 5f, 0f), mass: 2f);
         var carrier = Build.Box(scene, "carrier", new Vector3(0f, 5f, 10f), mass: 2f);
-        Build.Object(scene, "aura", Vector3.Zero, carrier).AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 3f; });
+        Build.Object(scene, "aura", Vector3.Zero, carrier).AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 3f; });
         var bystander = Build.Box(scene, "bystander", new Vector3(2f, 5f, 10f), mass: 2f);
-        foreach (var o in new[] { plain, carrier, bystander }) o.GetComponent<Rigidbody>()!.useGravity = false;
+        foreach (var o in new[] { plain, carrier, bystander }) o.GetComponent<Rigidbody>()!.UseGravity = false;
 
         scene.AdvanceFrames(2);
         plain.GetComponent<Rigidbody>()!.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
         carrier.GetComponent<Rigidbody>()!.AddForce(new Vector3(4f, 0f, 0f), ForceMode.Impulse);
         scene.Advance(0.2f);
 
-        AssertNear(new Vector3(2f, 0f, 0f), plain.GetComponent<Rigidbody>()!.velocity, 1e-3f);
-        AssertNear(new Vector3(2f, 0f, 0f), carrier.GetComponent<Rigidbody>()!.velocity, 1e-3f);
-        AssertNear(Vector3.Zero, bystander.GetComponent<Rigidbody>()!.velocity, 1e-4f);
+        AssertNear(new Vector3(2f, 0f, 0f), plain.GetComponent<Rigidbody>()!.Velocity, 1e-3f);
+        AssertNear(new Vector3(2f, 0f, 0f), carrier.GetComponent<Rigidbody>()!.Velocity, 1e-3f);
+        AssertNear(Vector3.Zero, bystander.GetComponent<Rigidbody>()!.Velocity, 1e-4f);
     }
 
     [Theory]
@@ -141,8 +141,8 @@ public class BodyTests
         var scene = new Scene();
         var o = Build.Box(scene, "box", new Vector3(0f, 10f, 0f));
         var rb = o.GetComponent<Rigidbody>()!;
-        rb.constraints = constraints;
-        rb.velocity = new Vector3(1f, 0f, 0f);
+        rb.Constraints = constraints;
+        rb.Velocity = new Vector3(1f, 0f, 0f);
 
         scene.Advance(0.5f);
 
@@ -160,11 +160,11 @@ public class BodyTests
             scene.Clock.FixedDeltaTime = 0.02f * scale;
             var o = Build.Box(scene, "box", Vector3.Zero);
             var rb = o.GetComponent<Rigidbody>()!;
-            rb.useGravity = false;
-            rb.drag = 1f;
-            rb.velocity = new Vector3(10f, 0f, 0f);
+            rb.UseGravity = false;
+            rb.Drag = 1f;
+            rb.Velocity = new Vector3(10f, 0f, 0f);
             scene.Advance(1f / scale);
-            return rb.velocity.X;
+            return rb.Velocity.X;
         }
 
         float normal = SpeedAfterOneGameSecond(1f), slow = SpeedAfterOneGameSecond(0.2f);

@@ -53,7 +53,7 @@ public class CallbackSafetyTests
             other.GetComponent<BoxCollider>()!.Enabled = false;           // queued: its enter in this step is dropped
             var spawned = c.Scene.CreateObject("spawned");
             spawned.Transform.Position = new Vector3(0f, 1f, 0f);
-            spawned.AddComponent<SphereCollider>(s => s.isTrigger = true); // queued: reports from the next step
+            spawned.AddComponent<SphereCollider>(s => s.IsTrigger = true); // queued: reports from the next step
         };
 
         scene.AdvanceFrames(2);
@@ -70,17 +70,17 @@ public class CallbackSafetyTests
     {
         var scene = new Scene();
         var wall = Build.Object(scene, "wall", new Vector3(0f, 5f, 3f));
-        wall.AddComponent<BoxCollider>(b => b.size = new Vector3(4f, 4f, 1f));
+        wall.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 4f, 1f));
         var shot = Build.Object(scene, "shot", new Vector3(0f, 5f, 0f));
-        shot.AddComponent<SphereCollider>(s => s.radius = 0.25f);
-        var rb = shot.AddComponent<Rigidbody>(r => { r.useGravity = false; r.velocity = new Vector3(0f, 0f, 10f); });
-        Build.Log(shot, new List<string>()).OnContact = (_, what, _) => { if (what == "collision-enter") rb.isKinematic = true; };
+        shot.AddComponent<SphereCollider>(s => s.Radius = 0.25f);
+        var rb = shot.AddComponent<Rigidbody>(r => { r.UseGravity = false; r.Velocity = new Vector3(0f, 0f, 10f); });
+        Build.Log(shot, new List<string>()).OnContact = (_, what, _) => { if (what == "collision-enter") rb.IsKinematic = true; };
 
         scene.Advance(1f);
 
-        Assert.True(rb.isKinematic);
+        Assert.True(rb.IsKinematic);
         Assert.InRange(shot.Transform.Position.Z, 2f, 2.6f);
-        Assert.Equal(Vector3.Zero, rb.velocity);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
     }
 
     [Fact]
@@ -107,7 +107,7 @@ public class CallbackSafetyTests
         {
             var walker = Build.KinematicCapsule(scene, $"walker{i}", new Vector3(i % 2 == 0 ? -6f : 6f, 1f, i - 1.5f),
                 new Vector3(i % 2 == 0 ? 3f : -3f, 0f, 0f));
-            Build.Object(scene, $"sense{i}", Vector3.Zero, walker).AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 1.5f; });
+            Build.Object(scene, $"sense{i}", Vector3.Zero, walker).AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 1.5f; });
             objects.Add(walker);
         }
         objects.Add(Build.StaticTrigger(scene, "zoneA", new Vector3(-3f, 1f, 0f), new Vector3(1f, 2f, 6f)));

@@ -20,12 +20,12 @@ public class ExplosionAndTimingTests
         var scene = new Scene();
         var o = Build.Box(scene, "prop", new Vector3(x, 0f, 0f), mass: 2f);
         var rb = o.GetComponent<Rigidbody>()!;
-        rb.useGravity = false;
+        rb.UseGravity = false;
         scene.AdvanceFrames(2);
 
         rb.AddExplosionForce(10f, Vector3.Zero, 4f, upwards, ForceMode.Impulse);
 
-        BodyTests.AssertNear(new Vector3(vx, vy, 0f), rb.velocity, 1e-3f);
+        BodyTests.AssertNear(new Vector3(vx, vy, 0f), rb.Velocity, 1e-3f);
     }
 
     [Fact]
@@ -34,16 +34,16 @@ public class ExplosionAndTimingTests
         var scene = new Scene();
         var o = Build.Box(scene, "box", Vector3.Zero, mass: 2f);
         var rb = o.GetComponent<Rigidbody>()!;
-        rb.useGravity = false;
+        rb.UseGravity = false;
         scene.AdvanceFrames(2);
 
         rb.AddForce(new Vector3(100f, 0f, 0f));                          // 50 m/s² for one 0.02 s step
         rb.AddForce(new Vector3(0f, 0f, 3f), ForceMode.VelocityChange);  // mass ignored
-        BodyTests.AssertNear(new Vector3(0f, 0f, 3f), rb.velocity, 1e-4f);
+        BodyTests.AssertNear(new Vector3(0f, 0f, 3f), rb.Velocity, 1e-4f);
         scene.Physics.Step(0.02f);
-        BodyTests.AssertNear(new Vector3(1f, 0f, 3f), rb.velocity, 1e-3f);
+        BodyTests.AssertNear(new Vector3(1f, 0f, 3f), rb.Velocity, 1e-3f);
         scene.Physics.Step(0.02f);
-        BodyTests.AssertNear(new Vector3(1f, 0f, 3f), rb.velocity, 1e-3f); // forces do not linger
+        BodyTests.AssertNear(new Vector3(1f, 0f, 3f), rb.Velocity, 1e-3f); // forces do not linger
     }
 
     [Theory]

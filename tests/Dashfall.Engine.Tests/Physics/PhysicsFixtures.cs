@@ -24,12 +24,12 @@ internal sealed class ContactLog : Component
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        LastRelativeVelocity = collision.relativeVelocity;
-        LastContact = collision.contactCount > 0 ? collision.GetContact(0) : null;
-        Add("collision-enter", collision.collider);
+        LastRelativeVelocity = collision.RelativeVelocity;
+        LastContact = collision.ContactCount > 0 ? collision.GetContact(0) : null;
+        Add("collision-enter", collision.Collider);
     }
 
-    protected internal override void OnCollisionExit(Collision collision) => Add("collision-exit", collision.collider);
+    protected internal override void OnCollisionExit(Collision collision) => Add("collision-exit", collision.Collider);
 }
 
 /// <summary>Moves its transform at a constant velocity each physics step, the way game code moves kinematic bodies.</summary>
@@ -52,30 +52,30 @@ internal static class Build
     public static SceneObject Floor(Scene scene, float y = 0f)
     {
         var floor = Object(scene, "floor", new Vector3(0f, y - 0.5f, 0f));
-        floor.AddComponent<BoxCollider>(b => b.size = new Vector3(40f, 1f, 40f));
+        floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(40f, 1f, 40f));
         return floor;
     }
 
     public static SceneObject Box(Scene scene, string name, Vector3 position, bool kinematic = false, bool trigger = false, float mass = 1f, Vector3? size = null)
     {
         var o = Object(scene, name, position);
-        o.AddComponent<BoxCollider>(b => { b.isTrigger = trigger; b.size = size ?? Vector3.One; });
-        o.AddComponent<Rigidbody>(r => { r.isKinematic = kinematic; r.mass = mass; });
+        o.AddComponent<BoxCollider>(b => { b.IsTrigger = trigger; b.Size = size ?? Vector3.One; });
+        o.AddComponent<Rigidbody>(r => { r.IsKinematic = kinematic; r.Mass = mass; });
         return o;
     }
 
     public static SceneObject StaticTrigger(Scene scene, string name, Vector3 position, Vector3 size)
     {
         var o = Object(scene, name, position);
-        o.AddComponent<BoxCollider>(b => { b.isTrigger = true; b.size = size; });
+        o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = size; });
         return o;
     }
 
     public static SceneObject KinematicCapsule(Scene scene, string name, Vector3 position, Vector3 velocity = default)
     {
         var o = Object(scene, name, position);
-        o.AddComponent<CapsuleCollider>(c => { c.radius = 0.5f; c.height = 2f; });
-        o.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        o.AddComponent<CapsuleCollider>(c => { c.Radius = 0.5f; c.Height = 2f; });
+        o.AddComponent<Rigidbody>(r => r.IsKinematic = true);
         if (velocity != default) o.AddComponent<Mover>(m => m.Velocity = velocity);
         return o;
     }

@@ -62,12 +62,12 @@ public class QueryAndLayerTests
         var scene = new Scene();
         int wall = scene.Layers.Define("Wall");
         var near = Build.Object(scene, "near-trigger", new Vector3(0f, 0f, 2f));
-        near.AddComponent<BoxCollider>(b => b.isTrigger = true);
+        near.AddComponent<BoxCollider>(b => b.IsTrigger = true);
         var wallObj = Build.Object(scene, "wall", new Vector3(0f, 0f, 5f));
         wallObj.Layer = wall;
-        wallObj.AddComponent<BoxCollider>(b => b.size = new Vector3(4f, 4f, 1f));
+        wallObj.AddComponent<BoxCollider>(b => b.Size = new Vector3(4f, 4f, 1f));
         var far = Build.Object(scene, "far", new Vector3(0f, 0f, 9f));
-        far.AddComponent<SphereCollider>(s => s.radius = 1f);
+        far.AddComponent<SphereCollider>(s => s.Radius = 1f);
         return (scene, wall);
     }
 
@@ -85,11 +85,11 @@ public class QueryAndLayerTests
 
         Assert.True(scene.Physics.Raycast(Vector3.Zero, new Vector3(0f, 0f, 2f), 100f, layerMask, out var hit, triggers));
 
-        Assert.Equal(expected, hit.collider.Name);
-        Assert.Equal(distance, hit.distance, 3);
-        Assert.Equal(distance, hit.point.Z, 3);
-        BodyTests.AssertNear(new Vector3(0f, 0f, -1f), hit.normal, 1e-3f);
-        Assert.Null(hit.rigidbody);
+        Assert.Equal(expected, hit.Collider.Name);
+        Assert.Equal(distance, hit.Distance, 3);
+        Assert.Equal(distance, hit.Point.Z, 3);
+        BodyTests.AssertNear(new Vector3(0f, 0f, -1f), hit.Normal, 1e-3f);
+        Assert.Null(hit.Rigidbody);
     }
 
     [Fact]
@@ -98,7 +98,7 @@ public class QueryAndLayerTests
         var (scene, _) = RayScene();
         Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, 4f, ~0, out _));
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 0f, 5f), Vector3.UnitZ, 100f, ~0, out var hit));
-        Assert.Equal("far", hit.collider.Name);
+        Assert.Equal("far", hit.Collider.Name);
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public class QueryAndLayerTests
         var (scene, wall) = RayScene();
         var hits = new List<RaycastHit>();
         scene.Physics.RaycastAll(Vector3.Zero, Vector3.UnitZ, 100f, ~0, hits, includeTriggers: true);
-        Assert.Equal(new[] { "near-trigger", "wall", "far" }, hits.Select(h => h.collider.Name));
-        Assert.Equal(new[] { 1.5f, 4.5f, 8f }, hits.Select(h => MathF.Round(h.distance, 3)));
+        Assert.Equal(new[] { "near-trigger", "wall", "far" }, hits.Select(h => h.Collider.Name));
+        Assert.Equal(new[] { 1.5f, 4.5f, 8f }, hits.Select(h => MathF.Round(h.Distance, 3)));
 
         var found = new List<Collider>();
         scene.Physics.OverlapSphere(new Vector3(0f, 0f, 7f), 1.6f, ~0, found);
@@ -126,7 +126,7 @@ public class QueryAndLayerTests
         int ground = scene.Layers.Define("Ground");
         var board = Build.Object(scene, "board", new Vector3(0f, -0.5f, 0f));
         board.Layer = ground;
-        board.AddComponent<BoxCollider>(b => b.size = new Vector3(10f, 1f, 10f));
+        board.AddComponent<BoxCollider>(b => b.Size = new Vector3(10f, 1f, 10f));
         int mask = scene.Layers.GetMask("Ground");
 
         bool Ground(float x) => scene.Physics.Raycast(new Vector3(x, 1f, 0f), Vector3.UnitY * -1f, 2f, mask, out _);
@@ -149,8 +149,8 @@ public class QueryAndLayerTests
         scene.AdvanceFrames(2);
 
         Assert.True(scene.Physics.Raycast(new Vector3(0f, 1f, 10f), -Vector3.UnitZ, 20f, ~0, out var hit));
-        Assert.Equal("arm", hit.collider.Name);
-        Assert.Equal(6f, hit.distance, 3); // box face at z = 3 + 1
-        Assert.Same(body.GetComponent<Rigidbody>(), hit.rigidbody);
+        Assert.Equal("arm", hit.Collider.Name);
+        Assert.Equal(6f, hit.Distance, 3); // box face at z = 3 + 1
+        Assert.Same(body.GetComponent<Rigidbody>(), hit.Rigidbody);
     }
 }

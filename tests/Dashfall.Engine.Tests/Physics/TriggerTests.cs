@@ -49,7 +49,7 @@ public class TriggerTests
         var log = new List<string>();
         var enemy = Build.KinematicCapsule(scene, "enemy", new Vector3(0f, 1f, 0f));
         var sense = Build.Object(scene, "sense", Vector3.Zero, enemy);
-        sense.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 2f; });
+        sense.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 2f; });
         var player = Build.KinematicCapsule(scene, "player", new Vector3(4f, 1f, 0f), new Vector3(-4f, 0f, 0f));
         Build.Log(enemy, log);
         Build.Log(sense, log);
@@ -103,7 +103,7 @@ public class TriggerTests
         var enemy = Build.KinematicCapsule(scene, "enemy", new Vector3(-1f, 1f, 0f));
         var detector = Build.Object(scene, "detector", Vector3.Zero, enemy);
         detector.SetActive(false);
-        detector.AddComponent<SphereCollider>(s => { s.isTrigger = true; s.radius = 3f; });
+        detector.AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 3f; });
         Build.Log(detector, log);
 
         scene.Advance(0.2f);
@@ -140,7 +140,7 @@ public class TriggerTests
             case Other.KinematicTrigger: Build.Box(scene, "other", pos, kinematic: true, trigger: true); break;
             case Other.DynamicSolid:
                 var o = Build.Box(scene, "other", pos);
-                o.GetComponent<Rigidbody>()!.useGravity = false;
+                o.GetComponent<Rigidbody>()!.UseGravity = false;
                 break;
         }
 

@@ -20,8 +20,8 @@ public class BatchingTests
         var t = new RenderTestScene();
         var red = new Material(Color.Red);
         var blue = new Material(Color.Blue);
-        var textured = new Material(Color.White) { texture = "wood" };
-        var glowing = new Material(Color.White) { emission = new Color(1, 1, 0) };
+        var textured = new Material(Color.White) { Texture = "wood" };
+        var glowing = new Material(Color.White) { Emission = new Color(1, 1, 0) };
         var unlit = new Material(Color.White, MaterialShader.Unlit);
         t.Box(new Vector3(-2, 0, 10), red);
         t.Box(new Vector3(0, 0, 10), blue);
@@ -33,18 +33,18 @@ public class BatchingTests
         sphere.SetMesh(PrimitiveMesh.Sphere);
         t.Box(new Vector3(0, 0, -10), red); // behind the camera: not collected
         var noMaterial = t.Box(new Vector3(0, 0, 12));
-        noMaterial.sharedMaterial = null;
+        noMaterial.SharedMaterial = null;
 
         var batches = Collect(t).Batches;
-        var summary = batches.Select(b => (b.mesh.Primitive, b.key.shader, b.key.texture, b.key.emission, b.count)).ToList();
+        var summary = batches.Select(b => (b.Mesh.Primitive, b.Key.Shader, b.Key.Texture, b.Key.Emission, b.Count)).ToList();
         Assert.Equal(5, batches.Count);
         Assert.Contains((PrimitiveMesh.Box, MaterialShader.Lit, (string?)null, Color.Black, 3), summary);
         Assert.Contains((PrimitiveMesh.Box, MaterialShader.Lit, "wood", Color.Black, 1), summary);
         Assert.Contains((PrimitiveMesh.Box, MaterialShader.Lit, (string?)null, new Color(1, 1, 0), 1), summary);
         Assert.Contains((PrimitiveMesh.Box, MaterialShader.Unlit, (string?)null, Color.Black, 1), summary);
         Assert.Contains((PrimitiveMesh.Sphere, MaterialShader.Lit, (string?)null, Color.Black, 1), summary);
-        var plain = batches.Single(b => b.mesh.Primitive == PrimitiveMesh.Box && b.key.shader == MaterialShader.Lit && b.key.texture == null && b.key.emission == Color.Black);
-        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Red }.OrderBy(c => c.b), plain.instances.ToArray().Select(i => i.color).OrderBy(c => c.b));
+        var plain = batches.Single(b => b.Mesh.Primitive == PrimitiveMesh.Box && b.Key.Shader == MaterialShader.Lit && b.Key.Texture == null && b.Key.Emission == Color.Black);
+        Assert.Equal(new[] { Color.Red, Color.Blue, Color.Red }.OrderBy(c => c.B), plain.Instances.ToArray().Select(i => i.Color).OrderBy(c => c.B));
     }
 
     [Fact]
@@ -58,13 +58,13 @@ public class BatchingTests
         t.Box(new Vector3(0, 0, 50), new Material(Color.Gray));
         var fx = t.Scene.CreateObject("FX");
         fx.Transform.Position = new Vector3(0, 0, 60);
-        fx.AddComponent<ParticleSystem>(p => { p.bursts = new[] { new ParticleBurst(0f, 3) }; p.rateOverTime = 0; p.startSpeed = 0; p.shape = ParticleShape.Point; });
+        fx.AddComponent<ParticleSystem>(p => { p.Bursts = new[] { new ParticleBurst(0f, 3) }; p.RateOverTime = 0; p.StartSpeed = 0; p.Shape = ParticleShape.Point; });
 
         var batches = Collect(t).Batches;
         Assert.Equal(3, batches.Count);
         Assert.False(batches[0].IsTransparent);
-        Assert.True(batches[1].IsTransparent && batches[1].key.billboard, "the particle batch is farthest, so first of the transparent ones");
-        var depths = batches[2].instances.ToArray().Select(i => i.world.M43).ToArray();
+        Assert.True(batches[1].IsTransparent && batches[1].Key.Billboard, "the particle batch is farthest, so first of the transparent ones");
+        var depths = batches[2].Instances.ToArray().Select(i => i.World.M43).ToArray();
         Assert.Equal(new[] { 30f, 15f, 5f }, depths);
     }
 
@@ -77,23 +77,23 @@ public class BatchingTests
         var b = t.Box(new Vector3(1, 0, 10), shared);
         var c = t.Box(new Vector3(0, 1, 10), shared);
 
-        shared.color = Color.Green;
-        var own = c.material; // first read copies
-        own.color = Color.Blue;
+        shared.Color = Color.Green;
+        var own = c.Material; // first read copies
+        own.Color = Color.Blue;
 
-        Assert.Same(shared, a.sharedMaterial);
-        Assert.Same(shared, b.sharedMaterial);
-        Assert.NotSame(shared, c.sharedMaterial);
-        Assert.Same(own, c.material);
-        Assert.Equal(Color.Green, shared.color);
-        var colours = Collect(t).Batches.Single().instances.ToArray().Select(i => i.color).ToList();
+        Assert.Same(shared, a.SharedMaterial);
+        Assert.Same(shared, b.SharedMaterial);
+        Assert.NotSame(shared, c.SharedMaterial);
+        Assert.Same(own, c.Material);
+        Assert.Equal(Color.Green, shared.Color);
+        var colours = Collect(t).Batches.Single().Instances.ToArray().Select(i => i.Color).ToList();
         Assert.Equal(2, colours.Count(x => x == Color.Green));
         Assert.Equal(1, colours.Count(x => x == Color.Blue));
 
         var copy = new Material(shared);
         copy.SetColor("_DepthColor", Color.Black);
-        copy.color = Color.White;
-        Assert.Equal(Color.Green, shared.color);
+        copy.Color = Color.White;
+        Assert.Equal(Color.Green, shared.Color);
         Assert.False(shared.HasColor("_DepthColor"));
     }
 
@@ -108,6 +108,6 @@ public class BatchingTests
         var first = b.Batches[0];
         b.Collect(t.Scene.Rendering, t.Camera);
         Assert.Same(first, b.Batches[0]);
-        Assert.Equal(1, b.Batches[0].count);
+        Assert.Equal(1, b.Batches[0].Count);
     }
 }

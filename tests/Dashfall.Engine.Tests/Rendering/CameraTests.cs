@@ -20,7 +20,7 @@ public class CameraTests
     [MemberData(nameof(Points))]
     public void World_to_screen_and_back_through_the_ray_lands_on_the_same_point(bool ortho, float x, float y, float z)
     {
-        var t = new RenderTestScene(c => { c.orthographic = ortho; c.orthographicSize = 8f; });
+        var t = new RenderTestScene(c => { c.Orthographic = ortho; c.OrthographicSize = 8f; });
         // A tilted, turned camera away from the origin catches axis mix-ups a straight one would hide.
         t.Camera.Transform.Position = new Vector3(1f, 6f, -5f);
         t.Camera.Transform.Rotation = MathEx.Euler(25f, 15f, 0f);
@@ -31,8 +31,8 @@ public class CameraTests
         Assert.Equal(z, screen.Z, 3);
 
         var ray = cam.ScreenPointToRay(new Vector2(screen.X, screen.Y));
-        Assert.Equal(1f, ray.direction.Length(), 4);
-        float along = Vector3.Dot(world - ray.origin, ray.direction);
+        Assert.Equal(1f, ray.Direction.Length(), 4);
+        float along = Vector3.Dot(world - ray.Origin, ray.Direction);
         Assert.True(along > 0f, "the point must lie in front of the ray's origin");
         Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f * MathF.Max(1f, z), $"ray misses the point by {Vector3.Distance(ray.GetPoint(along), world)}");
 
@@ -45,7 +45,7 @@ public class CameraTests
     {
         var t = new RenderTestScene();
         var cam = t.Camera;
-        var size = cam.pixelSize;
+        var size = cam.PixelSize;
         Assert.Equal(new Vector2(1080, 1920), size);
 
         var centre = cam.WorldToScreenPoint(new Vector3(0, 0, 10));
@@ -56,7 +56,7 @@ public class CameraTests
 
         var edge = cam.ScreenPointToRay(new Vector2(540, 1920));
         // The top edge ray leans up by half the vertical field of view.
-        Assert.Equal(30f, MathF.Asin(edge.direction.Y) * MathEx.Rad2Deg, 2);
+        Assert.Equal(30f, MathF.Asin(edge.Direction.Y) * MathEx.Rad2Deg, 2);
     }
 
     [Fact]
@@ -77,9 +77,9 @@ public class CameraTests
         var t = new RenderTestScene();
         var rt = t.Scene.Rendering.CreateRenderTexture("portrait", 256, 128);
         var o = t.Scene.CreateObject("PortraitCamera");
-        var portrait = o.AddComponent<Camera>(c => { c.targetTexture = rt; c.depth = -10f; });
+        var portrait = o.AddComponent<Camera>(c => { c.TargetTexture = rt; c.Depth = -10f; });
 
-        Assert.Equal(2f, portrait.aspect, 4);
+        Assert.Equal(2f, portrait.Aspect, 4);
         Assert.Same(t.Camera, t.Scene.Rendering.MainCamera);
         Assert.Same(rt, t.Scene.Rendering.CreateRenderTexture("portrait", 256, 128));
         Assert.Throws<InvalidOperationException>(() => t.Scene.Rendering.CreateRenderTexture("portrait", 64, 64));

@@ -20,9 +20,9 @@ public class MeshTests
     [MemberData(nameof(Sizes))]
     public void Primitives_have_their_documented_size_centred_on_the_origin(PrimitiveMesh p, Vector3 size)
     {
-        var b = Mesh.Get(p).bounds;
-        Assert.True(Vector3.Distance(b.size, size) < 0.02f, $"{p}: size {b.size}");
-        Assert.True(b.center.Length() < 0.02f, $"{p}: centre {b.center}");
+        var b = Mesh.Get(p).Bounds;
+        Assert.True(Vector3.Distance(b.Size, size) < 0.02f, $"{p}: size {b.Size}");
+        Assert.True(b.Center.Length() < 0.02f, $"{p}: centre {b.Center}");
         Assert.Same(Mesh.Get(p), Mesh.Get(p));
     }
 
@@ -36,9 +36,9 @@ public class MeshTests
     {
         // Culling relies on this; a face wound inwards disappears from the outside in the window host.
         var m = Mesh.Get(p);
-        var v = m.vertices;
-        var t = m.triangles;
-        var centre = m.bounds.center;
+        var v = m.Vertices;
+        var t = m.Triangles;
+        var centre = m.Bounds.Center;
         for (int i = 0; i < t.Count; i += 3)
         {
             var a = v[t[i]]; var b = v[t[i + 1]]; var c = v[t[i + 2]];
@@ -49,8 +49,8 @@ public class MeshTests
         }
         for (int i = 0; i < v.Count; i++)
         {
-            Assert.Equal(1f, m.normals[i].Length(), 3);
-            Assert.True(Vector3.Dot(m.normals[i], v[i] - centre) > -1e-4f, $"{p}: normal {i} points inwards");
+            Assert.Equal(1f, m.Normals[i].Length(), 3);
+            Assert.True(Vector3.Dot(m.Normals[i], v[i] - centre) > -1e-4f, $"{p}: normal {i} points inwards");
         }
     }
 
@@ -59,7 +59,7 @@ public class MeshTests
     {
         static Vector3 FaceNormal(Mesh m)
         {
-            var v = m.vertices; var t = m.triangles;
+            var v = m.Vertices; var t = m.Triangles;
             return Vector3.Normalize(Vector3.Cross(v[t[1]] - v[t[0]], v[t[2]] - v[t[0]]));
         }
         Assert.Equal(-Vector3.UnitZ, FaceNormal(Mesh.Get(PrimitiveMesh.Quad)));
@@ -71,7 +71,7 @@ public class MeshTests
     {
         var verts = new[] { new Vector3(0, 0, 0), new Vector3(0, 0, 1), new Vector3(1, 0, 0) };
         var m = new Mesh("Tri", verts, new[] { 0, 1, 2 });
-        Assert.All(m.normals, n => Assert.Equal(Vector3.UnitY, n));
+        Assert.All(m.Normals, n => Assert.Equal(Vector3.UnitY, n));
         int v0 = m.Version;
         m.SetGeometry(verts, new[] { 0, 2, 1 });
         Assert.NotEqual(v0, m.Version);

@@ -15,9 +15,9 @@ internal sealed class RenderTestScene
         var cam = Scene.CreateObject("Camera");
         Camera = cam.AddComponent<Camera>(c =>
         {
-            c.fieldOfView = 60f;
-            c.nearClipPlane = 0.3f;
-            c.farClipPlane = 100f;
+            c.FieldOfView = 60f;
+            c.NearClipPlane = 0.3f;
+            c.FarClipPlane = 100f;
             configure?.Invoke(c);
         });
     }
@@ -30,7 +30,7 @@ internal sealed class RenderTestScene
         return o.AddComponent<MeshRenderer>(r =>
         {
             r.SetMesh(PrimitiveMesh.Box);
-            r.sharedMaterial = material ?? new Material(Color.White);
+            r.SharedMaterial = material ?? new Material(Color.White);
         });
     }
 }

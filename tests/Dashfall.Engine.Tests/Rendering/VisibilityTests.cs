@@ -26,7 +26,7 @@ public class VisibilityTests
         var t = new RenderTestScene();
         var box = t.Box(position, scale: scale);
         t.Scene.AdvanceFrames(1);
-        Assert.True(expected == box.isVisible, $"{what}: expected visible = {expected}");
+        Assert.True(expected == box.IsVisible, $"{what}: expected visible = {expected}");
     }
 
     [Fact]
@@ -35,29 +35,29 @@ public class VisibilityTests
         var t = new RenderTestScene();
         var box = t.Box(new Vector3(0, 0, 10));
         t.Scene.AdvanceFrames(1);
-        Assert.True(box.isVisible);
+        Assert.True(box.IsVisible);
 
         box.Transform.Position = new Vector3(0, 0, -10);
         t.Scene.AdvanceFrames(1);
-        Assert.False(box.isVisible);
+        Assert.False(box.IsVisible);
 
         box.Transform.Position = new Vector3(0, 0, 10);
         box.SceneObject.Layer = 5;
-        t.Camera.cullingMask = ~(1 << 5);
+        t.Camera.CullingMask = ~(1 << 5);
         t.Scene.AdvanceFrames(1);
-        Assert.False(box.isVisible);
+        Assert.False(box.IsVisible);
 
-        t.Camera.cullingMask = -1;
+        t.Camera.CullingMask = -1;
         box.Enabled = false;
         t.Scene.AdvanceFrames(1);
-        Assert.False(box.isVisible);
+        Assert.False(box.IsVisible);
         box.Enabled = true;
         t.Scene.AdvanceFrames(1);
-        Assert.True(box.isVisible);
+        Assert.True(box.IsVisible);
 
         t.Camera.Enabled = false;
         t.Scene.AdvanceFrames(1);
-        Assert.False(box.isVisible);
+        Assert.False(box.IsVisible);
     }
 
     [Fact]
@@ -68,9 +68,9 @@ public class VisibilityTests
         var rt = t.Scene.Rendering.CreateRenderTexture("portrait", 64, 64);
         var o = t.Scene.CreateObject("BackCamera");
         o.Transform.Rotation = MathEx.Euler(0, 180, 0);
-        o.AddComponent<Camera>(c => c.targetTexture = rt);
+        o.AddComponent<Camera>(c => c.TargetTexture = rt);
         t.Scene.AdvanceFrames(1);
-        Assert.True(behind.isVisible);
+        Assert.True(behind.IsVisible);
     }
 
     [Fact]
@@ -79,32 +79,32 @@ public class VisibilityTests
         var t = new RenderTestScene();
         var parent = t.Scene.CreateObject("Figure");
         var child = parent.CreateChild("Head", new Vector3(0, 0, 0));
-        var r = child.AddComponent<MeshRenderer>(m => { m.SetMesh(PrimitiveMesh.Sphere); m.sharedMaterial = new Material(Color.White); });
+        var r = child.AddComponent<MeshRenderer>(m => { m.SetMesh(PrimitiveMesh.Sphere); m.SharedMaterial = new Material(Color.White); });
         parent.Transform.Position = new Vector3(0, 0, 10);
         t.Scene.AdvanceFrames(1);
-        Assert.True(r.isVisible);
+        Assert.True(r.IsVisible);
         // Turning the parent half a turn about the camera swings the child behind it.
         parent.Transform.Position = Vector3.Zero;
         child.Transform.LocalPosition = new Vector3(0, 0, 10);
         parent.Transform.Rotation = MathEx.Euler(0, 180, 0);
         t.Scene.AdvanceFrames(1);
-        Assert.False(r.isVisible);
+        Assert.False(r.IsVisible);
     }
 
     [Fact]
     public void Bounds_follow_the_flags_that_shape_them_after_they_were_first_read()
     {
         var t = new RenderTestScene();
-        var image = t.Scene.CreateObject("Mark").AddComponent<ImageRenderer>(i => i.size = new Vector2(4f, 1f));
-        Assert.Equal(0.01f, image.bounds.size.Z, 4);
-        image.billboard = true;
-        Assert.Equal(new Vector3(4f), image.bounds.size);
+        var image = t.Scene.CreateObject("Mark").AddComponent<ImageRenderer>(i => i.Size = new Vector2(4f, 1f));
+        Assert.Equal(0.01f, image.Bounds.Size.Z, 4);
+        image.Billboard = true;
+        Assert.Equal(new Vector3(4f), image.Bounds.Size);
 
-        var label = t.Scene.CreateObject("Label").AddComponent<TextLabel3D>(l => l.text = "ab");
-        Assert.Equal(0f, label.bounds.center.X, 4);
-        label.alignment = Dashfall.Engine.UI.UITextAlign.Left;
-        Assert.Equal(0.6f, label.bounds.center.X, 4);
-        label.billboard = true;
-        Assert.Equal(new Vector3(2.4f), label.bounds.size);
+        var label = t.Scene.CreateObject("Label").AddComponent<TextLabel3D>(l => l.Text = "ab");
+        Assert.Equal(0f, label.Bounds.Center.X, 4);
+        label.Alignment = Dashfall.Engine.UI.UITextAlign.Left;
+        Assert.Equal(0.6f, label.Bounds.Center.X, 4);
+        label.Billboard = true;
+        Assert.Equal(new Vector3(2.4f), label.Bounds.Size);
     }
 }

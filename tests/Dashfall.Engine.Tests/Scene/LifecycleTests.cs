@@ -140,8 +140,8 @@ public class LifecycleTests
         scene.CreateObject("p").AddComponent<Passive>();
         AddProbe(scene.CreateObject("a"), new List<string>(), "a");
         FrameLoop.RunFrame(scene, 0.02f);
-        Assert.Equal(1, scene.UpdateTicks.Count);
-        Assert.Equal(1, scene.FixedTicks.Count);
+        Assert.Equal(1, scene._updateTicks.Count);
+        Assert.Equal(1, scene._fixedTicks.Count);
     }
 
     [Fact]

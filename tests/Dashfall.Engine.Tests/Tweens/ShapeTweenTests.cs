@@ -226,10 +226,10 @@ public class ShapeTweenTests
         _m.ToAlpha(() => faded, c => faded = c, 0f, 1f);
         Run(0.5f);
         Assert.True(Vector2.Distance(new Vector2(2, 4), v2) < 1e-4f, v2.ToString());
-        Assert.Equal(0.5f, colour.r, 3);
-        Assert.Equal(0.5f, colour.b, 3);
-        Assert.Equal(0.5f, faded.a, 3);
-        faded = faded with { r = 0.9f }; // the other channels are someone else's
+        Assert.Equal(0.5f, colour.R, 3);
+        Assert.Equal(0.5f, colour.B, 3);
+        Assert.Equal(0.5f, faded.A, 3);
+        faded = faded with { R = 0.9f }; // the other channels are someone else's
         Run(0.6f);
         Assert.Equal(new Color(0.9f, 0.4f, 0.6f, 0f), faded);
     }

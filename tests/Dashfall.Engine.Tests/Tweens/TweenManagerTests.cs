@@ -16,7 +16,7 @@ public class TweenManagerTests
 
         var b = new Box();
         var fresh = _m.Float(b, 10f, 1f);
-        Assert.Same(old.Core, fresh.Core); // the pool handed the same instance out again
+        Assert.Same(old._core, fresh._core); // the pool handed the same instance out again
 
         old.Kill();
         old.Complete();
@@ -179,7 +179,7 @@ public class BoundTweenTests
         m.ToAlpha(fade, static f => f.Tint, static (f, c) => f.Tint = c, 0f, 1f);
         m.To(fade, static f => f.Fill, static (f, v) => f.Fill = v, 0f, 2f);
         m.Run(0.5f);
-        Assert.Equal(0.5f, fade.Tint.a, 3);
+        Assert.Equal(0.5f, fade.Tint.A, 3);
         Assert.Equal(0.75f, fade.Fill, 3);
         Assert.True(m.IsTweening(fade));
         Assert.Equal(2, m.KillAll(fade));

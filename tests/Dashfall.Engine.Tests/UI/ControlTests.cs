@@ -13,8 +13,8 @@ public class ButtonTests
     {
         _a = UIBuild.Button(_t.Root, "A", new Vector2(-200, 0), new Vector2(300, 150), Color.White, "Go");
         _b = UIBuild.Button(_t.Root, "B", new Vector2(200, 0), new Vector2(300, 150), Color.White);
-        _a.onClick.AddListener(() => _clicks.Add("A"));
-        _b.onClick.AddListener(() => _clicks.Add("B"));
+        _a.OnClick.AddListener(() => _clicks.Add("A"));
+        _b.OnClick.AddListener(() => _clicks.Add("B"));
     }
 
     // A is centred at (340, 960), B at (740, 960).
@@ -42,18 +42,18 @@ public class ButtonTests
     [Fact]
     public void Buttons_that_do_not_react_still_block_the_pointer()
     {
-        _a.interactable = false;
+        _a.Interactable = false;
         _t.Tap(340, 960);
         var group = _b.SceneObject.AddComponent<CanvasGroup>();
-        group.interactable = false;
+        group.Interactable = false;
         _t.Tap(740, 960);
         Assert.Empty(_clicks);
         Assert.True(_t.OverUIAt(340, 960));
 
         // Turned off while held: the release does nothing either.
-        group.interactable = true;
+        group.Interactable = true;
         _t.Down(740, 960);
-        _b.interactable = false;
+        _b.Interactable = false;
         _t.Up(740, 960);
         Assert.Empty(_clicks);
     }
@@ -64,7 +64,7 @@ public class ButtonTests
         var cover = UIBuild.Image(_t.Root, "Cover", new Vector2(-200, 0), new Vector2(100, 100), Color.Black);
         _t.Tap(340, 960);
         Assert.Empty(_clicks);
-        cover.raycastTarget = false;
+        cover.RaycastTarget = false;
 
         _t.Down(340, 960);
         _a.SceneObject.SetActive(false);
@@ -76,9 +76,9 @@ public class ButtonTests
     [Fact]
     public void Handlers_may_change_the_UI_they_were_raised_from()
     {
-        _a.onClick.AddListener(() => _a.SceneObject.SetActive(false));
-        _a.onClick.AddListener(() => throw new InvalidOperationException("broken handler"));
-        _a.onClick.AddListener(() => _clicks.Add("after the broken one"));
+        _a.OnClick.AddListener(() => _a.SceneObject.SetActive(false));
+        _a.OnClick.AddListener(() => throw new InvalidOperationException("broken handler"));
+        _a.OnClick.AddListener(() => _clicks.Add("after the broken one"));
         _t.Tap(340, 960);
         Assert.Equal(new[] { "A", "after the broken one" }, _clicks);
         Assert.False(_a.SceneObject.ActiveSelf);
@@ -89,17 +89,17 @@ public class ButtonTests
     [Fact]
     public void A_held_button_is_drawn_tinted_and_shrunk_until_released()
     {
-        var image = (UIImage)_a.targetGraphic!;
-        image.color = new Color(1f, 0.5f, 0.5f, 0.8f);
+        var image = (UIImage)_a.TargetGraphic!;
+        image.Color = new Color(1f, 0.5f, 0.5f, 0.8f);
         UIDrawCommand Body() => _t.Draw().First(c => c.Kind == UIDrawKind.Rect);
 
         var rest = Body();
-        Assert.Equal(image.color, rest.Color);
+        Assert.Equal(image.Color, rest.Color);
         Assert.Equal(new Vector2(300, 150), rest.Size);
 
         _t.Down(340, 960);
         var held = Body();
-        Assert.Equal(image.color * _a.pressedColor, held.Color);
+        Assert.Equal(image.Color * _a.PressedColor, held.Color);
         Assert.Equal(new Vector2(285, 142.5f), held.Size);
         Assert.Equal(rest.Position + (rest.Size - held.Size) / 2, held.Position);
 
@@ -107,9 +107,9 @@ public class ButtonTests
         Assert.Equal(rest.Size, Body().Size);
 
         _t.Up(340, 300);
-        _a.interactable = false;
-        Assert.Equal(image.color * _a.disabledColor, Body().Color);
-        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.8f), image.color);   // tints never write into the graphic
+        _a.Interactable = false;
+        Assert.Equal(image.Color * _a.DisabledColor, Body().Color);
+        Assert.Equal(new Color(1f, 0.5f, 0.5f, 0.8f), image.Color);   // tints never write into the graphic
     }
 }
 
@@ -121,25 +121,25 @@ public class ToggleTests
         var t = new UITestScene();
         var toggle = UIBuild.Toggle(t.Root, "Toggle", Vector2.Zero, 120, Color.White, Color.Black);
         var values = new List<bool>();
-        toggle.onValueChanged.AddListener(values.Add);
+        toggle.OnValueChanged.AddListener(values.Add);
 
-        Assert.False(toggle.graphic!.Enabled);
+        Assert.False(toggle.Graphic!.Enabled);
         t.TapOn(toggle);
-        Assert.True(toggle.isOn);
-        Assert.True(toggle.graphic!.Enabled);
+        Assert.True(toggle.IsOn);
+        Assert.True(toggle.Graphic!.Enabled);
         t.TapOn(toggle);
         Assert.Equal(new[] { true, false }, values);
 
-        toggle.isOn = false;                      // same value: nothing to report
+        toggle.IsOn = false;                      // same value: nothing to report
         toggle.SetIsOnWithoutNotify(true);        // silent by request
         Assert.Equal(2, values.Count);
-        Assert.True(toggle.graphic!.Enabled);
-        toggle.isOn = false;
+        Assert.True(toggle.Graphic!.Enabled);
+        toggle.IsOn = false;
         Assert.Equal(new[] { true, false, false }, values);
 
-        toggle.interactable = false;
+        toggle.Interactable = false;
         t.TapOn(toggle);
-        Assert.False(toggle.isOn);
+        Assert.False(toggle.IsOn);
         Assert.Equal(3, values.Count);
     }
 }

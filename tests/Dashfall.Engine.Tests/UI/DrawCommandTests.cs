@@ -11,7 +11,7 @@ public class DrawCommandTests
         var t = new UITestScene(540, 960);
         var bar = UIBuild.FilledImage(t.Root, "Bar", new Vector2(0, 800), new Vector2(800, 40), Color.Green, UIFillMethod.Horizontal, 0.25f);
         var timer = UIBuild.FilledImage(t.Root, "Timer", Vector2.Zero, new Vector2(300, 300), Color.White, UIFillMethod.Radial360, 1f, UIShape.Circle);
-        timer.sprite = "timer-ring";
+        timer.Sprite = "timer-ring";
 
         var cmds = t.Draw();
         Assert.Equal(2, cmds.Count);
@@ -21,10 +21,10 @@ public class DrawCommandTests
         Assert.Equal(new Vector2(70, 480 - 400 - 10), cmds[0].Position);
         Assert.Equal((UIFillMethod.Radial360, 1f, UIShape.Circle, "timer-ring"), (cmds[1].Fill, cmds[1].FillAmount, cmds[1].Shape, cmds[1].Sprite));
 
-        timer.fillAmount = 1.7f;
-        Assert.Equal(1f, timer.fillAmount);
-        timer.fillAmount = 0f;                    // an emptied timer paints nothing
-        bar.fillAmount = 0.5f;
+        timer.FillAmount = 1.7f;
+        Assert.Equal(1f, timer.FillAmount);
+        timer.FillAmount = 0f;                    // an emptied timer paints nothing
+        bar.FillAmount = 0.5f;
         cmds = t.Draw();
         Assert.Single(cmds);
         Assert.Equal(0.5f, cmds[0].FillAmount);
@@ -53,17 +53,17 @@ public class DrawCommandTests
         var outer = UIBuild.Group(t.Root, "Outer");
         var inner = UIBuild.Group(outer.Transform, "Inner");
         var image = UIBuild.Image(inner.Transform, "Image", Vector2.Zero, new Vector2(100, 100), new Color(1, 1, 1, 0.8f));
-        outer.alpha = 0.5f;
-        inner.alpha = 0.5f;
+        outer.Alpha = 0.5f;
+        inner.Alpha = 0.5f;
 
-        Assert.Equal(0.2f, t.Draw().Single().Color.a, 5);
+        Assert.Equal(0.2f, t.Draw().Single().Color.A, 5);
 
-        image.color = image.color.WithAlpha(0f);
+        image.Color = image.Color.WithAlpha(0f);
         Assert.Empty(t.Draw());
-        image.color = Color.White;
-        outer.alpha = 0f;
+        image.Color = Color.White;
+        outer.Alpha = 0f;
         Assert.Empty(t.Draw());
-        outer.alpha = 1f;
+        outer.Alpha = 1f;
         image.Enabled = false;
         Assert.Empty(t.Draw());
     }
@@ -73,11 +73,11 @@ public class DrawCommandTests
     {
         var t = new UITestScene(540, 960);
         var label = UIBuild.Text(t.Root, "Level", new Vector2(0, 700), new Vector2(600, 100), "等级7", 64, Color.White, UITextAlign.Left);
-        label.outlineWidth = 4;
-        label.outlineColor = new Color(0, 0, 0, 0.5f);
+        label.OutlineWidth = 4;
+        label.OutlineColor = new Color(0, 0, 0, 0.5f);
         label.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1);
         var group = label.SceneObject.AddComponent<CanvasGroup>();
-        group.alpha = 0.5f;
+        group.Alpha = 0.5f;
 
         var c = t.Draw().Single();
         Assert.Equal(UIDrawKind.Text, c.Kind);
@@ -85,15 +85,15 @@ public class DrawCommandTests
         Assert.Equal(UITextAlign.Left, c.Align);
         Assert.Equal(64 * 0.5f * 1.5f, c.FontSize, 4);
         Assert.Equal(4 * 0.5f * 1.5f, c.Outline, 4);
-        Assert.Equal(0.5f, c.Color.a, 5);
-        Assert.Equal(0.25f, c.OutlineColor.a, 5);
+        Assert.Equal(0.5f, c.Color.A, 5);
+        Assert.Equal(0.25f, c.OutlineColor.A, 5);
         Assert.Equal(new Vector2(450, 75), c.Size);
         // The window paints the outline as the command carries it; fading it once more would square the opacity.
         var (text, outline) = Dashfall.Engine.Hosting.Window.UiPainter.TextColors(c);
         Assert.Equal(128, text.A);
         Assert.Equal(64, outline.A);
 
-        label.text = "";
+        label.Text = "";
         Assert.Empty(t.Draw());
     }
 

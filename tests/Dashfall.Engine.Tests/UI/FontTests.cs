@@ -169,9 +169,9 @@ public class FontTests
         var cmap = Font.CharacterMap();
         Assert.Equal(TextMeasure.UnitsPerEm, Font.UnitsPerEm);
         for (int c = 0x20; c <= 0x7E; c++)
-            Assert.True(Font.Advance(cmap[c]) == TextMeasure.AsciiAdvances[c - 0x20], $"advance of U+{c:X4}");
+            Assert.True(Font.Advance(cmap[c]) == TextMeasure._asciiAdvances[c - 0x20], $"advance of U+{c:X4}");
         for (int c = 0xA0; c <= 0xFF; c++)
-            Assert.True(Font.Advance(cmap[c]) == TextMeasure.Latin1Advances[c - 0xA0], $"advance of U+{c:X4}");
+            Assert.True(Font.Advance(cmap[c]) == TextMeasure._latin1Advances[c - 0xA0], $"advance of U+{c:X4}");
         foreach (var rune in FontGlyphs.Chinese.EnumerateRunes())
             Assert.Equal(TextMeasure.UnitsPerEm, Font.Advance(cmap[rune.Value]));
     }

@@ -44,20 +44,20 @@ public class RaycastTests
 
         Assert.Same(over, t.UI.Raycast(at));
 
-        outer.alpha = 0f;                       // invisible, still in the way
+        outer.Alpha = 0f;                       // invisible, still in the way
         Assert.Same(over, t.UI.Raycast(at));
 
-        outer.alpha = 1f;
-        outer.blocksRaycasts = false;           // an outer group lets the pointer through however the inner one is set
+        outer.Alpha = 1f;
+        outer.BlocksRaycasts = false;           // an outer group lets the pointer through however the inner one is set
         Assert.Same(under, t.UI.Raycast(at));
 
-        outer.blocksRaycasts = true;
-        inner.interactable = false;             // not interactable still blocks
+        outer.BlocksRaycasts = true;
+        inner.Interactable = false;             // not interactable still blocks
         Assert.Same(over, t.UI.Raycast(at));
 
         inner.Enabled = false;                  // a disabled group has no say
-        outer.blocksRaycasts = true;
-        inner.blocksRaycasts = false;
+        outer.BlocksRaycasts = true;
+        inner.BlocksRaycasts = false;
         Assert.Same(over, t.UI.Raycast(at));
 
         inner.SceneObject.SetActive(false);     // inactive objects are not there at all
@@ -75,12 +75,12 @@ public class RaycastTests
         Assert.Same(image, t.UI.Raycast(at));
         Assert.Null(t.UI.Raycast(t.ToPointer(new Vector2(800, 960))));   // over the label only
 
-        label.raycastTarget = true;
+        label.RaycastTarget = true;
         Assert.Same(label, t.UI.Raycast(at));
-        label.raycastTarget = false;
-        image.raycastTarget = false;
+        label.RaycastTarget = false;
+        image.RaycastTarget = false;
         Assert.Null(t.UI.Raycast(at));
-        image.raycastTarget = true;
+        image.RaycastTarget = true;
         image.Enabled = false;
         Assert.Null(t.UI.Raycast(at));
     }
@@ -112,9 +112,9 @@ public class RaycastTests
         Assert.False(t.OverUIAt(270, 400));
 
         var group = t.Canvas.SceneObject.AddComponent<CanvasGroup>();
-        group.blocksRaycasts = false;
+        group.BlocksRaycasts = false;
         Assert.False(t.OverUIAt(270, 930));
-        group.blocksRaycasts = true;
+        group.BlocksRaycasts = true;
 
         t.Canvas.Enabled = false;
         Assert.False(t.OverUIAt(270, 930));
@@ -130,7 +130,7 @@ public class RaycastTests
     {
         var t = new UITestScene();
         var panel = UIBuild.Rect(t.Root, "Panel", new Vector2(0, 200), new Vector2(400, 400));
-        var nested = panel.SceneObject.AddComponent<Canvas>(c => c.sortingOrder = 99);
+        var nested = panel.SceneObject.AddComponent<Canvas>(c => c.SortingOrder = 99);
         var inside = UIBuild.Image(nested.Transform, "Inside", Vector2.Zero, new Vector2(100, 100), Color.White);
         var top = UIBuild.Image(t.Root, "Top", new Vector2(0, 200), new Vector2(100, 100), Color.White);
 

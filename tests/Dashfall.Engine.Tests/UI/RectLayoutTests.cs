@@ -11,7 +11,7 @@ public class RectLayoutTests
     {
         Assert.NotNull(actual);
         var r = actual!.Value;
-        Assert.True(MathF.Abs(r.x - x) < Eps && MathF.Abs(r.y - y) < Eps && MathF.Abs(r.width - w) < Eps && MathF.Abs(r.height - h) < Eps,
+        Assert.True(MathF.Abs(r.X - x) < Eps && MathF.Abs(r.Y - y) < Eps && MathF.Abs(r.Width - w) < Eps && MathF.Abs(r.Height - h) < Eps,
             $"expected ({x}, {y}, {w} x {h}), got {r}");
     }
 
@@ -41,23 +41,23 @@ public class RectLayoutTests
         switch (name)
         {
             case "centre":
-                rt.sizeDelta = new Vector2(200, 100);
+                rt.SizeDelta = new Vector2(200, 100);
                 break;
             case "top-left":
-                rt.SetAnchor(new Vector2(0, 1)); rt.pivot = new Vector2(0, 1);
-                rt.anchoredPosition = new Vector2(20, -30); rt.sizeDelta = new Vector2(100, 50);
+                rt.SetAnchor(new Vector2(0, 1)); rt.Pivot = new Vector2(0, 1);
+                rt.AnchoredPosition = new Vector2(20, -30); rt.SizeDelta = new Vector2(100, 50);
                 break;
             case "bottom-right":
-                rt.SetAnchor(new Vector2(1, 0)); rt.pivot = new Vector2(1, 0);
-                rt.anchoredPosition = new Vector2(-10, 10);
+                rt.SetAnchor(new Vector2(1, 0)); rt.Pivot = new Vector2(1, 0);
+                rt.AnchoredPosition = new Vector2(-10, 10);
                 break;
             case "stretch-inset":
-                rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
-                rt.offsetMin = new Vector2(50, 100); rt.offsetMax = new Vector2(-50, -200);
+                rt.AnchorMin = Vector2.Zero; rt.AnchorMax = Vector2.One;
+                rt.OffsetMin = new Vector2(50, 100); rt.OffsetMax = new Vector2(-50, -200);
                 break;
             case "top-bar":
-                rt.anchorMin = new Vector2(0, 1); rt.anchorMax = new Vector2(1, 1); rt.pivot = new Vector2(0.5f, 1);
-                rt.sizeDelta = new Vector2(-100, 80); rt.anchoredPosition = new Vector2(0, -40);
+                rt.AnchorMin = new Vector2(0, 1); rt.AnchorMax = new Vector2(1, 1); rt.Pivot = new Vector2(0.5f, 1);
+                rt.SizeDelta = new Vector2(-100, 80); rt.AnchoredPosition = new Vector2(0, -40);
                 break;
         }
         return rt;
@@ -89,20 +89,20 @@ public class RectLayoutTests
         Assert.Equal(MathF.Min(sw / 1080f, sh / 1920f), factor, 5);
         AssertRect(full.GetScreenRect(t.Screen), 0, 0, sw, sh);
         var p = page.GetScreenRect(t.Screen)!.Value;
-        Assert.True(p.x >= -Eps && p.y >= -Eps && p.x + p.width <= sw + Eps && p.y + p.height <= sh + Eps, $"page {p} leaves {sw} x {sh}");
+        Assert.True(p.X >= -Eps && p.Y >= -Eps && p.X + p.Width <= sw + Eps && p.Y + p.Height <= sh + Eps, $"page {p} leaves {sw} x {sh}");
         // Aspect kept: the page is never squashed.
-        Assert.Equal(1920f / 1080f, p.height / p.width, 3);
+        Assert.Equal(1920f / 1080f, p.Height / p.Width, 3);
     }
 
     [Fact]
     public void Match_width_or_height_blends_the_two_factors_geometrically()
     {
         var t = new UITestScene(1920, 1080);
-        t.Canvas.scaleMode = CanvasScaleMode.MatchWidthOrHeight;
-        t.Canvas.matchWidthOrHeight = 0.5f;
+        t.Canvas.ScaleMode = CanvasScaleMode.MatchWidthOrHeight;
+        t.Canvas.MatchWidthOrHeight = 0.5f;
         // sqrt(1920/1080 * 1080/1920) = 1.
         Assert.Equal(1f, t.Canvas.GetScaleFactor(t.Screen), 4);
-        t.Canvas.matchWidthOrHeight = 1f;
+        t.Canvas.MatchWidthOrHeight = 1f;
         Assert.Equal(1080f / 1920f, t.Canvas.GetScaleFactor(t.Screen), 4);
     }
 
@@ -115,7 +115,7 @@ public class RectLayoutTests
 
         // Parent's lower-left corner sits at the canvas centre, so the child centres on (940, 1360) canvas = (940, 560) screen.
         AssertRect(child.GetScreenRect(t.Screen), 890, 510, 100, 100);
-        Assert.Equal(new UIRect(-50, -50, 100, 100), child.rect);
+        Assert.Equal(new UIRect(-50, -50, 100, 100), child.Rect);
 
         parent.Transform.LocalScale = new Vector3(2, 2, 1);
         AssertRect(child.GetScreenRect(t.Screen), 540 + 800 - 100, 960 - 800 - 100, 200, 200);
@@ -134,7 +134,7 @@ public class RectLayoutTests
         Assert.Equal(new Vector3(10, 20, 0), rt.Transform.LocalPosition);
 
         rt.Transform.LocalPosition = new Vector3(0, 750, 0);
-        Assert.Equal(new Vector2(0, 750), rt.anchoredPosition);
+        Assert.Equal(new Vector2(0, 750), rt.AnchoredPosition);
         AssertRect(rt.GetScreenRect(t.Screen), 490, 960 - 750 - 50, 100, 100);
     }
 
@@ -152,6 +152,6 @@ public class RectLayoutTests
 
         var loose = t.Scene.CreateObject("Loose").AddComponent<RectTransform>();
         Assert.Null(loose.GetScreenRect(t.Screen));
-        Assert.Equal(default, loose.rect);
+        Assert.Equal(default, loose.Rect);
     }
 }

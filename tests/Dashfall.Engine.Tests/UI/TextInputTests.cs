@@ -15,9 +15,9 @@ public class TextInputTests
     {
         _field = UIBuild.TextInput(_t.Root, "Level", new Vector2(0, 300), new Vector2(400, 120), Color.White, Color.Black, "Level");
         _button = UIBuild.Button(_t.Root, "Close", new Vector2(0, -300), new Vector2(300, 120), Color.White);
-        _field.onValueChanged.AddListener(s => _log.Add("edit " + s));
-        _field.onEndEdit.AddListener(s => _log.Add("end " + s));
-        _button.onClick.AddListener(() => _log.Add("click"));
+        _field.OnValueChanged.AddListener(s => _log.Add("edit " + s));
+        _field.OnEndEdit.AddListener(s => _log.Add("end " + s));
+        _button.OnClick.AddListener(() => _log.Add("click"));
     }
 
     private void Frame() => FrameLoop.RunFrame(_t.Scene, 1f / 60f);
@@ -26,7 +26,7 @@ public class TextInputTests
     public void Typing_reports_each_edit_and_enter_ends_the_edit_once()
     {
         _t.TapOn(_field);
-        Assert.True(_field.isFocused);
+        Assert.True(_field.IsFocused);
         _t.Keys.Type("12");
         _t.Keys.Backspace();
         _t.Keys.Type("5");
@@ -35,8 +35,8 @@ public class TextInputTests
         Frame();
 
         Assert.Equal(new[] { "edit 1", "edit 12", "edit 1", "edit 15", "end 15" }, _log);
-        Assert.False(_field.isFocused);
-        Assert.Equal("15", _field.text);
+        Assert.False(_field.IsFocused);
+        Assert.Equal("15", _field.Text);
         Frame();
         Assert.Equal(0, _t.Keys.Count);
     }
@@ -63,14 +63,14 @@ public class TextInputTests
         Frame();
         _t.TapOn(_field);
         Frame();
-        Assert.Equal("", _field.text);
+        Assert.Equal("", _field.Text);
         Assert.Empty(_log);
     }
 
     [Fact]
     public void Integer_fields_take_digits_and_a_leading_minus_only()
     {
-        _field.contentType = UIContentType.IntegerNumber;
+        _field.ContentType = UIContentType.IntegerNumber;
         _t.TapOn(_field);
         _t.Keys.Type("-a1-2x");
         _t.Keys.Backspace();
@@ -84,7 +84,7 @@ public class TextInputTests
     [Fact]
     public void Character_limit_counts_characters_not_utf16_units()
     {
-        _field.characterLimit = 3;
+        _field.CharacterLimit = 3;
         _t.TapOn(_field);
         _t.Keys.Type("等级😀Z");
         _t.Keys.Backspace();
@@ -95,7 +95,7 @@ public class TextInputTests
     [Fact]
     public void Disabling_the_focused_field_ends_the_edit_and_code_changes_report_nothing()
     {
-        _field.text = "3";
+        _field.Text = "3";
         Assert.Empty(_log);
         _t.TapOn(_field);
         _field.SceneObject.SetActive(false);
@@ -106,23 +106,23 @@ public class TextInputTests
     [Fact]
     public void The_field_shows_its_text_a_blinking_caret_while_focused_and_the_placeholder_while_empty()
     {
-        var shown = _field.textComponent!;
-        var hint = _field.placeholder!;
+        var shown = _field.TextComponent!;
+        var hint = _field.Placeholder!;
         Assert.True(hint.Enabled);
-        Assert.Equal("", shown.text);
+        Assert.Equal("", shown.Text);
 
         _t.TapOn(_field);
         Assert.False(hint.Enabled);
         _t.Keys.Type("4");
         Frame();
         var seen = new HashSet<string>();
-        for (int i = 0; i < 90; i++) { Frame(); seen.Add(shown.text); }   // 1.5 s: the caret blinks
+        for (int i = 0; i < 90; i++) { Frame(); seen.Add(shown.Text); }   // 1.5 s: the caret blinks
         Assert.Equal(new HashSet<string> { "4", "4|" }, seen);
 
         _field.DeactivateInputField();
-        Assert.Equal("4", shown.text);
+        Assert.Equal("4", shown.Text);
         Assert.False(hint.Enabled);
-        _field.text = "";
+        _field.Text = "";
         Assert.True(hint.Enabled);
         Assert.Equal(new[] { "edit 4", "end 4" }, _log);
     }
@@ -130,9 +130,9 @@ public class TextInputTests
     [Fact]
     public void A_field_that_does_not_react_cannot_be_focused()
     {
-        _field.interactable = false;
+        _field.Interactable = false;
         _t.TapOn(_field);
         _field.ActivateInputField();
-        Assert.False(_field.isFocused);
+        Assert.False(_field.IsFocused);
     }
 }

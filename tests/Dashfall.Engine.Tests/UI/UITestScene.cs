@@ -52,7 +52,7 @@ internal sealed class UITestScene
     public void Tap(float x, float y) { Down(x, y); Up(x, y); }
 
     /// <summary>Where the middle of an element is on screen, top-left pixels.</summary>
-    public Vector2 CentreOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!.GetScreenRect(Screen)!.Value.center;
+    public Vector2 CentreOf(Component c) => c.SceneObject.GetComponent<RectTransform>()!.GetScreenRect(Screen)!.Value.Center;
 
     public void TapOn(Component c) { var p = CentreOf(c); Tap(p.X, p.Y); }
 

@@ -32,7 +32,7 @@ public class GameStartTests : IDisposable
         var scene = new Scene();
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config ?? TestConfiguration.Default });
         new HeadlessHost(scene).RunFrames(10);
-        int level = game.Levels.levelNo;
+        int level = game.Levels.LevelNo;
         scene.Clear();
         ResetStatics();
         return level;
@@ -51,7 +51,7 @@ public class GameStartTests : IDisposable
         var admin = KeyValueStore.Open(_dir);
         admin.SetInt("KEY_BOOL_LoadSpecificLevel", 1);
         admin.SetInt("KEY_INT_SpecificLevel", 12);
-        Assert.Equal(12, LevelAfterStart(admin, TestConfiguration.Default with { isInTestMode = true }));
+        Assert.Equal(12, LevelAfterStart(admin, TestConfiguration.Default with { IsInTestMode = true }));
         Assert.Equal(7, LevelAfterStart(admin));
     }
 

@@ -30,9 +30,9 @@ public sealed class CameraTests
     {
         var (scene, rig, followed) = Rig();
         followed.SetPositionAndRotation(new Vector3(3, 0, 7), MathEx.Euler(0f, 90f, 0f)); // facing +x
-        rig.follow.directionOffsetDegree = share;
+        rig.Follow.DirectionOffsetDegree = share;
         scene.Advance(2f);
-        var p = rig.root.Transform.Position;
+        var p = rig.Root.Transform.Position;
         Assert.Equal(3f + lead, p.X, 2);
         Assert.Equal(7f, p.Z, 2);
     }
@@ -41,19 +41,19 @@ public sealed class CameraTests
     public void The_player_writes_its_walking_share_unless_the_reward_framing_holds_it()
     {
         var (_, rig, _) = Rig();
-        var f = new PlayerFixture(withModel: false, follow: rig.follow);
+        var f = new PlayerFixture(withModel: false, follow: rig.Follow);
         f.Player.UpdateMoveSpeed(true, Vector3.UnitZ, 0.8f);
-        Assert.Equal(0.8f, rig.follow.directionOffsetDegree);
+        Assert.Equal(0.8f, rig.Follow.DirectionOffsetDegree);
 
-        rig.follow.ZoomOutForRewardGame();
+        rig.Follow.ZoomOutForRewardGame();
         f.Player.UpdateMoveSpeed(true, Vector3.UnitZ, 1f);
-        Assert.Equal(0f, rig.follow.directionOffsetDegree);
-        Assert.Equal((0f, 6f, 3f), (rig.follow.xOffset, rig.follow.yOffset, rig.follow.zOffset));
+        Assert.Equal(0f, rig.Follow.DirectionOffsetDegree);
+        Assert.Equal((0f, 6f, 3f), (rig.Follow.XOffset, rig.Follow.YOffset, rig.Follow.ZOffset));
 
-        rig.follow.RestoreDefaultOffsetValues();
-        Assert.Equal((0f, 0f, 0f), (rig.follow.xOffset, rig.follow.yOffset, rig.follow.zOffset));
+        rig.Follow.RestoreDefaultOffsetValues();
+        Assert.Equal((0f, 0f, 0f), (rig.Follow.XOffset, rig.Follow.YOffset, rig.Follow.ZOffset));
         f.Player.UpdateMoveSpeed(true, Vector3.UnitZ, 1f);
-        Assert.Equal(1f, rig.follow.directionOffsetDegree);
+        Assert.Equal(1f, rig.Follow.DirectionOffsetDegree);
     }
 
     [Fact]
@@ -61,12 +61,12 @@ public sealed class CameraTests
     {
         var (scene, rig, followed) = Rig();
         followed.Position = new Vector3(0, 0, 10);
-        rig.follow.minDirectionOffset = 0f;
+        rig.Follow.MinDirectionOffset = 0f;
         float last = 0f;
         for (int i = 0; i < 120; i++)
         {
             scene.AdvanceFrames(1);
-            float z = rig.root.Transform.Position.Z;
+            float z = rig.Root.Transform.Position.Z;
             Assert.True(z >= last - 1e-5f && z <= 10f + 1e-4f, $"frame {i}: {z}");
             last = z;
         }
@@ -81,19 +81,19 @@ public sealed class CameraTests
     public void Narrow_screens_get_a_wider_view(int width, int height, float fov)
     {
         var (_, rig, _) = Rig(new Vector2(width, height));
-        Assert.Equal(fov, rig.camera.fieldOfView, 3);
-        Assert.Equal(60f, rig.controller.defaultFov);
+        Assert.Equal(fov, rig.Camera.FieldOfView, 3);
+        Assert.Equal(60f, rig.Controller.DefaultFov);
     }
 
     [Fact]
     public void The_camera_hangs_back_along_the_tilted_arm_and_looks_at_the_pivot()
     {
         var (_, rig, _) = Rig();
-        var camera = rig.camera.Transform;
+        var camera = rig.Camera.Transform;
         float a = 50f * MathF.PI / 180f;
         Assert.Equal(14f * MathF.Cos(a), camera.Position.Y, 3); // the arm leans 50° back from vertical
         Assert.Equal(-14f * MathF.Sin(a), camera.Position.Z, 3);
-        var toPivot = Vector3.Normalize(rig.pivot.Position - camera.Position);
+        var toPivot = Vector3.Normalize(rig.Pivot.Position - camera.Position);
         Assert.Equal(1f, Vector3.Dot(toPivot, camera.Forward), 4);
         Assert.True(camera.Up.Y > 0f);
     }
@@ -102,9 +102,9 @@ public sealed class CameraTests
     public void The_zoom_out_pulls_back_holds_and_eases_in_again()
     {
         var (scene, rig, _) = Rig();
-        rig.distance.UpdateDistance(14f);
-        rig.distance.PlayZoomOutAnimation(1.3f, 0.1f, 0.2f, Ease.OutSine);
-        float Y() => rig.distance.Transform.LocalPosition.Y;
+        rig.Distance.UpdateDistance(14f);
+        rig.Distance.PlayZoomOutAnimation(1.3f, 0.1f, 0.2f, Ease.OutSine);
+        float Y() => rig.Distance.Transform.LocalPosition.Y;
         void To(float t) => scene.AdvanceFrames((int)MathF.Round(t * 100f) - scene.Clock.FrameCount, 0.01f);
 
         To(0.1f); Assert.Equal(14f, Y(), 3);
@@ -120,15 +120,15 @@ public sealed class CameraTests
     public void A_new_dash_replaces_the_running_zoom_out()
     {
         var (scene, rig, _) = Rig();
-        rig.distance.UpdateDistance(10f);
-        rig.distance.PlayZoomOutAnimation(1.5f, 0f, 0.2f, Ease.Linear);
+        rig.Distance.UpdateDistance(10f);
+        rig.Distance.PlayZoomOutAnimation(1.5f, 0f, 0.2f, Ease.Linear);
         scene.AdvanceFrames(40, 0.01f);
-        Assert.Equal(15f, rig.distance.Transform.LocalPosition.Y, 2);
-        rig.distance.PlayZoomOutAnimation(1.2f, 0f, 0.2f, Ease.Linear);
+        Assert.Equal(15f, rig.Distance.Transform.LocalPosition.Y, 2);
+        rig.Distance.PlayZoomOutAnimation(1.2f, 0f, 0.2f, Ease.Linear);
         scene.AdvanceFrames(30, 0.01f);
-        Assert.Equal(12f, rig.distance.Transform.LocalPosition.Y, 2);
+        Assert.Equal(12f, rig.Distance.Transform.LocalPosition.Y, 2);
         scene.AdvanceFrames(150, 0.01f);
-        Assert.Equal(10f, rig.distance.Transform.LocalPosition.Y, 2);
+        Assert.Equal(10f, rig.Distance.Transform.LocalPosition.Y, 2);
     }
 
     [Theory]
@@ -138,13 +138,13 @@ public sealed class CameraTests
     public void Shakes_move_the_camera_only_on_the_axes_their_vector_drives(float x, float y, float z, bool sideways, bool upAndDepth)
     {
         var (scene, rig, _) = Rig();
-        var t = rig.camera.Transform;
-        rig.controller.ShakeCamera(0.5f, new Vector3(x, y, z));
+        var t = rig.Camera.Transform;
+        rig.Controller.ShakeCamera(0.5f, new Vector3(x, y, z));
         var max = Vector3.Zero;
         for (int i = 0; i < 25; i++)
         {
             scene.AdvanceFrames(1, 0.01f);
-            max = Vector3.Max(max, Vector3.Abs(t.LocalPosition - rig.controller.initialCameraPosition));
+            max = Vector3.Max(max, Vector3.Abs(t.LocalPosition - rig.Controller.InitialCameraPosition));
         }
         Assert.Equal(sideways, max.X > 0.05f);
         Assert.Equal(upAndDepth, max.Y > 0.05f);
@@ -153,7 +153,7 @@ public sealed class CameraTests
         if (!upAndDepth) Assert.True(max.Y < 1e-4f && max.Z < 1e-4f);
 
         scene.AdvanceFrames(60, 0.01f);
-        Assert.True(Vector3.Distance(rig.controller.initialCameraPosition, t.LocalPosition) < 1e-3f);
+        Assert.True(Vector3.Distance(rig.Controller.InitialCameraPosition, t.LocalPosition) < 1e-3f);
     }
 
     [Fact]
@@ -167,37 +167,37 @@ public sealed class CameraTests
             CameraRigParts rig;
             using (scene.HoldWakeUps())
             {
-                var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = new TestConfiguration
+                var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = new TestConfiguration
                 {
-                    isInTestMode = true,
-                    overrideCameraPosition = true, cameraXOffset = 1f, cameraYOffset = 9f, cameraZOffset = 3f,
-                    overrideDynamicCameraRotation = true, enableDynamicCameraRotation = true, maxDynamicCameraRotationAngle = 10f,
+                    IsInTestMode = true,
+                    OverrideCameraPosition = true, CameraXOffset = 1f, CameraYOffset = 9f, CameraZOffset = 3f,
+                    OverrideDynamicCameraRotation = true, EnableDynamicCameraRotation = true, MaxDynamicCameraRotationAngle = 10f,
                 });
                 followed = scene.CreateObject("Followed").Transform;
                 followed.Rotation = MathEx.Euler(0f, 90f, 0f); // facing +x
                 rig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(followed).Instantiate(scene));
-                rig.root.Transform.Rotation = MathEx.Euler(4f, 0f, 2f);
-                rig.follow.testManager = test;
+                rig.Root.Transform.Rotation = MathEx.Euler(4f, 0f, 2f);
+                rig.Follow.TestManager = test;
             }
-            Assert.Equal((1f, 9f, 3f), rig.follow.defaultOffsets);
+            Assert.Equal((1f, 9f, 3f), rig.Follow.DefaultOffsets);
 
             scene.Advance(2f);
-            var p = rig.root.Transform.Position;
+            var p = rig.Root.Transform.Position;
             Assert.Equal(1f + 1f, p.X, 2); // x offset plus the standing lead along +x
             Assert.Equal(9f, p.Y, 2);
             Assert.Equal(-3f, p.Z, 2);
-            var e = rig.root.Transform.EulerAngles;
+            var e = rig.Root.Transform.EulerAngles;
             Assert.Equal(10f, e.Y, 1);
             Assert.Equal(4f, e.X, 2); // the rig's own tilt and roll survive the turn
             Assert.Equal(2f, e.Z, 2);
 
             followed.Rotation = MathEx.Euler(0f, -90f, 0f);
             scene.Advance(2f);
-            Assert.Equal(-10f, MathEx.DeltaAngle(0f, rig.root.Transform.EulerAngles.Y), 1);
+            Assert.Equal(-10f, MathEx.DeltaAngle(0f, rig.Root.Transform.EulerAngles.Y), 1);
 
-            rig.follow.ZoomOutForRewardGame();
-            rig.follow.RestoreDefaultOffsetValues();
-            Assert.Equal((1f, 9f, 3f), (rig.follow.xOffset, rig.follow.yOffset, rig.follow.zOffset));
+            rig.Follow.ZoomOutForRewardGame();
+            rig.Follow.RestoreDefaultOffsetValues();
+            Assert.Equal((1f, 9f, 3f), (rig.Follow.XOffset, rig.Follow.YOffset, rig.Follow.ZOffset));
         }
         finally
         {

@@ -15,10 +15,10 @@ public class BoardAndSceneryModelTests
     {
         var tile = Models.SectorTile.Instantiate(new Scene(), null, new Vector3(20, 0, 10), Quaternion.Identity);
         var b = WorldBounds(tile);
-        Assert.InRange(b.max.Y, 0f, 0.01f);
-        Assert.Equal(new Vector2(15, 5), new Vector2(b.min.X, b.min.Z));
-        Assert.Equal(new Vector2(25, 15), new Vector2(b.max.X, b.max.Z));
-        Assert.True(b.min.Y <= -1f, "the tile should show some depth under the board");
+        Assert.InRange(b.Max.Y, 0f, 0.01f);
+        Assert.Equal(new Vector2(15, 5), new Vector2(b.Min.X, b.Min.Z));
+        Assert.Equal(new Vector2(25, 15), new Vector2(b.Max.X, b.Max.Z));
+        Assert.True(b.Min.Y <= -1f, "the tile should show some depth under the board");
     }
 
     [Theory]
@@ -29,9 +29,9 @@ public class BoardAndSceneryModelTests
     {
         var set = SceneryModels.ForId(id)!.Instantiate(new Scene(), null, new Vector3(0, restingY, 0), Quaternion.Identity);
         var b = WorldBounds(set);
-        Assert.True(b.max.Y < -BoardModels.TileDepth, $"{id} reaches y = {b.max.Y}");
+        Assert.True(b.Max.Y < -BoardModels.TileDepth, $"{id} reaches y = {b.Max.Y}");
         // Spread over the length boards reach, on both sides of the straight start.
-        Assert.True(b.min.Z < 0 && b.max.Z > 400 && b.min.X < -30 && b.max.X > 30, $"{id} covers {b.min} to {b.max}");
+        Assert.True(b.Min.Z < 0 && b.Max.Z > 400 && b.Min.X < -30 && b.Max.X > 30, $"{id} covers {b.Min} to {b.Max}");
     }
 
     [Fact]
@@ -52,9 +52,9 @@ public class BoardAndSceneryModelTests
         var scene = new Scene();
         var w1 = Models.Water.Instantiate(scene).GetComponentInChildren<MeshRenderer>()!;
         var w2 = Models.Water.Instantiate(scene).GetComponentInChildren<MeshRenderer>()!;
-        Assert.NotSame(w1.sharedMaterial, w2.sharedMaterial);
-        Assert.NotSame(SceneryModels.BaseWaterMaterial, w1.sharedMaterial);
-        Assert.Equal(MaterialShader.Transparent, w1.sharedMaterial!.shader);
+        Assert.NotSame(w1.SharedMaterial, w2.SharedMaterial);
+        Assert.NotSame(SceneryModels.BaseWaterMaterial, w1.SharedMaterial);
+        Assert.Equal(MaterialShader.Transparent, w1.SharedMaterial!.Shader);
         Assert.True(SceneryModels.BaseWaterMaterial.HasColor("_DepthColor") && SceneryModels.BaseWaterMaterial.HasColor("_SColor"));
     }
 
@@ -67,9 +67,9 @@ public class BoardAndSceneryModelTests
         var root = (kind == "Home" ? Models.HomeZoneDrawing : Models.CheckpointDrawing).Instantiate(scene);
         ImageRenderer Image(string name) => root.Transform.FindDeep(name)!.SceneObject.GetComponent<ImageRenderer>()!;
 
-        Assert.Equal(ImageBlend.Additive, Image(BoardModels.HomeIconGlow).blend);
-        Assert.Equal(ImageBlend.Additive, Image(BoardModels.BackgroundGlow).blend);
-        Assert.Equal(ImageBlend.Alpha, Image(BoardModels.Background).blend);
+        Assert.Equal(ImageBlend.Additive, Image(BoardModels.HomeIconGlow).Blend);
+        Assert.Equal(ImageBlend.Additive, Image(BoardModels.BackgroundGlow).Blend);
+        Assert.Equal(ImageBlend.Alpha, Image(BoardModels.Background).Blend);
         foreach (var name in new[] { BoardModels.HomeIconGlow, BoardModels.Background, BoardModels.BackgroundGlow })
         {
             var t = root.Transform.FindDeep(name)!;
@@ -89,7 +89,7 @@ public class BoardAndSceneryModelTests
         Assert.NotNull(zone.FindDeep(BoardModels.ArrowIconGlow)?.SceneObject.GetComponent<ImageRenderer>());
         var chevrons = zone.FindDeep(BoardModels.ArrowIcon)!.SceneObject.GetComponentsInChildren<MeshRenderer>();
         Assert.Equal(2, chevrons.Count);
-        Assert.All(chevrons, c => Assert.Same(BoardModels.ArrowMaterial(exit), c.sharedMaterial));
+        Assert.All(chevrons, c => Assert.Same(BoardModels.ArrowMaterial(exit), c.SharedMaterial));
         Assert.NotSame(BoardModels.ArrowMaterial(exit), BoardModels.ArrowMaterial(Models.LevelExit.Instantiate(scene)));
     }
 
@@ -123,9 +123,9 @@ public class BoardAndSceneryModelTests
             "coin" => Shapes.HoledCoin(0.14f, 0.3f),
             _ => FindMesh(which, scene),
         };
-        var v = mesh.vertices;
-        var t = mesh.triangles;
-        var centre = mesh.bounds.center;
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var centre = mesh.Bounds.Center;
         int checkedFaces = 0;
         for (int i = 0; i < t.Count; i += 3)
         {
@@ -146,6 +146,6 @@ public class BoardAndSceneryModelTests
         var root = which == "chevron" ? Models.ExitDrawing.Instantiate(scene)
             : which == "house" ? Models.HomeZoneDrawing.Instantiate(scene) : Models.CheckpointDrawing.Instantiate(scene);
         var name = which == "chevron" ? "Chevron" : which == "house" ? "House" : "Flag";
-        return root.GetComponentsInChildren<MeshRenderer>().Select(r => r.mesh!).First(m => m.Name == name);
+        return root.GetComponentsInChildren<MeshRenderer>().Select(r => r.Mesh!).First(m => m.Name == name);
     }
 }

@@ -34,8 +34,8 @@ public class ModelTests
         Bounds? b = null;
         foreach (var r in renderers)
         {
-            if (b is { } cur) { cur.Encapsulate(r.bounds); b = cur; }
-            else b = r.bounds;
+            if (b is { } cur) { cur.Encapsulate(r.Bounds); b = cur; }
+            else b = r.Bounds;
         }
         return b ?? default;
     }
@@ -51,7 +51,7 @@ public class ModelTests
         Assert.True(root.IsAlive);
         Assert.Equal(new Vector3(3, 0, 7), root.Transform.Position);
         Assert.NotEmpty(Renderers(root));
-        Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => { Assert.NotNull(r.mesh); Assert.NotNull(r.sharedMaterial); });
+        Assert.All(root.GetComponentsInChildren<MeshRenderer>(), r => { Assert.NotNull(r.Mesh); Assert.NotNull(r.SharedMaterial); });
     }
 
     [Theory]
@@ -78,9 +78,9 @@ public class ModelTests
         Assert.True(handR.X > 0.15f && handL.X < -0.15f, $"hands at {handR} and {handL}");
         Assert.InRange(handR.Y, 0.4f, 1.2f);
 
-        var height = WorldBounds(Renderers(root)).max.Y;
+        var height = WorldBounds(Renderers(root)).Max.Y;
         Assert.InRange(height, 1.7f, 3.2f);
-        Assert.InRange(WorldBounds(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.StartsWith("Foot"))).min.Y, -0.01f, 0.01f);
+        Assert.InRange(WorldBounds(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.StartsWith("Foot"))).Min.Y, -0.01f, 0.01f);
     }
 
     private static void Collect(Transform t, List<string> names)
@@ -112,19 +112,19 @@ public class ModelTests
         // The clothing is what takes the damage colour: the chest and the upper arms at least.
         Assert.Contains(main, r => r.SceneObject.Name == "Chest");
         Assert.Equal(2, main.Count(r => r.SceneObject.Name == "Upper Arm"));
-        var material = main[0].sharedMaterial!;
-        Assert.Equal(ModelParts.MainMaterialSlot, material.name);
-        Assert.All(main, r => Assert.Same(material, r.sharedMaterial));
+        var material = main[0].SharedMaterial!;
+        Assert.Equal(ModelParts.MainMaterialSlot, material.Name);
+        Assert.All(main, r => Assert.Same(material, r.SharedMaterial));
 
         // Parts that keep their colour are marked, and never hold the main material.
         var detail = a.GetComponentsInChildren<MeshRenderer>().Except(main).ToList();
         Assert.NotEmpty(detail);
-        Assert.All(detail, r => Assert.NotSame(material, r.sharedMaterial));
+        Assert.All(detail, r => Assert.NotSame(material, r.SharedMaterial));
 
         // Greying one figure must not grey another built from the same template.
         Assert.NotSame(material, ModelParts.MainMaterial(b));
-        material.color = Color.Gray;
-        Assert.NotEqual(Color.Gray, ModelParts.MainMaterial(b)!.color);
+        material.Color = Color.Gray;
+        Assert.NotEqual(Color.Gray, ModelParts.MainMaterial(b)!.Color);
     }
 
     [Fact]
@@ -133,8 +133,8 @@ public class ModelTests
         var root = Models.PlayerCharacter.Instantiate(new Scene());
         var accent = ModelParts.AccentRenderers(root);
         Assert.True(accent.Count >= 2);
-        Assert.All(accent, r => Assert.Same(accent[0].sharedMaterial, r.sharedMaterial));
-        Assert.Equal(ModelParts.AccentMaterialSlot, accent[0].sharedMaterial!.name);
+        Assert.All(accent, r => Assert.Same(accent[0].SharedMaterial, r.SharedMaterial));
+        Assert.Equal(ModelParts.AccentMaterialSlot, accent[0].SharedMaterial!.Name);
         Assert.Empty(accent.Intersect(ModelParts.MainRenderers(root)));
     }
 
@@ -148,7 +148,7 @@ public class ModelTests
             var root = Models.ForEnemy(m).Instantiate(scene);
             var names = new List<string>();
             Collect(root.Transform, names);
-            signatures[m] = (names.ToHashSet(), WorldBounds(Renderers(root)).size);
+            signatures[m] = (names.ToHashSet(), WorldBounds(Renderers(root)).Size);
         }
         var models = signatures.Keys.ToArray();
         for (int i = 0; i < models.Length; i++)
@@ -167,16 +167,16 @@ public class ModelTests
         var scene = new Scene();
         var byModel = new Dictionary<EnemyModel, Template?>
         {
-            [EnemyModel.Ninja] = theme.ninjaModelPrefab, [EnemyModel.Samurai] = theme.samuraiModelPrefab,
-            [EnemyModel.SamuraiLeader] = theme.samuraiLeaderModelPrefab, [EnemyModel.SamuraiGrunt] = theme.samuraiGruntModelPrefab,
-            [EnemyModel.Geisha] = theme.geishaModelPrefab, [EnemyModel.Sensei] = theme.senseiModelPrefab,
-            [EnemyModel.VillageMan] = theme.villageManModelPrefab, [EnemyModel.VillageWoman] = theme.villageWomanModelPrefab,
+            [EnemyModel.Ninja] = theme.NinjaModelTemplate, [EnemyModel.Samurai] = theme.SamuraiModelTemplate,
+            [EnemyModel.SamuraiLeader] = theme.SamuraiLeaderModelTemplate, [EnemyModel.SamuraiGrunt] = theme.SamuraiGruntModelTemplate,
+            [EnemyModel.Geisha] = theme.GeishaModelTemplate, [EnemyModel.Sensei] = theme.SenseiModelTemplate,
+            [EnemyModel.VillageMan] = theme.VillageManModelTemplate, [EnemyModel.VillageWoman] = theme.VillageWomanModelTemplate,
         };
         foreach (var (model, template) in byModel)
         {
             Assert.Same(Models.ForEnemy(model), template);
             var root = template!.Instantiate(scene);
-            Assert.NotNull(root.Transform.FindDeep(theme.handTransformName));
+            Assert.NotNull(root.Transform.FindDeep(theme.HandTransformName));
         }
     }
 
@@ -186,6 +186,6 @@ public class ModelTests
         var scene = new Scene();
         var one = Models.Samurai.Instantiate(scene);
         var big = Models.EnemyTemplate(EnemyModel.Samurai, 1.6f).Instantiate(scene);
-        Assert.Equal(WorldBounds(Renderers(one)).size.Y * 1.6f, WorldBounds(Renderers(big)).size.Y, 3);
+        Assert.Equal(WorldBounds(Renderers(one)).Size.Y * 1.6f, WorldBounds(Renderers(big)).Size.Y, 3);
     }
 }

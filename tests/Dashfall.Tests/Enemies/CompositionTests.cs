@@ -26,7 +26,7 @@ public class CompositionTests
     public void Archetypes_unlock_by_level_with_their_weights(int level, string expected)
     {
         var picker = EnemyManager.OrdinaryArchetypePicker(level);
-        Assert.Equal(expected, string.Join(" ", picker.weights.Select(w => $"{w.Key}:{w.Value}")));
+        Assert.Equal(expected, string.Join(" ", picker.Weights.Select(w => $"{w.Key}:{w.Value}")));
     }
 
     [Fact]
@@ -35,12 +35,12 @@ public class CompositionTests
         var groups = Ordinary(1).ToList();
         Assert.All(groups, g =>
         {
-            Assert.Equal(EnemyType.Basic, g.enemyType);
-            Assert.InRange(g.enemyCount, 5, 10);
-            Assert.Equal(FormationType.Circle, g.formationType);
-            Assert.False(g.isElite);
+            Assert.Equal(EnemyType.Basic, g.EnemyType);
+            Assert.InRange(g.EnemyCount, 5, 10);
+            Assert.Equal(FormationType.Circle, g.FormationType);
+            Assert.False(g.IsElite);
         });
-        Assert.Equal(6, groups.Select(g => g.enemyCount).Distinct().Count());
+        Assert.Equal(6, groups.Select(g => g.EnemyCount).Distinct().Count());
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public class CompositionTests
     [InlineData(11, FormationType.Triangle)]
     public void Formation_follows_the_level_number_modulo_three(int level, FormationType formation)
     {
-        Assert.All(Ordinary(level, 50), g => Assert.Equal(formation, g.formationType));
+        Assert.All(Ordinary(level, 50), g => Assert.Equal(formation, g.FormationType));
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public class CompositionTests
     [InlineData(EnemyType.Fast, 45, 5, 10)]
     public void Head_counts_by_archetype(EnemyType type, int level, int min, int max)
     {
-        var counts = Ordinary(level, 6000).Where(g => g.enemyType == type).Select(g => g.enemyCount).ToList();
+        var counts = Ordinary(level, 6000).Where(g => g.EnemyType == type).Select(g => g.EnemyCount).ToList();
         Assert.NotEmpty(counts);
         Assert.Equal(min, counts.Min());
         Assert.Equal(max, counts.Max());
@@ -72,11 +72,11 @@ public class CompositionTests
     [Fact]
     public void Only_big_crowds_from_level_36_can_be_elite_about_one_in_twenty()
     {
-        Assert.DoesNotContain(Ordinary(35, 4000), g => g.isElite);
+        Assert.DoesNotContain(Ordinary(35, 4000), g => g.IsElite);
         var at36 = Ordinary(36, 20000).ToList();
-        Assert.DoesNotContain(at36, g => g.isElite && g.enemyType is not (EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Fast));
-        var basics = at36.Where(g => g.enemyType == EnemyType.Basic).ToList();
-        Assert.InRange(basics.Count(g => g.isElite) / (double)basics.Count, 0.03, 0.07);
+        Assert.DoesNotContain(at36, g => g.IsElite && g.EnemyType is not (EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Fast));
+        var basics = at36.Where(g => g.EnemyType == EnemyType.Basic).ToList();
+        Assert.InRange(basics.Count(g => g.IsElite) / (double)basics.Count, 0.03, 0.07);
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class CompositionTests
             var after = rng.State;
             rng.InitState(seed);
             var type = EnemyManager.OrdinaryArchetypePicker(36).SelectOne(rng);
-            Assert.Equal(g.enemyType, type);
+            Assert.Equal(g.EnemyType, type);
             if (type == EnemyType.Big) { rng.Range(1, 5); bigGroups++; Assert.Equal(after, rng.State); }
             if (type == EnemyType.Basic) { rng.Range(5, 11); _ = rng.Value; Assert.Equal(after, rng.State); }
         }
@@ -122,16 +122,16 @@ public class CompositionTests
     {
         var rng = new SharedRandom(5);
         var bosses = Enumerable.Range(0, 3000).Select(i => EnemyManager.DetermineEnemyComposition(rng, 31 + i % 200, true)).ToList();
-        Assert.All(bosses, b => Assert.Equal(FormationType.Circle, b.formationType));
-        Assert.DoesNotContain(bosses, b => b.enemyType is EnemyType.SwordMaster or EnemyType.Spy);
-        Assert.Equal(7, bosses.Select(b => b.enemyType).Distinct().Count());
-        Assert.All(bosses.Where(b => b.enemyType is EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Big or EnemyType.Fast),
-            b => { Assert.Equal(10, b.enemyCount); Assert.True(b.isElite); });
-        Assert.Equal(new[] { 1, 2 }, bosses.Where(b => b.enemyType == EnemyType.Giant).Select(b => b.enemyCount).Distinct().OrderBy(c => c));
-        Assert.Contains(bosses, b => b.enemyType == EnemyType.Sensei && b.isElite);
-        Assert.All(bosses.Where(b => b.enemyType == EnemyType.Titan), b => Assert.Equal(1, b.enemyCount));
+        Assert.All(bosses, b => Assert.Equal(FormationType.Circle, b.FormationType));
+        Assert.DoesNotContain(bosses, b => b.EnemyType is EnemyType.SwordMaster or EnemyType.Spy);
+        Assert.Equal(7, bosses.Select(b => b.EnemyType).Distinct().Count());
+        Assert.All(bosses.Where(b => b.EnemyType is EnemyType.Basic or EnemyType.BasicRanged or EnemyType.Big or EnemyType.Fast),
+            b => { Assert.Equal(10, b.EnemyCount); Assert.True(b.IsElite); });
+        Assert.Equal(new[] { 1, 2 }, bosses.Where(b => b.EnemyType == EnemyType.Giant).Select(b => b.EnemyCount).Distinct().OrderBy(c => c));
+        Assert.Contains(bosses, b => b.EnemyType == EnemyType.Sensei && b.IsElite);
+        Assert.All(bosses.Where(b => b.EnemyType == EnemyType.Titan), b => Assert.Equal(1, b.EnemyCount));
         // Level 0 or below uses the same rule.
-        Assert.Equal(FormationType.Circle, EnemyManager.DetermineEnemyComposition(rng, 0, true).formationType);
+        Assert.Equal(FormationType.Circle, EnemyManager.DetermineEnemyComposition(rng, 0, true).FormationType);
     }
 
     [Theory]

@@ -19,24 +19,24 @@ public class EnemyLooksTests
     {
         var root = scene.CreateObject("Figure", parent);
         var body = root.CreateChild("Body", new Vector3(0f, 1f, 0f));
-        body.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material("Own", Color.White));
+        body.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Own", Color.White));
         var arm = body.CreateChild("ArmR", new Vector3(0.4f, 0.5f, 0f));
-        arm.AddComponent<MeshRenderer>(r => r.sharedMaterial = new Material("Own", Color.White));
+        arm.AddComponent<MeshRenderer>(r => r.SharedMaterial = new Material("Own", Color.White));
         arm.CreateChild("HandR", new Vector3(0f, -0.6f, 0f));
-        body.CreateChild("Eyes NOEDIT", new Vector3(0f, 0.8f, 0.2f)).AddComponent<MeshRenderer>(r => r.sharedMaterial = Eyes);
+        body.CreateChild("Eyes NOEDIT", new Vector3(0f, 0.8f, 0.2f)).AddComponent<MeshRenderer>(r => r.SharedMaterial = Eyes);
         return root;
     });
 
     private static BoardFixture Fixture(EnemyTheme? theme = null)
     {
         var board = new BoardFixture(withLayers: true);
-        board.Enemies.enemyTheme = theme ?? new EnemyTheme
+        board.Enemies.EnemyTheme = theme ?? new EnemyTheme
         {
-            ninjaModelPrefab = Figure, samuraiModelPrefab = Figure, samuraiLeaderModelPrefab = Figure, samuraiGruntModelPrefab = Figure,
-            geishaModelPrefab = Figure, senseiModelPrefab = Figure, villageManModelPrefab = Figure, villageWomanModelPrefab = Figure,
-            handTransformName = "HandR",
+            NinjaModelTemplate = Figure, SamuraiModelTemplate = Figure, SamuraiLeaderModelTemplate = Figure, SamuraiGruntModelTemplate = Figure,
+            GeishaModelTemplate = Figure, SenseiModelTemplate = Figure, VillageManModelTemplate = Figure, VillageWomanModelTemplate = Figure,
+            HandTransformName = "HandR",
         };
-        board.Enemies.playerStartPosition = new Vector3(0f, 0f, -8f);
+        board.Enemies.PlayerStartPosition = new Vector3(0f, 0f, -8f);
         return board;
     }
 
@@ -44,27 +44,27 @@ public class EnemyLooksTests
     public void An_enemy_wears_its_model_coloured_by_the_shared_material_except_the_details()
     {
         var board = Fixture().Build(1);
-        var enemy = board.Enemies.enemies[0];
-        Assert.NotNull(enemy.characterModel);
-        Assert.Same(enemy.Transform, enemy.characterModel!.Transform.Parent);
-        Assert.Equal(3, enemy.renderers.Count);
-        Assert.Equal("HandR", enemy.throwingHandTransform!.SceneObject.Name);
+        var enemy = board.Enemies.Enemies[0];
+        Assert.NotNull(enemy.CharacterModel);
+        Assert.Same(enemy.Transform, enemy.CharacterModel!.Transform.Parent);
+        Assert.Equal(3, enemy.Renderers.Count);
+        Assert.Equal("HandR", enemy.ThrowingHandTransform!.SceneObject.Name);
 
         var shared = board.Enemies.MaterialForEnemy(enemy);
-        var mesh = enemy.renderers.Cast<MeshRenderer>().ToList();
-        Assert.Same(shared, mesh[0].sharedMaterial);
-        Assert.Same(shared, mesh[1].sharedMaterial);
-        Assert.Same(Eyes, mesh.Single(r => r.SceneObject.Name.Contains("NOEDIT")).sharedMaterial);
+        var mesh = enemy.Renderers.Cast<MeshRenderer>().ToList();
+        Assert.Same(shared, mesh[0].SharedMaterial);
+        Assert.Same(shared, mesh[1].SharedMaterial);
+        Assert.Same(Eyes, mesh.Single(r => r.SceneObject.Name.Contains("NOEDIT")).SharedMaterial);
         // Every enemy of the same colour and damage wears the very same material.
-        Assert.All(board.Enemies.enemies.Where(e => e.colorIndex == enemy.colorIndex),
-            e => Assert.Same(shared, ((MeshRenderer)e.renderers[0]).sharedMaterial));
+        Assert.All(board.Enemies.Enemies.Where(e => e.ColorIndex == enemy.ColorIndex),
+            e => Assert.Same(shared, ((MeshRenderer)e.Renderers[0]).SharedMaterial));
 
-        enemy.hitPoints = 0.5f;
+        enemy.HitPoints = 0.5f;
         enemy.UpdateMaterialColor();
-        var darker = mesh[0].sharedMaterial!;
+        var darker = mesh[0].SharedMaterial!;
         Assert.NotSame(shared, darker);
-        Assert.Same(board.Enemies.enemyMaterialDictionary[EnemyManager.MaterialKey(enemy.colorIndex, 2)], darker);
-        Assert.Same(shared, ((MeshRenderer)board.Enemies.enemies[1].renderers[0]).sharedMaterial);
+        Assert.Same(board.Enemies.EnemyMaterialDictionary[EnemyManager.MaterialKey(enemy.ColorIndex, 2)], darker);
+        Assert.Same(shared, ((MeshRenderer)board.Enemies.Enemies[1].Renderers[0]).SharedMaterial);
     }
 
     [Fact]
@@ -72,21 +72,21 @@ public class EnemyLooksTests
     {
         var board = Fixture().Build(4);
         var state = board.Scene.Random.State;
-        foreach (var e in board.Enemies.enemies)
+        foreach (var e in board.Enemies.Enemies)
         {
-            var towards = board.Enemies.playerStartPosition - e.Transform.Position;
+            var towards = board.Enemies.PlayerStartPosition - e.Transform.Position;
             towards.Y = 0f;
             Assert.True(Vector3.Dot(e.Transform.Forward, Vector3.Normalize(towards)) > 0.999f, e.SceneObject.Name);
-            Assert.Equal("Idle", e.characterAnimator!.CurrentStateName);
-            Assert.InRange(e.animationSpeed, 0.8f, 1.1f);
-            Assert.Equal(e.animationSpeed, e.characterAnimator.GetFloat("Animation Speed"));
+            Assert.Equal("Idle", e.CharacterAnimator!.CurrentStateName);
+            Assert.InRange(e.AnimationSpeed, 0.8f, 1.1f);
+            Assert.Equal(e.AnimationSpeed, e.CharacterAnimator.GetFloat("Animation Speed"));
         }
         // The variety differs from enemy to enemy, though it is not drawn from the generator.
-        Assert.True(board.Enemies.enemies.Select(e => e.animationOffset).Distinct().Count() > board.Enemies.enemies.Count / 2);
+        Assert.True(board.Enemies.Enemies.Select(e => e.AnimationOffset).Distinct().Count() > board.Enemies.Enemies.Count / 2);
 
         board.Scene.Advance(1f);
         Assert.Equal(state, board.Scene.Random.State);
-        Assert.All(board.Enemies.enemies, e => Assert.Equal("Idle", e.characterAnimator!.CurrentStateName));
+        Assert.All(board.Enemies.Enemies, e => Assert.Equal("Idle", e.CharacterAnimator!.CurrentStateName));
     }
 
     [Fact]
@@ -98,11 +98,11 @@ public class EnemyLooksTests
         foreach (var type in Enum.GetValues<EnemyType>())
         {
             var enemy = board.Enemies.CreateEnemy(sector, 0f, 0f, 0, type, 0, false, false);
-            Assert.True(enemy.renderers.Count > 5, type.ToString());
-            Assert.NotNull(enemy.throwingHandTransform);
-            Assert.Equal(enemy.size, enemy.Transform.LocalScale.X, 4);
-            Assert.Equal(EnemyManager.MaterialKey(enemy.colorIndex, 0),
-                board.Enemies.enemyMaterialDictionary.Single(kv => ReferenceEquals(kv.Value, board.Enemies.MaterialForEnemy(enemy))).Key);
+            Assert.True(enemy.Renderers.Count > 5, type.ToString());
+            Assert.NotNull(enemy.ThrowingHandTransform);
+            Assert.Equal(enemy.Size, enemy.Transform.LocalScale.X, 4);
+            Assert.Equal(EnemyManager.MaterialKey(enemy.ColorIndex, 0),
+                board.Enemies.EnemyMaterialDictionary.Single(kv => ReferenceEquals(kv.Value, board.Enemies.MaterialForEnemy(enemy))).Key);
         }
     }
 
@@ -110,8 +110,8 @@ public class EnemyLooksTests
     public void A_model_is_replaced_not_stacked()
     {
         var board = Fixture().Build(1);
-        var enemy = board.Enemies.enemies[0];
-        var first = enemy.characterModel!;
+        var enemy = board.Enemies.Enemies[0];
+        var first = enemy.CharacterModel!;
         enemy.UpdateModel();
         board.Scene.AdvanceFrames(1);
         Assert.False(first.IsAlive);
@@ -131,11 +131,11 @@ public class IrrelevantEnemiesTests
         var board = new BoardFixture(withLayers: true).Build(1);
         var m = board.Enemies;
         var player = board.Scene.CreateObject("Player").Transform;
-        m.playerTransform = player;
-        var close = m.enemies[0];
-        close.isBoss = closeOneIsBoss;
+        m.PlayerTransform = player;
+        var close = m.Enemies[0];
+        close.IsBoss = closeOneIsBoss;
         player.Position = close.Transform.Position + new Vector3(distance, 0f, 0f);
-        foreach (var e in m.enemies.Skip(1))
+        foreach (var e in m.Enemies.Skip(1))
             e.Transform.Position = player.Position + new Vector3(0f, 0f, 100f);
         Assert.Equal(irrelevant, m.RestOfTheEnemiesAreIrrelevant());
     }

@@ -22,12 +22,12 @@ public class EnemyConfigurationTests
     public void An_elite_tier_two_giant_gets_its_levels_colour_and_coins()
     {
         var giant = Configured(EnemyType.Giant, tier: 2, elite: true);
-        Assert.Equal(13, giant.attackLevel);
-        Assert.Equal(13, giant.defenseLevel);
-        Assert.Equal(16, giant.colorIndex);
+        Assert.Equal(13, giant.AttackLevel);
+        Assert.Equal(13, giant.DefenseLevel);
+        Assert.Equal(16, giant.ColorIndex);
         Assert.Equal(21, giant._coinDropCount);
-        Assert.Equal(EnemyModel.SamuraiGrunt, giant.enemyModel);
-        Assert.Equal(1.6f, giant.size);
+        Assert.Equal(EnemyModel.SamuraiGrunt, giant.EnemyModel);
+        Assert.Equal(1.6f, giant.Size);
     }
 
     [Theory]
@@ -44,17 +44,17 @@ public class EnemyConfigurationTests
         float maxSpeed, float size, int coins, int hurtStreak, int attack, int defense, int colour)
     {
         var e = Configured(type);
-        Assert.Equal(model, e.enemyModel);
+        Assert.Equal(model, e.EnemyModel);
         Assert.Equal(radius < 0 ? null : radius, e._attackRangeRadius);
-        Assert.Equal(ranged, e.isRangedEnemy);
-        Assert.Equal(ranged ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee, e.attackerRegistryKey);
+        Assert.Equal(ranged, e.IsRangedEnemy);
+        Assert.Equal(ranged ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee, e.AttackerRegistryKey);
         Assert.Equal(triple, e._tripleShot);
         Assert.Equal(cooldown, e._attackCooldownDuration);
         Assert.Equal(maxSpeed, e._maxSpeed);
-        Assert.Equal(size, e.size);
+        Assert.Equal(size, e.Size);
         Assert.Equal(coins, e._coinDropCount);
         Assert.Equal(hurtStreak, e._hurtStreakThreshold);
-        Assert.Equal((attack, defense, colour), (e.attackLevel, e.defenseLevel, e.colorIndex));
+        Assert.Equal((attack, defense, colour), (e.AttackLevel, e.DefenseLevel, e.ColorIndex));
     }
 
     [Fact]
@@ -72,13 +72,13 @@ public class EnemyConfigurationTests
     [Fact]
     public void Always_falling_off_the_edge_lifts_every_edge_threshold_to_one_and_the_colour_index_can_be_forced()
     {
-        var always = Default with { enemiesAlwaysFallOffTheEdge = true };
+        var always = Default with { EnemiesAlwaysFallOffTheEdge = true };
         foreach (var type in Enum.GetValues<EnemyType>()) Assert.Equal(1f, Configured(type, rules: always)._edgeStumbleResistHPThreshold);
 
-        var forced = Default with { overriddenBaseColorIndex = 40 };
-        Assert.Equal(42, Configured(EnemyType.Titan, tier: 3, rules: forced).colorIndex);
+        var forced = Default with { OverriddenBaseColorIndex = 40 };
+        Assert.Equal(42, Configured(EnemyType.Titan, tier: 3, rules: forced).ColorIndex);
         // A cohort with 2.5 levels per tier rounds the strength down.
-        Assert.Equal(2, Configured(EnemyType.Basic, tier: 1, rules: Default with { enemyStrengthLevelPerTier = 2.5f }).attackLevel);
+        Assert.Equal(2, Configured(EnemyType.Basic, tier: 1, rules: Default with { EnemyStrengthLevelPerTier = 2.5f }).AttackLevel);
     }
 }
 
@@ -122,11 +122,11 @@ public class AttackerQuotaTests
         Assert.True(m.ExceededAttackQuota(melee[quota]));
         m.DeregisterAttacker(melee[0]);
         Assert.False(m.ExceededAttackQuota(melee[quota]));
-        Assert.Equal(quota - 1, m.registeredAttackersListDictionary[AttackerRegistryKey.MainMelee].Count);
+        Assert.Equal(quota - 1, m.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee].Count);
 
         // A new level starts with empty lists.
         m.InitializeAttackerRegistry(level);
-        Assert.Empty(m.registeredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
+        Assert.Empty(m.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
     }
 }
 
@@ -135,9 +135,9 @@ public class EnemyMaterialTests
     private static (EnemyManager manager, Enemy enemy, Scene scene) Setup()
     {
         var scene = new Scene();
-        var manager = scene.CreateObject("Enemies").AddComponent<EnemyManager>(m => m.enemyTheme = EnemyTemplates.DefaultTheme with
+        var manager = scene.CreateObject("Enemies").AddComponent<EnemyManager>(m => m.EnemyTheme = EnemyTemplates.DefaultTheme with
         {
-            baseEnemyMaterial = new Material("Enemy", Color.White) { texture = "cloth" },
+            BaseEnemyMaterial = new Material("Enemy", Color.White) { Texture = "cloth" },
         });
         var enemy = scene.CreateObject("Enemy").AddComponent<Enemy>();
         return (manager, enemy, scene);
@@ -162,46 +162,46 @@ public class EnemyMaterialTests
     {
         var (m, enemy, scene) = Setup();
         var other = scene.CreateObject("Other").AddComponent<Enemy>();
-        enemy.colorIndex = other.colorIndex = 12;
-        enemy.hitPoints = other.hitPoints = 0.2f;
+        enemy.ColorIndex = other.ColorIndex = 12;
+        enemy.HitPoints = other.HitPoints = 0.2f;
 
         var a = m.MaterialForEnemy(enemy);
         Assert.Same(a, m.MaterialForEnemy(other));
-        Assert.True(m.enemyMaterialDictionary.ContainsKey("12_3"));
+        Assert.True(m.EnemyMaterialDictionary.ContainsKey("12_3"));
 
-        other.hitPoints = 1f;
+        other.HitPoints = 1f;
         var full = m.MaterialForEnemy(other);
         Assert.NotSame(a, full);
-        other.hitPoints = 0f;
+        other.HitPoints = 0f;
         var defeated = m.MaterialForEnemy(other);
         Assert.NotSame(full, defeated);
-        Assert.Equal(new[] { "12_0", "12_3", "12_4" }, m.enemyMaterialDictionary.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { "12_0", "12_3", "12_4" }, m.EnemyMaterialDictionary.Keys.OrderBy(k => k));
     }
 
     [Fact]
     public void Each_stage_darkens_the_base_hue_and_the_last_one_is_grey_without_texture()
     {
         var (m, enemy, _) = Setup();
-        enemy.colorIndex = 5;
+        enemy.ColorIndex = 5;
         float hue = 5 * 0.06513f;
         float[] values = { 1f, 0.85f, 0.7f, 0.55f };
         float[] hitPoints = { 1f, 0.8f, 0.5f, 0.1f };
         for (int stage = 0; stage < 4; stage++)
         {
-            enemy.hitPoints = hitPoints[stage];
+            enemy.HitPoints = hitPoints[stage];
             var mat = m.MaterialForEnemy(enemy);
-            Color.RGBToHSV(mat.color, out float h, out float s, out float v);
+            Color.RGBToHSV(mat.Color, out float h, out float s, out float v);
             Assert.Equal(hue, h, 3);
             Assert.Equal(1f, s, 3);
             Assert.Equal(values[stage], v, 3);
-            Assert.Equal("cloth", mat.texture);
+            Assert.Equal("cloth", mat.Texture);
         }
-        enemy.hitPoints = 0f;
+        enemy.HitPoints = 0f;
         var grey = m.MaterialForEnemy(enemy);
-        Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 1f), grey.color);
-        Assert.Null(grey.texture);
+        Assert.Equal(new Color(0.4f, 0.4f, 0.4f, 1f), grey.Color);
+        Assert.Null(grey.Texture);
         // The theme's base material itself is never changed.
-        Assert.Equal(Color.White, m.enemyTheme.baseEnemyMaterial.color);
+        Assert.Equal(Color.White, m.EnemyTheme.BaseEnemyMaterial.Color);
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class EnemyGroupTests
         var f = new BoardFixture();
         f.Build(1);
         f.Enemies.Reset(rules);
-        f.Enemies.defeatedEnemyCount = 0;
+        f.Enemies.DefeatedEnemyCount = 0;
         return (f, f.Board[5]);
     }
 
@@ -24,24 +24,24 @@ public class EnemyGroupTests
         int before = sector.Transform.ChildCount;
         var group = f.Enemies.CreateEnemyGroup(sector, new Vector2(1, -1), false, true);
 
-        Assert.Equal(new EnemyComposition(EnemyType.Basic, 5, FormationType.Rectangle, true), group.composition);
-        Assert.Equal(1.25f, group.gapSize);
+        Assert.Equal(new EnemyComposition(EnemyType.Basic, 5, FormationType.Rectangle, true), group.Composition);
+        Assert.Equal(1.25f, group.GapSize);
         // Rectangles lay out whole grids: five asked for, four made.
-        Assert.Equal(4, group.members.Count);
+        Assert.Equal(4, group.Members.Count);
         var expected = new[] { new Vector2(0.375f, -1.625f), new Vector2(0.375f, -0.375f), new Vector2(1.625f, -1.625f), new Vector2(1.625f, -0.375f) };
-        Assert.Equal(expected, group.memberPositions);
+        Assert.Equal(expected, group.MemberPositions);
         for (int i = 0; i < 4; i++)
         {
-            var e = group.members[i];
+            var e = group.Members[i];
             Assert.Equal("Enemy " + i, e.SceneObject.Name);
             Assert.Same(sector.Transform, e.Transform.Parent);
             Assert.Equal(new Vector3(expected[i].X, 0, expected[i].Y), e.Transform.LocalPosition);
-            Assert.True(e.isBoss);
-            Assert.Equal(EnemyType.Basic, e.enemyType);
-            Assert.Same(group, e.group);
+            Assert.True(e.IsBoss);
+            Assert.Equal(EnemyType.Basic, e.EnemyType);
+            Assert.Same(group, e.Group);
         }
         Assert.Equal(before + 4, sector.Transform.ChildCount);
-        Assert.Equal(group.members, f.Enemies.enemies.TakeLast(4));
+        Assert.Equal(group.Members, f.Enemies.Enemies.TakeLast(4));
     }
 
     [Fact]
@@ -49,23 +49,23 @@ public class EnemyGroupTests
     {
         var (f, sector) = OneSector(BoardFixture.EnemyRulesFor(12));
         var state = f.Scene.Random.State;
-        int live = f.Enemies.enemies.Count;
+        int live = f.Enemies.Enemies.Count;
         var defeated = f.Enemies.CreateEnemyGroup(sector, Vector2.Zero, true);
         var afterDefeated = f.Scene.Random.State;
 
-        Assert.True(defeated.alreadyDefeated);
-        Assert.Empty(defeated.members);
-        Assert.Empty(defeated.memberPositions);
+        Assert.True(defeated.AlreadyDefeated);
+        Assert.Empty(defeated.Members);
+        Assert.Empty(defeated.MemberPositions);
         int formationSize = SectorManager.PositionsForFormation(new Dashfall.Engine.Randomness.SharedRandom(1),
-            defeated.composition.formationType, defeated.composition.enemyCount, defeated.gapSize).Length;
-        Assert.Equal(formationSize, f.Enemies.defeatedEnemyCount);
-        Assert.Equal(live, f.Enemies.enemies.Count);
+            defeated.Composition.FormationType, defeated.Composition.EnemyCount, defeated.GapSize).Length;
+        Assert.Equal(formationSize, f.Enemies.DefeatedEnemyCount);
+        Assert.Equal(live, f.Enemies.Enemies.Count);
 
         // The same draws as a live group, so the rest of the level does not shift.
         f.Scene.Random.State = state;
         var made = f.Enemies.CreateEnemyGroup(sector, Vector2.Zero, false);
         Assert.Equal(afterDefeated, f.Scene.Random.State);
-        Assert.Equal(defeated.composition, made.composition);
+        Assert.Equal(defeated.Composition, made.Composition);
     }
 
     [Fact]
@@ -73,49 +73,49 @@ public class EnemyGroupTests
     {
         var rules = BoardFixture.EnemyRulesFor(4) with
         {
-            overrideEnemyComposition = true,
-            overridingEnemyTypes = new[] { EnemyType.Spy, EnemyType.Giant },
-            overridingEnemyCounts = new[] { 1, 2, 3 },
+            OverrideEnemyComposition = true,
+            OverridingEnemyTypes = new[] { EnemyType.Spy, EnemyType.Giant },
+            OverridingEnemyCounts = new[] { 1, 2, 3 },
         };
         var (f, sector) = OneSector(rules);
-        var made = Enumerable.Range(0, 4).Select(_ => f.Enemies.CreateEnemyGroup(sector, Vector2.Zero, false).composition).ToList();
+        var made = Enumerable.Range(0, 4).Select(_ => f.Enemies.CreateEnemyGroup(sector, Vector2.Zero, false).Composition).ToList();
         Assert.Equal(new[] { (EnemyType.Spy, 1), (EnemyType.Giant, 2), (EnemyType.Spy, 3), (EnemyType.Giant, 1) },
-            made.Select(c => (c.enemyType, c.enemyCount)));
+            made.Select(c => (enemyType: c.EnemyType, c.EnemyCount)));
         // Level 4 is a Circle level: the override keeps the drawn formation.
-        Assert.All(made, c => Assert.Equal(FormationType.Circle, c.formationType));
-        Assert.Equal(4, f.Enemies.enemyGroupIndex);
+        Assert.All(made, c => Assert.Equal(FormationType.Circle, c.FormationType));
+        Assert.Equal(4, f.Enemies.EnemyGroupIndex);
 
-        var (g, other) = OneSector(BoardFixture.EnemyRulesFor(4) with { overrideEnemyComposition = true });
+        var (g, other) = OneSector(BoardFixture.EnemyRulesFor(4) with { OverrideEnemyComposition = true });
         var ten = g.Enemies.CreateEnemyGroup(other, Vector2.Zero, false);
-        Assert.Equal((EnemyType.Basic, 10), (ten.composition.enemyType, ten.composition.enemyCount));
-        Assert.Equal(10, ten.members.Count);
+        Assert.Equal((EnemyType.Basic, 10), (ten.Composition.EnemyType, ten.Composition.EnemyCount));
+        Assert.Equal(10, ten.Members.Count);
     }
 
     [Fact]
     public void Skipping_through_levels_makes_one_basic_boss_per_group()
     {
-        var (f, sector) = OneSector(BoardFixture.EnemyRulesFor(40) with { skipThroughLevels = true });
-        int live = f.Enemies.enemies.Count;
+        var (f, sector) = OneSector(BoardFixture.EnemyRulesFor(40) with { SkipThroughLevels = true });
+        int live = f.Enemies.Enemies.Count;
         var group = f.Enemies.CreateEnemyGroup(sector, new Vector2(2, 2), true);
-        var enemy = Assert.Single(group.members);
+        var enemy = Assert.Single(group.Members);
         Assert.Equal("Enemy 1", enemy.SceneObject.Name);
         Assert.Equal(Vector3.Zero, enemy.Transform.LocalPosition);
-        Assert.True(enemy.isBoss);
-        Assert.Equal(EnemyType.Basic, enemy.enemyType);
-        Assert.Equal(0, f.Enemies.defeatedEnemyCount);
-        Assert.Equal(live + 1, f.Enemies.enemies.Count);
+        Assert.True(enemy.IsBoss);
+        Assert.Equal(EnemyType.Basic, enemy.EnemyType);
+        Assert.Equal(0, f.Enemies.DefeatedEnemyCount);
+        Assert.Equal(live + 1, f.Enemies.Enemies.Count);
     }
 
     [Fact]
     public void Clearing_the_rest_counts_them_defeated_and_destroys_them()
     {
         var f = BoardFixture.Built(6);
-        var enemies = f.Enemies.enemies.ToList();
+        var enemies = f.Enemies.Enemies.ToList();
         Assert.NotEmpty(enemies);
         f.Enemies.RemoveEnemy(enemies[0]);
         f.Enemies.ClearTheRestofTheEnemies();
-        Assert.Empty(f.Enemies.enemies);
-        Assert.Equal(enemies.Count - 1, f.Enemies.defeatedEnemyCount);
+        Assert.Empty(f.Enemies.Enemies);
+        Assert.Equal(enemies.Count - 1, f.Enemies.DefeatedEnemyCount);
         Assert.Equal(1, f.Enemies.UndefeatedEnemyCount);
         f.Scene.AdvanceFrames(1);
         Assert.True(enemies[0].SceneObject.IsAlive);

@@ -25,11 +25,11 @@ public sealed class ChargeControllerTests
     {
         var (scene, charge) = Charging(timeScale);
         scene.Advance(beforeReal);
-        Assert.False(charge.atFullCharge);
-        Assert.InRange(charge.charge, beforeReal * timeScale - 0.05f, beforeReal * timeScale + 0.02f);
+        Assert.False(charge.AtFullCharge);
+        Assert.InRange(charge.Charge, beforeReal * timeScale - 0.05f, beforeReal * timeScale + 0.02f);
         scene.Advance(afterReal - beforeReal);
-        Assert.True(charge.atFullCharge);
-        Assert.Equal(1f, charge.charge);
+        Assert.True(charge.AtFullCharge);
+        Assert.Equal(1f, charge.Charge);
     }
 
     [Fact]
@@ -37,31 +37,31 @@ public sealed class ChargeControllerTests
     {
         var (scene, charge) = Charging(1f);
         var fx = new RecordingEffects();
-        charge.effects = fx;
+        charge.Effects = fx;
         scene.Advance(0.5f);
-        Assert.Equal(charge.charge * 25f, charge.chargeEmissionRate, 3);
+        Assert.Equal(charge.Charge * 25f, charge.ChargeEmissionRate, 3);
         scene.Advance(1f);
-        Assert.Equal(500f, charge.chargeEmissionRate);
-        Assert.Equal(1, fx.full);
+        Assert.Equal(500f, charge.ChargeEmissionRate);
+        Assert.Equal(1, fx.Full);
 
         charge.KeepCharging(); // already charging: no restart
-        Assert.Equal(1f, charge.charge);
+        Assert.Equal(1f, charge.Charge);
         charge.ReleaseCharge();
-        Assert.False(charge.isCharging);
-        Assert.False(charge.atFullCharge);
-        Assert.Equal(1f, charge.charge); // still readable after release
+        Assert.False(charge.IsCharging);
+        Assert.False(charge.AtFullCharge);
+        Assert.Equal(1f, charge.Charge); // still readable after release
         scene.Advance(0.2f);
-        Assert.Equal(1f, charge.charge);
+        Assert.Equal(1f, charge.Charge);
         charge.KeepCharging();
-        Assert.Equal(0f, charge.charge);
+        Assert.Equal(0f, charge.Charge);
     }
 
     private sealed class RecordingEffects : IChargeEffects
     {
-        public int full;
+        public int Full;
         public void ChargeStarted() { }
         public void EmissionRateChanged(float rate) { }
-        public void FullChargeReached() => full++;
+        public void FullChargeReached() => Full++;
         public void ChargeReleased() { }
     }
 }
@@ -70,10 +70,10 @@ public sealed class DragInputControllerTests
 {
     private sealed class Recorder : IDragListener
     {
-        public readonly List<string> calls = new();
-        public Action? onRelease;
-        public void Dragged(Vector2 v) => calls.Add($"Dragged {v.X:0.##} {v.Y:0.##}");
-        public void DragReleased(Vector2 v) { calls.Add($"Released {v.X:0.##} {v.Y:0.##}"); onRelease?.Invoke(); }
+        public readonly List<string> Calls = new();
+        public Action? OnRelease;
+        public void Dragged(Vector2 v) => Calls.Add($"Dragged {v.X:0.##} {v.Y:0.##}");
+        public void DragReleased(Vector2 v) { Calls.Add($"Released {v.X:0.##} {v.Y:0.##}"); OnRelease?.Invoke(); }
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class DragInputControllerTests
         drag.AddListener(first);
         drag.AddListener(second);
         // The first listener leaves during the release; the second must still hear it.
-        first.onRelease = () => drag.RemoveListener(first);
+        first.OnRelease = () => drag.RemoveListener(first);
 
         void Frame(float x, float y, bool pressed) { pointer.Position = new Vector2(x, y); pointer.Pressed = pressed; scene.AdvanceFrames(1); }
         Frame(100, 100, true);    // down: nobody hears of it
@@ -97,13 +97,13 @@ public sealed class DragInputControllerTests
         Frame(280, 100, false);
         Frame(280, 100, false);   // idle
         string[] expected = { "Dragged 1 2", "Dragged -2 -0.5", "Released 2 0" };
-        Assert.Equal(expected, first.calls.ToArray());
-        Assert.Equal(expected, second.calls.ToArray());
+        Assert.Equal(expected, first.Calls.ToArray());
+        Assert.Equal(expected, second.Calls.ToArray());
 
         Frame(0, 0, true);
         Frame(90, 0, true);
-        Assert.Equal(3, first.calls.Count);
-        Assert.Equal("Dragged 1 0", second.calls[^1]);
+        Assert.Equal(3, first.Calls.Count);
+        Assert.Equal("Dragged 1 0", second.Calls[^1]);
     }
 }
 
@@ -123,7 +123,7 @@ public sealed class DragUnitTests
         void Frame(float x, bool pressed) { pointer.Position = new Vector2(x, 300); pointer.Pressed = pressed; scene.AdvanceFrames(1); }
         Frame(100, true);
         Frame(145, true);
-        Assert.Equal(45f, drag.dragUnit);
+        Assert.Equal(45f, drag.DragUnit);
         Assert.Equal(1f, heard[^1].X, 4);
 
         pointer.ScreenSize = new Vector2(1080, 1920); // a later resize keeps the unit
@@ -157,21 +157,21 @@ public sealed class DirectorDragTests : GameStaticsFixture
     public void A_press_held_in_place_strikes_along_the_facing_direction()
     {
         var rig = new FlowRig();
-        rig.player.Transform.Rotation = Engine.MathEx.LookRotation(Vector3.UnitX);
+        rig.Player.Transform.Rotation = Engine.MathEx.LookRotation(Vector3.UnitX);
         Drag(rig, Vector2.Zero, 0.5f);
 
-        var (dir, magnitude, heavy) = rig.player.attacked!.Value;
+        var (dir, magnitude, heavy) = rig.Player.Attacked!.Value;
         Assert.False(heavy);
         Assert.Equal(1f, dir.X, 4);
-        Assert.Equal(rig.charge.charge, magnitude, 4);
+        Assert.Equal(rig.Charge.Charge, magnitude, 4);
         Assert.InRange(magnitude, 0.45f, 0.55f);
         // Dash distance interpolates 2 → 6 by the charge.
-        var expectedX = 2f + 4f * rig.charge.charge;
-        Assert.Equal(expectedX, rig.player.dashTarget!.Value.X, 3);
-        Assert.Equal("Light", rig.player.animKey);
-        Assert.Contains("RestoreTimeScale", rig.log);
-        Assert.Contains("PlayBattlecry", rig.log);
-        Assert.Equal(1.1f + 0.4f * rig.charge.charge, rig.board.zoom!.Value, 3);
+        var expectedX = 2f + 4f * rig.Charge.Charge;
+        Assert.Equal(expectedX, rig.Player.DashTarget!.Value.X, 3);
+        Assert.Equal("Light", rig.Player.AnimKey);
+        Assert.Contains("RestoreTimeScale", rig.Log);
+        Assert.Contains("PlayBattlecry", rig.Log);
+        Assert.Equal(1.1f + 0.4f * rig.Charge.Charge, rig.Board.Zoom!.Value, 3);
     }
 
     [Fact]
@@ -180,20 +180,20 @@ public sealed class DirectorDragTests : GameStaticsFixture
         var rig = new FlowRig();
         rig.Frame(Start, true);
         rig.Frame(Start + new Vector2(0, 45), true); // half a drag unit up
-        var move = rig.player.lastMove!.Value;
+        var move = rig.Player.LastMove!.Value;
         Assert.True(move.shouldMove);
         Assert.Equal(Vector3.UnitZ, move.direction);
         Assert.Equal(0.5f, move.multiplier, 4);
 
         for (int i = 0; i < 70; i++) rig.Frame(Start + new Vector2(180, 0), true);
-        Assert.Equal(1f, rig.player.lastMove!.Value.multiplier); // capped at one drag unit
+        Assert.Equal(1f, rig.Player.LastMove!.Value.multiplier); // capped at one drag unit
         rig.Frame(Start + new Vector2(180, 0), false);
-        var (dir, magnitude, heavy) = rig.player.attacked!.Value;
+        var (dir, magnitude, heavy) = rig.Player.Attacked!.Value;
         Assert.True(heavy);
         Assert.Equal(1.25f, magnitude);
         Assert.Equal(new Vector3(2, 0, 0), dir); // passed as computed, not normalised
-        Assert.Equal(6f, rig.player.dashTarget!.Value.X, 3);
-        Assert.Equal("Heavy", rig.player.animKey);
+        Assert.Equal(6f, rig.Player.DashTarget!.Value.X, 3);
+        Assert.Equal("Heavy", rig.Player.AnimKey);
     }
 
     [Fact]
@@ -201,7 +201,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     {
         var rig = new FlowRig();
         Drag(rig, new Vector2(90, 0), 1f / 60f);
-        Assert.Equal(0.2f, rig.player.attacked!.Value.magnitude);
+        Assert.Equal(0.2f, rig.Player.Attacked!.Value.magnitude);
     }
 
     [Theory]
@@ -212,47 +212,47 @@ public sealed class DirectorDragTests : GameStaticsFixture
         var rig = new FlowRig();
         rig.Frame(new Vector2(540, y), true);
         for (int i = 0; i < 10; i++) rig.Frame(new Vector2(630, y), true);
-        rig.pointerOverUI = true;
+        rig.PointerOverUI = true;
         rig.Frame(new Vector2(630, y), false);
-        Assert.Equal(cancelled, rig.player.attacked == null);
-        Assert.Equal(cancelled, rig.log.Contains("PlayIdle"));
-        Assert.False(rig.charge.isCharging);
-        Assert.False(rig.director.isDragging);
+        Assert.Equal(cancelled, rig.Player.Attacked == null);
+        Assert.Equal(cancelled, rig.Log.Contains("PlayIdle"));
+        Assert.False(rig.Charge.IsCharging);
+        Assert.False(rig.Director.IsDragging);
     }
 
     [Fact]
     public void Drags_are_ignored_while_transitioning_busy_or_over_the_interface()
     {
         var rig = new FlowRig();
-        rig.director.ContinueToNextLevel();
+        rig.Director.ContinueToNextLevel();
         Drag(rig, new Vector2(90, 0), 0.2f);
-        Assert.Null(rig.player.lastMove);
-        Assert.Null(rig.player.attacked);
-        Assert.False(rig.director.isDragging);
-        rig.scene.Advance(0.5f); // the next level is up
+        Assert.Null(rig.Player.LastMove);
+        Assert.Null(rig.Player.Attacked);
+        Assert.False(rig.Director.IsDragging);
+        rig.Scene.Advance(0.5f); // the next level is up
 
-        rig.player.isBusy = true;
+        rig.Player.IsBusy = true;
         Drag(rig, new Vector2(90, 0), 0.2f);
-        Assert.Null(rig.player.attacked);
-        Assert.False(rig.charge.isCharging);
-        rig.player.isBusy = false;
+        Assert.Null(rig.Player.Attacked);
+        Assert.False(rig.Charge.IsCharging);
+        rig.Player.IsBusy = false;
 
-        rig.pointerOverUI = true;
+        rig.PointerOverUI = true;
         rig.Frame(new Vector2(540, 960), true);
         rig.Frame(new Vector2(630, 960), true);
-        Assert.Null(rig.player.lastMove);
-        Assert.False(rig.charge.isCharging);
+        Assert.Null(rig.Player.LastMove);
+        Assert.False(rig.Charge.IsCharging);
     }
 
     [Fact]
     public void While_stunned_dragging_only_stops_the_player()
     {
         var rig = new FlowRig();
-        rig.player.isStunned = true;
+        rig.Player.IsStunned = true;
         rig.Frame(Start, true);
         for (int i = 0; i < 10; i++) rig.Frame(Start + new Vector2(90, 0), true);
-        Assert.False(rig.player.lastMove!.Value.shouldMove);
-        Assert.False(rig.charge.isCharging);
-        Assert.False(rig.director.isDragging);
+        Assert.False(rig.Player.LastMove!.Value.shouldMove);
+        Assert.False(rig.Charge.IsCharging);
+        Assert.False(rig.Director.IsDragging);
     }
 }

@@ -26,36 +26,36 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
         if (stored != null) Persistence.SetInt(KeyForInt.HighestLevelReached, stored.Value);
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, loadSpecific);
         Persistence.SetInt(KeyForInt.SpecificLevel, specific);
-        var rig = new FlowRig(new TestConfiguration { isInTestMode = testMode });
-        Assert.Equal(expected, rig.levelManager.levelNo);
-        Assert.Contains($"Build {expected}", rig.log);
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = testMode });
+        Assert.Equal(expected, rig.LevelManager.LevelNo);
+        Assert.Contains($"Build {expected}", rig.Log);
     }
 
     [Fact]
     public void Start_up_runs_in_order_and_builds_the_level_behind_the_start()
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 3);
-        var rig = new FlowRig(new TestConfiguration { isInTestMode = true, disableBonusChests = true });
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, DisableBonusChests = true });
         string[] expected =
         {
             "SetInterstitialConditions", "Combo.SetUp", "UpdateWeaponState", "ShowBanner", "UpdateDistance 14",
             "GameStarted 3", "ResetPlayer <0, 0, -4.5>", "ClearSectors", "Build 3", "UpdateLevel 3 1", "UpdateProgress 0",
             "CreateLevelEntrance", "ResetCombo", "CheckForInputHintActivation",
         };
-        Assert.Equal(expected, rig.log.ToArray());
-        Assert.Equal(GameState.Ongoing, rig.director.gameState);
-        Assert.True(rig.homeZone.SceneObject.ActiveSelf);
-        Assert.Equal(0f, MathEx.DeltaAngle(-50f, MathEx.ToEuler(rig.cameraPivot.Transform.LocalRotation).X), 3);
+        Assert.Equal(expected, rig.Log.ToArray());
+        Assert.Equal(GameState.Ongoing, rig.Director.GameState);
+        Assert.True(rig.HomeZone.SceneObject.ActiveSelf);
+        Assert.Equal(0f, MathEx.DeltaAngle(-50f, MathEx.ToEuler(rig.CameraPivot.Transform.LocalRotation).X), 3);
     }
 
     [Fact]
     public void Level_one_hides_the_home_zone_and_builds_no_entrance_or_bonus_chest()
     {
         var rig = new FlowRig();
-        Assert.False(rig.homeZone.SceneObject.ActiveSelf);
-        Assert.Contains("HomeUI.Hide", rig.log);
-        Assert.DoesNotContain("CreateLevelEntrance", rig.log);
-        Assert.DoesNotContain(rig.log, l => l.StartsWith("DropBonusChests"));
+        Assert.False(rig.HomeZone.SceneObject.ActiveSelf);
+        Assert.Contains("HomeUI.Hide", rig.Log);
+        Assert.DoesNotContain("CreateLevelEntrance", rig.Log);
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("DropBonusChests"));
     }
 
     [Fact]
@@ -63,50 +63,50 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
         var rig = new FlowRig();
-        rig.director.SetUpLevel(); // a game over rebuilds the same level
-        Assert.Single(rig.log, "CreateLevelEntrance");
-        rig.director.ContinueToNextLevel();
-        rig.scene.Advance(0.5f);
-        Assert.Equal(2, rig.log.Count(l => l == "CreateLevelEntrance"));
+        rig.Director.SetUpLevel(); // a game over rebuilds the same level
+        Assert.Single(rig.Log, "CreateLevelEntrance");
+        rig.Director.ContinueToNextLevel();
+        rig.Scene.Advance(0.5f);
+        Assert.Equal(2, rig.Log.Count(l => l == "CreateLevelEntrance"));
     }
 
     [Fact]
     public void Enemies_before_the_checkpoint_count_into_the_total_and_the_progress()
     {
-        var rig = new FlowRig(beforeStart: r => { r.board.enemiesToBuild = 6; r.board.defeatedBeforeCheckpoint = 4; });
-        Assert.Equal(10, rig.board.enemyCount);
-        Assert.Equal(0.4f, rig.board.lastProgress, 5);
+        var rig = new FlowRig(beforeStart: r => { r.Board.EnemiesToBuild = 6; r.Board.DefeatedBeforeCheckpoint = 4; });
+        Assert.Equal(10, rig.Board.EnemyCount);
+        Assert.Equal(0.4f, rig.Board.LastProgress, 5);
 
-        rig.board.enemiesToBuild = 0;
-        rig.board.defeatedBeforeCheckpoint = 0;
-        rig.director.SetUpLevel();
-        Assert.Equal(0, rig.board.enemyCount);
-        Assert.Equal(0f, rig.board.lastProgress); // no division by zero on an empty board
+        rig.Board.EnemiesToBuild = 0;
+        rig.Board.DefeatedBeforeCheckpoint = 0;
+        rig.Director.SetUpLevel();
+        Assert.Equal(0, rig.Board.EnemyCount);
+        Assert.Equal(0f, rig.Board.LastProgress); // no division by zero on an empty board
     }
 
     [Fact]
     public void Camera_override_tilts_the_pivot_by_the_inverted_angle()
     {
-        var rig = new FlowRig(new TestConfiguration { isInTestMode = true, overrideCameraPosition = true, overriddenCameraAngle = 40, overriddenCameraDistance = 20 });
-        Assert.Equal(0f, MathEx.DeltaAngle(-40f, MathEx.ToEuler(rig.cameraPivot.Transform.LocalRotation).X), 3);
-        Assert.Contains("UpdateDistance 20", rig.log);
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, OverrideCameraPosition = true, OverriddenCameraAngle = 40, OverriddenCameraDistance = 20 });
+        Assert.Equal(0f, MathEx.DeltaAngle(-40f, MathEx.ToEuler(rig.CameraPivot.Transform.LocalRotation).X), 3);
+        Assert.Contains("UpdateDistance 20", rig.Log);
     }
 
     [Fact]
     public void A_second_director_destroys_its_own_object_without_starting_a_game()
     {
         var rig = new FlowRig();
-        rig.log.Clear();
-        var second = rig.scene.CreateObject("Director 2").AddComponent<GameDirector>(d =>
+        rig.Log.Clear();
+        var second = rig.Scene.CreateObject("Director 2").AddComponent<GameDirector>(d =>
         {
-            d.levelManager = rig.levelManager;
-            d.sectorManager = rig.board; d.enemyManager = rig.board; d.publisher = rig.board; d.comboManager = rig.board;
-            d.player = rig.player;
+            d.LevelManager = rig.LevelManager;
+            d.SectorManager = rig.Board; d.EnemyManager = rig.Board; d.Publisher = rig.Board; d.ComboManager = rig.Board;
+            d.Player = rig.Player;
         });
-        rig.scene.AdvanceFrames(1);
-        Assert.Same(rig.director, GameDirector.instance);
+        rig.Scene.AdvanceFrames(1);
+        Assert.Same(rig.Director, GameDirector.Instance);
         Assert.False(second.SceneObject.IsAlive);
-        Assert.Empty(rig.log); // no banner, no combo set-up, no second build of the level
+        Assert.Empty(rig.Log); // no banner, no combo set-up, no second build of the level
     }
 }
 
@@ -114,7 +114,7 @@ public sealed class CheckpointTests : GameStaticsFixture
 {
     private static HomeZone Zone(FlowRig rig, int index, Vector3 at)
     {
-        var z = rig.scene.CreateObject($"Checkpoint {index}").AddComponent<HomeZone>(h => { h.sectorIndex = index; h.gameDirector = rig.director; });
+        var z = rig.Scene.CreateObject($"Checkpoint {index}").AddComponent<HomeZone>(h => { h.SectorIndex = index; h.GameDirector = rig.Director; });
         z.Transform.Position = at;
         return z;
     }
@@ -124,28 +124,28 @@ public sealed class CheckpointTests : GameStaticsFixture
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
         var rig = new FlowRig();
-        rig.log.Clear();
+        rig.Log.Clear();
 
-        rig.homeZone.PlayerEntered();
-        Assert.Equal(new[] { "HomeUI.Show" }, rig.log.ToArray());
-        Assert.Equal(0, rig.director.checkPointSectorIndex);
+        rig.HomeZone.PlayerEntered();
+        Assert.Equal(new[] { "HomeUI.Show" }, rig.Log.ToArray());
+        Assert.Equal(0, rig.Director.CheckPointSectorIndex);
 
-        rig.log.Clear();
-        rig.player.hitPoints = 0.3f;
+        rig.Log.Clear();
+        rig.Player.HitPoints = 0.3f;
         Zone(rig, 3, new Vector3(10, 0, 30)).PlayerEntered();
-        Assert.Equal(3, rig.director.checkPointSectorIndex);
-        Assert.Equal(1f, rig.player.hitPoints);
-        Assert.Equal(new[] { "HomeUI.Show", "UpdateMaterialColor", "PlayUpgradeFX", "ShowCheckPointText" }, rig.log.ToArray());
+        Assert.Equal(3, rig.Director.CheckPointSectorIndex);
+        Assert.Equal(1f, rig.Player.HitPoints);
+        Assert.Equal(new[] { "HomeUI.Show", "UpdateMaterialColor", "PlayUpgradeFX", "ShowCheckPointText" }, rig.Log.ToArray());
 
-        rig.log.Clear();
+        rig.Log.Clear();
         Zone(rig, 2, new Vector3(0, 0, 20)).PlayerEntered();
         Zone(rig, 3, new Vector3(0, 0, 20)).PlayerEntered();
-        Assert.Equal(new[] { "HomeUI.Show", "HomeUI.Show" }, rig.log.ToArray());
+        Assert.Equal(new[] { "HomeUI.Show", "HomeUI.Show" }, rig.Log.ToArray());
 
-        rig.scene.Advance(0.45f);
-        Assert.DoesNotContain("Interstitial False", rig.log);
-        rig.scene.Advance(0.1f);
-        Assert.Single(rig.log, "Interstitial False");
+        rig.Scene.Advance(0.45f);
+        Assert.DoesNotContain("Interstitial False", rig.Log);
+        rig.Scene.Advance(0.1f);
+        Assert.Single(rig.Log, "Interstitial False");
     }
 
     [Fact]
@@ -155,15 +155,15 @@ public sealed class CheckpointTests : GameStaticsFixture
         var rig = new FlowRig();
         Zone(rig, 3, new Vector3(10, 0, 30)).PlayerEntered();
 
-        rig.director.SetUpLevel();
-        Assert.Equal(new Vector3(10, 0, 25.5f), rig.player.resetAt);
+        rig.Director.SetUpLevel();
+        Assert.Equal(new Vector3(10, 0, 25.5f), rig.Player.ResetAt);
 
-        rig.director.ContinueToNextLevel();
-        Assert.Equal(GameState.Transitioning, rig.director.gameState);
-        rig.scene.Advance(0.5f);
-        Assert.Equal(0, rig.director.checkPointSectorIndex);
-        Assert.Equal(new Vector3(0, 0, -4.5f), rig.player.resetAt);
-        Assert.Equal(GameState.Ongoing, rig.director.gameState);
+        rig.Director.ContinueToNextLevel();
+        Assert.Equal(GameState.Transitioning, rig.Director.GameState);
+        rig.Scene.Advance(0.5f);
+        Assert.Equal(0, rig.Director.CheckPointSectorIndex);
+        Assert.Equal(new Vector3(0, 0, -4.5f), rig.Player.ResetAt);
+        Assert.Equal(GameState.Ongoing, rig.Director.GameState);
     }
 }
 
@@ -228,10 +228,10 @@ public sealed class BonusChestDrawTests : GameStaticsFixture
     public void Only_a_fractional_base_under_the_cap_draws_from_the_shared_generator(int level, int loseStreak, int draws)
     {
         var rig = new FlowRig();
-        rig.director.loseStreak = loseStreak;
-        var random = rig.scene.Random;
+        rig.Director.LoseStreak = loseStreak;
+        var random = rig.Scene.Random;
         var before = random.State;
-        rig.director.DetermineBonusChestCount(level);
+        rig.Director.DetermineBonusChestCount(level);
         var after = random.State;
 
         random.State = before;
@@ -246,27 +246,27 @@ public sealed class InvulnerabilityTests : GameStaticsFixture
     public void Each_window_makes_the_player_invulnerable_and_ends_on_time()
     {
         var rig = new FlowRig();
-        Assert.False(rig.director.PlayerIsInvulnerable());
+        Assert.False(rig.Director.PlayerIsInvulnerable());
 
-        rig.player.isAttacking = true;
-        Assert.True(rig.director.PlayerIsInvulnerable());
-        rig.player.isAttacking = false;
+        rig.Player.IsAttacking = true;
+        Assert.True(rig.Director.PlayerIsInvulnerable());
+        rig.Player.IsAttacking = false;
 
         // Grace period: the first 0.25 s of game time of a drag.
         rig.Frame(new Vector2(500, 500), true);
         rig.Frame(new Vector2(600, 500), true);
-        Assert.True(rig.director.PlayerIsInGracePeriod());
+        Assert.True(rig.Director.PlayerIsInGracePeriod());
         for (int i = 0; i < 20; i++) rig.Frame(new Vector2(600, 500), true);
-        Assert.False(rig.director.PlayerIsInvulnerable());
+        Assert.False(rig.Director.PlayerIsInvulnerable());
         rig.Frame(new Vector2(600, 500), false);
 
-        rig.director.StartReviveInvulnerability();
-        rig.scene.Advance(1.9f);
-        Assert.True(rig.director.PlayerIsInvulnerable());
-        rig.scene.Advance(0.2f);
-        Assert.False(rig.director.PlayerIsInvulnerable());
+        rig.Director.StartReviveInvulnerability();
+        rig.Scene.Advance(1.9f);
+        Assert.True(rig.Director.PlayerIsInvulnerable());
+        rig.Scene.Advance(0.2f);
+        Assert.False(rig.Director.PlayerIsInvulnerable());
 
-        rig.director.ContinueToNextLevel();
-        Assert.True(rig.director.PlayerIsInvulnerable());
+        rig.Director.ContinueToNextLevel();
+        Assert.True(rig.Director.PlayerIsInvulnerable());
     }
 }

@@ -13,9 +13,9 @@ public sealed class LevelManagerTests : GameStaticsFixture
     private static (LevelManager, TestManager) Make(TestConfiguration config)
     {
         var scene = new Scene();
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = config);
+        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
         var options = scene.CreateObject("Options").AddComponent<OptionsManager>();
-        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.testManager = test; l.optionsManager = options; });
+        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; });
         return (level, test);
     }
 
@@ -24,8 +24,8 @@ public sealed class LevelManagerTests : GameStaticsFixture
     public void Tiers_are_five_levels_each(int level, int tier)
     {
         var (lm, _) = Make(TestConfiguration.Default);
-        lm.levelNo = level;
-        Assert.Equal(tier, lm.tierNo);
+        lm.LevelNo = level;
+        Assert.Equal(tier, lm.TierNo);
     }
 
     [Fact]
@@ -33,19 +33,19 @@ public sealed class LevelManagerTests : GameStaticsFixture
     {
         var (lm, _) = Make(TestConfiguration.Default);
         lm.SetInitialLevel();
-        Assert.Equal(1, lm.levelNo);
+        Assert.Equal(1, lm.LevelNo);
         lm.IncrementLevel();
-        Assert.Equal(2, lm.levelNo);
+        Assert.Equal(2, lm.LevelNo);
         Assert.Equal(2, Persistence.GetInt(KeyForInt.HighestLevelReached));
 
         TestManager.ResetForTests();
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, true);
         Persistence.SetBool(KeyForBool.KeepLoadingSpecificLevel, true);
         Persistence.SetInt(KeyForInt.SpecificLevel, 20);
-        var (kept, _) = Make(new TestConfiguration { isInTestMode = true });
+        var (kept, _) = Make(new TestConfiguration { IsInTestMode = true });
         kept.SetInitialLevel();
         kept.IncrementLevel();
-        Assert.Equal(20, kept.levelNo);
+        Assert.Equal(20, kept.LevelNo);
         Assert.Equal(20, Persistence.GetInt(KeyForInt.HighestLevelReached));
     }
 }
@@ -67,18 +67,18 @@ public sealed class OptionsManagerTests : GameStaticsFixture
     public void Cohort_switches_its_options(string cohort, float strength, bool always, bool disableSkins, float accessory, bool early)
     {
         var scene = new Scene();
-        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.cohortName = cohort);
-        Assert.Equal(0f, o.enemyStrengthLevelPerTier);
+        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.CohortName = cohort);
+        Assert.Equal(0f, o.EnemyStrengthLevelPerTier);
         o.SetUp();
-        Assert.Equal(strength, o.enemyStrengthLevelPerTier);
-        Assert.Equal(always, o.enemiesAlwaysFallOffTheEdge);
-        Assert.Equal(always, o.bumpsOpenChests);
-        Assert.Equal(always, o.forceOpeningChests);
-        Assert.Equal(disableSkins, o.disableSkins);
-        Assert.Equal(accessory, o.accessoryLevelRequirementMultiplier);
-        Assert.Equal(early, o.placeNewSASEarly);
-        Assert.Equal(5, o.levelPerTier);
-        Assert.Equal(FSTiming.OnLevelExit, o.fsTiming);
+        Assert.Equal(strength, o.EnemyStrengthLevelPerTier);
+        Assert.Equal(always, o.EnemiesAlwaysFallOffTheEdge);
+        Assert.Equal(always, o.BumpsOpenChests);
+        Assert.Equal(always, o.ForceOpeningChests);
+        Assert.Equal(disableSkins, o.DisableSkins);
+        Assert.Equal(accessory, o.AccessoryLevelRequirementMultiplier);
+        Assert.Equal(early, o.PlaceNewAccessorySetEarly);
+        Assert.Equal(5, o.LevelPerTier);
+        Assert.Equal(InterstitialTiming.OnLevelExit, o.FsTiming);
     }
 
     [Fact]
@@ -87,25 +87,25 @@ public sealed class OptionsManagerTests : GameStaticsFixture
         var scene = new Scene();
         var config = new TestConfiguration
         {
-            isInTestMode = true, disableCheckpoints = true,
-            overrideZoomOutAfterAttack = true, zoomOutAfterAttack = false, minZoomOutMultiplier = 1.2f, maxZoomOutMultiplier = 2f,
+            IsInTestMode = true, DisableCheckpoints = true,
+            OverrideZoomOutAfterAttack = true, ZoomOutAfterAttack = false, MinZoomOutMultiplier = 1.2f, MaxZoomOutMultiplier = 2f,
         };
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = config);
-        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.testManager = test);
+        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
+        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.TestManager = test);
         o.SetUp();
-        Assert.False(o.addCheckPoints);
-        Assert.Equal((false, 1.2f, 2f), (o.zoomOutAfterAttack, o.minZoomOutMultiplier, o.maxZoomOutMultiplier));
+        Assert.False(o.AddCheckPoints);
+        Assert.Equal((false, 1.2f, 2f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));
 
-        test.testConfiguration = config with { disableCheckpoints = false, overrideZoomOutAfterAttack = false };
+        test.TestConfiguration = config with { DisableCheckpoints = false, OverrideZoomOutAfterAttack = false };
         o.SetUp();
-        Assert.False(o.addCheckPoints);
-        Assert.Equal((true, 1.1f, 1.5f), (o.zoomOutAfterAttack, o.minZoomOutMultiplier, o.maxZoomOutMultiplier));
+        Assert.False(o.AddCheckPoints);
+        Assert.Equal((true, 1.1f, 1.5f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));
     }
 }
 
 public sealed class TestManagerTests : GameStaticsFixture
 {
-    private static readonly string[] DirectFields = { "overrideThemeColor", "overridingThemeColor", "overrideEnemyComposition", "overridingEnemyTypes", "overridingEnemyCounts" };
+    private static readonly string[] DirectFields = { "OverrideThemeColor", "OverridingThemeColor", "OverrideEnemyComposition", "OverridingEnemyTypes", "OverridingEnemyCounts" };
 
     /// <summary>A record with every switch on, as if a tester forgot them all.</summary>
     private static TestConfiguration AllSwitchesOn(bool testMode)
@@ -113,7 +113,7 @@ public sealed class TestManagerTests : GameStaticsFixture
         var c = new TestConfiguration();
         foreach (var p in typeof(TestConfiguration).GetProperties())
             if (p.PropertyType == typeof(bool) && p.CanWrite) p.SetValue(c, true);
-        typeof(TestConfiguration).GetProperty("isInTestMode")!.SetValue(c, testMode);
+        typeof(TestConfiguration).GetProperty("IsInTestMode")!.SetValue(c, testMode);
         return c;
     }
 
@@ -122,8 +122,8 @@ public sealed class TestManagerTests : GameStaticsFixture
     [InlineData(true)]
     public void Every_switch_answers_false_outside_test_mode(bool testMode)
     {
-        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = AllSwitchesOn(testMode));
-        var plainBools = new HashSet<string> { "isInTestMode", "skipThroughLevels", "extendLevelLength", "noZeroSlots", "enableDynamicCameraRotation", "zoomOutAfterAttack" };
+        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = AllSwitchesOn(testMode));
+        var plainBools = new HashSet<string> { "IsInTestMode", "SkipThroughLevels", "ExtendLevelLength", "NoZeroSlots", "EnableDynamicCameraRotation", "ZoomOutAfterAttack" };
         int gated = 0;
         foreach (var p in typeof(TestManager).GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
         {
@@ -136,7 +136,7 @@ public sealed class TestManagerTests : GameStaticsFixture
         foreach (var f in DirectFields) Assert.Null(typeof(TestManager).GetProperty(f));
         // Off: the object is deactivated, yet still answers.
         Assert.Equal(testMode, test.SceneObject.ActiveSelf);
-        Assert.Equal(1f, test.playerSize);
+        Assert.Equal(1f, test.PlayerSize);
     }
 
     [Fact]
@@ -144,15 +144,15 @@ public sealed class TestManagerTests : GameStaticsFixture
     {
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, true);
         Persistence.SetInt(KeyForInt.SpecificLevel, 33);
-        var config = new TestConfiguration { isInTestMode = true, overrideCoinCount = true, overriddenCoinCount = 999 };
-        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = config);
-        Assert.True(test.loadSpecificLevel);
-        Assert.Equal(33, test.specificLevel);
+        var config = new TestConfiguration { IsInTestMode = true, OverrideCoinCount = true, OverriddenCoinCount = 999 };
+        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
+        Assert.True(test.LoadSpecificLevel);
+        Assert.Equal(33, test.SpecificLevel);
         Assert.Equal(999, Persistence.GetInt(KeyForInt.CoinCount));
 
         TestManager.ResetForTests();
-        var off = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = config with { isInTestMode = false, overriddenCoinCount = 5 });
-        Assert.False(off.loadSpecificLevel);
+        var off = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config with { IsInTestMode = false, OverriddenCoinCount = 5 });
+        Assert.False(off.LoadSpecificLevel);
         Assert.Equal(999, Persistence.GetInt(KeyForInt.CoinCount));
     }
 
@@ -162,8 +162,8 @@ public sealed class TestManagerTests : GameStaticsFixture
         var scene = new Scene();
         var first = scene.CreateObject("A").AddComponent<TestManager>();
         Persistence.SetInt(KeyForInt.CoinCount, 40);
-        var second = scene.CreateObject("B").AddComponent<TestManager>(t => t.testConfiguration =
-            new TestConfiguration { isInTestMode = true, overrideCoinCount = true, overriddenCoinCount = 999 });
+        var second = scene.CreateObject("B").AddComponent<TestManager>(t => t.TestConfiguration =
+            new TestConfiguration { IsInTestMode = true, OverrideCoinCount = true, OverriddenCoinCount = 999 });
         scene.AdvanceFrames(1);
         Assert.Same(first, TestManager.Instance);
         Assert.False(second.SceneObject.IsAlive);
@@ -174,11 +174,41 @@ public sealed class TestManagerTests : GameStaticsFixture
 
 public sealed class TestConfigurationJsonTests
 {
+    /// <summary>The keys testers' files use; renaming a record member must never change one.</summary>
+    private static readonly string[] FileKeys =
+    {
+        "isInTestMode", "skipThroughLevels", "overrideLevel", "customLevel", "extendLevelLength", "extraLevelLength",
+        "disableCheckpoints", "overrideSlotCount", "slotCount", "noZeroSlots", "overrideSkin", "skin",
+        "enablePlayerModelOutlines", "overridePlayerSize", "playerSize", "overridePlayerSpeed", "playerSpeed",
+        "overrideWeapon", "weapon", "overrideAttackAnimKey", "attackAnimKey", "overrideThemeColor",
+        "overridingThemeColor", "preventThemeColorAdjustments", "overrideWaterColor", "waterColor",
+        "overrideEnvironment", "environment", "overrideEnemyBaseColorIndex", "overriddenEnemyBaseColorIndex",
+        "overrideEnemyColorDirectly", "enemyColor", "overrideEnemyComposition", "overridingEnemyTypes",
+        "overridingEnemyCounts", "testChest", "hideHomeZone", "disableBonusChests", "disableRewardedAds",
+        "hideEnemyCoins", "hideSceneCoins", "overrideUpgradeLevels", "overriddenAttackUpgradeLevel",
+        "overriddenDefenseUpgradeLevel", "overrideCoinCount", "overriddenCoinCount", "overrideSASCount",
+        "overriddenSASCount", "overrideSASPrefab", "overriddenSASPrefabs", "placeSASEarly", "overrideEnemyModels",
+        "overriddenEnemyTheme", "alwaysPlaySlowMoFX", "overrideCameraPosition", "overriddenCameraAngle",
+        "overriddenCameraDistance", "cameraXOffset", "cameraYOffset", "cameraZOffset",
+        "overrideDynamicCameraRotation", "enableDynamicCameraRotation", "maxDynamicCameraRotationAngle",
+        "dynamicCameraRotationSmoothFollowTime", "overrideZoomOutAfterAttack", "zoomOutAfterAttack",
+        "minZoomOutMultiplier", "maxZoomOutMultiplier", "overrideTimeScale", "timeScale"
+    };
+
+    [Fact]
+    public void Every_field_keeps_the_key_files_are_written_with()
+    {
+        var keys = typeof(TestConfiguration).GetProperties().Where(p => p.CanWrite).Select(TestConfigurationJson.KeyOf);
+        Assert.Equal(FileKeys.OrderBy(k => k, StringComparer.Ordinal), keys.OrderBy(k => k, StringComparer.Ordinal));
+        var c = TestConfigurationJson.Parse("""{ "isInTestMode": true, "overrideSASCount": true, "overriddenSASCount": 4, "placeSASEarly": true }""");
+        Assert.Equal((true, 4, true), (c.OverrideAccessorySetCount, c.OverriddenAccessorySetCount, c.PlaceAccessorySetEarly));
+    }
+
     [Fact]
     public void Fields_read_by_name_with_identifiers_colours_and_enemy_names()
     {
         var catalog = ContentCatalog.WithBuiltIns();
-        catalog.Add(new Weapon { weaponID = "Katana", defenseBonus = 1 });
+        catalog.Add(new Weapon { WeaponID = "Katana", DefenseBonus = 1 });
         var c = TestConfigurationJson.Parse("""
             {
               "isInTestMode": true, "overrideEnvironment": true, "environment": "Temple",
@@ -187,17 +217,17 @@ public sealed class TestConfigurationJsonTests
               "overridingEnemyTypes": ["Basic", "Titan"], "overridingEnemyCounts": [2, 3, 4]
             }
             """, catalog);
-        Assert.True(c.isInTestMode);
-        Assert.Same(catalog.environments["Temple"], c.environment);
-        Assert.Equal(1, c.weapon!.defenseBonus);
-        Assert.Equal(12.5f, c.playerSpeed);
-        Assert.Equal(3, c.slotCount);
-        Assert.Equal("Slash 2", c.attackAnimKey);
-        Assert.Equal(128 / 255f, c.waterColor.a, 4);
-        Assert.Equal(new Dashfall.Engine.Color(0, 0.5f, 1, 1), c.enemyColor);
-        Assert.Equal(new[] { EnemyType.Basic, EnemyType.Titan }, c.overridingEnemyTypes);
-        Assert.Equal(new[] { 2, 3, 4 }, c.overridingEnemyCounts);
-        Assert.Equal(0.5f, c.timeScale); // untouched fields keep their defaults
+        Assert.True(c.IsInTestMode);
+        Assert.Same(catalog.Environments["Temple"], c.Environment);
+        Assert.Equal(1, c.Weapon!.DefenseBonus);
+        Assert.Equal(12.5f, c.PlayerSpeed);
+        Assert.Equal(3, c.SlotCount);
+        Assert.Equal("Slash 2", c.AttackAnimKey);
+        Assert.Equal(128 / 255f, c.WaterColor.A, 4);
+        Assert.Equal(new Dashfall.Engine.Color(0, 0.5f, 1, 1), c.EnemyColor);
+        Assert.Equal(new[] { EnemyType.Basic, EnemyType.Titan }, c.OverridingEnemyTypes);
+        Assert.Equal(new[] { 2, 3, 4 }, c.OverridingEnemyCounts);
+        Assert.Equal(0.5f, c.TimeScale); // untouched fields keep their defaults
     }
 
     [Theory]
@@ -214,7 +244,7 @@ public sealed class TestConfigurationJsonTests
     public void Unusable_fields_are_errors_that_name_the_field(string json, string field)
     {
         var e = Assert.Throws<TestConfigurationException>(() => TestConfigurationJson.Parse(json));
-        Assert.Equal(field, e.field);
+        Assert.Equal(field, e.Field);
         Assert.Contains($"'{field}'", e.Message);
     }
 

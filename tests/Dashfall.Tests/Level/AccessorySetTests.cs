@@ -13,19 +13,19 @@ public class AccessorySetTests
     {
         var root = scene.CreateObject(name, parent);
         var reach = scene.CreateObject("Reach", root.Transform);
-        root.AddComponent<SectorAccessorySet>(s => { s.nextSectorTransform = reach; s.sectorAccessorySetType = type; });
+        root.AddComponent<SectorAccessorySet>(s => { s.NextSectorTransform = reach; s.SectorAccessorySetType = type; });
         return root;
     });
 
     private static BoardFixture WithSets(params SectorAccessorySetEntry[] sets)
     {
         var f = new BoardFixture();
-        f.Sectors.sectorAccessorySets = sets;
+        f.Sectors.SectorAccessorySets = sets;
         return f;
     }
 
     private static List<(Sector sector, SectorAccessorySet set)> Placed(BoardFixture f) =>
-        f.Board.Where(s => s.accessorySet != null).Select(s => (s, s.accessorySet!)).ToList();
+        f.Board.Where(s => s.AccessorySet != null).Select(s => (s, s.AccessorySet!)).ToList();
 
     [Theory]
     [InlineData(10, 0.68f, 7)]
@@ -51,7 +51,7 @@ public class AccessorySetTests
         {
             var placed = Placed(f.Build(level));
             Assert.All(placed, p => Assert.Equal("Early", p.set.SceneObject.Name));
-            Assert.All(placed, p => Assert.Equal(SectorType.Reserved, p.sector.sectorType));
+            Assert.All(placed, p => Assert.Equal(SectorType.Reserved, p.sector.SectorType));
             Assert.True(placed.Count < f.Board.Count / 2);
         }
     }
@@ -68,16 +68,16 @@ public class AccessorySetTests
         // The sectors holding sets all held enemies: never the boss, the one before it or a checkpoint.
         foreach (var (sector, _) in placed)
         {
-            Assert.NotEmpty(sector.enemyGroups);
-            Assert.InRange(sector.sectorIndex, 3, f.Board.Count - 3);
-            Assert.False(sector.hasCheckPoint);
+            Assert.NotEmpty(sector.EnemyGroups);
+            Assert.InRange(sector.SectorIndex, 3, f.Board.Count - 3);
+            Assert.False(sector.HasCheckPoint);
         }
     }
 
     [Fact]
     public void A_set_before_enemies_takes_an_empty_sector_leading_up_and_reserves_the_one_it_leads_into()
     {
-        var gate = new SectorAccessorySetEntry(SetTemplate("Gate"), SectorAccesorySetType.BeforeEnemy, 2, rotateNextSectorTransform: true);
+        var gate = new SectorAccessorySetEntry(SetTemplate("Gate"), SectorAccesorySetType.BeforeEnemy, 2, RotateNextSectorTransform: true);
         int seen = 0;
         for (int level = 2; level < 60; level++)
         {
@@ -86,15 +86,15 @@ public class AccessorySetTests
             {
                 seen++;
                 Assert.True(sector.PathContinuesInDirection(Direction.Up));
-                Assert.Empty(sector.enemyGroups);
-                var next = f.Board[sector.sectorIndex + 1];
-                Assert.NotEmpty(next.enemyGroups);
-                Assert.Equal(SectorType.Reserved, next.sectorType);
-                Assert.Null(next.accessorySet);
+                Assert.Empty(sector.EnemyGroups);
+                var next = f.Board[sector.SectorIndex + 1];
+                Assert.NotEmpty(next.EnemyGroups);
+                Assert.Equal(SectorType.Reserved, next.SectorType);
+                Assert.Null(next.AccessorySet);
 
                 float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 180f
                     : next.PathContinuesInDirection(Direction.Up) ? 0f : -90f;
-                var forward = set.nextSectorTransform!.Transform.Forward;
+                var forward = set.NextSectorTransform!.Transform.Forward;
                 var expected = Engine.MathEx.Euler(0, expectedYaw, 0).Rotate(Vector3.UnitZ);
                 Assert.True(Vector3.Distance(expected, forward) < 1e-4f, $"level {level}: {forward} vs {expected}");
             }
@@ -105,18 +105,18 @@ public class AccessorySetTests
     [Fact]
     public void Placed_early_a_new_set_lands_at_the_start_of_the_level()
     {
-        var rules = new LevelBuildRules { placeNewSASEarly = true, accessoryLevelRequirementMultiplier = 0.68f };
+        var rules = new LevelBuildRules { PlaceNewAccessorySetEarly = true, AccessoryLevelRequirementMultiplier = 0.68f };
         var before = new SectorAccessorySetEntry(SetTemplate("Before"), SectorAccesorySetType.BeforeEnemy, 10);
         var f = WithSets(before).Build(7, rules);
-        Assert.Equal(new Vector2Int(0, 3), f.Board[3].gridPosition);
-        Assert.Same(f.Board[2].accessorySet, Placed(f).First().set);
-        var centre = Assert.Single(f.Board[3].enemyGroups);
+        Assert.Equal(new Vector2Int(0, 3), f.Board[3].GridPosition);
+        Assert.Same(f.Board[2].AccessorySet, Placed(f).First().set);
+        var centre = Assert.Single(f.Board[3].EnemyGroups);
 
         var onEnemy = new SectorAccessorySetEntry(SetTemplate("On"), SectorAccesorySetType.OnEnemy, 10);
         var g = WithSets(onEnemy).Build(7, rules);
-        Assert.NotNull(g.Board[3].accessorySet);
-        Assert.Equal("On", g.Board[3].accessorySet!.SceneObject.Name);
-        Assert.Single(g.Board[3].enemyGroups);
+        Assert.NotNull(g.Board[3].AccessorySet);
+        Assert.Equal("On", g.Board[3].AccessorySet!.SceneObject.Name);
+        Assert.Single(g.Board[3].EnemyGroups);
     }
 
     [Fact]
@@ -124,21 +124,21 @@ public class AccessorySetTests
     {
         var rules = new LevelBuildRules
         {
-            overrideSASCount = true, overriddenSASCount = 3, overrideSASPrefab = true,
-            overriddenSASPrefabs = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) },
+            OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3, OverrideAccessorySetTemplate = true,
+            OverriddenAccessorySetTemplates = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) },
         };
         var f = new BoardFixture().Build(30, rules);
-        var names = f.Board.Where(s => s.accessorySet != null).OrderBy(s => s.sectorIndex).Select(s => s.accessorySet!.SceneObject.Name).ToList();
+        var names = f.Board.Where(s => s.AccessorySet != null).OrderBy(s => s.SectorIndex).Select(s => s.AccessorySet!.SceneObject.Name).ToList();
         Assert.Equal(3, names.Count);
         Assert.Equal(2, names.Count(n => n == "A"));
         Assert.Equal(1, names.Count(n => n == "B"));
 
         // A test set that finds no sector is taken away again, leaving nothing behind.
-        var nowhere = rules with { overriddenSASCount = 1, overriddenSASPrefabs = new[] { SetTemplate("Nowhere") } };
-        var g = new BoardFixture().Build(5, nowhere with { isInTestMode = true, skipThroughLevels = true });
-        Assert.DoesNotContain(g.Board, s => s.accessorySet != null);
+        var nowhere = rules with { OverriddenAccessorySetCount = 1, OverriddenAccessorySetTemplates = new[] { SetTemplate("Nowhere") } };
+        var g = new BoardFixture().Build(5, nowhere with { IsInTestMode = true, SkipThroughLevels = true });
+        Assert.DoesNotContain(g.Board, s => s.AccessorySet != null);
         g.Scene.AdvanceFrames(1);
-        Assert.Empty(g.Sectors.sectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));
+        Assert.Empty(g.Sectors.SectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));
     }
 }
 
@@ -151,7 +151,7 @@ public class DecorationTests
         var prop = new Template("Prop", (s, p) => s.CreateObject("Prop", p));
         var spawner = scene.CreateObject("Spawner").AddComponent<GridObjectSpawner>(g =>
         {
-            g.gridWidth = 3; g.gridHeight = 2; g.gap = 4; g.objectPrefab = prop; g.rotationYDeviance = 0;
+            g.GridWidth = 3; g.GridHeight = 2; g.Gap = 4; g.ObjectTemplate = prop; g.RotationYDeviance = 0;
         });
         Assert.Equal(0, spawner.Transform.ChildCount);
         scene.AdvanceFrames(3);
@@ -161,7 +161,7 @@ public class DecorationTests
         Assert.Equal(new Vector3(-6, 0, 0), positions[1]);
         Assert.Equal(new Vector3(2, 0, 0), positions[5]);
 
-        var none = scene.CreateObject("Sparse").AddComponent<GridObjectSpawner>(g => { g.objectPrefab = prop; g.spawnChance = -1; });
+        var none = scene.CreateObject("Sparse").AddComponent<GridObjectSpawner>(g => { g.ObjectTemplate = prop; g.SpawnChance = -1; });
         scene.AdvanceFrames(1);
         Assert.Equal(0, none.Transform.ChildCount);
     }
@@ -172,8 +172,8 @@ public class DecorationTests
         var scene = new Scene();
         var o = scene.CreateObject("Rock");
         o.Transform.LocalPosition = new Vector3(1, 0, 0);
-        o.AddComponent<PositionRandomizer>(r => { r.minRandomization = new Vector3(0, 2, 0); r.maxRandomization = new Vector3(0, 3, 0); });
-        o.AddComponent<ScaleRandomizer>(r => { r.minRandomization = new Vector3(2, 2, 2); r.maxRandomization = new Vector3(2, 2, 2); });
+        o.AddComponent<PositionRandomizer>(r => { r.MinRandomization = new Vector3(0, 2, 0); r.MaxRandomization = new Vector3(0, 3, 0); });
+        o.AddComponent<ScaleRandomizer>(r => { r.MinRandomization = new Vector3(2, 2, 2); r.MaxRandomization = new Vector3(2, 2, 2); });
         var untouched = scene.CreateObject("Plain").AddComponent<ScaleRandomizer>();
         scene.AdvanceFrames(2);
         Assert.Equal(1f, o.Transform.LocalPosition.X);

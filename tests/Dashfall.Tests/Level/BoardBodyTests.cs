@@ -14,7 +14,7 @@ namespace Dashfall.Tests.Level;
 /// <summary>A stand-in for the player's body: a kinematic box on the "Player" layer that notes the edge volumes it is in.</summary>
 internal sealed class EdgeProbe : Component
 {
-    public readonly List<MovementBlocker> inside = new();
+    public readonly List<MovementBlocker> Inside = new();
 
     public static EdgeProbe Place(Scene scene, Vector3 position)
     {
@@ -22,26 +22,26 @@ internal sealed class EdgeProbe : Component
         o.Tag = "Player";
         o.Layer = scene.Layers.NameToLayer(GameLayers.Player);
         o.Transform.Position = position;
-        o.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
-        o.AddComponent<BoxCollider>(c => { c.size = new Vector3(0.75f, 2f, 0.75f); c.center = new Vector3(0f, 1f, 0f); });
+        o.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
+        o.AddComponent<BoxCollider>(c => { c.Size = new Vector3(0.75f, 2f, 0.75f); c.Center = new Vector3(0f, 1f, 0f); });
         return o.AddComponent<EdgeProbe>();
     }
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (other.SceneObject.CompareTag(MovementBlocker.OutsideTag) && other.SceneObject.GetComponent<MovementBlocker>() is { } b) inside.Add(b);
+        if (other.SceneObject.CompareTag(MovementBlocker.OutsideTag) && other.SceneObject.GetComponent<MovementBlocker>() is { } b) Inside.Add(b);
     }
 
     protected override void OnTriggerExit(Collider other)
     {
-        if (other.SceneObject.GetComponent<MovementBlocker>() is { } b) inside.Remove(b);
+        if (other.SceneObject.GetComponent<MovementBlocker>() is { } b) Inside.Remove(b);
     }
 }
 
 internal sealed class BlockerHolder : IMovementBlockerHolder
 {
-    public readonly List<MovementBlocker> removed = new();
-    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => removed.Add(movementBlocker);
+    public readonly List<MovementBlocker> Removed = new();
+    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => Removed.Add(movementBlocker);
 }
 
 public class BoardEdgeTests
@@ -66,7 +66,7 @@ public class BoardEdgeTests
         var probe = EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(x, 0f, z));
         scene.Advance(0.1f);
 
-        var blocker = Assert.Single(probe.inside);
+        var blocker = Assert.Single(probe.Inside);
         Assert.Same(sector.OutsideSpaceInDirection(side), blocker);
         var push = blocker.PushingVector();
         Assert.Equal(pushX, push.X, 4);
@@ -74,11 +74,11 @@ public class BoardEdgeTests
         Assert.Equal(pushZ, push.Z, 4);
 
         var box = blocker.SceneObject.GetComponent<BoxCollider>()!;
-        Assert.True(box.isTrigger);
+        Assert.True(box.IsTrigger);
         Assert.Equal(GameLayers.Outside, scene.Layers.LayerToName(blocker.SceneObject.Layer));
         // The whole volume lies beyond the edge: nothing standing on the board touches it.
         var outward = -push;
-        var volumeCentre = blocker.Transform.TransformPoint(box.center);
+        var volumeCentre = blocker.Transform.TransformPoint(box.Center);
         float nearFace = Vector3.Dot(volumeCentre - sector.WorldPosition, outward) - LevelTemplates.BlockerDepth / 2f;
         Assert.Equal(5f, nearFace, 3);
     }
@@ -91,8 +91,8 @@ public class BoardEdgeTests
         sector.MarkDirectionAsLeadingInside(Direction.Up);
         var crossing = EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(0f, 0f, 5.5f));
         scene.Advance(0.1f);
-        Assert.Empty(middle.inside);
-        Assert.Empty(crossing.inside);
+        Assert.Empty(middle.Inside);
+        Assert.Empty(crossing.Inside);
     }
 }
 
@@ -145,43 +145,43 @@ public class BuiltBoardBodyTests
     public void Every_piece_of_a_built_level_sits_on_its_layer()
     {
         var board = new BoardFixture(withLayers: true).Build(12);
-        Assert.NotEmpty(board.Enemies.enemies);
+        Assert.NotEmpty(board.Enemies.Enemies);
 
         foreach (var sector in board.Board)
         {
-            var solids = sector.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => !c.isTrigger).ToList();
+            var solids = sector.SceneObject.GetComponentsInChildren<BoxCollider>(includeInactive: true).Where(c => !c.IsTrigger).ToList();
             var ground = Assert.Single(solids, c => LayerName(c.SceneObject) == GameLayers.Ground);
-            Assert.Equal(new Vector3(10f, LevelTemplates.GroundThickness, 10f), ground.size);
+            Assert.Equal(new Vector3(10f, LevelTemplates.GroundThickness, 10f), ground.Size);
 
             foreach (var d in new[] { Direction.Up, Direction.Down, Direction.Left, Direction.Right })
             {
                 var blocker = sector.OutsideSpaceInDirection(d);
                 Assert.Equal(GameLayers.Outside, LayerName(blocker.SceneObject));
-                Assert.True(blocker.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
+                Assert.True(blocker.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
             }
         }
 
-        foreach (var enemy in board.Enemies.enemies)
+        foreach (var enemy in board.Enemies.Enemies)
         {
             var body = enemy.SceneObject.GetComponent<Rigidbody>();
             Assert.NotNull(body);
-            Assert.True(body!.isKinematic);
-            Assert.NotNull(enemy.collider);
-            Assert.False(enemy.collider!.isTrigger);
-            Assert.Same(body, enemy.collider.attachedRigidbody);
-            Assert.Equal(GameLayers.Enemy, LayerName(enemy.collider.SceneObject));
-            Assert.True(enemy.collider.SceneObject.CompareTag("Enemy"));
+            Assert.True(body!.IsKinematic);
+            Assert.NotNull(enemy.Collider);
+            Assert.False(enemy.Collider!.IsTrigger);
+            Assert.Same(body, enemy.Collider.AttachedRigidbody);
+            Assert.Equal(GameLayers.Enemy, LayerName(enemy.Collider.SceneObject));
+            Assert.True(enemy.Collider.SceneObject.CompareTag("Enemy"));
             Assert.True(enemy.SceneObject.CompareTag("Enemy"));
         }
 
-        var coins = board.Sectors.sectorHolder!.GetComponentsInChildren<Coin>(includeInactive: true);
-        Assert.Equal(board.Board.Sum(s => s.sceneCoinCount), coins.Count);
+        var coins = board.Sectors.SectorHolder!.GetComponentsInChildren<Coin>(includeInactive: true);
+        Assert.Equal(board.Board.Sum(s => s.SceneCoinCount), coins.Count);
         Assert.All(coins, c =>
         {
             var trigger = c.SceneObject.GetComponent<SphereCollider>();
-            Assert.True(trigger!.isTrigger);
+            Assert.True(trigger!.IsTrigger);
             Assert.Equal(GameLayers.Zone, LayerName(c.SceneObject));
-            Assert.NotNull(c.model);
+            Assert.NotNull(c.Model);
         });
     }
 
@@ -206,7 +206,7 @@ public class BuiltBoardBodyTests
         var board = new BoardFixture(withLayers: true, withModels: true).Build(23);
         var scene = board.Scene;
         var probe = EdgeProbe.Place(scene, board.Board[0].WorldPosition + new Vector3(0f, 0f, -5.2f));
-        var positions = board.Enemies.enemies.Select(e => e.Transform.Position).ToList();
+        var positions = board.Enemies.Enemies.Select(e => e.Transform.Position).ToList();
         var state = scene.Random.State;
 
         scene.Advance(3f);
@@ -214,16 +214,16 @@ public class BuiltBoardBodyTests
         Assert.True(scene.Clock.PhysicsStepCount >= 140);
         Assert.Equal(state, scene.Random.State);
         // Nothing pushes an idle enemy: kinematic bodies stay where their transforms put them.
-        Assert.Equal(positions, board.Enemies.enemies.Select(e => e.Transform.Position));
+        Assert.Equal(positions, board.Enemies.Enemies.Select(e => e.Transform.Position));
         int groundMask = scene.Layers.GetMask(GameLayers.Ground);
-        Assert.All(board.Enemies.enemies, e =>
+        Assert.All(board.Enemies.Enemies, e =>
             Assert.True(scene.Physics.Raycast(e.Transform.Position + Vector3.UnitY, -Vector3.UnitY, 2f, groundMask), e.SceneObject.Name));
-        Assert.Same(board.Board[0].backSpace, Assert.Single(probe.inside));
+        Assert.Same(board.Board[0].BackSpace, Assert.Single(probe.Inside));
 
         // Clearing the board takes every body with it.
         board.Sectors.ClearSectors();
         scene.AdvanceFrames(2);
-        Assert.DoesNotContain(probe.inside, b => b.IsAlive);
+        Assert.DoesNotContain(probe.Inside, b => b.IsAlive);
         Assert.False(scene.Physics.Raycast(new Vector3(0f, 1f, 0f), -Vector3.UnitY, 2f, scene.Layers.GetMask(GameLayers.Ground)));
     }
 
@@ -234,19 +234,19 @@ public class BuiltBoardBodyTests
         var parent = board.Scene.CreateObject("Coins");
         var scene = board.Sectors.CreateCoin(parent, new Vector2(1f, 2f));
         var chest = board.Sectors.CreateCoin(parent, new Vector2(-1f, 2f));
-        chest.coinType = CoinType.ChestCoin;
-        Assert.False(scene.coinCollider!.Enabled);
+        chest.CoinType = CoinType.ChestCoin;
+        Assert.False(scene.CoinCollider!.Enabled);
 
         board.Scene.Advance(0.5f);
-        Assert.True(scene.coinCollider.Enabled);
-        Assert.False(chest.coinCollider!.Enabled);
+        Assert.True(scene.CoinCollider.Enabled);
+        Assert.False(chest.CoinCollider!.Enabled);
         Assert.Equal(new Vector3(1f, 0.4f, 2f), scene.Transform.LocalPosition);
         // A quarter of the 2 s turn.
         Assert.Equal(90f, MathEx.DeltaAngle(0f, scene.Transform.EulerAngles.Y), 0);
 
         chest.EnableCollider(0.3f);
         board.Scene.Advance(0.35f);
-        Assert.True(chest.coinCollider.Enabled);
+        Assert.True(chest.CoinCollider.Enabled);
     }
 }
 
@@ -258,7 +258,7 @@ public class BoardPieceTests
         var board = new BoardFixture(withLayers: true).Build(3);
         var entrance = board.Sectors.CreateLevelEntrance()!;
         Assert.Equal(-10f, entrance.Transform.Position.Z, 3);
-        Assert.Same(board.Sectors.sectorHolder!.Transform, entrance.Transform.Parent);
+        Assert.Same(board.Sectors.SectorHolder!.Transform, entrance.Transform.Parent);
         board.Scene.Advance(2.5f);
         float halfway = entrance.Transform.Position.Z;
         Assert.InRange(halfway, -49f, -11f);
@@ -273,7 +273,7 @@ public class BoardPieceTests
     {
         var board = new BoardFixture(withLayers: true).Build(2);
         var holder = new BlockerHolder();
-        board.Sectors.player = holder;
+        board.Sectors.Player = holder;
         var last = board.Board[^1];
         var exit = board.Sectors.CreateLevelExit(fast)!;
         Assert.Equal(last.WorldPosition.Z + 40f, exit.Transform.Position.Z, 3);
@@ -281,11 +281,11 @@ public class BoardPieceTests
 
         board.Scene.Advance(stillClosed);
         Assert.True(last.DirectionLeadsToOutside(Direction.Up));
-        Assert.Empty(holder.removed);
+        Assert.Empty(holder.Removed);
 
         board.Scene.Advance(open - stillClosed);
         Assert.True(last.PathContinuesInDirection(Direction.Up));
-        Assert.Same(last.forwardSpace, Assert.Single(holder.removed));
+        Assert.Same(last.ForwardSpace, Assert.Single(holder.Removed));
         Assert.Equal(last.WorldPosition.Z + 10f, exit.Transform.Position.Z, 3);
         // The arrow has been pulsing all along: it swells to 2.1 and back every half second.
         var arrow = exit.Transform.FindDeep(Dashfall.Content.Models.BoardModels.ArrowIcon)!;
@@ -301,32 +301,32 @@ public class BoardPieceTests
     [Fact]
     public void A_checkpoint_zone_sits_in_its_sector_and_lights_up_while_the_player_stands_in_it()
     {
-        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { extendLevelLength = true, isInTestMode = true, extraLevelLength = 10 });
-        var withZone = board.Board.Where(s => s.hasCheckPoint).ToList();
+        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { ExtendLevelLength = true, IsInTestMode = true, ExtraLevelLength = 10 });
+        var withZone = board.Board.Where(s => s.HasCheckPoint).ToList();
         Assert.NotEmpty(withZone);
         foreach (var s in withZone)
         {
-            var zone = s.checkPoint!.GetComponent<Dashfall.Flow.HomeZone>()!;
-            Assert.Equal(s.sectorIndex, zone.sectorIndex);
+            var zone = s.CheckPoint!.GetComponent<Dashfall.Flow.HomeZone>()!;
+            Assert.Equal(s.SectorIndex, zone.SectorIndex);
             Assert.Equal(GameLayers.Zone, s.Scene.Layers.LayerToName(zone.SceneObject.Layer));
-            Assert.True(zone.SceneObject.GetComponent<BoxCollider>()!.isTrigger);
+            Assert.True(zone.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
         }
 
-        var first = withZone[0].checkPoint!;
+        var first = withZone[0].CheckPoint!;
         var background = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.Background)!;
         var glow = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.BackgroundGlow)!;
         var zoneOf = first.GetComponent<Dashfall.Flow.HomeZone>()!;
-        Assert.Equal(zoneOf.inactiveColor, background.color);
-        Assert.Equal(0f, glow.color.a);
+        Assert.Equal(zoneOf.InactiveColor, background.Color);
+        Assert.Equal(0f, glow.Color.A);
 
         var probe = EdgeProbe.Place(board.Scene, first.Transform.Position);
         board.Scene.Advance(0.3f);
-        Assert.Equal(zoneOf.activeColor, background.color);
-        Assert.Equal(zoneOf.activeColor, glow.color);
+        Assert.Equal(zoneOf.ActiveColor, background.Color);
+        Assert.Equal(zoneOf.ActiveColor, glow.Color);
 
         probe.Transform.Position += new Vector3(0f, 0f, -4f);
         board.Scene.Advance(0.3f);
-        Assert.Equal(zoneOf.inactiveColor, background.color);
-        Assert.Equal(0f, glow.color.a);
+        Assert.Equal(zoneOf.InactiveColor, background.Color);
+        Assert.Equal(0f, glow.Color.A);
     }
 }

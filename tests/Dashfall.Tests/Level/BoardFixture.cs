@@ -20,31 +20,31 @@ internal sealed class BoardFixture
         var managers = Scene.CreateObject("Managers");
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
-            e.enemyPrefab = EnemyTemplates.Enemy;
-            if (withModels) e.enemyTheme = EnemyTemplates.DefaultTheme;
+            e.EnemyTemplate = EnemyTemplates.Enemy;
+            if (withModels) e.EnemyTheme = EnemyTemplates.DefaultTheme;
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
-            s.enemyManager = Enemies;
-            s.sectorPrefab = LevelTemplates.Sector;
-            s.coinPrefab = LevelTemplates.Coin;
+            s.EnemyManager = Enemies;
+            s.SectorTemplate = LevelTemplates.Sector;
+            s.CoinTemplate = LevelTemplates.Coin;
         });
     }
 
-    public static EnemyBuildRules EnemyRulesFor(int levelNo) => new() { levelNo = levelNo, tierNo = (levelNo - 1) / 5 };
+    public static EnemyBuildRules EnemyRulesFor(int levelNo) => new() { LevelNo = levelNo, TierNo = (levelNo - 1) / 5 };
 
     /// <summary>Clears the old board and builds <paramref name="levelNo"/> as the level set-up does.</summary>
     public BoardFixture Build(int levelNo, LevelBuildRules? rules = null, int checkPoint = 0, EnemyBuildRules? enemyRules = null)
     {
         Sectors.ClearSectors();
-        Enemies.defeatedEnemyCount = 0;
-        var r = (rules ?? new LevelBuildRules()) with { checkPointSectorIndex = checkPoint };
+        Enemies.DefeatedEnemyCount = 0;
+        var r = (rules ?? new LevelBuildRules()) with { CheckPointSectorIndex = checkPoint };
         Sectors.BuildAndPopulateSectors(levelNo, r, enemyRules ?? EnemyRulesFor(levelNo));
-        Enemies.enemyCount = Enemies.enemies.Count + Enemies.defeatedEnemyCount;
+        Enemies.EnemyCount = Enemies.Enemies.Count + Enemies.DefeatedEnemyCount;
         return this;
     }
 
-    public IReadOnlyList<Sector> Board => Sectors.sectors;
+    public IReadOnlyList<Sector> Board => Sectors.Sectors;
 
     public string Describe() => LevelDescription.Describe(Sectors);
 

@@ -38,7 +38,7 @@ public class DeterminismTests
         var before = f.Scene.Random.State;
         f.Build(33);
         Assert.Equal(before, f.Scene.Random.State);
-        Assert.True(f.Sectors.randomStateRestored);
+        Assert.True(f.Sectors.RandomStateRestored);
         using var doc = JsonDocument.Parse(f.Describe());
         Assert.True(doc.RootElement.GetProperty("randomStateRestored").GetBoolean());
     }
@@ -50,7 +50,7 @@ public class DeterminismTests
         f.Scene.Random.InitState(4242);
         var before = f.Scene.Random.State;
         var broken = new Template("Broken Board", (_, _) => throw new InvalidOperationException("authoring slip"));
-        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { overrideLevel = true, customLevel = broken }));
+        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { OverrideLevel = true, CustomLevel = broken }));
         Assert.Equal(before, f.Scene.Random.State);
     }
 
@@ -135,11 +135,11 @@ public class DeterminismTests
     public void Clearing_destroys_the_holder_with_the_whole_board()
     {
         var f = BoardFixture.Built(12);
-        var holder = f.Sectors.sectorHolder!;
-        var anEnemy = f.Enemies.enemies[0];
+        var holder = f.Sectors.SectorHolder!;
+        var anEnemy = f.Enemies.Enemies[0];
         f.Sectors.ClearSectors();
-        Assert.Empty(f.Sectors.sectors);
-        Assert.Null(f.Sectors.sectorHolder);
+        Assert.Empty(f.Sectors.Sectors);
+        Assert.Null(f.Sectors.SectorHolder);
         Engine.Hosting.FrameLoop.AdvanceFrames(f.Scene, 1);
         Assert.False(holder.IsAlive);
         Assert.False(anEnemy.SceneObject.IsAlive);
@@ -173,28 +173,28 @@ public class BuildWiringTests : IDisposable
         public Wired(TestConfiguration config)
         {
             var managers = Scene.CreateObject("Managers");
-            var test = Scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.testConfiguration = config);
-            var options = managers.AddComponent<OptionsManager>(o => o.testManager = test);
+            var test = Scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.TestConfiguration = config);
+            var options = managers.AddComponent<OptionsManager>(o => o.TestManager = test);
             options.SetUp();
-            Levels = managers.AddComponent<LevelManager>(l => { l.testManager = test; l.optionsManager = options; });
+            Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; });
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.levelManager = Levels; d.optionsManager = options; });
+            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; });
             Director = director;
-            Enemies = managers.AddComponent<EnemyManager>(e => { e.gameDirector = director; e.testManager = test; e.enemyPrefab = EnemyTemplates.Enemy; });
+            Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.TestManager = test; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
-                s.gameDirector = director; s.enemyManager = Enemies; s.optionsManager = options; s.testManager = test;
-                s.sectorPrefab = LevelTemplates.Sector; s.coinPrefab = LevelTemplates.Coin;
+                s.GameDirector = director; s.EnemyManager = Enemies; s.OptionsManager = options; s.TestManager = test;
+                s.SectorTemplate = LevelTemplates.Sector; s.CoinTemplate = LevelTemplates.Coin;
             });
         }
 
         public string Build(int level, int checkPoint = 0)
         {
-            Levels.levelNo = level;
-            Director.checkPointSectorIndex = checkPoint;
-            Enemies.defeatedEnemyCount = 0;
+            Levels.LevelNo = level;
+            Director.CheckPointSectorIndex = checkPoint;
+            Enemies.DefeatedEnemyCount = 0;
             Sectors.ClearSectors();
             Sectors.BuildAndPopulateSectors(level);
             return LevelDescription.Describe(Sectors);
@@ -206,8 +206,8 @@ public class BuildWiringTests : IDisposable
     {
         var config = TestConfiguration.Default with
         {
-            skipThroughLevels = true, overrideSlotCount = true, slotCount = 4, noZeroSlots = true,
-            extendLevelLength = true, extraLevelLength = 9, overrideEnemyComposition = true,
+            SkipThroughLevels = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true,
+            ExtendLevelLength = true, ExtraLevelLength = 9, OverrideEnemyComposition = true,
         };
         var wired = new Wired(config);
         foreach (int level in new[] { 3, 27, 44 })
@@ -215,7 +215,7 @@ public class BuildWiringTests : IDisposable
             var expected = BoardFixture.Built(level).Describe();
             Assert.Equal(expected, wired.Build(level));
         }
-        var k = SectorManager.CheckPointSectorIndices(wired.Sectors.sectors.Count);
+        var k = SectorManager.CheckPointSectorIndices(wired.Sectors.Sectors.Count);
         Assert.NotEmpty(k);
         Assert.Equal(BoardFixture.Built(44, checkPoint: k[0]).Describe(), wired.Build(44, k[0]));
     }
@@ -223,7 +223,7 @@ public class BuildWiringTests : IDisposable
     [Fact]
     public void Test_mode_skipping_builds_four_sectors_with_a_single_basic_boss()
     {
-        var wired = new Wired(TestConfiguration.Default with { isInTestMode = true, skipThroughLevels = true });
+        var wired = new Wired(TestConfiguration.Default with { IsInTestMode = true, SkipThroughLevels = true });
         using var doc = JsonDocument.Parse(wired.Build(40));
         var sectors = doc.RootElement.GetProperty("sectors").EnumerateArray().ToArray();
         Assert.Equal(4, sectors.Length);
@@ -231,6 +231,6 @@ public class BuildWiringTests : IDisposable
         Assert.Equal("Basic", boss.GetProperty("type").GetString());
         Assert.True(boss.GetProperty("boss").GetBoolean());
         Assert.Equal(1, doc.RootElement.GetProperty("liveEnemies").GetInt32());
-        Assert.Equal(4, wired.Sectors.sectors.Count);
+        Assert.Equal(4, wired.Sectors.Sectors.Count);
     }
 }

@@ -68,19 +68,19 @@ public class LevelLengthTests
     [Fact]
     public void Test_mode_skips_to_four_sectors_straight_up_or_extends_the_level()
     {
-        var skip = new LevelBuildRules { isInTestMode = true, skipThroughLevels = true };
+        var skip = new LevelBuildRules { IsInTestMode = true, SkipThroughLevels = true };
         var board = BoardFixture.Built(17, skip).Board;
         Assert.Equal(4, board.Count);
-        for (int i = 0; i < 4; i++) Assert.Equal(new Vector2Int(0, i), board[i].gridPosition);
+        for (int i = 0; i < 4; i++) Assert.Equal(new Vector2Int(0, i), board[i].GridPosition);
 
-        var extend = new LevelBuildRules { isInTestMode = true, extendLevelLength = true, extraLevelLength = 5 };
+        var extend = new LevelBuildRules { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = 5 };
         Assert.Equal(15, BoardFixture.Built(1, extend).Board.Count);
 
         // The extra length is ignored outside test mode.
-        var notInTest = new LevelBuildRules { extendLevelLength = true, extraLevelLength = 5 };
+        var notInTest = new LevelBuildRules { ExtendLevelLength = true, ExtraLevelLength = 5 };
         Assert.Equal(10, BoardFixture.Built(1, notInTest).Board.Count);
 
-        var empty = new LevelBuildRules { isInTestMode = true, extendLevelLength = true, extraLevelLength = -12 };
+        var empty = new LevelBuildRules { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = -12 };
         Assert.Empty(BoardFixture.Built(1, empty).Board);
     }
 }
@@ -100,37 +100,37 @@ public class PathShapeTests
         for (int i = 0; i < Math.Min(3, n); i++) Assert.Equal(new Vector3(0, 0, 10 * i), board[i].WorldPosition);
         for (int i = 0; i < n; i++)
         {
-            Assert.Equal(i, board[i].sectorIndex);
+            Assert.Equal(i, board[i].SectorIndex);
             Assert.Equal("Sector " + i, board[i].SceneObject.Name);
-            var g = board[i].gridPosition;
-            Assert.Equal(new Vector3(10 * g.x, 0, 10 * g.y), board[i].WorldPosition);
+            var g = board[i].GridPosition;
+            Assert.Equal(new Vector3(10 * g.X, 0, 10 * g.Y), board[i].WorldPosition);
         }
 
         var steps = new List<Vector2Int>();
         for (int i = 1; i < n; i++)
         {
-            var a = board[i - 1].gridPosition; var b = board[i].gridPosition;
-            steps.Add(new Vector2Int(b.x - a.x, b.y - a.y));
+            var a = board[i - 1].GridPosition; var b = board[i].GridPosition;
+            steps.Add(new Vector2Int(b.X - a.X, b.Y - a.Y));
         }
         Assert.All(steps, s => Assert.Contains(s, new[] { new Vector2Int(0, 1), new Vector2Int(1, 0), new Vector2Int(-1, 0) }));
         Assert.Equal(new Vector2Int(0, 1), steps[^1]);
         for (int i = 1; i < steps.Count; i++)
-            Assert.False(steps[i].x != 0 && steps[i].x == -steps[i - 1].x, $"level {level}: right then left at step {i}");
+            Assert.False(steps[i].X != 0 && steps[i].X == -steps[i - 1].X, $"level {level}: right then left at step {i}");
         for (int i = 2; i < steps.Count; i++)
         {
-            bool sideUpBack = steps[i - 2].x != 0 && steps[i - 1] == new Vector2Int(0, 1) && steps[i].x == -steps[i - 2].x;
+            bool sideUpBack = steps[i - 2].X != 0 && steps[i - 1] == new Vector2Int(0, 1) && steps[i].X == -steps[i - 2].X;
             Assert.False(sideUpBack, $"level {level}: sideways, up, back at step {i}");
         }
 
         // Two sectors share an edge only when they follow each other on the path.
-        var byCell = board.ToDictionary(s => s.gridPosition, s => s.sectorIndex);
+        var byCell = board.ToDictionary(s => s.GridPosition, s => s.SectorIndex);
         Assert.Equal(n, byCell.Count);
         foreach (var s in board)
         foreach (var d in DirectionMethods.AllDirections)
         {
-            var neighbourCell = s.gridPosition + d.ToVector2Int();
-            bool isPathNeighbour = byCell.TryGetValue(neighbourCell, out int j) && Math.Abs(j - s.sectorIndex) == 1;
-            if (byCell.ContainsKey(neighbourCell)) Assert.True(isPathNeighbour, $"level {level}: sectors {s.sectorIndex} and {j} touch");
+            var neighbourCell = s.GridPosition + d.ToVector2Int();
+            bool isPathNeighbour = byCell.TryGetValue(neighbourCell, out int j) && Math.Abs(j - s.SectorIndex) == 1;
+            if (byCell.ContainsKey(neighbourCell)) Assert.True(isPathNeighbour, $"level {level}: sectors {s.SectorIndex} and {j} touch");
             // The side is open exactly where the path goes on.
             Assert.Equal(isPathNeighbour, s.PathContinuesInDirection(d));
         }
@@ -158,7 +158,7 @@ public class PathShapeTests
     {
         var sector = BoardFixture.Built(1).Board[5];
         sector.MarkDirectionAsLeadingInside(Direction.Left);
-        Assert.False(sector.leftSpace!.SceneObject.ActiveSelf);
+        Assert.False(sector.LeftSpace!.SceneObject.ActiveSelf);
         Assert.True(sector.PathContinuesInDirection(Direction.Left));
         sector.MarkDirectionAsLeadingOutside(Direction.Left);
         Assert.True(sector.DirectionLeadsToOutside(Direction.Left));
@@ -187,18 +187,18 @@ public class CheckPointTests
         {
             var board = BoardFixture.Built(level).Board;
             var expected = SectorManager.CheckPointSectorIndices(board.Count);
-            Assert.Equal(expected, board.Where(s => s.hasCheckPoint).Select(s => s.sectorIndex));
+            Assert.Equal(expected, board.Where(s => s.HasCheckPoint).Select(s => s.SectorIndex));
             foreach (int c in expected)
             {
-                for (int j = c - 1; j <= c + 2; j++) Assert.Equal(SectorType.Reserved, board[j].sectorType);
-                Assert.Empty(board[c].enemyGroups);
+                for (int j = c - 1; j <= c + 2; j++) Assert.Equal(SectorType.Reserved, board[j].SectorType);
+                Assert.Empty(board[c].EnemyGroups);
                 checked_++;
             }
         }
         Assert.True(checked_ > 10);
 
-        var noCheckPoints = BoardFixture.Built(60, new LevelBuildRules { addCheckPoints = false }).Board;
-        Assert.DoesNotContain(noCheckPoints, s => s.hasCheckPoint);
+        var noCheckPoints = BoardFixture.Built(60, new LevelBuildRules { AddCheckPoints = false }).Board;
+        Assert.DoesNotContain(noCheckPoints, s => s.HasCheckPoint);
     }
 
     [Fact]
@@ -211,8 +211,8 @@ public class CheckPointTests
             if (checkPoints.Length == 0) continue;
             int c = checkPoints[0];
             var board = BoardFixture.Built(level, checkPoint: c).Board;
-            var here = board[c].gridPosition; var before = board[c - 1].gridPosition;
-            var back = here.y > before.y ? Direction.Down : here.x > before.x ? Direction.Left : Direction.Right;
+            var here = board[c].GridPosition; var before = board[c - 1].GridPosition;
+            var back = here.Y > before.Y ? Direction.Down : here.X > before.X ? Direction.Left : Direction.Right;
             Assert.True(board[c].DirectionLeadsToOutside(back), $"level {level}");
             Assert.True(board[c - 1].PathContinuesInDirection(back.Reversed()));
         }
@@ -232,7 +232,7 @@ public class CustomBoardTests
             if (i == 3) far = scene.CreateObject("Far Half", root.Transform);
             var o = LevelTemplates.Sector.Instantiate(scene, (far ?? root).Transform, new Vector3(0f, 0f, 10f * i), Quaternion.Identity);
             o.Name = "Authored " + i;
-            o.GetComponent<Sector>()!.sectorIndex = i;
+            o.GetComponent<Sector>()!.SectorIndex = i;
         }
         return root;
     });
@@ -242,24 +242,24 @@ public class CustomBoardTests
     {
         var f = new BoardFixture();
         var before = f.Scene.Random.State;
-        f.Build(4, new LevelBuildRules { overrideLevel = true, customLevel = SixInARow });
+        f.Build(4, new LevelBuildRules { OverrideLevel = true, CustomLevel = SixInARow });
 
-        Assert.Equal("Custom Board", f.Sectors.sectorHolder!.Name);
+        Assert.Equal("Custom Board", f.Sectors.SectorHolder!.Name);
         Assert.DoesNotContain(f.Scene.Roots, r => r.Name == "Sector Holder");
         Assert.Equal(Enumerable.Range(0, 6).Select(i => "Authored " + i), f.Board.Select(s => s.SceneObject.Name));
 
         // Population runs over the authored sectors: the fixed start, one filled sector (the first one
         // always holds enemies), the empty approach and the boss.
         Assert.Equal(new[] { SectorType.Reserved, SectorType.Reserved, SectorType.Reserved, SectorType.HasEnemies, SectorType.Reserved, SectorType.Reserved },
-            f.Board.Select(s => s.sectorType));
-        Assert.InRange(f.Board[3].enemyGroups.Count, 1, 4);
-        Assert.Empty(f.Board[4].enemyGroups);
-        var boss = Assert.Single(f.Board[5].enemyGroups);
-        Assert.True(boss.isBoss);
-        Assert.Equal(new EnemyComposition(EnemyType.Big, 3, FormationType.Triangle, false), boss.composition);
+            f.Board.Select(s => s.SectorType));
+        Assert.InRange(f.Board[3].EnemyGroups.Count, 1, 4);
+        Assert.Empty(f.Board[4].EnemyGroups);
+        var boss = Assert.Single(f.Board[5].EnemyGroups);
+        Assert.True(boss.IsBoss);
+        Assert.Equal(new EnemyComposition(EnemyType.Big, 3, FormationType.Triangle, false), boss.Composition);
         Assert.Equal(before, f.Scene.Random.State);
 
-        var holder = f.Sectors.sectorHolder!;
+        var holder = f.Sectors.SectorHolder!;
         f.Sectors.ClearSectors();
         Engine.Hosting.FrameLoop.AdvanceFrames(f.Scene, 1);
         Assert.False(holder.IsAlive);

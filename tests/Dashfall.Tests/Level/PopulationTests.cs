@@ -10,8 +10,8 @@ public class PopulationTests
 
     /// <summary>Sectors that population filled (not the three at the start, not the last two).</summary>
     private static IEnumerable<Sector> Populated(IReadOnlyList<Sector> board) =>
-        board.Where(s => s.sectorIndex >= 3 && s.sectorIndex < board.Count - 2 && !s.hasCheckPoint
-                         && s.sectorType != SectorType.Reserved);
+        board.Where(s => s.SectorIndex >= 3 && s.SectorIndex < board.Count - 2 && !s.HasCheckPoint
+                         && s.SectorType != SectorType.Reserved);
 
     [Fact]
     public void Level_one_sectors_hold_at_most_one_group_and_never_coins()
@@ -19,11 +19,11 @@ public class PopulationTests
         var board = BoardFixture.Built(1).Board;
         foreach (var s in Populated(board))
         {
-            Assert.InRange(s.enemyGroups.Count, 0, 1);
-            Assert.Equal(0, s.sceneCoinCount);
-            Assert.Equal(s.enemyGroups.Count == 1 ? SectorType.HasEnemies : SectorType.Empty, s.sectorType);
+            Assert.InRange(s.EnemyGroups.Count, 0, 1);
+            Assert.Equal(0, s.SceneCoinCount);
+            Assert.Equal(s.EnemyGroups.Count == 1 ? SectorType.HasEnemies : SectorType.Empty, s.SectorType);
         }
-        Assert.Contains(Populated(board), s => s.enemyGroups.Count == 1);
+        Assert.Contains(Populated(board), s => s.EnemyGroups.Count == 1);
     }
 
     [Fact]
@@ -31,8 +31,8 @@ public class PopulationTests
     {
         var board = BoardFixture.Built(2).Board;
         foreach (var s in Populated(board))
-            Assert.True(s.enemyGroups.Count + CoinBlocks(s) <= 1, $"sector {s.sectorIndex}");
-        Assert.Equal(SectorType.HasEnemies, Populated(board).First(s => s.sectorType != SectorType.Empty).sectorType);
+            Assert.True(s.EnemyGroups.Count + CoinBlocks(s) <= 1, $"sector {s.SectorIndex}");
+        Assert.Equal(SectorType.HasEnemies, Populated(board).First(s => s.SectorType != SectorType.Empty).SectorType);
     }
 
     [Fact]
@@ -41,18 +41,18 @@ public class PopulationTests
         foreach (int level in SomeLevels.Append(1))
         {
             var board = BoardFixture.Built(level).Board;
-            for (int i = 0; i < 3; i++) Assert.Equal(SectorType.Reserved, board[i].sectorType);
-            for (int i = 0; i < 3; i++) Assert.Empty(board[i].enemyGroups);
+            for (int i = 0; i < 3; i++) Assert.Equal(SectorType.Reserved, board[i].SectorType);
+            for (int i = 0; i < 3; i++) Assert.Empty(board[i].EnemyGroups);
 
             var last = board[^1];
-            Assert.Equal(SectorType.Reserved, last.sectorType);
-            var boss = Assert.Single(last.enemyGroups);
-            Assert.True(boss.isBoss);
-            Assert.Equal(Vector2.Zero, boss.center);
-            Assert.Empty(board[^2].enemyGroups);
-            Assert.Equal(0, board[^2].sceneCoinCount);
+            Assert.Equal(SectorType.Reserved, last.SectorType);
+            var boss = Assert.Single(last.EnemyGroups);
+            Assert.True(boss.IsBoss);
+            Assert.Equal(Vector2.Zero, boss.Center);
+            Assert.Empty(board[^2].EnemyGroups);
+            Assert.Equal(0, board[^2].SceneCoinCount);
 
-            foreach (var s in board.Where(s => s != last)) Assert.DoesNotContain(s.enemyGroups, g => g.isBoss);
+            foreach (var s in board.Where(s => s != last)) Assert.DoesNotContain(s.EnemyGroups, g => g.IsBoss);
         }
     }
 
@@ -62,14 +62,14 @@ public class PopulationTests
         foreach (int level in SomeLevels)
         {
             var populated = Populated(BoardFixture.Built(level).Board).ToList();
-            var filled = populated.Where(s => s.sectorType != SectorType.Empty).ToList();
-            Assert.Equal(SectorType.HasEnemies, filled[0].sectorType);
-            Assert.NotEqual(SectorType.Empty, populated[0].sectorType);
+            var filled = populated.Where(s => s.SectorType != SectorType.Empty).ToList();
+            Assert.Equal(SectorType.HasEnemies, filled[0].SectorType);
+            Assert.NotEqual(SectorType.Empty, populated[0].SectorType);
             for (int i = 1; i < populated.Count; i++)
-                if (populated[i - 1].sectorType == SectorType.Empty)
-                    Assert.NotEqual(SectorType.Empty, populated[i].sectorType);
+                if (populated[i - 1].SectorType == SectorType.Empty)
+                    Assert.NotEqual(SectorType.Empty, populated[i].SectorType);
             // A sector holds coins or enemies, never both.
-            Assert.All(populated, s => Assert.False(s.enemyGroups.Count > 0 && s.sceneCoinCount > 0));
+            Assert.All(populated, s => Assert.False(s.EnemyGroups.Count > 0 && s.SceneCoinCount > 0));
         }
     }
 
@@ -93,7 +93,7 @@ public class PopulationTests
         foreach (var s in BoardFixture.Built(level).Board)
         {
             int coinsUnder = s.SceneObject.GetComponentsInChildren<Coin>(includeInactive: true).Count;
-            Assert.Equal(s.sceneCoinCount, coinsUnder);
+            Assert.Equal(s.SceneCoinCount, coinsUnder);
             foreach (var group in s.Transform.Children.Where(c => c.SceneObject.Name == "Coins"))
             {
                 blocks++;
@@ -101,7 +101,7 @@ public class PopulationTests
                 Assert.Contains(coins.Count, new[] { 9, 16, 20, 30 });
                 Assert.All(coins, c =>
                 {
-                    Assert.Equal(CoinType.SceneCoin, c.coinType);
+                    Assert.Equal(CoinType.SceneCoin, c.CoinType);
                     Assert.Equal(0.4f, c.Transform.LocalPosition.Y);
                     var local = s.Transform.InverseTransformPoint(c.Transform.Position);
                     Assert.InRange(local.X, -5f, 5f);
@@ -118,16 +118,16 @@ public class PopulationTests
     [Fact]
     public void With_four_slots_forced_and_no_zeros_every_sector_gets_four_corner_groups()
     {
-        var rules = new LevelBuildRules { isInTestMode = true, overrideSlotCount = true, slotCount = 4, noZeroSlots = true };
+        var rules = new LevelBuildRules { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true };
         foreach (int level in new[] { 1, 2, 9, 40 })
         {
             var populated = Populated(BoardFixture.Built(level, rules).Board).ToList();
             Assert.NotEmpty(populated);
             foreach (var s in populated)
             {
-                Assert.Equal(SectorType.HasEnemies, s.sectorType);
+                Assert.Equal(SectorType.HasEnemies, s.SectorType);
                 Assert.Equal(new[] { new Vector2(-2, 2), new Vector2(2, 2), new Vector2(-2, -2), new Vector2(2, -2) },
-                    s.enemyGroups.Select(g => g.center));
+                    s.EnemyGroups.Select(g => g.Center));
             }
         }
     }
@@ -135,10 +135,10 @@ public class PopulationTests
     [Fact]
     public void A_forced_slot_count_that_allows_zeros_keeps_the_drawn_empty_sectors()
     {
-        var rules = new LevelBuildRules { isInTestMode = true, overrideSlotCount = true, slotCount = 3 };
+        var rules = new LevelBuildRules { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 3 };
         var populated = Populated(BoardFixture.Built(20, rules).Board).ToList();
-        Assert.Contains(populated, s => s.sectorType == SectorType.Empty);
-        foreach (var s in populated.Where(s => s.sectorType == SectorType.HasEnemies)) Assert.Equal(3, s.enemyGroups.Count);
+        Assert.Contains(populated, s => s.SectorType == SectorType.Empty);
+        foreach (var s in populated.Where(s => s.SectorType == SectorType.HasEnemies)) Assert.Equal(3, s.EnemyGroups.Count);
     }
 
     [Theory]

@@ -14,12 +14,12 @@ public class WeightedPickerTests
         picker.Add('C', 1);
         var rng = new SharedRandom(12345);
         var counts = new Dictionary<char, int> { ['A'] = 0, ['B'] = 0, ['C'] = 0 };
-        const int draws = 60000;
-        for (int i = 0; i < draws; i++) counts[picker.SelectOne(rng)]++;
+        const int Draws = 60000;
+        for (int i = 0; i < Draws; i++) counts[picker.SelectOne(rng)]++;
 
-        Assert.InRange(counts['A'] / (double)draws, 4 / 6.0 - 0.01, 4 / 6.0 + 0.01);
-        Assert.InRange(counts['B'] / (double)draws, 1 / 6.0 - 0.01, 1 / 6.0 + 0.01);
-        Assert.InRange(counts['C'] / (double)draws, 1 / 6.0 - 0.01, 1 / 6.0 + 0.01);
+        Assert.InRange(counts['A'] / (double)Draws, 4 / 6.0 - 0.01, 4 / 6.0 + 0.01);
+        Assert.InRange(counts['B'] / (double)Draws, 1 / 6.0 - 0.01, 1 / 6.0 + 0.01);
+        Assert.InRange(counts['C'] / (double)Draws, 1 / 6.0 - 0.01, 1 / 6.0 + 0.01);
     }
 
     [Fact]
@@ -126,19 +126,19 @@ public class MagicBagTests
         var elements = new[] { "x", "y", "y", "z" };
         var bag = new MagicBag<string>(new[] { "q" });
         bag.SetNewElements(elements);
-        Assert.Same(elements, bag.elements);
-        Assert.Equal("x", bag.lastPickedElement);
+        Assert.Same(elements, bag.Elements);
+        Assert.Equal("x", bag.LastPickedElement);
 
         bag.Take("y");
         Assert.Equal(new[] { "x", "y", "z" }, bag.CurrentElements());
-        Assert.Equal("y", bag.lastPickedElement);
+        Assert.Equal("y", bag.LastPickedElement);
         bag.Take("missing");
         Assert.Equal(3, bag.CurrentElements().Length);
         Assert.Equal(4, bag.Count);
 
         bag.Reset();
         Assert.Equal(elements, bag.CurrentElements());
-        Assert.Equal("x", bag.lastPickedElement);
+        Assert.Equal("x", bag.LastPickedElement);
     }
 
     [Fact]

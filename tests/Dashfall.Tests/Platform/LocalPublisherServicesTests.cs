@@ -28,12 +28,12 @@ public sealed class LocalPublisherServicesTests : IDisposable
     public void Analytics_events_are_one_valid_JSON_object_per_line_with_special_characters_escaped()
     {
         var pub = Make();
-        const string tricky = "say \"hi\"\\ back\nslash / tab\t 等级7 \u0001";
+        const string Tricky = "say \"hi\"\\ back\nslash / tab\t 等级7 \u0001";
         _now = 12.5f;
         pub.GameStarted("7");
         pub.GameFinished(false, 3f, "7", new Dictionary<string, object?>
         {
-            ["note"] = tricky, ["combo"] = 11, ["ratio"] = 0.25, ["bad"] = float.NaN, ["none"] = null, ["won"] = true,
+            ["note"] = Tricky, ["combo"] = 11, ["ratio"] = 0.25, ["bad"] = float.NaN, ["none"] = null, ["won"] = true,
         });
         pub.GameFinished(true, float.PositiveInfinity, "8");
 
@@ -52,7 +52,7 @@ public sealed class LocalPublisherServicesTests : IDisposable
         Assert.False(fin.GetProperty("level_complete").GetBoolean());
         Assert.Equal(3.0, fin.GetProperty("score").GetDouble());
         var props = fin.GetProperty("properties");
-        Assert.Equal(tricky, props.GetProperty("note").GetString());
+        Assert.Equal(Tricky, props.GetProperty("note").GetString());
         Assert.Equal(11, props.GetProperty("combo").GetInt32());
         Assert.Equal(0.25, props.GetProperty("ratio").GetDouble());
         Assert.Equal(JsonValueKind.Null, props.GetProperty("bad").ValueKind);

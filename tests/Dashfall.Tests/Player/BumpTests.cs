@@ -9,10 +9,10 @@ public sealed class BumpTests
 {
     private sealed class FakeEnemy : IPlayerBumpTarget
     {
-        public bool isInvulnerable { get; set; }
-        public Vector3 position { get; set; } = new(0, 0, 1);
-        public readonly List<(bool playerCollision, bool stopPlayer)> stuns = new();
-        public void BecomeStunned(bool playerCollision, bool stopPlayer) => stuns.Add((playerCollision, stopPlayer));
+        public bool IsInvulnerable { get; set; }
+        public Vector3 Position { get; set; } = new(0, 0, 1);
+        public readonly List<(bool playerCollision, bool stopPlayer)> Stuns = new();
+        public void BecomeStunned(bool playerCollision, bool stopPlayer) => Stuns.Add((playerCollision, stopPlayer));
     }
 
     [Theory]
@@ -23,14 +23,14 @@ public sealed class BumpTests
         string _, bool invulnerable, bool attacking, bool enemyStunned, bool playerBounces)
     {
         var f = new PlayerFixture(withModel: false);
-        var enemy = new FakeEnemy { isInvulnerable = invulnerable };
+        var enemy = new FakeEnemy { IsInvulnerable = invulnerable };
         if (attacking) f.Player.Attack(Vector3.UnitZ, 0.5f, false);
 
-        f.Player.BumpInto(enemy, enemy.position);
+        f.Player.BumpInto(enemy, enemy.Position);
 
-        Assert.Equal(enemyStunned ? new[] { (true, false) } : Array.Empty<(bool, bool)>(), enemy.stuns);
-        Assert.Equal(enemyStunned, f.Sounds.played.Contains("Button -2"));
-        Assert.Equal(playerBounces, f.Player.isStunned);
+        Assert.Equal(enemyStunned ? new[] { (true, false) } : Array.Empty<(bool, bool)>(), enemy.Stuns);
+        Assert.Equal(enemyStunned, f.Sounds.Played.Contains("Button -2"));
+        Assert.Equal(playerBounces, f.Player.IsStunned);
         f.Scene.Advance(0.5f);
         // The bounce carries the player 1.5 units straight away from the enemy.
         Assert.Equal(playerBounces ? -1.5f : 0f, f.Player.Transform.Position.Z, 2);
@@ -41,11 +41,11 @@ public sealed class BumpTests
     {
         var f = new PlayerFixture();
         f.Player.BecomeStunned(new Vector3(2, 0, 0), 3.5f, 0.5f);
-        Assert.Contains("Button -3", f.Sounds.played);
+        Assert.Contains("Button -3", f.Sounds.Played);
         Assert.Equal(-1f, f.Player.Transform.Forward.X, 3);
-        Assert.True(f.Player.isStunned);
+        Assert.True(f.Player.IsStunned);
         f.Scene.Advance(0.6f);
         Assert.Equal(3.5f, f.Player.Transform.Position.X, 2);
-        Assert.False(f.Player.isStunned);
+        Assert.False(f.Player.IsStunned);
     }
 }

@@ -32,11 +32,11 @@ internal sealed class DashRig : IDisposable
             Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
-                d.dragInputController = drag;
-                d.chargeController = Charge;
-                d.player = Player;
+                d.DragInputController = drag;
+                d.ChargeController = Charge;
+                d.Player = Player;
             });
-            Player.gameDirector = Director;
+            Player.GameDirector = Director;
         }
         Scene.AdvanceFrames(1);
     }
@@ -66,12 +66,12 @@ public sealed class DashAndBoardTests
 
         rig.Finger.PressAt(Centre).Hold((int)MathF.Round(holdSeconds * 60f)).Release();
         rig.Scene.AdvanceFrames(rig.Finger.PendingFrames);
-        float c = rig.Charge.charge;
+        float c = rig.Charge.Charge;
         Assert.InRange(c, MathF.Min(holdSeconds, 1f) - 0.04f, MathF.Min(holdSeconds, 1f) + 1e-4f);
         Assert.Equal(heavy, c >= 1f);
-        Assert.Same(heavy ? rig.Player.heavyAttack : rig.Player.lightAttack, rig.Player.currentAttack);
-        Assert.Equal(heavy ? 1.25f : c, rig.Player.currentAttack!.charge, 4);
-        Assert.True(rig.Player.isAttacking);
+        Assert.Same(heavy ? rig.Player.HeavyAttack : rig.Player.LightAttack, rig.Player.CurrentAttack);
+        Assert.Equal(heavy ? 1.25f : c, rig.Player.CurrentAttack!.Charge, 4);
+        Assert.True(rig.Player.IsAttacking);
         Assert.Equal(start, rig.Player.Transform.Position); // the dash moves on the coming physics steps
 
         rig.Scene.Advance(0.5f);
@@ -87,18 +87,18 @@ public sealed class DashAndBoardTests
         // Two drag units to the right: full walking speed.
         rig.Finger.PressAt(Centre).MoveTo(Centre + new Vector2(180, 0)).Hold(29);
         rig.Scene.AdvanceFrames(rig.Finger.PendingFrames);
-        Assert.True(rig.Player.shouldMove);
+        Assert.True(rig.Player.ShouldMove);
         Assert.InRange(rig.Player.Transform.Position.X, 4f, 5.5f);
         Assert.Equal(1f, rig.Player.Transform.Forward.X, 3);
 
         rig.Finger.Release();
         rig.Scene.AdvanceFrames(1);
         var released = rig.Player.Transform.Position;
-        float c = rig.Charge.charge;
+        float c = rig.Charge.Charge;
         rig.Scene.Advance(0.5f);
         Assert.Equal(released.X + 3f + 3f * c, rig.Player.Transform.Position.X, 2);
         Assert.Equal(released.Z, rig.Player.Transform.Position.Z, 3);
-        Assert.False(rig.Player.shouldMove);
+        Assert.False(rig.Player.ShouldMove);
     }
 
     [Theory]
@@ -117,13 +117,13 @@ public sealed class DashAndBoardTests
         var p = rig.Player.Transform.Position;
         Assert.InRange(p.X, -5f, 5f);
         Assert.InRange(p.Z, -5f, 5f);
-        Assert.NotEmpty(rig.Player.movementBlockers);
+        Assert.NotEmpty(rig.Player.MovementBlockers);
         // Slanting along the far edge keeps the parallel part of the walk, up to the corner.
         if (x > 0f && z > 0f) Assert.InRange(p.X, 4f, 5f);
 
         rig.Player.StopMovement();
         rig.Scene.Advance(1f);
-        Assert.Empty(rig.Player.movementBlockers); // pushed back out of the edge zone
+        Assert.Empty(rig.Player.MovementBlockers); // pushed back out of the edge zone
     }
 
     [Fact]

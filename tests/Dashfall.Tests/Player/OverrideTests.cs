@@ -26,27 +26,27 @@ public sealed class OverrideTests : IDisposable
         PlayerComponent player;
         using (scene.HoldWakeUps())
         {
-            var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = new TestConfiguration
+            var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = new TestConfiguration
             {
-                isInTestMode = testMode,
-                overridePlayerSize = true, playerSize = 2f,
-                overridePlayerSpeed = true, playerSpeed = 4f,
-                enablePlayerModelOutlines = true,
+                IsInTestMode = testMode,
+                OverridePlayerSize = true, PlayerSize = 2f,
+                OverridePlayerSpeed = true, PlayerSpeed = 4f,
+                EnablePlayerModelOutlines = true,
             });
             var o = scene.CreateObject("Player");
             o.AddComponent<BoxCollider>();
             player = o.AddComponent<PlayerComponent>(p =>
             {
-                p.testManager = test;
-                p.defaultWeapon = PlayerFixture.Weapon;
-                p.outlineShader = MaterialShader.Unlit;
+                p.TestManager = test;
+                p.DefaultWeapon = PlayerFixture.Weapon;
+                p.OutlineShader = MaterialShader.Unlit;
             });
             player.UpdateSkin(PlayerFixture.Skin);
         }
 
         Assert.Equal(new Vector3(scale), player.Transform.LocalScale);
-        Assert.Equal(firstShader, player.renderers[0].material.shader);
-        Assert.Equal(MaterialShader.Lit, PlayerFixture.ModelMaterial.shader);
+        Assert.Equal(firstShader, player.Renderers[0].Material.Shader);
+        Assert.Equal(MaterialShader.Lit, PlayerFixture.ModelMaterial.Shader);
 
         player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
         scene.Advance(1f);

@@ -23,7 +23,7 @@ internal sealed class PlayerFixture
     public readonly RecordingSounds Sounds = new();
     public readonly StunCounter Stuns = new();
 
-    public static readonly Material ModelMaterial = new("Main", new Color(0.9f, 0.8f, 0.7f, 1f)) { texture = "gi.png" };
+    public static readonly Material ModelMaterial = new("Main", new Color(0.9f, 0.8f, 0.7f, 1f)) { Texture = "gi.png" };
     public static readonly Material DetailMaterial = new("Eye", Color.Black);
 
     public static readonly Template Model = new("Test Model", (scene, parent) =>
@@ -40,23 +40,23 @@ internal sealed class PlayerFixture
     });
 
     private static void Part(Scene scene, Transform parent, string name, Material material) =>
-        scene.CreateObject(name, parent).AddComponent<MeshRenderer>(r => r.sharedMaterial = material);
+        scene.CreateObject(name, parent).AddComponent<MeshRenderer>(r => r.SharedMaterial = material);
 
-    public static readonly Skin Skin = new() { skinID = "Test", characterModel = Model, rightHandTransformName = "HandR", leftHandTransformName = "HandL" };
+    public static readonly Skin Skin = new() { SkinID = "Test", CharacterModel = Model, RightHandTransformName = "HandR", LeftHandTransformName = "HandL" };
 
     public static Template AttackOf(string name, Action<Attack> configure) => new(name, (scene, parent) =>
     {
         var o = scene.CreateObject(name, parent);
-        o.AddComponent<BoxCollider>(b => b.isTrigger = true);
+        o.AddComponent<BoxCollider>(b => b.IsTrigger = true);
         o.AddComponent<Attack>(configure);
         return o;
     });
 
     public static readonly Weapon Weapon = new()
     {
-        weaponID = "Test Blade",
-        lightAttackPrefab = AttackOf("Light", a => { a.attackDuration = 0.3f; a.attackTimings = new[] { 0f, 0.1f, 0.1f }; }),
-        heavyAttackPrefab = AttackOf("Heavy", a => { a.attackDuration = 0.5f; a.hasRangedAttack = true; a.projectileTimings = new[] { 0f, 0.2f }; }),
+        WeaponID = "Test Blade",
+        LightAttackTemplate = AttackOf("Light", a => { a.AttackDuration = 0.3f; a.AttackTimings = new[] { 0f, 0.1f, 0.1f }; }),
+        HeavyAttackTemplate = AttackOf("Heavy", a => { a.AttackDuration = 0.5f; a.HasRangedAttack = true; a.ProjectileTimings = new[] { 0f, 0.2f }; }),
     };
 
     public PlayerFixture(bool withModel = true, SmoothFollow? follow = null)
@@ -65,15 +65,15 @@ internal sealed class PlayerFixture
         var o = Scene.CreateObject("Player");
         o.Tag = "Player";
         o.Layer = Scene.Layers.NameToLayer(GameLayers.Player);
-        o.AddComponent<Rigidbody>(r => { r.isKinematic = true; r.useGravity = false; });
-        o.AddComponent<BoxCollider>(b => { b.size = PlayerComponent.StandingColliderSize; b.center = new Vector3(0, 1, 0); });
+        o.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
+        o.AddComponent<BoxCollider>(b => { b.Size = PlayerComponent.StandingColliderSize; b.Center = new Vector3(0, 1, 0); });
         Player = o.AddComponent<PlayerComponent>(p =>
         {
-            p.defaultWeapon = Weapon;
-            p.animatorController = PlayerContent.AnimatorController;
-            p.audioManager = Sounds;
-            p.stunListener = Stuns;
-            p.cameraFollow = follow;
+            p.DefaultWeapon = Weapon;
+            p.AnimatorController = PlayerContent.AnimatorController;
+            p.AudioManager = Sounds;
+            p.StunListener = Stuns;
+            p.CameraFollow = follow;
         });
         if (withModel) Player.UpdateSkin(Skin);
         else Player.UpdateWeapon();
@@ -94,7 +94,7 @@ internal sealed class PlayerFixture
         var o = Scene.CreateObject($"Prop {mass}");
         o.Tag = "MovableProp";
         o.Transform.Position = new Vector3(50f, 0f, 50f); // far away: only the mass matters here
-        return o.AddComponent<Rigidbody>(r => { r.mass = mass; r.useGravity = false; });
+        return o.AddComponent<Rigidbody>(r => { r.Mass = mass; r.UseGravity = false; });
     }
 
     /// <summary>Runs physics-free frames until <paramref name="done"/> or the step budget runs out; returns the steps taken.</summary>
@@ -109,15 +109,15 @@ internal sealed class PlayerFixture
 
 internal sealed class RecordingSounds : IAudioManager, IPlayerSounds
 {
-    public readonly List<string> played = new();
-    public void PlayBattlecry() => played.Add("Battlecry");
-    public void PlayButton(int pitchLevel = 0) => played.Add($"Button {pitchLevel}");
-    public void PlayWhoosh(int pitchLevel) => played.Add($"Whoosh {pitchLevel}");
-    public void PlayPop(int pitchLevel) => played.Add($"Pop {pitchLevel}");
+    public readonly List<string> Played = new();
+    public void PlayBattlecry() => Played.Add("Battlecry");
+    public void PlayButton(int pitchLevel = 0) => Played.Add($"Button {pitchLevel}");
+    public void PlayWhoosh(int pitchLevel) => Played.Add($"Whoosh {pitchLevel}");
+    public void PlayPop(int pitchLevel) => Played.Add($"Pop {pitchLevel}");
 }
 
 internal sealed class StunCounter : IPlayerStunListener
 {
-    public int count;
-    public void PlayerBecomesStunned() => count++;
+    public int Count;
+    public void PlayerBecomesStunned() => Count++;
 }

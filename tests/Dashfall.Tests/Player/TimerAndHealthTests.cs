@@ -21,10 +21,10 @@ public sealed class TimerAndHealthTests
         f.Player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
 
         f.Player.BecomeStunned(0.35f);
-        Assert.True(f.Player.isStunned);
-        Assert.False(f.Player.shouldMove);
-        Assert.Equal(1, f.Stuns.count);
-        Assert.InRange(f.StepsUntil(() => !f.Player.isStunned), steps, steps + 1);
+        Assert.True(f.Player.IsStunned);
+        Assert.False(f.Player.ShouldMove);
+        Assert.Equal(1, f.Stuns.Count);
+        Assert.InRange(f.StepsUntil(() => !f.Player.IsStunned), steps, steps + 1);
     }
 
     [Fact]
@@ -34,9 +34,9 @@ public sealed class TimerAndHealthTests
         f.Player.BecomeStunned(0.35f);
         f.StepsUntil(() => false, maxSteps: 10);
         f.Player.BecomeStunned(0.5f);
-        Assert.Equal(0.5f, f.Player.timeUntilStunEnds, 4);
-        Assert.InRange(f.StepsUntil(() => !f.Player.isStunned), 25, 26);
-        Assert.Equal(2, f.Stuns.count);
+        Assert.Equal(0.5f, f.Player.TimeUntilStunEnds, 4);
+        Assert.InRange(f.StepsUntil(() => !f.Player.IsStunned), 25, 26);
+        Assert.Equal(2, f.Stuns.Count);
     }
 
     [Fact]
@@ -45,18 +45,18 @@ public sealed class TimerAndHealthTests
         var f = new PlayerFixture();
         f.Player.SelectAttackAnimKey("Attack Forehand");
         f.Player.Attack(Vector3.UnitZ, 0.5f, false);
-        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
+        Assert.Same(f.Player.LightAttack, f.Player.CurrentAttack);
         f.StepsUntil(() => false, maxSteps: 10);
-        Assert.True(f.Player.isAttacking);
+        Assert.True(f.Player.IsAttacking);
 
         f.Player.PlayAttackAnim();
         f.Player.Attack(Vector3.UnitZ, 1.25f, true);
-        Assert.Same(f.Player.heavyAttack, f.Player.currentAttack);
-        Assert.Equal(0.5f, f.Player.timeUntilAttackEnds, 4); // the heavy attack's own duration, not what was left
-        Assert.InRange(f.StepsUntil(() => !f.Player.isAttacking), 26, 27);
+        Assert.Same(f.Player.HeavyAttack, f.Player.CurrentAttack);
+        Assert.Equal(0.5f, f.Player.TimeUntilAttackEnds, 4); // the heavy attack's own duration, not what was left
+        Assert.InRange(f.StepsUntil(() => !f.Player.IsAttacking), 26, 27);
 
         f.Scene.AdvanceFrames(1);
-        Assert.Equal("Attack Forehand Recover", f.Player.characterAnimator!.CurrentStateName);
+        Assert.Equal("Attack Forehand Recover", f.Player.CharacterAnimator!.CurrentStateName);
     }
 
     [Fact]
@@ -64,19 +64,19 @@ public sealed class TimerAndHealthTests
     {
         var f = new PlayerFixture(withModel: false);
         f.Player.Attack(Vector3.UnitZ, 0.5f, false);   // three melee pulses
-        Assert.Equal(0, f.Player.lightAttack!.hitID);
-        Assert.Equal(3, f.Player.hitID);
+        Assert.Equal(0, f.Player.LightAttack!.HitID);
+        Assert.Equal(3, f.Player.HitID);
         f.Player.Attack(Vector3.UnitZ, 1.25f, true);   // one pulse and two volleys
-        Assert.Equal(3, f.Player.heavyAttack!.hitID);
-        Assert.Equal(6, f.Player.hitID);
-        Assert.Equal(Vector3.Zero, f.Player.heavyAttack.originOfImpact);
-        Assert.Equal(1.25f, f.Player.heavyAttack.charge);
+        Assert.Equal(3, f.Player.HeavyAttack!.HitID);
+        Assert.Equal(6, f.Player.HitID);
+        Assert.Equal(Vector3.Zero, f.Player.HeavyAttack.OriginOfImpact);
+        Assert.Equal(1.25f, f.Player.HeavyAttack.Charge);
         // Nothing is struck yet: the hit volumes stay off.
-        Assert.False(f.Player.lightAttack.isHitCollisionEnabled);
-        Assert.False(f.Player.heavyAttack.isHitCollisionEnabled);
+        Assert.False(f.Player.LightAttack.IsHitCollisionEnabled);
+        Assert.False(f.Player.HeavyAttack.IsHitCollisionEnabled);
 
         f.Player.ResetPlayer(Vector3.Zero);
-        Assert.Equal(0, f.Player.hitID);
+        Assert.Equal(0, f.Player.HitID);
     }
 
     [Fact]
@@ -84,9 +84,9 @@ public sealed class TimerAndHealthTests
     {
         var f = new PlayerFixture();
         f.Player.BecomePushed(new Vector3(0, 0, -1));
-        Assert.True(f.Player.isDead);
-        Assert.Equal(PlayerComponent.KnockedOutColliderSize, f.Player.boxCollider!.size);
-        Assert.Equal(new[] { "Whoosh 0", "Pop 0" }, f.Sounds.played);
+        Assert.True(f.Player.IsDead);
+        Assert.Equal(PlayerComponent.KnockedOutColliderSize, f.Player.BoxCollider!.Size);
+        Assert.Equal(new[] { "Whoosh 0", "Pop 0" }, f.Sounds.Played);
 
         f.Scene.Advance(0.2f);
         f.Player.BecomePushed(new Vector3(1, 0, 0));
@@ -94,14 +94,14 @@ public sealed class TimerAndHealthTests
         var p = f.Player.Transform.Position;
         Assert.Equal(-8f, p.Z, 2);
         Assert.Equal(0f, p.X, 3);
-        Assert.Equal(2, f.Sounds.played.Count);
-        Assert.Equal("Fall", f.Player.characterAnimator!.CurrentStateName);
+        Assert.Equal(2, f.Sounds.Played.Count);
+        Assert.Equal("Fall", f.Player.CharacterAnimator!.CurrentStateName);
         // It looks back where the blow came from.
         Assert.Equal(1f, f.Player.Transform.Forward.Z, 3);
 
         f.Player.ResetPlayer(new Vector3(2, 0, 3));
-        Assert.False(f.Player.isDead);
-        Assert.Equal(PlayerComponent.StandingColliderSize, f.Player.boxCollider.size);
+        Assert.False(f.Player.IsDead);
+        Assert.Equal(PlayerComponent.StandingColliderSize, f.Player.BoxCollider.Size);
         Assert.Equal(new Vector3(2, 0, 3), f.Player.Transform.Position);
     }
 
@@ -115,22 +115,22 @@ public sealed class TimerAndHealthTests
         f.Player.BecomeStunned(new Vector3(1, 0, 0), 4f, 0.6f);
         f.Player.Attack(Vector3.UnitZ, 0.5f, false);
         f.StepsUntil(() => false, maxSteps: 5);
-        Assert.True(f.Player.isBusy);
+        Assert.True(f.Player.IsBusy);
 
         f.Player.ResetPlayer(new Vector3(0, 0, -4.5f));
-        Assert.False(f.Player.isStunned);
-        Assert.False(f.Player.isAttacking);
-        Assert.Equal(0f, f.Player.timeUntilStunEnds);
-        Assert.Equal(1f, f.Player.hitPoints);
-        Assert.Equal(1f, f.Player.renderers[0].sharedMaterial!.color.g, 4);
-        Assert.Empty(f.Player.movementBlockers);
-        Assert.Empty(f.Player.movementSlowers);
+        Assert.False(f.Player.IsStunned);
+        Assert.False(f.Player.IsAttacking);
+        Assert.Equal(0f, f.Player.TimeUntilStunEnds);
+        Assert.Equal(1f, f.Player.HitPoints);
+        Assert.Equal(1f, f.Player.Renderers[0].SharedMaterial!.Color.G, 4);
+        Assert.Empty(f.Player.MovementBlockers);
+        Assert.Empty(f.Player.MovementSlowers);
         Assert.Equal(1f, f.Player.Transform.Forward.Z, 4);
 
         // Neither the blow's slide nor the edge's push carries on after the reset.
         f.Scene.Advance(1f);
         Assert.Equal(new Vector3(0, 0, -4.5f), f.Player.Transform.Position);
-        Assert.Equal(1, f.Stuns.count);
+        Assert.Equal(1, f.Stuns.Count);
     }
 
     [Theory]
@@ -142,22 +142,22 @@ public sealed class TimerAndHealthTests
     public void Hit_points_grey_the_model_and_an_out_player_loses_its_texture(float hitPoints, float grey, bool textured)
     {
         var f = new PlayerFixture();
-        f.Player.hitPoints = hitPoints;
+        f.Player.HitPoints = hitPoints;
         f.Player.UpdateMaterialColor();
 
-        var renderers = f.Player.renderers;
+        var renderers = f.Player.Renderers;
         Assert.Equal(2, renderers.Count); // the NOEDIT detail is left out
-        var m = renderers[0].sharedMaterial!;
-        Assert.Same(m, renderers[1].sharedMaterial);
-        Assert.Equal(grey, m.color.r, 4);
-        Assert.Equal(grey, m.color.b, 4);
-        Assert.Equal(1f, m.color.a);
-        Assert.Equal(textured ? "gi.png" : null, m.texture);
+        var m = renderers[0].SharedMaterial!;
+        Assert.Same(m, renderers[1].SharedMaterial);
+        Assert.Equal(grey, m.Color.R, 4);
+        Assert.Equal(grey, m.Color.B, 4);
+        Assert.Equal(1f, m.Color.A);
+        Assert.Equal(textured ? "gi.png" : null, m.Texture);
         // Never the authored material itself: other models share it.
         Assert.NotSame(PlayerFixture.ModelMaterial, m);
-        Assert.Equal(0.9f, PlayerFixture.ModelMaterial.color.r);
-        var eye = f.Player.characterModel!.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.Contains("NOEDIT"));
-        Assert.Same(PlayerFixture.DetailMaterial, eye.sharedMaterial);
+        Assert.Equal(0.9f, PlayerFixture.ModelMaterial.Color.R);
+        var eye = f.Player.CharacterModel!.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.Contains("NOEDIT"));
+        Assert.Same(PlayerFixture.DetailMaterial, eye.SharedMaterial);
     }
 
     [Fact]
@@ -165,25 +165,25 @@ public sealed class TimerAndHealthTests
     {
         var f = new PlayerFixture();
         f.Player.TakeDamage(0.25f);
-        Assert.Equal(0.75f, f.Player.hitPoints);
-        Assert.Equal(MathEx.Lerp(0.4f, 1f, 0.75f), f.Player.renderers[0].sharedMaterial!.color.g, 4);
+        Assert.Equal(0.75f, f.Player.HitPoints);
+        Assert.Equal(MathEx.Lerp(0.4f, 1f, 0.75f), f.Player.Renderers[0].SharedMaterial!.Color.G, 4);
     }
 
     [Fact]
     public void A_new_skin_replaces_the_model_and_rearms_the_hands()
     {
         var f = new PlayerFixture();
-        var first = f.Player.characterModel!;
-        var firstLight = f.Player.lightAttack!;
+        var first = f.Player.CharacterModel!;
+        var firstLight = f.Player.LightAttack!;
         f.Player.UpdateSkin(PlayerFixture.Skin);
         f.Scene.AdvanceFrames(1);
         Assert.False(first.IsAlive);
         Assert.False(firstLight.IsAlive);
-        Assert.NotSame(first, f.Player.characterModel);
-        Assert.Equal("HandR", f.Player.rightHandTransform!.SceneObject.Name);
-        Assert.True(f.Player.rightHandTransform.IsChildOf(f.Player.characterModel!.Transform));
-        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
-        Assert.Same(f.Player.Transform, f.Player.lightAttack!.Transform.Parent);
+        Assert.NotSame(first, f.Player.CharacterModel);
+        Assert.Equal("HandR", f.Player.RightHandTransform!.SceneObject.Name);
+        Assert.True(f.Player.RightHandTransform.IsChildOf(f.Player.CharacterModel!.Transform));
+        Assert.Same(f.Player.LightAttack, f.Player.CurrentAttack);
+        Assert.Same(f.Player.Transform, f.Player.LightAttack!.Transform.Parent);
     }
 
     [Fact]
@@ -192,23 +192,23 @@ public sealed class TimerAndHealthTests
         var f = new PlayerFixture();
         var twoHanded = PlayerFixture.Weapon with
         {
-            weaponID = "Pair",
-            weaponObjectPrefab = new Template("Right Blade", (scene, parent) => scene.CreateObject("Right Blade", parent)),
-            leftWeaponObjectPrefab = new Template("Left Blade", (scene, parent) => scene.CreateObject("Left Blade", parent)),
+            WeaponID = "Pair",
+            WeaponObjectTemplate = new Template("Right Blade", (scene, parent) => scene.CreateObject("Right Blade", parent)),
+            LeftWeaponObjectTemplate = new Template("Left Blade", (scene, parent) => scene.CreateObject("Left Blade", parent)),
         };
-        f.Player.defaultWeapon = twoHanded;
+        f.Player.DefaultWeapon = twoHanded;
         f.Player.UpdateWeapon();
         f.Scene.AdvanceFrames(1);
-        Assert.Equal("Right Blade", f.Player.rightHandTransform!.GetChild(0).SceneObject.Name);
-        Assert.Equal("Left Blade", f.Player.leftHandTransform!.GetChild(0).SceneObject.Name);
+        Assert.Equal("Right Blade", f.Player.RightHandTransform!.GetChild(0).SceneObject.Name);
+        Assert.Equal("Left Blade", f.Player.LeftHandTransform!.GetChild(0).SceneObject.Name);
 
         // A one-handed weapon leaves the left hand empty.
-        f.Player.defaultWeapon = twoHanded with { leftWeaponObjectPrefab = null };
+        f.Player.DefaultWeapon = twoHanded with { LeftWeaponObjectTemplate = null };
         f.Player.UpdateWeapon();
         f.Scene.AdvanceFrames(1);
-        Assert.Equal(1, f.Player.rightHandTransform.ChildCount);
-        Assert.Equal(0, f.Player.leftHandTransform.ChildCount);
-        Assert.Same(f.Player.lightAttack, f.Player.currentAttack);
+        Assert.Equal(1, f.Player.RightHandTransform.ChildCount);
+        Assert.Equal(0, f.Player.LeftHandTransform.ChildCount);
+        Assert.Same(f.Player.LightAttack, f.Player.CurrentAttack);
         Assert.Equal(2, f.Player.Transform.Children.Count(c => c.SceneObject.GetComponent<Dashfall.Player.Attack>() != null));
     }
 }

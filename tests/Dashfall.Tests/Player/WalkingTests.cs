@@ -63,9 +63,9 @@ public sealed class WalkingTests
     {
         var f = new PlayerFixture(withModel: false);
         f.Player.Attack(Vector3.UnitZ, 0.5f, false);
-        Assert.True(f.Player.isAttacking);
+        Assert.True(f.Player.IsAttacking);
         f.Player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
-        Assert.False(f.Player.isAttacking);
+        Assert.False(f.Player.IsAttacking);
         Assert.Equal(1f, f.Player.Transform.Forward.X, 4);
     }
 }

@@ -23,8 +23,8 @@ public sealed class ColorHelperTests
         AssertHSV(ColorHelper.ColorByAddingHue(c, 0.9f), 0.2f, 0.8f, 0.6f);
         AssertHSV(ColorHelper.ColorByOverriding(c, 0.7f, 0.5f), 0.7f, 0.8f, 0.5f);
         AssertHSV(ColorHelper.ColorByAddingValue(c, 0.1f), 0.3f, 0.8f, 0.7f);
-        Assert.Equal(1f, ColorHelper.ColorWithValue(c, 0.9f).a);
-        Assert.Equal(0.2f, ColorHelper.ColorWithAlpha(c.WithAlpha(1), 0.2f).a);
+        Assert.Equal(1f, ColorHelper.ColorWithValue(c, 0.9f).A);
+        Assert.Equal(0.2f, ColorHelper.ColorWithAlpha(c.WithAlpha(1), 0.2f).A);
     }
 
     [Fact]
@@ -62,11 +62,11 @@ public sealed class ThemeManagerTests : GameStaticsFixture
     public void Theme_colours_for_a_hue()
     {
         var green = ThemeManager.ThemeForHue(0.3f, Color.Blue);
-        ColorHelperTests.AssertHSV(green.positiveColor, 0.3f, 0.95f, 0.76f);
-        ColorHelperTests.AssertHSV(green.enemyColor, 0.3f, 1f, 0.8f);
-        ColorHelperTests.AssertHSV(green.backgroundColor, 0.3f, 0.4f, 0.65f);
-        Assert.Equal(Color.Blue, green.playerColor);
-        ColorHelperTests.AssertHSV(ThemeManager.ThemeForHue(0.7f, Color.Blue).positiveColor, 0.7f, 0.95f, 0.95f);
+        ColorHelperTests.AssertHSV(green.PositiveColor, 0.3f, 0.95f, 0.76f);
+        ColorHelperTests.AssertHSV(green.EnemyColor, 0.3f, 1f, 0.8f);
+        ColorHelperTests.AssertHSV(green.BackgroundColor, 0.3f, 0.4f, 0.65f);
+        Assert.Equal(Color.Blue, green.PlayerColor);
+        ColorHelperTests.AssertHSV(ThemeManager.ThemeForHue(0.7f, Color.Blue).PositiveColor, 0.7f, 0.95f, 0.95f);
     }
 
     [Fact]
@@ -74,10 +74,10 @@ public sealed class ThemeManagerTests : GameStaticsFixture
     {
         var scene = new Scene();
         scene.Random.InitState(1234);
-        var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.randomSeedOffset = 17);
+        var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.RandomSeedOffset = 17);
         var before = scene.Random.State;
 
-        float Hue(int level, int tier) => ColorHelper.HSV(tm.ComputeTheme(level, tier).enemyColor).hue;
+        float Hue(int level, int tier) => ColorHelper.HSV(tm.ComputeTheme(level, tier).EnemyColor).hue;
         float Step(float a, float b) => ColorHelper.Normalized(b - a);
         Assert.Equal(0.06513f, Step(Hue(6, 1), Hue(7, 1)), 3);
         Assert.Equal(4 * 0.06513f, Step(Hue(6, 1), Hue(10, 1)), 3);
@@ -96,7 +96,7 @@ public sealed class ThemeManagerTests : GameStaticsFixture
         Assert.Single(heard);
         tm.UpdateThemeWithLevelNo(3, 0);
         Assert.Equal(2, heard.Count);
-        Assert.Equal(tm.currentTheme, heard[^1]);
+        Assert.Equal(tm.CurrentTheme, heard[^1]);
     }
 
     [Fact]
@@ -108,9 +108,9 @@ public sealed class ThemeManagerTests : GameStaticsFixture
             TestManager.ResetForTests();
             var scene = new Scene();
             var test = scene.CreateObject("Test").AddComponent<TestManager>(t =>
-                t.testConfiguration = new TestConfiguration { isInTestMode = testMode, overrideThemeColor = true, overridingThemeColor = overriding });
-            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.testManager = test);
-            float hue = ColorHelper.HSV(tm.ComputeTheme(1, 0).enemyColor).hue;
+                t.TestConfiguration = new TestConfiguration { IsInTestMode = testMode, OverrideThemeColor = true, OverridingThemeColor = overriding });
+            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.TestManager = test);
+            float hue = ColorHelper.HSV(tm.ComputeTheme(1, 0).EnemyColor).hue;
             Assert.Equal(testMode, MathF.Abs(hue - 0.6f) < 1e-3f);
         }
     }
@@ -130,33 +130,33 @@ public sealed class EnvironmentManagerTests : GameStaticsFixture
         int built = 0;
         var rocks = new Template("Rocks", (s, p) => { built++; return s.CreateObject("Rocks", p); });
         var water = scene.CreateObject("Water");
-        var withRocks = new LevelEnvironment { name = "A", hasRocks = true, rockYOffset = 1, hasWater = true, waterYOffset = 0.5f };
-        var bare = new LevelEnvironment { name = "B" };
+        var withRocks = new LevelEnvironment { Name = "A", HasRocks = true, RockYOffset = 1, HasWater = true, WaterYOffset = 0.5f };
+        var bare = new LevelEnvironment { Name = "B" };
         var em = scene.CreateObject("Env").AddComponent<EnvironmentManager>(e =>
         {
-            e.environments = new List<LevelEnvironment> { withRocks, withRocks, bare };
-            e.rocksPrefab = rocks;
-            e.waterPlane = water;
+            e.Environments = new List<LevelEnvironment> { withRocks, withRocks, bare };
+            e.RocksTemplate = rocks;
+            e.WaterPlane = water;
         });
 
         em.UpdateEnvironmentLevel(0, Color.Red);
-        var firstRocks = em.rocks!;
+        var firstRocks = em.Rocks!;
         Assert.Equal(-7f, firstRocks.Transform.Position.Y);
         Assert.Equal(-1.5f, water.Transform.Position.Y);
         em.UpdateEnvironmentLevel(1, Color.Red);
-        Assert.Same(firstRocks, em.rocks);
+        Assert.Same(firstRocks, em.Rocks);
         Assert.Equal(1, built);
 
         em.UpdateEnvironmentLevel(2, Color.Red);
-        Assert.Same(bare, em.currentEnvironment);
-        Assert.Null(em.rocks);
+        Assert.Same(bare, em.CurrentEnvironment);
+        Assert.Null(em.Rocks);
         Assert.False(water.ActiveSelf);
 
         em.UpdateEnvironmentLevel(3, Color.Red);
-        Assert.Same(withRocks, em.currentEnvironment);
+        Assert.Same(withRocks, em.CurrentEnvironment);
         Assert.Equal(2, built);
         em.UpdateEnvironmentLevel(6, Color.Red);
-        Assert.Same(withRocks, em.currentEnvironment);
+        Assert.Same(withRocks, em.CurrentEnvironment);
     }
 
     [Fact]
@@ -164,11 +164,11 @@ public sealed class EnvironmentManagerTests : GameStaticsFixture
     {
         var theme = ColorHelper.FromHSV(0.55f, 0.95f, 0.9f);
         var c = EnvironmentManager.ColorsFor(theme, null);
-        ColorHelperTests.AssertHSV(c.lightColor, 0.55f, 0.1f, 1f);
-        ColorHelperTests.AssertHSV(c.fogColor, 0.55f, 0.5f, 1f);
-        Assert.Equal(c.fogColor, c.backgroundColor);
-        ColorHelperTests.AssertHSV(c.waterMainColor, 0.55f, 0.6f, 0.95f);
-        ColorHelperTests.AssertHSV(c.waterDepthColor, 0.55f, 0.6f, 0.4f);
-        ColorHelperTests.AssertHSV(c.waterSColor, 0.55f, 0.5f, 0.5f);
+        ColorHelperTests.AssertHSV(c.LightColor, 0.55f, 0.1f, 1f);
+        ColorHelperTests.AssertHSV(c.FogColor, 0.55f, 0.5f, 1f);
+        Assert.Equal(c.FogColor, c.BackgroundColor);
+        ColorHelperTests.AssertHSV(c.WaterMainColor, 0.55f, 0.6f, 0.95f);
+        ColorHelperTests.AssertHSV(c.WaterDepthColor, 0.55f, 0.6f, 0.4f);
+        ColorHelperTests.AssertHSV(c.WaterSColor, 0.55f, 0.5f, 0.5f);
     }
 }

@@ -53,7 +53,7 @@ public sealed class UpgradeManagerTests : GameStaticsFixture
 {
     private sealed class Weapons : IWeaponManager
     {
-        public Weapon? currentWeapon { get; set; }
+        public Weapon? CurrentWeapon { get; set; }
         public void UpdateWeaponState() { }
         public string PickAttackAnimKey(bool heavy) => "";
     }
@@ -61,11 +61,11 @@ public sealed class UpgradeManagerTests : GameStaticsFixture
     private static UpgradeManager Make(TestConfiguration? config = null, int defenseBonus = 0)
     {
         var scene = new Scene();
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.testConfiguration = config ?? TestConfiguration.Default);
+        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config ?? TestConfiguration.Default);
         return scene.CreateObject("Upgrades").AddComponent<UpgradeManager>(u =>
         {
-            u.testManager = test;
-            u.weaponManager = new Weapons { currentWeapon = new Weapon { defenseBonus = defenseBonus } };
+            u.TestManager = test;
+            u.WeaponManager = new Weapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };
         });
     }
 
@@ -85,34 +85,34 @@ public sealed class UpgradeManagerTests : GameStaticsFixture
         var up = Make();
         Assert.Equal(new UpgradeState(1, 100, false), up.AttackUpgradeState());
         up.BuyAttackUpgrade();
-        Assert.Equal(1, up.attackLevel);
+        Assert.Equal(1, up.AttackLevel);
 
         Persistence.SetInt(KeyForInt.CoinCount, 100);
-        Assert.True(up.AttackUpgradeState().canBeAfforded);
+        Assert.True(up.AttackUpgradeState().CanBeAfforded);
         up.BuyAttackUpgrade();
-        Assert.Equal(2, up.attackLevel);
+        Assert.Equal(2, up.AttackLevel);
         Assert.Equal(0, Persistence.GetInt(KeyForInt.CoinCount));
         Assert.Equal(2, Persistence.GetInt(KeyForInt.PlayerAttackLevel));
-        Assert.Equal(1, up.defenseLevel);
+        Assert.Equal(1, up.DefenseLevel);
 
         up.RewardDefenseUpgrade(); // free, even with an empty wallet
         Assert.Equal(new UpgradeState(2, 150, false), up.DefenseUpgradeState());
         Assert.Equal(2, Persistence.GetInt(KeyForInt.PlayerDefenseLevel));
 
-        Assert.Equal(2, Make().attackLevel); // the next start reads the stored levels
+        Assert.Equal(2, Make().AttackLevel); // the next start reads the stored levels
     }
 
     [Fact]
     public void Overridden_levels_are_taken_as_they_are_and_never_stored()
     {
         Persistence.SetInt(KeyForInt.PlayerAttackLevel, 9);
-        var up = Make(new TestConfiguration { isInTestMode = true, overrideUpgradeLevels = true });
-        Assert.Equal(0, up.attackLevel);
-        Assert.Equal(50, up.AttackUpgradeState().cost);
+        var up = Make(new TestConfiguration { IsInTestMode = true, OverrideUpgradeLevels = true });
+        Assert.Equal(0, up.AttackLevel);
+        Assert.Equal(50, up.AttackUpgradeState().Cost);
         Assert.Equal(9, Persistence.GetInt(KeyForInt.PlayerAttackLevel));
 
         // Without the master switch the stored level stands.
-        Assert.Equal(9, Make(new TestConfiguration { overrideUpgradeLevels = true }).attackLevel);
+        Assert.Equal(9, Make(new TestConfiguration { OverrideUpgradeLevels = true }).AttackLevel);
     }
 
     [Fact]
@@ -130,10 +130,10 @@ public sealed class UpgradeManagerTests : GameStaticsFixture
         Persistence.SetInt(KeyForInt.PlayerDefenseLevel, 4);
         var up = Make();
         up.ResetPersistentStatus();
-        Assert.Equal((1, 1), (up.attackLevel, up.defenseLevel));
+        Assert.Equal((1, 1), (up.AttackLevel, up.DefenseLevel));
         Assert.True(Persistence.Store.HasKey("KEY_INT_PlayerAttackLevel"));
         Assert.Equal(0, Persistence.GetInt(KeyForInt.PlayerAttackLevel));
         var next = Make();
-        Assert.Equal((1, 1), (next.attackLevel, next.defenseLevel));
+        Assert.Equal((1, 1), (next.AttackLevel, next.DefenseLevel));
     }
 }

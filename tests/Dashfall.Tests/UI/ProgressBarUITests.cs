@@ -21,24 +21,24 @@ public class ProgressBarUITests
         _bar = PlayScreen.BuildProgressBar(_scene, _themes);
     }
 
-    private static float X(UIImage i) => i.GetComponent<RectTransform>()!.anchoredPosition.X;
+    private static float X(UIImage i) => i.GetComponent<RectTransform>()!.AnchoredPosition.X;
 
     [Fact]
     public void One_wave_shows_the_level_caption_both_badges_no_separators_and_one_hidden_star_in_the_middle()
     {
         _bar.UpdateLevel(7, 1);
-        Assert.Equal("等级7", _bar.levelText!.text);
-        Assert.Equal("7", _bar.currentLevelText!.text);
-        Assert.Equal("8", _bar.nextLevelText!.text);
-        Assert.All(_bar.segmentSeparators, s => Assert.False(s.SceneObject.ActiveSelf));
-        Assert.True(_bar.stars[0].SceneObject.ActiveSelf);
-        Assert.Equal(0f, X(_bar.stars[0]), 3);
-        Assert.Equal(0f, _bar.stars[0].color.a);
-        Assert.All(_bar.stars.Skip(1), s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.Equal("等级7", _bar.LevelText!.Text);
+        Assert.Equal("7", _bar.CurrentLevelText!.Text);
+        Assert.Equal("8", _bar.NextLevelText!.Text);
+        Assert.All(_bar.SegmentSeparators, s => Assert.False(s.SceneObject.ActiveSelf));
+        Assert.True(_bar.Stars[0].SceneObject.ActiveSelf);
+        Assert.Equal(0f, X(_bar.Stars[0]), 3);
+        Assert.Equal(0f, _bar.Stars[0].Color.A);
+        Assert.All(_bar.Stars.Skip(1), s => Assert.False(s.SceneObject.ActiveSelf));
 
         // The caption fades in over a quarter second.
         _scene.Advance(0.3f);
-        Assert.Equal(1f, _bar.levelText.color.a, 3);
+        Assert.Equal(1f, _bar.LevelText.Color.A, 3);
     }
 
     [Fact]
@@ -46,28 +46,28 @@ public class ProgressBarUITests
     {
         _bar.UpdateLevel(4, 3);
         float w = PlayScreen.BarWidth;
-        Assert.Equal(new[] { -w / 6f, w / 6f }, _bar.segmentSeparators.Take(2).Select(s => MathF.Round(X(s), 3)).ToArray(),
+        Assert.Equal(new[] { -w / 6f, w / 6f }, _bar.SegmentSeparators.Take(2).Select(s => MathF.Round(X(s), 3)).ToArray(),
             new FloatComparer());
-        Assert.False(_bar.segmentSeparators[2].SceneObject.ActiveSelf);
-        Assert.Equal(new[] { -w / 3f, 0f, w / 3f }, _bar.stars.Take(3).Select(X).ToArray(), new FloatComparer());
+        Assert.False(_bar.SegmentSeparators[2].SceneObject.ActiveSelf);
+        Assert.Equal(new[] { -w / 3f, 0f, w / 3f }, _bar.Stars.Take(3).Select(X).ToArray(), new FloatComparer());
     }
 
     [Fact]
     public void Progress_jumps_when_not_animated_and_springs_past_its_target_when_animated()
     {
-        var fill = _bar.progressBarFill!;
+        var fill = _bar.ProgressBarFill!;
         _bar.UpdateProgress(0.25f, false, 1f);
-        Assert.Equal(0.25f, fill.fillAmount);
+        Assert.Equal(0.25f, fill.FillAmount);
 
         _bar.UpdateProgress(0.5f, true, 1f);
         float peak = 0f;
         for (int i = 0; i < 60; i++)
         {
             _scene.AdvanceFrames(1);
-            peak = MathF.Max(peak, fill.fillAmount);
+            peak = MathF.Max(peak, fill.FillAmount);
         }
         Assert.True(peak > 0.5f, $"an elastic ease overshoots; peak was {peak}");
-        Assert.Equal(0.5f, fill.fillAmount, 3);
+        Assert.Equal(0.5f, fill.FillAmount, 3);
     }
 
     [Fact]
@@ -76,11 +76,11 @@ public class ProgressBarUITests
         _scene.AdvanceFrames(1);
         var theme = ThemeManager.ThemeForHue(0.3f, Color.Blue);
         _bar.ThemeUpdated(theme);
-        Assert.Equal(theme.positiveColor, _bar.progressBarFill!.color);
-        Assert.Equal(theme.positiveColor, _bar.currentLevelBG!.color);
-        Assert.Equal(theme.positiveColor, _bar.nextLevelBG!.color);
-        Assert.All(_bar.progressBarBorders, b => Assert.Equal(ColorHelper.ColorWithSaturation(theme.positiveColor, 0.1f), b.color));
-        Assert.False(_bar.animationStar!.SceneObject.ActiveSelf);
+        Assert.Equal(theme.PositiveColor, _bar.ProgressBarFill!.Color);
+        Assert.Equal(theme.PositiveColor, _bar.CurrentLevelBG!.Color);
+        Assert.Equal(theme.PositiveColor, _bar.NextLevelBG!.Color);
+        Assert.All(_bar.ProgressBarBorders, b => Assert.Equal(ColorHelper.ColorWithSaturation(theme.PositiveColor, 0.1f), b.Color));
+        Assert.False(_bar.AnimationStar!.SceneObject.ActiveSelf);
     }
 
     private sealed class FloatComparer : IEqualityComparer<float>

@@ -114,7 +114,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_targets.TryGetValue(rt, out var t))
         {
-            t = Raylib.LoadRenderTexture(rt.width, rt.height);
+            t = Raylib.LoadRenderTexture(rt.Width, rt.Height);
             Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             _targets[rt] = t;
         }
@@ -132,20 +132,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _cameraOrder.Clear();
         var cams = world.Cameras;
-        for (int i = 0; i < cams.Count; i++) if (cams[i].targetTexture != null) _cameraOrder.Add(cams[i]);
-        _cameraOrder.Sort(static (a, b) => a.depth.CompareTo(b.depth));
+        for (int i = 0; i < cams.Count; i++) if (cams[i].TargetTexture != null) _cameraOrder.Add(cams[i]);
+        _cameraOrder.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         for (int i = 0; i < _cameraOrder.Count; i++)
         {
             var cam = _cameraOrder[i];
-            var rt = cam.targetTexture!;
+            var rt = cam.TargetTexture!;
             Raylib.BeginTextureMode(Target(rt));
-            Raylib.ClearBackground(ToRl(rt.clearColor));
+            Raylib.ClearBackground(ToRl(rt.ClearColor));
             DrawWorld(world, cam);
             Raylib.EndTextureMode();
         }
 
         var main = world.MainCamera;
-        Raylib.ClearBackground(main != null ? ToRl(main.backgroundColor) : new RlColor(0, 0, 0, 255));
+        Raylib.ClearBackground(main != null ? ToRl(main.BackgroundColor) : new RlColor(0, 0, 0, 255));
         if (main != null) DrawWorld(world, main);
     }
 
@@ -157,7 +157,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_targets.Count == 0) return;
         _staleTargets.Clear();
         foreach (var rt in _targets.Keys)
-            if (!ReferenceEquals(world.GetRenderTexture(rt.name), rt)) _staleTargets.Add(rt);
+            if (!ReferenceEquals(world.GetRenderTexture(rt.Name), rt)) _staleTargets.Add(rt);
         foreach (var rt in _staleTargets)
         {
             Raylib.UnloadRenderTexture(_targets[rt]);
@@ -172,11 +172,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.MatrixMode((int)MatrixMode.Projection);
         Rlgl.PushMatrix();
         Rlgl.LoadIdentity();
-        var proj = cam.projectionMatrix;
+        var proj = cam.ProjectionMatrix;
         Rlgl.MultMatrixf(&proj.M11);
         Rlgl.MatrixMode((int)MatrixMode.ModelView);
         Rlgl.LoadIdentity();
-        var view = cam.worldToCameraMatrix;
+        var view = cam.WorldToCameraMatrix;
         Rlgl.MultMatrixf(&view.M11);
         Rlgl.EnableDepthTest();
         // The view mirrors the left-handed world into GL's right-handed space, which turns outward faces
@@ -212,34 +212,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _locCamRight, t.Right, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locCamUp, t.Up, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_shader, _locCamForward, t.Forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightDir, s.lightDirection.Normalized(), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, Rgb(s.lightColor) * s.lightIntensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(s.ambientLight), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogOn, s.fog ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(s.fogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s.fogStartDistance, s.fogEndDistance), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(_shader, _locLightDir, s.LightDirection.Normalized(), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLightColor, Rgb(s.LightColor) * s.LightIntensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locAmbient, Rgb(s.AmbientLight), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogOn, s.Fog ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locFogColor, Rgb(s.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locFogRange, new Vector2(s.FogStartDistance, s.FogEndDistance), ShaderUniformDataType.Vec2);
     }
 
     private void DrawBatch(RenderWorld world, RenderBatch batch)
     {
-        var key = batch.key;
-        int n = batch.count;
+        var key = batch.Key;
+        int n = batch.Count;
         if (n == 0) return;
-        var gpu = GpuMesh(batch.mesh);
+        var gpu = GpuMesh(batch.Mesh);
         if (gpu.VertexCount == 0) return;
 
         Texture2D tex = _white;
-        bool textured = key.texture != null && TryGetTexture(world, key.texture, out tex, out _);
+        bool textured = key.Texture != null && TryGetTexture(world, key.Texture, out tex, out _);
         Raylib.SetShaderValue(_shader, _locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
 
-        Raylib.SetShaderValue(_shader, _locLit, key.shader != MaterialShader.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locOpaque, key.blend == BatchBlend.Opaque ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locBillboard, key.billboard ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.SetShaderValue(_shader, _locEmission, Rgb(key.emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _locLit, key.Shader != MaterialShader.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locOpaque, key.Blend == BatchBlend.Opaque ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locBillboard, key.Billboard ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(_shader, _locEmission, Rgb(key.Emission), ShaderUniformDataType.Vec3);
 
-        switch (key.blend)
+        switch (key.Blend)
         {
             // PERF: opaque batches draw with blending off; blending every sample under 4x MSAA was the
             // largest cost of a frame on software GL.
@@ -248,17 +248,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             case BatchBlend.Additive: Rlgl.EnableColorBlend(); Rlgl.SetBlendMode(BlendMode.Additive); Rlgl.DisableDepthMask(); break;
         }
         // Flat quads (images, particles) show from both sides.
-        if (key.billboard || batch.mesh.Primitive == PrimitiveMesh.Quad) Rlgl.DisableBackfaceCulling();
+        if (key.Billboard || batch.Mesh.Primitive == PrimitiveMesh.Quad) Rlgl.DisableBackfaceCulling();
         else Rlgl.EnableBackfaceCulling();
 
         if (_instanceBuffer.Length < n) _instanceBuffer = new Matrix4x4[Math.Max(n, _instanceBuffer.Length * 2)];
-        var inst = batch.instances;
+        var inst = batch.Instances;
         for (int i = 0; i < n; i++)
         {
             // raylib reads matrices in its own (transposed) layout; the free bottom row carries the colour.
-            var m = Matrix4x4.Transpose(inst[i].world);
-            var c = inst[i].color;
-            m.M41 = c.r; m.M42 = c.g; m.M43 = c.b; m.M44 = c.a;
+            var m = Matrix4x4.Transpose(inst[i].World);
+            var c = inst[i].Color;
+            m.M41 = c.R; m.M42 = c.G; m.M43 = c.B; m.M44 = c.A;
             _instanceBuffer[i] = m;
         }
         fixed (Matrix4x4* p = _instanceBuffer) Raylib.DrawMeshInstanced(gpu, _material, p, n);
@@ -269,7 +269,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var labels = world.TextLabels;
         if (labels.Count == 0) return;
-        var frustum = cam.frustum;
+        var frustum = cam.Frustum;
         bool any = false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -280,26 +280,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < labels.Count; i++)
         {
             var l = labels[i];
-            if (l.text.Length == 0 || !RenderWorld.IsVisibleTo(l, cam, frustum)) continue;
+            if (l.Text.Length == 0 || !RenderWorld.IsVisibleTo(l, cam, frustum)) continue;
             any = true;
             var t = l.Transform;
             // A billboard lies in the camera's plane; other labels in their own.
-            var plane = l.billboard ? ct : t;
+            var plane = l.Billboard ? ct : t;
             Vector3 right = plane.Right, up = plane.Up, forward = plane.Forward;
             float scale = t.LossyScale.Y;
             // Outline: the same text nudged around behind the face, a hair further from the camera.
-            if (l.outline > 0f)
+            if (l.Outline > 0f)
             {
-                float o = l.outline * l.size * scale;
-                var oc = ToRl(l.outlineColor);
+                float o = l.Outline * l.Size * scale;
+                var oc = ToRl(l.OutlineColor);
                 for (int k = 0; k < 8; k++)
                 {
                     float a = k * MathF.PI / 4f;
                     var off = (right * MathF.Cos(a) + up * MathF.Sin(a)) * o;
-                    Text.Draw3D(l.text, t.Position + off, right, up, l.size * scale, l.alignment, oc, 0.002f, forward);
+                    Text.Draw3D(l.Text, t.Position + off, right, up, l.Size * scale, l.Alignment, oc, 0.002f, forward);
                 }
             }
-            Text.Draw3D(l.text, t.Position, right, up, l.size * scale, l.alignment, ToRl(l.color), 0f, forward);
+            Text.Draw3D(l.Text, t.Position, right, up, l.Size * scale, l.Alignment, ToRl(l.Color), 0f, forward);
         }
         if (any)
         {
@@ -330,17 +330,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var nn = m.NormalsAs<Vector3>();
         var uv = m.TexCoordsAs<Vector2>();
         var idx = m.IndicesAs<ushort>();
-        for (int i = 0; i < src.VertexCount; i++) { v[i] = src.vertices[i]; nn[i] = src.normals[i]; uv[i] = src.uv[i]; }
-        for (int i = 0; i < idx.Length; i++) idx[i] = src.triangles[i];
+        for (int i = 0; i < src.VertexCount; i++) { v[i] = src.Vertices[i]; nn[i] = src.Normals[i]; uv[i] = src.Uv[i]; }
+        for (int i = 0; i < idx.Length; i++) idx[i] = src.Triangles[i];
         Raylib.UploadMesh(ref m, false);
         return m;
     }
 
     internal static RlColor ToRl(EngineColor c) => new(
-        (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
-        (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
-    private static Vector3 Rgb(EngineColor c) => new(c.r, c.g, c.b);
+    private static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
     public void Dispose()
     {

@@ -36,7 +36,7 @@ public sealed unsafe class UiPainter
 
     private void PaintText(in UIDrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.Color.a <= 0f) return;
+        if (string.IsNullOrEmpty(c.Text) || c.Color.A <= 0f) return;
         var (color, outline) = TextColors(c);
         if (c.Rotation == 0f)
         {
@@ -58,7 +58,7 @@ public sealed unsafe class UiPainter
 
     private void PaintRect(in UIDrawCommand c, RenderWorld world)
     {
-        if (c.Color.a <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
+        if (c.Color.A <= 0f || c.Size.X <= 0f || c.Size.Y <= 0f) return;
         float fill = c.Fill == UIFillMethod.None ? 1f : Math.Clamp(c.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
         var color = SceneRenderer.ToRl(c.Color);
@@ -106,10 +106,10 @@ public sealed unsafe class UiPainter
         // The arc left of the cut runs from angle acos(xCut) round through π to 2π − acos(xCut).
         float start = MathF.Acos(Math.Clamp(xCut, -1f, 1f));
         _fan[n++] = new Vector2(xCut * 0.5f - 0.5f, 0f);
-        const int steps = 14;
-        for (int i = 0; i <= steps; i++)
+        const int Steps = 14;
+        for (int i = 0; i <= Steps; i++)
         {
-            float a = start + (MathF.Tau - 2f * start) * i / steps;
+            float a = start + (MathF.Tau - 2f * start) * i / Steps;
             _fan[n++] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
         _fan[n++] = _fan[1];

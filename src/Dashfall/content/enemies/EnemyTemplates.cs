@@ -26,7 +26,7 @@ public static class EnemyTemplates
         var root = scene.CreateObject("Enemy", parent);
         root.Tag = "Enemy";
         root.Layer = layer;
-        root.AddComponent<Rigidbody>(b => { b.isKinematic = true; b.useGravity = false; });
+        root.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
 
         var body = scene.CreateObject("Body Collider", root.Transform);
         body.Tag = "Enemy";
@@ -34,15 +34,15 @@ public static class EnemyTemplates
         // Its foot stays just above the ground slab, so standing on the board reports no contact.
         var capsule = body.AddComponent<CapsuleCollider>(c =>
         {
-            c.radius = BodyRadius;
-            c.height = BodyHeight;
-            c.center = new Vector3(0f, BodyHeight / 2f + 0.05f, 0f);
+            c.Radius = BodyRadius;
+            c.Height = BodyHeight;
+            c.Center = new Vector3(0f, BodyHeight / 2f + 0.05f, 0f);
         });
 
         root.AddComponent<Enemy>(e =>
         {
-            e.collider = capsule;
-            e.animatorController = Animations;
+            e.Collider = capsule;
+            e.AnimatorController = Animations;
         });
         return root;
     });

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
@@ -9,10 +10,10 @@ namespace Dashfall.Content;
 /// <summary>A test configuration file that cannot be used; the message names the file and the field.</summary>
 public sealed class TestConfigurationException : Exception
 {
-    public string? field { get; }
+    public string? Field { get; }
 
     public TestConfigurationException(string message, string? field = null, Exception? inner = null)
-        : base(message, inner) { this.field = field; }
+        : base(message, inner) { this.Field = field; }
 }
 
 /// <summary>
@@ -26,7 +27,11 @@ public static class TestConfigurationJson
     private static readonly Dictionary<string, PropertyInfo> Fields = typeof(TestConfiguration)
         .GetProperties(BindingFlags.Public | BindingFlags.Instance)
         .Where(p => p.CanWrite)
-        .ToDictionary(p => p.Name, StringComparer.Ordinal);
+        .ToDictionary(KeyOf, StringComparer.Ordinal);
+
+    /// <summary>The JSON key of a field: its name in camel case, or the name it was saved under before a rename.</summary>
+    public static string KeyOf(PropertyInfo p) =>
+        p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
 
     public static TestConfiguration Load(string path, ContentCatalog? catalog = null)
     {
@@ -99,17 +104,17 @@ public static class TestConfigurationJson
             throw Fail(source, field, $"needs a text, not {Describe(v)}");
         }
         if (t == typeof(Color)) return ColorFrom(v, source, field);
-        if (t == typeof(Template)) return Lookup(v, catalog.templates, "template", source, field);
-        if (t == typeof(Skin)) return Lookup(v, catalog.skins, "skin", source, field);
-        if (t == typeof(Weapon)) return Lookup(v, catalog.weapons, "weapon", source, field);
-        if (t == typeof(LevelEnvironment)) return Lookup(v, catalog.environments, "environment", source, field);
-        if (t == typeof(EnemyTheme)) return Lookup(v, catalog.enemyThemes, "enemy theme", source, field);
+        if (t == typeof(Template)) return Lookup(v, catalog.Templates, "template", source, field);
+        if (t == typeof(Skin)) return Lookup(v, catalog.Skins, "skin", source, field);
+        if (t == typeof(Weapon)) return Lookup(v, catalog.Weapons, "weapon", source, field);
+        if (t == typeof(LevelEnvironment)) return Lookup(v, catalog.Environments, "environment", source, field);
+        if (t == typeof(EnemyTheme)) return Lookup(v, catalog.EnemyThemes, "enemy theme", source, field);
         if (t == typeof(IReadOnlyList<int>))
             return ListOf(v, source, field, e => (int)Convert(e, typeof(int), catalog, source, field)!);
         if (t == typeof(IReadOnlyList<EnemyType>))
             return ListOf(v, source, field, e => EnemyTypeFrom(e, source, field));
         if (t == typeof(IReadOnlyList<Template>))
-            return ListOf(v, source, field, e => Lookup(e, catalog.templates, "template", source, field)
+            return ListOf(v, source, field, e => Lookup(e, catalog.Templates, "template", source, field)
                 ?? throw Fail(source, field, "cannot hold null entries"));
         throw new InvalidOperationException($"no JSON reading for field '{field}' of type {t.Name}");
     }

@@ -36,10 +36,10 @@ public static class LevelTemplates
         var right = Blocker(scene, root, "Right Space", new Vector3(5, 0, 0), -90f);
         root.AddComponent<Sector>(s =>
         {
-            s.forwardSpace = forward;
-            s.backSpace = back;
-            s.leftSpace = left;
-            s.rightSpace = right;
+            s.ForwardSpace = forward;
+            s.BackSpace = back;
+            s.LeftSpace = left;
+            s.RightSpace = right;
         });
         return root;
     });
@@ -56,9 +56,9 @@ public static class LevelTemplates
         o.Transform.SetLocalPositionAndRotation(localPosition, MathEx.Euler(0f, yaw, 0f));
         o.AddComponent<BoxCollider>(c =>
         {
-            c.isTrigger = true;
-            c.size = new Vector3(BoardGeometry.SectorSize, BlockerHeight, BlockerDepth);
-            c.center = new Vector3(0f, BlockerHeight / 2f - 1f, -BlockerDepth / 2f);
+            c.IsTrigger = true;
+            c.Size = new Vector3(BoardGeometry.SectorSize, BlockerHeight, BlockerDepth);
+            c.Center = new Vector3(0f, BlockerHeight / 2f - 1f, -BlockerDepth / 2f);
         });
         // The lip shows where the board ends; it goes with its blocker where the path goes on.
         Models.Models.OutsideEdge.Instantiate(scene, o.Transform);
@@ -73,8 +73,8 @@ public static class LevelTemplates
         o.Transform.LocalPosition = localPosition;
         o.AddComponent<BoxCollider>(c =>
         {
-            c.size = new Vector3(size.X, GroundThickness, size.Y);
-            c.center = new Vector3(0f, -GroundThickness / 2f, 0f);
+            c.Size = new Vector3(size.X, GroundThickness, size.Y);
+            c.Center = new Vector3(0f, -GroundThickness / 2f, 0f);
         });
         return o;
     }
@@ -91,11 +91,11 @@ public static class LevelTemplates
         var model = Models.Models.Coin.Instantiate(scene, root.Transform, new Vector3(0f, -CoinLift, 0f), Quaternion.Identity);
         root.AddComponent<SphereCollider>(c =>
         {
-            c.isTrigger = true;
-            c.radius = 0.35f;
-            c.center = new Vector3(0f, Models.PropModels.CoinHeight - CoinLift, 0f);
+            c.IsTrigger = true;
+            c.Radius = 0.35f;
+            c.Center = new Vector3(0f, Models.PropModels.CoinHeight - CoinLift, 0f);
         });
-        root.AddComponent<Coin>(c => c.model = model);
+        root.AddComponent<Coin>(c => c.Model = model);
         return root;
     });
 
@@ -117,11 +117,11 @@ public static class LevelTemplates
         Ground(scene, root, "Walkway", new Vector2(BoardGeometry.SectorSize, BoardGeometry.SectorSize), Vector3.Zero);
         var zone = root.Transform.Find(Models.BoardModels.ExitZoneObject)?.SceneObject ?? scene.CreateObject(Models.BoardModels.ExitZoneObject, root.Transform);
         zone.Layer = LayerIn(scene, GameLayers.Zone);
-        zone.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4.5f, 2f, 2f); c.center = new Vector3(0f, 1f, 0f); });
+        zone.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4.5f, 2f, 2f); c.Center = new Vector3(0f, 1f, 0f); });
         var drawing = new ExitZoneDrawing(
             zone.Transform.FindDeep(Models.BoardModels.ArrowIcon),
             HomeZoneDrawing.Image(zone, Models.BoardModels.ArrowIconGlow));
-        zone.AddComponent<ExitZone>(z => z.drawing = drawing);
+        zone.AddComponent<ExitZone>(z => z.Drawing = drawing);
         return root;
     });
 
@@ -137,8 +137,8 @@ public static class LevelTemplates
         root.Layer = LayerIn(scene, GameLayers.Zone);
         var drawn = look.Instantiate(scene, root.Transform);
         var drawing = HomeZoneDrawing.Find(drawn, Models.BoardModels.HomeIconGlow, Models.BoardModels.Background, Models.BoardModels.BackgroundGlow);
-        root.AddComponent<BoxCollider>(c => { c.isTrigger = true; c.size = new Vector3(4f, 2f, 4f); c.center = new Vector3(0f, 1f, 0f); });
-        root.AddComponent<HomeZone>(z => z.drawing = drawing);
+        root.AddComponent<BoxCollider>(c => { c.IsTrigger = true; c.Size = new Vector3(4f, 2f, 4f); c.Center = new Vector3(0f, 1f, 0f); });
+        root.AddComponent<HomeZone>(z => z.Drawing = drawing);
         return root;
     });
 

@@ -26,9 +26,9 @@ public static class BoardModels
     public static void SetGroundColor(Color ground)
     {
         Color.RGBToHSV(ground, out float h, out float s, out float v);
-        Ground.color = ground;
-        GroundEdge.color = Color.HSVToRGB(h, MathF.Min(1f, s + 0.05f), v * 0.58f);
-        GroundUnderside.color = Color.HSVToRGB(h, s, v * 0.37f);
+        Ground.Color = ground;
+        GroundEdge.Color = Color.HSVToRGB(h, MathF.Min(1f, s + 0.05f), v * 0.58f);
+        GroundUnderside.Color = Color.HSVToRGB(h, s, v * 0.37f);
     }
 
     public const float SectorSize = Dashfall.Level.BoardGeometry.SectorSize;
@@ -41,10 +41,10 @@ public static class BoardModels
     {
         var root = scene.CreateObject("Sector Tile", parent);
         Slab(scene, root.Transform, SectorSize);
-        const float c = SectorSize / 2 - 0.45f;
+        const float C = SectorSize / 2 - 0.45f;
         for (int i = 0; i < 4; i++)
         {
-            float x = (i & 1) == 0 ? -c : c, z = (i & 2) == 0 ? -c : c;
+            float x = (i & 1) == 0 ? -C : C, z = (i & 2) == 0 ? -C : C;
             Kit.Part(scene, root.Transform, "Corner Mark", Box, new Vector3(x, 0.002f, z), new Vector3(0.5f, 0.01f, 0.5f), GroundEdge, new Vector3(0, 45f, 0));
         }
         return root;
@@ -184,5 +184,5 @@ public static class BoardModels
 
     /// <summary>The material both chevrons of an exit drawing share (per drawing), for the pulse.</summary>
     public static Material? ArrowMaterial(SceneObject drawingOrAncestor) =>
-        drawingOrAncestor.Transform.FindDeep(ArrowIcon)?.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.sharedMaterial;
+        drawingOrAncestor.Transform.FindDeep(ArrowIcon)?.GetChild(0).SceneObject.GetComponent<MeshRenderer>()?.SharedMaterial;
 }

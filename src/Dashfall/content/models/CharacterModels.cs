@@ -35,16 +35,16 @@ public static class CharacterModels
         var h = Humanoid.Create(scene, parent, "Player Model", new HumanoidBuild(), Humanoid.NewMain(PlayerMainColor));
         var accent = new Material(ModelParts.AccentMaterialSlot, PlayerAccentColor);
         var c = h.HeadCentre;
-        float r = h.HeadRadius, s = h.Build.headSize;
+        float r = h.HeadRadius, s = h.Build.HeadSize;
         h.Add(h.Head, "Hair", Sphere, c + V(0, 0.06f, -0.075f), V(s * 1.02f, s * 0.96f, s * 0.98f), Palette.Hair);
         h.Add(h.Head, "Topknot", Sphere, c + V(0, r * 0.92f, -r * 0.45f), V(0.19f, 0.17f, 0.19f), Palette.Hair);
         h.Add(h.Head, "Headband ACCENT", Cylinder, c + V(0, 0.1f, -0.005f), V(s * 1.05f, 0.085f, s * 1.05f), accent);
         h.Add(h.Head, "Headband Tail L ACCENT", Box, c + V(-0.06f, 0.04f, -r - 0.13f), V(0.07f, 0.03f, 0.3f), accent, V(28f, -14f, 0));
         h.Add(h.Head, "Headband Tail R ACCENT", Box, c + V(0.07f, 0.02f, -r - 0.11f), V(0.07f, 0.03f, 0.26f), accent, V(36f, 18f, 0));
-        h.Add(h.Body, "Belt ACCENT", Box, V(0, 0.11f, 0), V(h.Build.hipsSize.X + 0.03f, 0.08f, h.Build.hipsSize.Z + 0.05f), accent);
-        h.Add(h.Body, "Belt Knot ACCENT", Box, V(0.08f, 0.06f, h.Build.hipsSize.Z / 2 + 0.03f), V(0.07f, 0.16f, 0.04f), accent, V(0, 0, 12f));
+        h.Add(h.Body, "Belt ACCENT", Box, V(0, 0.11f, 0), V(h.Build.HipsSize.X + 0.03f, 0.08f, h.Build.HipsSize.Z + 0.05f), accent);
+        h.Add(h.Body, "Belt Knot ACCENT", Box, V(0.08f, 0.06f, h.Build.HipsSize.Z / 2 + 0.03f), V(0.07f, 0.16f, 0.04f), accent, V(0, 0, 12f));
         // The collar crosses at the chest; it shows when the fighter turns to the camera.
-        h.Add(h.Torso, "Collar", Box, V(0, h.Build.torsoHeight * 0.72f, h.Build.torsoTop.Y / 2 - 0.01f), V(0.05f, 0.32f, 0.03f), Palette.Dark, V(0, 0, 30f));
+        h.Add(h.Torso, "Collar", Box, V(0, h.Build.TorsoHeight * 0.72f, h.Build.TorsoTop.Y / 2 - 0.01f), V(0.05f, 0.32f, 0.03f), Palette.Dark, V(0, 0, 30f));
         return Finish(h, scale);
     }
 
@@ -69,8 +69,8 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            torsoBottom = new(0.38f, 0.25f), torsoTop = new(0.5f, 0.3f), shoulderHalf = 0.3f, hipsSize = new(0.4f, 0.24f, 0.27f),
-            armThickness = 0.14f, legThickness = 0.17f, legLength = 0.82f, headMaterial = null, handMaterial = null, eyes = false,
+            TorsoBottom = new(0.38f, 0.25f), TorsoTop = new(0.5f, 0.3f), ShoulderHalf = 0.3f, HipsSize = new(0.4f, 0.24f, 0.27f),
+            ArmThickness = 0.14f, LegThickness = 0.17f, LegLength = 0.82f, HeadMaterial = null, HandMaterial = null, Eyes = false,
         };
         var h = Humanoid.Create(scene, parent, "Ninja Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.Ninja)));
         var c = h.HeadCentre;
@@ -81,37 +81,37 @@ public static class CharacterModels
         h.Add(h.Head, "Hood Knot", Sphere, c + V(0, 0.08f, -r), V(0.14f, 0.14f, 0.14f), h.Main);
         h.Add(h.Head, "Hood Tail L", Box, c + V(-0.05f, -0.02f, -r - 0.12f), V(0.08f, 0.03f, 0.28f), h.Main, V(40f, -12f, 0));
         h.Add(h.Head, "Hood Tail R", Box, c + V(0.05f, -0.04f, -r - 0.1f), V(0.08f, 0.03f, 0.24f), h.Main, V(50f, 14f, 0));
-        h.Add(h.Body, "Sash", Box, V(0, 0.1f, 0), V(b.hipsSize.X + 0.03f, 0.07f, b.hipsSize.Z + 0.04f), Palette.Dark);
-        h.Add(h.Torso, "Back Blade", Box, V(0, b.torsoHeight * 0.55f, -b.torsoTop.Y / 2 - 0.04f), V(0.06f, 0.95f, 0.05f), Palette.Lacquer, V(0, 0, 38f));
-        h.Add(h.Torso, "Back Blade Guard", Box, V(0.2f, b.torsoHeight * 0.55f + 0.26f, -b.torsoTop.Y / 2 - 0.04f), V(0.16f, 0.04f, 0.08f), Palette.Gold, V(0, 0, 38f));
+        h.Add(h.Body, "Sash", Box, V(0, 0.1f, 0), V(b.HipsSize.X + 0.03f, 0.07f, b.HipsSize.Z + 0.04f), Palette.Dark);
+        h.Add(h.Torso, "Back Blade", Box, V(0, b.TorsoHeight * 0.55f, -b.TorsoTop.Y / 2 - 0.04f), V(0.06f, 0.95f, 0.05f), Palette.Lacquer, V(0, 0, 38f));
+        h.Add(h.Torso, "Back Blade Guard", Box, V(0.2f, b.TorsoHeight * 0.55f + 0.26f, -b.TorsoTop.Y / 2 - 0.04f), V(0.16f, 0.04f, 0.08f), Palette.Gold, V(0, 0, 38f));
         return Finish(h, scale);
     }
 
     private static HumanoidBuild SamuraiBuild => new()
     {
-        torsoBottom = new(0.48f, 0.3f), torsoTop = new(0.62f, 0.36f), shoulderHalf = 0.37f, hipsSize = new(0.5f, 0.26f, 0.32f),
-        armThickness = 0.17f, legThickness = 0.21f,
+        TorsoBottom = new(0.48f, 0.3f), TorsoTop = new(0.62f, 0.36f), ShoulderHalf = 0.37f, HipsSize = new(0.5f, 0.26f, 0.32f),
+        ArmThickness = 0.17f, LegThickness = 0.21f,
     };
 
     private static void Armour(Humanoid h, Material plate)
     {
         var b = h.Build;
         // Skirt plates over the thighs and shoulder plates that swing with the arms.
-        h.AddMesh(h.Body, "Tassets", Shapes.Frustum(new(b.hipsSize.X + 0.18f, b.hipsSize.Z + 0.16f), new(b.hipsSize.X + 0.02f, b.hipsSize.Z + 0.04f), 0.34f),
+        h.AddMesh(h.Body, "Tassets", Shapes.Frustum(new(b.HipsSize.X + 0.18f, b.HipsSize.Z + 0.16f), new(b.HipsSize.X + 0.02f, b.HipsSize.Z + 0.04f), 0.34f),
             V(0, -0.3f, 0), Vector3.One, plate);
-        h.Add(h.Body, "Waist Cord", Box, V(0, 0.08f, 0), V(b.hipsSize.X + 0.05f, 0.06f, b.hipsSize.Z + 0.06f), Palette.Gold);
+        h.Add(h.Body, "Waist Cord", Box, V(0, 0.08f, 0), V(b.HipsSize.X + 0.05f, 0.06f, b.HipsSize.Z + 0.06f), Palette.Gold);
         foreach (var (arm, side) in new[] { (h.ArmL, -1f), (h.ArmR, 1f) })
         {
             h.Add(arm, "Shoulder Plate", Box, V(side * 0.05f, -0.08f, 0), V(0.27f, 0.24f, 0.34f), plate, V(0, 0, -side * 18f));
             h.Add(arm, "Shoulder Lace", Box, V(side * 0.07f, -0.02f, 0), V(0.28f, 0.04f, 0.35f), Palette.Lacquer, V(0, 0, -side * 18f));
         }
-        h.Add(h.Torso, "Breastplate Lace", Box, V(0, b.torsoHeight * 0.45f, 0), V(b.torsoTop.X * 0.92f + 0.02f, 0.05f, b.torsoTop.Y + 0.02f), Palette.Lacquer);
+        h.Add(h.Torso, "Breastplate Lace", Box, V(0, b.TorsoHeight * 0.45f, 0), V(b.TorsoTop.X * 0.92f + 0.02f, 0.05f, b.TorsoTop.Y + 0.02f), Palette.Lacquer);
     }
 
     private static void Kabuto(Humanoid h, Material shell, float crestScale)
     {
         var c = h.HeadCentre;
-        float r = h.HeadRadius, s = h.Build.headSize;
+        float r = h.HeadRadius, s = h.Build.HeadSize;
         h.Add(h.Head, "Kabuto", Sphere, c + V(0, 0.15f, -0.02f), V(s * 1.12f, s * 0.78f, s * 1.1f), shell);
         h.Add(h.Head, "Kabuto Brim", Cylinder, c + V(0, 0.125f, 0.0f), V(s * 1.16f, 0.045f, s * 1.14f), Palette.Lacquer);
         h.AddMesh(h.Head, "Neck Guard", Shapes.Frustum(new(s * 1.42f, s * 0.95f), new(s * 1.08f, s * 0.75f), 0.2f), c + V(0, -0.14f, -0.15f), Vector3.One, shell);
@@ -133,18 +133,18 @@ public static class CharacterModels
     /// <summary>A samurai with a tall crest and a banner on a pole behind the back.</summary>
     public static SceneObject SamuraiLeader(Scene scene, Transform? parent, float scale = 1f)
     {
-        var b = SamuraiBuild with { torsoTop = new(0.66f, 0.38f), shoulderHalf = 0.39f };
+        var b = SamuraiBuild with { TorsoTop = new(0.66f, 0.38f), ShoulderHalf = 0.39f };
         var h = Humanoid.Create(scene, parent, "Samurai Leader Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.SamuraiLeader)));
         Kabuto(h, h.Main, 1.8f);
         Armour(h, h.Main);
         var c = h.HeadCentre;
         h.Add(h.Head, "Crescent", Box, c + V(0, 0.36f, h.HeadRadius * 0.7f), V(0.5f, 0.05f, 0.03f), Palette.Gold);
-        float backZ = -b.torsoTop.Y / 2 - 0.08f;
+        float backZ = -b.TorsoTop.Y / 2 - 0.08f;
         h.Add(h.Torso, "Banner Pole", Cylinder, V(0, 0.95f, backZ), V(0.05f, 1.9f, 0.05f), Palette.Lacquer);
         h.Add(h.Torso, "Banner", Box, V(0.26f, 1.45f, backZ), V(0.46f, 0.78f, 0.025f), Palette.Banner);
         h.Add(h.Torso, "Banner Mark", Cylinder, V(0.26f, 1.5f, backZ), V(0.26f, 0.04f, 0.26f), Palette.BannerMark, V(90f, 0, 0));
         h.Add(h.Torso, "Banner Bar", Cylinder, V(0.26f, 1.86f, backZ), V(0.035f, 0.52f, 0.035f), Palette.Lacquer, V(0, 0, 90f));
-        h.Add(h.Torso, "Cape", Box, V(0, b.torsoHeight * 0.3f, -b.torsoTop.Y / 2 - 0.03f), V(b.torsoTop.X * 0.95f, 0.9f, 0.04f), h.Main, V(-8f, 0, 0));
+        h.Add(h.Torso, "Cape", Box, V(0, b.TorsoHeight * 0.3f, -b.TorsoTop.Y / 2 - 0.03f), V(b.TorsoTop.X * 0.95f, 0.9f, 0.04f), h.Main, V(-8f, 0, 0));
         return Finish(h, scale);
     }
 
@@ -153,9 +153,9 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            legLength = 0.62f, legThickness = 0.27f, hipSpacing = 0.17f, hipsSize = new(0.64f, 0.3f, 0.42f),
-            torsoHeight = 0.6f, torsoBottom = new(0.68f, 0.46f), torsoTop = new(0.72f, 0.42f), shoulderHalf = 0.44f,
-            armThickness = 0.21f, armLength = 0.62f, headSize = 0.5f, handSize = 0.2f, footSize = new(0.24f, 0.13f, 0.36f),
+            LegLength = 0.62f, LegThickness = 0.27f, HipSpacing = 0.17f, HipsSize = new(0.64f, 0.3f, 0.42f),
+            TorsoHeight = 0.6f, TorsoBottom = new(0.68f, 0.46f), TorsoTop = new(0.72f, 0.42f), ShoulderHalf = 0.44f,
+            ArmThickness = 0.21f, ArmLength = 0.62f, HeadSize = 0.5f, HandSize = 0.2f, FootSize = new(0.24f, 0.13f, 0.36f),
         };
         var h = Humanoid.Create(scene, parent, "Samurai Grunt Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.SamuraiGrunt)));
         var c = h.HeadCentre;
@@ -164,8 +164,8 @@ public static class CharacterModels
         h.Add(h.Head, "Jingasa Rim", Cylinder, c + V(0, r * 0.72f - 0.04f, 0), V(1.03f, 0.03f, 1.03f), Palette.Lacquer);
         h.Add(h.Head, "Chin Strap", Box, c + V(0, -0.12f, 0.02f), V(r * 2.02f, 0.035f, 0.04f), Palette.Lacquer, V(0, 0, 0));
         for (int i = 0; i < 2; i++)
-            h.Add(h.Torso, "Chest Lace", Box, V(0, b.torsoHeight * (0.4f + 0.25f * i), 0), V(b.torsoTop.X + 0.03f, 0.045f, b.torsoTop.Y + 0.06f), Palette.Lacquer);
-        h.Add(h.Body, "Belt", Box, V(0, 0.1f, 0), V(b.hipsSize.X + 0.05f, 0.09f, b.hipsSize.Z + 0.08f), Palette.Rope);
+            h.Add(h.Torso, "Chest Lace", Box, V(0, b.TorsoHeight * (0.4f + 0.25f * i), 0), V(b.TorsoTop.X + 0.03f, 0.045f, b.TorsoTop.Y + 0.06f), Palette.Lacquer);
+        h.Add(h.Body, "Belt", Box, V(0, 0.1f, 0), V(b.HipsSize.X + 0.05f, 0.09f, b.HipsSize.Z + 0.08f), Palette.Rope);
         foreach (var (arm, side) in new[] { (h.ArmL, -1f), (h.ArmR, 1f) })
             h.Add(arm, "Shoulder Pad", Sphere, V(side * 0.04f, -0.04f, 0), V(0.3f, 0.22f, 0.32f), h.Main);
         return Finish(h, scale);
@@ -176,13 +176,13 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            torsoBottom = new(0.4f, 0.26f), torsoTop = new(0.48f, 0.3f), shoulderHalf = 0.29f, hipsSize = new(0.42f, 0.24f, 0.28f),
-            armThickness = 0.14f, legThickness = 0.15f, headSize = 0.5f, headMaterial = Palette.SkinPale, handMaterial = Palette.SkinPale,
-            footMaterial = Palette.Lacquer, legMaterial = Palette.SkinPale,
+            TorsoBottom = new(0.4f, 0.26f), TorsoTop = new(0.48f, 0.3f), ShoulderHalf = 0.29f, HipsSize = new(0.42f, 0.24f, 0.28f),
+            ArmThickness = 0.14f, LegThickness = 0.15f, HeadSize = 0.5f, HeadMaterial = Palette.SkinPale, HandMaterial = Palette.SkinPale,
+            FootMaterial = Palette.Lacquer, LegMaterial = Palette.SkinPale,
         };
         var h = Humanoid.Create(scene, parent, "Geisha Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.Geisha)));
         var c = h.HeadCentre;
-        float r = h.HeadRadius, s = b.headSize;
+        float r = h.HeadRadius, s = b.HeadSize;
         h.Add(h.Head, "Hair", Sphere, c + V(0, 0.07f, -0.07f), V(s * 1.04f, s * 0.96f, s * 0.98f), Palette.Hair);
         h.Add(h.Head, "Hair Bun", Sphere, c + V(0, r + 0.12f, -0.05f), V(0.6f, 0.38f, 0.46f), Palette.Hair);
         h.Add(h.Head, "Hair Top", Sphere, c + V(0, r + 0.34f, -0.03f), V(0.34f, 0.26f, 0.3f), Palette.Hair);
@@ -199,7 +199,7 @@ public static class CharacterModels
         h.Add(h.Body, "Obi", Box, V(0, 0.2f, 0), V(0.5f, 0.24f, 0.36f), Palette.Sash);
         h.Add(h.Body, "Obi Bow", Box, V(0, 0.22f, -0.22f), V(0.42f, 0.26f, 0.14f), Palette.Sash);
         foreach (var arm in new[] { h.ArmL, h.ArmR })
-            h.AddMesh(arm, "Sleeve", Shapes.Frustum(new(0.24f, 0.52f), new(0.18f, 0.22f), 0.52f), V(0, -b.armLength + 0.08f, -0.06f), Vector3.One, h.Main);
+            h.AddMesh(arm, "Sleeve", Shapes.Frustum(new(0.24f, 0.52f), new(0.18f, 0.22f), 0.52f), V(0, -b.ArmLength + 0.08f, -0.06f), Vector3.One, h.Main);
         return Finish(h, scale);
     }
 
@@ -208,8 +208,8 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            legLength = 0.72f, torsoBottom = new(0.46f, 0.3f), torsoTop = new(0.54f, 0.34f), shoulderHalf = 0.33f,
-            headMaterial = Palette.SkinAged, handMaterial = Palette.SkinAged, footMaterial = Palette.Straw, eyes = false,
+            LegLength = 0.72f, TorsoBottom = new(0.46f, 0.3f), TorsoTop = new(0.54f, 0.34f), ShoulderHalf = 0.33f,
+            HeadMaterial = Palette.SkinAged, HandMaterial = Palette.SkinAged, FootMaterial = Palette.Straw, Eyes = false,
         };
         var h = Humanoid.Create(scene, parent, "Sensei Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.Sensei)));
         var c = h.HeadCentre;
@@ -224,7 +224,7 @@ public static class CharacterModels
         h.Add(h.Head, "Ear R", Sphere, c + V(r, 0, 0), V(0.08f, 0.13f, 0.08f), Palette.SkinAged);
         h.AddMesh(h.Body, "Robe", Shapes.Frustum(new(0.62f, 0.48f), new(0.5f, 0.34f), h.HipHeight - 0.02f), V(0, -h.HipHeight + 0.1f, 0), Vector3.One, h.Main);
         h.Add(h.Body, "Rope Belt", Box, V(0, 0.14f, 0), V(0.54f, 0.06f, 0.38f), Palette.Rope);
-        h.Add(h.Torso, "Stole", Box, V(0, b.torsoHeight * 0.6f, 0), V(b.torsoTop.X + 0.03f, 0.07f, b.torsoTop.Y + 0.03f), Palette.Sash, V(0, 0, -24f));
+        h.Add(h.Torso, "Stole", Box, V(0, b.TorsoHeight * 0.6f, 0), V(b.TorsoTop.X + 0.03f, 0.07f, b.TorsoTop.Y + 0.03f), Palette.Sash, V(0, 0, -24f));
         h.Add(h.HandL, "Staff", Cylinder, V(0, 0.35f, 0.02f), V(0.065f, 2.0f, 0.065f), Palette.Wood);
         h.Add(h.HandL, "Staff Ring", Cylinder, V(0, 1.24f, 0.02f), V(0.2f, 0.04f, 0.2f), Palette.Gold, V(90f, 0, 0));
         h.Add(h.HandL, "Staff Knob", Sphere, V(0, 1.36f, 0.02f), V(0.12f, 0.12f, 0.12f), Palette.WoodDark);
@@ -236,8 +236,8 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            torsoBottom = new(0.44f, 0.28f), torsoTop = new(0.54f, 0.32f), shoulderHalf = 0.33f,
-            forearmMaterial = Palette.Skin, legMaterial = Palette.Skin, footMaterial = Palette.Straw, legThickness = 0.18f,
+            TorsoBottom = new(0.44f, 0.28f), TorsoTop = new(0.54f, 0.32f), ShoulderHalf = 0.33f,
+            ForearmMaterial = Palette.Skin, LegMaterial = Palette.Skin, FootMaterial = Palette.Straw, LegThickness = 0.18f,
         };
         var h = Humanoid.Create(scene, parent, "Village Man Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.VillageMan)));
         var c = h.HeadCentre;
@@ -255,12 +255,12 @@ public static class CharacterModels
     {
         var b = new HumanoidBuild
         {
-            torsoBottom = new(0.4f, 0.27f), torsoTop = new(0.5f, 0.3f), shoulderHalf = 0.3f, hipsSize = new(0.44f, 0.24f, 0.28f),
-            armThickness = 0.14f, legThickness = 0.16f, headSize = 0.52f, footMaterial = Palette.Straw, legMaterial = Palette.Skin,
+            TorsoBottom = new(0.4f, 0.27f), TorsoTop = new(0.5f, 0.3f), ShoulderHalf = 0.3f, HipsSize = new(0.44f, 0.24f, 0.28f),
+            ArmThickness = 0.14f, LegThickness = 0.16f, HeadSize = 0.52f, FootMaterial = Palette.Straw, LegMaterial = Palette.Skin,
         };
         var h = Humanoid.Create(scene, parent, "Village Woman Model", b, Humanoid.NewMain(DefaultEnemyColor(EnemyModel.VillageWoman)));
         var c = h.HeadCentre;
-        float r = h.HeadRadius, s = b.headSize;
+        float r = h.HeadRadius, s = b.HeadSize;
         h.Add(h.Head, "Headscarf", Sphere, c + V(0, 0.07f, -0.06f), V(s * 1.1f, s * 1.0f, s * 1.04f), Palette.Cloth);
         h.Add(h.Head, "Headscarf Knot", Sphere, c + V(0, -0.04f, -r - 0.02f), V(0.16f, 0.14f, 0.14f), Palette.Cloth);
         h.Add(h.Head, "Headscarf Tail L", Box, c + V(-0.06f, -0.14f, -r - 0.06f), V(0.1f, 0.24f, 0.03f), Palette.Cloth, V(-20f, 0, 16f));

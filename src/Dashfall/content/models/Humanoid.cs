@@ -12,29 +12,29 @@ namespace Dashfall.Content.Models;
 public sealed record HumanoidBuild
 {
     /// <summary>Hip joint to sole.</summary>
-    public float legLength { get; init; } = 0.78f;
-    public float legThickness { get; init; } = 0.2f;
+    public float LegLength { get; init; } = 0.78f;
+    public float LegThickness { get; init; } = 0.2f;
     /// <summary>Half the distance between the two hip joints.</summary>
-    public float hipSpacing { get; init; } = 0.13f;
-    public Vector3 hipsSize { get; init; } = new(0.46f, 0.26f, 0.3f);
-    public float torsoHeight { get; init; } = 0.6f;
+    public float HipSpacing { get; init; } = 0.13f;
+    public Vector3 HipsSize { get; init; } = new(0.46f, 0.26f, 0.3f);
+    public float TorsoHeight { get; init; } = 0.6f;
     /// <summary>Width and depth of the torso at the waist and at the shoulders.</summary>
-    public Vector2 torsoBottom { get; init; } = new(0.44f, 0.28f);
-    public Vector2 torsoTop { get; init; } = new(0.58f, 0.34f);
-    public float shoulderHalf { get; init; } = 0.35f;
-    public float armLength { get; init; } = 0.66f;
-    public float armThickness { get; init; } = 0.16f;
-    public float headSize { get; init; } = 0.54f;
-    public float handSize { get; init; } = 0.17f;
-    public Vector3 footSize { get; init; } = new(0.19f, 0.12f, 0.32f);
+    public Vector2 TorsoBottom { get; init; } = new(0.44f, 0.28f);
+    public Vector2 TorsoTop { get; init; } = new(0.58f, 0.34f);
+    public float ShoulderHalf { get; init; } = 0.35f;
+    public float ArmLength { get; init; } = 0.66f;
+    public float ArmThickness { get; init; } = 0.16f;
+    public float HeadSize { get; init; } = 0.54f;
+    public float HandSize { get; init; } = 0.17f;
+    public Vector3 FootSize { get; init; } = new(0.19f, 0.12f, 0.32f);
 
     /// <summary>Materials of the parts that are not clothing; null means the main material.</summary>
-    public Material? headMaterial { get; init; } = Palette.Skin;
-    public Material? handMaterial { get; init; } = Palette.Skin;
-    public Material? footMaterial { get; init; } = Palette.Dark;
-    public Material? forearmMaterial { get; init; }
-    public Material? legMaterial { get; init; }
-    public bool eyes { get; init; } = true;
+    public Material? HeadMaterial { get; init; } = Palette.Skin;
+    public Material? HandMaterial { get; init; } = Palette.Skin;
+    public Material? FootMaterial { get; init; } = Palette.Dark;
+    public Material? ForearmMaterial { get; init; }
+    public Material? LegMaterial { get; init; }
+    public bool Eyes { get; init; } = true;
 }
 
 /// <summary>
@@ -58,12 +58,12 @@ public sealed class Humanoid
     public Transform LegR { get; private set; } = null!;
 
     /// <summary>Centre of the head sphere in the Head joint's space.</summary>
-    public Vector3 HeadCentre => new(0f, Build.headSize * 0.5f - 0.04f, 0f);
-    public float HeadRadius => Build.headSize * 0.5f;
+    public Vector3 HeadCentre => new(0f, Build.HeadSize * 0.5f - 0.04f, 0f);
+    public float HeadRadius => Build.HeadSize * 0.5f;
     /// <summary>Height of the hip joint (the Body pivot) above the ground.</summary>
-    public float HipHeight => Build.legLength + 0.04f;
+    public float HipHeight => Build.LegLength + 0.04f;
     /// <summary>Height of the shoulders above the Body pivot.</summary>
-    public float ShoulderY => 0.1f + Build.torsoHeight - 0.08f;
+    public float ShoulderY => 0.1f + Build.TorsoHeight - 0.08f;
 
     private Humanoid(Scene scene, Transform? parent, string name, HumanoidBuild build, Material main)
     {
@@ -85,14 +85,14 @@ public sealed class Humanoid
     {
         var b = Build;
         Body = Kit.Joint(Scene, Root.Transform, ModelParts.Body, new Vector3(0, HipHeight, 0));
-        Add(Body, "Hips", PrimitiveMesh.Box, new Vector3(0, 0.02f, 0), b.hipsSize, Main);
+        Add(Body, "Hips", PrimitiveMesh.Box, new Vector3(0, 0.02f, 0), b.HipsSize, Main);
 
         Torso = Kit.Joint(Scene, Body, ModelParts.Torso, new Vector3(0, 0.1f, 0));
-        AddMesh(Torso, "Chest", Shapes.Frustum(b.torsoBottom, b.torsoTop, b.torsoHeight), Vector3.Zero, Vector3.One, Main);
+        AddMesh(Torso, "Chest", Shapes.Frustum(b.TorsoBottom, b.TorsoTop, b.TorsoHeight), Vector3.Zero, Vector3.One, Main);
 
-        Head = Kit.Joint(Scene, Body, ModelParts.Head, new Vector3(0, 0.1f + b.torsoHeight, 0));
-        Add(Head, "Skull", PrimitiveMesh.Sphere, HeadCentre, new Vector3(b.headSize), b.headMaterial ?? Main);
-        if (b.eyes) Eyes(Palette.Eye);
+        Head = Kit.Joint(Scene, Body, ModelParts.Head, new Vector3(0, 0.1f + b.TorsoHeight, 0));
+        Add(Head, "Skull", PrimitiveMesh.Sphere, HeadCentre, new Vector3(b.HeadSize), b.HeadMaterial ?? Main);
+        if (b.Eyes) Eyes(Palette.Eye);
 
         ArmL = Arm(ModelParts.ArmL, ModelParts.HandL, -1f, out var handL);
         ArmR = Arm(ModelParts.ArmR, ModelParts.HandR, 1f, out var handR);
@@ -105,25 +105,25 @@ public sealed class Humanoid
     private Transform Arm(string name, string handName, float side, out Transform hand)
     {
         var b = Build;
-        var arm = Kit.Joint(Scene, Body, name, new Vector3(side * b.shoulderHalf, ShoulderY, 0));
-        float t = b.armThickness, upper = b.armLength * 0.55f;
+        var arm = Kit.Joint(Scene, Body, name, new Vector3(side * b.ShoulderHalf, ShoulderY, 0));
+        float t = b.ArmThickness, upper = b.ArmLength * 0.55f;
         Add(arm, "Upper Arm", PrimitiveMesh.Capsule, new Vector3(0, -upper * 0.45f, 0), new Vector3(t, upper + t * 0.5f, t), Main);
-        Add(arm, "Forearm", PrimitiveMesh.Capsule, new Vector3(0, -b.armLength * 0.72f, 0.025f), new Vector3(t * 0.9f, b.armLength * 0.5f, t * 0.9f),
-            b.forearmMaterial ?? Main, new Vector3(-8f, 0, 0));
-        hand = Kit.Joint(Scene, arm, handName, new Vector3(0, -b.armLength, 0.05f));
-        Add(hand, "Fist", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(b.handSize), b.handMaterial ?? Main);
+        Add(arm, "Forearm", PrimitiveMesh.Capsule, new Vector3(0, -b.ArmLength * 0.72f, 0.025f), new Vector3(t * 0.9f, b.ArmLength * 0.5f, t * 0.9f),
+            b.ForearmMaterial ?? Main, new Vector3(-8f, 0, 0));
+        hand = Kit.Joint(Scene, arm, handName, new Vector3(0, -b.ArmLength, 0.05f));
+        Add(hand, "Fist", PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(b.HandSize), b.HandMaterial ?? Main);
         return arm;
     }
 
     private Transform Leg(string name, float side)
     {
         var b = Build;
-        float pivotY = b.legLength + 0.02f;
-        var leg = Kit.Joint(Scene, Body, name, new Vector3(side * b.hipSpacing, -0.02f, 0));
-        float top = pivotY + 0.04f, bottom = b.footSize.Y * 0.6f;
-        Add(leg, "Leg", PrimitiveMesh.Capsule, new Vector3(0, (top + bottom) / 2 - pivotY, 0), new Vector3(b.legThickness, top - bottom, b.legThickness),
-            b.legMaterial ?? Main);
-        Add(leg, "Foot", PrimitiveMesh.Box, new Vector3(0, b.footSize.Y / 2 - pivotY, 0.05f), b.footSize, b.footMaterial ?? Main);
+        float pivotY = b.LegLength + 0.02f;
+        var leg = Kit.Joint(Scene, Body, name, new Vector3(side * b.HipSpacing, -0.02f, 0));
+        float top = pivotY + 0.04f, bottom = b.FootSize.Y * 0.6f;
+        Add(leg, "Leg", PrimitiveMesh.Capsule, new Vector3(0, (top + bottom) / 2 - pivotY, 0), new Vector3(b.LegThickness, top - bottom, b.LegThickness),
+            b.LegMaterial ?? Main);
+        Add(leg, "Foot", PrimitiveMesh.Box, new Vector3(0, b.FootSize.Y / 2 - pivotY, 0.05f), b.FootSize, b.FootMaterial ?? Main);
         return leg;
     }
 

@@ -61,13 +61,13 @@ public static class ModelParts
     public static Material? MainMaterial(SceneObject root)
     {
         var r = MainRenderers(root);
-        return r.Count > 0 ? r[0].sharedMaterial : null;
+        return r.Count > 0 ? r[0].SharedMaterial : null;
     }
 
     /// <summary>Gives every recolourable renderer below <paramref name="root"/> the same material.</summary>
     public static void SetMainMaterial(SceneObject root, Material material)
     {
-        foreach (var r in MainRenderers(root)) r.sharedMaterial = material;
+        foreach (var r in MainRenderers(root)) r.SharedMaterial = material;
     }
 }
 
@@ -100,8 +100,8 @@ internal static class Kit
         o.Transform.SetLocalPositionAndRotation(localPosition, MathEx.Euler(euler));
         o.Transform.LocalScale = scale;
         var r = o.AddComponent<MeshRenderer>();
-        r.mesh = mesh;
-        r.sharedMaterial = material;
+        r.Mesh = mesh;
+        r.SharedMaterial = material;
         return r;
     }
 
@@ -111,10 +111,10 @@ internal static class Kit
         var o = scene.CreateObject(name, parent);
         o.Transform.SetLocalPositionAndRotation(new Vector3(0, lift, 0), MathEx.Euler(90f, yaw, 0f));
         var r = o.AddComponent<ImageRenderer>();
-        r.size = size;
-        r.color = color;
-        r.blend = blend;
-        r.sprite = sprite;
+        r.Size = size;
+        r.Color = color;
+        r.Blend = blend;
+        r.Sprite = sprite;
         return r;
     }
 }

@@ -67,17 +67,17 @@ public static class Models
     /// </summary>
     public static EnemyTheme CreateEnemyTheme(string name = "Default", Material? baseEnemyMaterial = null) => new()
     {
-        name = name,
-        ninjaModelPrefab = Ninja,
-        samuraiModelPrefab = Samurai,
-        samuraiLeaderModelPrefab = SamuraiLeader,
-        samuraiGruntModelPrefab = SamuraiGrunt,
-        geishaModelPrefab = Geisha,
-        senseiModelPrefab = Sensei,
-        villageManModelPrefab = VillageMan,
-        villageWomanModelPrefab = VillageWoman,
-        baseEnemyMaterial = baseEnemyMaterial ?? new Material("Enemy", Color.White),
-        handTransformName = ModelParts.RightHand,
+        Name = name,
+        NinjaModelTemplate = Ninja,
+        SamuraiModelTemplate = Samurai,
+        SamuraiLeaderModelTemplate = SamuraiLeader,
+        SamuraiGruntModelTemplate = SamuraiGrunt,
+        GeishaModelTemplate = Geisha,
+        SenseiModelTemplate = Sensei,
+        VillageManModelTemplate = VillageMan,
+        VillageWomanModelTemplate = VillageWoman,
+        BaseEnemyMaterial = baseEnemyMaterial ?? new Material("Enemy", Color.White),
+        HandTransformName = ModelParts.RightHand,
     };
 
     /// <summary>

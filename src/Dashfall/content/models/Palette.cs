@@ -19,8 +19,8 @@ public static class Palette
     public static readonly Material Cloth = new("Cloth", Color.FromHex("#F6F3EE"));
     public static readonly Material Dark = new("Dark", Color.FromHex("#2E2A33"));
     public static readonly Material Lacquer = new("Lacquer", Color.FromHex("#3B2F35"));
-    public static readonly Material Gold = new("Gold", Color.FromHex("#F2C14E")) { emission = new Color(0.18f, 0.12f, 0.02f, 1f) };
-    public static readonly Material Steel = new("Steel", Color.FromHex("#DCE3EA")) { emission = new Color(0.12f, 0.13f, 0.15f, 1f) };
+    public static readonly Material Gold = new("Gold", Color.FromHex("#F2C14E")) { Emission = new Color(0.18f, 0.12f, 0.02f, 1f) };
+    public static readonly Material Steel = new("Steel", Color.FromHex("#DCE3EA")) { Emission = new Color(0.12f, 0.13f, 0.15f, 1f) };
     public static readonly Material Wood = new("Wood", Color.FromHex("#8A5A3A"));
     public static readonly Material WoodDark = new("Wood Dark", Color.FromHex("#5E3B28"));
     public static readonly Material Straw = new("Straw", Color.FromHex("#E3C27A"));
@@ -38,6 +38,6 @@ public static class Palette
     public static readonly Material Roof = new("Roof", Color.FromHex("#4A4E5E"));
     public static readonly Material Vermilion = new("Vermilion", Color.FromHex("#E0503A"));
     public static readonly Material ChestWood = new("Chest Wood", Color.FromHex("#B0703E"));
-    public static readonly Material CoinGold = new("Coin Gold", Color.FromHex("#FFD23F")) { emission = new Color(0.35f, 0.25f, 0.02f, 1f) };
+    public static readonly Material CoinGold = new("Coin Gold", Color.FromHex("#FFD23F")) { Emission = new Color(0.35f, 0.25f, 0.02f, 1f) };
     public static readonly Material ZoneIcon = new("Zone Icon", Color.White, MaterialShader.Unlit);
 }

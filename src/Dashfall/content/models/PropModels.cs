@@ -56,21 +56,21 @@ public static class PropModels
     /// </summary>
     public static SceneObject Chest(Scene scene, Transform? parent)
     {
-        const float w = 1.5f, h = 0.75f, d = 1.0f, lidH = 0.34f;
+        const float W = 1.5f, H = 0.75f, D = 1.0f, LidH = 0.34f;
         var root = scene.CreateObject("Chest Model", parent);
-        var pivot = Kit.Joint(scene, root.Transform, ChestBackBottomPivot, new Vector3(0, 0, -d / 2));
-        P(scene, pivot, "Chest Body", Box, new Vector3(0, h / 2, d / 2), new Vector3(w, h, d), Palette.ChestWood);
-        P(scene, pivot, "Chest Base", Box, new Vector3(0, 0.05f, d / 2), new Vector3(w + 0.06f, 0.1f, d + 0.06f), Palette.WoodDark);
-        foreach (float x in new[] { -w * 0.3f, w * 0.3f })
-            P(scene, pivot, "Chest Band", Box, new Vector3(x, h / 2, d / 2), new Vector3(0.12f, h + 0.01f, d + 0.02f), Palette.Gold);
-        var hinge = Kit.Joint(scene, pivot, ChestHinge, new Vector3(0, h, 0));
-        var lid = Kit.Joint(scene, hinge, ChestLid, new Vector3(0, 0, d / 2));
-        P(scene, lid, "Lid Top", Box, new Vector3(0, lidH / 2, 0), new Vector3(w + 0.04f, lidH, d + 0.04f), Palette.ChestWood);
-        P(scene, lid, "Lid Ridge", Cylinder, new Vector3(0, lidH, 0), new Vector3(d * 0.7f, w + 0.04f, 0.28f), Palette.ChestWood, new Vector3(0, 0, 90f));
-        foreach (float x in new[] { -w * 0.3f, w * 0.3f })
-            P(scene, lid, "Lid Band", Box, new Vector3(x, lidH * 0.6f, 0), new Vector3(0.12f, lidH * 1.3f, d + 0.07f), Palette.Gold);
-        P(scene, lid, "Lock", Box, new Vector3(0, 0.02f, d / 2 + 0.03f), new Vector3(0.22f, 0.26f, 0.06f), Palette.Gold);
-        P(scene, lid, "Keyhole", Box, new Vector3(0, -0.01f, d / 2 + 0.065f), new Vector3(0.05f, 0.1f, 0.02f), Palette.Dark);
+        var pivot = Kit.Joint(scene, root.Transform, ChestBackBottomPivot, new Vector3(0, 0, -D / 2));
+        P(scene, pivot, "Chest Body", Box, new Vector3(0, H / 2, D / 2), new Vector3(W, H, D), Palette.ChestWood);
+        P(scene, pivot, "Chest Base", Box, new Vector3(0, 0.05f, D / 2), new Vector3(W + 0.06f, 0.1f, D + 0.06f), Palette.WoodDark);
+        foreach (float x in new[] { -W * 0.3f, W * 0.3f })
+            P(scene, pivot, "Chest Band", Box, new Vector3(x, H / 2, D / 2), new Vector3(0.12f, H + 0.01f, D + 0.02f), Palette.Gold);
+        var hinge = Kit.Joint(scene, pivot, ChestHinge, new Vector3(0, H, 0));
+        var lid = Kit.Joint(scene, hinge, ChestLid, new Vector3(0, 0, D / 2));
+        P(scene, lid, "Lid Top", Box, new Vector3(0, LidH / 2, 0), new Vector3(W + 0.04f, LidH, D + 0.04f), Palette.ChestWood);
+        P(scene, lid, "Lid Ridge", Cylinder, new Vector3(0, LidH, 0), new Vector3(D * 0.7f, W + 0.04f, 0.28f), Palette.ChestWood, new Vector3(0, 0, 90f));
+        foreach (float x in new[] { -W * 0.3f, W * 0.3f })
+            P(scene, lid, "Lid Band", Box, new Vector3(x, LidH * 0.6f, 0), new Vector3(0.12f, LidH * 1.3f, D + 0.07f), Palette.Gold);
+        P(scene, lid, "Lock", Box, new Vector3(0, 0.02f, D / 2 + 0.03f), new Vector3(0.22f, 0.26f, 0.06f), Palette.Gold);
+        P(scene, lid, "Keyhole", Box, new Vector3(0, -0.01f, D / 2 + 0.065f), new Vector3(0.05f, 0.1f, 0.02f), Palette.Dark);
         return root;
     }
 }

@@ -125,7 +125,7 @@ public static class SceneryModels
     {
         var root = scene.CreateObject("Columns", parent);
         var t = root.Transform;
-        const float shaft = 26f;
+        const float Shaft = 26f;
         int k = 0;
         for (float z = MinZ + 8f; z < MaxZ; z += 17f)
         {
@@ -135,7 +135,7 @@ public static class SceneryModels
                 if (Hash(k, 1) < 0.3f) continue;
                 float top = Hash(k, 2) < 0.35f ? ColumnsTop - 1f - 2.5f * Hash(k, 3) : ColumnsTop;
                 var c = Kit.Joint(scene, t, "Column", new Vector3(x + (Hash(k, 4) - 0.5f) * 3f, 0, z + (Hash(k, 5) - 0.5f) * 4f));
-                Kit.Part(scene, c, "Shaft", Cylinder, new Vector3(0, top - 0.35f - shaft / 2, 0), new Vector3(1.3f, shaft, 1.3f), Palette.Plaster);
+                Kit.Part(scene, c, "Shaft", Cylinder, new Vector3(0, top - 0.35f - Shaft / 2, 0), new Vector3(1.3f, Shaft, 1.3f), Palette.Plaster);
                 Kit.Part(scene, c, "Capital", Box, new Vector3(0, top - 0.2f, 0), new Vector3(2f, 0.4f, 2f), Palette.Stone);
             }
         }

@@ -144,24 +144,24 @@ public static class Shapes
     public static Mesh Rock(int variant) =>
         Cached(FormattableString.Invariant($"rock {variant}"), () =>
         {
-            const int rings = 4, slices = 7;
-            var pts = new Vector3[rings + 1, slices];
-            for (int r = 0; r <= rings; r++)
+            const int Rings = 4, Slices = 7;
+            var pts = new Vector3[Rings + 1, Slices];
+            for (int r = 0; r <= Rings; r++)
             {
-                float lat = -MathF.PI / 2 + MathF.PI * r / rings;
-                for (int sl = 0; sl < slices; sl++)
+                float lat = -MathF.PI / 2 + MathF.PI * r / Rings;
+                for (int sl = 0; sl < Slices; sl++)
                 {
-                    float lon = MathF.Tau * (sl + 0.5f * (r & 1)) / slices;
+                    float lon = MathF.Tau * (sl + 0.5f * (r & 1)) / Slices;
                     float k = 0.78f + 0.3f * SceneryModels.Hash(variant * 131 + r * 17 + sl, 5);
-                    if (r == 0 || r == rings) k = 0.85f;
+                    if (r == 0 || r == Rings) k = 0.85f;
                     pts[r, sl] = new Vector3(MathF.Cos(lat) * MathF.Sin(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Cos(lon)) * 0.5f * k;
                 }
             }
             var b = new FlatBuilder();
-            for (int r = 0; r < rings; r++)
-                for (int sl = 0; sl < slices; sl++)
+            for (int r = 0; r < Rings; r++)
+                for (int sl = 0; sl < Slices; sl++)
                 {
-                    int n = (sl + 1) % slices;
+                    int n = (sl + 1) % Slices;
                     b.Triangle(pts[r, sl], pts[r, n], pts[r + 1, sl], Vector3.Zero);
                     b.Triangle(pts[r, n], pts[r + 1, n], pts[r + 1, sl], Vector3.Zero);
                 }

@@ -66,16 +66,16 @@ public static class PlayerContent
     /// <summary>A sweep in front of the player: 3 to 6 units of dash over 0.3 s, easing out.</summary>
     public static readonly Template LightAttack = AttackTemplate("Light Attack", a =>
     {
-        a.attackDuration = 0.3f;
-        a.animationKeys = new[] { LightKeyForehand, LightKeyBackhand };
+        a.AttackDuration = 0.3f;
+        a.AnimationKeys = new[] { LightKeyForehand, LightKeyBackhand };
     });
 
     /// <summary>The fully charged chop: the same dash, a longer swing, a harder blow.</summary>
     public static readonly Template HeavyAttack = AttackTemplate("Heavy Attack", a =>
     {
-        a.attackDuration = 0.35f;
-        a.damage = 1.5f;
-        a.animationKeys = new[] { HeavyKey };
+        a.AttackDuration = 0.35f;
+        a.Damage = 1.5f;
+        a.AnimationKeys = new[] { HeavyKey };
     });
 
     private static Template AttackTemplate(string name, Action<Attack> configure) => new(name, (scene, parent) =>
@@ -85,17 +85,17 @@ public static class PlayerContent
         // The hit volume reaches a little ahead of the body.
         o.AddComponent<BoxCollider>(b =>
         {
-            b.isTrigger = true;
-            b.size = new Vector3(2.5f, 2f, 2.5f);
-            b.center = new Vector3(0f, 1f, 1f);
+            b.IsTrigger = true;
+            b.Size = new Vector3(2.5f, 2f, 2.5f);
+            b.Center = new Vector3(0f, 1f, 1f);
         });
         o.AddComponent<Attack>(a =>
         {
-            a.minMoveDistance = 3f;
-            a.maxMoveDistance = 6f;
-            a.movementDuration = 0.3f;
-            a.movementDelayDuration = 0f;
-            a.movementEase = Ease.OutSine;
+            a.MinMoveDistance = 3f;
+            a.MaxMoveDistance = 6f;
+            a.MovementDuration = 0.3f;
+            a.MovementDelayDuration = 0f;
+            a.MovementEase = Ease.OutSine;
             configure(a);
         });
         return o;
@@ -105,20 +105,20 @@ public static class PlayerContent
 
     public static readonly Weapon DefaultWeapon = new()
     {
-        weaponID = "Katana",
-        weaponObjectPrefab = KatanaModel,
-        lightAttackPrefab = LightAttack,
-        heavyAttackPrefab = HeavyAttack,
+        WeaponID = "Katana",
+        WeaponObjectTemplate = KatanaModel,
+        LightAttackTemplate = LightAttack,
+        HeavyAttackTemplate = HeavyAttack,
     };
 
     public static readonly Template PlayerModel = Models.Models.PlayerCharacter;
 
     public static readonly Skin DefaultSkin = new()
     {
-        skinID = "Default",
-        characterModel = PlayerModel,
-        rightHandTransformName = ModelParts.RightHand,
-        leftHandTransformName = ModelParts.LeftHand,
-        unlockMethod = UnlockMethod.ByDefault,
+        SkinID = "Default",
+        CharacterModel = PlayerModel,
+        RightHandTransformName = ModelParts.RightHand,
+        LeftHandTransformName = ModelParts.LeftHand,
+        UnlockMethod = UnlockMethod.ByDefault,
     };
 }

@@ -10,7 +10,7 @@ namespace Dashfall.Content;
 
 /// <summary>The parts of a camera rig the composition root wires.</summary>
 public sealed record CameraRigParts(
-    SceneObject root, SmoothFollow follow, Transform pivot, CameraDistanceController distance, CameraController controller, Camera camera);
+    SceneObject Root, SmoothFollow Follow, Transform Pivot, CameraDistanceController Distance, CameraController Controller, Camera Camera);
 
 /// <summary>The player character and the camera rig that follows it.</summary>
 public static class PlayerTemplates
@@ -32,25 +32,25 @@ public static class PlayerTemplates
         root.Layer = scene.Layers.Define(GameLayers.Player);
         root.AddComponent<Rigidbody>(r =>
         {
-            r.isKinematic = true;
-            r.useGravity = false;
+            r.IsKinematic = true;
+            r.UseGravity = false;
         });
         root.AddComponent<BoxCollider>(b =>
         {
-            b.size = PlayerComponent.StandingColliderSize;
-            b.center = new Vector3(0f, 1f, 0f);
+            b.Size = PlayerComponent.StandingColliderSize;
+            b.Center = new Vector3(0f, 1f, 0f);
         });
         var trail = Particles(scene, root, "Trail Particles", new Color(1f, 1f, 1f, 0.6f), rate: 60f, lifetime: 0.25f, speed: 0.2f, size: 0.35f, loop: true);
         var damage = Particles(scene, root, "Damage Particles", new Color(1f, 0.25f, 0.2f, 1f), rate: 0f, lifetime: 0.4f, speed: 4f, size: 0.2f, loop: false, burst: 16);
         var defeat = Particles(scene, root, "Defeat Particles", new Color(0.9f, 0.9f, 0.95f, 1f), rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.3f, loop: false, burst: 40);
         var player = root.AddComponent<PlayerComponent>(p =>
         {
-            p.animatorController = PlayerContent.AnimatorController;
-            p.defaultWeapon = weapon ?? PlayerContent.DefaultWeapon;
-            p.trailParticles = trail;
-            p.damageParticles = damage;
-            p.defeatParticles = defeat;
-            p.outlineShader = MaterialShader.Unlit;
+            p.AnimatorController = PlayerContent.AnimatorController;
+            p.DefaultWeapon = weapon ?? PlayerContent.DefaultWeapon;
+            p.TrailParticles = trail;
+            p.DamageParticles = damage;
+            p.DefeatParticles = defeat;
+            p.OutlineShader = MaterialShader.Unlit;
         });
         player.UpdateSkin(skin ?? PlayerContent.DefaultSkin);
         return root;
@@ -63,16 +63,16 @@ public static class PlayerTemplates
         o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         return o.AddComponent<ParticleSystem>(ps =>
         {
-            ps.playOnAwake = false;
-            ps.loop = loop;
-            ps.duration = loop ? 1f : lifetime;
-            ps.rateOverTime = rate;
-            ps.startLifetime = lifetime;
-            ps.startSpeed = speed;
-            ps.startSize = size;
-            ps.startColor = color;
-            ps.endSizeMultiplier = 0f;
-            if (burst > 0) ps.bursts = new[] { new ParticleBurst(0f, burst) };
+            ps.PlayOnAwake = false;
+            ps.Loop = loop;
+            ps.Duration = loop ? 1f : lifetime;
+            ps.RateOverTime = rate;
+            ps.StartLifetime = lifetime;
+            ps.StartSpeed = speed;
+            ps.StartSize = size;
+            ps.StartColor = color;
+            ps.EndSizeMultiplier = 0f;
+            if (burst > 0) ps.Bursts = new[] { new ParticleBurst(0f, burst) };
         });
     }
 
@@ -92,15 +92,15 @@ public static class PlayerTemplates
         var cameraObject = scene.CreateObject(CameraName, arm.Transform);
         // Forward along the arm's −y (back at the pivot), up along its +z.
         cameraObject.Transform.LocalRotation = MathEx.Euler(90f, 0f, 0f);
-        var camera = cameraObject.AddComponent<Camera>(c => c.fieldOfView = fieldOfView);
-        cameraObject.AddComponent<CameraController>(c => c.camera = camera);
-        arm.AddComponent<CameraDistanceController>(d => d.defaultDistance = distance);
+        var camera = cameraObject.AddComponent<Camera>(c => c.FieldOfView = fieldOfView);
+        cameraObject.AddComponent<CameraController>(c => c.Camera = camera);
+        arm.AddComponent<CameraDistanceController>(d => d.DefaultDistance = distance);
         root.AddComponent<SmoothFollow>(f =>
         {
-            f.followedTransform = followed;
-            f.xOffset = xOffset;
-            f.yOffset = yOffset;
-            f.zOffset = zOffset;
+            f.FollowedTransform = followed;
+            f.XOffset = xOffset;
+            f.YOffset = yOffset;
+            f.ZOffset = zOffset;
         });
         return root;
     });

@@ -7,15 +7,15 @@ namespace Dashfall.Content;
 public sealed record LevelEnvironment
 {
     /// <summary>Identifier of the preset (test configurations name presets by it).</summary>
-    public string name { get; init; } = "";
-    public bool hasWater { get; init; }
-    public float waterYOffset { get; init; }
-    public bool hasRocks { get; init; }
-    public float rockYOffset { get; init; }
-    public bool hasBuildings { get; init; }
-    public float buildingYOffset { get; init; }
-    public bool hasColumns { get; init; }
-    public float columnYOffset { get; init; }
+    public string Name { get; init; } = "";
+    public bool HasWater { get; init; }
+    public float WaterYOffset { get; init; }
+    public bool HasRocks { get; init; }
+    public float RockYOffset { get; init; }
+    public bool HasBuildings { get; init; }
+    public float BuildingYOffset { get; init; }
+    public bool HasColumns { get; init; }
+    public float ColumnYOffset { get; init; }
 }
 
 /// <summary>The presets tiers cycle through, in order.</summary>
@@ -23,28 +23,28 @@ public static class LevelEnvironments
 {
     public static readonly LevelEnvironment Lagoon = new()
     {
-        name = "Lagoon", hasWater = true, waterYOffset = 0f, hasRocks = true, rockYOffset = 0f,
+        Name = "Lagoon", HasWater = true, WaterYOffset = 0f, HasRocks = true, RockYOffset = 0f,
     };
 
     public static readonly LevelEnvironment Harbour = new()
     {
-        name = "Harbour", hasWater = true, waterYOffset = 0.5f, hasBuildings = true, buildingYOffset = 0f,
+        Name = "Harbour", HasWater = true, WaterYOffset = 0.5f, HasBuildings = true, BuildingYOffset = 0f,
     };
 
     public static readonly LevelEnvironment Temple = new()
     {
-        name = "Temple", hasWater = true, waterYOffset = 1f, hasColumns = true, columnYOffset = 0f, hasRocks = true, rockYOffset = 2f,
+        Name = "Temple", HasWater = true, WaterYOffset = 1f, HasColumns = true, ColumnYOffset = 0f, HasRocks = true, RockYOffset = 2f,
     };
 
     // No water: the board floats above a dry canyon, so the rocks sit higher to stay in view.
     public static readonly LevelEnvironment Canyon = new()
     {
-        name = "Canyon", hasRocks = true, rockYOffset = -1f, hasColumns = true, columnYOffset = 3f,
+        Name = "Canyon", HasRocks = true, RockYOffset = -1f, HasColumns = true, ColumnYOffset = 3f,
     };
 
     public static readonly LevelEnvironment Village = new()
     {
-        name = "Village", hasWater = true, waterYOffset = 0f, hasBuildings = true, buildingYOffset = 1.5f, hasRocks = true, rockYOffset = 1f,
+        Name = "Village", HasWater = true, WaterYOffset = 0f, HasBuildings = true, BuildingYOffset = 1.5f, HasRocks = true, RockYOffset = 1f,
     };
 
     public static readonly IReadOnlyList<LevelEnvironment> All = new[] { Lagoon, Harbour, Temple, Canyon, Village };

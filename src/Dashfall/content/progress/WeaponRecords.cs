@@ -6,17 +6,17 @@ namespace Dashfall.Content;
 public sealed record Weapon
 {
     /// <summary>Stable identifier, persisted as the selected weapon.</summary>
-    public string weaponID { get; init; } = "";
+    public string WeaponID { get; init; } = "";
     /// <summary>Model for the right hand; may be empty.</summary>
-    public Template? weaponObjectPrefab { get; init; }
+    public Template? WeaponObjectTemplate { get; init; }
     /// <summary>Model for the left hand of two-handed weapons; may be empty.</summary>
-    public Template? leftWeaponObjectPrefab { get; init; }
+    public Template? LeftWeaponObjectTemplate { get; init; }
     /// <summary>Added to the player's defense level against enemy hits only.</summary>
-    public int defenseBonus { get; init; }
+    public int DefenseBonus { get; init; }
     /// <summary>Attack for a release below full charge.</summary>
-    public Template? lightAttackPrefab { get; init; }
+    public Template? LightAttackTemplate { get; init; }
     /// <summary>Attack for a fully charged release.</summary>
-    public Template? heavyAttackPrefab { get; init; }
+    public Template? HeavyAttackTemplate { get; init; }
 }
 
 public enum UnlockMethod
@@ -28,12 +28,12 @@ public enum UnlockMethod
 /// <summary>A character look as authored.</summary>
 public sealed record Skin
 {
-    public string skinID { get; init; } = "";
-    public Template? characterModel { get; init; }
+    public string SkinID { get; init; } = "";
+    public Template? CharacterModel { get; init; }
     /// <summary>Bone inside the model that holds the right-hand weapon.</summary>
-    public string rightHandTransformName { get; init; } = "";
-    public string leftHandTransformName { get; init; } = "";
-    public UnlockMethod unlockMethod { get; init; }
+    public string RightHandTransformName { get; init; } = "";
+    public string LeftHandTransformName { get; init; } = "";
+    public UnlockMethod UnlockMethod { get; init; }
     /// <summary>For <see cref="UnlockMethod.ByLevelCompletion"/>: the level that must be completed.</summary>
-    public int unlockIntTarget { get; init; }
+    public int UnlockIntTarget { get; init; }
 }

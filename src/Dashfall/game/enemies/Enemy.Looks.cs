@@ -13,13 +13,13 @@ public sealed partial class Enemy
 {
     // Parts of the template.
     /// <summary>The visible model; replaced when the enemy is configured.</summary>
-    public SceneObject? characterModel;
-    /// <summary>The model's animator; a model that brings none gets one playing <see cref="animatorController"/>.</summary>
-    public Animator? characterAnimator;
+    public SceneObject? CharacterModel;
+    /// <summary>The model's animator; a model that brings none gets one playing <see cref="AnimatorController"/>.</summary>
+    public Animator? CharacterAnimator;
     /// <summary>The enemies' animation set, given to models that come without an animator.</summary>
-    public AnimatorController? animatorController;
+    public AnimatorController? AnimatorController;
     /// <summary>The body collider, on a child object so a knocked-down enemy can tilt and lower it.</summary>
-    public Collider? collider;
+    public Collider? Collider;
 
     internal readonly List<Renderer> _renderers = new();
     internal bool _hasRenderers;
@@ -33,12 +33,12 @@ public sealed partial class Enemy
     public static readonly int AnimationOffsetId = Animator.StringToHash("Animation Offset");
 
     /// <summary>The enemy has renderers and the first one is on screen.</summary>
-    public bool isVisible => _hasRenderers && _renderers[0].isVisible;
+    public bool IsVisible => _hasRenderers && _renderers[0].IsVisible;
 
-    public IReadOnlyList<Renderer> renderers => _renderers;
-    public Transform? throwingHandTransform => _throwingHandTransform;
-    public float animationSpeed => _animationSpeed;
-    public float animationOffset => _animationOffset;
+    public IReadOnlyList<Renderer> Renderers => _renderers;
+    public Transform? ThrowingHandTransform => _throwingHandTransform;
+    public float AnimationSpeed => _animationSpeed;
+    public float AnimationOffset => _animationOffset;
 
     protected override void OnEnable()
     {
@@ -57,7 +57,7 @@ public sealed partial class Enemy
 
     private void FacePlayerStart()
     {
-        var target = enemyManager?.playerStartPosition ?? Vector3.Zero;
+        var target = EnemyManager?.PlayerStartPosition ?? Vector3.Zero;
         var d = target - Transform.Position;
         d.Y = 0f;
         if (d.LengthSquared() > 1e-6f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(d));
@@ -77,41 +77,41 @@ public sealed partial class Enemy
     }
 
     /// <summary>
-    /// Replaces the model with a fresh one of the enemy's <see cref="enemyModel"/>, takes its animator,
+    /// Replaces the model with a fresh one of the enemy's <see cref="EnemyModel"/>, takes its animator,
     /// its renderers and the throwing hand (the first object below it named as the theme says).
     /// </summary>
     public void UpdateModel()
     {
-        if (characterModel != null) characterModel.Destroy();
-        characterModel = null;
-        characterAnimator = null;
+        if (CharacterModel != null) CharacterModel.Destroy();
+        CharacterModel = null;
+        CharacterAnimator = null;
         _renderers.Clear();
         _hasRenderers = false;
         _throwingHandTransform = null;
 
-        var template = enemyManager?.ModelPrefabForEnemy(this);
+        var template = EnemyManager?.ModelTemplateForEnemy(this);
         if (template == null) return;
         var model = template.Instantiate(Scene, Transform);
-        characterModel = model;
-        characterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true) ?? AddAnimator(model);
-        if (characterAnimator != null) SetVarietyParameters(characterAnimator);
+        CharacterModel = model;
+        CharacterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true) ?? AddAnimator(model);
+        if (CharacterAnimator != null) SetVarietyParameters(CharacterAnimator);
         _renderers.AddRange(model.GetComponentsInChildren<Renderer>(includeInactive: true));
         _hasRenderers = _renderers.Count > 0;
-        var handName = enemyManager?.enemyTheme.handTransformName;
+        var handName = EnemyManager?.EnemyTheme.HandTransformName;
         if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = model.Transform.FindDeep(handName);
         if (!_modelVisible) model.SetActive(false);
     }
 
     private Animator? AddAnimator(SceneObject model)
     {
-        if (animatorController == null) return null;
+        if (AnimatorController == null) return null;
         return model.AddComponent<Animator>(a =>
         {
-            a.Controller = animatorController;
+            a.Controller = AnimatorController;
             a.PoseDriver = ProceduralPoses.CreateHumanoidDriver();
             // Off screen the states still play out, only the pose is skipped.
             a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
-            a.VisibilitySource = () => isVisible;
+            a.VisibilitySource = () => IsVisible;
         });
     }
 
@@ -126,10 +126,10 @@ public sealed partial class Enemy
     /// <summary>Gives every model renderer not marked NOEDIT the shared material for the enemy's colour and damage.</summary>
     public void UpdateMaterialColor()
     {
-        if (!_hasRenderers || enemyManager == null) return;
-        var material = enemyManager.MaterialForEnemy(this);
+        if (!_hasRenderers || EnemyManager == null) return;
+        var material = EnemyManager.MaterialForEnemy(this);
         foreach (var r in _renderers)
             if (r is MeshRenderer mesh && ModelParts.IsRecolourable(r.SceneObject))
-                mesh.sharedMaterial = material;
+                mesh.SharedMaterial = material;
     }
 }

@@ -12,10 +12,10 @@ public enum EnemyAIState
 
 /// <summary>The numbers from outside the enemy that decide its strength and colour.</summary>
 public readonly record struct EnemyStrengthRules(
-    float enemyStrengthLevelPerTier,
-    int levelPerTier,
-    bool enemiesAlwaysFallOffTheEdge,
-    int? overriddenBaseColorIndex);
+    float EnemyStrengthLevelPerTier,
+    int LevelPerTier,
+    bool EnemiesAlwaysFallOffTheEdge,
+    int? OverriddenBaseColorIndex);
 
 /// <summary>
 /// One enemy character: its archetype configuration and its health and reaction flags.
@@ -23,22 +23,22 @@ public readonly record struct EnemyStrengthRules(
 public sealed partial class Enemy : Component
 {
     // References given by the enemy manager when it makes the enemy.
-    public Dashfall.Flow.GameDirector? gameDirector;
-    public EnemyManager? enemyManager;
-    public Dashfall.Flow.OptionsManager? optionsManager;
-    public Dashfall.Presentation.IAudioManager? audioManager;
-    public Dashfall.Presentation.IFXManager? fxManager;
+    public Dashfall.Flow.GameDirector? GameDirector;
+    public EnemyManager? EnemyManager;
+    public Dashfall.Flow.OptionsManager? OptionsManager;
+    public Dashfall.Presentation.IAudioManager? AudioManager;
+    public Dashfall.Presentation.IFXManager? FxManager;
 
     /// <summary>The group this enemy was made for.</summary>
-    public EnemyGroup? group;
+    public EnemyGroup? Group;
 
     // Configuration, set by UpdateEnemy before the enemy is first enabled.
     internal EnemyType _enemyType = EnemyType.Basic;
-    public bool isBoss;
-    public EnemyModel enemyModel = EnemyModel.Ninja;
-    public int attackLevel;
-    public int defenseLevel;
-    public int colorIndex;
+    public bool IsBoss;
+    public EnemyModel EnemyModel = EnemyModel.Ninja;
+    public int AttackLevel;
+    public int DefenseLevel;
+    public int ColorIndex;
     internal bool _rangedEnemy;
     internal bool _tripleShot;
     internal float _size = 1f;
@@ -55,65 +55,65 @@ public sealed partial class Enemy : Component
     internal int _hurtStreakThreshold = 10;
 
     // State.
-    public float hitPoints = 1f;
+    public float HitPoints = 1f;
     internal EnemyAIState _enemyAIState = EnemyAIState.Disabled;
     internal bool _activated;
     internal bool _isWary;
-    public bool isPushed;
+    public bool IsPushed;
     internal bool _isDead;
     internal bool _isStunned;
     internal bool _isRecovering;
-    public int lastHitID = -1;
-    public readonly float thinkDuration = 1f;
+    public int LastHitID = -1;
+    public readonly float ThinkDuration = 1f;
 
-    public EnemyType enemyType => _enemyType;
-    public bool isRangedEnemy => _rangedEnemy;
-    public bool isDead => _isDead;
-    public float size => _size;
-    public AttackerRegistryKey attackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
+    public EnemyType EnemyType => _enemyType;
+    public bool IsRangedEnemy => _rangedEnemy;
+    public bool IsDead => _isDead;
+    public float Size => _size;
+    public AttackerRegistryKey AttackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
 
     /// <summary>Configures the enemy for its archetype, tier, elite and boss flags, from the scene's options.</summary>
     public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss)
     {
-        var options = optionsManager ?? gameDirector?.optionsManager;
+        var options = OptionsManager ?? GameDirector?.OptionsManager;
         UpdateEnemy(enemyType, tier, isElite, isBoss, ReadStrengthRules(options, Dashfall.Flow.TestManager.Instance));
     }
 
     public static EnemyStrengthRules ReadStrengthRules(Dashfall.Flow.OptionsManager? options, Dashfall.Flow.TestManager? test) => new(
-        options?.enemyStrengthLevelPerTier ?? 0f,
-        options?.levelPerTier ?? Dashfall.Flow.OptionsManager.DefaultLevelPerTier,
-        options?.enemiesAlwaysFallOffTheEdge ?? true,
-        test != null && test.overrideEnemyBaseColorIndex ? test.overriddenEnemyBaseColorIndex : null);
+        options?.EnemyStrengthLevelPerTier ?? 0f,
+        options?.LevelPerTier ?? Dashfall.Flow.OptionsManager.DefaultLevelPerTier,
+        options?.EnemiesAlwaysFallOffTheEdge ?? true,
+        test != null && test.OverrideEnemyBaseColorIndex ? test.OverriddenEnemyBaseColorIndex : null);
 
     public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
-        this.isBoss = isBoss;
+        this.IsBoss = isBoss;
         _enemyType = enemyType;
 
         int s = tier + (isElite ? 1 : 0);
-        attackLevel = defenseLevel = (int)MathF.Floor(rules.enemyStrengthLevelPerTier * s);
-        colorIndex = rules.overriddenBaseColorIndex ?? s * rules.levelPerTier;
+        AttackLevel = DefenseLevel = (int)MathF.Floor(rules.EnemyStrengthLevelPerTier * s);
+        ColorIndex = rules.OverriddenBaseColorIndex ?? s * rules.LevelPerTier;
 
         var a = EnemyArchetypes.For(enemyType);
-        _attackRangeRadius = a.attackRangeRadius;
-        enemyModel = a.model;
-        _rangedEnemy = a.ranged;
-        _tripleShot = a.tripleShot;
-        _attackCooldownDuration = a.attackCooldownDuration;
-        if (a.meleeAttackSpeedMultiplier is { } melee) _meleeAttackSpeedMultiplier = melee;
-        if (a.rangedAttackSpeedMultiplier is { } thrown) _rangedAttackSpeedMultiplier = thrown;
-        if (a.maxSpeed is { } speed) _maxSpeed = speed;
-        if (a.fallResistHPThreshold is { } fall) _fallResistHPThreshold = fall;
-        if (a.edgeStumbleResistHPThreshold is { } edge) _edgeStumbleResistHPThreshold = edge;
-        if (a.damageThresholdForStoppingPlayer is { } stop) _damageThresholdForStoppingPlayer = stop;
-        if (a.size is { } size) _size = size;
-        if (a.coinDropCount is { } coins) _coinDropCount = coins;
-        _hurtStreakThreshold = a.hurtStreakThreshold;
-        attackLevel += a.attackLevelIncrease;
-        defenseLevel += a.defenseLevelIncrease;
-        colorIndex += a.colorIndexIncrease;
+        _attackRangeRadius = a.AttackRangeRadius;
+        EnemyModel = a.Model;
+        _rangedEnemy = a.Ranged;
+        _tripleShot = a.TripleShot;
+        _attackCooldownDuration = a.AttackCooldownDuration;
+        if (a.MeleeAttackSpeedMultiplier is { } melee) _meleeAttackSpeedMultiplier = melee;
+        if (a.RangedAttackSpeedMultiplier is { } thrown) _rangedAttackSpeedMultiplier = thrown;
+        if (a.MaxSpeed is { } speed) _maxSpeed = speed;
+        if (a.FallResistHPThreshold is { } fall) _fallResistHPThreshold = fall;
+        if (a.EdgeStumbleResistHPThreshold is { } edge) _edgeStumbleResistHPThreshold = edge;
+        if (a.DamageThresholdForStoppingPlayer is { } stop) _damageThresholdForStoppingPlayer = stop;
+        if (a.Size is { } size) _size = size;
+        if (a.CoinDropCount is { } coins) _coinDropCount = coins;
+        _hurtStreakThreshold = a.HurtStreakThreshold;
+        AttackLevel += a.AttackLevelIncrease;
+        DefenseLevel += a.DefenseLevelIncrease;
+        ColorIndex += a.ColorIndexIncrease;
 
         if (isElite) _coinDropCount *= 3;
-        if (rules.enemiesAlwaysFallOffTheEdge) _edgeStumbleResistHPThreshold = 1f;
+        if (rules.EnemiesAlwaysFallOffTheEdge) _edgeStumbleResistHPThreshold = 1f;
     }
 }

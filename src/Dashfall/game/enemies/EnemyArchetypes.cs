@@ -5,24 +5,24 @@ namespace Dashfall.Enemies;
 /// keeps the radius of the template's attack detector.
 /// </summary>
 public sealed record EnemyArchetype(
-    EnemyType type,
-    EnemyModel model,
-    float? attackRangeRadius,
-    bool ranged,
-    bool tripleShot,
-    float attackCooldownDuration,
-    float? meleeAttackSpeedMultiplier,
-    float? rangedAttackSpeedMultiplier,
-    float? maxSpeed,
-    float? fallResistHPThreshold,
-    float? edgeStumbleResistHPThreshold,
-    float? damageThresholdForStoppingPlayer,
-    float? size,
-    int? coinDropCount,
-    int hurtStreakThreshold,
-    int attackLevelIncrease,
-    int defenseLevelIncrease,
-    int colorIndexIncrease);
+    EnemyType Type,
+    EnemyModel Model,
+    float? AttackRangeRadius,
+    bool Ranged,
+    bool TripleShot,
+    float AttackCooldownDuration,
+    float? MeleeAttackSpeedMultiplier,
+    float? RangedAttackSpeedMultiplier,
+    float? MaxSpeed,
+    float? FallResistHPThreshold,
+    float? EdgeStumbleResistHPThreshold,
+    float? DamageThresholdForStoppingPlayer,
+    float? Size,
+    int? CoinDropCount,
+    int HurtStreakThreshold,
+    int AttackLevelIncrease,
+    int DefenseLevelIncrease,
+    int ColorIndexIncrease);
 
 public static class EnemyArchetypes
 {

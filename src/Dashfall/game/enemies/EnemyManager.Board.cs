@@ -8,10 +8,10 @@ namespace Dashfall.Enemies;
 public sealed partial class EnemyManager
 {
     /// <summary>The player's transform, for the distance test of <see cref="RestOfTheEnemiesAreIrrelevant"/>.</summary>
-    public Transform? playerTransform;
+    public Transform? PlayerTransform;
 
     /// <summary>Where the player starts the board: new enemies face it.</summary>
-    public Vector3 playerStartPosition;
+    public Vector3 PlayerStartPosition;
 
     /// <summary>Non-boss enemies at least this far from the player and off screen no longer count.</summary>
     public const float IrrelevantDistance = 30f;
@@ -19,8 +19,8 @@ public sealed partial class EnemyManager
     private int GroundMask()
     {
         // Layers may be registered after this manager was enabled (a tool that builds a bare scene first).
-        if (groundCheckLayerMask == 0) groundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
-        return groundCheckLayerMask;
+        if (GroundCheckLayerMask == 0) GroundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
+        return GroundCheckLayerMask;
     }
 
     /// <summary>
@@ -41,11 +41,11 @@ public sealed partial class EnemyManager
     /// </summary>
     public bool RestOfTheEnemiesAreIrrelevant()
     {
-        var player = playerTransform;
-        foreach (var e in enemies)
+        var player = PlayerTransform;
+        foreach (var e in Enemies)
         {
-            if (e.isBoss) continue;
-            if (e.isVisible) return false;
+            if (e.IsBoss) continue;
+            if (e.IsVisible) return false;
             if (player != null && Vector3.DistanceSquared(e.Transform.Position, player.Position) < IrrelevantDistance * IrrelevantDistance)
                 return false;
         }

@@ -5,41 +5,41 @@ namespace Dashfall.Enemies;
 // The enemy manager's links to the game flow: level, tier, options and test overrides.
 public sealed partial class EnemyManager
 {
-    public GameDirector? gameDirector;
-    public TestManager? testManager;
+    public GameDirector? GameDirector;
+    public TestManager? TestManager;
 
     protected override void Awake()
     {
-        var t = testManager;
-        if (t != null && t.overrideEnemyModels && t.overriddenEnemyTheme != null) enemyTheme = t.overriddenEnemyTheme;
+        var t = TestManager;
+        if (t != null && t.OverrideEnemyModels && t.OverriddenEnemyTheme != null) EnemyTheme = t.OverriddenEnemyTheme;
     }
 
     /// <summary>Reads the level, tier, options and test switches that shape the level's groups.</summary>
     public EnemyBuildRules ReadBuildRules()
     {
-        var levels = gameDirector?.levelManager;
-        var options = gameDirector?.optionsManager;
-        var t = testManager;
-        bool testMode = t != null && t.isInTestMode;
-        var config = t?.testConfiguration;
+        var levels = GameDirector?.LevelManager;
+        var options = GameDirector?.OptionsManager;
+        var t = TestManager;
+        bool testMode = t != null && t.IsInTestMode;
+        var config = t?.TestConfiguration;
         return new EnemyBuildRules
         {
-            levelNo = levels?.levelNo ?? 1,
-            tierNo = levels?.tierNo ?? 0,
-            skipThroughLevels = testMode && t!.skipThroughLevels,
-            overrideEnemyComposition = testMode && config!.overrideEnemyComposition,
-            overridingEnemyTypes = config?.overridingEnemyTypes.ToArray() ?? Array.Empty<EnemyType>(),
-            overridingEnemyCounts = config?.overridingEnemyCounts.ToArray() ?? Array.Empty<int>(),
-            strength = Enemy.ReadStrengthRules(options, t),
-            enemyColor = t != null && t.overrideEnemyColorDirectly ? t.enemyColor : null,
+            LevelNo = levels?.LevelNo ?? 1,
+            TierNo = levels?.TierNo ?? 0,
+            SkipThroughLevels = testMode && t!.SkipThroughLevels,
+            OverrideEnemyComposition = testMode && config!.OverrideEnemyComposition,
+            OverridingEnemyTypes = config?.OverridingEnemyTypes.ToArray() ?? Array.Empty<EnemyType>(),
+            OverridingEnemyCounts = config?.OverridingEnemyCounts.ToArray() ?? Array.Empty<int>(),
+            Strength = Enemy.ReadStrengthRules(options, t),
+            EnemyColor = t != null && t.OverrideEnemyColorDirectly ? t.EnemyColor : null,
         };
     }
 
     private void AssignSceneReferences(Enemy enemy)
     {
-        enemy.gameDirector = gameDirector;
-        enemy.optionsManager = gameDirector?.optionsManager;
-        enemy.audioManager = gameDirector?.audioManager;
-        enemy.fxManager = gameDirector?.fxManager;
+        enemy.GameDirector = GameDirector;
+        enemy.OptionsManager = GameDirector?.OptionsManager;
+        enemy.AudioManager = GameDirector?.AudioManager;
+        enemy.FxManager = GameDirector?.FxManager;
     }
 }

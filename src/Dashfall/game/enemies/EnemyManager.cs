@@ -12,21 +12,21 @@ namespace Dashfall.Enemies;
 /// <summary>The level, tier and test switches that decide enemy groups, read once per board build.</summary>
 public readonly record struct EnemyBuildRules
 {
-    public int levelNo { get; init; }
-    public int tierNo { get; init; }
-    public bool skipThroughLevels { get; init; }
-    public bool overrideEnemyComposition { get; init; }
-    public EnemyType[] overridingEnemyTypes { get; init; }
-    public int[] overridingEnemyCounts { get; init; }
-    public EnemyStrengthRules strength { get; init; }
-    public Color? enemyColor { get; init; }
+    public int LevelNo { get; init; }
+    public int TierNo { get; init; }
+    public bool SkipThroughLevels { get; init; }
+    public bool OverrideEnemyComposition { get; init; }
+    public EnemyType[] OverridingEnemyTypes { get; init; }
+    public int[] OverridingEnemyCounts { get; init; }
+    public EnemyStrengthRules Strength { get; init; }
+    public Color? EnemyColor { get; init; }
 
     public EnemyBuildRules()
     {
-        levelNo = 1;
-        overridingEnemyTypes = Array.Empty<EnemyType>();
-        overridingEnemyCounts = Array.Empty<int>();
-        strength = new EnemyStrengthRules(3f, 5, true, null);
+        LevelNo = 1;
+        OverridingEnemyTypes = Array.Empty<EnemyType>();
+        OverridingEnemyCounts = Array.Empty<int>();
+        Strength = new EnemyStrengthRules(3f, 5, true, null);
     }
 }
 
@@ -36,32 +36,32 @@ public readonly record struct EnemyBuildRules
 /// </summary>
 public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManager
 {
-    public Template? enemyPrefab;
-    public EnemyTheme enemyTheme = new();
+    public Template? EnemyTemplate;
+    public EnemyTheme EnemyTheme = new();
 
     /// <summary>Cached materials keyed "colourIndex_stage"; never cleared.</summary>
-    public readonly Dictionary<string, Material> enemyMaterialDictionary = new();
-    public readonly List<Enemy> enemies = new();
-    public int enemyCount;
-    public int defeatedEnemyCount;
-    public int enemyGroupIndex;
-    public int groundCheckLayerMask;
+    public readonly Dictionary<string, Material> EnemyMaterialDictionary = new();
+    public readonly List<Enemy> Enemies = new();
+    public int EnemyCount;
+    public int DefeatedEnemyCount;
+    public int EnemyGroupIndex;
+    public int GroundCheckLayerMask;
 
-    public readonly Dictionary<AttackerRegistryKey, List<Enemy>> registeredAttackersListDictionary = new();
-    public readonly Dictionary<AttackerRegistryKey, int> registeredAttackerQuotaDictionary = new();
+    public readonly Dictionary<AttackerRegistryKey, List<Enemy>> RegisteredAttackersListDictionary = new();
+    public readonly Dictionary<AttackerRegistryKey, int> RegisteredAttackerQuotaDictionary = new();
 
     private EnemyBuildRules _rules = new();
 
-    public int UndefeatedEnemyCount => enemyCount - defeatedEnemyCount;
+    public int UndefeatedEnemyCount => EnemyCount - DefeatedEnemyCount;
 
-    int Dashfall.Flow.IEnemyManager.livingEnemyCount => enemies.Count;
-    int Dashfall.Flow.IEnemyManager.enemyCount { get => enemyCount; set => enemyCount = value; }
-    int Dashfall.Flow.IEnemyManager.defeatedEnemyCount { get => defeatedEnemyCount; set => defeatedEnemyCount = value; }
-    public EnemyBuildRules rules => _rules;
+    int Dashfall.Flow.IEnemyManager.LivingEnemyCount => Enemies.Count;
+    int Dashfall.Flow.IEnemyManager.EnemyCount { get => EnemyCount; set => EnemyCount = value; }
+    int Dashfall.Flow.IEnemyManager.DefeatedEnemyCount { get => DefeatedEnemyCount; set => DefeatedEnemyCount = value; }
+    public EnemyBuildRules Rules => _rules;
 
     protected override void OnEnable()
     {
-        groundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
+        GroundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
     }
 
     /// <summary>Before population: empties the live list and reads the level's rules from the scene.</summary>
@@ -70,37 +70,37 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     public void Reset(EnemyBuildRules rules)
     {
         _rules = rules;
-        enemies.Clear();
-        enemyGroupIndex = 0;
+        Enemies.Clear();
+        EnemyGroupIndex = 0;
     }
 
     public void InitializeAttackerRegistry(int levelNo)
     {
         int quota = levelNo <= 10 ? 1 : levelNo <= 25 ? 2 : 3;
-        registeredAttackersListDictionary[AttackerRegistryKey.MainMelee] = new List<Enemy>();
-        registeredAttackersListDictionary[AttackerRegistryKey.MainRanged] = new List<Enemy>();
-        registeredAttackerQuotaDictionary[AttackerRegistryKey.MainMelee] = quota;
-        registeredAttackerQuotaDictionary[AttackerRegistryKey.MainRanged] = quota;
+        RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee] = new List<Enemy>();
+        RegisteredAttackersListDictionary[AttackerRegistryKey.MainRanged] = new List<Enemy>();
+        RegisteredAttackerQuotaDictionary[AttackerRegistryKey.MainMelee] = quota;
+        RegisteredAttackerQuotaDictionary[AttackerRegistryKey.MainRanged] = quota;
     }
 
-    public void RegisterAttacker(Enemy enemy) => registeredAttackersListDictionary[enemy.attackerRegistryKey].Add(enemy);
+    public void RegisterAttacker(Enemy enemy) => RegisteredAttackersListDictionary[enemy.AttackerRegistryKey].Add(enemy);
 
-    public void DeregisterAttacker(Enemy enemy) => registeredAttackersListDictionary[enemy.attackerRegistryKey].Remove(enemy);
+    public void DeregisterAttacker(Enemy enemy) => RegisteredAttackersListDictionary[enemy.AttackerRegistryKey].Remove(enemy);
 
     public bool ExceededAttackQuota(Enemy enemy)
     {
-        var key = enemy.attackerRegistryKey;
-        return registeredAttackersListDictionary[key].Count >= registeredAttackerQuotaDictionary[key];
+        var key = enemy.AttackerRegistryKey;
+        return RegisteredAttackersListDictionary[key].Count >= RegisteredAttackerQuotaDictionary[key];
     }
 
-    public void RemoveEnemy(Enemy enemy) => enemies.Remove(enemy);
+    public void RemoveEnemy(Enemy enemy) => Enemies.Remove(enemy);
 
     /// <summary>Counts every remaining enemy as defeated and removes them from the board.</summary>
     public void ClearTheRestofTheEnemies()
     {
-        defeatedEnemyCount += enemies.Count;
-        foreach (var e in enemies) e.SceneObject.Destroy();
-        enemies.Clear();
+        DefeatedEnemyCount += Enemies.Count;
+        foreach (var e in Enemies) e.SceneObject.Destroy();
+        Enemies.Clear();
     }
 
     // ---- Composition ----
@@ -218,61 +218,61 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     /// </summary>
     public EnemyGroup CreateEnemyGroup(Sector sector, Vector2 position, bool alreadyDefeated, bool isBoss = false)
     {
-        if (_rules.skipThroughLevels)
+        if (_rules.SkipThroughLevels)
         {
             var single = new EnemyGroup
             {
-                composition = new EnemyComposition(EnemyType.Basic, 1, FormationType.Circle, false),
-                isBoss = true,
-                center = Vector2.Zero,
+                Composition = new EnemyComposition(EnemyType.Basic, 1, FormationType.Circle, false),
+                IsBoss = true,
+                Center = Vector2.Zero,
             };
-            single.memberPositions.Add(Vector2.Zero);
-            sector.enemyGroups.Add(single);
-            single.members.Add(CreateEnemy(sector, 0f, 0f, 1, EnemyType.Basic, 0, false, true, single));
+            single.MemberPositions.Add(Vector2.Zero);
+            sector.EnemyGroups.Add(single);
+            single.Members.Add(CreateEnemy(sector, 0f, 0f, 1, EnemyType.Basic, 0, false, true, single));
             return single;
         }
 
-        int levelNo = _rules.levelNo;
-        int tierNo = _rules.tierNo;
+        int levelNo = _rules.LevelNo;
+        int tierNo = _rules.TierNo;
         var composition = DetermineEnemyComposition(levelNo, isBoss);
 
-        if (_rules.overrideEnemyComposition)
+        if (_rules.OverrideEnemyComposition)
         {
-            var types = _rules.overridingEnemyTypes;
+            var types = _rules.OverridingEnemyTypes;
             if (types.Length > 0)
             {
-                var counts = _rules.overridingEnemyCounts;
-                var type = types[enemyGroupIndex % types.Length];
+                var counts = _rules.OverridingEnemyCounts;
+                var type = types[EnemyGroupIndex % types.Length];
                 // A short or missing count list would be an authoring slip; fall back to the drawn count.
-                int count = counts.Length > 0 ? counts[enemyGroupIndex % counts.Length] : composition.enemyCount;
-                composition = composition with { enemyType = type, enemyCount = count };
-                enemyGroupIndex++;
+                int count = counts.Length > 0 ? counts[EnemyGroupIndex % counts.Length] : composition.EnemyCount;
+                composition = composition with { EnemyType = type, EnemyCount = count };
+                EnemyGroupIndex++;
             }
             else
             {
-                composition = composition with { enemyType = EnemyType.Basic, enemyCount = 10 };
+                composition = composition with { EnemyType = EnemyType.Basic, EnemyCount = 10 };
             }
         }
 
-        int n = composition.enemyCount;
-        float gap = GapSize(composition.formationType, n);
-        var offsets = SectorManager.PositionsForFormation(Scene.Random, composition.formationType, n, gap);
+        int n = composition.EnemyCount;
+        float gap = GapSize(composition.FormationType, n);
+        var offsets = SectorManager.PositionsForFormation(Scene.Random, composition.FormationType, n, gap);
 
         var group = new EnemyGroup
         {
-            composition = composition,
-            isBoss = isBoss,
-            alreadyDefeated = alreadyDefeated,
-            center = position,
-            gapSize = gap,
+            Composition = composition,
+            IsBoss = isBoss,
+            AlreadyDefeated = alreadyDefeated,
+            Center = position,
+            GapSize = gap,
         };
-        sector.enemyGroups.Add(group);
+        sector.EnemyGroups.Add(group);
 
         if (alreadyDefeated)
         {
             // Count the members the formation would have made (a rectangle of 5 makes 4, a triangle of 5
             // makes 6), so a level resumed at a checkpoint has the same enemy total as a fresh one.
-            defeatedEnemyCount += offsets.Length;
+            DefeatedEnemyCount += offsets.Length;
             return group;
         }
 
@@ -280,8 +280,8 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         {
             var p = offsets[i];
             float x = position.X + p.X, z = position.Y + p.Y;
-            group.memberPositions.Add(new Vector2(x, z));
-            group.members.Add(CreateEnemy(sector, x, z, i, composition.enemyType, tierNo, composition.isElite, isBoss, group));
+            group.MemberPositions.Add(new Vector2(x, z));
+            group.Members.Add(CreateEnemy(sector, x, z, i, composition.EnemyType, tierNo, composition.IsElite, isBoss, group));
         }
         return group;
     }
@@ -295,7 +295,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         using (Scene.HoldWakeUps())
         {
             SceneObject obj;
-            if (enemyPrefab != null) obj = enemyPrefab.Instantiate(Scene, sector.Transform, new Vector3(x, 0f, z), Quaternion.Identity);
+            if (EnemyTemplate != null) obj = EnemyTemplate.Instantiate(Scene, sector.Transform, new Vector3(x, 0f, z), Quaternion.Identity);
             else
             {
                 obj = Scene.CreateObject("Enemy", sector.Transform);
@@ -303,11 +303,11 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
             }
             obj.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
             var enemy = obj.GetComponent<Enemy>() ?? obj.AddComponent<Enemy>();
-            enemy.enemyManager = this;
-            enemy.group = group;
+            enemy.EnemyManager = this;
+            enemy.Group = group;
             AssignSceneReferences(enemy);
-            enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.strength);
-            enemies.Add(enemy);
+            enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.Strength);
+            Enemies.Add(enemy);
             return enemy;
         }
     }
@@ -329,36 +329,36 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     /// <summary>The shared material for the enemy's colour index and damage stage.</summary>
     public Material MaterialForEnemy(Enemy enemy)
     {
-        int stage = DamageStage(enemy.hitPoints);
-        string key = MaterialKey(enemy.colorIndex, stage);
-        if (enemyMaterialDictionary.TryGetValue(key, out var cached)) return cached;
+        int stage = DamageStage(enemy.HitPoints);
+        string key = MaterialKey(enemy.ColorIndex, stage);
+        if (EnemyMaterialDictionary.TryGetValue(key, out var cached)) return cached;
 
-        var baseColor = _rules.enemyColor ?? BaseColorForIndex(enemy.colorIndex);
-        var material = new Material(enemyTheme.baseEnemyMaterial) { name = "Enemy " + key };
+        var baseColor = _rules.EnemyColor ?? BaseColorForIndex(enemy.ColorIndex);
+        var material = new Material(EnemyTheme.BaseEnemyMaterial) { Name = "Enemy " + key };
         switch (stage)
         {
-            case 0: material.color = baseColor; break;
-            case 1: material.color = ColorHelper.ColorWithValue(baseColor, 0.85f); break;
-            case 2: material.color = ColorHelper.ColorWithValue(baseColor, 0.7f); break;
-            case 3: material.color = ColorHelper.ColorWithValue(baseColor, 0.55f); break;
+            case 0: material.Color = baseColor; break;
+            case 1: material.Color = ColorHelper.ColorWithValue(baseColor, 0.85f); break;
+            case 2: material.Color = ColorHelper.ColorWithValue(baseColor, 0.7f); break;
+            case 3: material.Color = ColorHelper.ColorWithValue(baseColor, 0.55f); break;
             default:
-                material.color = ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(baseColor, 0.4f), 0f);
-                material.texture = null;
+                material.Color = ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(baseColor, 0.4f), 0f);
+                material.Texture = null;
                 break;
         }
-        enemyMaterialDictionary[key] = material;
+        EnemyMaterialDictionary[key] = material;
         return material;
     }
 
-    public Template? ModelPrefabForEnemy(Enemy enemy) => enemy.enemyModel switch
+    public Template? ModelTemplateForEnemy(Enemy enemy) => enemy.EnemyModel switch
     {
-        EnemyModel.Samurai => enemyTheme.samuraiModelPrefab,
-        EnemyModel.SamuraiLeader => enemyTheme.samuraiLeaderModelPrefab,
-        EnemyModel.SamuraiGrunt => enemyTheme.samuraiGruntModelPrefab,
-        EnemyModel.Geisha => enemyTheme.geishaModelPrefab,
-        EnemyModel.Sensei => enemyTheme.senseiModelPrefab,
-        EnemyModel.VillageMan => enemyTheme.villageManModelPrefab,
-        EnemyModel.VillageWoman => enemyTheme.villageWomanModelPrefab,
-        _ => enemyTheme.ninjaModelPrefab,
+        EnemyModel.Samurai => EnemyTheme.SamuraiModelTemplate,
+        EnemyModel.SamuraiLeader => EnemyTheme.SamuraiLeaderModelTemplate,
+        EnemyModel.SamuraiGrunt => EnemyTheme.SamuraiGruntModelTemplate,
+        EnemyModel.Geisha => EnemyTheme.GeishaModelTemplate,
+        EnemyModel.Sensei => EnemyTheme.SenseiModelTemplate,
+        EnemyModel.VillageMan => EnemyTheme.VillageManModelTemplate,
+        EnemyModel.VillageWoman => EnemyTheme.VillageWomanModelTemplate,
+        _ => EnemyTheme.NinjaModelTemplate,
     };
 }

@@ -40,37 +40,37 @@ public enum AttackerRegistryKey
 }
 
 /// <summary>One enemy group: archetype, head count, formation and elite flag.</summary>
-public readonly record struct EnemyComposition(EnemyType enemyType, int enemyCount, FormationType formationType, bool isElite);
+public readonly record struct EnemyComposition(EnemyType EnemyType, int EnemyCount, FormationType FormationType, bool IsElite);
 
 /// <summary>Enemy looks: the model templates, the base material and the throwing-hand marker name.</summary>
 public sealed record EnemyTheme
 {
-    public string name { get; init; } = "";
-    public Template? ninjaModelPrefab { get; init; }
-    public Template? samuraiModelPrefab { get; init; }
-    public Template? samuraiLeaderModelPrefab { get; init; }
-    public Template? samuraiGruntModelPrefab { get; init; }
-    public Template? geishaModelPrefab { get; init; }
-    public Template? senseiModelPrefab { get; init; }
-    public Template? villageManModelPrefab { get; init; }
-    public Template? villageWomanModelPrefab { get; init; }
+    public string Name { get; init; } = "";
+    public Template? NinjaModelTemplate { get; init; }
+    public Template? SamuraiModelTemplate { get; init; }
+    public Template? SamuraiLeaderModelTemplate { get; init; }
+    public Template? SamuraiGruntModelTemplate { get; init; }
+    public Template? GeishaModelTemplate { get; init; }
+    public Template? SenseiModelTemplate { get; init; }
+    public Template? VillageManModelTemplate { get; init; }
+    public Template? VillageWomanModelTemplate { get; init; }
     /// <summary>Every enemy material is a copy of this one; it is never changed itself.</summary>
-    public Material baseEnemyMaterial { get; init; } = new("Enemy", Color.White);
-    public string handTransformName { get; init; } = "Hand";
+    public Material BaseEnemyMaterial { get; init; } = new("Enemy", Color.White);
+    public string HandTransformName { get; init; } = "Hand";
 }
 
 /// <summary>
 /// One group as the builder laid it out, kept for progress, tools and the level description.
-/// <see cref="memberPositions"/> are the members' sector-local (x, z) positions, empty when the group
+/// <see cref="MemberPositions"/> are the members' sector-local (x, z) positions, empty when the group
 /// was only counted as defeated.
 /// </summary>
 public sealed class EnemyGroup
 {
-    public EnemyComposition composition;
-    public bool isBoss;
-    public bool alreadyDefeated;
-    public System.Numerics.Vector2 center;
-    public float gapSize;
-    public readonly List<System.Numerics.Vector2> memberPositions = new();
-    public readonly List<Enemy> members = new();
+    public EnemyComposition Composition;
+    public bool IsBoss;
+    public bool AlreadyDefeated;
+    public System.Numerics.Vector2 Center;
+    public float GapSize;
+    public readonly List<System.Numerics.Vector2> MemberPositions = new();
+    public readonly List<Enemy> Members = new();
 }

@@ -21,52 +21,52 @@ public interface IChargeEffects
 /// </summary>
 public sealed class ChargeController : Component
 {
-    public IChargeEffects? effects;
-    public int chargeParticleCount = 25;
-    public int fullChargeParticleCount = 500;
+    public IChargeEffects? Effects;
+    public int ChargeParticleCount = 25;
+    public int FullChargeParticleCount = 500;
     /// <summary>Charge per second of game time.</summary>
-    public float chargeSpeed = 1f;
+    public float ChargeSpeed = 1f;
 
-    public bool isCharging;
-    public bool atFullCharge;
+    public bool IsCharging;
+    public bool AtFullCharge;
     private float _charge;
 
     /// <summary>0 to 1; written only here.</summary>
-    public float charge => _charge;
+    public float Charge => _charge;
 
     /// <summary>The stream's emission rate as last set.</summary>
-    public float chargeEmissionRate { get; private set; }
+    public float ChargeEmissionRate { get; private set; }
 
     public void KeepCharging()
     {
-        if (isCharging) return;
+        if (IsCharging) return;
         _charge = 0f;
-        isCharging = true;
-        chargeEmissionRate = 1f;
-        effects?.ChargeStarted();
+        IsCharging = true;
+        ChargeEmissionRate = 1f;
+        Effects?.ChargeStarted();
     }
 
     public void ReleaseCharge()
     {
-        isCharging = false;
-        atFullCharge = false;
-        effects?.ChargeReleased();
+        IsCharging = false;
+        AtFullCharge = false;
+        Effects?.ChargeReleased();
     }
 
     protected override void FixedUpdate()
     {
-        if (!isCharging) return;
-        _charge += Time.DeltaTime * chargeSpeed;
+        if (!IsCharging) return;
+        _charge += Time.DeltaTime * ChargeSpeed;
         if (_charge >= 1f)
         {
-            if (!atFullCharge)
+            if (!AtFullCharge)
             {
-                atFullCharge = true;
-                effects?.FullChargeReached();
+                AtFullCharge = true;
+                Effects?.FullChargeReached();
             }
             _charge = 1f;
         }
-        chargeEmissionRate = atFullCharge ? fullChargeParticleCount : _charge * chargeParticleCount;
-        effects?.EmissionRateChanged(chargeEmissionRate);
+        ChargeEmissionRate = AtFullCharge ? FullChargeParticleCount : _charge * ChargeParticleCount;
+        Effects?.EmissionRateChanged(ChargeEmissionRate);
     }
 }

@@ -25,7 +25,7 @@ public sealed class DragInputController : Component
     // PERF: one reused snapshot instead of a copy per frame; dispatches never nest.
     private readonly List<IDragListener> _dispatch = new();
 
-    public float dragUnit => _dragUnit;
+    public float DragUnit => _dragUnit;
 
     protected override void Awake() => MeasureDragUnit();
 

@@ -6,22 +6,22 @@ namespace Dashfall.Flow;
 /// <summary>What an attack offers the dash: how far, when and how long the player moves.</summary>
 public interface IAttackMovement
 {
-    float minMoveDistance { get; }
-    float maxMoveDistance { get; }
-    float movementDelayDuration { get; }
-    float movementDuration { get; }
-    Dashfall.Engine.Tweens.Ease movementEase => Dashfall.Engine.Tweens.Ease.OutSine;
+    float MinMoveDistance { get; }
+    float MaxMoveDistance { get; }
+    float MovementDelayDuration { get; }
+    float MovementDuration { get; }
+    Dashfall.Engine.Tweens.Ease MovementEase => Dashfall.Engine.Tweens.Ease.OutSine;
 }
 
 /// <summary>The player character as the director drives it.</summary>
 public interface IPlayer
 {
     Transform Transform { get; }
-    float hitPoints { get; set; }
-    bool isAttacking { get; }
-    bool isBusy { get; }
-    bool isStunned { get; }
-    IAttackMovement? currentAttack { get; }
+    float HitPoints { get; set; }
+    bool IsAttacking { get; }
+    bool IsBusy { get; }
+    bool IsStunned { get; }
+    IAttackMovement? CurrentAttack { get; }
     void ResetPlayer(Vector3 position);
     void UpdateMaterialColor();
     void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier);
@@ -47,9 +47,9 @@ public interface ISectorManager
 public interface IEnemyManager
 {
     /// <summary>Enemies alive on the board.</summary>
-    int livingEnemyCount { get; }
-    int enemyCount { get; set; }
-    int defeatedEnemyCount { get; set; }
+    int LivingEnemyCount { get; }
+    int EnemyCount { get; set; }
+    int DefeatedEnemyCount { get; set; }
 }
 
 public interface IProgressBarUI

@@ -17,80 +17,80 @@ namespace Dashfall.Flow;
 /// </summary>
 public sealed class GameDirector : Component, IDragListener
 {
-    public static GameDirector? instance { get; private set; }
+    public static GameDirector? Instance { get; private set; }
 
     public const float GracePeriod = 0.25f;
     public const float ReviveInvulnerabilityDuration = 2f;
     public const float PlayerDistanceBehindCheckpoint = 4.5f;
 
-    public DragInputController? dragInputController;
-    public IFXManager? fxManager;
-    public TestManager? testManager;
-    public ThemeManager? themeManager;
-    public IAudioManager? audioManager;
-    public IComboManager? comboManager;
-    public LevelManager? levelManager;
-    public ICameraController? cameraController;
-    public ISectorManager? sectorManager;
-    public IEnemyManager? enemyManager;
-    public UpgradeManager? upgradeManager;
-    public IInputHintManager? inputHintManager;
-    public IWeaponManager? weaponManager;
-    public ISkinManager? skinManager;
-    public EnvironmentManager? environmentManager;
-    public OptionsManager? optionsManager;
-    public IProgressBarUI? progressBarUI;
-    public IHomeUI? homeUI;
-    public IPlayer? player;
-    public ChargeController? chargeController;
-    public HomeZone? homeZone;
-    public Transform? cameraPivotTransform;
-    public ICameraDistanceController? cameraDistanceController;
-    public ISmoothFollow? cameraFollow;
-    public ICover? cover;
-    public IPublisherServices? publisher;
-    public ITimeScaleManager? timeScaleManager;
+    public DragInputController? DragInputController;
+    public IFXManager? FxManager;
+    public TestManager? TestManager;
+    public ThemeManager? ThemeManager;
+    public IAudioManager? AudioManager;
+    public IComboManager? ComboManager;
+    public LevelManager? LevelManager;
+    public ICameraController? CameraController;
+    public ISectorManager? SectorManager;
+    public IEnemyManager? EnemyManager;
+    public UpgradeManager? UpgradeManager;
+    public IInputHintManager? InputHintManager;
+    public IWeaponManager? WeaponManager;
+    public ISkinManager? SkinManager;
+    public EnvironmentManager? EnvironmentManager;
+    public OptionsManager? OptionsManager;
+    public IProgressBarUI? ProgressBarUI;
+    public IHomeUI? HomeUI;
+    public IPlayer? Player;
+    public ChargeController? ChargeController;
+    public HomeZone? HomeZone;
+    public Transform? CameraPivotTransform;
+    public ICameraDistanceController? CameraDistanceController;
+    public ISmoothFollow? CameraFollow;
+    public ICover? Cover;
+    public IPublisherServices? Publisher;
+    public ITimeScaleManager? TimeScaleManager;
     /// <summary>Asks the user interface whether the pointer is over one of its elements.</summary>
-    public Func<bool>? isPointerOverUIObject;
+    public Func<bool>? IsPointerOverUIObject;
 
-    public float _cameraAngle = -50f;
-    public float _cameraDistance = 14f;
+    public float CameraAngle = -50f;
+    public float CameraDistance = 14f;
     private GameState _gameState = GameState.Ongoing;
     private int _loseStreak;
     private bool _hasJustEnteredLevel;
     private Vector3 _checkPointPosition;
-    public int checkPointSectorIndex;
+    public int CheckPointSectorIndex;
     private bool _dragging;
     private float _timeSinceStartedDragging;
     private bool _hasReviveInvulnerable;
     private bool _startedUp;
 
-    public GameState gameState => _gameState;
-    public int loseStreak { get => _loseStreak; set => _loseStreak = value; }
-    public Vector3 checkPointPosition => _checkPointPosition;
-    public bool isDragging => _dragging;
-    public float timeSinceStartedDragging => _timeSinceStartedDragging;
-    public bool hasReviveInvulnerable => _hasReviveInvulnerable;
+    public GameState GameState => _gameState;
+    public int LoseStreak { get => _loseStreak; set => _loseStreak = value; }
+    public Vector3 CheckPointPosition => _checkPointPosition;
+    public bool IsDragging => _dragging;
+    public float TimeSinceStartedDragging => _timeSinceStartedDragging;
+    public bool HasReviveInvulnerable => _hasReviveInvulnerable;
 
-    private int levelNo => levelManager?.levelNo ?? 1;
+    private int LevelNo => LevelManager?.LevelNo ?? 1;
 
     protected override void Awake()
     {
-        if (instance == null) instance = this;
-        else if (instance != this) SceneObject.Destroy();
+        if (Instance == null) Instance = this;
+        else if (Instance != this) SceneObject.Destroy();
     }
 
     protected override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        if (Instance == this) Instance = null;
     }
 
-    internal static void ResetForTests() => instance = null;
+    internal static void ResetForTests() => Instance = null;
 
     protected override void OnEnable()
     {
         // A duplicate is already on its way out; starting it would build the level twice and hear every drag twice.
-        if (instance != this) return;
+        if (Instance != this) return;
         if (_startedUp) return;
         _startedUp = true;
         StartGame();
@@ -98,55 +98,55 @@ public sealed class GameDirector : Component, IDragListener
 
     private void StartGame()
     {
-        optionsManager?.SetUp();
-        comboManager?.SetUp();
-        skinManager?.UpdateSkinState();
-        weaponManager?.UpdateWeaponState();
+        OptionsManager?.SetUp();
+        ComboManager?.SetUp();
+        SkinManager?.UpdateSkinState();
+        WeaponManager?.UpdateWeaponState();
         Scene.Tweens.Reserve(1250, 50);
-        publisher?.ShowBanner();
+        Publisher?.ShowBanner();
 
-        if (testManager != null && testManager.overrideCameraPosition)
+        if (TestManager != null && TestManager.OverrideCameraPosition)
         {
-            _cameraAngle = -testManager.overriddenCameraAngle;
-            _cameraDistance = testManager.overriddenCameraDistance;
+            CameraAngle = -TestManager.OverriddenCameraAngle;
+            CameraDistance = TestManager.OverriddenCameraDistance;
         }
-        cameraDistanceController?.UpdateDistance(_cameraDistance);
-        if (cameraPivotTransform != null) cameraPivotTransform.LocalRotation = MathEx.Euler(_cameraAngle, 0f, 0f);
-        cameraController?.UpdateInitialCameraPosition();
-        cameraFollow?.UpdateInitialCameraRotation();
+        CameraDistanceController?.UpdateDistance(CameraDistance);
+        if (CameraPivotTransform != null) CameraPivotTransform.LocalRotation = MathEx.Euler(CameraAngle, 0f, 0f);
+        CameraController?.UpdateInitialCameraPosition();
+        CameraFollow?.UpdateInitialCameraRotation();
 
-        dragInputController?.AddListener(this);
-        levelManager?.SetInitialLevel();
+        DragInputController?.AddListener(this);
+        LevelManager?.SetInitialLevel();
 
         _hasJustEnteredLevel = true;
         _checkPointPosition = Vector3.Zero;
-        checkPointSectorIndex = 0;
+        CheckPointSectorIndex = 0;
         SetUpLevel();
     }
 
     public void SetUpLevel()
     {
-        int level = levelNo;
-        int tier = levelManager?.tierNo ?? 0;
-        publisher?.GameStarted(level.ToString(CultureInfo.InvariantCulture));
+        int level = LevelNo;
+        int tier = LevelManager?.TierNo ?? 0;
+        Publisher?.GameStarted(level.ToString(CultureInfo.InvariantCulture));
 
-        if (themeManager != null)
+        if (ThemeManager != null)
         {
-            themeManager.UpdateThemeWithLevelNo(level, tier);
-            environmentManager?.UpdateEnvironmentLevel(tier, themeManager.currentTheme.positiveColor);
+            ThemeManager.UpdateThemeWithLevelNo(level, tier);
+            EnvironmentManager?.UpdateEnvironmentLevel(tier, ThemeManager.CurrentTheme.PositiveColor);
         }
 
         PlacePlayer();
-        chargeController?.ReleaseCharge();
+        ChargeController?.ReleaseCharge();
 
         BuildBoard(level);
 
-        progressBarUI?.UpdateLevel(level, 1);
+        ProgressBarUI?.UpdateLevel(level, 1);
         UpdateLevelProgress();
 
-        if (level < 2 || (testManager != null && testManager.hideHomeZone))
+        if (level < 2 || (TestManager != null && TestManager.HideHomeZone))
         {
-            homeZone?.SceneObject.SetActive(false);
+            HomeZone?.SceneObject.SetActive(false);
             PlayerExitedHomeZone();
         }
         else
@@ -154,48 +154,48 @@ public sealed class GameDirector : Component, IDragListener
             if (_hasJustEnteredLevel)
             {
                 _hasJustEnteredLevel = false;
-                sectorManager?.CreateLevelEntrance();
+                SectorManager?.CreateLevelEntrance();
             }
-            homeZone?.SceneObject.SetActive(true);
+            HomeZone?.SceneObject.SetActive(true);
         }
 
-        if (testManager == null || !testManager.disableBonusChests)
+        if (TestManager == null || !TestManager.DisableBonusChests)
         {
             int n = DetermineBonusChestCount(level);
-            if (n > 0) sectorManager?.DropBonusChests(n);
+            if (n > 0) SectorManager?.DropBonusChests(n);
         }
 
-        comboManager?.ResetCombo();
-        inputHintManager?.CheckForInputHintActivation();
+        ComboManager?.ResetCombo();
+        InputHintManager?.CheckForInputHintActivation();
         _gameState = GameState.Ongoing;
     }
 
     /// <summary>Replaces the board with level <paramref name="level"/>'s and counts its enemies afresh.</summary>
     public void BuildBoard(int level)
     {
-        if (enemyManager != null) enemyManager.defeatedEnemyCount = 0;
-        sectorManager?.ClearSectors();
-        sectorManager?.BuildAndPopulateSectors(level);
-        if (enemyManager != null) enemyManager.enemyCount = enemyManager.livingEnemyCount + enemyManager.defeatedEnemyCount;
+        if (EnemyManager != null) EnemyManager.DefeatedEnemyCount = 0;
+        SectorManager?.ClearSectors();
+        SectorManager?.BuildAndPopulateSectors(level);
+        if (EnemyManager != null) EnemyManager.EnemyCount = EnemyManager.LivingEnemyCount + EnemyManager.DefeatedEnemyCount;
     }
 
     public void PlacePlayer() =>
-        player?.ResetPlayer(_checkPointPosition + new Vector3(0f, 0f, -PlayerDistanceBehindCheckpoint));
+        Player?.ResetPlayer(_checkPointPosition + new Vector3(0f, 0f, -PlayerDistanceBehindCheckpoint));
 
     public void UpdateLevelProgress()
     {
-        if (progressBarUI == null || enemyManager == null) return;
+        if (ProgressBarUI == null || EnemyManager == null) return;
         // A board without enemies shows an empty bar instead of dividing by zero.
-        float progress = enemyManager.enemyCount > 0 ? enemyManager.defeatedEnemyCount / (float)enemyManager.enemyCount : 0f;
-        progressBarUI.UpdateProgress(progress, true, 1f);
+        float progress = EnemyManager.EnemyCount > 0 ? EnemyManager.DefeatedEnemyCount / (float)EnemyManager.EnemyCount : 0f;
+        ProgressBarUI.UpdateProgress(progress, true, 1f);
     }
 
     public int DetermineBonusChestCount(int levelNo)
     {
         if (levelNo < 3) return 0;
-        var attack = upgradeManager?.AttackUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
-        var defense = upgradeManager?.DefenseUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
-        int levelPerTier = optionsManager?.levelPerTier ?? OptionsManager.DefaultLevelPerTier;
+        var attack = UpgradeManager?.AttackUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
+        var defense = UpgradeManager?.DefenseUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
+        int levelPerTier = OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
         float b = BonusChestBase(levelNo, _loseStreak, levelPerTier, attack, defense);
         // Chance is drawn only when the fraction decides: the shared sequence must not move otherwise.
         float r = b < BonusChestCap(levelNo) ? Scene.Random.Value : 0f;
@@ -214,10 +214,10 @@ public sealed class GameDirector : Component, IDragListener
         else b = 0.1f;
 
         int expectedAttackLevel = (int)MathF.Floor(2.5f * ((levelNo - 1) / levelPerTier));
-        int behind = expectedAttackLevel - attack.level;
+        int behind = expectedAttackLevel - attack.Level;
         if (behind >= 1) b += 0.25f * behind;
-        if (!attack.canBeAfforded) b += 0.25f;
-        if (!defense.canBeAfforded) b += 0.25f;
+        if (!attack.CanBeAfforded) b += 0.25f;
+        if (!defense.CanBeAfforded) b += 0.25f;
         return b;
     }
 
@@ -237,7 +237,7 @@ public sealed class GameDirector : Component, IDragListener
 
     public bool PlayerIsInvulnerable() =>
         _gameState != GameState.Ongoing
-        || (player?.isAttacking ?? false)
+        || (Player?.IsAttacking ?? false)
         || PlayerIsInGracePeriod()
         || _hasReviveInvulnerable;
 
@@ -253,22 +253,22 @@ public sealed class GameDirector : Component, IDragListener
 
     public void PlayerEnteredHomeZone(HomeZone zone)
     {
-        homeUI?.Show();
+        HomeUI?.Show();
         // The start zone (index 0) and zones behind the checkpoint only show the home screen.
-        if (zone.sectorIndex <= checkPointSectorIndex) return;
+        if (zone.SectorIndex <= CheckPointSectorIndex) return;
         _checkPointPosition = zone.Transform.Position;
-        checkPointSectorIndex = zone.sectorIndex;
-        if (player != null)
+        CheckPointSectorIndex = zone.SectorIndex;
+        if (Player != null)
         {
-            player.hitPoints = 1f;
-            player.UpdateMaterialColor();
+            Player.HitPoints = 1f;
+            Player.UpdateMaterialColor();
         }
-        fxManager?.PlayUpgradeFX();
-        homeUI?.ShowCheckPointText();
-        StartRoutine(DelayedFS(0.5f, ignoreConditions: false));
+        FxManager?.PlayUpgradeFX();
+        HomeUI?.ShowCheckPointText();
+        StartRoutine(DelayedInterstitial(0.5f, ignoreConditions: false));
     }
 
-    public void PlayerExitedHomeZone() => homeUI?.Hide();
+    public void PlayerExitedHomeZone() => HomeUI?.Hide();
 
     public void PlayerEnteredExitZone() => ContinueToNextLevel();
 
@@ -277,55 +277,55 @@ public sealed class GameDirector : Component, IDragListener
         _hasJustEnteredLevel = true;
         _gameState = GameState.Transitioning;
         _checkPointPosition = Vector3.Zero;
-        checkPointSectorIndex = 0;
+        CheckPointSectorIndex = 0;
 
-        var background = themeManager?.currentTheme.backgroundColor ?? Color.Black;
-        if (cover != null) cover.Show(background, 0.25f, CoverShown);
+        var background = ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
+        if (Cover != null) Cover.Show(background, 0.25f, CoverShown);
         else CoverShown();
         StartRoutine(TransitionForLevelSetUp(0.3f));
     }
 
     private void CoverShown()
     {
-        if (optionsManager != null && optionsManager.fsTiming == FSTiming.OnLevelExit)
-            publisher?.ShowInterstitial(null, false, null);
+        if (OptionsManager != null && OptionsManager.FsTiming == InterstitialTiming.OnLevelExit)
+            Publisher?.ShowInterstitial(null, false, null);
     }
 
     private IEnumerator<Wait> TransitionForLevelSetUp(float delay)
     {
         yield return Wait.Seconds(delay);
         SetUpLevel();
-        cover?.Hide(themeManager?.currentTheme.backgroundColor ?? Color.Black, 0.25f);
+        Cover?.Hide(ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black, 0.25f);
     }
 
     /// <summary>Waits in game time, then asks for an interstitial; keeps running across level changes.</summary>
-    public IEnumerator<Wait> DelayedFS(float delay, bool ignoreConditions = false)
+    public IEnumerator<Wait> DelayedInterstitial(float delay, bool ignoreConditions = false)
     {
         yield return Wait.Seconds(delay);
-        publisher?.ShowInterstitial(null, ignoreConditions, null);
+        Publisher?.ShowInterstitial(null, ignoreConditions, null);
     }
 
     // ---- Drags ----
 
     private bool PointerOverUIAboveTheBottom() =>
-        (isPointerOverUIObject?.Invoke() ?? false) && UIHelper.IsPointerOverTheBottom(Scene.Pointer);
+        (IsPointerOverUIObject?.Invoke() ?? false) && UIHelper.IsPointerOverTheBottom(Scene.Pointer);
 
     public void Dragged(Vector2 dragVector)
     {
         if (_gameState != GameState.Ongoing) return;
-        if (player != null && player.isBusy) return;
+        if (Player != null && Player.IsBusy) return;
         if (PointerOverUIAboveTheBottom()) return;
 
-        if (player != null)
+        if (Player != null)
         {
-            if (player.isStunned)
+            if (Player.IsStunned)
             {
-                player.StopMovement();
+                Player.StopMovement();
                 return;
             }
             var d = new Vector3(dragVector.X, 0f, dragVector.Y);
-            if (d.Length() < 0.005f) d = player.Transform.Forward;
-            player.UpdateMoveSpeed(true, d.Normalized(), MathF.Min(dragVector.Length(), 1f));
+            if (d.Length() < 0.005f) d = Player.Transform.Forward;
+            Player.UpdateMoveSpeed(true, d.Normalized(), MathF.Min(dragVector.Length(), 1f));
         }
 
         if (!_dragging)
@@ -334,56 +334,56 @@ public sealed class GameDirector : Component, IDragListener
             _timeSinceStartedDragging = 0f;
         }
         _timeSinceStartedDragging += Time.DeltaTime;
-        chargeController?.KeepCharging();
+        ChargeController?.KeepCharging();
     }
 
     public void DragReleased(Vector2 dragVector)
     {
         if (_gameState != GameState.Ongoing) return;
-        if (player != null && player.isBusy) return;
+        if (Player != null && Player.IsBusy) return;
 
         if (PointerOverUIAboveTheBottom())
         {
-            player?.StopMovement();
-            chargeController?.ReleaseCharge();
+            Player?.StopMovement();
+            ChargeController?.ReleaseCharge();
             _dragging = false;
-            player?.PlayIdle();
+            Player?.PlayIdle();
             return;
         }
 
-        timeScaleManager?.RestoreTimeScale();
-        player?.StopMovement();
-        chargeController?.ReleaseCharge();
+        TimeScaleManager?.RestoreTimeScale();
+        Player?.StopMovement();
+        ChargeController?.ReleaseCharge();
         _dragging = false;
-        if (player == null) return;
+        if (Player == null) return;
 
         var d = new Vector3(dragVector.X, 0f, dragVector.Y);
-        if (d.Length() < 0.005f) d = player.Transform.Forward;
-        else player.Transform.Rotation = MathEx.LookRotation(d.Normalized());
+        if (d.Length() < 0.005f) d = Player.Transform.Forward;
+        else Player.Transform.Rotation = MathEx.LookRotation(d.Normalized());
 
-        float c = chargeController?.charge ?? 0f;
+        float c = ChargeController?.Charge ?? 0f;
         bool heavy = c >= 1f;
         float magnitude = MathF.Max(heavy ? 1.25f : c, 0.2f);
         // Passed as computed: the attack normalises what it needs.
-        player.Attack(d, magnitude, heavy);
+        Player.Attack(d, magnitude, heavy);
 
-        var attack = player.currentAttack;
+        var attack = Player.CurrentAttack;
         float distance = attack != null ? MoveDistanceForCharge(c, attack) : 0f;
-        string? key = weaponManager?.PickAttackAnimKey(heavy);
-        var target = player.Transform.Position + d.Normalized() * distance;
-        if (key != null) player.SelectAttackAnimKey(key);
-        player.PlayAttackAnim();
-        if (attack != null) player.DashTo(target, attack);
-        audioManager?.PlayBattlecry();
-        fxManager?.PlayPlayerDust();
+        string? key = WeaponManager?.PickAttackAnimKey(heavy);
+        var target = Player.Transform.Position + d.Normalized() * distance;
+        if (key != null) Player.SelectAttackAnimKey(key);
+        Player.PlayAttackAnim();
+        if (attack != null) Player.DashTo(target, attack);
+        AudioManager?.PlayBattlecry();
+        FxManager?.PlayPlayerDust();
 
-        if (optionsManager != null && optionsManager.zoomOutAfterAttack && attack != null)
+        if (OptionsManager != null && OptionsManager.ZoomOutAfterAttack && attack != null)
         {
-            float m = MathEx.Lerp(optionsManager.minZoomOutMultiplier, optionsManager.maxZoomOutMultiplier, c);
-            cameraDistanceController?.PlayZoomOutAnimation(m, attack.movementDelayDuration, attack.movementDuration, attack.movementEase);
+            float m = MathEx.Lerp(OptionsManager.MinZoomOutMultiplier, OptionsManager.MaxZoomOutMultiplier, c);
+            CameraDistanceController?.PlayZoomOutAnimation(m, attack.MovementDelayDuration, attack.MovementDuration, attack.MovementEase);
         }
     }
 
     public static float MoveDistanceForCharge(float charge, IAttackMovement attack) =>
-        MathEx.Lerp(attack.minMoveDistance, attack.maxMoveDistance, charge);
+        MathEx.Lerp(attack.MinMoveDistance, attack.MaxMoveDistance, charge);
 }

@@ -8,7 +8,7 @@ public enum GameState
 }
 
 /// <summary>When interstitial advertisements are requested.</summary>
-public enum FSTiming
+public enum InterstitialTiming
 {
     OnLevelExit = 0,
     OnLastEnemyDefeat = 1,

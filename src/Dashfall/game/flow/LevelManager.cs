@@ -6,28 +6,28 @@ namespace Dashfall.Flow;
 /// <summary>The level being played (counted from 1) and its tier; restores and persists the level reached.</summary>
 public sealed class LevelManager : Component
 {
-    public TestManager? testManager;
-    public OptionsManager? optionsManager;
+    public TestManager? TestManager;
+    public OptionsManager? OptionsManager;
 
     /// <summary>0 until <see cref="SetInitialLevel"/> runs at game start.</summary>
-    public int levelNo;
+    public int LevelNo;
 
-    public int tierNo => TierForLevel(levelNo, optionsManager?.levelPerTier ?? OptionsManager.DefaultLevelPerTier);
+    public int TierNo => TierForLevel(LevelNo, OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier);
 
     public static int TierForLevel(int levelNo, int levelPerTier) => (levelNo - 1) / levelPerTier;
 
     public void SetInitialLevel()
     {
-        if (testManager != null && testManager.isInTestMode && testManager.loadSpecificLevel)
-            levelNo = testManager.specificLevel;
+        if (TestManager != null && TestManager.IsInTestMode && TestManager.LoadSpecificLevel)
+            LevelNo = TestManager.SpecificLevel;
         else
-            levelNo = Math.Max(1, Persistence.GetInt(KeyForInt.HighestLevelReached));
+            LevelNo = Math.Max(1, Persistence.GetInt(KeyForInt.HighestLevelReached));
     }
 
     public void IncrementLevel()
     {
-        bool keep = testManager != null && testManager.isInTestMode && testManager.keepLoadingSpecificLevel;
-        if (!keep) levelNo++;
-        Persistence.SetInt(KeyForInt.HighestLevelReached, levelNo);
+        bool keep = TestManager != null && TestManager.IsInTestMode && TestManager.KeepLoadingSpecificLevel;
+        if (!keep) LevelNo++;
+        Persistence.SetInt(KeyForInt.HighestLevelReached, LevelNo);
     }
 }

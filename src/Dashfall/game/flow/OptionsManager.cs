@@ -17,70 +17,70 @@ public sealed class OptionsManager : Component
     public const string CohortSpotlightTraps = "Spotlight Traps";
 
     /// <summary>What the publisher services are told about spacing interstitials.</summary>
-    public static readonly InterstitialConditions FSConditions = new(
+    public static readonly InterstitialConditions InterstitialConditions = new(
         DelayUntilFirstInterstitial: 60, DelayBetweenInterstitials: 30, MaxGamesBetweenInterstitials: 3,
         DelayBetweenRewardedVideoAndInterstitial: -1);
 
-    public float enemyStrengthLevelPerTier;
-    public int levelPerTier = DefaultLevelPerTier;
-    public FSTiming fsTiming = FSTiming.OnLevelExit;
-    public bool zoomOutAfterAttack = true;
-    public float minZoomOutMultiplier = 1.1f;
-    public float maxZoomOutMultiplier = 1.5f;
-    public bool slowMoOnEveryHit = false;
-    public bool enemiesAlwaysFallOffTheEdge = true;
-    public bool bumpsOpenChests = true;
-    public bool forceOpeningChests = true;
-    public float levelLengthMultiplier = 1.5f;
-    public bool addCheckPoints = true;
+    public float EnemyStrengthLevelPerTier;
+    public int LevelPerTier = DefaultLevelPerTier;
+    public InterstitialTiming FsTiming = InterstitialTiming.OnLevelExit;
+    public bool ZoomOutAfterAttack = true;
+    public float MinZoomOutMultiplier = 1.1f;
+    public float MaxZoomOutMultiplier = 1.5f;
+    public bool SlowMoOnEveryHit = false;
+    public bool EnemiesAlwaysFallOffTheEdge = true;
+    public bool BumpsOpenChests = true;
+    public bool ForceOpeningChests = true;
+    public float LevelLengthMultiplier = 1.5f;
+    public bool AddCheckPoints = true;
     /// <summary>Seconds.</summary>
-    public float comboPreservationDuration = 3f;
-    public float maxComboDamageMultiplier = 16f;
-    public int comboCountForMaxDamage = 200;
-    public bool disableSkins;
-    public float accessoryLevelRequirementMultiplier = 1f;
-    public bool placeNewSASEarly;
-    public bool reducedParticleFX = true;
-    public bool reducedCoinFX = true;
-    public TestManager? testManager;
+    public float ComboPreservationDuration = 3f;
+    public float MaxComboDamageMultiplier = 16f;
+    public int ComboCountForMaxDamage = 200;
+    public bool DisableSkins;
+    public float AccessoryLevelRequirementMultiplier = 1f;
+    public bool PlaceNewAccessorySetEarly;
+    public bool ReducedParticleFX = true;
+    public bool ReducedCoinFX = true;
+    public TestManager? TestManager;
 
     /// <summary>Where the player's cohort name and the interstitial settings go; null in a scene without them.</summary>
-    public IPublisherServices? publisher;
+    public IPublisherServices? Publisher;
 
     /// <summary>Cohort name used when no publisher is wired (the command line's --cohort, empty by default).</summary>
-    public string cohortName = "";
+    public string CohortName = "";
 
     public void SetUp()
     {
         // Sticky on purpose: a later SetUp (admin screen) never brings checkpoints back.
-        if (testManager != null && testManager.disableCheckpoints) addCheckPoints = false;
-        reducedParticleFX = true;
-        reducedCoinFX = true;
+        if (TestManager != null && TestManager.DisableCheckpoints) AddCheckPoints = false;
+        ReducedParticleFX = true;
+        ReducedCoinFX = true;
 
-        string cohort = publisher?.GetCohortName() ?? cohortName ?? "";
+        string cohort = Publisher?.GetCohortName() ?? CohortName ?? "";
         // Exact, case-sensitive matches only; an empty or unknown cohort is the control group.
-        enemyStrengthLevelPerTier = cohort == CohortEnemySkill25 ? 2.5f : 3.0f;
+        EnemyStrengthLevelPerTier = cohort == CohortEnemySkill25 ? 2.5f : 3.0f;
         bool prevControl = cohort == CohortPrevControl;
-        enemiesAlwaysFallOffTheEdge = !prevControl;
-        bumpsOpenChests = !prevControl;
-        forceOpeningChests = !prevControl;
-        disableSkins = cohort == CohortDisableSkins;
-        accessoryLevelRequirementMultiplier = cohort == CohortSpotlightTraps ? 0.68f : 1.0f;
-        placeNewSASEarly = cohort == CohortSpotlightTraps;
+        EnemiesAlwaysFallOffTheEdge = !prevControl;
+        BumpsOpenChests = !prevControl;
+        ForceOpeningChests = !prevControl;
+        DisableSkins = cohort == CohortDisableSkins;
+        AccessoryLevelRequirementMultiplier = cohort == CohortSpotlightTraps ? 0.68f : 1.0f;
+        PlaceNewAccessorySetEarly = cohort == CohortSpotlightTraps;
 
-        publisher?.SetInterstitialConditions(FSConditions);
+        Publisher?.SetInterstitialConditions(InterstitialConditions);
 
-        if (testManager != null && testManager.overrideZoomOutAfterAttack)
+        if (TestManager != null && TestManager.OverrideZoomOutAfterAttack)
         {
-            zoomOutAfterAttack = testManager.zoomOutAfterAttack;
-            minZoomOutMultiplier = testManager.minZoomOutMultiplier;
-            maxZoomOutMultiplier = testManager.maxZoomOutMultiplier;
+            ZoomOutAfterAttack = TestManager.ZoomOutAfterAttack;
+            MinZoomOutMultiplier = TestManager.MinZoomOutMultiplier;
+            MaxZoomOutMultiplier = TestManager.MaxZoomOutMultiplier;
         }
         else
         {
-            zoomOutAfterAttack = true;
-            minZoomOutMultiplier = 1.1f;
-            maxZoomOutMultiplier = 1.5f;
+            ZoomOutAfterAttack = true;
+            MinZoomOutMultiplier = 1.1f;
+            MaxZoomOutMultiplier = 1.5f;
         }
     }
 }

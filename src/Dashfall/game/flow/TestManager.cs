@@ -10,21 +10,21 @@ namespace Dashfall.Flow;
 /// Exposes the test configuration to the game. Switches answer false outside test mode, so callers never
 /// check the master switch themselves; a switch's values are answered as stored, since they are only
 /// consulted after their switch said yes. Theme-colour and enemy-composition overrides are read from
-/// <see cref="testConfiguration"/> directly by their consumers, after checking <see cref="isInTestMode"/>.
+/// <see cref="TestConfiguration"/> directly by their consumers, after checking <see cref="IsInTestMode"/>.
 /// Also carries the admin screen's level jump, loaded from storage when created.
 /// </summary>
 public sealed class TestManager : Component
 {
     public static TestManager? Instance { get; private set; }
 
-    public TestConfiguration testConfiguration = TestConfiguration.Default;
+    public TestConfiguration TestConfiguration = TestConfiguration.Default;
 
-    public bool loadSpecificLevel;
-    public int specificLevel;
-    public bool keepLoadingSpecificLevel;
+    public bool LoadSpecificLevel;
+    public int SpecificLevel;
+    public bool KeepLoadingSpecificLevel;
 
-    private TestConfiguration C => testConfiguration;
-    private bool On => testConfiguration.isInTestMode;
+    private TestConfiguration C => TestConfiguration;
+    private bool On => TestConfiguration.IsInTestMode;
 
     protected override void Awake()
     {
@@ -42,10 +42,10 @@ public sealed class TestManager : Component
             SceneObject.SetActive(false);
             return;
         }
-        if (overrideCoinCount) Persistence.SetInt(KeyForInt.CoinCount, C.overriddenCoinCount);
-        loadSpecificLevel = Persistence.GetBool(KeyForBool.LoadSpecificLevel);
-        keepLoadingSpecificLevel = Persistence.GetBool(KeyForBool.KeepLoadingSpecificLevel);
-        specificLevel = Persistence.GetInt(KeyForInt.SpecificLevel);
+        if (OverrideCoinCount) Persistence.SetInt(KeyForInt.CoinCount, C.OverriddenCoinCount);
+        LoadSpecificLevel = Persistence.GetBool(KeyForBool.LoadSpecificLevel);
+        KeepLoadingSpecificLevel = Persistence.GetBool(KeyForBool.KeepLoadingSpecificLevel);
+        SpecificLevel = Persistence.GetInt(KeyForInt.SpecificLevel);
     }
 
     protected override void OnDestroy()
@@ -56,71 +56,71 @@ public sealed class TestManager : Component
     internal static void ResetForTests() => Instance = null;
 
     // Switches: true only in test mode.
-    public bool overrideLevel => On && C.overrideLevel;
-    public bool disableCheckpoints => On && C.disableCheckpoints;
-    public bool overrideSlotCount => On && C.overrideSlotCount;
-    public bool overrideSkin => On && C.overrideSkin;
-    public bool enablePlayerModelOutlines => On && C.enablePlayerModelOutlines;
-    public bool overridePlayerSize => On && C.overridePlayerSize;
-    public bool overridePlayerSpeed => On && C.overridePlayerSpeed;
-    public bool overrideWeapon => On && C.overrideWeapon;
-    public bool overrideAttackAnimKey => On && C.overrideAttackAnimKey;
-    public bool preventThemeColorAdjustments => On && C.preventThemeColorAdjustments;
-    public bool overrideWaterColor => On && C.overrideWaterColor;
-    public bool overrideEnvironment => On && C.overrideEnvironment;
-    public bool overrideEnemyBaseColorIndex => On && C.overrideEnemyBaseColorIndex;
-    public bool overrideEnemyColorDirectly => On && C.overrideEnemyColorDirectly;
-    public bool testChest => On && C.testChest;
-    public bool hideHomeZone => On && C.hideHomeZone;
-    public bool disableBonusChests => On && C.disableBonusChests;
-    public bool disableRewardedAds => On && C.disableRewardedAds;
-    public bool hideEnemyCoins => On && C.hideEnemyCoins;
-    public bool hideSceneCoins => On && C.hideSceneCoins;
-    public bool overrideUpgradeLevels => On && C.overrideUpgradeLevels;
-    public bool overrideCoinCount => On && C.overrideCoinCount;
-    public bool overrideSASCount => On && C.overrideSASCount;
-    public bool overrideSASPrefab => On && C.overrideSASPrefab;
-    public bool placeSASEarly => On && C.placeSASEarly;
-    public bool overrideEnemyModels => On && C.overrideEnemyModels;
-    public bool alwaysPlaySlowMoFX => On && C.alwaysPlaySlowMoFX;
-    public bool overrideCameraPosition => On && C.overrideCameraPosition;
-    public bool overrideDynamicCameraRotation => On && C.overrideDynamicCameraRotation;
-    public bool overrideZoomOutAfterAttack => On && C.overrideZoomOutAfterAttack;
-    public bool overrideTimeScale => On && C.overrideTimeScale;
+    public bool OverrideLevel => On && C.OverrideLevel;
+    public bool DisableCheckpoints => On && C.DisableCheckpoints;
+    public bool OverrideSlotCount => On && C.OverrideSlotCount;
+    public bool OverrideSkin => On && C.OverrideSkin;
+    public bool EnablePlayerModelOutlines => On && C.EnablePlayerModelOutlines;
+    public bool OverridePlayerSize => On && C.OverridePlayerSize;
+    public bool OverridePlayerSpeed => On && C.OverridePlayerSpeed;
+    public bool OverrideWeapon => On && C.OverrideWeapon;
+    public bool OverrideAttackAnimKey => On && C.OverrideAttackAnimKey;
+    public bool PreventThemeColorAdjustments => On && C.PreventThemeColorAdjustments;
+    public bool OverrideWaterColor => On && C.OverrideWaterColor;
+    public bool OverrideEnvironment => On && C.OverrideEnvironment;
+    public bool OverrideEnemyBaseColorIndex => On && C.OverrideEnemyBaseColorIndex;
+    public bool OverrideEnemyColorDirectly => On && C.OverrideEnemyColorDirectly;
+    public bool TestChest => On && C.TestChest;
+    public bool HideHomeZone => On && C.HideHomeZone;
+    public bool DisableBonusChests => On && C.DisableBonusChests;
+    public bool DisableRewardedAds => On && C.DisableRewardedAds;
+    public bool HideEnemyCoins => On && C.HideEnemyCoins;
+    public bool HideSceneCoins => On && C.HideSceneCoins;
+    public bool OverrideUpgradeLevels => On && C.OverrideUpgradeLevels;
+    public bool OverrideCoinCount => On && C.OverrideCoinCount;
+    public bool OverrideAccessorySetCount => On && C.OverrideAccessorySetCount;
+    public bool OverrideAccessorySetTemplate => On && C.OverrideAccessorySetTemplate;
+    public bool PlaceAccessorySetEarly => On && C.PlaceAccessorySetEarly;
+    public bool OverrideEnemyModels => On && C.OverrideEnemyModels;
+    public bool AlwaysPlaySlowMoFX => On && C.AlwaysPlaySlowMoFX;
+    public bool OverrideCameraPosition => On && C.OverrideCameraPosition;
+    public bool OverrideDynamicCameraRotation => On && C.OverrideDynamicCameraRotation;
+    public bool OverrideZoomOutAfterAttack => On && C.OverrideZoomOutAfterAttack;
+    public bool OverrideTimeScale => On && C.OverrideTimeScale;
 
     // Values of the switches, as stored.
-    public bool isInTestMode => C.isInTestMode;
-    public bool skipThroughLevels => C.skipThroughLevels;
-    public Template? customLevel => C.customLevel;
-    public bool extendLevelLength => C.extendLevelLength;
-    public int extraLevelLength => C.extraLevelLength;
-    public int slotCount => C.slotCount;
-    public bool noZeroSlots => C.noZeroSlots;
-    public Skin? skin => C.skin;
-    public float playerSize => C.playerSize;
-    public float playerSpeed => C.playerSpeed;
-    public Weapon? weapon => C.weapon;
-    public string? attackAnimKey => C.attackAnimKey;
-    public Color waterColor => C.waterColor;
-    public LevelEnvironment? environment => C.environment;
-    public int overriddenEnemyBaseColorIndex => C.overriddenEnemyBaseColorIndex;
-    public Color enemyColor => C.enemyColor;
-    public int overriddenAttackUpgradeLevel => C.overriddenAttackUpgradeLevel;
-    public int overriddenDefenseUpgradeLevel => C.overriddenDefenseUpgradeLevel;
-    public int overriddenCoinCount => C.overriddenCoinCount;
-    public int overriddenSASCount => C.overriddenSASCount;
-    public IReadOnlyList<Template> overriddenSASPrefabs => C.overriddenSASPrefabs;
-    public EnemyTheme? overriddenEnemyTheme => C.overriddenEnemyTheme;
-    public float overriddenCameraAngle => C.overriddenCameraAngle;
-    public float overriddenCameraDistance => C.overriddenCameraDistance;
-    public float cameraXOffset => C.cameraXOffset;
-    public float cameraYOffset => C.cameraYOffset;
-    public float cameraZOffset => C.cameraZOffset;
-    public bool enableDynamicCameraRotation => C.enableDynamicCameraRotation;
-    public float maxDynamicCameraRotationAngle => C.maxDynamicCameraRotationAngle;
-    public float dynamicCameraRotationSmoothFollowTime => C.dynamicCameraRotationSmoothFollowTime;
-    public bool zoomOutAfterAttack => C.zoomOutAfterAttack;
-    public float minZoomOutMultiplier => C.minZoomOutMultiplier;
-    public float maxZoomOutMultiplier => C.maxZoomOutMultiplier;
-    public float timeScale => C.timeScale;
+    public bool IsInTestMode => C.IsInTestMode;
+    public bool SkipThroughLevels => C.SkipThroughLevels;
+    public Template? CustomLevel => C.CustomLevel;
+    public bool ExtendLevelLength => C.ExtendLevelLength;
+    public int ExtraLevelLength => C.ExtraLevelLength;
+    public int SlotCount => C.SlotCount;
+    public bool NoZeroSlots => C.NoZeroSlots;
+    public Skin? Skin => C.Skin;
+    public float PlayerSize => C.PlayerSize;
+    public float PlayerSpeed => C.PlayerSpeed;
+    public Weapon? Weapon => C.Weapon;
+    public string? AttackAnimKey => C.AttackAnimKey;
+    public Color WaterColor => C.WaterColor;
+    public LevelEnvironment? Environment => C.Environment;
+    public int OverriddenEnemyBaseColorIndex => C.OverriddenEnemyBaseColorIndex;
+    public Color EnemyColor => C.EnemyColor;
+    public int OverriddenAttackUpgradeLevel => C.OverriddenAttackUpgradeLevel;
+    public int OverriddenDefenseUpgradeLevel => C.OverriddenDefenseUpgradeLevel;
+    public int OverriddenCoinCount => C.OverriddenCoinCount;
+    public int OverriddenAccessorySetCount => C.OverriddenAccessorySetCount;
+    public IReadOnlyList<Template> OverriddenAccessorySetTemplates => C.OverriddenAccessorySetTemplates;
+    public EnemyTheme? OverriddenEnemyTheme => C.OverriddenEnemyTheme;
+    public float OverriddenCameraAngle => C.OverriddenCameraAngle;
+    public float OverriddenCameraDistance => C.OverriddenCameraDistance;
+    public float CameraXOffset => C.CameraXOffset;
+    public float CameraYOffset => C.CameraYOffset;
+    public float CameraZOffset => C.CameraZOffset;
+    public bool EnableDynamicCameraRotation => C.EnableDynamicCameraRotation;
+    public float MaxDynamicCameraRotationAngle => C.MaxDynamicCameraRotationAngle;
+    public float DynamicCameraRotationSmoothFollowTime => C.DynamicCameraRotationSmoothFollowTime;
+    public bool ZoomOutAfterAttack => C.ZoomOutAfterAttack;
+    public float MinZoomOutMultiplier => C.MinZoomOutMultiplier;
+    public float MaxZoomOutMultiplier => C.MaxZoomOutMultiplier;
+    public float TimeScale => C.TimeScale;
 }

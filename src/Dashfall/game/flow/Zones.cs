@@ -24,20 +24,20 @@ public interface IExitZoneDrawing
 /// </summary>
 public sealed class HomeZone : Component
 {
-    public GameDirector? gameDirector;
-    public IHomeZoneDrawing? drawing;
-    public Color activeColor = new(0, 0, 1, 1);
-    public Color inactiveColor = new(0.5f, 0.5f, 0.5f, 1);
-    public Color transparentColor;
+    public GameDirector? GameDirector;
+    public IHomeZoneDrawing? Drawing;
+    public Color ActiveColor = new(0, 0, 1, 1);
+    public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
+    public Color TransparentColor;
     /// <summary>Index of the sector holding the zone; 0 for the start zone.</summary>
-    public int sectorIndex;
+    public int SectorIndex;
 
     public const float FadeDuration = 0.2f;
 
     protected override void Awake()
     {
-        transparentColor = inactiveColor.WithAlpha(0f);
-        drawing?.FadeTo(transparentColor, inactiveColor, transparentColor, 0f);
+        TransparentColor = InactiveColor.WithAlpha(0f);
+        Drawing?.FadeTo(TransparentColor, InactiveColor, TransparentColor, 0f);
     }
 
     protected override void OnTriggerEnter(Collider other) => PlayerEntered();
@@ -45,24 +45,24 @@ public sealed class HomeZone : Component
 
     public void PlayerEntered()
     {
-        drawing?.FadeTo(Color.White, activeColor, activeColor, FadeDuration);
-        gameDirector?.PlayerEnteredHomeZone(this);
+        Drawing?.FadeTo(Color.White, ActiveColor, ActiveColor, FadeDuration);
+        GameDirector?.PlayerEnteredHomeZone(this);
     }
 
     public void PlayerExited()
     {
-        drawing?.FadeTo(transparentColor, inactiveColor, transparentColor, FadeDuration);
-        gameDirector?.PlayerExitedHomeZone();
+        Drawing?.FadeTo(TransparentColor, InactiveColor, TransparentColor, FadeDuration);
+        GameDirector?.PlayerExitedHomeZone();
     }
 }
 
 /// <summary>The level exit; walking into it continues to the next level.</summary>
 public sealed class ExitZone : Component
 {
-    public GameDirector? gameDirector;
-    public IExitZoneDrawing? drawing;
-    public Color activeColor = new(0, 0, 1, 1);
-    public Color inactiveColor = new(0.5f, 0.5f, 0.5f, 1);
+    public GameDirector? GameDirector;
+    public IExitZoneDrawing? Drawing;
+    public Color ActiveColor = new(0, 0, 1, 1);
+    public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
     private bool _pulseStarted;
 
     protected override void OnEnable()
@@ -70,10 +70,10 @@ public sealed class ExitZone : Component
         // The pulse loops forever, so it is started once, on the first enable only.
         if (_pulseStarted) return;
         _pulseStarted = true;
-        drawing?.StartPulse(inactiveColor, activeColor, 0.25f, 2.1f);
+        Drawing?.StartPulse(InactiveColor, ActiveColor, 0.25f, 2.1f);
     }
 
     protected override void OnTriggerEnter(Collider other) => PlayerEntered();
 
-    public void PlayerEntered() => gameDirector?.PlayerEnteredExitZone();
+    public void PlayerEntered() => GameDirector?.PlayerEnteredExitZone();
 }

@@ -12,19 +12,19 @@ namespace Dashfall.Level;
 /// </summary>
 public sealed class Coin : Component
 {
-    public Dashfall.Flow.GameDirector? gameDirector;
+    public Dashfall.Flow.GameDirector? GameDirector;
     /// <summary>The visible coin; set in the template.</summary>
-    public SceneObject? model;
+    public SceneObject? Model;
     /// <summary>Launch direction of an enemy coin; zero for the other kinds.</summary>
-    public Vector3 direction;
-    public CoinType coinType = CoinType.SceneCoin;
+    public Vector3 Direction;
+    public CoinType CoinType = CoinType.SceneCoin;
 
     /// <summary>Seconds for one full turn about the vertical axis.</summary>
     public const float SpinPeriod = 2f;
 
     private Collider? _collider;
 
-    public Collider? coinCollider => _collider;
+    public Collider? CoinCollider => _collider;
 
     protected override void Awake()
     {
@@ -35,10 +35,10 @@ public sealed class Coin : Component
     protected override void Start()
     {
         var test = Dashfall.Flow.TestManager.Instance;
-        switch (coinType)
+        switch (CoinType)
         {
             case CoinType.SceneCoin:
-                if (test != null && test.hideSceneCoins) { SceneObject.SetActive(false); return; }
+                if (test != null && test.HideSceneCoins) { SceneObject.SetActive(false); return; }
                 if (_collider != null) _collider.Enabled = true;
                 StartRotating();
                 break;
@@ -54,7 +54,7 @@ public sealed class Coin : Component
 
     private void StartRotating()
     {
-        if (gameDirector?.optionsManager is { reducedCoinFX: true }) return;
+        if (GameDirector?.OptionsManager is { ReducedCoinFX: true }) return;
         var euler = Transform.LocalEulerAngles;
         Transform.TweenLocalRotation(euler + new Vector3(0f, 360f, 0f), SpinPeriod, RotateMode.FastBeyond360)
             .SetEase(Ease.Linear)

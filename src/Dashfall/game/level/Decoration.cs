@@ -10,33 +10,33 @@ namespace Dashfall.Level;
 /// <summary>Scatters copies of a scenery object over a grid, each by chance and slightly displaced.</summary>
 public sealed class GridObjectSpawner : Component
 {
-    public int gridWidth = 10;
-    public int gridHeight = 10;
-    public float gap = 10f;
-    public float spawnChance = 1f;
-    public Template? objectPrefab;
-    public float posXDeviance;
-    public float posYDeviance;
-    public float posZDeviance;
-    public float rotationYDeviance = 180f;
+    public int GridWidth = 10;
+    public int GridHeight = 10;
+    public float Gap = 10f;
+    public float SpawnChance = 1f;
+    public Template? ObjectTemplate;
+    public float PosXDeviance;
+    public float PosYDeviance;
+    public float PosZDeviance;
+    public float RotationYDeviance = 180f;
 
     protected override void Start()
     {
         var rng = Scene.Random;
-        for (int i = 0; i < gridWidth; i++)
-        for (int j = 0; j < gridHeight; j++)
+        for (int i = 0; i < GridWidth; i++)
+        for (int j = 0; j < GridHeight; j++)
         {
-            if (rng.Value > spawnChance) continue;
-            float dx = rng.Range(-posXDeviance, posXDeviance);
-            float dy = rng.Range(-posYDeviance, posYDeviance);
-            float dz = rng.Range(-posZDeviance, posZDeviance);
-            float rotY = rng.Range(-rotationYDeviance, rotationYDeviance);
-            SpawnObject(-gridWidth * gap / 2f + i * gap + dx, dy, j * gap - gap + dz, rotY);
+            if (rng.Value > SpawnChance) continue;
+            float dx = rng.Range(-PosXDeviance, PosXDeviance);
+            float dy = rng.Range(-PosYDeviance, PosYDeviance);
+            float dz = rng.Range(-PosZDeviance, PosZDeviance);
+            float rotY = rng.Range(-RotationYDeviance, RotationYDeviance);
+            SpawnObject(-GridWidth * Gap / 2f + i * Gap + dx, dy, j * Gap - Gap + dz, rotY);
         }
     }
 
     public SceneObject? SpawnObject(float x, float y, float z, float rotY) =>
-        objectPrefab?.Instantiate(Scene, Transform, new Vector3(x, y, z), MathEx.Euler(0f, rotY, 0f));
+        ObjectTemplate?.Instantiate(Scene, Transform, new Vector3(x, y, z), MathEx.Euler(0f, rotY, 0f));
 }
 
 internal static class Jitter
@@ -52,27 +52,27 @@ internal static class Jitter
 
 public sealed class PositionRandomizer : Component
 {
-    public Vector3 minRandomization;
-    public Vector3 maxRandomization;
+    public Vector3 MinRandomization;
+    public Vector3 MaxRandomization;
 
     protected override void Start() =>
-        Transform.LocalPosition += Jitter.Draw(Scene.Random, minRandomization, maxRandomization);
+        Transform.LocalPosition += Jitter.Draw(Scene.Random, MinRandomization, MaxRandomization);
 }
 
 public sealed class RotationRandomizer : Component
 {
-    public Vector3 minRandomization;
-    public Vector3 maxRandomization;
+    public Vector3 MinRandomization;
+    public Vector3 MaxRandomization;
 
     protected override void Start() =>
-        Transform.LocalEulerAngles += Jitter.Draw(Scene.Random, minRandomization, maxRandomization);
+        Transform.LocalEulerAngles += Jitter.Draw(Scene.Random, MinRandomization, MaxRandomization);
 }
 
 public sealed class ScaleRandomizer : Component
 {
-    public Vector3 minRandomization = Vector3.One;
-    public Vector3 maxRandomization = Vector3.One;
+    public Vector3 MinRandomization = Vector3.One;
+    public Vector3 MaxRandomization = Vector3.One;
 
     protected override void Start() =>
-        Transform.LocalScale = Jitter.Draw(Scene.Random, minRandomization, maxRandomization);
+        Transform.LocalScale = Jitter.Draw(Scene.Random, MinRandomization, MaxRandomization);
 }

@@ -12,10 +12,10 @@ public enum Direction
 }
 
 /// <summary>An integer grid coordinate of the board.</summary>
-public readonly record struct Vector2Int(int x, int y)
+public readonly record struct Vector2Int(int X, int Y)
 {
-    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.x + b.x, a.y + b.y);
-    public override string ToString() => $"({x}, {y})";
+    public static Vector2Int operator +(Vector2Int a, Vector2Int b) => new(a.X + b.X, a.Y + b.Y);
+    public override string ToString() => $"({X}, {Y})";
 }
 
 public static class DirectionMethods

@@ -8,34 +8,34 @@ namespace Dashfall.Level;
 /// </summary>
 public readonly record struct LevelBuildRules
 {
-    public float levelLengthMultiplier { get; init; }
-    public bool addCheckPoints { get; init; }
-    public bool placeNewSASEarly { get; init; }
-    public float accessoryLevelRequirementMultiplier { get; init; }
-    public int checkPointSectorIndex { get; init; }
+    public float LevelLengthMultiplier { get; init; }
+    public bool AddCheckPoints { get; init; }
+    public bool PlaceNewAccessorySetEarly { get; init; }
+    public float AccessoryLevelRequirementMultiplier { get; init; }
+    public int CheckPointSectorIndex { get; init; }
 
     // Test overrides, already gated by the master switch where the gate applies.
-    public bool isInTestMode { get; init; }
-    public bool skipThroughLevels { get; init; }
-    public bool extendLevelLength { get; init; }
-    public int extraLevelLength { get; init; }
-    public bool overrideLevel { get; init; }
-    public Template? customLevel { get; init; }
-    public bool overrideSlotCount { get; init; }
-    public int slotCount { get; init; }
-    public bool noZeroSlots { get; init; }
-    public bool testChest { get; init; }
-    public bool overrideSASCount { get; init; }
-    public int overriddenSASCount { get; init; }
-    public bool placeSASEarly { get; init; }
-    public bool overrideSASPrefab { get; init; }
-    public Template[] overriddenSASPrefabs { get; init; }
+    public bool IsInTestMode { get; init; }
+    public bool SkipThroughLevels { get; init; }
+    public bool ExtendLevelLength { get; init; }
+    public int ExtraLevelLength { get; init; }
+    public bool OverrideLevel { get; init; }
+    public Template? CustomLevel { get; init; }
+    public bool OverrideSlotCount { get; init; }
+    public int SlotCount { get; init; }
+    public bool NoZeroSlots { get; init; }
+    public bool TestChest { get; init; }
+    public bool OverrideAccessorySetCount { get; init; }
+    public int OverriddenAccessorySetCount { get; init; }
+    public bool PlaceAccessorySetEarly { get; init; }
+    public bool OverrideAccessorySetTemplate { get; init; }
+    public Template[] OverriddenAccessorySetTemplates { get; init; }
 
     public LevelBuildRules()
     {
-        levelLengthMultiplier = 1.5f;
-        addCheckPoints = true;
-        accessoryLevelRequirementMultiplier = 1f;
-        overriddenSASPrefabs = Array.Empty<Template>();
+        LevelLengthMultiplier = 1.5f;
+        AddCheckPoints = true;
+        AccessoryLevelRequirementMultiplier = 1f;
+        OverriddenAccessorySetTemplates = Array.Empty<Template>();
     }
 }

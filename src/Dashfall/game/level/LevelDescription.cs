@@ -27,62 +27,62 @@ public static class LevelDescription
 
     public static void Write(Utf8JsonWriter w, SectorManager sm)
     {
-        var rules = sm.buildRules;
-        var em = sm.enemyManager;
-        int levelNo = sm.builtLevelNo;
-        int levelPerTier = sm.optionsManager?.levelPerTier ?? Flow.OptionsManager.DefaultLevelPerTier;
+        var rules = sm.BuildRules;
+        var em = sm.EnemyManager;
+        int levelNo = sm.BuiltLevelNo;
+        int levelPerTier = sm.OptionsManager?.LevelPerTier ?? Flow.OptionsManager.DefaultLevelPerTier;
 
         w.WriteStartObject();
         w.WriteNumber("level", levelNo);
         w.WriteNumber("tier", Flow.LevelManager.TierForLevel(levelNo, levelPerTier));
-        w.WriteNumber("checkpointSectorIndex", rules.checkPointSectorIndex);
+        w.WriteNumber("checkpointSectorIndex", rules.CheckPointSectorIndex);
         w.WriteStartArray("sectors");
-        foreach (var s in sm.sectors) WriteSector(w, s);
+        foreach (var s in sm.Sectors) WriteSector(w, s);
         w.WriteEndArray();
-        int live = em?.enemies.Count ?? 0;
-        int defeated = em?.defeatedEnemyCount ?? 0;
+        int live = em?.Enemies.Count ?? 0;
+        int defeated = em?.DefeatedEnemyCount ?? 0;
         w.WriteNumber("enemyCount", live + defeated);
         w.WriteNumber("defeatedEnemyCount", defeated);
         w.WriteNumber("liveEnemies", live);
-        w.WriteBoolean("randomStateRestored", sm.randomStateRestored);
+        w.WriteBoolean("randomStateRestored", sm.RandomStateRestored);
         w.WriteEndObject();
     }
 
     private static void WriteSector(Utf8JsonWriter w, Sector s)
     {
         w.WriteStartObject();
-        w.WriteNumber("index", s.sectorIndex);
+        w.WriteNumber("index", s.SectorIndex);
         w.WriteStartArray("grid");
-        w.WriteNumberValue(s.gridPosition.x);
-        w.WriteNumberValue(s.gridPosition.y);
+        w.WriteNumberValue(s.GridPosition.X);
+        w.WriteNumberValue(s.GridPosition.Y);
         w.WriteEndArray();
         WriteVector(w, "position", s.WorldPosition);
-        w.WriteString("type", s.sectorType.ToString());
+        w.WriteString("type", s.SectorType.ToString());
         w.WriteBoolean("active", s.SceneObject.ActiveSelf);
         w.WriteStartArray("openSides");
         foreach (var d in DirectionMethods.AllDirections)
             if (s.PathContinuesInDirection(d)) w.WriteStringValue(d.ToString());
         w.WriteEndArray();
-        w.WriteBoolean("checkpoint", s.hasCheckPoint);
+        w.WriteBoolean("checkpoint", s.HasCheckPoint);
         w.WriteStartArray("groups");
-        foreach (var g in s.enemyGroups) WriteGroup(w, g);
+        foreach (var g in s.EnemyGroups) WriteGroup(w, g);
         w.WriteEndArray();
-        w.WriteNumber("coins", s.sceneCoinCount);
+        w.WriteNumber("coins", s.SceneCoinCount);
         w.WriteEndObject();
     }
 
     private static void WriteGroup(Utf8JsonWriter w, EnemyGroup g)
     {
         w.WriteStartObject();
-        w.WriteString("type", g.composition.enemyType.ToString());
-        w.WriteNumber("count", g.composition.enemyCount);
-        w.WriteString("formation", g.composition.formationType.ToString());
-        w.WriteBoolean("elite", g.composition.isElite);
-        w.WriteBoolean("boss", g.isBoss);
-        w.WriteBoolean("alreadyDefeated", g.alreadyDefeated);
-        WriteVector(w, "center", g.center);
+        w.WriteString("type", g.Composition.EnemyType.ToString());
+        w.WriteNumber("count", g.Composition.EnemyCount);
+        w.WriteString("formation", g.Composition.FormationType.ToString());
+        w.WriteBoolean("elite", g.Composition.IsElite);
+        w.WriteBoolean("boss", g.IsBoss);
+        w.WriteBoolean("alreadyDefeated", g.AlreadyDefeated);
+        WriteVector(w, "center", g.Center);
         w.WriteStartArray("members");
-        foreach (var m in g.memberPositions)
+        foreach (var m in g.MemberPositions)
         {
             w.WriteStartArray();
             WriteNumber(w, m.X);

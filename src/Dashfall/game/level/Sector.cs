@@ -12,36 +12,36 @@ namespace Dashfall.Level;
 public sealed class Sector : Component
 {
     // Set in the template.
-    public MovementBlocker? forwardSpace;
-    public MovementBlocker? backSpace;
-    public MovementBlocker? leftSpace;
-    public MovementBlocker? rightSpace;
+    public MovementBlocker? ForwardSpace;
+    public MovementBlocker? BackSpace;
+    public MovementBlocker? LeftSpace;
+    public MovementBlocker? RightSpace;
 
-    public SectorType sectorType = SectorType.Empty;
-    public int sectorIndex;
+    public SectorType SectorType = SectorType.Empty;
+    public int SectorIndex;
 
     /// <summary>Grid coordinate; the sector stands at world (10·x, 0, 10·y).</summary>
-    public Vector2Int gridPosition;
+    public Vector2Int GridPosition;
 
     /// <summary>The checkpoint zone placed in this sector, if any.</summary>
-    public SceneObject? checkPoint;
-    public bool hasCheckPoint;
+    public SceneObject? CheckPoint;
+    public bool HasCheckPoint;
 
     /// <summary>The accessory set placed in this sector, if any.</summary>
-    public SectorAccessorySet? accessorySet;
+    public SectorAccessorySet? AccessorySet;
 
     /// <summary>Enemy groups laid out in this sector, in build order.</summary>
-    public readonly List<EnemyGroup> enemyGroups = new();
+    public readonly List<EnemyGroup> EnemyGroups = new();
 
     /// <summary>Scene coins laid out on this sector by population.</summary>
-    public int sceneCoinCount;
+    public int SceneCoinCount;
 
     public MovementBlocker OutsideSpaceInDirection(Direction direction) => direction switch
     {
-        Direction.Right => rightSpace!,
-        Direction.Left => leftSpace!,
-        Direction.Down => backSpace!,
-        _ => forwardSpace!,
+        Direction.Right => RightSpace!,
+        Direction.Left => LeftSpace!,
+        Direction.Down => BackSpace!,
+        _ => ForwardSpace!,
     };
 
     public bool DirectionLeadsToOutside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.ActiveSelf;

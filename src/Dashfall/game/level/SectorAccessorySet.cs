@@ -7,19 +7,19 @@ namespace Dashfall.Level;
 /// </summary>
 public sealed class SectorAccessorySet : Component
 {
-    public SectorAccesorySetType sectorAccessorySetType = SectorAccesorySetType.BeforeEnemy;
-    public int levelRequirement = 1;
-    public bool randomRotate90;
-    public float randomRotate90Chance = 0.5f;
-    public bool rotateNextSectorTransform;
+    public SectorAccesorySetType SectorAccessorySetType = SectorAccesorySetType.BeforeEnemy;
+    public int LevelRequirement = 1;
+    public bool RandomRotate90;
+    public float RandomRotate90Chance = 0.5f;
+    public bool RotateNextSectorTransform;
     /// <summary>The part of the set that reaches into the following sector.</summary>
-    public SceneObject? nextSectorTransform;
+    public SceneObject? NextSectorTransform;
 
     /// <summary>A quarter turn about the vertical axis, by chance, when the set allows it.</summary>
     public void CheckForRandomRotation(Engine.Randomness.SharedRandom random)
     {
-        if (!randomRotate90) return;
-        if (random.Value < randomRotate90Chance)
+        if (!RandomRotate90) return;
+        if (random.Value < RandomRotate90Chance)
         {
             var e = Transform.LocalEulerAngles;
             Transform.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y + 90f, e.Z);
@@ -32,9 +32,9 @@ public sealed class SectorAccessorySet : Component
 /// given to the set's component when it is made, so they are authored once, here.
 /// </summary>
 public sealed record SectorAccessorySetEntry(
-    Template template,
-    SectorAccesorySetType sectorAccessorySetType,
-    int levelRequirement,
-    bool randomRotate90 = false,
-    float randomRotate90Chance = 0.5f,
-    bool rotateNextSectorTransform = false);
+    Template Template,
+    SectorAccesorySetType SectorAccessorySetType,
+    int LevelRequirement,
+    bool RandomRotate90 = false,
+    float RandomRotate90Chance = 0.5f,
+    bool RotateNextSectorTransform = false);

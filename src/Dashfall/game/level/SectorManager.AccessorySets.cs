@@ -9,62 +9,62 @@ namespace Dashfall.Level;
 public sealed partial class SectorManager
 {
     /// <summary>Every set of the game, in authored order.</summary>
-    public SectorAccessorySetEntry[] sectorAccessorySets = Array.Empty<SectorAccessorySetEntry>();
+    public SectorAccessorySetEntry[] SectorAccessorySets = Array.Empty<SectorAccessorySetEntry>();
 
     private int _accessoryIndex;
-    private bool _hasPickedTheNewlyIntroducedSAS;
-    private bool _placeSASEarly;
+    private bool _hasPickedTheNewlyIntroducedAccessorySet;
+    private bool _placeAccessorySetEarly;
 
     /// <summary>No set is ever available before level 2.</summary>
     public static int AdjustedLevelRequirement(int levelRequirement, float multiplier) =>
         Math.Max(Nearest(multiplier * levelRequirement), 2);
 
-    private int AdjustedLevelRequirement(SectorAccessorySetEntry sas) =>
-        AdjustedLevelRequirement(sas.levelRequirement, _rules.accessoryLevelRequirementMultiplier);
+    private int AdjustedLevelRequirement(SectorAccessorySetEntry accessorySet) =>
+        AdjustedLevelRequirement(accessorySet.LevelRequirement, _rules.AccessoryLevelRequirementMultiplier);
 
     private bool LevelHasNewAccessorySet(int levelNo)
     {
-        foreach (var sas in sectorAccessorySets)
-            if (AdjustedLevelRequirement(sas) == levelNo) return true;
+        foreach (var accessorySet in SectorAccessorySets)
+            if (AdjustedLevelRequirement(accessorySet) == levelNo) return true;
         return false;
     }
 
     private void PlaceSectorAccessorySets(int levelNo)
     {
-        _hasPickedTheNewlyIntroducedSAS = false;
+        _hasPickedTheNewlyIntroducedAccessorySet = false;
         _accessoryIndex = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
-        if (_rules.overrideSASCount) count = _rules.overriddenSASCount;
+        if (_rules.OverrideAccessorySetCount) count = _rules.OverriddenAccessorySetCount;
         for (int i = 0; i < count; i++) PlaceSectorAccessorySet(levelNo);
     }
 
     private void PlaceSectorAccessorySet(int levelNo)
     {
-        var chosen = PickSectorAccessorySetPrefab(levelNo);
+        var chosen = PickSectorAccessorySetTemplate(levelNo);
         if (chosen == null) return;
 
         SceneObject obj;
         SectorAccessorySet set;
-        if (chosen.entry is { } entry)
+        if (chosen.Entry is { } entry)
         {
-            var sector = PickSectorForAccessoryType(entry.sectorAccessorySetType);
+            var sector = PickSectorForAccessoryType(entry.SectorAccessorySetType);
             if (sector == null) return;
-            obj = entry.template.Instantiate(Scene, sector.Transform);
+            obj = entry.Template.Instantiate(Scene, sector.Transform);
             set = obj.GetComponent<SectorAccessorySet>() ?? obj.AddComponent<SectorAccessorySet>();
-            set.sectorAccessorySetType = entry.sectorAccessorySetType;
-            set.levelRequirement = entry.levelRequirement;
-            set.randomRotate90 = entry.randomRotate90;
-            set.randomRotate90Chance = entry.randomRotate90Chance;
-            set.rotateNextSectorTransform = entry.rotateNextSectorTransform;
+            set.SectorAccessorySetType = entry.SectorAccessorySetType;
+            set.LevelRequirement = entry.LevelRequirement;
+            set.RandomRotate90 = entry.RandomRotate90;
+            set.RandomRotate90Chance = entry.RandomRotate90Chance;
+            set.RotateNextSectorTransform = entry.RotateNextSectorTransform;
             PlaceInSector(set, sector);
         }
         else
         {
             // Test sets come as bare templates: their type is only known once made.
-            obj = chosen.template!.Instantiate(Scene, sectorHolder?.Transform);
+            obj = chosen.Template!.Instantiate(Scene, SectorHolder?.Transform);
             set = obj.GetComponent<SectorAccessorySet>() ?? obj.AddComponent<SectorAccessorySet>();
-            var sector = PickSectorForAccessoryType(set.sectorAccessorySetType);
+            var sector = PickSectorForAccessoryType(set.SectorAccessorySetType);
             if (sector == null) { obj.Destroy(); return; }
             obj.Transform.SetParent(sector.Transform, false);
             obj.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
@@ -74,32 +74,32 @@ public sealed partial class SectorManager
 
     private void PlaceInSector(SectorAccessorySet set, Sector sector)
     {
-        sector.sectorType = SectorType.Reserved;
-        sector.accessorySet = set;
+        sector.SectorType = SectorType.Reserved;
+        sector.AccessorySet = set;
         set.CheckForRandomRotation(Rng);
-        if (set.sectorAccessorySetType == SectorAccesorySetType.OnEnemy) return;
+        if (set.SectorAccessorySetType == SectorAccesorySetType.OnEnemy) return;
 
         // Keeps a second set from landing on, or before, the enemies this one leads into.
-        if (sector.sectorIndex + 1 >= _sectors.Count) return;
-        var next = _sectors[sector.sectorIndex + 1];
-        next.sectorType = SectorType.Reserved;
-        if (set.rotateNextSectorTransform && set.nextSectorTransform != null)
+        if (sector.SectorIndex + 1 >= _sectors.Count) return;
+        var next = _sectors[sector.SectorIndex + 1];
+        next.SectorType = SectorType.Reserved;
+        if (set.RotateNextSectorTransform && set.NextSectorTransform != null)
         {
             float yaw = next.PathContinuesInDirection(Direction.Right) ? 180f
                 : next.PathContinuesInDirection(Direction.Up) ? 0f
                 : -90f;
-            var t = set.nextSectorTransform.Transform;
+            var t = set.NextSectorTransform.Transform;
             t.Rotation = Engine.MathEx.Euler(0f, yaw, 0f) * t.Rotation;
         }
     }
 
-    private sealed record PickedSet(SectorAccessorySetEntry? entry, Template? template);
+    private sealed record PickedSet(SectorAccessorySetEntry? Entry, Template? Template);
 
-    private PickedSet? PickSectorAccessorySetPrefab(int levelNo)
+    private PickedSet? PickSectorAccessorySetTemplate(int levelNo)
     {
-        if (_rules.overrideSASPrefab)
+        if (_rules.OverrideAccessorySetTemplate)
         {
-            var list = _rules.overriddenSASPrefabs;
+            var list = _rules.OverriddenAccessorySetTemplates;
             if (list.Length == 0) return null;
             var t = list[_accessoryIndex % list.Length];
             _accessoryIndex++;
@@ -107,16 +107,16 @@ public sealed partial class SectorManager
         }
 
         var eligible = new List<SectorAccessorySetEntry>();
-        foreach (var sas in sectorAccessorySets)
+        foreach (var accessorySet in SectorAccessorySets)
         {
-            int requirement = AdjustedLevelRequirement(sas);
-            if (requirement == levelNo && !_hasPickedTheNewlyIntroducedSAS)
+            int requirement = AdjustedLevelRequirement(accessorySet);
+            if (requirement == levelNo && !_hasPickedTheNewlyIntroducedAccessorySet)
             {
-                _hasPickedTheNewlyIntroducedSAS = true;
-                if (_rules.placeNewSASEarly) _placeSASEarly = true;
-                return new PickedSet(sas, null);
+                _hasPickedTheNewlyIntroducedAccessorySet = true;
+                if (_rules.PlaceNewAccessorySetEarly) _placeAccessorySetEarly = true;
+                return new PickedSet(accessorySet, null);
             }
-            if (requirement <= levelNo) eligible.Add(sas);
+            if (requirement <= levelNo) eligible.Add(accessorySet);
         }
         return eligible.Count == 0 ? null : new PickedSet(RandomHelper.RandomElement(Rng, eligible), null);
     }
@@ -129,17 +129,17 @@ public sealed partial class SectorManager
             var s = _sectors[i];
             if (type == SectorAccesorySetType.OnEnemy)
             {
-                if (s.sectorType == SectorType.HasEnemies) candidates.Add(s);
+                if (s.SectorType == SectorType.HasEnemies) candidates.Add(s);
             }
-            else if (s.sectorType == SectorType.Empty && s.PathContinuesInDirection(Direction.Up)
-                     && i + 1 < _sectors.Count && _sectors[i + 1].sectorType == SectorType.HasEnemies)
+            else if (s.SectorType == SectorType.Empty && s.PathContinuesInDirection(Direction.Up)
+                     && i + 1 < _sectors.Count && _sectors[i + 1].SectorType == SectorType.HasEnemies)
             {
                 candidates.Add(s);
             }
         }
         if (candidates.Count == 0) return null;
-        if (!_rules.placeSASEarly && !_placeSASEarly) return RandomHelper.RandomElement(Rng, candidates);
-        _placeSASEarly = false;
+        if (!_rules.PlaceAccessorySetEarly && !_placeAccessorySetEarly) return RandomHelper.RandomElement(Rng, candidates);
+        _placeAccessorySetEarly = false;
         return candidates[0];
     }
 }

@@ -8,7 +8,7 @@ namespace Dashfall.Level;
 // The pieces placed around the board: the entrance, the chests.
 public sealed partial class SectorManager : Flow.ISectorManager
 {
-    public Template? chestPrefab;
+    public Template? ChestTemplate;
 
     /// <summary>Seconds the entrance takes to slide away, and the world z it slides to.</summary>
     public const float EntranceSlideDuration = 5f;
@@ -20,16 +20,16 @@ public sealed partial class SectorManager : Flow.ISectorManager
     /// </summary>
     public SceneObject? CreateLevelEntrance()
     {
-        if (_sectors.Count == 0 || sectorHolder == null) return null;
-        var template = levelEntrancePrefab ?? Content.LevelTemplates.Entrance;
+        if (_sectors.Count == 0 || SectorHolder == null) return null;
+        var template = LevelEntranceTemplate ?? Content.LevelTemplates.Entrance;
         var position = _sectors[0].WorldPosition + new Vector3(0f, 0f, -10f);
-        var entrance = template.InstantiateWorld(Scene, position, Quaternion.Identity, sectorHolder.Transform);
+        var entrance = template.InstantiateWorld(Scene, position, Quaternion.Identity, SectorHolder.Transform);
         entrance.Transform.TweenPositionZ(EntranceSlideTargetZ, EntranceSlideDuration).SetEase(Ease.InSine);
         return entrance;
     }
 
     /// <summary>Whoever keeps the edge volumes it stands in (the player); told when the exit opens the last edge.</summary>
-    public IMovementBlockerHolder? player;
+    public IMovementBlockerHolder? Player;
 
     /// <summary>
     /// Brings the exit piece in from 40 units beyond the last sector to right behind it, then opens the last
@@ -38,13 +38,13 @@ public sealed partial class SectorManager : Flow.ISectorManager
     /// </summary>
     public SceneObject? CreateLevelExit(bool fastAnimation = false)
     {
-        if (_sectors.Count == 0 || sectorHolder == null) return null;
+        if (_sectors.Count == 0 || SectorHolder == null) return null;
         var last = _sectors[^1];
-        var template = levelExitPrefab ?? Content.LevelTemplates.Exit;
+        var template = LevelExitTemplate ?? Content.LevelTemplates.Exit;
         var start = last.WorldPosition + new Vector3(0f, 0f, 40f);
-        var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, sectorHolder.Transform);
+        var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, SectorHolder.Transform);
         var zone = exit.GetComponentInChildren<ExitZone>(includeInactive: true);
-        if (zone != null) zone.gameDirector = gameDirector;
+        if (zone != null) zone.GameDirector = GameDirector;
 
         float duration = fastAnimation ? 2f : 3.5f;
         float delay = fastAnimation ? 0f : 0.5f;
@@ -59,7 +59,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
     {
         if (!last.IsAlive) return;
         // Switching the volume off reports no exit, so the player is told to let go of it.
-        if (last.forwardSpace != null) player?.RemoveMovementBlocker(last.forwardSpace);
+        if (last.ForwardSpace != null) Player?.RemoveMovementBlocker(last.ForwardSpace);
         last.MarkDirectionAsLeadingInside(Velk.Direction.Up);
     }
 
@@ -80,7 +80,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
     /// <summary>Bonus chests go into the sector after the checkpoint the level starts from.</summary>
     public void DropBonusChests(int chestCount)
     {
-        int index = _rules.checkPointSectorIndex + 1;
+        int index = _rules.CheckPointSectorIndex + 1;
         if (index < _sectors.Count) DropChests(_sectors[index], chestCount, 0f, true);
     }
 
@@ -105,8 +105,8 @@ public sealed partial class SectorManager : Flow.ISectorManager
     /// </summary>
     public SceneObject? DropChest(Sector sector, Vector3 localPosition, float delay, bool bonusChest)
     {
-        if (chestPrefab == null) return null;
-        var chest = chestPrefab.Instantiate(Scene, sector.Transform, localPosition, Quaternion.Identity);
+        if (ChestTemplate == null) return null;
+        var chest = ChestTemplate.Instantiate(Scene, sector.Transform, localPosition, Quaternion.Identity);
         chest.Name = bonusChest ? "Bonus Chest" : "Chest";
         return chest;
     }

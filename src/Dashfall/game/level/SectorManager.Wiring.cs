@@ -6,38 +6,38 @@ namespace Dashfall.Level;
 // The builder's links to the game flow: where options, test overrides and the resumed checkpoint come from.
 public sealed partial class SectorManager
 {
-    public GameDirector? gameDirector;
-    public OptionsManager? optionsManager;
-    public TestManager? testManager;
+    public GameDirector? GameDirector;
+    public OptionsManager? OptionsManager;
+    public TestManager? TestManager;
 
     /// <summary>Reads every outside value the build needs, once, at the start of the build.</summary>
     public LevelBuildRules ReadBuildRules()
     {
-        var o = optionsManager;
-        var t = testManager;
-        bool testMode = t != null && t.isInTestMode;
+        var o = OptionsManager;
+        var t = TestManager;
+        bool testMode = t != null && t.IsInTestMode;
         return new LevelBuildRules
         {
-            levelLengthMultiplier = o?.levelLengthMultiplier ?? 1.5f,
-            addCheckPoints = o?.addCheckPoints ?? true,
-            placeNewSASEarly = o?.placeNewSASEarly ?? false,
-            accessoryLevelRequirementMultiplier = o?.accessoryLevelRequirementMultiplier ?? 1f,
-            checkPointSectorIndex = gameDirector?.checkPointSectorIndex ?? 0,
-            isInTestMode = testMode,
-            skipThroughLevels = testMode && t!.skipThroughLevels,
-            extendLevelLength = testMode && t!.extendLevelLength,
-            extraLevelLength = t?.extraLevelLength ?? 0,
-            overrideLevel = t?.overrideLevel ?? false,
-            customLevel = t?.customLevel,
-            overrideSlotCount = t?.overrideSlotCount ?? false,
-            slotCount = t?.slotCount ?? 0,
-            noZeroSlots = t?.noZeroSlots ?? false,
-            testChest = t?.testChest ?? false,
-            overrideSASCount = t?.overrideSASCount ?? false,
-            overriddenSASCount = t?.overriddenSASCount ?? 0,
-            placeSASEarly = t?.placeSASEarly ?? false,
-            overrideSASPrefab = t?.overrideSASPrefab ?? false,
-            overriddenSASPrefabs = t?.overriddenSASPrefabs.ToArray() ?? Array.Empty<Template>(),
+            LevelLengthMultiplier = o?.LevelLengthMultiplier ?? 1.5f,
+            AddCheckPoints = o?.AddCheckPoints ?? true,
+            PlaceNewAccessorySetEarly = o?.PlaceNewAccessorySetEarly ?? false,
+            AccessoryLevelRequirementMultiplier = o?.AccessoryLevelRequirementMultiplier ?? 1f,
+            CheckPointSectorIndex = GameDirector?.CheckPointSectorIndex ?? 0,
+            IsInTestMode = testMode,
+            SkipThroughLevels = testMode && t!.SkipThroughLevels,
+            ExtendLevelLength = testMode && t!.ExtendLevelLength,
+            ExtraLevelLength = t?.ExtraLevelLength ?? 0,
+            OverrideLevel = t?.OverrideLevel ?? false,
+            CustomLevel = t?.CustomLevel,
+            OverrideSlotCount = t?.OverrideSlotCount ?? false,
+            SlotCount = t?.SlotCount ?? 0,
+            NoZeroSlots = t?.NoZeroSlots ?? false,
+            TestChest = t?.TestChest ?? false,
+            OverrideAccessorySetCount = t?.OverrideAccessorySetCount ?? false,
+            OverriddenAccessorySetCount = t?.OverriddenAccessorySetCount ?? 0,
+            PlaceAccessorySetEarly = t?.PlaceAccessorySetEarly ?? false,
+            OverrideAccessorySetTemplate = t?.OverrideAccessorySetTemplate ?? false,
+            OverriddenAccessorySetTemplates = t?.OverriddenAccessorySetTemplates.ToArray() ?? Array.Empty<Template>(),
         };
     }
 
@@ -45,12 +45,12 @@ public sealed partial class SectorManager
     {
         var zone = checkPoint.GetComponent<HomeZone>();
         if (zone == null) return;
-        zone.gameDirector = gameDirector;
-        zone.sectorIndex = sectorIndex;
+        zone.GameDirector = GameDirector;
+        zone.SectorIndex = sectorIndex;
     }
 
     private void AssignCoinReferences(Coin coin)
     {
-        coin.gameDirector = gameDirector;
+        coin.GameDirector = GameDirector;
     }
 }

@@ -15,23 +15,23 @@ namespace Dashfall.Level;
 /// </summary>
 public sealed partial class SectorManager : Component
 {
-    public EnemyManager? enemyManager;
+    public EnemyManager? EnemyManager;
 
     // Templates supplied with the scene.
-    public Template? sectorPrefab;
-    public Template? levelEntrancePrefab;
-    public Template? levelExitPrefab;
-    public Template? checkPointPrefab;
-    public Template? coinPrefab;
+    public Template? SectorTemplate;
+    public Template? LevelEntranceTemplate;
+    public Template? LevelExitTemplate;
+    public Template? CheckPointTemplate;
+    public Template? CoinTemplate;
 
     /// <summary>Parent of everything that belongs to the current board; destroying it clears the board.</summary>
-    public SceneObject? sectorHolder;
+    public SceneObject? SectorHolder;
 
     // Made with the component rather than on first enable, so a manager on an inactive object still works.
     private readonly List<Sector> _sectors = new();
     private readonly WeightedPicker<int> _defaultSlotSelector = SlotSelector((1, 5), (0, 8), (2, 3), (3, 2), (4, 1));
     private readonly WeightedPicker<int> _neverZeroSlotSelector = SlotSelector((1, 8), (2, 6), (3, 4), (4, 2));
-    private bool _levelHasNewSAS;
+    private bool _levelHasNewAccessorySet;
     private int _enemySlotCount;
     private int _nonEnemySlotCount;
     private int _previousSectorSlotCount;
@@ -39,11 +39,11 @@ public sealed partial class SectorManager : Component
     private int _builtLevelNo;
     private bool _randomStateRestored;
 
-    public IReadOnlyList<Sector> sectors => _sectors;
-    public int builtLevelNo => _builtLevelNo;
-    public LevelBuildRules buildRules => _rules;
+    public IReadOnlyList<Sector> Sectors => _sectors;
+    public int BuiltLevelNo => _builtLevelNo;
+    public LevelBuildRules BuildRules => _rules;
     /// <summary>Whether the last build left the shared generator exactly as it found it.</summary>
-    public bool randomStateRestored => _randomStateRestored;
+    public bool RandomStateRestored => _randomStateRestored;
 
     private static WeightedPicker<int> SlotSelector(params (int count, int weight)[] weights)
     {
@@ -68,24 +68,24 @@ public sealed partial class SectorManager : Component
     {
         _rules = rules;
         _builtLevelNo = levelNo;
-        _levelHasNewSAS = LevelHasNewAccessorySet(levelNo);
+        _levelHasNewAccessorySet = LevelHasNewAccessorySet(levelNo);
 
         var saved = Rng.State;
         Rng.InitState(levelNo);
         try
         {
-            if (rules.overrideLevel && rules.customLevel != null)
+            if (rules.OverrideLevel && rules.CustomLevel != null)
             {
-                sectorHolder = rules.customLevel.Instantiate(Scene, null);
-                foreach (var s in sectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
+                SectorHolder = rules.CustomLevel.Instantiate(Scene, null);
+                foreach (var s in SectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
             }
             else
             {
                 BuildSectors(levelNo);
             }
 
-            enemyManager?.InitializeAttackerRegistry(levelNo);
-            if (rules.addCheckPoints) PlaceCheckPoints();
+            EnemyManager?.InitializeAttackerRegistry(levelNo);
+            if (rules.AddCheckPoints) PlaceCheckPoints();
             PopulateSectors(levelNo, enemyRules);
             PlaceSectorAccessorySets(levelNo);
         }
@@ -100,24 +100,24 @@ public sealed partial class SectorManager : Component
     /// <summary>Destroys the board with everything on it.</summary>
     public void ClearSectors()
     {
-        if (sectorHolder != null) sectorHolder.Destroy();
-        sectorHolder = null;
+        if (SectorHolder != null) SectorHolder.Destroy();
+        SectorHolder = null;
         _sectors.Clear();
     }
 
     /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>
     public static int LevelLength(SharedRandom random, int levelNo, LevelBuildRules rules)
     {
-        float m = rules.levelLengthMultiplier;
+        float m = rules.LevelLengthMultiplier;
         int length;
         if (levelNo < 5) length = Nearest(m * levelNo) + 6;
         else if (levelNo <= 30) length = Nearest(m * random.Range(8, 20));
         else length = Nearest(m * random.Range(9, 24 + Math.Min((levelNo - 30) / 10, 20)));
 
-        if (rules.isInTestMode)
+        if (rules.IsInTestMode)
         {
-            if (rules.skipThroughLevels) length = 2;
-            else if (rules.extendLevelLength) length += rules.extraLevelLength;
+            if (rules.SkipThroughLevels) length = 2;
+            else if (rules.ExtendLevelLength) length += rules.ExtraLevelLength;
         }
         return length;
     }
@@ -127,7 +127,7 @@ public sealed partial class SectorManager : Component
 
     private void BuildSectors(int levelNo)
     {
-        sectorHolder = Scene.CreateObject("Sector Holder");
+        SectorHolder = Scene.CreateObject("Sector Holder");
         int length = LevelLength(Rng, levelNo, _rules);
         if (length + 2 <= 0) return;
 
@@ -139,13 +139,13 @@ public sealed partial class SectorManager : Component
             if (i > 0) previous!.MarkDirectionAsLeadingInside(d);
             var sector = BuildSector(coordinate);
             sector.SceneObject.Name = "Sector " + i.ToString(CultureInfo.InvariantCulture);
-            sector.sectorIndex = i;
+            sector.SectorIndex = i;
             _sectors.Add(sector);
             if (i > 0) sector.MarkDirectionAsLeadingInside(d.Reversed());
 
             Direction n;
             if (i == 0 || i == 1 || i == length) n = Direction.Up;
-            else if (i == 2 && _rules.placeNewSASEarly && _levelHasNewSAS) n = Direction.Up;
+            else if (i == 2 && _rules.PlaceNewAccessorySetEarly && _levelHasNewAccessorySet) n = Direction.Up;
             else
             {
                 // Right after a sideways step and a turn Up, turning back the other way would put two
@@ -165,10 +165,10 @@ public sealed partial class SectorManager : Component
     {
         var position = BoardGeometry.SectorWorldPosition(grid);
         SceneObject obj;
-        if (sectorPrefab != null) obj = sectorPrefab.Instantiate(Scene, sectorHolder!.Transform, position, Quaternion.Identity);
-        else obj = Content.LevelTemplates.Sector.Instantiate(Scene, sectorHolder!.Transform, position, Quaternion.Identity);
+        if (SectorTemplate != null) obj = SectorTemplate.Instantiate(Scene, SectorHolder!.Transform, position, Quaternion.Identity);
+        else obj = Content.LevelTemplates.Sector.Instantiate(Scene, SectorHolder!.Transform, position, Quaternion.Identity);
         var sector = obj.GetComponent<Sector>()!;
-        sector.gridPosition = grid;
+        sector.GridPosition = grid;
         return sector;
     }
 
@@ -191,21 +191,21 @@ public sealed partial class SectorManager : Component
         {
             int c = index + 1;
             for (int j = c - 2; j <= c + 1; j++)
-                if (j >= 0 && j < _sectors.Count) _sectors[j].sectorType = SectorType.Reserved;
+                if (j >= 0 && j < _sectors.Count) _sectors[j].SectorType = SectorType.Reserved;
             PlaceCheckPoint(_sectors[index]);
         }
     }
 
     private void PlaceCheckPoint(Sector sector)
     {
-        sector.hasCheckPoint = true;
-        sector.checkPoint = (checkPointPrefab ?? Content.LevelTemplates.CheckPoint).Instantiate(Scene, sector.Transform);
-        ConfigureCheckPoint(sector.checkPoint, sector.sectorIndex);
+        sector.HasCheckPoint = true;
+        sector.CheckPoint = (CheckPointTemplate ?? Content.LevelTemplates.CheckPoint).Instantiate(Scene, sector.Transform);
+        ConfigureCheckPoint(sector.CheckPoint, sector.SectorIndex);
 
-        if (sector.sectorIndex != _rules.checkPointSectorIndex || sector.sectorIndex == 0) return;
+        if (sector.SectorIndex != _rules.CheckPointSectorIndex || sector.SectorIndex == 0) return;
         // Resuming here: close the way back to the hidden part of the board.
         var here = sector.WorldPosition;
-        var before = _sectors[sector.sectorIndex - 1].WorldPosition;
+        var before = _sectors[sector.SectorIndex - 1].WorldPosition;
         if (here.Z > before.Z + 1f) sector.MarkDirectionAsLeadingOutside(Direction.Down);
         else if (here.X > before.X + 1f) sector.MarkDirectionAsLeadingOutside(Direction.Left);
         else sector.MarkDirectionAsLeadingOutside(Direction.Right);
@@ -215,10 +215,10 @@ public sealed partial class SectorManager : Component
 
     private void PopulateSectors(int levelNo, EnemyBuildRules? enemyRules)
     {
-        if (enemyManager != null)
+        if (EnemyManager != null)
         {
-            if (enemyRules is { } r) enemyManager.Reset(r);
-            else enemyManager.Reset();
+            if (enemyRules is { } r) EnemyManager.Reset(r);
+            else EnemyManager.Reset();
         }
         _enemySlotCount = 0;
         _nonEnemySlotCount = 0;
@@ -227,10 +227,10 @@ public sealed partial class SectorManager : Component
         for (int i = 0; i < _sectors.Count; i++)
         {
             var sector = _sectors[i];
-            if (i <= 1) sector.sectorType = SectorType.Reserved;
+            if (i <= 1) sector.SectorType = SectorType.Reserved;
             else if (i == 2)
             {
-                if (!(_rules.placeNewSASEarly && _levelHasNewSAS)) sector.sectorType = SectorType.Reserved;
+                if (!(_rules.PlaceNewAccessorySetEarly && _levelHasNewAccessorySet)) sector.SectorType = SectorType.Reserved;
             }
             else PopulateSector(sector, levelNo, i);
         }
@@ -267,49 +267,49 @@ public sealed partial class SectorManager : Component
     private void PopulateSector(Sector sector, int levelNo, int index)
     {
         int n = _sectors.Count;
-        int c = _rules.checkPointSectorIndex;
+        int c = _rules.CheckPointSectorIndex;
         bool behindCheckPoint = index < c;
         if (behindCheckPoint) sector.SceneObject.SetActive(false);
 
-        if (index == n - 2) sector.sectorType = SectorType.Reserved;
+        if (index == n - 2) sector.SectorType = SectorType.Reserved;
         if (index == n - 1)
         {
-            sector.sectorType = SectorType.Reserved;
-            enemyManager?.CreateEnemyGroup(sector, Vector2.Zero, behindCheckPoint, true);
+            sector.SectorType = SectorType.Reserved;
+            EnemyManager?.CreateEnemyGroup(sector, Vector2.Zero, behindCheckPoint, true);
         }
-        if (sector.sectorType == SectorType.Reserved) return;
+        if (sector.SectorType == SectorType.Reserved) return;
 
         int k = (_previousSectorSlotCount == 0 ? _neverZeroSlotSelector : _defaultSlotSelector).SelectOne(Rng);
         if (levelNo < 3 && k > 1) k = 1;
 
         SectorSlot[] slots;
-        if (_rules.overrideSlotCount && !_rules.noZeroSlots && k == 0)
+        if (_rules.OverrideSlotCount && !_rules.NoZeroSlots && k == 0)
         {
             _previousSectorSlotCount = 0;
             slots = NoSlots;
         }
         else
         {
-            if (_rules.overrideSlotCount) k = _rules.slotCount;
+            if (_rules.OverrideSlotCount) k = _rules.SlotCount;
             _previousSectorSlotCount = k;
             slots = SlotsForCount(Rng, k);
-            if (k <= 0) sector.sectorType = SectorType.Empty;
+            if (k <= 0) sector.SectorType = SectorType.Empty;
         }
 
         if (levelNo == 1)
         {
             foreach (var slot in slots)
             {
-                sector.sectorType = SectorType.HasEnemies;
-                enemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
+                sector.SectorType = SectorType.HasEnemies;
+                EnemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
             }
             return;
         }
 
         bool coins = Rng.Value < CoinChance(_enemySlotCount, _nonEnemySlotCount);
-        if (_rules.overrideSlotCount && _rules.noZeroSlots) coins = false;
+        if (_rules.OverrideSlotCount && _rules.NoZeroSlots) coins = false;
 
-        if (index == 3 && _rules.placeNewSASEarly && _levelHasNewSAS)
+        if (index == 3 && _rules.PlaceNewAccessorySetEarly && _levelHasNewAccessorySet)
         {
             slots = new[] { SectorSlot.Center };
             coins = false;
@@ -319,15 +319,15 @@ public sealed partial class SectorManager : Component
         {
             if (coins)
             {
-                sector.sectorType = SectorType.HasCoins;
+                sector.SectorType = SectorType.HasCoins;
                 _nonEnemySlotCount++;
                 CreateCoins(sector, slot);
             }
             else
             {
-                sector.sectorType = SectorType.HasEnemies;
+                sector.SectorType = SectorType.HasEnemies;
                 _enemySlotCount++;
-                enemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
+                EnemyManager?.CreateEnemyGroup(sector, PositionForSlot(slot), behindCheckPoint, false);
             }
         }
     }
@@ -454,7 +454,7 @@ public sealed partial class SectorManager : Component
         for (int j = 0; j < zCount; j++)
         {
             CreateCoin(group, new Vector2(i + 0.5f - xCount / 2f, j + 0.5f - zCount / 2f));
-            sector.sceneCoinCount++;
+            sector.SceneCoinCount++;
         }
     }
 
@@ -463,11 +463,11 @@ public sealed partial class SectorManager : Component
     {
         using (Scene.HoldWakeUps())
         {
-            var template = coinPrefab ?? Content.LevelTemplates.Coin;
+            var template = CoinTemplate ?? Content.LevelTemplates.Coin;
             var obj = template.Instantiate(Scene, parent.Transform, new Vector3(p.X, 0.4f, p.Y), Quaternion.Identity);
             var coin = obj.GetComponent<Coin>() ?? obj.AddComponent<Coin>();
             AssignCoinReferences(coin);
-            coin.coinType = CoinType.SceneCoin;
+            coin.CoinType = CoinType.SceneCoin;
             return coin;
         }
     }

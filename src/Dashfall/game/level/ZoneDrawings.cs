@@ -38,8 +38,8 @@ public sealed class HomeZoneDrawing : IHomeZoneDrawing
         if (image == null || !image.IsAlive) return;
         var tweens = image.Scene.Tweens;
         tweens.KillAll(image);
-        if (duration <= 0f) { image.color = to; return; }
-        tweens.To(image, static r => r.color, static (r, c) => r.color = c, to, duration);
+        if (duration <= 0f) { image.Color = to; return; }
+        tweens.To(image, static r => r.Color, static (r, c) => r.Color = c, to, duration);
     }
 
     internal static ImageRenderer? Image(SceneObject root, string name) =>
@@ -65,17 +65,17 @@ public sealed class ExitZoneDrawing : IExitZoneDrawing
 
     public void StartPulse(Color inactiveColor, Color activeColor, float halfPeriod, float pulseScale)
     {
-        if (_arrowRenderer?.sharedMaterial is { } material)
+        if (_arrowRenderer?.SharedMaterial is { } material)
         {
-            material.color = inactiveColor;
+            material.Color = inactiveColor;
             // Tweened through the renderer so the pulse dies with the exit; the chevrons share the material.
-            _arrowRenderer.Scene.Tweens.To(_arrowRenderer, static r => r.sharedMaterial!.color, static (r, c) => r.sharedMaterial!.color = c, activeColor, halfPeriod)
+            _arrowRenderer.Scene.Tweens.To(_arrowRenderer, static r => r.SharedMaterial!.Color, static (r, c) => r.SharedMaterial!.Color = c, activeColor, halfPeriod)
                 .SetLoops(-1, LoopType.Yoyo);
         }
         if (_glow != null)
         {
-            _glow.color = inactiveColor.WithAlpha(0f);
-            _glow.Scene.Tweens.To(_glow, static r => r.color, static (r, c) => r.color = c, activeColor, halfPeriod)
+            _glow.Color = inactiveColor.WithAlpha(0f);
+            _glow.Scene.Tweens.To(_glow, static r => r.Color, static (r, c) => r.Color = c, activeColor, halfPeriod)
                 .SetLoops(-1, LoopType.Yoyo);
         }
         _arrow?.TweenScale(new Vector3(pulseScale), halfPeriod).SetLoops(-1, LoopType.Yoyo);

@@ -28,61 +28,61 @@ public enum HitStyle
 /// </summary>
 public sealed class Attack : Component, IAttackMovement
 {
-    public float attackDuration = 0.3f;
+    public float AttackDuration = 0.3f;
     /// <summary>Before each melee pulse, the wait in seconds since the previous one (or since the start).</summary>
-    public float[]? attackTimings;
-    public float damage = 1f;
-    public float minDamageMultiplier = 0f;
-    public float maxDamageMultiplier = 1f;
-    public float minMagnitude = 0.4f;
-    public float magnitudeMultiplier = 1f;
-    public float movementDelayDuration = 0f;
-    public float movementDuration = 0.3f;
-    public float minMoveDistance = 3f;
-    public float maxMoveDistance = 6f;
-    public Ease movementEase = Ease.OutSine;
+    public float[]? AttackTimings;
+    public float Damage = 1f;
+    public float MinDamageMultiplier = 0f;
+    public float MaxDamageMultiplier = 1f;
+    public float MinMagnitude = 0.4f;
+    public float MagnitudeMultiplier = 1f;
+    public float MovementDelayDuration = 0f;
+    public float MovementDuration = 0.3f;
+    public float MinMoveDistance = 3f;
+    public float MaxMoveDistance = 6f;
+    public Ease MovementEase = Ease.OutSine;
     /// <summary>While this attack runs the owner counts as busy: drags are ignored.</summary>
-    public bool forcesConcentration;
-    public HitStyle hitStyle = HitStyle.Impact;
-    public string[]? animationKeys;
-    public bool hasRangedAttack;
-    public float[]? projectileTimings;
+    public bool ForcesConcentration;
+    public HitStyle HitStyle = HitStyle.Impact;
+    public string[]? AnimationKeys;
+    public bool HasRangedAttack;
+    public float[]? ProjectileTimings;
 
-    public AttackSource attackSource = AttackSource.Player;
-    public ParticleSystem[]? particleSystems;
+    public AttackSource AttackSource = AttackSource.Player;
+    public ParticleSystem[]? ParticleSystems;
 
     // Set while playing.
-    public Vector3 originOfImpact;
-    public float charge;
-    public GameDirector? gameDirector;
-    public int hitID;
+    public Vector3 OriginOfImpact;
+    public float Charge;
+    public GameDirector? GameDirector;
+    public int HitID;
 
     private Collider? _collider;
 
-    float IAttackMovement.minMoveDistance => minMoveDistance;
-    float IAttackMovement.maxMoveDistance => maxMoveDistance;
-    float IAttackMovement.movementDelayDuration => movementDelayDuration;
-    float IAttackMovement.movementDuration => movementDuration;
-    Ease IAttackMovement.movementEase => movementEase;
+    float IAttackMovement.MinMoveDistance => MinMoveDistance;
+    float IAttackMovement.MaxMoveDistance => MaxMoveDistance;
+    float IAttackMovement.MovementDelayDuration => MovementDelayDuration;
+    float IAttackMovement.MovementDuration => MovementDuration;
+    Ease IAttackMovement.MovementEase => MovementEase;
 
     /// <summary>Melee pulses per start; an attack without a timetable pulses once.</summary>
-    public int meleeHitCount => attackTimings is { Length: > 0 } t ? t.Length : 1;
+    public int MeleeHitCount => AttackTimings is { Length: > 0 } t ? t.Length : 1;
 
-    public int rangedHitCount => !hasRangedAttack ? 0 : projectileTimings is { Length: > 0 } t ? t.Length : 1;
+    public int RangedHitCount => !HasRangedAttack ? 0 : ProjectileTimings is { Length: > 0 } t ? t.Length : 1;
 
     /// <summary>The hit volume; write-only by design, so nothing reads a stale switch.</summary>
-    public bool collisionEnabled
+    public bool CollisionEnabled
     {
         set { if (_collider != null) _collider.Enabled = value; }
     }
 
     /// <summary>Whether the hit volume is on now (for the owner's checks and tests).</summary>
-    public bool isHitCollisionEnabled => _collider != null && _collider.Enabled;
+    public bool IsHitCollisionEnabled => _collider != null && _collider.Enabled;
 
     protected override void Awake()
     {
         _collider = SceneObject.GetComponent<Collider>();
-        collisionEnabled = false;
+        CollisionEnabled = false;
     }
 
     /// <summary>
@@ -91,22 +91,22 @@ public sealed class Attack : Component, IAttackMovement
     /// </summary>
     public void StartAttack(Vector3 origin, Vector3 direction, float magnitude, bool isHeavyAttack, int hitID)
     {
-        this.hitID = hitID;
+        this.HitID = hitID;
         StartMeleeAttack(origin, magnitude);
     }
 
     private void StartMeleeAttack(Vector3 origin, float magnitude)
     {
         EndMeleeAttack();
-        originOfImpact = origin;
-        charge = magnitude;
-        if (particleSystems != null)
-            foreach (var p in particleSystems) p.Play();
+        OriginOfImpact = origin;
+        Charge = magnitude;
+        if (ParticleSystems != null)
+            foreach (var p in ParticleSystems) p.Play();
     }
 
     private void EndMeleeAttack() => DisableHitCollision();
 
     public void EndAttack() => EndMeleeAttack();
 
-    public void DisableHitCollision() => collisionEnabled = false;
+    public void DisableHitCollision() => CollisionEnabled = false;
 }

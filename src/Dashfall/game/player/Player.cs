@@ -36,39 +36,39 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public static readonly int FallAnimID = Animator.StringToHash("Fall");
     public static readonly int MoveSpeedMultiplierAnimID = Animator.StringToHash("MoveSpeedMultiplier");
 
-    public GameDirector? gameDirector;
-    public IWeaponManager? weaponManager;
-    public IAudioManager? audioManager;
-    public TestManager? testManager;
-    public SmoothFollow? cameraFollow;
-    public IHapticsService? haptics;
+    public GameDirector? GameDirector;
+    public IWeaponManager? WeaponManager;
+    public IAudioManager? AudioManager;
+    public TestManager? TestManager;
+    public SmoothFollow? CameraFollow;
+    public IHapticsService? Haptics;
     /// <summary>Hears about every stun (the director ends the combo and releases the charge).</summary>
-    public IPlayerStunListener? stunListener;
+    public IPlayerStunListener? StunListener;
 
     /// <summary>The animation set worn with every weapon; weapon records do not carry their own yet.</summary>
-    public AnimatorController? animatorController;
+    public AnimatorController? AnimatorController;
     /// <summary>Held while no weapon manager is wired, or before it has a weapon.</summary>
-    public Weapon? defaultWeapon;
+    public Weapon? DefaultWeapon;
 
-    public Attack? currentAttack;
+    public Attack? CurrentAttack;
     private Attack? _lightAttack, _heavyAttack;
 
-    public ParticleSystem? trailParticles, damageParticles, defeatParticles;
-    public MaterialShader? outlineShader;
+    public ParticleSystem? TrailParticles, DamageParticles, DefeatParticles;
+    public MaterialShader? OutlineShader;
 
     private SceneObject? _characterModel;
     private Animator? _characterAnimator;
     private readonly List<MeshRenderer> _renderers = new();
     private string? _defaultTexture;
     private BoxCollider? _boxCollider;
-    public Transform? rightHandTransform, leftHandTransform;
+    public Transform? RightHandTransform, LeftHandTransform;
     private SceneObject? _weaponObject, _leftWeaponObject;
 
     private readonly List<MovementBlocker> _movementBlockers = new();
     private readonly List<Rigidbody> _movementSlowers = new();
 
     private bool _isDead;
-    public float hitPoints = 1f;
+    public float HitPoints = 1f;
     private int _hitID;
     private float _movementSpeed = 10f;
     private string? _currentAttackAnimKey, _currentRecoverAnimKey;
@@ -79,28 +79,28 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     private RoutineHandle _attackTimer, _stunTimer;
     private bool _enabledOnce;
 
-    public bool isAttacking => _attackTimer.IsRunning;
-    public bool isStunned => _timeUntilStunEnds > 0f;
-    public bool isBusy => isAttacking && ((currentAttack?.forcesConcentration ?? false) || isStunned);
-    public bool isDead => _isDead;
-    public int hitID => _hitID;
-    public float movementSpeed => _movementSpeed;
-    public float timeUntilAttackEnds => _timeUntilAttackEnds;
-    public float timeUntilStunEnds => _timeUntilStunEnds;
-    public bool shouldMove => _shouldMove;
-    public float moveSpeedMultiplier => _moveSpeedMultiplier;
-    public string? currentAttackAnimKey => _currentAttackAnimKey;
-    public IReadOnlyList<MovementBlocker> movementBlockers => _movementBlockers;
-    public IReadOnlyList<Rigidbody> movementSlowers => _movementSlowers;
-    public IReadOnlyList<MeshRenderer> renderers => _renderers;
-    public SceneObject? characterModel => _characterModel;
-    public Animator? characterAnimator => _characterAnimator;
-    public Attack? lightAttack => _lightAttack;
-    public Attack? heavyAttack => _heavyAttack;
-    public BoxCollider? boxCollider => BodyCollider;
+    public bool IsAttacking => _attackTimer.IsRunning;
+    public bool IsStunned => _timeUntilStunEnds > 0f;
+    public bool IsBusy => IsAttacking && ((CurrentAttack?.ForcesConcentration ?? false) || IsStunned);
+    public bool IsDead => _isDead;
+    public int HitID => _hitID;
+    public float MovementSpeed => _movementSpeed;
+    public float TimeUntilAttackEnds => _timeUntilAttackEnds;
+    public float TimeUntilStunEnds => _timeUntilStunEnds;
+    public bool ShouldMove => _shouldMove;
+    public float MoveSpeedMultiplier => _moveSpeedMultiplier;
+    public string? CurrentAttackAnimKey => _currentAttackAnimKey;
+    public IReadOnlyList<MovementBlocker> MovementBlockers => _movementBlockers;
+    public IReadOnlyList<Rigidbody> MovementSlowers => _movementSlowers;
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public SceneObject? CharacterModel => _characterModel;
+    public Animator? CharacterAnimator => _characterAnimator;
+    public Attack? LightAttack => _lightAttack;
+    public Attack? HeavyAttack => _heavyAttack;
+    public BoxCollider? BoxCollider => BodyCollider;
 
-    float IPlayer.hitPoints { get => hitPoints; set => hitPoints = value; }
-    IAttackMovement? IPlayer.currentAttack => currentAttack;
+    float IPlayer.HitPoints { get => HitPoints; set => HitPoints = value; }
+    IAttackMovement? IPlayer.CurrentAttack => CurrentAttack;
 
     private BoxCollider? BodyCollider => _boxCollider ??= SceneObject.GetComponent<BoxCollider>();
 
@@ -110,10 +110,10 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (testManager != null && testManager.overridePlayerSize)
-            Transform.LocalScale = Vector3.One * testManager.playerSize;
-        if (testManager != null && testManager.overridePlayerSpeed)
-            _movementSpeed = testManager.playerSpeed;
+        if (TestManager != null && TestManager.OverridePlayerSize)
+            Transform.LocalScale = Vector3.One * TestManager.PlayerSize;
+        if (TestManager != null && TestManager.OverridePlayerSpeed)
+            _movementSpeed = TestManager.PlayerSpeed;
     }
 
     // ---- Animation ----
@@ -138,7 +138,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         ResetAnimation();
         if (_currentAttackAnimKey != null) _characterAnimator?.SetTrigger(_currentAttackAnimKey);
-        trailParticles?.Play();
+        TrailParticles?.Play();
     }
 
     public void PlayRecover()
@@ -160,8 +160,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         _moveSpeedMultiplier = moveSpeedMultiplier;
         _direction = direction;
         Face(direction);
-        if (cameraFollow != null && !cameraFollow.directionOffsetDisabled)
-            cameraFollow.directionOffsetDegree = moveSpeedMultiplier;
+        if (CameraFollow != null && !CameraFollow.DirectionOffsetDisabled)
+            CameraFollow.DirectionOffsetDegree = moveSpeedMultiplier;
         _characterAnimator?.SetFloat(MoveSpeedMultiplierAnimID, moveSpeedMultiplier);
         StopAttackEndCheck();
     }
@@ -204,7 +204,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public float SlowingFactor()
     {
         float s = 1f;
-        foreach (var body in _movementSlowers) s = MathF.Min(s, 1f - body.mass / 10f);
+        foreach (var body in _movementSlowers) s = MathF.Min(s, 1f - body.Mass / 10f);
         return MathF.Max(s, 0.25f);
     }
 
@@ -221,22 +221,22 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack)
     {
-        currentAttack = isHeavyAttack ? _heavyAttack : _lightAttack;
+        CurrentAttack = isHeavyAttack ? _heavyAttack : _lightAttack;
         (isHeavyAttack ? _lightAttack : _heavyAttack)?.EndAttack();
-        if (currentAttack == null) return;
-        currentAttack.gameDirector = gameDirector; // the director may be wired after the weapon was equipped
-        currentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _hitID);
+        if (CurrentAttack == null) return;
+        CurrentAttack.GameDirector = GameDirector; // the director may be wired after the weapon was equipped
+        CurrentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _hitID);
         // Every pulse and every throw of every attack carries its own identifier.
-        _hitID += currentAttack.meleeHitCount + currentAttack.rangedHitCount;
-        StartAttackEndCheck(currentAttack.attackDuration);
+        _hitID += CurrentAttack.MeleeHitCount + CurrentAttack.RangedHitCount;
+        StartAttackEndCheck(CurrentAttack.AttackDuration);
     }
 
     public void DashTo(Vector3 target, IAttackMovement attack)
     {
         Transform.KillTweens();
-        Transform.TweenPosition(target, attack.movementDuration)
-            .SetDelay(attack.movementDelayDuration)
-            .SetEase(attack.movementEase)
+        Transform.TweenPosition(target, attack.MovementDuration)
+            .SetDelay(attack.MovementDelayDuration)
+            .SetEase(attack.MovementEase)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
     }
 
@@ -265,8 +265,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void StopAttackEndCheck()
     {
-        currentAttack?.DisableHitCollision();
-        trailParticles?.Stop();
+        CurrentAttack?.DisableHitCollision();
+        TrailParticles?.Stop();
         if (_attackTimer.IsRunning) StopRoutine(_attackTimer);
         _attackTimer = default;
     }
@@ -275,7 +275,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void BecomeStunned(float stunDuration)
     {
-        stunListener?.PlayerBecomesStunned();
+        StunListener?.PlayerBecomesStunned();
         StopMovement();
         if (_stunTimer.IsRunning) _timeUntilStunEnds = stunDuration;
         else _stunTimer = StartRoutine(StunTimer(stunDuration));
@@ -302,7 +302,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     /// <summary>Knocked back by a blow from <paramref name="directionVector"/>'s opposite side.</summary>
     public void BecomeStunned(Vector3 directionVector, float distance, float duration)
     {
-        audioManager?.PlayButton(-3);
+        AudioManager?.PlayButton(-3);
         Transform.KillTweens();
         Transform.TweenPosition(Transform.Position + directionVector.Normalized() * distance, duration)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
@@ -322,8 +322,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public void TakeDamage(float damage)
     {
-        damageParticles?.Play();
-        hitPoints -= damage;
+        DamageParticles?.Play();
+        HitPoints -= damage;
         UpdateMaterialColor();
     }
 
@@ -331,23 +331,23 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public void UpdateMaterialColor()
     {
         if (_renderers.Count == 0) return;
-        float g = MathEx.Lerp(0.4f, 1f, MathEx.Clamp01(hitPoints));
-        var material = _renderers[0].material;
-        material.color = new Color(g, g, g, 1f);
-        material.texture = hitPoints > 0f ? _defaultTexture : null;
-        foreach (var r in _renderers) r.material = material;
+        float g = MathEx.Lerp(0.4f, 1f, MathEx.Clamp01(HitPoints));
+        var material = _renderers[0].Material;
+        material.Color = new Color(g, g, g, 1f);
+        material.Texture = HitPoints > 0f ? _defaultTexture : null;
+        foreach (var r in _renderers) r.Material = material;
     }
 
     public void ResetPlayer(Vector3 position)
     {
         _isDead = false;
-        hitPoints = 1f;
+        HitPoints = 1f;
         _hitID = 0;
         UpdateMaterialColor();
         _movementBlockers.Clear();
         _movementSlowers.Clear();
-        if (BodyCollider != null) BodyCollider.size = StandingColliderSize;
-        trailParticles?.Stop();
+        if (BodyCollider != null) BodyCollider.Size = StandingColliderSize;
+        TrailParticles?.Stop();
         Transform.KillTweens();
         ResetAnimation();
         Transform.SetPositionAndRotation(position, Quaternion.Identity);
@@ -364,17 +364,17 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         _movementBlockers.Clear();
         _movementSlowers.Clear();
         StopMovement();
-        trailParticles?.Play();
-        defeatParticles?.Play();
-        if (BodyCollider != null) BodyCollider.size = KnockedOutColliderSize;
+        TrailParticles?.Play();
+        DefeatParticles?.Play();
+        if (BodyCollider != null) BodyCollider.Size = KnockedOutColliderSize;
         Transform.KillTweens();
         var position = Transform.Position;
         if ((directionVector).LengthSquared() > 1e-8f) Transform.LookAt(position - directionVector);
         Transform.TweenPosition(position + directionVector * 8f, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
         ResetAnimation();
         _characterAnimator?.SetTrigger(FallAnimID);
-        haptics?.Play(HapticKind.ImpactLight);
-        if (audioManager is IPlayerSounds sounds)
+        Haptics?.Play(HapticKind.ImpactLight);
+        if (AudioManager is IPlayerSounds sounds)
         {
             sounds.PlayWhoosh(0);
             sounds.PlayPop(0);
@@ -390,11 +390,11 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         _characterAnimator = null;
         _renderers.Clear();
         _defaultTexture = null;
-        rightHandTransform = leftHandTransform = null;
+        RightHandTransform = LeftHandTransform = null;
 
-        if (skin.characterModel != null)
+        if (skin.CharacterModel != null)
         {
-            var model = skin.characterModel.Instantiate(Scene, Transform);
+            var model = skin.CharacterModel.Instantiate(Scene, Transform);
             _characterModel = model;
             _characterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true)
                 ?? model.AddComponent<Animator>(a => a.PoseDriver = ProceduralPoses.CreateHumanoidDriver());
@@ -404,40 +404,40 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
             }
             if (_renderers.Count > 0)
             {
-                _defaultTexture = _renderers[0].sharedMaterial?.texture;
-                if (testManager != null && testManager.enablePlayerModelOutlines && outlineShader is { } shader)
-                    _renderers[0].material.shader = shader;
+                _defaultTexture = _renderers[0].SharedMaterial?.Texture;
+                if (TestManager != null && TestManager.EnablePlayerModelOutlines && OutlineShader is { } shader)
+                    _renderers[0].Material.Shader = shader;
             }
-            rightHandTransform = model.Transform.FindDeep(skin.rightHandTransformName);
-            leftHandTransform = model.Transform.FindDeep(skin.leftHandTransformName);
+            RightHandTransform = model.Transform.FindDeep(skin.RightHandTransformName);
+            LeftHandTransform = model.Transform.FindDeep(skin.LeftHandTransformName);
         }
         UpdateWeapon();
     }
 
     public void UpdateWeapon()
     {
-        var w = weaponManager?.currentWeapon ?? defaultWeapon;
+        var w = WeaponManager?.CurrentWeapon ?? DefaultWeapon;
         if (w == null) return;
 
-        if (_characterAnimator != null && animatorController != null) _characterAnimator.Controller = animatorController;
+        if (_characterAnimator != null && AnimatorController != null) _characterAnimator.Controller = AnimatorController;
 
         _weaponObject?.Destroy();
         _leftWeaponObject?.Destroy();
-        _weaponObject = w.weaponObjectPrefab?.Instantiate(Scene, rightHandTransform ?? Transform);
-        _leftWeaponObject = w.leftWeaponObjectPrefab?.Instantiate(Scene, leftHandTransform ?? Transform);
+        _weaponObject = w.WeaponObjectTemplate?.Instantiate(Scene, RightHandTransform ?? Transform);
+        _leftWeaponObject = w.LeftWeaponObjectTemplate?.Instantiate(Scene, LeftHandTransform ?? Transform);
 
         _lightAttack?.SceneObject.Destroy();
         _heavyAttack?.SceneObject.Destroy();
-        _lightAttack = MakeAttack(w.lightAttackPrefab);
-        _heavyAttack = MakeAttack(w.heavyAttackPrefab);
-        currentAttack = _lightAttack;
+        _lightAttack = MakeAttack(w.LightAttackTemplate);
+        _heavyAttack = MakeAttack(w.HeavyAttackTemplate);
+        CurrentAttack = _lightAttack;
     }
 
     private Attack? MakeAttack(Template? template)
     {
         if (template == null) return null;
         var attack = template.Instantiate(Scene, Transform).GetComponent<Attack>();
-        if (attack != null) attack.gameDirector = gameDirector;
+        if (attack != null) attack.GameDirector = GameDirector;
         return attack;
     }
 
@@ -470,16 +470,16 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     }
 
     private static bool Tagged(Collision c, string tag) =>
-        c.gameObject.CompareTag(tag) || (c.rigidbody != null && c.rigidbody.SceneObject.CompareTag(tag));
+        c.GameObject.CompareTag(tag) || (c.Rigidbody != null && c.Rigidbody.SceneObject.CompareTag(tag));
 
     protected override void OnCollisionEnter(Collision collision)
     {
         if (Tagged(collision, EnemyTag))
         {
-            BumpInto(collision.gameObject.GetComponentInParent<IPlayerBumpTarget>(), collision.transform.Position);
+            BumpInto(collision.GameObject.GetComponentInParent<IPlayerBumpTarget>(), collision.Transform.Position);
             return;
         }
-        if (Tagged(collision, MovablePropTag) && collision.rigidbody is { } prop) AddMovementSlower(prop);
+        if (Tagged(collision, MovablePropTag) && collision.Rigidbody is { } prop) AddMovementSlower(prop);
     }
 
     internal void AddMovementSlower(Rigidbody prop)
@@ -489,7 +489,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.rigidbody is { } prop) _movementSlowers.Remove(prop);
+        if (collision.Rigidbody is { } prop) _movementSlowers.Remove(prop);
     }
 
     /// <summary>Running into an enemy stuns it; the player bounces back unless it is striking, out or just started a drag.</summary>
@@ -497,12 +497,12 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         if (enemy != null)
         {
-            if (enemy.isInvulnerable) return;
+            if (enemy.IsInvulnerable) return;
             enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
-            audioManager?.PlayButton(-2);
-            enemyPosition = enemy.position;
+            AudioManager?.PlayButton(-2);
+            enemyPosition = enemy.Position;
         }
-        if (isAttacking || _isDead || (gameDirector?.PlayerIsInGracePeriod() ?? false)) return;
+        if (IsAttacking || _isDead || (GameDirector?.PlayerIsInGracePeriod() ?? false)) return;
 
         Transform.KillTweens();
         var away = Transform.Position - enemyPosition;
@@ -515,10 +515,10 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 /// <summary>Keeps its object facing one fixed world direction whatever its parent does.</summary>
 public sealed class AlwaysFace : Component
 {
-    public Vector3 direction;
+    public Vector3 Direction;
 
     protected override void Update()
     {
-        if (direction.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(direction);
+        if (Direction.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Direction);
     }
 }

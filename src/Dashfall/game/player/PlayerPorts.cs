@@ -6,8 +6,8 @@ namespace Dashfall.Player;
 public interface IPlayerBumpTarget
 {
     /// <summary>Pushed, dead, or not yet seen and not activated: bumps are ignored.</summary>
-    bool isInvulnerable { get; }
-    Vector3 position { get; }
+    bool IsInvulnerable { get; }
+    Vector3 Position { get; }
     void BecomeStunned(bool playerCollision, bool stopPlayer);
 }
 

@@ -8,28 +8,28 @@ namespace Dashfall.Presentation;
 /// <summary>Owns the rendering camera: widens its view on very narrow screens and shakes it on hits.</summary>
 public sealed class CameraController : Component, ICameraController
 {
-    public Camera? camera;
-    public float defaultFov;
-    public Vector3 initialCameraPosition;
+    public Camera? Camera;
+    public float DefaultFov;
+    public Vector3 InitialCameraPosition;
 
     protected override void Awake()
     {
-        if (camera == null) return;
-        defaultFov = camera.fieldOfView;
+        if (Camera == null) return;
+        DefaultFov = Camera.FieldOfView;
         ResizeCamera();
-        initialCameraPosition = camera.Transform.LocalPosition;
+        InitialCameraPosition = Camera.Transform.LocalPosition;
     }
 
     public void UpdateInitialCameraPosition()
     {
-        if (camera != null) initialCameraPosition = camera.Transform.LocalPosition;
+        if (Camera != null) InitialCameraPosition = Camera.Transform.LocalPosition;
     }
 
     /// <summary>Screens narrower than 1 : 2 get a wider view, so the board's width stays in frame as on 9 : 16.</summary>
     public void ResizeCamera()
     {
-        if (camera == null) return;
-        camera.fieldOfView = FieldOfViewFor(defaultFov, Scene.Rendering.ScreenSize);
+        if (Camera == null) return;
+        Camera.FieldOfView = FieldOfViewFor(DefaultFov, Scene.Rendering.ScreenSize);
     }
 
     public static float FieldOfViewFor(float defaultFov, Vector2 screenSize)
@@ -45,15 +45,15 @@ public sealed class CameraController : Component, ICameraController
     /// </summary>
     public void ShakeCamera(float shakeDuration, Vector3 shakeVector)
     {
-        if (camera == null) return;
-        var t = camera.Transform;
+        if (Camera == null) return;
+        var t = Camera.Transform;
         t.KillTweens();
-        t.LocalPosition = initialCameraPosition;
+        t.LocalPosition = InitialCameraPosition;
         t.ShakeLocalPosition(shakeDuration, new Vector3(shakeVector.X, shakeVector.Z, shakeVector.Z), 10, 0f, true);
     }
 
     public void ShakeCamera(float shakeDuration, float magnitude)
     {
-        if (camera != null) ShakeCamera(shakeDuration, camera.Transform.Forward * magnitude);
+        if (Camera != null) ShakeCamera(shakeDuration, Camera.Transform.Forward * magnitude);
     }
 }

@@ -10,12 +10,12 @@ namespace Dashfall.Presentation;
 /// </summary>
 public sealed class CameraDistanceController : Component, ICameraDistanceController
 {
-    public float defaultDistance;
-    public Sequence zoomOutSequence;
+    public float DefaultDistance;
+    public Sequence ZoomOutSequence;
 
     public void UpdateDistance(float defaultDistance)
     {
-        this.defaultDistance = defaultDistance;
+        this.DefaultDistance = defaultDistance;
         Transform.LocalPosition = new Vector3(0f, defaultDistance, 0f);
     }
 
@@ -24,12 +24,12 @@ public sealed class CameraDistanceController : Component, ICameraDistanceControl
 
     public void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration, Ease ease)
     {
-        zoomOutSequence.Kill();
-        zoomOutSequence = Scene.Tweens.CreateSequence()
+        ZoomOutSequence.Kill();
+        ZoomOutSequence = Scene.Tweens.CreateSequence()
             .AppendInterval(delay)
-            .Append(Transform.TweenLocalPositionY(defaultDistance * distanceMultiplier, duration).SetEase(ease))
+            .Append(Transform.TweenLocalPositionY(DefaultDistance * distanceMultiplier, duration).SetEase(ease))
             .AppendInterval(MathF.Max(0.3f, duration))
-            .Append(Transform.TweenLocalPositionY(defaultDistance, MathF.Max(1f, 2f * duration)).SetEase(Ease.InOutSine))
+            .Append(Transform.TweenLocalPositionY(DefaultDistance, MathF.Max(1f, 2f * duration)).SetEase(Ease.InOutSine))
             .SetTarget(this);
     }
 }

@@ -80,7 +80,7 @@ public sealed class StepGradient
         _colors = colors;
     }
 
-    public IReadOnlyList<Color> colors => _colors;
+    public IReadOnlyList<Color> Colors => _colors;
 
     /// <summary>The key position of colour <paramref name="index"/>.</summary>
     public float KeyPosition(int index) => (index + 1) / (float)_colors.Length;

@@ -8,8 +8,8 @@ namespace Dashfall.Presentation;
 
 /// <summary>The colours one level's environment gives the light, fog, camera and water material.</summary>
 public readonly record struct EnvironmentColors(
-    Color lightColor, Color fogColor, Color backgroundColor,
-    Color waterMainColor, Color waterDepthColor, Color waterSColor);
+    Color LightColor, Color FogColor, Color BackgroundColor,
+    Color WaterMainColor, Color WaterDepthColor, Color WaterSColor);
 
 /// <summary>Puts environment colours on the light, fog, camera background and a fresh water material.</summary>
 public interface IEnvironmentView
@@ -23,60 +23,60 @@ public interface IEnvironmentView
 /// </summary>
 public sealed class EnvironmentManager : Component
 {
-    public TestManager? testManager;
-    public List<LevelEnvironment> environments = new(LevelEnvironments.All);
-    public IEnvironmentView? view;
+    public TestManager? TestManager;
+    public List<LevelEnvironment> Environments = new(LevelEnvironments.All);
+    public IEnvironmentView? View;
     /// <summary>The water plane; shown only for presets with water.</summary>
-    public SceneObject? waterPlane;
-    public Template? rocksPrefab, buildingsPrefab, columnsPrefab;
-    public SceneObject? rocks, buildings, columns;
-    public LevelEnvironment? currentEnvironment;
-    public EnvironmentColors currentColors;
+    public SceneObject? WaterPlane;
+    public Template? RocksTemplate, BuildingsTemplate, ColumnsTemplate;
+    public SceneObject? Rocks, Buildings, Columns;
+    public LevelEnvironment? CurrentEnvironment;
+    public EnvironmentColors CurrentColors;
 
     public void UpdateEnvironmentLevel(int tierNo, Color themeColor)
     {
-        currentColors = ColorsFor(themeColor, testManager);
+        CurrentColors = ColorsFor(themeColor, TestManager);
 
         LevelEnvironment env;
-        if (testManager != null && testManager.overrideEnvironment && testManager.environment != null) env = testManager.environment;
+        if (TestManager != null && TestManager.OverrideEnvironment && TestManager.Environment != null) env = TestManager.Environment;
         else
         {
-            int n = environments.Count;
+            int n = Environments.Count;
             // Tiers only grow, but a negative tier would index before the list.
-            env = environments[((tierNo % n) + n) % n];
+            env = Environments[((tierNo % n) + n) % n];
         }
-        currentEnvironment = env;
+        CurrentEnvironment = env;
 
-        if (waterPlane != null)
+        if (WaterPlane != null)
         {
-            waterPlane.SetActive(env.hasWater);
-            if (env.hasWater)
+            WaterPlane.SetActive(env.HasWater);
+            if (env.HasWater)
             {
-                var p = waterPlane.Transform.Position;
-                waterPlane.Transform.Position = new Vector3(p.X, -(env.waterYOffset + 1f), p.Z);
+                var p = WaterPlane.Transform.Position;
+                WaterPlane.Transform.Position = new Vector3(p.X, -(env.WaterYOffset + 1f), p.Z);
             }
         }
-        view?.Apply(currentColors, env.hasWater);
+        View?.Apply(CurrentColors, env.HasWater);
 
-        rocks = PlaceSet(rocks, env.hasRocks, rocksPrefab, -(env.rockYOffset + 6f));
-        buildings = PlaceSet(buildings, env.hasBuildings, buildingsPrefab, -(env.buildingYOffset + 6f));
-        columns = PlaceSet(columns, env.hasColumns, columnsPrefab, -(env.columnYOffset + 1f));
+        Rocks = PlaceSet(Rocks, env.HasRocks, RocksTemplate, -(env.RockYOffset + 6f));
+        Buildings = PlaceSet(Buildings, env.HasBuildings, BuildingsTemplate, -(env.BuildingYOffset + 6f));
+        Columns = PlaceSet(Columns, env.HasColumns, ColumnsTemplate, -(env.ColumnYOffset + 1f));
     }
 
     public static EnvironmentColors ColorsFor(Color themeColor, TestManager? testManager)
     {
         var light = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.1f), 1f);
         var fog = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.5f), 1f);
-        if (testManager != null && testManager.preventThemeColorAdjustments) fog = themeColor;
-        var w = testManager != null && testManager.overrideWaterColor ? testManager.waterColor : themeColor;
+        if (testManager != null && testManager.PreventThemeColorAdjustments) fog = themeColor;
+        var w = testManager != null && testManager.OverrideWaterColor ? testManager.WaterColor : themeColor;
         return new EnvironmentColors(
-            lightColor: light, fogColor: fog, backgroundColor: fog,
-            waterMainColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.95f), 0.6f),
-            waterDepthColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.4f), 0.6f),
-            waterSColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.5f), 0.5f));
+            LightColor: light, FogColor: fog, BackgroundColor: fog,
+            WaterMainColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.95f), 0.6f),
+            WaterDepthColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.4f), 0.6f),
+            WaterSColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.5f), 0.5f));
     }
 
-    private SceneObject? PlaceSet(SceneObject? set, bool wanted, Template? prefab, float height)
+    private SceneObject? PlaceSet(SceneObject? set, bool wanted, Template? template, float height)
     {
         if (!wanted)
         {
@@ -85,8 +85,8 @@ public sealed class EnvironmentManager : Component
         }
         if (set == null || !set.IsAlive || set.IsDestroying)
         {
-            if (prefab == null) return null;
-            set = prefab.InstantiateWorld(Scene, Vector3.Zero, Quaternion.Identity);
+            if (template == null) return null;
+            set = template.InstantiateWorld(Scene, Vector3.Zero, Quaternion.Identity);
         }
         set.Transform.Position = new Vector3(0f, height, 0f);
         return set;

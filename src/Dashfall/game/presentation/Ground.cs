@@ -7,64 +7,64 @@ namespace Dashfall.Presentation;
 /// <summary>Colours the board's walkable surface with the theme's background colour.</summary>
 public sealed class Ground : Component, IThemeUpdateListener
 {
-    public ThemeManager? themeManager;
-    public MeshRenderer? meshRenderer;
+    public ThemeManager? ThemeManager;
+    public MeshRenderer? MeshRenderer;
     /// <summary>
     /// The surface material when no single renderer stands for it: the board is rebuilt every level, so its
     /// tiles share one material and recolouring that material recolours them all.
     /// </summary>
-    public Material? material;
+    public Material? Material;
     /// <summary>Lets the board keep its darker trims in step with the surface.</summary>
-    public Action<Color>? colorApplied;
+    public Action<Color>? ColorApplied;
 
     private bool _registered;
 
     protected override void OnEnable()
     {
-        if (_registered || themeManager == null) return;
+        if (_registered || ThemeManager == null) return;
         _registered = true;
-        themeManager.AddThemeListener(this);
+        ThemeManager.AddThemeListener(this);
     }
 
     public void ThemeUpdated(Theme theme)
     {
-        var m = meshRenderer?.sharedMaterial ?? material;
-        if (m != null) m.color = theme.backgroundColor;
-        colorApplied?.Invoke(theme.backgroundColor);
+        var m = MeshRenderer?.SharedMaterial ?? Material;
+        if (m != null) m.Color = theme.BackgroundColor;
+        ColorApplied?.Invoke(theme.BackgroundColor);
     }
 }
 
 /// <summary>Paints a fixed colour on a list of renderers once, when first enabled.</summary>
 public sealed class RendererColorApplier : Component
 {
-    public Color color = new(0, 0, 1, 1);
-    public List<Renderer> renderers = new();
+    public Color Color = new(0, 0, 1, 1);
+    public List<Renderer> Renderers = new();
     private bool _applied;
 
     protected override void OnEnable()
     {
         if (_applied) return;
         _applied = true;
-        foreach (var r in renderers)
-            if (r is MeshRenderer mr && mr.sharedMaterial != null) mr.sharedMaterial.color = color;
+        foreach (var r in Renderers)
+            if (r is MeshRenderer mr && mr.SharedMaterial != null) mr.SharedMaterial.Color = Color;
     }
 }
 
 /// <summary>Puts the environment's colours on the scene light, fog, camera background and water.</summary>
 public sealed class EnvironmentView : Component, IEnvironmentView
 {
-    public Camera? camera;
-    public Material? waterMainMaterial, waterDepthMaterial;
+    public Camera? Camera;
+    public Material? WaterMainMaterial, WaterDepthMaterial;
 
     public void Apply(EnvironmentColors colors, bool hasWater)
     {
         var settings = Scene.Rendering.Settings;
-        settings.lightColor = colors.lightColor;
-        settings.fog = true;
-        settings.fogColor = colors.fogColor;
-        if (camera != null) camera.backgroundColor = colors.backgroundColor;
+        settings.LightColor = colors.LightColor;
+        settings.Fog = true;
+        settings.FogColor = colors.FogColor;
+        if (Camera != null) Camera.BackgroundColor = colors.BackgroundColor;
         if (!hasWater) return;
-        if (waterMainMaterial != null) waterMainMaterial.color = colors.waterMainColor.WithAlpha(waterMainMaterial.color.a);
-        if (waterDepthMaterial != null) waterDepthMaterial.color = colors.waterDepthColor.WithAlpha(waterDepthMaterial.color.a);
+        if (WaterMainMaterial != null) WaterMainMaterial.Color = colors.WaterMainColor.WithAlpha(WaterMainMaterial.Color.A);
+        if (WaterDepthMaterial != null) WaterDepthMaterial.Color = colors.WaterDepthColor.WithAlpha(WaterDepthMaterial.Color.A);
     }
 }

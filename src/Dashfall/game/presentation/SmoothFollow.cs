@@ -11,101 +11,101 @@ namespace Dashfall.Presentation;
 /// </summary>
 public sealed class SmoothFollow : Component, ISmoothFollow
 {
-    public TestManager? testManager;
-    public Transform? followedTransform;
+    public TestManager? TestManager;
+    public Transform? FollowedTransform;
 
-    public float xOffset, yOffset, zOffset;
-    public float minDirectionOffset = 1f;
-    public float maxDirectionOffset = 2f;
-    public float cameraSmoothFollow = 0.2f;
+    public float XOffset, YOffset, ZOffset;
+    public float MinDirectionOffset = 1f;
+    public float MaxDirectionOffset = 2f;
+    public float CameraSmoothFollow = 0.2f;
     /// <summary>Share of the walking speed (0–1), written by the player.</summary>
-    public float directionOffsetDegree;
-    /// <summary>While set, the player leaves <see cref="directionOffsetDegree"/> alone.</summary>
-    public bool directionOffsetDisabled;
+    public float DirectionOffsetDegree;
+    /// <summary>While set, the player leaves <see cref="DirectionOffsetDegree"/> alone.</summary>
+    public bool DirectionOffsetDisabled;
 
-    public bool enabledDynamicRotation;
-    public float maxDynamicRotationAngle = 5f;
-    public float dynamicCameraRotationSmoothFollowTime = 0.2f;
-    public float rotX, rotZ;
+    public bool EnabledDynamicRotation;
+    public float MaxDynamicRotationAngle = 5f;
+    public float DynamicCameraRotationSmoothFollowTime = 0.2f;
+    public float RotX, RotZ;
 
     private float _defaultXOffset, _defaultYOffset, _defaultZOffset;
     private Vector3 _currentVelocity;
     private float _currentRotationVelocity;
     private bool _startedUp;
 
-    public Vector3 currentVelocity => _currentVelocity;
-    public (float x, float y, float z) defaultOffsets => (_defaultXOffset, _defaultYOffset, _defaultZOffset);
+    public Vector3 CurrentVelocity => _currentVelocity;
+    public (float x, float y, float z) DefaultOffsets => (_defaultXOffset, _defaultYOffset, _defaultZOffset);
 
     protected override void OnEnable()
     {
         if (_startedUp) return;
         _startedUp = true;
-        if (testManager != null && testManager.overrideCameraPosition)
+        if (TestManager != null && TestManager.OverrideCameraPosition)
         {
-            xOffset = testManager.cameraXOffset;
-            yOffset = testManager.cameraYOffset;
-            zOffset = testManager.cameraZOffset;
+            XOffset = TestManager.CameraXOffset;
+            YOffset = TestManager.CameraYOffset;
+            ZOffset = TestManager.CameraZOffset;
         }
-        _defaultXOffset = xOffset;
-        _defaultYOffset = yOffset;
-        _defaultZOffset = zOffset;
-        if (testManager != null && testManager.overrideDynamicCameraRotation)
+        _defaultXOffset = XOffset;
+        _defaultYOffset = YOffset;
+        _defaultZOffset = ZOffset;
+        if (TestManager != null && TestManager.OverrideDynamicCameraRotation)
         {
             UpdateInitialCameraRotation();
-            enabledDynamicRotation = testManager.enableDynamicCameraRotation;
-            maxDynamicRotationAngle = testManager.maxDynamicCameraRotationAngle;
-            dynamicCameraRotationSmoothFollowTime = testManager.dynamicCameraRotationSmoothFollowTime;
+            EnabledDynamicRotation = TestManager.EnableDynamicCameraRotation;
+            MaxDynamicRotationAngle = TestManager.MaxDynamicCameraRotationAngle;
+            DynamicCameraRotationSmoothFollowTime = TestManager.DynamicCameraRotationSmoothFollowTime;
         }
     }
 
     public void UpdateInitialCameraRotation()
     {
         var e = Transform.EulerAngles;
-        rotX = e.X;
-        rotZ = e.Z;
+        RotX = e.X;
+        RotZ = e.Z;
     }
 
     public void ZoomOutForRewardGame()
     {
-        xOffset = 0f;
-        yOffset = 6f;
-        zOffset = 3f;
-        directionOffsetDisabled = true;
-        directionOffsetDegree = 0f;
+        XOffset = 0f;
+        YOffset = 6f;
+        ZOffset = 3f;
+        DirectionOffsetDisabled = true;
+        DirectionOffsetDegree = 0f;
     }
 
     public void RestoreDefaultOffsetValues()
     {
-        directionOffsetDisabled = false;
-        xOffset = _defaultXOffset;
-        yOffset = _defaultYOffset;
-        zOffset = _defaultZOffset;
+        DirectionOffsetDisabled = false;
+        XOffset = _defaultXOffset;
+        YOffset = _defaultYOffset;
+        ZOffset = _defaultZOffset;
     }
 
     /// <summary>Where the rig heads for: the player plus the offsets plus the lead along its facing.</summary>
     public Vector3 TargetPosition()
     {
-        if (followedTransform == null) return Transform.Position;
-        float lead = MathEx.Lerp(minDirectionOffset, maxDirectionOffset, directionOffsetDegree);
-        var p = followedTransform.Position;
-        var f = followedTransform.Forward;
-        return new Vector3(p.X + xOffset + f.X * lead, yOffset, p.Z - zOffset + f.Z * lead);
+        if (FollowedTransform == null) return Transform.Position;
+        float lead = MathEx.Lerp(MinDirectionOffset, MaxDirectionOffset, DirectionOffsetDegree);
+        var p = FollowedTransform.Position;
+        var f = FollowedTransform.Forward;
+        return new Vector3(p.X + XOffset + f.X * lead, YOffset, p.Z - ZOffset + f.Z * lead);
     }
 
     // After the player has walked this frame.
     protected override void LateUpdate()
     {
-        if (followedTransform == null) return;
+        if (FollowedTransform == null) return;
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
-        Transform.Position = Damping.SmoothDamp(Transform.Position, TargetPosition(), ref _currentVelocity, cameraSmoothFollow, dt);
+        Transform.Position = Damping.SmoothDamp(Transform.Position, TargetPosition(), ref _currentVelocity, CameraSmoothFollow, dt);
 
-        if (enabledDynamicRotation)
+        if (EnabledDynamicRotation)
         {
-            float target = maxDynamicRotationAngle * followedTransform.Forward.X;
+            float target = MaxDynamicRotationAngle * FollowedTransform.Forward.X;
             float yaw = Damping.SmoothDampAngle(Transform.EulerAngles.Y, target, ref _currentRotationVelocity,
-                dynamicCameraRotationSmoothFollowTime, dt);
-            Transform.Rotation = MathEx.Euler(rotX, yaw, rotZ);
+                DynamicCameraRotationSmoothFollowTime, dt);
+            Transform.Rotation = MathEx.Euler(RotX, yaw, RotZ);
         }
     }
 }

@@ -12,23 +12,23 @@ public sealed class ThemeManager : Component
 {
     public const float HueStepPerLevel = 0.06513f;
 
-    public TestManager? testManager;
-    public Theme currentTheme;
+    public TestManager? TestManager;
+    public Theme CurrentTheme;
     private readonly List<IThemeUpdateListener> _themeChangeListeners = new();
     private readonly List<IThemeUpdateListener> _broadcast = new();
     /// <summary>Added to the tier number to seed the hue jitter.</summary>
-    public int randomSeedOffset;
-    public Color basePlayerColor = new(0, 0, 1, 1);
+    public int RandomSeedOffset;
+    public Color BasePlayerColor = new(0, 0, 1, 1);
 
     protected override void Awake()
     {
         // Nobody listens yet; this only gives the theme a defined value before the first level.
-        currentTheme = ComputeTheme(0, 0);
+        CurrentTheme = ComputeTheme(0, 0);
     }
 
     public void UpdateThemeWithLevelNo(int levelNo, int tierNo)
     {
-        currentTheme = ComputeTheme(levelNo, tierNo);
+        CurrentTheme = ComputeTheme(levelNo, tierNo);
         BroadcastThemeUpdate();
     }
 
@@ -37,25 +37,25 @@ public sealed class ThemeManager : Component
     {
         var random = Scene.Random;
         var saved = random.State;
-        random.InitState(tierNo + randomSeedOffset);
+        random.InitState(tierNo + RandomSeedOffset);
         float jitter = (random.Value - 0.5f) * 0.2f;
         random.State = saved;
 
         float hue = ColorHelper.Normalized((levelNo - 1) * HueStepPerLevel + jitter + 0.5f);
-        var config = testManager?.testConfiguration;
-        if (config != null && config.isInTestMode && config.overrideThemeColor)
-            hue = ColorHelper.HSV(config.overridingThemeColor).hue;
-        return ThemeForHue(hue, basePlayerColor);
+        var config = TestManager?.TestConfiguration;
+        if (config != null && config.IsInTestMode && config.OverrideThemeColor)
+            hue = ColorHelper.HSV(config.OverridingThemeColor).hue;
+        return ThemeForHue(hue, BasePlayerColor);
     }
 
     public static Theme ThemeForHue(float hue, Color playerColor)
     {
         float m = ValueMultiplierForHue(hue);
         return new Theme(
-            positiveColor: ColorHelper.FromHSV(hue, 0.95f, 0.95f * m),
-            playerColor: playerColor,
-            enemyColor: ColorHelper.FromHSV(hue, 1f, m),
-            backgroundColor: ColorHelper.FromHSV(hue, 0.4f, 0.65f));
+            PositiveColor: ColorHelper.FromHSV(hue, 0.95f, 0.95f * m),
+            PlayerColor: playerColor,
+            EnemyColor: ColorHelper.FromHSV(hue, 1f, m),
+            BackgroundColor: ColorHelper.FromHSV(hue, 0.4f, 0.65f));
     }
 
     /// <summary>1 outside yellow-green; down to 0.8 from 0.22 to 0.44 with linear ramps either side.</summary>
@@ -70,7 +70,7 @@ public sealed class ThemeManager : Component
     public void AddThemeListener(IThemeUpdateListener listener)
     {
         _themeChangeListeners.Add(listener);
-        listener.ThemeUpdated(currentTheme);
+        listener.ThemeUpdated(CurrentTheme);
     }
 
     public void RemoveThemeListener(IThemeUpdateListener listener) => _themeChangeListeners.Remove(listener);
@@ -79,7 +79,7 @@ public sealed class ThemeManager : Component
     {
         _broadcast.Clear();
         _broadcast.AddRange(_themeChangeListeners);
-        for (int i = 0; i < _broadcast.Count; i++) _broadcast[i].ThemeUpdated(currentTheme);
+        for (int i = 0; i < _broadcast.Count; i++) _broadcast[i].ThemeUpdated(CurrentTheme);
         _broadcast.Clear();
     }
 }

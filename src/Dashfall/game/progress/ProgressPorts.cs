@@ -26,7 +26,7 @@ public sealed class PersistedCoinWallet : ICoinWallet
 public interface IWeaponManager
 {
     /// <summary>Always present once the game has started.</summary>
-    Weapon? currentWeapon { get; }
+    Weapon? CurrentWeapon { get; }
     void UpdateWeaponState();
     string PickAttackAnimKey(bool heavy);
 }

@@ -10,25 +10,25 @@ namespace Dashfall.Progress;
 /// </summary>
 public sealed class UpgradeManager : Component
 {
-    public TestManager? testManager;
-    public IWeaponManager? weaponManager;
+    public TestManager? TestManager;
+    public IWeaponManager? WeaponManager;
     /// <summary>Where purchases take their coins from.</summary>
-    public ICoinWallet coinWallet = PersistedCoinWallet.Shared;
+    public ICoinWallet CoinWallet = PersistedCoinWallet.Shared;
 
     private int _attackLevel = 1, _defenseLevel = 1;
 
-    public int attackLevel => _attackLevel;
-    public int defenseLevel => _defenseLevel;
+    public int AttackLevel => _attackLevel;
+    public int DefenseLevel => _defenseLevel;
 
     protected override void Awake()
     {
         _attackLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerAttackLevel), 1);
         _defenseLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerDefenseLevel), 1);
-        if (testManager != null && testManager.overrideUpgradeLevels)
+        if (TestManager != null && TestManager.OverrideUpgradeLevels)
         {
             // Taken as they are (0 included) and never stored: a test run must not leak into real progress.
-            _attackLevel = testManager.overriddenAttackUpgradeLevel;
-            _defenseLevel = testManager.overriddenDefenseUpgradeLevel;
+            _attackLevel = TestManager.OverriddenAttackUpgradeLevel;
+            _defenseLevel = TestManager.OverriddenDefenseUpgradeLevel;
         }
     }
 
@@ -42,8 +42,8 @@ public sealed class UpgradeManager : Component
     private void Buy(ref int level, KeyForInt key)
     {
         int cost = CostForUpgradeLevel(level);
-        if (!coinWallet.CanAfford(cost)) return;
-        coinWallet.SpendCoins(cost);
+        if (!CoinWallet.CanAfford(cost)) return;
+        CoinWallet.SpendCoins(cost);
         Raise(ref level, key);
     }
 
@@ -59,7 +59,7 @@ public sealed class UpgradeManager : Component
     private UpgradeState StateFor(int level)
     {
         int cost = CostForUpgradeLevel(level);
-        return new UpgradeState(level, cost, coinWallet.CanAfford(cost));
+        return new UpgradeState(level, cost, CoinWallet.CanAfford(cost));
     }
 
     /// <summary>Exactly 2^(attack − defense), unclamped either way.</summary>
@@ -74,10 +74,10 @@ public sealed class UpgradeManager : Component
 
     /// <summary>What an enemy of this attack level deals to the player; the weapon's bonus defends only.</summary>
     public float EnemyDamageMultiplier(int enemyAttackLevel) =>
-        DamageMultiplier(enemyAttackLevel, _defenseLevel + (weaponManager?.currentWeapon?.defenseBonus ?? 0));
+        DamageMultiplier(enemyAttackLevel, _defenseLevel + (WeaponManager?.CurrentWeapon?.DefenseBonus ?? 0));
 
-    public float PlayerDamageMultiplier(Enemy enemy) => PlayerDamageMultiplier(enemy.defenseLevel);
-    public float EnemyDamageMultiplier(Enemy enemy) => EnemyDamageMultiplier(enemy.attackLevel);
+    public float PlayerDamageMultiplier(Enemy enemy) => PlayerDamageMultiplier(enemy.DefenseLevel);
+    public float EnemyDamageMultiplier(Enemy enemy) => EnemyDamageMultiplier(enemy.AttackLevel);
 
     public void ResetPersistentStatus()
     {

@@ -18,16 +18,16 @@ public sealed class ProgressBarUI : Component, IProgressBarUI, IThemeUpdateListe
     public const string LevelPrefix = "等级";
     public const float LevelTextFadeSeconds = 0.25f;
 
-    public ThemeManager? themeManager;
-    public IAudioManager? audioManager;
-    public UIText? levelText;
-    public UIImage? currentLevelBG, nextLevelBG;
-    public UIText? currentLevelText, nextLevelText;
-    public UIImage? progressBarFill;
-    public List<UIImage> progressBarBorders = new();
-    public List<UIImage> segmentSeparators = new();
-    public List<UIImage> stars = new();
-    public UIImage? animationStar;
+    public ThemeManager? ThemeManager;
+    public IAudioManager? AudioManager;
+    public UIText? LevelText;
+    public UIImage? CurrentLevelBG, NextLevelBG;
+    public UIText? CurrentLevelText, NextLevelText;
+    public UIImage? ProgressBarFill;
+    public List<UIImage> ProgressBarBorders = new();
+    public List<UIImage> SegmentSeparators = new();
+    public List<UIImage> Stars = new();
+    public UIImage? AnimationStar;
 
     private Tween _fillTween;
     private bool _registered;
@@ -36,73 +36,73 @@ public sealed class ProgressBarUI : Component, IProgressBarUI, IThemeUpdateListe
     {
         if (_registered) return;
         _registered = true;
-        animationStar?.SceneObject.SetActive(false);
-        themeManager?.AddThemeListener(this);
+        AnimationStar?.SceneObject.SetActive(false);
+        ThemeManager?.AddThemeListener(this);
     }
 
     public void UpdateLevel(int currentLevel, int waveCount)
     {
-        if (levelText != null)
+        if (LevelText != null)
         {
-            Scene.Tweens.ToAlpha(levelText, static t => t.color, static (t, c) => t.color = c, 1f, LevelTextFadeSeconds)
-                .SetTarget(levelText);
-            levelText.text = LevelPrefix + currentLevel.ToString(CultureInfo.InvariantCulture);
+            Scene.Tweens.ToAlpha(LevelText, static t => t.Color, static (t, c) => t.Color = c, 1f, LevelTextFadeSeconds)
+                .SetTarget(LevelText);
+            LevelText.Text = LevelPrefix + currentLevel.ToString(CultureInfo.InvariantCulture);
         }
-        if (currentLevelText != null) currentLevelText.text = currentLevel.ToString(CultureInfo.InvariantCulture);
-        if (nextLevelText != null) nextLevelText.text = (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (CurrentLevelText != null) CurrentLevelText.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
+        if (NextLevelText != null) NextLevelText.Text = (currentLevel + 1).ToString(CultureInfo.InvariantCulture);
 
         int n = Math.Max(1, waveCount);
         float w = BarWidth();
         float separatorOrigin = n % 2 == 1 ? 0.5f : 1f;
-        for (int i = 0; i < segmentSeparators.Count; i++)
+        for (int i = 0; i < SegmentSeparators.Count; i++)
         {
-            var s = segmentSeparators[i];
+            var s = SegmentSeparators[i];
             bool on = i < n - 1;
             s.SceneObject.SetActive(on);
             if (on) SetX(s, w / n * (separatorOrigin + i - n / 2));
         }
         float starOrigin = n % 2 == 1 ? 0f : 0.5f;
-        for (int i = 0; i < stars.Count; i++)
+        for (int i = 0; i < Stars.Count; i++)
         {
-            var s = stars[i];
+            var s = Stars[i];
             bool on = i < n;
             s.SceneObject.SetActive(on);
             if (!on) continue;
             SetX(s, w / n * (starOrigin + i - n / 2));
-            s.color = s.color.WithAlpha(0f);
+            s.Color = s.Color.WithAlpha(0f);
         }
     }
 
     public void UpdateProgress(float progress, bool animated, float duration)
     {
-        if (progressBarFill == null) return;
+        if (ProgressBarFill == null) return;
         _fillTween.Kill();
         if (!animated)
         {
-            progressBarFill.fillAmount = progress;
+            ProgressBarFill.FillAmount = progress;
             return;
         }
-        _fillTween = Scene.Tweens.To(progressBarFill, static f => f.fillAmount, static (f, v) => f.fillAmount = v, progress, duration)
+        _fillTween = Scene.Tweens.To(ProgressBarFill, static f => f.FillAmount, static (f, v) => f.FillAmount = v, progress, duration)
             .SetEase(Ease.OutElastic)
-            .SetTarget(progressBarFill);
+            .SetTarget(ProgressBarFill);
     }
 
     public void ThemeUpdated(Theme theme)
     {
-        var positive = theme.positiveColor;
-        if (currentLevelBG != null) currentLevelBG.color = positive;
-        if (nextLevelBG != null) nextLevelBG.color = positive;
-        if (progressBarFill != null) progressBarFill.color = positive;
-        foreach (var s in segmentSeparators) s.color = positive;
+        var positive = theme.PositiveColor;
+        if (CurrentLevelBG != null) CurrentLevelBG.Color = positive;
+        if (NextLevelBG != null) NextLevelBG.Color = positive;
+        if (ProgressBarFill != null) ProgressBarFill.Color = positive;
+        foreach (var s in SegmentSeparators) s.Color = positive;
         var border = ColorHelper.ColorWithSaturation(positive, 0.1f);
-        foreach (var b in progressBarBorders) b.color = border;
+        foreach (var b in ProgressBarBorders) b.Color = border;
     }
 
-    private float BarWidth() => progressBarFill?.GetComponent<RectTransform>()?.rect.width ?? 0f;
+    private float BarWidth() => ProgressBarFill?.GetComponent<RectTransform>()?.Rect.Width ?? 0f;
 
     private static void SetX(UIImage image, float x)
     {
         var rt = image.GetComponent<RectTransform>();
-        if (rt != null) rt.anchoredPosition = new Vector2(x, 0f);
+        if (rt != null) rt.AnchoredPosition = new Vector2(x, 0f);
     }
 }

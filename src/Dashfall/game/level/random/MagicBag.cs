@@ -15,8 +15,8 @@ public sealed class MagicBag<T>
     public MagicBag(IEnumerable<T> elements) { SetNewElements(elements.ToArray()); }
 
     /// <summary>The full set (the array itself, not a copy).</summary>
-    public T[] elements => _elements;
-    public T lastPickedElement => _lastPickedElement;
+    public T[] Elements => _elements;
+    public T LastPickedElement => _lastPickedElement;
 
     /// <summary>Size of the full set, not of what is left.</summary>
     public int Count => _elements.Length;

@@ -13,7 +13,7 @@ public sealed class WeightedPicker<T> where T : notnull
     private readonly List<KeyValuePair<T, int>> _entries = new();
 
     /// <summary>Element → weight, one entry per element.</summary>
-    public IReadOnlyList<KeyValuePair<T, int>> weights => _entries;
+    public IReadOnlyList<KeyValuePair<T, int>> Weights => _entries;
 
     public int Count => _entries.Count;
 
