@@ -51,7 +51,5 @@ public sealed class GameLevelScenario : IBenchScenario
     public void Teardown()
     {
         _scene.Clear();
-        Dashfall.Flow.GameDirector.ResetForTests();
-        Dashfall.Flow.TestManager.ResetForTests();
     }
 }

@@ -51,6 +51,27 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 
+    private readonly Dictionary<Type, Component> _singleInstances = new();
+
+    /// <summary>
+    /// For components of which a scene holds one: true when <paramref name="c"/> is (or now becomes) the
+    /// scene's instance of its type, false when another live one already is. Per scene, so two scenes
+    /// (tests side by side, a tool beside the game) never see each other's.
+    /// </summary>
+    public bool ClaimSingleInstance(Component c)
+    {
+        var type = c.GetType();
+        if (_singleInstances.TryGetValue(type, out var held) && held != c && !held._destroyed) return false;
+        _singleInstances[type] = c;
+        return true;
+    }
+
+    /// <summary>Gives the claim up if <paramref name="c"/> holds it, so a later instance can take over.</summary>
+    public void ReleaseSingleInstance(Component c)
+    {
+        if (_singleInstances.TryGetValue(c.GetType(), out var held) && held == c) _singleInstances.Remove(c.GetType());
+    }
+
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var o = new SceneObject(this, name);

@@ -8,6 +8,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
 using Dashfall.Platform;
+using Dashfall.Flow;
 
 namespace Dashfall.App;
 

@@ -3,6 +3,7 @@ using Dashfall.Content;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Level;
+using Dashfall.Flow;
 
 namespace Dashfall.App;
 

@@ -1,5 +1,7 @@
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
+using Dashfall.Presentation;
+using Dashfall.Progress;
 
 namespace Dashfall.Content;
 

@@ -6,7 +6,6 @@ using Dashfall.Level;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 using Dashfall.Progress;
-using Velk;
 using Dashfall.Content.Models;
 using Dashfall.Engine.Rendering;
 using PlayerComponent = Dashfall.Player.Player;
@@ -34,6 +33,7 @@ public sealed class GameScene
     public Scene Scene { get; }
     public GameDirector Director { get; private set; } = null!;
     public TestManager TestManager { get; private set; } = null!;
+    public Persistence Persistence { get; private set; } = null!;
     public OptionsManager Options { get; private set; } = null!;
     public LevelManager Levels { get; private set; } = null!;
     public SectorManager Sectors { get; private set; } = null!;
@@ -50,9 +50,8 @@ public sealed class GameScene
 
     public static GameScene Build(Scene scene, GameSceneSettings settings)
     {
-        Persistence.Store = settings.Store;
         GameLayers.Define(scene);
-        var g = new GameScene(scene);
+        var g = new GameScene(scene) { Persistence = new Persistence(settings.Store) };
         using (scene.HoldWakeUps()) g.Compose(settings);
         return g;
     }
@@ -60,27 +59,39 @@ public sealed class GameScene
     private void Compose(GameSceneSettings settings)
     {
         var scene = Scene;
-        var test = scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.TestConfiguration = settings.TestConfiguration);
+        var persistence = Persistence;
+        var test = scene.CreateObject("Test Manager").AddComponent<TestManager>(t =>
+        {
+            t.TestConfiguration = settings.TestConfiguration;
+            t.Persistence = persistence;
+        });
         TestManager = test;
+        // Read once here; every component below gets the record it obeys, never the manager.
+        var overrides = settings.TestConfiguration.InForce;
 
         var managers = scene.CreateObject("Managers");
         Options = managers.AddComponent<OptionsManager>(o =>
         {
-            o.TestManager = test;
+            o.Overrides = overrides;
             o.Publisher = settings.Publisher;
             o.CohortName = settings.Cohort;
         });
-        Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; });
-        Themes = managers.AddComponent<ThemeManager>(t => t.TestManager = test);
-        Upgrades = managers.AddComponent<UpgradeManager>(u => u.TestManager = test);
+        Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; l.Persistence = persistence; });
+        Themes = managers.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+        Upgrades = managers.AddComponent<UpgradeManager>(u =>
+        {
+            u.Overrides = overrides;
+            u.Persistence = persistence;
+            u.CoinWallet = new PersistedCoinWallet(persistence);
+        });
         Drag = managers.AddComponent<DragInputController>();
-        Charge = managers.AddComponent<ChargeController>();
+        Charge = managers.AddComponent<ChargeController>(c => c.Effects = Unbuilt.ChargeEffects);
 
         var directorObject = scene.CreateObject("Game Director");
         if (!settings.StartGame) directorObject.SetActive(false);
         Director = directorObject.AddComponent<GameDirector>(d =>
         {
-            d.TestManager = test;
+            d.Overrides = overrides;
             d.OptionsManager = Options;
             d.LevelManager = Levels;
             d.ThemeManager = Themes;
@@ -89,36 +100,42 @@ public sealed class GameScene
             d.ChargeController = Charge;
             d.Publisher = settings.Publisher;
             d.IsPointerOverUIObject = scene.UI.IsPointerOverUI;
+            // Not built yet: each stays the do-nothing default until its own work lands.
+            d.FxManager = Unbuilt.Effects;
+            d.AudioManager = Unbuilt.Audio;
+            d.ComboManager = Unbuilt.Combo;
+            d.InputHintManager = Unbuilt.InputHints;
+            d.WeaponManager = Unbuilt.Weapons;
+            d.SkinManager = Unbuilt.Skins;
+            d.HomeUI = Unbuilt.Home;
+            d.Cover = Unbuilt.Cover;
+            d.TimeScaleManager = Unbuilt.TimeScale;
+            d.TestChests = Unbuilt.TestChests;
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
             e.GameDirector = Director;
-            e.TestManager = test;
             e.EnemyTemplate = EnemyTemplates.Enemy;
-            e.EnemyTheme = EnemyTemplates.DefaultTheme;
+            e.EnemyTheme = overrides.OverrideEnemyModels && overrides.OverriddenEnemyTheme != null
+                ? overrides.OverriddenEnemyTheme
+                : EnemyTemplates.DefaultTheme;
             e.PlayerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             s.GameDirector = Director;
             s.EnemyManager = Enemies;
-            s.OptionsManager = Options;
-            s.TestManager = test;
-            s.SectorTemplate = LevelTemplates.Sector;
-            s.CoinTemplate = LevelTemplates.Coin;
-            s.LevelEntranceTemplate = LevelTemplates.Entrance;
-            s.LevelExitTemplate = LevelTemplates.Exit;
-            s.CheckPointTemplate = LevelTemplates.CheckPoint;
+            LevelTemplates.Equip(s);
         });
         Director.SectorManager = Sectors;
         Director.EnemyManager = Enemies;
 
-        Player = PlayerTemplates.Player().Instantiate(scene).GetComponent<PlayerComponent>()!;
+        Player = PlayerTemplates.Player(overrides: overrides).Instantiate(scene).GetComponent<PlayerComponent>()!;
         CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
-        CameraRig.Follow.TestManager = test;
+        CameraRig.Follow.Overrides = overrides;
         Player.GameDirector = Director;
-        Player.TestManager = test;
+        Player.StunListener = Director;
         Player.CameraFollow = CameraRig.Follow;
         Player.Haptics = settings.Haptics;
         Director.Player = Player;
@@ -132,11 +149,11 @@ public sealed class GameScene
         Director.CameraController = CameraRig.Controller;
         Director.CameraFollow = CameraRig.Follow;
 
-        ComposeEnvironment(test);
+        ComposeEnvironment(overrides);
         Director.ProgressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
     }
 
-    private void ComposeEnvironment(TestManager test)
+    private void ComposeEnvironment(TestConfiguration overrides)
     {
         var scene = Scene;
         var settings = scene.Rendering.Settings;
@@ -155,7 +172,8 @@ public sealed class GameScene
         });
         Environment = scene.CreateObject("Environment Manager").AddComponent<EnvironmentManager>(e =>
         {
-            e.TestManager = test;
+            e.Overrides = overrides;
+            e.Environments = new List<LevelEnvironment>(LevelEnvironments.All);
             e.View = view;
             e.WaterPlane = water;
             e.RocksTemplate = Models.Models.Rocks;

@@ -213,4 +213,27 @@ public class LifecycleTests
             "second.Awake", "second.OnEnable",
         }, j);
     }
+
+    private sealed class Single : Component { }
+
+    [Fact]
+    public void A_single_instance_claim_holds_per_scene_until_its_holder_goes()
+    {
+        var a = new Scene();
+        var first = a.CreateObject("first").AddComponent<Single>();
+        var second = a.CreateObject("second").AddComponent<Single>();
+        var other = new Scene().CreateObject("other").AddComponent<Single>();
+
+        Assert.True(a.ClaimSingleInstance(first));
+        Assert.True(a.ClaimSingleInstance(first));
+        Assert.False(a.ClaimSingleInstance(second));
+        Assert.True(other.Scene.ClaimSingleInstance(other)); // another scene is not a rival
+
+        a.ReleaseSingleInstance(second); // not the holder: changes nothing
+        Assert.False(a.ClaimSingleInstance(second));
+
+        first.SceneObject.Destroy();
+        a.FlushDestroys();
+        Assert.True(a.ClaimSingleInstance(second)); // a destroyed holder no longer counts
+    }
 }

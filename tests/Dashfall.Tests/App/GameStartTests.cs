@@ -23,8 +23,6 @@ public class GameStartTests : IDisposable
 
     private static void ResetStatics()
     {
-        GameDirector.ResetForTests();
-        TestManager.ResetForTests();
     }
 
     private int LevelAfterStart(KeyValueStore store, TestConfiguration? config = null)

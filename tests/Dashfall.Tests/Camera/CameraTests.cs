@@ -159,7 +159,6 @@ public sealed class CameraTests
     [Fact]
     public void Test_switches_set_the_follow_offsets_at_start_and_turn_the_rig_with_the_heading()
     {
-        TestManager.ResetForTests();
         try
         {
             var scene = new Scene();
@@ -167,17 +166,17 @@ public sealed class CameraTests
             CameraRigParts rig;
             using (scene.HoldWakeUps())
             {
-                var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = new TestConfiguration
+                var overrides = new TestConfiguration
                 {
                     IsInTestMode = true,
                     OverrideCameraPosition = true, CameraXOffset = 1f, CameraYOffset = 9f, CameraZOffset = 3f,
                     OverrideDynamicCameraRotation = true, EnableDynamicCameraRotation = true, MaxDynamicCameraRotationAngle = 10f,
-                });
+                }.InForce;
                 followed = scene.CreateObject("Followed").Transform;
                 followed.Rotation = MathEx.Euler(0f, 90f, 0f); // facing +x
                 rig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(followed).Instantiate(scene));
                 rig.Root.Transform.Rotation = MathEx.Euler(4f, 0f, 2f);
-                rig.Follow.TestManager = test;
+                rig.Follow.Overrides = overrides;
             }
             Assert.Equal((1f, 9f, 3f), rig.Follow.DefaultOffsets);
 
@@ -201,7 +200,6 @@ public sealed class CameraTests
         }
         finally
         {
-            TestManager.ResetForTests();
         }
     }
 }

@@ -93,7 +93,7 @@ public class EnemyLooksTests
     public void Every_archetype_wears_a_model_of_the_default_theme_and_grows_by_its_size()
     {
         var board = Fixture(EnemyTemplates.DefaultTheme);
-        board.Sectors.BuildAndPopulateSectors(1, new LevelBuildRules(), BoardFixture.EnemyRulesFor(1));
+        board.Sectors.BuildAndPopulateSectors(1, new LevelBuildRules { Enemies = BoardFixture.EnemyRulesFor(1) });
         var sector = board.Board[3];
         foreach (var type in Enum.GetValues<EnemyType>())
         {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
-using Velk;
 
 namespace Dashfall.Tests.Flow;
 
@@ -140,7 +139,7 @@ public sealed class DragUnitTests
     }
 }
 
-public sealed class DirectorDragTests : GameStaticsFixture
+public sealed class DirectorDragTests : PersistenceFixture
 {
     private static readonly Vector2 Start = new(540, 960);
 
@@ -156,7 +155,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [Fact]
     public void A_press_held_in_place_strikes_along_the_facing_direction()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Player.Transform.Rotation = Engine.MathEx.LookRotation(Vector3.UnitX);
         Drag(rig, Vector2.Zero, 0.5f);
 
@@ -177,7 +176,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [Fact]
     public void A_drag_walks_towards_it_and_a_full_charge_is_a_heavy_attack()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Frame(Start, true);
         rig.Frame(Start + new Vector2(0, 45), true); // half a drag unit up
         var move = rig.Player.LastMove!.Value;
@@ -199,7 +198,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [Fact]
     public void A_quick_tap_strikes_with_the_minimum_magnitude()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         Drag(rig, new Vector2(90, 0), 1f / 60f);
         Assert.Equal(0.2f, rig.Player.Attacked!.Value.magnitude);
     }
@@ -209,7 +208,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [InlineData(100f, false)]   // over the UI inside the bottom eighth (240 px): attacks
     public void A_release_over_the_interface_cancels_only_above_the_bottom(float y, bool cancelled)
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Frame(new Vector2(540, y), true);
         for (int i = 0; i < 10; i++) rig.Frame(new Vector2(630, y), true);
         rig.PointerOverUI = true;
@@ -223,7 +222,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [Fact]
     public void Drags_are_ignored_while_transitioning_busy_or_over_the_interface()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Director.ContinueToNextLevel();
         Drag(rig, new Vector2(90, 0), 0.2f);
         Assert.Null(rig.Player.LastMove);
@@ -247,7 +246,7 @@ public sealed class DirectorDragTests : GameStaticsFixture
     [Fact]
     public void While_stunned_dragging_only_stops_the_player()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Player.IsStunned = true;
         rig.Frame(Start, true);
         for (int i = 0; i < 10; i++) rig.Frame(Start + new Vector2(90, 0), true);

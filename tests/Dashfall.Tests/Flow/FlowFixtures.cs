@@ -7,21 +7,14 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Flow;
 
-/// <summary>Clears the game's single instances and gives every test a fresh in-memory store.</summary>
-public abstract class GameStaticsFixture : IDisposable
+/// <summary>Gives every test its own in-memory progress, for the components it wires by hand.</summary>
+public abstract class PersistenceFixture
 {
-    protected GameStaticsFixture() => ResetStatics();
-    public void Dispose() => ResetStatics();
-
-    private static void ResetStatics()
-    {
-        Persistence.ResetForTests();
-        TestManager.ResetForTests();
-        GameDirector.ResetForTests();
-    }
+    protected readonly Persistence Persistence = new();
 }
 
 /// <summary>A pointer the test moves by hand: screen pixels, origin bottom-left.</summary>
@@ -84,7 +77,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public float? Zoom;
 
     public void ClearSectors() { LivingEnemyCount = 0; Log.Add("ClearSectors"); }
-    public void BuildAndPopulateSectors(int levelNo)
+    public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules)
     {
         LivingEnemyCount = EnemiesToBuild;
         DefeatedEnemyCount += DefeatedBeforeCheckpoint;
@@ -123,7 +116,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void PlayZoomOutAnimation(float m, float delay, float duration) => Zoom = m;
     public Weapon? CurrentWeapon { get; set; } = new Weapon { WeaponID = "Katana" };
     public void UpdateWeaponState() => Log.Add("UpdateWeaponState");
-    public string PickAttackAnimKey(bool heavy) => heavy ? "Heavy" : "Light";
+    public string? PickAttackAnimKey(bool heavy) => heavy ? "Heavy" : "Light";
 }
 
 /// <summary>A whole flow scene: the real managers of this area, fakes for the rest, wired as the game wires them.</summary>
@@ -144,21 +137,31 @@ public sealed class FlowRig
     public HomeZone HomeZone = null!;
     public SceneObject CameraPivot = null!;
     public bool PointerOverUI;
+    public readonly Persistence Persistence;
 
-    public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null)
+    public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null, Persistence? persistence = null)
     {
+        Persistence = persistence ?? new Persistence();
+        config ??= TestConfiguration.Default;
+        var overrides = config.InForce;
         Scene.Pointer.Source = Pointer;
         Board = new FakeBoard(Log);
         var root = Scene.CreateObject("Managers");
         using (Scene.HoldWakeUps())
         {
-            TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config ?? TestConfiguration.Default);
-            Options = root.AddComponent<OptionsManager>(o => { o.TestManager = TestManager; o.Publisher = Board; });
-            LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; });
-            Upgrades = root.AddComponent<UpgradeManager>(u => { u.TestManager = TestManager; u.WeaponManager = Board; });
-            Theme = root.AddComponent<ThemeManager>(t => t.TestManager = TestManager);
+            TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
+            Options = root.AddComponent<OptionsManager>(o => { o.Overrides = overrides; o.Publisher = Board; });
+            LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
+            Upgrades = root.AddComponent<UpgradeManager>(u =>
+            {
+                u.Overrides = overrides;
+                u.Persistence = Persistence;
+                u.CoinWallet = new PersistedCoinWallet(Persistence);
+                u.WeaponManager = Board;
+            });
+            Theme = root.AddComponent<ThemeManager>(t => t.Overrides = overrides);
             Charge = root.AddComponent<ChargeController>();
-            var drag = root.AddComponent<Velk.DragInputController>();
+            var drag = root.AddComponent<DragInputController>();
             HomeZone = Scene.CreateObject("HomeZone").AddComponent<HomeZone>();
             CameraPivot = Scene.CreateObject("CameraPivot");
             Player = new FakePlayer(Scene.CreateObject("Player"), Log);
@@ -166,7 +169,7 @@ public sealed class FlowRig
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
                 d.DragInputController = drag;
-                d.TestManager = TestManager;
+                d.Overrides = overrides;
                 d.ThemeManager = Theme;
                 d.LevelManager = LevelManager;
                 d.OptionsManager = Options;

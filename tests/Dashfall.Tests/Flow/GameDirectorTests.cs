@@ -7,7 +7,7 @@ using Dashfall.Progress;
 
 namespace Dashfall.Tests.Flow;
 
-public sealed class GameDirectorStartTests : GameStaticsFixture
+public sealed class GameDirectorStartTests : PersistenceFixture
 {
     public static TheoryData<int?, bool, bool, int, int> InitialLevels => new()
     {
@@ -26,7 +26,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
         if (stored != null) Persistence.SetInt(KeyForInt.HighestLevelReached, stored.Value);
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, loadSpecific);
         Persistence.SetInt(KeyForInt.SpecificLevel, specific);
-        var rig = new FlowRig(new TestConfiguration { IsInTestMode = testMode });
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = testMode }, persistence: Persistence);
         Assert.Equal(expected, rig.LevelManager.LevelNo);
         Assert.Contains($"Build {expected}", rig.Log);
     }
@@ -35,7 +35,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     public void Start_up_runs_in_order_and_builds_the_level_behind_the_start()
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 3);
-        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, DisableBonusChests = true });
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, DisableBonusChests = true }, persistence: Persistence);
         string[] expected =
         {
             "SetInterstitialConditions", "Combo.SetUp", "UpdateWeaponState", "ShowBanner", "UpdateDistance 14",
@@ -51,7 +51,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     [Fact]
     public void Level_one_hides_the_home_zone_and_builds_no_entrance_or_bonus_chest()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         Assert.False(rig.HomeZone.SceneObject.ActiveSelf);
         Assert.Contains("HomeUI.Hide", rig.Log);
         Assert.DoesNotContain("CreateLevelEntrance", rig.Log);
@@ -62,7 +62,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     public void The_entrance_is_built_once_per_level_entered_not_on_every_rebuild()
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Director.SetUpLevel(); // a game over rebuilds the same level
         Assert.Single(rig.Log, "CreateLevelEntrance");
         rig.Director.ContinueToNextLevel();
@@ -73,7 +73,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     [Fact]
     public void Enemies_before_the_checkpoint_count_into_the_total_and_the_progress()
     {
-        var rig = new FlowRig(beforeStart: r => { r.Board.EnemiesToBuild = 6; r.Board.DefeatedBeforeCheckpoint = 4; });
+        var rig = new FlowRig(beforeStart: r => { r.Board.EnemiesToBuild = 6; r.Board.DefeatedBeforeCheckpoint = 4; }, persistence: Persistence);
         Assert.Equal(10, rig.Board.EnemyCount);
         Assert.Equal(0.4f, rig.Board.LastProgress, 5);
 
@@ -87,7 +87,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     [Fact]
     public void Camera_override_tilts_the_pivot_by_the_inverted_angle()
     {
-        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, OverrideCameraPosition = true, OverriddenCameraAngle = 40, OverriddenCameraDistance = 20 });
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = true, OverrideCameraPosition = true, OverriddenCameraAngle = 40, OverriddenCameraDistance = 20 }, persistence: Persistence);
         Assert.Equal(0f, MathEx.DeltaAngle(-40f, MathEx.ToEuler(rig.CameraPivot.Transform.LocalRotation).X), 3);
         Assert.Contains("UpdateDistance 20", rig.Log);
     }
@@ -95,7 +95,7 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
     [Fact]
     public void A_second_director_destroys_its_own_object_without_starting_a_game()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Log.Clear();
         var second = rig.Scene.CreateObject("Director 2").AddComponent<GameDirector>(d =>
         {
@@ -104,13 +104,13 @@ public sealed class GameDirectorStartTests : GameStaticsFixture
             d.Player = rig.Player;
         });
         rig.Scene.AdvanceFrames(1);
-        Assert.Same(rig.Director, GameDirector.Instance);
+        Assert.True(rig.Director.SceneObject.IsAlive);
         Assert.False(second.SceneObject.IsAlive);
         Assert.Empty(rig.Log); // no banner, no combo set-up, no second build of the level
     }
 }
 
-public sealed class CheckpointTests : GameStaticsFixture
+public sealed class CheckpointTests : PersistenceFixture
 {
     private static HomeZone Zone(FlowRig rig, int index, Vector3 at)
     {
@@ -123,7 +123,7 @@ public sealed class CheckpointTests : GameStaticsFixture
     public void Only_a_zone_beyond_the_checkpoint_becomes_the_checkpoint()
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Log.Clear();
 
         rig.HomeZone.PlayerEntered();
@@ -152,7 +152,7 @@ public sealed class CheckpointTests : GameStaticsFixture
     public void A_rebuild_keeps_the_checkpoint_and_a_level_change_clears_it()
     {
         Persistence.SetInt(KeyForInt.HighestLevelReached, 4);
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         Zone(rig, 3, new Vector3(10, 0, 30)).PlayerEntered();
 
         rig.Director.SetUpLevel();
@@ -181,7 +181,7 @@ public sealed class BonusChestTests
     [InlineData(6, 1.1f)]
     [InlineData(8, 1.6f)]
     public void Lose_streak_sets_the_base(int streak, float expected) =>
-        Assert.Equal(expected, GameDirector.BonusChestBase(3, streak, 5, Affordable(1), Affordable(1)), 5);
+        Assert.Equal(expected, ChestRules.BonusChestBase(3, streak, 5, Affordable(1), Affordable(1)), 5);
 
     [Theory]
     // level, attack level, attack affordable, defense affordable, expected base (zero lose streak)
@@ -194,7 +194,7 @@ public sealed class BonusChestTests
     {
         var attack = new UpgradeState(attackLevel, 0, attackOk);
         var defense = new UpgradeState(1, 0, defenseOk);
-        Assert.Equal(expected, GameDirector.BonusChestBase(level, 0, 5, attack, defense), 5);
+        Assert.Equal(expected, ChestRules.BonusChestBase(level, 0, 5, attack, defense), 5);
     }
 
     [Theory]
@@ -209,14 +209,14 @@ public sealed class BonusChestTests
     [InlineData(46, 2.25f, 0.2f, 3)]
     [InlineData(46, 9f, 0.99f, 3)]
     public void Whole_part_plus_a_chance_of_the_fraction_under_the_cap(int level, float b, float r, int expected) =>
-        Assert.Equal(expected, GameDirector.BonusChestCountFromBase(level, b, r));
+        Assert.Equal(expected, ChestRules.BonusChestCountFromBase(level, b, r));
 
     [Theory]
     [InlineData(1, 1)] [InlineData(85, 1)] [InlineData(86, 2)] [InlineData(150, 2)] [InlineData(151, 3)]
     public void End_chests_by_level(int level, int expected) => Assert.Equal(expected, GameDirector.DetermineEndChestCount(level));
 }
 
-public sealed class BonusChestDrawTests : GameStaticsFixture
+public sealed class BonusChestDrawTests : PersistenceFixture
 {
     [Theory]
     // level, lose streak, draws expected: the shared generator moves only when the fraction decides
@@ -227,7 +227,7 @@ public sealed class BonusChestDrawTests : GameStaticsFixture
     [InlineData(31, 0, 0)]  // far behind on upgrades: the cap of 2 is reached
     public void Only_a_fractional_base_under_the_cap_draws_from_the_shared_generator(int level, int loseStreak, int draws)
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         rig.Director.LoseStreak = loseStreak;
         var random = rig.Scene.Random;
         var before = random.State;
@@ -240,12 +240,12 @@ public sealed class BonusChestDrawTests : GameStaticsFixture
     }
 }
 
-public sealed class InvulnerabilityTests : GameStaticsFixture
+public sealed class InvulnerabilityTests : PersistenceFixture
 {
     [Fact]
     public void Each_window_makes_the_player_invulnerable_and_ends_on_time()
     {
-        var rig = new FlowRig();
+        var rig = new FlowRig(persistence: Persistence);
         Assert.False(rig.Director.PlayerIsInvulnerable());
 
         rig.Player.IsAttacking = true;

@@ -8,14 +8,14 @@ using Dashfall.Progress;
 
 namespace Dashfall.Tests.Flow;
 
-public sealed class LevelManagerTests : GameStaticsFixture
+public sealed class LevelManagerTests : PersistenceFixture
 {
-    private static (LevelManager, TestManager) Make(TestConfiguration config)
+    private (LevelManager, TestManager) Make(TestConfiguration config)
     {
         var scene = new Scene();
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
+        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
         var options = scene.CreateObject("Options").AddComponent<OptionsManager>();
-        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; });
+        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; l.Persistence = Persistence; });
         return (level, test);
     }
 
@@ -37,8 +37,6 @@ public sealed class LevelManagerTests : GameStaticsFixture
         lm.IncrementLevel();
         Assert.Equal(2, lm.LevelNo);
         Assert.Equal(2, Persistence.GetInt(KeyForInt.HighestLevelReached));
-
-        TestManager.ResetForTests();
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, true);
         Persistence.SetBool(KeyForBool.KeepLoadingSpecificLevel, true);
         Persistence.SetInt(KeyForInt.SpecificLevel, 20);
@@ -50,7 +48,7 @@ public sealed class LevelManagerTests : GameStaticsFixture
     }
 }
 
-public sealed class OptionsManagerTests : GameStaticsFixture
+public sealed class OptionsManagerTests : PersistenceFixture
 {
     public static TheoryData<string, float, bool, bool, float, bool> Cohorts => new()
     {
@@ -78,7 +76,7 @@ public sealed class OptionsManagerTests : GameStaticsFixture
         Assert.Equal(accessory, o.AccessoryLevelRequirementMultiplier);
         Assert.Equal(early, o.PlaceNewAccessorySetEarly);
         Assert.Equal(5, o.LevelPerTier);
-        Assert.Equal(InterstitialTiming.OnLevelExit, o.FsTiming);
+        Assert.Equal(InterstitialTiming.OnLevelExit, o.InterstitialTiming);
     }
 
     [Fact]
@@ -90,23 +88,20 @@ public sealed class OptionsManagerTests : GameStaticsFixture
             IsInTestMode = true, DisableCheckpoints = true,
             OverrideZoomOutAfterAttack = true, ZoomOutAfterAttack = false, MinZoomOutMultiplier = 1.2f, MaxZoomOutMultiplier = 2f,
         };
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
-        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.TestManager = test);
+        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.Overrides = config.InForce);
         o.SetUp();
         Assert.False(o.AddCheckPoints);
         Assert.Equal((false, 1.2f, 2f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));
 
-        test.TestConfiguration = config with { DisableCheckpoints = false, OverrideZoomOutAfterAttack = false };
+        o.Overrides = config with { DisableCheckpoints = false, OverrideZoomOutAfterAttack = false };
         o.SetUp();
         Assert.False(o.AddCheckPoints);
         Assert.Equal((true, 1.1f, 1.5f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));
     }
 }
 
-public sealed class TestManagerTests : GameStaticsFixture
+public sealed class TestManagerTests : PersistenceFixture
 {
-    private static readonly string[] DirectFields = { "OverrideThemeColor", "OverridingThemeColor", "OverrideEnemyComposition", "OverridingEnemyTypes", "OverridingEnemyCounts" };
-
     /// <summary>A record with every switch on, as if a tester forgot them all.</summary>
     private static TestConfiguration AllSwitchesOn(bool testMode)
     {
@@ -120,23 +115,25 @@ public sealed class TestManagerTests : GameStaticsFixture
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Every_switch_answers_false_outside_test_mode(bool testMode)
+    public void Outside_test_mode_every_switch_in_force_is_off(bool testMode)
     {
-        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = AllSwitchesOn(testMode));
-        var plainBools = new HashSet<string> { "IsInTestMode", "SkipThroughLevels", "ExtendLevelLength", "NoZeroSlots", "EnableDynamicCameraRotation", "ZoomOutAfterAttack" };
-        int gated = 0;
-        foreach (var p in typeof(TestManager).GetProperties(BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+        var config = AllSwitchesOn(testMode);
+        var inForce = config.InForce;
+        int switches = 0;
+        foreach (var p in typeof(TestConfiguration).GetProperties().Where(p => p.PropertyType == typeof(bool) && p.CanWrite))
         {
-            if (p.PropertyType != typeof(bool) || plainBools.Contains(p.Name)) continue;
-            Assert.True(typeof(TestConfiguration).GetProperty(p.Name) != null, $"{p.Name} has no field in the record");
-            Assert.Equal(testMode, (bool)p.GetValue(test)!);
-            gated++;
+            bool expected = testMode || (bool)p.GetValue(TestConfiguration.Default)!;
+            Assert.True(expected == (bool)p.GetValue(inForce)!, p.Name);
+            switches++;
         }
-        Assert.Equal(31, gated);
-        foreach (var f in DirectFields) Assert.Null(typeof(TestManager).GetProperty(f));
+        Assert.Equal(39, switches); // every switch of the record was looked at
+        // Values other than switches fall back to their defaults too: nothing of the record leaks out.
+        Assert.Equal(testMode ? config : TestConfiguration.Default, inForce);
+
+        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
+        Assert.Same(inForce, test.Overrides);
         // Off: the object is deactivated, yet still answers.
         Assert.Equal(testMode, test.SceneObject.ActiveSelf);
-        Assert.Equal(1f, test.PlayerSize);
     }
 
     [Fact]
@@ -145,13 +142,11 @@ public sealed class TestManagerTests : GameStaticsFixture
         Persistence.SetBool(KeyForBool.LoadSpecificLevel, true);
         Persistence.SetInt(KeyForInt.SpecificLevel, 33);
         var config = new TestConfiguration { IsInTestMode = true, OverrideCoinCount = true, OverriddenCoinCount = 999 };
-        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config);
+        var test = new Scene().CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
         Assert.True(test.LoadSpecificLevel);
         Assert.Equal(33, test.SpecificLevel);
         Assert.Equal(999, Persistence.GetInt(KeyForInt.CoinCount));
-
-        TestManager.ResetForTests();
-        var off = new Scene().CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config with { IsInTestMode = false, OverriddenCoinCount = 5 });
+        var off = new Scene().CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config with { IsInTestMode = false, OverriddenCoinCount = 5 }; t.Persistence = Persistence; });
         Assert.False(off.LoadSpecificLevel);
         Assert.Equal(999, Persistence.GetInt(KeyForInt.CoinCount));
     }
@@ -160,13 +155,19 @@ public sealed class TestManagerTests : GameStaticsFixture
     public void The_first_instance_stays_and_a_duplicate_destroys_its_object()
     {
         var scene = new Scene();
-        var first = scene.CreateObject("A").AddComponent<TestManager>();
+        var first = scene.CreateObject("A").AddComponent<TestManager>(t => t.Persistence = Persistence);
         Persistence.SetInt(KeyForInt.CoinCount, 40);
-        var second = scene.CreateObject("B").AddComponent<TestManager>(t => t.TestConfiguration =
-            new TestConfiguration { IsInTestMode = true, OverrideCoinCount = true, OverriddenCoinCount = 999 });
+        var second = scene.CreateObject("B").AddComponent<TestManager>(t =>
+        {
+            t.TestConfiguration = new TestConfiguration { IsInTestMode = true, OverrideCoinCount = true, OverriddenCoinCount = 999 };
+            t.Persistence = Persistence;
+        });
+        // Another scene's manager is no duplicate: scenes side by side each keep their own.
+        var elsewhere = new Scene().CreateObject("C").AddComponent<TestManager>(t => t.Persistence = Persistence);
         scene.AdvanceFrames(1);
-        Assert.Same(first, TestManager.Instance);
+        Assert.True(first.SceneObject.IsAlive);
         Assert.False(second.SceneObject.IsAlive);
+        Assert.True(elsewhere.SceneObject.IsAlive);
         // The duplicate's own switches never reached storage.
         Assert.Equal(40, Persistence.GetInt(KeyForInt.CoinCount));
     }

@@ -3,7 +3,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Level;
-using Velk;
+using Dashfall.Flow;
 
 namespace Dashfall.Tests.Level;
 
@@ -122,11 +122,7 @@ public class AccessorySetTests
     [Fact]
     public void Test_sets_come_in_turn_with_a_forced_count()
     {
-        var rules = new LevelBuildRules
-        {
-            OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3, OverrideAccessorySetTemplate = true,
-            OverriddenAccessorySetTemplates = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) },
-        };
+        var rules = new LevelBuildRules { Overrides = new TestConfiguration { OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3, OverrideAccessorySetTemplate = true, OverriddenAccessorySetTemplates = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) } } };
         var f = new BoardFixture().Build(30, rules);
         var names = f.Board.Where(s => s.AccessorySet != null).OrderBy(s => s.SectorIndex).Select(s => s.AccessorySet!.SceneObject.Name).ToList();
         Assert.Equal(3, names.Count);
@@ -134,8 +130,8 @@ public class AccessorySetTests
         Assert.Equal(1, names.Count(n => n == "B"));
 
         // A test set that finds no sector is taken away again, leaving nothing behind.
-        var nowhere = rules with { OverriddenAccessorySetCount = 1, OverriddenAccessorySetTemplates = new[] { SetTemplate("Nowhere") } };
-        var g = new BoardFixture().Build(5, nowhere with { IsInTestMode = true, SkipThroughLevels = true });
+        var nowhere = rules.Overrides with { OverriddenAccessorySetCount = 1, OverriddenAccessorySetTemplates = new[] { SetTemplate("Nowhere") } };
+        var g = new BoardFixture().Build(5, rules with { Overrides = nowhere with { IsInTestMode = true, SkipThroughLevels = true } });
         Assert.DoesNotContain(g.Board, s => s.AccessorySet != null);
         g.Scene.AdvanceFrames(1);
         Assert.Empty(g.Sectors.SectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));

@@ -7,7 +7,7 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Level;
-using Velk;
+using Dashfall.Flow;
 
 namespace Dashfall.Tests.Level;
 
@@ -301,7 +301,7 @@ public class BoardPieceTests
     [Fact]
     public void A_checkpoint_zone_sits_in_its_sector_and_lights_up_while_the_player_stands_in_it()
     {
-        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { ExtendLevelLength = true, IsInTestMode = true, ExtraLevelLength = 10 });
+        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { Overrides = new TestConfiguration { ExtendLevelLength = true, IsInTestMode = true, ExtraLevelLength = 10 } });
         var withZone = board.Board.Where(s => s.HasCheckPoint).ToList();
         Assert.NotEmpty(withZone);
         foreach (var s in withZone)

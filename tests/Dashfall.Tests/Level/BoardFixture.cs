@@ -26,8 +26,7 @@ internal sealed class BoardFixture
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             s.EnemyManager = Enemies;
-            s.SectorTemplate = LevelTemplates.Sector;
-            s.CoinTemplate = LevelTemplates.Coin;
+            LevelTemplates.Equip(s);
         });
     }
 
@@ -38,8 +37,8 @@ internal sealed class BoardFixture
     {
         Sectors.ClearSectors();
         Enemies.DefeatedEnemyCount = 0;
-        var r = (rules ?? new LevelBuildRules()) with { CheckPointSectorIndex = checkPoint };
-        Sectors.BuildAndPopulateSectors(levelNo, r, enemyRules ?? EnemyRulesFor(levelNo));
+        var r = (rules ?? new LevelBuildRules()) with { CheckPointSectorIndex = checkPoint, Enemies = enemyRules ?? EnemyRulesFor(levelNo) };
+        Sectors.BuildAndPopulateSectors(levelNo, r);
         Enemies.EnemyCount = Enemies.Enemies.Count + Enemies.DefeatedEnemyCount;
         return this;
     }

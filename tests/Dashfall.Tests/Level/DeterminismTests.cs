@@ -5,6 +5,7 @@ using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Level;
+using Dashfall.Progress;
 
 namespace Dashfall.Tests.Level;
 
@@ -50,7 +51,7 @@ public class DeterminismTests
         f.Scene.Random.InitState(4242);
         var before = f.Scene.Random.State;
         var broken = new Template("Broken Board", (_, _) => throw new InvalidOperationException("authoring slip"));
-        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { OverrideLevel = true, CustomLevel = broken }));
+        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { Overrides = new TestConfiguration { OverrideLevel = true, CustomLevel = broken } }));
         Assert.Equal(before, f.Scene.Random.State);
     }
 
@@ -152,14 +153,10 @@ public class BuildWiringTests : IDisposable
 {
     public BuildWiringTests()
     {
-        TestManager.ResetForTests();
-        GameDirector.ResetForTests();
     }
 
     public void Dispose()
     {
-        TestManager.ResetForTests();
-        GameDirector.ResetForTests();
     }
 
     private sealed class Wired
@@ -173,20 +170,20 @@ public class BuildWiringTests : IDisposable
         public Wired(TestConfiguration config)
         {
             var managers = Scene.CreateObject("Managers");
-            var test = Scene.CreateObject("Test Manager").AddComponent<TestManager>(t => t.TestConfiguration = config);
-            var options = managers.AddComponent<OptionsManager>(o => o.TestManager = test);
+            var overrides = config.InForce;
+            var options = managers.AddComponent<OptionsManager>(o => o.Overrides = overrides);
             options.SetUp();
-            Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; });
+            Levels = managers.AddComponent<LevelManager>(l => { l.OptionsManager = options; l.Persistence = new Persistence(); });
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; });
+            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; d.Overrides = overrides; });
             Director = director;
-            Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.TestManager = test; e.EnemyTemplate = EnemyTemplates.Enemy; });
+            Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
-                s.GameDirector = director; s.EnemyManager = Enemies; s.OptionsManager = options; s.TestManager = test;
-                s.SectorTemplate = LevelTemplates.Sector; s.CoinTemplate = LevelTemplates.Coin;
+                s.GameDirector = director; s.EnemyManager = Enemies;
+                LevelTemplates.Equip(s);
             });
         }
 
@@ -194,9 +191,9 @@ public class BuildWiringTests : IDisposable
         {
             Levels.LevelNo = level;
             Director.CheckPointSectorIndex = checkPoint;
-            Enemies.DefeatedEnemyCount = 0;
-            Sectors.ClearSectors();
-            Sectors.BuildAndPopulateSectors(level);
+            Director.SectorManager = Sectors;
+            Director.EnemyManager = Enemies;
+            Director.BuildBoard(level);
             return LevelDescription.Describe(Sectors);
         }
     }

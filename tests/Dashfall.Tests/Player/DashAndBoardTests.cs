@@ -28,7 +28,7 @@ internal sealed class DashRig : IDisposable
         {
             var managers = Scene.CreateObject("Managers");
             Charge = managers.AddComponent<ChargeController>();
-            var drag = managers.AddComponent<Velk.DragInputController>();
+            var drag = managers.AddComponent<DragInputController>();
             Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
@@ -43,9 +43,6 @@ internal sealed class DashRig : IDisposable
 
     private static void Reset()
     {
-        GameDirector.ResetForTests();
-        TestManager.ResetForTests();
-        Persistence.ResetForTests();
     }
 
     public void Dispose() => Reset();

@@ -10,11 +10,8 @@ using PlayerComponent = Dashfall.Player.Player;
 
 namespace Dashfall.Tests.Player;
 
-public sealed class OverrideTests : IDisposable
+public sealed class OverrideTests
 {
-    public OverrideTests() => TestManager.ResetForTests();
-    public void Dispose() => TestManager.ResetForTests();
-
     [Theory]
     [InlineData(true, 2f, 4f, MaterialShader.Unlit)]
     [InlineData(false, 1f, 10f, MaterialShader.Lit)]   // outside test mode the switches change nothing
@@ -23,26 +20,16 @@ public sealed class OverrideTests : IDisposable
     {
         var scene = new Scene();
         GameLayers.Define(scene);
-        PlayerComponent player;
-        using (scene.HoldWakeUps())
+        var config = new TestConfiguration
         {
-            var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = new TestConfiguration
-            {
-                IsInTestMode = testMode,
-                OverridePlayerSize = true, PlayerSize = 2f,
-                OverridePlayerSpeed = true, PlayerSpeed = 4f,
-                EnablePlayerModelOutlines = true,
-            });
-            var o = scene.CreateObject("Player");
-            o.AddComponent<BoxCollider>();
-            player = o.AddComponent<PlayerComponent>(p =>
-            {
-                p.TestManager = test;
-                p.DefaultWeapon = PlayerFixture.Weapon;
-                p.OutlineShader = MaterialShader.Unlit;
-            });
-            player.UpdateSkin(PlayerFixture.Skin);
-        }
+            IsInTestMode = testMode,
+            OverridePlayerSize = true, PlayerSize = 2f,
+            OverridePlayerSpeed = true, PlayerSpeed = 4f,
+            EnablePlayerModelOutlines = true,
+        };
+        // The template dresses the first model while it is made, so the overrides must be in place by then.
+        var player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerFixture.Weapon, config.InForce)
+            .Instantiate(scene).GetComponent<PlayerComponent>()!;
 
         Assert.Equal(new Vector3(scale), player.Transform.LocalScale);
         Assert.Equal(firstShader, player.Renderers[0].Material.Shader);

@@ -9,6 +9,7 @@ using Dashfall.Level;
 using Dashfall.Player;
 using Dashfall.Presentation;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Progress;
 
 namespace Dashfall.Tests.Player;
 

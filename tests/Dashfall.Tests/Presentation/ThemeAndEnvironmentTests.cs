@@ -50,7 +50,7 @@ public sealed class ColorHelperTests
     }
 }
 
-public sealed class ThemeManagerTests : GameStaticsFixture
+public sealed class ThemeManagerTests : PersistenceFixture
 {
     [Theory]
     [InlineData(0.0f, 1f)] [InlineData(0.12f, 1f)] [InlineData(0.17f, 0.9f)] [InlineData(0.22f, 0.8f)] [InlineData(0.3f, 0.8f)]
@@ -105,11 +105,9 @@ public sealed class ThemeManagerTests : GameStaticsFixture
         var overriding = ColorHelper.FromHSV(0.6f, 0.5f, 0.5f);
         foreach (var testMode in new[] { true, false })
         {
-            TestManager.ResetForTests();
             var scene = new Scene();
-            var test = scene.CreateObject("Test").AddComponent<TestManager>(t =>
-                t.TestConfiguration = new TestConfiguration { IsInTestMode = testMode, OverrideThemeColor = true, OverridingThemeColor = overriding });
-            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.TestManager = test);
+            var config = new TestConfiguration { IsInTestMode = testMode, OverrideThemeColor = true, OverridingThemeColor = overriding };
+            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.Overrides = config.InForce);
             float hue = ColorHelper.HSV(tm.ComputeTheme(1, 0).EnemyColor).hue;
             Assert.Equal(testMode, MathF.Abs(hue - 0.6f) < 1e-3f);
         }
@@ -121,7 +119,7 @@ public sealed class ThemeManagerTests : GameStaticsFixture
     }
 }
 
-public sealed class EnvironmentManagerTests : GameStaticsFixture
+public sealed class EnvironmentManagerTests : PersistenceFixture
 {
     [Fact]
     public void Presets_cycle_by_tier_and_scenery_lives_only_while_a_preset_wants_it()
@@ -163,7 +161,7 @@ public sealed class EnvironmentManagerTests : GameStaticsFixture
     public void Light_fog_and_water_colours_follow_the_theme_colour()
     {
         var theme = ColorHelper.FromHSV(0.55f, 0.95f, 0.9f);
-        var c = EnvironmentManager.ColorsFor(theme, null);
+        var c = EnvironmentManager.ColorsFor(theme, TestConfiguration.Default);
         ColorHelperTests.AssertHSV(c.LightColor, 0.55f, 0.1f, 1f);
         ColorHelperTests.AssertHSV(c.FogColor, 0.55f, 0.5f, 1f);
         Assert.Equal(c.FogColor, c.BackgroundColor);

@@ -6,7 +6,7 @@ using Dashfall.Tests.Flow;
 
 namespace Dashfall.Tests.Progress;
 
-public sealed class PersistenceTests : GameStaticsFixture
+public sealed class PersistenceTests : PersistenceFixture
 {
     [Fact]
     public void Keys_are_the_type_prefix_and_the_member_name()
@@ -49,22 +49,23 @@ public sealed class PersistenceTests : GameStaticsFixture
     }
 }
 
-public sealed class UpgradeManagerTests : GameStaticsFixture
+public sealed class UpgradeManagerTests : PersistenceFixture
 {
     private sealed class Weapons : IWeaponManager
     {
         public Weapon? CurrentWeapon { get; set; }
         public void UpdateWeaponState() { }
-        public string PickAttackAnimKey(bool heavy) => "";
+        public string? PickAttackAnimKey(bool heavy) => "";
     }
 
-    private static UpgradeManager Make(TestConfiguration? config = null, int defenseBonus = 0)
+    private UpgradeManager Make(TestConfiguration? config = null, int defenseBonus = 0)
     {
         var scene = new Scene();
-        var test = scene.CreateObject("Test").AddComponent<TestManager>(t => t.TestConfiguration = config ?? TestConfiguration.Default);
         return scene.CreateObject("Upgrades").AddComponent<UpgradeManager>(u =>
         {
-            u.TestManager = test;
+            u.Overrides = (config ?? TestConfiguration.Default).InForce;
+            u.Persistence = Persistence;
+            u.CoinWallet = new PersistedCoinWallet(Persistence);
             u.WeaponManager = new Weapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };
         });
     }

@@ -4,6 +4,9 @@ using System.Text.Json.Serialization;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
+using Dashfall.Flow;
+using Dashfall.Presentation;
+using Dashfall.Progress;
 
 namespace Dashfall.Content;
 

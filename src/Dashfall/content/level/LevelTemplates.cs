@@ -146,6 +146,16 @@ public static class LevelTemplates
     /// The layer of that name in this scene, or the default layer when the scene has not registered the
     /// game's layers (a bare scene in a tool or a test that only looks at the layout).
     /// </summary>
+    /// <summary>Gives the board builder every template it makes a board from.</summary>
+    public static void Equip(SectorManager sectors)
+    {
+        sectors.SectorTemplate = Sector;
+        sectors.CoinTemplate = Coin;
+        sectors.LevelEntranceTemplate = Entrance;
+        sectors.LevelExitTemplate = Exit;
+        sectors.CheckPointTemplate = CheckPoint;
+    }
+
     public static int LayerIn(Scene scene, string name)
     {
         int layer = scene.Layers.NameToLayer(name);

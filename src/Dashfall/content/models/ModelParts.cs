@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
 
 namespace Dashfall.Content.Models;
 
@@ -12,8 +13,7 @@ namespace Dashfall.Content.Models;
 /// </summary>
 public static class ModelParts
 {
-    /// <summary>Object names containing this keep their own material when the game recolours a model.</summary>
-    public const string NoEdit = "NOEDIT";
+    public const string NoEdit = ModelMarkers.NoEdit;
     /// <summary>Marks the parts that wear a model's accent material (the player's headband and belt).</summary>
     public const string Accent = "ACCENT";
 
@@ -39,13 +39,11 @@ public static class ModelParts
     /// <summary>Every joint a humanoid carries.</summary>
     public static readonly IReadOnlyList<string> HumanoidJoints = new[] { Body, Torso, Head, ArmL, ArmR, HandL, HandR, LegL, LegR };
 
-    public static bool IsRecolourable(SceneObject o) => !o.Name.Contains(NoEdit, StringComparison.Ordinal);
-
     /// <summary>The renderers the game recolours: all below <paramref name="root"/> except NOEDIT ones.</summary>
     public static List<MeshRenderer> MainRenderers(SceneObject root)
     {
         var all = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-        all.RemoveAll(r => !IsRecolourable(r.SceneObject));
+        all.RemoveAll(r => !ModelMarkers.IsRecolourable(r.SceneObject));
         return all;
     }
 

@@ -5,6 +5,7 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Player;
+using Dashfall.Progress;
 
 namespace Dashfall.Content;
 
@@ -14,7 +15,7 @@ public static class PlayerContent
     public const string LightKeyForehand = "Attack Forehand";
     public const string LightKeyBackhand = "Attack Backhand";
     public const string HeavyKey = "Attack Heavy";
-    public const string RecoverSuffix = " Recover";
+    public const string RecoverSuffix = Dashfall.Player.Player.RecoverSuffix;
 
     /// <summary>
     /// Idle and walk (bool "Move", the stride and pace by "MoveSpeedMultiplier"), one state per attack key

@@ -5,6 +5,8 @@ using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Flow;
+using Dashfall.Progress;
 
 namespace Dashfall.Content;
 
@@ -25,7 +27,8 @@ public static class PlayerTemplates
     /// <paramref name="skin"/> and holding <paramref name="weapon"/> until a weapon manager says otherwise.
     /// The collaborators (director, sounds, camera follow, haptics) are set by the composition root.
     /// </summary>
-    public static Template Player(Skin? skin = null, Weapon? weapon = null) => new("Player", (scene, parent) =>
+    /// <summary>The player, dressed in <paramref name="skin"/>; <paramref name="overrides"/> are in place before the model is made.</summary>
+    public static Template Player(Skin? skin = null, Weapon? weapon = null, TestConfiguration? overrides = null) => new("Player", (scene, parent) =>
     {
         var root = scene.CreateObject("Player", parent);
         root.Tag = PlayerTag;
@@ -51,6 +54,7 @@ public static class PlayerTemplates
             p.DamageParticles = damage;
             p.DefeatParticles = defeat;
             p.OutlineShader = MaterialShader.Unlit;
+            p.Overrides = overrides ?? TestConfiguration.Default;
         });
         player.UpdateSkin(skin ?? PlayerContent.DefaultSkin);
         return root;

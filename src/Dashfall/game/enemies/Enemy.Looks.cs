@@ -1,5 +1,5 @@
+using Dashfall.Presentation;
 using System.Numerics;
-using Dashfall.Content.Models;
 using Dashfall.Engine;
 using Dashfall.Engine.Animation;
 using Dashfall.Engine.Physics;
@@ -129,7 +129,7 @@ public sealed partial class Enemy
         if (!_hasRenderers || EnemyManager == null) return;
         var material = EnemyManager.MaterialForEnemy(this);
         foreach (var r in _renderers)
-            if (r is MeshRenderer mesh && ModelParts.IsRecolourable(r.SceneObject))
+            if (r is MeshRenderer mesh && ModelMarkers.IsRecolourable(r.SceneObject))
                 mesh.SharedMaterial = material;
     }
 }

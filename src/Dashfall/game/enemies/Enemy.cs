@@ -72,19 +72,7 @@ public sealed partial class Enemy : Component
     public float Size => _size;
     public AttackerRegistryKey AttackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
 
-    /// <summary>Configures the enemy for its archetype, tier, elite and boss flags, from the scene's options.</summary>
-    public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss)
-    {
-        var options = OptionsManager ?? GameDirector?.OptionsManager;
-        UpdateEnemy(enemyType, tier, isElite, isBoss, ReadStrengthRules(options, Dashfall.Flow.TestManager.Instance));
-    }
-
-    public static EnemyStrengthRules ReadStrengthRules(Dashfall.Flow.OptionsManager? options, Dashfall.Flow.TestManager? test) => new(
-        options?.EnemyStrengthLevelPerTier ?? 0f,
-        options?.LevelPerTier ?? Dashfall.Flow.OptionsManager.DefaultLevelPerTier,
-        options?.EnemiesAlwaysFallOffTheEdge ?? true,
-        test != null && test.OverrideEnemyBaseColorIndex ? test.OverriddenEnemyBaseColorIndex : null);
-
+    /// <summary>Configures the enemy for its archetype, tier, elite and boss flags.</summary>
     public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         this.IsBoss = isBoss;

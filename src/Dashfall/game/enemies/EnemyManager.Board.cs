@@ -19,7 +19,7 @@ public sealed partial class EnemyManager
     private int GroundMask()
     {
         // Layers may be registered after this manager was enabled (a tool that builds a bare scene first).
-        if (GroundCheckLayerMask == 0) GroundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
+        if (GroundCheckLayerMask == 0) GroundCheckLayerMask = Scene.Layers.GetMask(GameLayers.Ground);
         return GroundCheckLayerMask;
     }
 

@@ -3,31 +3,42 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
 using Dashfall.Level;
 using Dashfall.Level.Random;
 using Dashfall.Presentation;
 
 namespace Dashfall.Enemies;
 
-/// <summary>The level, tier and test switches that decide enemy groups, read once per board build.</summary>
+/// <summary>The level, tier, options and test overrides that decide enemy groups, read once per board build.</summary>
 public readonly record struct EnemyBuildRules
 {
     public int LevelNo { get; init; }
     public int TierNo { get; init; }
-    public bool SkipThroughLevels { get; init; }
-    public bool OverrideEnemyComposition { get; init; }
-    public EnemyType[] OverridingEnemyTypes { get; init; }
-    public int[] OverridingEnemyCounts { get; init; }
     public EnemyStrengthRules Strength { get; init; }
-    public Color? EnemyColor { get; init; }
+    /// <summary>The test overrides in force: the all-off default outside test mode.</summary>
+    public TestConfiguration Overrides { get; init; }
 
     public EnemyBuildRules()
     {
         LevelNo = 1;
-        OverridingEnemyTypes = Array.Empty<EnemyType>();
-        OverridingEnemyCounts = Array.Empty<int>();
         Strength = new EnemyStrengthRules(3f, 5, true, null);
+        Overrides = TestConfiguration.Default;
     }
+
+    public Color? EnemyColor => Overrides.OverrideEnemyColorDirectly ? Overrides.EnemyColor : null;
+
+    public static EnemyBuildRules For(int levelNo, int tierNo, OptionsManager? options, TestConfiguration overrides) => new()
+    {
+        LevelNo = levelNo,
+        TierNo = tierNo,
+        Strength = new EnemyStrengthRules(
+            options?.EnemyStrengthLevelPerTier ?? 0f,
+            options?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier,
+            options?.EnemiesAlwaysFallOffTheEdge ?? true,
+            overrides.OverrideEnemyBaseColorIndex ? overrides.OverriddenEnemyBaseColorIndex : null),
+        Overrides = overrides,
+    };
 }
 
 /// <summary>
@@ -61,11 +72,8 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
     protected override void OnEnable()
     {
-        GroundCheckLayerMask = Scene.Layers.GetMask(Content.GameLayers.Ground);
+        GroundCheckLayerMask = Scene.Layers.GetMask(GameLayers.Ground);
     }
-
-    /// <summary>Before population: empties the live list and reads the level's rules from the scene.</summary>
-    public void Reset() => Reset(ReadBuildRules());
 
     public void Reset(EnemyBuildRules rules)
     {
@@ -218,7 +226,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     /// </summary>
     public EnemyGroup CreateEnemyGroup(Sector sector, Vector2 position, bool alreadyDefeated, bool isBoss = false)
     {
-        if (_rules.SkipThroughLevels)
+        if (_rules.Overrides.SkipThroughLevels)
         {
             var single = new EnemyGroup
             {
@@ -236,15 +244,15 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         int tierNo = _rules.TierNo;
         var composition = DetermineEnemyComposition(levelNo, isBoss);
 
-        if (_rules.OverrideEnemyComposition)
+        if (_rules.Overrides.OverrideEnemyComposition)
         {
-            var types = _rules.OverridingEnemyTypes;
-            if (types.Length > 0)
+            var types = _rules.Overrides.OverridingEnemyTypes;
+            if (types.Count > 0)
             {
-                var counts = _rules.OverridingEnemyCounts;
-                var type = types[EnemyGroupIndex % types.Length];
+                var counts = _rules.Overrides.OverridingEnemyCounts;
+                var type = types[EnemyGroupIndex % types.Count];
                 // A short or missing count list would be an authoring slip; fall back to the drawn count.
-                int count = counts.Length > 0 ? counts[EnemyGroupIndex % counts.Length] : composition.EnemyCount;
+                int count = counts.Count > 0 ? counts[EnemyGroupIndex % counts.Count] : composition.EnemyCount;
                 composition = composition with { EnemyType = type, EnemyCount = count };
                 EnemyGroupIndex++;
             }

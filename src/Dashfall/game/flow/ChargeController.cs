@@ -21,7 +21,7 @@ public interface IChargeEffects
 /// </summary>
 public sealed class ChargeController : Component
 {
-    public IChargeEffects? Effects;
+    public IChargeEffects Effects = Unbuilt.ChargeEffects;
     public int ChargeParticleCount = 25;
     public int FullChargeParticleCount = 500;
     /// <summary>Charge per second of game time.</summary>
@@ -43,14 +43,14 @@ public sealed class ChargeController : Component
         _charge = 0f;
         IsCharging = true;
         ChargeEmissionRate = 1f;
-        Effects?.ChargeStarted();
+        Effects.ChargeStarted();
     }
 
     public void ReleaseCharge()
     {
         IsCharging = false;
         AtFullCharge = false;
-        Effects?.ChargeReleased();
+        Effects.ChargeReleased();
     }
 
     protected override void FixedUpdate()
@@ -62,11 +62,11 @@ public sealed class ChargeController : Component
             if (!AtFullCharge)
             {
                 AtFullCharge = true;
-                Effects?.FullChargeReached();
+                Effects.FullChargeReached();
             }
             _charge = 1f;
         }
         ChargeEmissionRate = AtFullCharge ? FullChargeParticleCount : _charge * ChargeParticleCount;
-        Effects?.EmissionRateChanged(ChargeEmissionRate);
+        Effects.EmissionRateChanged(ChargeEmissionRate);
     }
 }

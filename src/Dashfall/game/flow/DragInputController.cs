@@ -1,7 +1,7 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
 
-namespace Velk;
+namespace Dashfall.Flow;
 
 /// <summary>Receives drags in drag units (one twelfth of the screen width), x right, y up.</summary>
 public interface IDragListener

@@ -38,7 +38,7 @@ public interface IPlayer
 public interface ISectorManager
 {
     void ClearSectors();
-    void BuildAndPopulateSectors(int levelNo);
+    void BuildAndPopulateSectors(int levelNo, Dashfall.Level.LevelBuildRules rules);
     void CreateLevelEntrance();
     void DropBonusChests(int count);
 }
@@ -77,6 +77,12 @@ public interface ICover
     void Show(Dashfall.Engine.Color color, float duration, Action onShown);
     /// <summary>Tweens the tint to <paramref name="color"/> while fading the cover out.</summary>
     void Hide(Dashfall.Engine.Color color, float duration);
+}
+
+/// <summary>Drops the test chest a tester asked for at level set-up.</summary>
+public interface ITestChestDropper
+{
+    void DropTestChest();
 }
 
 /// <summary>Where the pointer stands relative to the user interface.</summary>

@@ -8,6 +8,7 @@ public sealed class LevelManager : Component
 {
     public TestManager? TestManager;
     public OptionsManager? OptionsManager;
+    public Persistence Persistence = null!;
 
     /// <summary>0 until <see cref="SetInitialLevel"/> runs at game start.</summary>
     public int LevelNo;

@@ -23,7 +23,7 @@ public sealed class OptionsManager : Component
 
     public float EnemyStrengthLevelPerTier;
     public int LevelPerTier = DefaultLevelPerTier;
-    public InterstitialTiming FsTiming = InterstitialTiming.OnLevelExit;
+    public InterstitialTiming InterstitialTiming = InterstitialTiming.OnLevelExit;
     public bool ZoomOutAfterAttack = true;
     public float MinZoomOutMultiplier = 1.1f;
     public float MaxZoomOutMultiplier = 1.5f;
@@ -42,7 +42,8 @@ public sealed class OptionsManager : Component
     public bool PlaceNewAccessorySetEarly;
     public bool ReducedParticleFX = true;
     public bool ReducedCoinFX = true;
-    public TestManager? TestManager;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
 
     /// <summary>Where the player's cohort name and the interstitial settings go; null in a scene without them.</summary>
     public IPublisherServices? Publisher;
@@ -53,7 +54,7 @@ public sealed class OptionsManager : Component
     public void SetUp()
     {
         // Sticky on purpose: a later SetUp (admin screen) never brings checkpoints back.
-        if (TestManager != null && TestManager.DisableCheckpoints) AddCheckPoints = false;
+        if (Overrides.DisableCheckpoints) AddCheckPoints = false;
         ReducedParticleFX = true;
         ReducedCoinFX = true;
 
@@ -70,11 +71,11 @@ public sealed class OptionsManager : Component
 
         Publisher?.SetInterstitialConditions(InterstitialConditions);
 
-        if (TestManager != null && TestManager.OverrideZoomOutAfterAttack)
+        if (Overrides.OverrideZoomOutAfterAttack)
         {
-            ZoomOutAfterAttack = TestManager.ZoomOutAfterAttack;
-            MinZoomOutMultiplier = TestManager.MinZoomOutMultiplier;
-            MaxZoomOutMultiplier = TestManager.MaxZoomOutMultiplier;
+            ZoomOutAfterAttack = Overrides.ZoomOutAfterAttack;
+            MinZoomOutMultiplier = Overrides.MinZoomOutMultiplier;
+            MaxZoomOutMultiplier = Overrides.MaxZoomOutMultiplier;
         }
         else
         {

@@ -1,21 +1,9 @@
 using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Level;
 
 namespace Dashfall.Flow;
-
-/// <summary>The drawing of a home zone: icon glow, background and background glow, each faded to a colour.</summary>
-public interface IHomeZoneDrawing
-{
-    /// <summary>Kills running colour tweens on the three images, sets them at once when <paramref name="duration"/> is 0.</summary>
-    void FadeTo(Color iconGlow, Color background, Color backgroundGlow, float duration);
-}
-
-/// <summary>The drawing of the exit: the arrow and its glow pulse between the two colours.</summary>
-public interface IExitZoneDrawing
-{
-    void StartPulse(Color inactiveColor, Color activeColor, float halfPeriod, float pulseScale);
-}
 
 /// <summary>
 /// A home zone: the start of the board, or a checkpoint the level builder placed. It lights up while the
@@ -25,7 +13,7 @@ public interface IExitZoneDrawing
 public sealed class HomeZone : Component
 {
     public GameDirector? GameDirector;
-    public IHomeZoneDrawing? Drawing;
+    public HomeZoneDrawing? Drawing;
     public Color ActiveColor = new(0, 0, 1, 1);
     public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
     public Color TransparentColor;
@@ -60,7 +48,7 @@ public sealed class HomeZone : Component
 public sealed class ExitZone : Component
 {
     public GameDirector? GameDirector;
-    public IExitZoneDrawing? Drawing;
+    public ExitZoneDrawing? Drawing;
     public Color ActiveColor = new(0, 0, 1, 1);
     public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
     private bool _pulseStarted;

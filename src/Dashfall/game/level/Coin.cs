@@ -34,11 +34,9 @@ public sealed class Coin : Component
 
     protected override void Start()
     {
-        var test = Dashfall.Flow.TestManager.Instance;
         switch (CoinType)
         {
             case CoinType.SceneCoin:
-                if (test != null && test.HideSceneCoins) { SceneObject.SetActive(false); return; }
                 if (_collider != null) _collider.Enabled = true;
                 StartRotating();
                 break;

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velk;
+namespace Dashfall.Level;
 
 /// <summary>A side of a sector, or a step of the board's path. Grid y runs along world +z.</summary>
 public enum Direction

@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Text;
 using System.Text.Json;
 using Dashfall.Enemies;
-using Velk;
 
 namespace Dashfall.Level;
 
@@ -30,7 +29,7 @@ public static class LevelDescription
         var rules = sm.BuildRules;
         var em = sm.EnemyManager;
         int levelNo = sm.BuiltLevelNo;
-        int levelPerTier = sm.OptionsManager?.LevelPerTier ?? Flow.OptionsManager.DefaultLevelPerTier;
+        int levelPerTier = rules.Enemies.Strength.LevelPerTier;
 
         w.WriteStartObject();
         w.WriteNumber("level", levelNo);

@@ -50,5 +50,5 @@ public static class BoardGeometry
 {
     public const float SectorSize = 10f;
 
-    public static Vector3 SectorWorldPosition(Velk.Vector2Int grid) => new(SectorSize * grid.X, 0f, SectorSize * grid.Y);
+    public static Vector3 SectorWorldPosition(Vector2Int grid) => new(SectorSize * grid.X, 0f, SectorSize * grid.Y);
 }

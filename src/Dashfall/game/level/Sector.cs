@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
-using Velk;
 
 namespace Dashfall.Level;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Level.Random;
-using Velk;
 
 namespace Dashfall.Level;
 
@@ -35,7 +34,7 @@ public sealed partial class SectorManager
         _accessoryIndex = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
-        if (_rules.OverrideAccessorySetCount) count = _rules.OverriddenAccessorySetCount;
+        if (_rules.Overrides.OverrideAccessorySetCount) count = _rules.Overrides.OverriddenAccessorySetCount;
         for (int i = 0; i < count; i++) PlaceSectorAccessorySet(levelNo);
     }
 
@@ -97,11 +96,11 @@ public sealed partial class SectorManager
 
     private PickedSet? PickSectorAccessorySetTemplate(int levelNo)
     {
-        if (_rules.OverrideAccessorySetTemplate)
+        if (_rules.Overrides.OverrideAccessorySetTemplate)
         {
-            var list = _rules.OverriddenAccessorySetTemplates;
-            if (list.Length == 0) return null;
-            var t = list[_accessoryIndex % list.Length];
+            var list = _rules.Overrides.OverriddenAccessorySetTemplates;
+            if (list.Count == 0) return null;
+            var t = list[_accessoryIndex % list.Count];
             _accessoryIndex++;
             return new PickedSet(null, t);
         }
@@ -138,7 +137,7 @@ public sealed partial class SectorManager
             }
         }
         if (candidates.Count == 0) return null;
-        if (!_rules.PlaceAccessorySetEarly && !_placeAccessorySetEarly) return RandomHelper.RandomElement(Rng, candidates);
+        if (!_rules.Overrides.PlaceAccessorySetEarly && !_placeAccessorySetEarly) return RandomHelper.RandomElement(Rng, candidates);
         _placeAccessorySetEarly = false;
         return candidates[0];
     }

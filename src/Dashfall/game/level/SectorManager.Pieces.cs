@@ -21,7 +21,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
     public SceneObject? CreateLevelEntrance()
     {
         if (_sectors.Count == 0 || SectorHolder == null) return null;
-        var template = LevelEntranceTemplate ?? Content.LevelTemplates.Entrance;
+        var template = LevelEntranceTemplate;
         var position = _sectors[0].WorldPosition + new Vector3(0f, 0f, -10f);
         var entrance = template.InstantiateWorld(Scene, position, Quaternion.Identity, SectorHolder.Transform);
         entrance.Transform.TweenPositionZ(EntranceSlideTargetZ, EntranceSlideDuration).SetEase(Ease.InSine);
@@ -40,7 +40,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
     {
         if (_sectors.Count == 0 || SectorHolder == null) return null;
         var last = _sectors[^1];
-        var template = LevelExitTemplate ?? Content.LevelTemplates.Exit;
+        var template = LevelExitTemplate;
         var start = last.WorldPosition + new Vector3(0f, 0f, 40f);
         var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, SectorHolder.Transform);
         var zone = exit.GetComponentInChildren<ExitZone>(includeInactive: true);
@@ -60,7 +60,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
         if (!last.IsAlive) return;
         // Switching the volume off reports no exit, so the player is told to let go of it.
         if (last.ForwardSpace != null) Player?.RemoveMovementBlocker(last.ForwardSpace);
-        last.MarkDirectionAsLeadingInside(Velk.Direction.Up);
+        last.MarkDirectionAsLeadingInside(Direction.Up);
     }
 
     void Flow.ISectorManager.CreateLevelEntrance() => CreateLevelEntrance();
@@ -70,7 +70,7 @@ public sealed partial class SectorManager : Flow.ISectorManager
     {
         if (_sectors.Count == 0) return;
         for (int i = 0; i < _sectors.Count - 1; i++) _sectors[i].SceneObject.SetActive(false);
-        _sectors[^1].MarkDirectionAsLeadingOutside(Velk.Direction.Down);
+        _sectors[^1].MarkDirectionAsLeadingOutside(Direction.Down);
     }
 
     /// <summary>Where chest i of a row lands, sector-local: a centred row 2.15 apart, each 0.2 s after the one before.</summary>

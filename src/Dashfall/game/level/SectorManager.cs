@@ -4,7 +4,6 @@ using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
 using Dashfall.Level.Random;
-using Velk;
 
 namespace Dashfall.Level;
 
@@ -17,12 +16,12 @@ public sealed partial class SectorManager : Component
 {
     public EnemyManager? EnemyManager;
 
-    // Templates supplied with the scene.
-    public Template? SectorTemplate;
-    public Template? LevelEntranceTemplate;
-    public Template? LevelExitTemplate;
-    public Template? CheckPointTemplate;
-    public Template? CoinTemplate;
+    // Templates supplied with the scene; the composition root sets every one.
+    public Template SectorTemplate = null!;
+    public Template LevelEntranceTemplate = null!;
+    public Template LevelExitTemplate = null!;
+    public Template CheckPointTemplate = null!;
+    public Template CoinTemplate = null!;
 
     /// <summary>Parent of everything that belongs to the current board; destroying it clears the board.</summary>
     public SceneObject? SectorHolder;
@@ -56,15 +55,8 @@ public sealed partial class SectorManager : Component
 
     // ---- Building ----
 
-    /// <summary>Builds and fills the whole board, reading options and overrides from the scene.</summary>
-    public void BuildAndPopulateSectors(int levelNo) =>
-        BuildAndPopulateSectors(levelNo, ReadBuildRules(), null);
-
-    /// <summary>
-    /// The same build with every outside value given: tools and tests use it to build a level without
-    /// the rest of the game. <paramref name="enemyRules"/> null lets the enemy manager read its own.
-    /// </summary>
-    public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules, EnemyBuildRules? enemyRules)
+    /// <summary>Builds and fills the whole board of <paramref name="levelNo"/> as <paramref name="rules"/> ask.</summary>
+    public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules)
     {
         _rules = rules;
         _builtLevelNo = levelNo;
@@ -74,9 +66,9 @@ public sealed partial class SectorManager : Component
         Rng.InitState(levelNo);
         try
         {
-            if (rules.OverrideLevel && rules.CustomLevel != null)
+            if (rules.Overrides.OverrideLevel && rules.Overrides.CustomLevel != null)
             {
-                SectorHolder = rules.CustomLevel.Instantiate(Scene, null);
+                SectorHolder = rules.Overrides.CustomLevel.Instantiate(Scene, null);
                 foreach (var s in SectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
             }
             else
@@ -86,7 +78,7 @@ public sealed partial class SectorManager : Component
 
             EnemyManager?.InitializeAttackerRegistry(levelNo);
             if (rules.AddCheckPoints) PlaceCheckPoints();
-            PopulateSectors(levelNo, enemyRules);
+            PopulateSectors(levelNo, rules.Enemies);
             PlaceSectorAccessorySets(levelNo);
         }
         finally
@@ -114,10 +106,10 @@ public sealed partial class SectorManager : Component
         else if (levelNo <= 30) length = Nearest(m * random.Range(8, 20));
         else length = Nearest(m * random.Range(9, 24 + Math.Min((levelNo - 30) / 10, 20)));
 
-        if (rules.IsInTestMode)
+        if (rules.Overrides.IsInTestMode)
         {
-            if (rules.SkipThroughLevels) length = 2;
-            else if (rules.ExtendLevelLength) length += rules.ExtraLevelLength;
+            if (rules.Overrides.SkipThroughLevels) length = 2;
+            else if (rules.Overrides.ExtendLevelLength) length += rules.Overrides.ExtraLevelLength;
         }
         return length;
     }
@@ -164,9 +156,7 @@ public sealed partial class SectorManager : Component
     private Sector BuildSector(Vector2Int grid)
     {
         var position = BoardGeometry.SectorWorldPosition(grid);
-        SceneObject obj;
-        if (SectorTemplate != null) obj = SectorTemplate.Instantiate(Scene, SectorHolder!.Transform, position, Quaternion.Identity);
-        else obj = Content.LevelTemplates.Sector.Instantiate(Scene, SectorHolder!.Transform, position, Quaternion.Identity);
+        var obj = SectorTemplate.Instantiate(Scene, SectorHolder!.Transform, position, Quaternion.Identity);
         var sector = obj.GetComponent<Sector>()!;
         sector.GridPosition = grid;
         return sector;
@@ -199,7 +189,7 @@ public sealed partial class SectorManager : Component
     private void PlaceCheckPoint(Sector sector)
     {
         sector.HasCheckPoint = true;
-        sector.CheckPoint = (CheckPointTemplate ?? Content.LevelTemplates.CheckPoint).Instantiate(Scene, sector.Transform);
+        sector.CheckPoint = CheckPointTemplate.Instantiate(Scene, sector.Transform);
         ConfigureCheckPoint(sector.CheckPoint, sector.SectorIndex);
 
         if (sector.SectorIndex != _rules.CheckPointSectorIndex || sector.SectorIndex == 0) return;
@@ -213,13 +203,9 @@ public sealed partial class SectorManager : Component
 
     // ---- Population ----
 
-    private void PopulateSectors(int levelNo, EnemyBuildRules? enemyRules)
+    private void PopulateSectors(int levelNo, EnemyBuildRules enemyRules)
     {
-        if (EnemyManager != null)
-        {
-            if (enemyRules is { } r) EnemyManager.Reset(r);
-            else EnemyManager.Reset();
-        }
+        EnemyManager?.Reset(enemyRules);
         _enemySlotCount = 0;
         _nonEnemySlotCount = 0;
         _previousSectorSlotCount = 0;
@@ -283,14 +269,14 @@ public sealed partial class SectorManager : Component
         if (levelNo < 3 && k > 1) k = 1;
 
         SectorSlot[] slots;
-        if (_rules.OverrideSlotCount && !_rules.NoZeroSlots && k == 0)
+        if (_rules.Overrides.OverrideSlotCount && !_rules.Overrides.NoZeroSlots && k == 0)
         {
             _previousSectorSlotCount = 0;
             slots = NoSlots;
         }
         else
         {
-            if (_rules.OverrideSlotCount) k = _rules.SlotCount;
+            if (_rules.Overrides.OverrideSlotCount) k = _rules.Overrides.SlotCount;
             _previousSectorSlotCount = k;
             slots = SlotsForCount(Rng, k);
             if (k <= 0) sector.SectorType = SectorType.Empty;
@@ -307,7 +293,7 @@ public sealed partial class SectorManager : Component
         }
 
         bool coins = Rng.Value < CoinChance(_enemySlotCount, _nonEnemySlotCount);
-        if (_rules.OverrideSlotCount && _rules.NoZeroSlots) coins = false;
+        if (_rules.Overrides.OverrideSlotCount && _rules.Overrides.NoZeroSlots) coins = false;
 
         if (index == 3 && _rules.PlaceNewAccessorySetEarly && _levelHasNewAccessorySet)
         {
@@ -463,11 +449,12 @@ public sealed partial class SectorManager : Component
     {
         using (Scene.HoldWakeUps())
         {
-            var template = CoinTemplate ?? Content.LevelTemplates.Coin;
-            var obj = template.Instantiate(Scene, parent.Transform, new Vector3(p.X, 0.4f, p.Y), Quaternion.Identity);
+            var obj = CoinTemplate.Instantiate(Scene, parent.Transform, new Vector3(p.X, 0.4f, p.Y), Quaternion.Identity);
             var coin = obj.GetComponent<Coin>() ?? obj.AddComponent<Coin>();
             AssignCoinReferences(coin);
             coin.CoinType = CoinType.SceneCoin;
+            // Hidden before it ever starts, so it never spins or takes a trigger.
+            if (_rules.Overrides.HideSceneCoins) obj.SetActive(false);
             return coin;
         }
     }

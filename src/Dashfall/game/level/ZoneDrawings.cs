@@ -11,7 +11,7 @@ namespace Dashfall.Level;
 /// A home or checkpoint zone's glowing drawing: the icon glow, the background and the background glow,
 /// each a flat image whose colour the zone fades.
 /// </summary>
-public sealed class HomeZoneDrawing : IHomeZoneDrawing
+public sealed class HomeZoneDrawing
 {
     private readonly ImageRenderer? _iconGlow, _background, _backgroundGlow;
 
@@ -50,7 +50,7 @@ public sealed class HomeZoneDrawing : IHomeZoneDrawing
 /// The exit's arrow drawing: the arrow (meshes sharing one material) and its glow pulse between two
 /// colours, and the arrow swells, back and forth for as long as the exit stands.
 /// </summary>
-public sealed class ExitZoneDrawing : IExitZoneDrawing
+public sealed class ExitZoneDrawing
 {
     private readonly Transform? _arrow;
     private readonly MeshRenderer? _arrowRenderer;

@@ -1,6 +1,4 @@
 using System.Numerics;
-using Dashfall.Content;
-using Dashfall.Content.Models;
 using Dashfall.Engine;
 using Dashfall.Engine.Animation;
 using Dashfall.Engine.Physics;
@@ -26,6 +24,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 {
     public const string EnemyTag = "Enemy";
     public const string MovablePropTag = "MovableProp";
+    /// <summary>Added to an attack key to name the trigger of its recovery pose.</summary>
+    public const string RecoverSuffix = " Recover";
 
     public static readonly Vector3 StandingColliderSize = new(0.75f, 2f, 0.75f);
     public static readonly Vector3 KnockedOutColliderSize = new(1f, 2f, 3f);
@@ -39,7 +39,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
     public IAudioManager? AudioManager;
-    public TestManager? TestManager;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
     public SmoothFollow? CameraFollow;
     public IHapticsService? Haptics;
     /// <summary>Hears about every stun (the director ends the combo and releases the charge).</summary>
@@ -110,10 +111,10 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (TestManager != null && TestManager.OverridePlayerSize)
-            Transform.LocalScale = Vector3.One * TestManager.PlayerSize;
-        if (TestManager != null && TestManager.OverridePlayerSpeed)
-            _movementSpeed = TestManager.PlayerSpeed;
+        if (Overrides.OverridePlayerSize)
+            Transform.LocalScale = Vector3.One * Overrides.PlayerSize;
+        if (Overrides.OverridePlayerSpeed)
+            _movementSpeed = Overrides.PlayerSpeed;
     }
 
     // ---- Animation ----
@@ -131,7 +132,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         _currentAttackAnimKey = attackAnimKey;
         // Built once per choice, not on every recovery.
-        _currentRecoverAnimKey = attackAnimKey + PlayerContent.RecoverSuffix;
+        _currentRecoverAnimKey = attackAnimKey + RecoverSuffix;
     }
 
     public void PlayAttackAnim()
@@ -400,12 +401,12 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
                 ?? model.AddComponent<Animator>(a => a.PoseDriver = ProceduralPoses.CreateHumanoidDriver());
             foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
             {
-                if (ModelParts.IsRecolourable(r.SceneObject)) _renderers.Add(r);
+                if (ModelMarkers.IsRecolourable(r.SceneObject)) _renderers.Add(r);
             }
             if (_renderers.Count > 0)
             {
                 _defaultTexture = _renderers[0].SharedMaterial?.Texture;
-                if (TestManager != null && TestManager.EnablePlayerModelOutlines && OutlineShader is { } shader)
+                if (Overrides.EnablePlayerModelOutlines && OutlineShader is { } shader)
                     _renderers[0].Material.Shader = shader;
             }
             RightHandTransform = model.Transform.FindDeep(skin.RightHandTransformName);

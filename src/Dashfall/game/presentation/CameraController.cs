@@ -6,7 +6,7 @@ using Dashfall.Engine.Tweens;
 namespace Dashfall.Presentation;
 
 /// <summary>Owns the rendering camera: widens its view on very narrow screens and shakes it on hits.</summary>
-public sealed class CameraController : Component, ICameraController
+public sealed class CameraController : Component
 {
     public Camera? Camera;
     public float DefaultFov;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashfall.Content;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
@@ -11,21 +10,17 @@ public readonly record struct EnvironmentColors(
     Color LightColor, Color FogColor, Color BackgroundColor,
     Color WaterMainColor, Color WaterDepthColor, Color WaterSColor);
 
-/// <summary>Puts environment colours on the light, fog, camera background and a fresh water material.</summary>
-public interface IEnvironmentView
-{
-    void Apply(EnvironmentColors colors, bool hasWater);
-}
-
 /// <summary>
 /// The scenery under the board, one preset per tier in a cycle, tinted with the theme. Scenery sets live
 /// across levels: made the first time a preset needs them, destroyed when a preset without them comes.
 /// </summary>
 public sealed class EnvironmentManager : Component
 {
-    public TestManager? TestManager;
-    public List<LevelEnvironment> Environments = new(LevelEnvironments.All);
-    public IEnvironmentView? View;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>The presets tiers cycle through, in order; supplied by the composition root.</summary>
+    public List<LevelEnvironment> Environments = new();
+    public EnvironmentView? View;
     /// <summary>The water plane; shown only for presets with water.</summary>
     public SceneObject? WaterPlane;
     public Template? RocksTemplate, BuildingsTemplate, ColumnsTemplate;
@@ -35,10 +30,10 @@ public sealed class EnvironmentManager : Component
 
     public void UpdateEnvironmentLevel(int tierNo, Color themeColor)
     {
-        CurrentColors = ColorsFor(themeColor, TestManager);
+        CurrentColors = ColorsFor(themeColor, Overrides);
 
         LevelEnvironment env;
-        if (TestManager != null && TestManager.OverrideEnvironment && TestManager.Environment != null) env = TestManager.Environment;
+        if (Overrides.OverrideEnvironment && Overrides.Environment != null) env = Overrides.Environment;
         else
         {
             int n = Environments.Count;
@@ -63,12 +58,12 @@ public sealed class EnvironmentManager : Component
         Columns = PlaceSet(Columns, env.HasColumns, ColumnsTemplate, -(env.ColumnYOffset + 1f));
     }
 
-    public static EnvironmentColors ColorsFor(Color themeColor, TestManager? testManager)
+    public static EnvironmentColors ColorsFor(Color themeColor, TestConfiguration overrides)
     {
         var light = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.1f), 1f);
         var fog = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.5f), 1f);
-        if (testManager != null && testManager.PreventThemeColorAdjustments) fog = themeColor;
-        var w = testManager != null && testManager.OverrideWaterColor ? testManager.WaterColor : themeColor;
+        if (overrides.PreventThemeColorAdjustments) fog = themeColor;
+        var w = overrides.OverrideWaterColor ? overrides.WaterColor : themeColor;
         return new EnvironmentColors(
             LightColor: light, FogColor: fog, BackgroundColor: fog,
             WaterMainColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.95f), 0.6f),

@@ -51,7 +51,7 @@ public sealed class RendererColorApplier : Component
 }
 
 /// <summary>Puts the environment's colours on the scene light, fog, camera background and water.</summary>
-public sealed class EnvironmentView : Component, IEnvironmentView
+public sealed class EnvironmentView : Component
 {
     public Camera? Camera;
     public Material? WaterMainMaterial, WaterDepthMaterial;

@@ -20,11 +20,6 @@ public interface ITimeScaleManager
     void RestoreTimeScale();
 }
 
-public interface ICameraController
-{
-    void UpdateInitialCameraPosition();
-}
-
 public interface ICameraDistanceController
 {
     void UpdateDistance(float defaultDistance);
@@ -32,9 +27,4 @@ public interface ICameraDistanceController
     void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration);
     void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration, Dashfall.Engine.Tweens.Ease ease) =>
         PlayZoomOutAnimation(distanceMultiplier, delay, duration);
-}
-
-public interface ISmoothFollow
-{
-    void UpdateInitialCameraRotation();
 }

@@ -9,9 +9,10 @@ namespace Dashfall.Presentation;
 /// Moves the camera rig after the player at a fixed offset, leading a little in the direction the player
 /// faces (more while it walks fast), with critically damped smoothing so the camera never overshoots.
 /// </summary>
-public sealed class SmoothFollow : Component, ISmoothFollow
+public sealed class SmoothFollow : Component
 {
-    public TestManager? TestManager;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
     public Transform? FollowedTransform;
 
     public float XOffset, YOffset, ZOffset;
@@ -40,21 +41,21 @@ public sealed class SmoothFollow : Component, ISmoothFollow
     {
         if (_startedUp) return;
         _startedUp = true;
-        if (TestManager != null && TestManager.OverrideCameraPosition)
+        if (Overrides.OverrideCameraPosition)
         {
-            XOffset = TestManager.CameraXOffset;
-            YOffset = TestManager.CameraYOffset;
-            ZOffset = TestManager.CameraZOffset;
+            XOffset = Overrides.CameraXOffset;
+            YOffset = Overrides.CameraYOffset;
+            ZOffset = Overrides.CameraZOffset;
         }
         _defaultXOffset = XOffset;
         _defaultYOffset = YOffset;
         _defaultZOffset = ZOffset;
-        if (TestManager != null && TestManager.OverrideDynamicCameraRotation)
+        if (Overrides.OverrideDynamicCameraRotation)
         {
             UpdateInitialCameraRotation();
-            EnabledDynamicRotation = TestManager.EnableDynamicCameraRotation;
-            MaxDynamicRotationAngle = TestManager.MaxDynamicCameraRotationAngle;
-            DynamicCameraRotationSmoothFollowTime = TestManager.DynamicCameraRotationSmoothFollowTime;
+            EnabledDynamicRotation = Overrides.EnableDynamicCameraRotation;
+            MaxDynamicRotationAngle = Overrides.MaxDynamicCameraRotationAngle;
+            DynamicCameraRotationSmoothFollowTime = Overrides.DynamicCameraRotationSmoothFollowTime;
         }
     }
 

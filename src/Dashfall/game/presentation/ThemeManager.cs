@@ -12,7 +12,8 @@ public sealed class ThemeManager : Component
 {
     public const float HueStepPerLevel = 0.06513f;
 
-    public TestManager? TestManager;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
     public Theme CurrentTheme;
     private readonly List<IThemeUpdateListener> _themeChangeListeners = new();
     private readonly List<IThemeUpdateListener> _broadcast = new();
@@ -42,9 +43,7 @@ public sealed class ThemeManager : Component
         random.State = saved;
 
         float hue = ColorHelper.Normalized((levelNo - 1) * HueStepPerLevel + jitter + 0.5f);
-        var config = TestManager?.TestConfiguration;
-        if (config != null && config.IsInTestMode && config.OverrideThemeColor)
-            hue = ColorHelper.HSV(config.OverridingThemeColor).hue;
+        if (Overrides.OverrideThemeColor) hue = ColorHelper.HSV(Overrides.OverridingThemeColor).hue;
         return ThemeForHue(hue, BasePlayerColor);
     }
 

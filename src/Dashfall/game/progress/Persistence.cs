@@ -33,11 +33,17 @@ public enum KeyForString
 
 /// <summary>
 /// Everything the game remembers between runs. Callers name a key member, never a text key; every write
-/// is saved at once, so a crash right after a purchase or a won level loses nothing.
+/// is saved at once, so a crash right after a purchase or a won level loses nothing. One per game,
+/// made by the composition root over the game's store and handed to whoever reads or writes progress.
 /// </summary>
-public static class Persistence
+public sealed class Persistence
 {
-    private static KeyValueStore _store = new();
+    private readonly KeyValueStore _store;
+
+    public Persistence(KeyValueStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
+
+    /// <summary>An in-memory store: tools and tests that must not touch a file.</summary>
+    public Persistence() : this(new KeyValueStore()) { }
 
     // Cached once: enum ToString allocates, and keys are built on every coin and level write.
     private static readonly Dictionary<KeyForBool, string> BoolKeys = BuildKeys<KeyForBool>("KEY_BOOL_");
@@ -45,12 +51,7 @@ public static class Persistence
     private static readonly Dictionary<KeyForFloat, string> FloatKeys = BuildKeys<KeyForFloat>("KEY_FLOAT_");
     private static readonly Dictionary<KeyForString, string> StringKeys = BuildKeys<KeyForString>("KEY_STRING_");
 
-    /// <summary>The store behind every operation; the composition root puts the file-backed one here.</summary>
-    public static KeyValueStore Store
-    {
-        get => _store;
-        set => _store = value ?? throw new ArgumentNullException(nameof(value));
-    }
+    public KeyValueStore Store => _store;
 
     private static Dictionary<T, string> BuildKeys<T>(string prefix) where T : struct, Enum
     {
@@ -64,51 +65,48 @@ public static class Persistence
     public static string StringKeyForPersistenceKey(KeyForFloat key) => FloatKeys[key];
     public static string StringKeyForPersistenceKey(KeyForString key) => StringKeys[key];
 
-    public static void SetBool(KeyForBool key, bool value)
+    public void SetBool(KeyForBool key, bool value)
     {
         _store.SetInt(BoolKeys[key], value ? 1 : 0);
         _store.Save();
     }
 
-    public static bool GetBool(KeyForBool key) => _store.GetInt(BoolKeys[key], 0) != 0;
-    public static void ResetBool(KeyForBool key) => SetBool(key, false);
+    public bool GetBool(KeyForBool key) => _store.GetInt(BoolKeys[key], 0) != 0;
+    public void ResetBool(KeyForBool key) => SetBool(key, false);
 
-    public static void SetInt(KeyForInt key, int value)
+    public void SetInt(KeyForInt key, int value)
     {
         _store.SetInt(IntKeys[key], value);
         _store.Save();
     }
 
-    public static int GetInt(KeyForInt key) => _store.GetInt(IntKeys[key], 0);
-    public static void ResetInt(KeyForInt key) => SetInt(key, 0);
+    public int GetInt(KeyForInt key) => _store.GetInt(IntKeys[key], 0);
+    public void ResetInt(KeyForInt key) => SetInt(key, 0);
 
-    public static void SetFloat(KeyForFloat key, float value)
+    public void SetFloat(KeyForFloat key, float value)
     {
         _store.SetFloat(FloatKeys[key], value);
         _store.Save();
     }
 
-    public static float GetFloat(KeyForFloat key) => _store.GetFloat(FloatKeys[key], 0f);
-    public static void ResetFloat(KeyForFloat key) => SetFloat(key, 0f);
+    public float GetFloat(KeyForFloat key) => _store.GetFloat(FloatKeys[key], 0f);
+    public void ResetFloat(KeyForFloat key) => SetFloat(key, 0f);
 
-    public static void SetString(KeyForString key, string value)
+    public void SetString(KeyForString key, string value)
     {
         _store.SetString(StringKeys[key], value ?? "");
         _store.Save();
     }
 
-    public static string GetString(KeyForString key) => _store.GetString(StringKeys[key], "");
-    public static void ResetString(KeyForString key) => SetString(key, "");
+    public string GetString(KeyForString key) => _store.GetString(StringKeys[key], "");
+    public void ResetString(KeyForString key) => SetString(key, "");
 
     /// <summary>Writes the neutral value under every key (keys stay present). Nothing in play calls it.</summary>
-    public static void Reset()
+    public void Reset()
     {
         foreach (var k in Enum.GetValues<KeyForBool>()) SetBool(k, false);
         foreach (var k in Enum.GetValues<KeyForInt>()) SetInt(k, 0);
         foreach (var k in Enum.GetValues<KeyForFloat>()) SetFloat(k, 0f);
         foreach (var k in Enum.GetValues<KeyForString>()) ResetString(k);
     }
-
-    /// <summary>A fresh in-memory store, for test fixtures.</summary>
-    internal static void ResetForTests() => _store = new KeyValueStore();
 }

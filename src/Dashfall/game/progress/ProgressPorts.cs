@@ -1,5 +1,3 @@
-using Dashfall.Content;
-
 namespace Dashfall.Progress;
 
 /// <summary>The coin wallet as the upgrade purchases see it: the stored coin count as a whole.</summary>
@@ -14,12 +12,13 @@ public interface ICoinWallet
 /// The wallet read straight from the stored coin count. The coin manager offers the same two operations
 /// (plus a haptic pulse on spending) and takes this one's place once it is in the scene.
 /// </summary>
-public sealed class PersistedCoinWallet : ICoinWallet
+public sealed class PersistedCoinWallet(Persistence persistence) : ICoinWallet
 {
-    public static readonly PersistedCoinWallet Shared = new();
-    public bool CanAfford(int coinCount) => Persistence.GetInt(KeyForInt.CoinCount) >= coinCount;
+    private readonly Persistence _persistence = persistence;
+
+    public bool CanAfford(int coinCount) => _persistence.GetInt(KeyForInt.CoinCount) >= coinCount;
     public void SpendCoins(int spentCoinCount) =>
-        Persistence.SetInt(KeyForInt.CoinCount, Persistence.GetInt(KeyForInt.CoinCount) - spentCoinCount);
+        _persistence.SetInt(KeyForInt.CoinCount, _persistence.GetInt(KeyForInt.CoinCount) - spentCoinCount);
 }
 
 /// <summary>What the director and the upgrades use of the weapon manager.</summary>
@@ -28,7 +27,8 @@ public interface IWeaponManager
     /// <summary>Always present once the game has started.</summary>
     Weapon? CurrentWeapon { get; }
     void UpdateWeaponState();
-    string PickAttackAnimKey(bool heavy);
+    /// <summary>The attack animation for this release; null leaves the player's current one.</summary>
+    string? PickAttackAnimKey(bool heavy);
 }
 
 public interface ISkinManager

@@ -10,10 +10,12 @@ namespace Dashfall.Progress;
 /// </summary>
 public sealed class UpgradeManager : Component
 {
-    public TestManager? TestManager;
+    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
+    public TestConfiguration Overrides = TestConfiguration.Default;
     public IWeaponManager? WeaponManager;
+    public Persistence Persistence = null!;
     /// <summary>Where purchases take their coins from.</summary>
-    public ICoinWallet CoinWallet = PersistedCoinWallet.Shared;
+    public ICoinWallet CoinWallet = null!;
 
     private int _attackLevel = 1, _defenseLevel = 1;
 
@@ -24,11 +26,11 @@ public sealed class UpgradeManager : Component
     {
         _attackLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerAttackLevel), 1);
         _defenseLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerDefenseLevel), 1);
-        if (TestManager != null && TestManager.OverrideUpgradeLevels)
+        if (Overrides.OverrideUpgradeLevels)
         {
             // Taken as they are (0 included) and never stored: a test run must not leak into real progress.
-            _attackLevel = TestManager.OverriddenAttackUpgradeLevel;
-            _defenseLevel = TestManager.OverriddenDefenseUpgradeLevel;
+            _attackLevel = Overrides.OverriddenAttackUpgradeLevel;
+            _defenseLevel = Overrides.OverriddenDefenseUpgradeLevel;
         }
     }
 
@@ -47,7 +49,7 @@ public sealed class UpgradeManager : Component
         Raise(ref level, key);
     }
 
-    private static void Raise(ref int level, KeyForInt key)
+    private void Raise(ref int level, KeyForInt key)
     {
         level++;
         Persistence.SetInt(key, level);

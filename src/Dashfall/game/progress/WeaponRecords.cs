@@ -1,6 +1,6 @@
 using Dashfall.Engine.Scenes;
 
-namespace Dashfall.Content;
+namespace Dashfall.Progress;
 
 /// <summary>A weapon as authored: its identifier (persisted as the choice), hand models, attacks, defense bonus.</summary>
 public sealed record Weapon

@@ -1,6 +1,6 @@
 using Dashfall.Engine.Scenes;
 
-namespace Dashfall.Content;
+namespace Dashfall;
 
 /// <summary>
 /// The physics layers of the game and which of them meet. Board-edge volumes only matter to the

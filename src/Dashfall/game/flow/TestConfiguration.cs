@@ -2,12 +2,15 @@ using System.Text.Json.Serialization;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
+using Dashfall.Presentation;
+using Dashfall.Progress;
 
-namespace Dashfall.Content;
+namespace Dashfall.Flow;
 
 /// <summary>
-/// Switches for designers and testers. Nothing here has any effect unless <see cref="IsInTestMode"/> is on;
-/// the game reads the switches through the test manager, which answers false for gated ones outside test mode.
+/// Switches for designers and testers. Nothing here has any effect unless <see cref="IsInTestMode"/> is on:
+/// the composition root reads <see cref="InForce"/> once and hands that record to the components it shapes,
+/// so outside test mode every component sees the all-off default.
 /// </summary>
 public sealed record TestConfiguration
 {
@@ -101,4 +104,7 @@ public sealed record TestConfiguration
 
     /// <summary>The record a scene gets when it supplies none: test mode off, every default.</summary>
     public static readonly TestConfiguration Default = new();
+
+    /// <summary>What the game obeys: this record in test mode, otherwise the default with every switch off.</summary>
+    public TestConfiguration InForce => IsInTestMode ? this : Default;
 }

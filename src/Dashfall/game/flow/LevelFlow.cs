@@ -1,0 +1,164 @@
+using System.Globalization;
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Timing;
+using Dashfall.Level;
+
+namespace Dashfall.Flow;
+
+/// <summary>
+/// The director's level flow: sets each level up from its number, keeps the checkpoint a failed level
+/// restarts from, and covers the way to the next level.
+/// </summary>
+public sealed class LevelFlow
+{
+    public const float PlayerDistanceBehindCheckpoint = 4.5f;
+
+    private readonly GameDirector _d;
+    private GameState _gameState = GameState.Ongoing;
+    private bool _hasJustEnteredLevel;
+    private Vector3 _checkPointPosition;
+
+    public LevelFlow(GameDirector director) => _d = director;
+
+    public GameState GameState => _gameState;
+    public Vector3 CheckPointPosition => _checkPointPosition;
+    public int CheckPointSectorIndex { get; set; }
+
+    private int LevelNo => _d.LevelManager?.LevelNo ?? 1;
+
+    public void StartFirstLevel()
+    {
+        _hasJustEnteredLevel = true;
+        _checkPointPosition = Vector3.Zero;
+        CheckPointSectorIndex = 0;
+        SetUpLevel();
+    }
+
+    public void SetUpLevel()
+    {
+        int level = LevelNo;
+        int tier = _d.LevelManager?.TierNo ?? 0;
+        _d.Publisher?.GameStarted(level.ToString(CultureInfo.InvariantCulture));
+
+        if (_d.ThemeManager != null)
+        {
+            _d.ThemeManager.UpdateThemeWithLevelNo(level, tier);
+            _d.EnvironmentManager?.UpdateEnvironmentLevel(tier, _d.ThemeManager.CurrentTheme.PositiveColor);
+        }
+
+        PlacePlayer();
+        _d.ChargeController?.ReleaseCharge();
+
+        BuildBoard(level);
+
+        _d.ProgressBarUI?.UpdateLevel(level, 1);
+        UpdateLevelProgress();
+
+        if (level < 2 || _d.Overrides.HideHomeZone)
+        {
+            _d.HomeZone?.SceneObject.SetActive(false);
+            PlayerExitedHomeZone();
+        }
+        else
+        {
+            if (_hasJustEnteredLevel)
+            {
+                _hasJustEnteredLevel = false;
+                _d.SectorManager?.CreateLevelEntrance();
+            }
+            _d.HomeZone?.SceneObject.SetActive(true);
+        }
+
+        if (!_d.Overrides.DisableBonusChests)
+        {
+            int n = _d.DetermineBonusChestCount(level);
+            if (n > 0) _d.SectorManager?.DropBonusChests(n);
+        }
+        if (_d.Overrides.TestChest) _d.TestChests.DropTestChest();
+
+        _d.ComboManager.ResetCombo();
+        _d.InputHintManager.CheckForInputHintActivation();
+        _gameState = GameState.Ongoing;
+    }
+
+    /// <summary>The build request for <paramref name="level"/>: options, the resumed checkpoint and the overrides in force.</summary>
+    public LevelBuildRules BuildRulesFor(int level)
+    {
+        int levelPerTier = _d.OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
+        return LevelBuildRules.For(level, LevelManager.TierForLevel(level, levelPerTier), CheckPointSectorIndex, _d.OptionsManager, _d.Overrides);
+    }
+
+    public void BuildBoard(int level)
+    {
+        var enemies = _d.EnemyManager;
+        if (enemies != null) enemies.DefeatedEnemyCount = 0;
+        _d.SectorManager?.ClearSectors();
+        _d.SectorManager?.BuildAndPopulateSectors(level, BuildRulesFor(level));
+        if (enemies != null) enemies.EnemyCount = enemies.LivingEnemyCount + enemies.DefeatedEnemyCount;
+    }
+
+    public void PlacePlayer() =>
+        _d.Player?.ResetPlayer(_checkPointPosition + new Vector3(0f, 0f, -PlayerDistanceBehindCheckpoint));
+
+    public void UpdateLevelProgress()
+    {
+        var enemies = _d.EnemyManager;
+        if (_d.ProgressBarUI == null || enemies == null) return;
+        // A board without enemies shows an empty bar instead of dividing by zero.
+        float progress = enemies.EnemyCount > 0 ? enemies.DefeatedEnemyCount / (float)enemies.EnemyCount : 0f;
+        _d.ProgressBarUI.UpdateProgress(progress, true, 1f);
+    }
+
+    // ---- Home zones, checkpoints and the exit ----
+
+    public void PlayerEnteredHomeZone(HomeZone zone)
+    {
+        _d.HomeUI.Show();
+        // The start zone (index 0) and zones behind the checkpoint only show the home screen.
+        if (zone.SectorIndex <= CheckPointSectorIndex) return;
+        _checkPointPosition = zone.Transform.Position;
+        CheckPointSectorIndex = zone.SectorIndex;
+        if (_d.Player != null)
+        {
+            _d.Player.HitPoints = 1f;
+            _d.Player.UpdateMaterialColor();
+        }
+        _d.FxManager.PlayUpgradeFX();
+        _d.HomeUI.ShowCheckPointText();
+        _d.StartRoutine(DelayedInterstitial(0.5f, ignoreConditions: false));
+    }
+
+    public void PlayerExitedHomeZone() => _d.HomeUI.Hide();
+
+    public void ContinueToNextLevel()
+    {
+        _hasJustEnteredLevel = true;
+        _gameState = GameState.Transitioning;
+        _checkPointPosition = Vector3.Zero;
+        CheckPointSectorIndex = 0;
+
+        var background = _d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
+        _d.Cover.Show(background, 0.25f, CoverShown);
+        _d.StartRoutine(TransitionForLevelSetUp(0.3f));
+    }
+
+    private void CoverShown()
+    {
+        if (_d.OptionsManager != null && _d.OptionsManager.InterstitialTiming == InterstitialTiming.OnLevelExit)
+            _d.Publisher?.ShowInterstitial(null, false, null);
+    }
+
+    private IEnumerator<Wait> TransitionForLevelSetUp(float delay)
+    {
+        yield return Wait.Seconds(delay);
+        SetUpLevel();
+        _d.Cover.Hide(_d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black, 0.25f);
+    }
+
+    public IEnumerator<Wait> DelayedInterstitial(float delay, bool ignoreConditions)
+    {
+        yield return Wait.Seconds(delay);
+        _d.Publisher?.ShowInterstitial(null, ignoreConditions, null);
+    }
+}
