@@ -18,7 +18,8 @@ public sealed class BumpTests
     [Theory]
     [InlineData("walking into it", false, false, true, true)]
     [InlineData("during a dash", false, true, true, false)]
-    [InlineData("an invulnerable enemy", true, false, false, false)]
+    [InlineData("an invulnerable enemy", true, false, false, true)]
+    [InlineData("an invulnerable enemy during a dash", true, true, false, false)]
     public void Running_into_an_enemy_stuns_it_and_bounces_the_player_unless_it_strikes(
         string _, bool invulnerable, bool attacking, bool enemyStunned, bool playerBounces)
     {

@@ -211,4 +211,19 @@ public sealed class TimerAndHealthTests
         Assert.Same(f.Player.LightAttack, f.Player.CurrentAttack);
         Assert.Equal(2, f.Player.Transform.Children.Count(c => c.SceneObject.GetComponent<Dashfall.Player.Attack>() != null));
     }
+
+    [Fact]
+    public void A_weapon_with_its_own_animation_set_brings_it_and_one_without_keeps_the_players()
+    {
+        var f = new PlayerFixture();
+        var animator = f.Player.CharacterAnimator!;
+        var spearSet = new Dashfall.Engine.Animation.AnimatorController("Spear");
+        f.Player.DefaultWeapon = PlayerFixture.Weapon with { AnimatorController = spearSet };
+        f.Player.UpdateWeapon();
+        Assert.Same(spearSet, animator.Controller);
+
+        f.Player.DefaultWeapon = PlayerFixture.Weapon;
+        f.Player.UpdateWeapon();
+        Assert.Same(Dashfall.Content.PlayerContent.AnimatorController, animator.Controller);
+    }
 }

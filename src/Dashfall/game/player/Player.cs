@@ -420,7 +420,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         var w = WeaponManager?.CurrentWeapon ?? DefaultWeapon;
         if (w == null) return;
 
-        if (_characterAnimator != null && AnimatorController != null) _characterAnimator.Controller = AnimatorController;
+        var controller = w.AnimatorController ?? AnimatorController;
+        if (_characterAnimator != null && controller != null) _characterAnimator.Controller = controller;
 
         _weaponObject?.Destroy();
         _leftWeaponObject?.Destroy();
@@ -493,14 +494,17 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         if (collision.Rigidbody is { } prop) _movementSlowers.Remove(prop);
     }
 
-    /// <summary>Running into an enemy stuns it; the player bounces back unless it is striking, out or just started a drag.</summary>
+    /// <summary>Running into an enemy stuns it (unless it is invulnerable); the player bounces back unless it is striking, out or just started a drag.</summary>
     public void BumpInto(IPlayerBumpTarget? enemy, Vector3 enemyPosition)
     {
         if (enemy != null)
         {
-            if (enemy.IsInvulnerable) return;
-            enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
-            AudioManager?.PlayButton(-2);
+            // An invulnerable enemy shrugs the bump off, but the player still bounces off it.
+            if (!enemy.IsInvulnerable)
+            {
+                enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
+                AudioManager?.PlayButton(-2);
+            }
             enemyPosition = enemy.Position;
         }
         if (IsAttacking || _isDead || (GameDirector?.PlayerIsInGracePeriod() ?? false)) return;

@@ -1,3 +1,4 @@
+using Dashfall.Engine.Animation;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Progress;
@@ -17,6 +18,8 @@ public sealed record Weapon
     public Template? LightAttackTemplate { get; init; }
     /// <summary>Attack for a fully charged release.</summary>
     public Template? HeavyAttackTemplate { get; init; }
+    /// <summary>The character's animation set while this weapon is held; none keeps the player's own.</summary>
+    public AnimatorController? AnimatorController { get; init; }
 }
 
 public enum UnlockMethod
