@@ -48,11 +48,14 @@ public static class DataFolder
         return full;
     }
 
-    // The runtime's message for a path under a file is a bare "Not a directory"; say which part is the file.
-    private static string Reason(string full, Exception e)
+    /// <summary>The nearest folder above <paramref name="fullPath"/> that is in fact a file, or null.</summary>
+    public static string? FileAbove(string fullPath)
     {
-        for (var parent = Path.GetDirectoryName(full); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
-            if (File.Exists(parent)) return $"'{parent}' is a file";
-        return e.Message;
+        for (var parent = Path.GetDirectoryName(fullPath); !string.IsNullOrEmpty(parent); parent = Path.GetDirectoryName(parent))
+            if (File.Exists(parent)) return parent;
+        return null;
     }
+
+    // The runtime's message for a path under a file is a bare "Not a directory"; say which part is the file.
+    private static string Reason(string full, Exception e) => FileAbove(full) is string file ? $"'{file}' is a file" : e.Message;
 }
