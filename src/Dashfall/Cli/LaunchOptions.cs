@@ -43,14 +43,16 @@ usage: dashfall [options]
   --report                when the run ends, print a JSON summary (level, frames, gameSeconds, realSeconds)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
-  --data-dir DIR          where saves and logs go (default: the user's data folder)
-  --test-config FILE      supply test-configuration values from a JSON file
+  --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
+  --test-config FILE      supply test-configuration values from a JSON file (at most 4 MiB)
   --describe-level N      build level N headless, print its layout as JSON and exit
-  --checkpoint K          with --describe-level: resume from checkpoint sector K (default 0)
+  --checkpoint K          with --describe-level: resume from checkpoint sector K (0, the default, or
+                          one of the level's checkpoint sectors)
   --demo                  show the engine demo scene (a lit board and a figure to drag around)
   --help                  show this text
 
-Exit status: 0 on success, 2 on a bad option or when no display is available for the window.";
+Exit status: 0 on success; 2 on a bad option, an unusable data folder or test configuration, a save from a
+newer version of the game, or when no X display is available for the window.";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
