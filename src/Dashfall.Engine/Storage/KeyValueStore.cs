@@ -11,7 +11,10 @@ namespace Dashfall.Engine.Storage;
 /// A save never tears the file: it writes <c>save.json.tmp</c>, flushes it to the disk, then atomically
 /// replaces <c>save.json</c> with it, keeping the previous file as <c>save.json.bak</c>. A crash at any point
 /// leaves the old or the new file. A file that cannot be read is moved aside (<c>save.json.corrupt-…</c>)
-/// with a warning, never overwritten, and the backup is tried next.
+/// with a warning, never overwritten, and the backup is tried next; so is a file over
+/// <see cref="MaxFileBytes"/>, which the store never writes. A file from a newer version of the game is left
+/// alone and opening fails with <see cref="NewerSaveVersionException"/>: reading or replacing it would lose
+/// progress this version cannot see.
 /// </para>
 /// Main thread only.
 /// </summary>
@@ -19,6 +22,8 @@ public sealed class KeyValueStore
 {
     public const string FileName = "save.json";
     public const int FormatVersion = 1;
+    /// <summary>The largest file read; a few keys take a few kilobytes.</summary>
+    public const long MaxFileBytes = BoundedFile.DefaultMaxBytes;
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
@@ -45,6 +50,7 @@ public sealed class KeyValueStore
     /// <c>save.json</c>, or the backup when the main file is missing or unreadable, or starts empty.
     /// A temporary file left by an interrupted save is ignored (the next save overwrites it).
     /// </summary>
+    /// <exception cref="NewerSaveVersionException">The file it would read was written by a newer version of the game.</exception>
     public static KeyValueStore Open(string dataDir)
     {
         var store = new KeyValueStore(dataDir);
@@ -57,6 +63,7 @@ public sealed class KeyValueStore
     /// An in-memory copy of what <paramref name="dataDir"/> holds (the main file, else its backup), for tools
     /// that read progress but must never change the folder: nothing is created, moved or saved.
     /// </summary>
+    /// <exception cref="NewerSaveVersionException">The file it would read was written by a newer version of the game.</exception>
     public static KeyValueStore ReadSnapshot(string dataDir)
     {
         var store = new KeyValueStore();
@@ -65,7 +72,7 @@ public sealed class KeyValueStore
         {
             try
             {
-                if (File.Exists(path) && store.Parse(File.ReadAllBytes(path)) == null) return store;
+                if (File.Exists(path) && store.Parse(BoundedFile.ReadAllBytes(path, MaxFileBytes), path) == null) return store;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             store.DeleteAll();
@@ -186,8 +193,8 @@ public sealed class KeyValueStore
         string? problem;
         try
         {
-            byte[] bytes = File.ReadAllBytes(path);
-            problem = Parse(bytes);
+            byte[] bytes = BoundedFile.ReadAllBytes(path, MaxFileBytes);
+            problem = Parse(bytes, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -217,7 +224,8 @@ public sealed class KeyValueStore
     }
 
     /// <summary>Fills the store from the file's bytes; returns what is wrong with them, or null. All or nothing.</summary>
-    private string? Parse(byte[] bytes)
+    /// <exception cref="NewerSaveVersionException">The bytes carry a version above <see cref="FormatVersion"/>.</exception>
+    private string? Parse(byte[] bytes, string path)
     {
         var ints = new Dictionary<string, int>(StringComparer.Ordinal);
         var floats = new Dictionary<string, float>(StringComparer.Ordinal);
@@ -230,6 +238,7 @@ public sealed class KeyValueStore
             if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
                 || !version.TryGetInt32(out int v))
                 return "no version";
+            if (v > FormatVersion) throw new NewerSaveVersionException(path, v);
             if (v != FormatVersion) return $"unknown version {v}";
 
             if (root.TryGetProperty("ints", out var ie))
@@ -300,4 +309,12 @@ public sealed class KeyValueStore
                 return false;
         }
     }
+}
+
+/// <summary>A save file written by a newer version of the game. It is left untouched.</summary>
+public sealed class NewerSaveVersionException(string path, int version)
+    : Exception($"'{path}' was saved by a newer version of the game (save format {version}; this version reads up to {KeyValueStore.FormatVersion})")
+{
+    public string FilePath { get; } = path;
+    public int Version { get; } = version;
 }

@@ -20,29 +20,39 @@ public static class GameApp
         TestConfiguration config = TestConfiguration.Default;
         if (options.TestConfigPath != null)
         {
-            try { config = TestConfigurationJson.Load(options.TestConfigPath); }
-            catch (TestConfigurationException e)
-            {
-                Console.Error.WriteLine($"dashfall: --test-config: {e.Message}");
-                return 2;
-            }
+            try { config = LoadTestConfiguration(options.TestConfigPath); }
+            catch (TestConfigurationException e) { return Fail($"--test-config: {e.Message}"); }
         }
         if (options.DescribeLevel != null)
         {
-            Console.WriteLine(LevelTool.Describe(options, config));
+            string description;
+            try { description = LevelTool.Describe(options, config); }
+            catch (CommandLineException e) { return Fail(e.Message); }
+            catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
+            Console.WriteLine(description);
             return 0;
         }
 
-        // Before anything touches the data folder: without a display there is nothing to run.
-        if (!options.Headless && !WindowHost.HasDisplay())
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: false) is string badPath)
+            return Fail(badPath);
+        // Before anything writes to the disk: without a display there is nothing to run.
+        if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay)
         {
-            Console.Error.WriteLine($"dashfall: {WindowHost.NoDisplayMessage}");
+            Console.Error.WriteLine($"dashfall: {noDisplay}");
             Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
             return 2;
         }
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: true) is string badShot)
+            return Fail(badShot);
 
-        string dataDir = options.DataDir ?? KeyValueStore.DefaultDataDir();
+        string dataDir;
+        try { dataDir = DataFolder.Prepare(options.DataDir ?? KeyValueStore.DefaultDataDir()); }
+        catch (DataFolderException e) { return Fail(e.Message); }
         using var logFile = FileLog.Attach(dataDir);
+        KeyValueStore? store = null;
+        // Read before the window opens, so a save the game must not touch stops it with nothing shown.
+        try { if (!options.Demo) store = KeyValueStore.Open(dataDir); }
+        catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
 
         var scene = new Scene();
         var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
@@ -54,7 +64,7 @@ public static class GameApp
         {
             game = GameScene.Build(scene, new GameSceneSettings
             {
-                Store = KeyValueStore.Open(dataDir),
+                Store = store!,
                 TestConfiguration = config,
                 Cohort = options.Cohort,
                 Publisher = publisher,
@@ -64,11 +74,56 @@ public static class GameApp
         return host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
     }
 
+    /// <summary>The largest test configuration read.</summary>
+    public const long MaxTestConfigurationBytes = BoundedFile.DefaultMaxBytes;
+
+    // Read here with the size limit rather than by the loader, so /dev/zero or a runaway file is refused
+    // instead of filling the memory; the messages match the loader's own.
+    private static TestConfiguration LoadTestConfiguration(string path)
+    {
+        string text;
+        try { text = BoundedFile.ReadAllText(path, MaxTestConfigurationBytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new TestConfigurationException($"test configuration '{path}' cannot be read: {e.Message}", null, e);
+        }
+        return TestConfigurationJson.Parse(text, null, path);
+    }
+
+    private static int Fail(string message)
+    {
+        Console.Error.WriteLine($"dashfall: {message}");
+        return 2;
+    }
+
+    internal static string NewerSaveMessage(NewerSaveVersionException e) =>
+        $"the save '{e.FilePath}' belongs to a newer version of the game (save format {e.Version}; this version reads "
+        + $"format {KeyValueStore.FormatVersion}). Run the newer version, or use another --data-dir; the file was left untouched.";
+
+    /// <summary>What is wrong with the screenshot path, or null. With <paramref name="create"/> its folder is made
+    /// now, so a path that cannot be written fails before the window opens rather than after the frames ran.</summary>
+    private static string? ScreenshotProblem(string path, bool create)
+    {
+        try
+        {
+            string full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return $"--screenshot: '{full}' is a folder";
+            if (DataFolder.FileAbove(full) is string file)
+                return $"--screenshot: the folder for '{path}' cannot be made: '{file}' is a file";
+            string? dir = Path.GetDirectoryName(full);
+            if (create && !string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"--screenshot: the folder for '{path}' cannot be made: {e.Message}";
+        }
+    }
+
     private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options)
     {
         var host = new HeadlessHost(scene);
-        if (options.Frames is int n) host.RunFrames(n);
-        else host.RunSeconds(options.Seconds ?? 10f);
+        host.RunFrames(options.FrameLimit ?? LaunchOptions.FramesFor(10));
         if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, host.RealSecondsElapsed));
         scene.Clear();
         return 0;
@@ -76,7 +131,7 @@ public static class GameApp
 
     private static WindowHost OpenWindow(Scene scene, LaunchOptions options)
     {
-        int? frames = options.Frames ?? (options.Seconds is float s ? (int)MathF.Ceiling(s * 60f) : null);
+        int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
         var windowOptions = new WindowHostOptions
         {

@@ -23,9 +23,35 @@ public static class LevelTool
             StartGame = false,
         });
         game.Options.SetUp();
-        game.BuildBoard(options.DescribeLevel!.Value, options.Checkpoint);
+        int level = options.DescribeLevel!.Value;
+        // The board at its start says where the checkpoints are; resuming elsewhere would build a board
+        // the game can never reach.
+        game.BuildBoard(level, 0);
+        if (options.Checkpoint != 0)
+        {
+            var valid = CheckPointSectors(game.Sectors);
+            if (!valid.Contains(options.Checkpoint))
+            {
+                scene.Clear();
+                string choices = valid.Count == 0
+                    ? $"level {level} has no checkpoint sectors, so only 0 is valid"
+                    : $"level {level} has checkpoints at sectors {string.Join(", ", valid)}; give one of those or 0";
+                throw new CommandLineException($"--checkpoint {options.Checkpoint} is not a checkpoint sector: {choices}");
+            }
+            game.BuildBoard(level, options.Checkpoint);
+        }
         string json = LevelDescription.Describe(game.Sectors);
         scene.Clear();
         return json;
+    }
+
+    /// <summary>Indices of the sectors of the built board that hold a checkpoint, ascending.</summary>
+    public static List<int> CheckPointSectors(SectorManager sectors)
+    {
+        var list = new List<int>();
+        foreach (var s in sectors.Sectors)
+            if (s.HasCheckPoint) list.Add(s.SectorIndex);
+        list.Sort();
+        return list;
     }
 }

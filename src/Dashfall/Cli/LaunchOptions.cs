@@ -7,7 +7,7 @@ public sealed record LaunchOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
-    public float? Seconds { get; init; }
+    public double? Seconds { get; init; }
     public string Cohort { get; init; } = "";
     public string? DataDir { get; init; }
     public string? ScreenshotPath { get; init; }
@@ -19,6 +19,18 @@ public sealed record LaunchOptions
     /// <summary>Show the small engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
+    public const int MaxFrames = int.MaxValue;
+    /// <summary>--seconds may ask for at most <see cref="MaxFrames"/> 1/60 s frames.</summary>
+    public const double MaxSeconds = MaxFrames / 60.0;
+
+    /// <summary>Frames the run stops after: --frames, or enough 1/60 s frames to cover --seconds; null for neither.</summary>
+    public int? FrameLimit => Frames ?? (Seconds is double s ? FramesFor(s) : null);
+
+    /// <summary>Frames covering <paramref name="seconds"/> of 1/60 s frames, at least one.</summary>
+    public static int FramesFor(double seconds) =>
+        (int)Math.Clamp(Math.Ceiling(seconds * 60.0 - 1e-3), 1.0, MaxFrames);
+
     public const string Usage =
 @"Dashfall — a portrait one-pointer brawler.
 
@@ -26,19 +38,21 @@ usage: dashfall [options]
 
   (no options)            open the game window (540 × 960, resizable)
   --headless              run the game loop without a window (1/60 s frames)
-  --frames N              stop after N frames
-  --seconds S             stop after S seconds of frames
+  --frames N              stop after N frames (1 to 2147483647)
+  --seconds S             stop after S seconds of 1/60 s frames (above 0, as many frames as --frames allows)
   --report                when the run ends, print a JSON summary (level, frames, gameSeconds, realSeconds)
-  --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH and exit
+  --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
-  --data-dir DIR          where saves and logs go (default: the user's data folder)
-  --test-config FILE      supply test-configuration values from a JSON file
+  --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
+  --test-config FILE      supply test-configuration values from a JSON file (at most 4 MiB)
   --describe-level N      build level N headless, print its layout as JSON and exit
-  --checkpoint K          with --describe-level: resume from checkpoint sector K (default 0)
+  --checkpoint K          with --describe-level: resume from checkpoint sector K (0, the default, or
+                          one of the level's checkpoint sectors)
   --demo                  show the engine demo scene (a lit board and a figure to drag around)
   --help                  show this text
 
-Exit status: 0 on success, 2 on a bad option or when no display is available for the window.";
+Exit status: 0 on success; 2 on a bad option, an unusable data folder or test configuration, a save from a
+newer version of the game, or when no X display is available for the window.";
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -60,10 +74,10 @@ Exit status: 0 on success, 2 on a bad option or when no display is available for
                 case "--demo": o = o with { Demo = true }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
-                case "--seconds": o = o with { Seconds = PositiveFloat(a, Value()) }; break;
+                case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
                 case "--cohort": o = o with { Cohort = Value() }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(a, Value()) }; break;
-                case "--screenshot": o = o with { ScreenshotPath = NonEmpty(a, Value()) }; break;
+                case "--screenshot": o = o with { ScreenshotPath = PngPath(a, Value()) }; break;
                 case "--test-config": o = o with { TestConfigPath = NonEmpty(a, Value()) }; break;
                 case "--describe-level": o = o with { DescribeLevel = PositiveInt(a, Value()) }; break;
                 case "--checkpoint": o = o with { Checkpoint = NonNegativeInt(a, Value()) }; break;
@@ -78,15 +92,22 @@ Exit status: 0 on success, 2 on a bad option or when no display is available for
 
     private static int PositiveInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : throw new CommandLineException($"{opt} needs a whole number above 0, not '{v}'");
+            ? n : throw new CommandLineException($"{opt} needs a whole number above 0 and at most {MaxFrames}, not '{v}'");
 
     private static int NonNegativeInt(string opt, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
             ? n : throw new CommandLineException($"{opt} needs a whole number of 0 or more, not '{v}'");
 
-    private static float PositiveFloat(string opt, string v) =>
-        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float f) && f > 0 && float.IsFinite(f)
-            ? f : throw new CommandLineException($"{opt} needs a number of seconds above 0, not '{v}'");
+    // A double: a float would round values near the bound across it.
+    private static double PositiveSeconds(string opt, string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && d > 0 && d <= MaxSeconds
+            ? d
+            : throw new CommandLineException(
+                $"{opt} needs a number of seconds above 0 and at most {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} (as many frames as --frames allows), not '{v}'");
+
+    private static string PngPath(string opt, string v) =>
+        NonEmpty(opt, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
+            ? v : throw new CommandLineException($"{opt} writes PNG only: the path must end in .png, not '{v}'");
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{opt} needs a non-empty value") : v;

@@ -145,7 +145,7 @@ public class KeyValueStoreTests
         { "torn", "{\"version\": 1, \"ints\": {\"coins\": 5" },
         { "root is an array", "[1, 2]" },
         { "no version", "{\"ints\": {}}" },
-        { "future version", "{\"version\": 2, \"ints\": {}}" },
+        { "version 0", "{\"version\": 0, \"ints\": {}}" },
         { "int that is text", "{\"version\": 1, \"ints\": {\"coins\": \"5\"}}" },
         { "int beyond 32 bits", "{\"version\": 1, \"ints\": {\"coins\": 4294967296}}" },
         { "int with a fraction", "{\"version\": 1, \"ints\": {\"coins\": 1.5}}" },
@@ -268,6 +268,58 @@ public class KeyValueStoreTests
         File.Delete(dir);
         s.Save();
         Assert.Equal(5, KeyValueStore.Open(dir).GetInt("coins"));
+    }
+
+    private const string NewerSave = "{\"version\": 2, \"ints\": {\"HighestLevel\": 40}, \"shiny\": []}";
+    private const string OlderBackup = "{\"version\": 1, \"ints\": {\"HighestLevel\": 3}}";
+
+    [Theory]
+    [InlineData("main")]
+    [InlineData("backup, main missing")]
+    public void A_save_from_a_newer_version_is_refused_and_left_exactly_as_it_was(string where)
+    {
+        using var f = new StoreFolder();
+        string newer = where == "main" ? f.Main : f.Backup;
+        File.WriteAllText(newer, NewerSave);
+        if (where == "main") File.WriteAllText(f.Backup, OlderBackup);
+
+        var e = Assert.Throws<NewerSaveVersionException>(() => KeyValueStore.Open(f.Dir));
+        Assert.Equal(2, e.Version);
+        Assert.Equal(newer, e.FilePath);
+        Assert.Contains("newer version", e.Message);
+        Assert.Throws<NewerSaveVersionException>(() => KeyValueStore.ReadSnapshot(f.Dir));
+
+        // Nothing moved aside, nothing rewritten, the older backup not taken in its place.
+        Assert.Empty(f.CorruptFiles());
+        Assert.Empty(f.CorruptFiles("save.json.bak"));
+        Assert.Equal(NewerSave, File.ReadAllText(newer));
+        if (where == "main") Assert.Equal(OlderBackup, File.ReadAllText(f.Backup));
+        Assert.False(File.Exists(f.Temp));
+    }
+
+    [Theory]
+    [InlineData("a huge file")]
+    [InlineData("a link to /dev/zero")]
+    public void A_main_file_over_the_size_limit_is_moved_aside_unread_and_the_backup_is_used(string what)
+    {
+        using var f = new StoreFolder();
+        File.WriteAllText(f.Backup, OlderBackup);
+        if (what == "a huge file")
+        {
+            using var fs = File.Create(f.Main);
+            fs.Write("{\"version\": 1, \"ints\": {}}"u8);
+            fs.SetLength(KeyValueStore.MaxFileBytes + 1);
+        }
+        else File.CreateSymbolicLink(f.Main, "/dev/zero");
+
+        var s = KeyValueStore.Open(f.Dir);
+
+        Assert.Equal(3, s.GetInt("HighestLevel"));
+        var aside = Assert.Single(f.CorruptFiles());
+        if (what == "a huge file") Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(aside).Length);
+        else Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
+        Assert.Contains(f.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("4 MiB limit"));
+        Assert.Equal(3, KeyValueStore.ReadSnapshot(f.Dir).GetInt("HighestLevel"));
     }
 
     [Fact]

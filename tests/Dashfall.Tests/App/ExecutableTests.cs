@@ -13,7 +13,10 @@ public class ExecutableTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private static (int code, string stdout, string stderr) Run(params string[] args)
+    private static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
+
+    /// <param name="env">Variables to set on top of a machine with no display; null removes one.</param>
+    private static (int code, string stdout, string stderr) RunWith(Dictionary<string, string?>? env, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add("exec");
@@ -22,6 +25,7 @@ public class ExecutableTests : IDisposable
         // As on a machine with no display at all.
         psi.Environment["DISPLAY"] = "";
         psi.Environment["WAYLAND_DISPLAY"] = "";
+        foreach (var (k, v) in env ?? new()) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -38,14 +42,112 @@ public class ExecutableTests : IDisposable
         Assert.False(Directory.Exists(_dir));
     }
 
-    [Theory]
-    [InlineData("--frames", "zero")]
-    [InlineData("--nonsense")]
-    public void A_bad_option_exits_with_status_two(params string[] args)
+    /// <summary>Exit status 2 with one "dashfall: …" message holding <paramref name="fragment"/>, and no stack trace.</summary>
+    private static void AssertRefused((int code, string stdout, string stderr) run, string fragment)
     {
-        var (code, _, stderr) = Run(args);
-        Assert.Equal(2, code);
-        Assert.StartsWith("dashfall:", stderr);
+        Assert.True(run.code == 2, $"exit {run.code}; stderr: {run.stderr}");
+        Assert.StartsWith("dashfall: ", run.stderr);
+        Assert.Contains(fragment, run.stderr);
+        Assert.DoesNotContain("   at ", run.stderr);
+        Assert.DoesNotContain("Exception", run.stderr);
+    }
+
+    [Theory]
+    [InlineData(":987", null)]
+    [InlineData(null, "wayland-0")]
+    public void A_display_that_cannot_be_used_is_refused_like_none_before_the_data_folder_is_touched(string? display, string? wayland)
+    {
+        var run = RunWith(new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland }, "--data-dir", _dir, "--frames", "1");
+        AssertRefused(run, "No display found");
+        Assert.Contains("--headless", run.stderr);
+        Assert.False(Directory.Exists(_dir));
+    }
+
+    [Theory]
+    [InlineData("unknown option", "--nonsense")]
+    [InlineData("above 0", "--frames", "zero")]
+    [InlineData("above 0", "--seconds", "NaN")]
+    [InlineData("above 0", "--seconds", "Infinity")]
+    [InlineData("above 0", "--seconds", "-Infinity")]
+    [InlineData("above 0", "--seconds", "0")]
+    [InlineData("above 0", "--seconds", "-2")]
+    [InlineData("at most 35791394", "--seconds", "1e30")]
+    [InlineData("at most 35791394", "--seconds", "35791395")]
+    [InlineData("at most 2147483647", "--frames", "2147483648")]
+    [InlineData("must end in .png", "--screenshot", "shot.jpg")]
+    [InlineData("must end in .png", "--screenshot", "shot")]
+    public void A_bad_option_exits_with_status_two(string fragment, params string[] args) =>
+        AssertRefused(Run([.. args, "--data-dir", "/nonexistent/never-made"]), fragment);
+
+    [Theory]
+    [InlineData("--headless", "--frames", "1")]
+    [InlineData("--headless", "--demo", "--frames", "1")]
+    public void A_data_folder_that_is_a_file_or_under_one_is_refused_naming_it(params string[] args)
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        foreach (var dataDir in new[] { file, Path.Combine(file, "dashfall") })
+        {
+            var run = Run([.. args, "--data-dir", dataDir]);
+            AssertRefused(run, $"the data folder '{dataDir}'");
+        }
+        Assert.Equal("x", File.ReadAllText(file));
+        Assert.Single(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [Fact]
+    public void A_screenshot_whose_folder_cannot_be_made_is_refused_before_the_window()
+    {
+        Directory.CreateDirectory(_dir);
+        string file = Path.Combine(_dir, "file");
+        File.WriteAllText(file, "x");
+        var run = Run("--screenshot", Path.Combine(file, "shots", "a.PNG"), "--data-dir", Path.Combine(_dir, "data"));
+        AssertRefused(run, $"'{file}' is a file");
+        Assert.False(Directory.Exists(Path.Combine(_dir, "data")));
+    }
+
+    [Fact]
+    public void An_endless_test_configuration_is_refused_at_the_size_limit()
+    {
+        var run = Run("--headless", "--frames", "1", "--test-config", "/dev/zero", "--data-dir", _dir);
+        AssertRefused(run, "'/dev/zero' is larger than the 4 MiB limit");
+    }
+
+    [Theory]
+    [InlineData("--headless", "--frames", "1")]
+    [InlineData("--describe-level", "3")]
+    public void A_save_from_a_newer_version_stops_the_game_and_is_left_untouched(params string[] args)
+    {
+        Directory.CreateDirectory(_dir);
+        string save = Path.Combine(_dir, "save.json");
+        const string Newer = """{"version": 2, "ints": {"KEY_INT_HighestLevelReached": 40}, "floats": {}, "strings": {}}""";
+        const string Older = """{"version": 1, "ints": {"KEY_INT_HighestLevelReached": 3}, "floats": {}, "strings": {}}""";
+        File.WriteAllText(save, Newer);
+        File.WriteAllText(save + ".bak", Older);
+
+        var run = Run([.. args, "--data-dir", _dir]);
+
+        AssertRefused(run, $"the save '{save}' belongs to a newer version of the game");
+        Assert.Equal(Newer, File.ReadAllText(save));
+        Assert.Equal(Older, File.ReadAllText(save + ".bak"));
+        Assert.Empty(Directory.GetFiles(_dir, "*corrupt*"));
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+        Assert.DoesNotContain(Directory.GetFiles(_dir), f => f.EndsWith("analytics.jsonl", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Checkpoint_must_name_a_checkpoint_sector_of_the_level()
+    {
+        // Level 5's board holds checkpoints at sectors 9 and 19; level 1's none.
+        AssertRefused(Run("--describe-level", "5", "--checkpoint", "4"), "level 5 has checkpoints at sectors 9, 19");
+        AssertRefused(Run("--describe-level", "1", "--checkpoint", "9"), "level 1 has no checkpoint sectors");
+
+        var (code, stdout, _) = Run("--describe-level", "5", "--checkpoint", "19");
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(stdout);
+        Assert.Equal(19, doc.RootElement.GetProperty("checkpointSectorIndex").GetInt32());
+        Assert.Equal(0, Run("--describe-level", "1", "--checkpoint", "0").code);
     }
 
     [Fact]

@@ -18,7 +18,7 @@ public class LaunchOptionsTests
         var d = LaunchOptions.Parse(new[] { "--describe-level", "4", "--checkpoint", "2", "--seconds", "2.5" });
         Assert.Equal(4, d.DescribeLevel);
         Assert.Equal(2, d.Checkpoint);
-        Assert.Equal(2.5f, d.Seconds);
+        Assert.Equal(2.5, d.Seconds);
     }
 
     [Theory]
@@ -28,6 +28,7 @@ public class LaunchOptionsTests
     [InlineData("above 0", "--frames", "0")]
     [InlineData("above 0", "--frames", "-3")]
     [InlineData("above 0", "--seconds", "NaN")]
+    [InlineData("at most 35791394", "--seconds", "35791394.1167")]
     [InlineData("not both", "--frames", "3", "--seconds", "1")]
     [InlineData("--headless", "--headless", "--screenshot", "a.png")]
     [InlineData("only used with --describe-level", "--checkpoint", "1")]
@@ -35,5 +36,26 @@ public class LaunchOptionsTests
     {
         var e = Assert.Throws<CommandLineException>(() => LaunchOptions.Parse(args));
         Assert.Contains(expectedFragment, e.Message);
+    }
+
+    [Theory]
+    [InlineData(150, "--seconds", "2.5")]
+    [InlineData(1, "--seconds", "1e-9")]
+    [InlineData(60, "--seconds", "1")]
+    [InlineData(2147483640, "--seconds", "35791394")]
+    [InlineData(2147483647, "--seconds", "35791394.1166")] // just under the bound: as many frames as --frames allows
+    [InlineData(2147483647, "--frames", "2147483647")]
+    [InlineData(7, "--frames", "7")]
+    public void Seconds_become_a_frame_count_within_the_frames_bound(int frames, params string[] args)
+    {
+        Assert.Equal(frames, LaunchOptions.Parse(args).FrameLimit);
+    }
+
+    [Fact]
+    public void A_screenshot_path_may_end_in_png_in_any_case()
+    {
+        Assert.Equal("a/b.PNG", LaunchOptions.Parse(new[] { "--screenshot", "a/b.PNG" }).ScreenshotPath);
+        Assert.Equal("b.png", LaunchOptions.Parse(new[] { "--screenshot", "b.png" }).ScreenshotPath);
+        Assert.Null(LaunchOptions.Parse(Array.Empty<string>()).FrameLimit);
     }
 }

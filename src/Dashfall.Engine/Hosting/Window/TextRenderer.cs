@@ -24,8 +24,8 @@ internal sealed class TextLayout
 
 /// <summary>
 /// The font and everything drawn with it: 2D text for the UI and glyph quads for text in the world. The atlas
-/// holds an explicit list of codepoints, started from Latin-1 plus any text given up front; a glyph first met
-/// in a string is added and the atlas rebuilt before the next frame. Layouts are cached per string, because
+/// holds an explicit list of codepoints, started from every glyph of the shipped font (<see cref="FontGlyphs"/>)
+/// plus any text given up front; a glyph first met in a string is added and the atlas rebuilt before the next frame. Layouts are cached per string, because
 /// the string overloads of raylib's text calls allocate native memory on every call.
 /// </summary>
 public sealed unsafe class TextRenderer : IDisposable
@@ -34,7 +34,7 @@ public sealed unsafe class TextRenderer : IDisposable
     private const int MaxCachedLayouts = 4096;
 
     private readonly string? _fontPath;
-    private readonly SortedSet<int> _codepoints = new();
+    private readonly SortedSet<int> _codepoints;
     private readonly HashSet<int> _missing = new();
     private readonly Dictionary<LayoutKey, TextLayout> _layouts = new();
     private readonly List<int> _scratch = new();
@@ -50,17 +50,24 @@ public sealed unsafe class TextRenderer : IDisposable
     public TextRenderer(string? fontPath, IEnumerable<string>? preloadText)
     {
         _fontPath = fontPath;
-        for (int c = 32; c < 127; c++) _codepoints.Add(c);
-        for (int c = 160; c < 256; c++) _codepoints.Add(c);
-        if (preloadText != null)
-            foreach (var s in preloadText) AddCodepoints(s);
+        _codepoints = InitialCodepoints(preloadText);
         Load();
     }
 
-    private void AddCodepoints(string s)
+    /// <summary>
+    /// What the atlas holds from the start: every glyph of the shipped font, so the first frame already draws
+    /// the Chinese captions (a glyph added later only shows from the next frame on), plus any text given.
+    /// </summary>
+    internal static SortedSet<int> InitialCodepoints(IEnumerable<string>? preloadText)
     {
-        foreach (var r in s.EnumerateRunes())
-            if (r.Value >= 32) _codepoints.Add(r.Value);
+        var set = new SortedSet<int>(FontGlyphs.Codepoints());
+        for (int c = 32; c < 127; c++) set.Add(c);
+        for (int c = 160; c < 256; c++) set.Add(c);
+        if (preloadText != null)
+            foreach (var s in preloadText)
+                foreach (var r in s.EnumerateRunes())
+                    if (r.Value >= 32) set.Add(r.Value);
+        return set;
     }
 
     private void Load()

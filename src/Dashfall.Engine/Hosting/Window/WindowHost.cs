@@ -36,7 +36,11 @@ public sealed class WindowHostOptions
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    public const string NoDisplayMessage = "No display found (DISPLAY and WAYLAND_DISPLAY are unset). Run with --headless to play without a window.";
+    public const string NoDisplayMessage = "No display found. Run with --headless to play without a window.";
+
+    /// <summary>Null when the window can open; otherwise a message for the user that names --headless.</summary>
+    public static string? DisplayProblem() =>
+        DisplayProbe.Problem() is string why ? $"No display found ({why}). Run with --headless to play without a window." : null;
 
     private readonly WindowHostOptions _options;
     private readonly List<int> _typed = new();
@@ -69,15 +73,13 @@ public sealed class WindowHost : IDisposable
     public bool BackspacePressed { get; private set; }
     public bool EnterPressed { get; private set; }
 
-    /// <summary>True when a display server is reachable. Call before anything else: raylib cannot fail gracefully without one.</summary>
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    /// <summary>True when an X display answers. Call before anything else: raylib cannot fail gracefully without one.</summary>
+    public static bool HasDisplay() => DisplayProblem() == null;
 
     public void Open()
     {
         if (_open) return;
-        if (!HasDisplay()) throw new InvalidOperationException(NoDisplayMessage);
+        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
