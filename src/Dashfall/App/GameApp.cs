@@ -20,7 +20,7 @@ public static class GameApp
         TestConfiguration config = TestConfiguration.Default;
         if (options.TestConfigPath != null)
         {
-            try { config = LoadTestConfiguration(options.TestConfigPath); }
+            try { config = TestConfigurationJson.Load(options.TestConfigPath); }
             catch (TestConfigurationException e) { return Fail($"--test-config: {e.Message}"); }
         }
         if (options.DescribeLevel != null)
@@ -72,22 +72,6 @@ public static class GameApp
         }
 
         return host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
-    }
-
-    /// <summary>The largest test configuration read.</summary>
-    public const long MaxTestConfigurationBytes = BoundedFile.DefaultMaxBytes;
-
-    // Read here with the size limit rather than by the loader, so /dev/zero or a runaway file is refused
-    // instead of filling the memory; the messages match the loader's own.
-    private static TestConfiguration LoadTestConfiguration(string path)
-    {
-        string text;
-        try { text = BoundedFile.ReadAllText(path, MaxTestConfigurationBytes); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
-        {
-            throw new TestConfigurationException($"test configuration '{path}' cannot be read: {e.Message}", null, e);
-        }
-        return TestConfigurationJson.Parse(text, null, path);
     }
 
     private static int Fail(string message)

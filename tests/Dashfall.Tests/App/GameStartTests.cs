@@ -13,16 +13,9 @@ public class GameStartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dashfall-start-" + Guid.NewGuid().ToString("N"));
 
-    public GameStartTests() => ResetStatics();
-
     public void Dispose()
     {
-        ResetStatics();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
-    }
-
-    private static void ResetStatics()
-    {
     }
 
     private int LevelAfterStart(KeyValueStore store, TestConfiguration? config = null)
@@ -32,7 +25,6 @@ public class GameStartTests : IDisposable
         new HeadlessHost(scene).RunFrames(10);
         int level = game.Levels.LevelNo;
         scene.Clear();
-        ResetStatics();
         return level;
     }
 
@@ -63,7 +55,6 @@ public class GameStartTests : IDisposable
         var options = LaunchOptions.Parse(new[] { "--describe-level", "9", "--data-dir", _dir });
 
         string first = LevelTool.Describe(options, TestConfiguration.Default);
-        ResetStatics();
         string second = LevelTool.Describe(options, TestConfiguration.Default);
         Assert.Equal(first, second);
         Assert.Equal(new[] { "save.json" }, Directory.GetFiles(_dir).Select(Path.GetFileName));

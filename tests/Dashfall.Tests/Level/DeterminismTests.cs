@@ -149,16 +149,8 @@ public class DeterminismTests
 }
 
 /// <summary>The build reading options, overrides and the checkpoint from the game's own components.</summary>
-public class BuildWiringTests : IDisposable
+public class BuildWiringTests
 {
-    public BuildWiringTests()
-    {
-    }
-
-    public void Dispose()
-    {
-    }
-
     private sealed class Wired
     {
         public readonly Scene Scene = new();

@@ -11,7 +11,7 @@ using PlayerComponent = Dashfall.Player.Player;
 namespace Dashfall.Tests.Player;
 
 /// <summary>The director, the drag input, the charge and the real player and camera rig, with a scripted finger.</summary>
-internal sealed class DashRig : IDisposable
+internal sealed class DashRig
 {
     public readonly Scene Scene = new();
     public readonly ScriptedPointer Finger = new();
@@ -21,7 +21,6 @@ internal sealed class DashRig : IDisposable
 
     public DashRig()
     {
-        Reset();
         GameLayers.Define(Scene);
         Scene.Pointer.Source = Finger;
         using (Scene.HoldWakeUps())
@@ -40,12 +39,6 @@ internal sealed class DashRig : IDisposable
         }
         Scene.AdvanceFrames(1);
     }
-
-    private static void Reset()
-    {
-    }
-
-    public void Dispose() => Reset();
 }
 
 public sealed class DashAndBoardTests
@@ -57,7 +50,7 @@ public sealed class DashAndBoardTests
     [InlineData(0.5f, false)]
     public void A_press_held_in_place_charges_and_dashes_the_interpolated_distance_along_the_facing(float holdSeconds, bool heavy)
     {
-        using var rig = new DashRig();
+        var rig = new DashRig();
         var start = rig.Player.Transform.Position;
         Assert.Equal(new Vector3(0, 0, -GameDirector.PlayerDistanceBehindCheckpoint), start);
 
@@ -80,7 +73,7 @@ public sealed class DashAndBoardTests
     [Fact]
     public void A_drag_walks_while_held_and_the_release_dashes_along_the_drag()
     {
-        using var rig = new DashRig();
+        var rig = new DashRig();
         // Two drag units to the right: full walking speed.
         rig.Finger.PressAt(Centre).MoveTo(Centre + new Vector2(180, 0)).Hold(29);
         rig.Scene.AdvanceFrames(rig.Finger.PendingFrames);
@@ -104,7 +97,7 @@ public sealed class DashAndBoardTests
     [InlineData(1f, 0f)]      // at the side edge
     public void Walking_at_a_closed_edge_for_seconds_never_leaves_the_board(float x, float z)
     {
-        using var rig = new DashRig();
+        var rig = new DashRig();
         LevelTemplates.Sector.Instantiate(rig.Scene, null);
         rig.Player.ResetPlayer(Vector3.Zero);
         rig.Scene.AdvanceFrames(1);
@@ -126,7 +119,7 @@ public sealed class DashAndBoardTests
     [Fact]
     public void A_dash_at_a_closed_edge_stops_at_the_edge()
     {
-        using var rig = new DashRig();
+        var rig = new DashRig();
         LevelTemplates.Sector.Instantiate(rig.Scene, null);
         rig.Player.ResetPlayer(new Vector3(0, 0, 2));
         rig.Scene.AdvanceFrames(1);

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Dashfall.Engine.Storage;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
@@ -36,10 +37,13 @@ public static class TestConfigurationJson
     public static string KeyOf(PropertyInfo p) =>
         p.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? char.ToLowerInvariant(p.Name[0]) + p.Name[1..];
 
+    /// <summary>The largest test configuration read: /dev/zero or a runaway file is refused instead of filling the memory.</summary>
+    public const long MaxBytes = BoundedFile.DefaultMaxBytes;
+
     public static TestConfiguration Load(string path, ContentCatalog? catalog = null)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = BoundedFile.ReadAllText(path, MaxBytes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new TestConfigurationException($"test configuration '{path}' cannot be read: {e.Message}", null, e);
