@@ -136,6 +136,7 @@ public sealed class GameScene
         CameraRig.Follow.Overrides = overrides;
         Player.GameDirector = Director;
         Player.StunListener = Director;
+        Player.AudioManager = Unbuilt.Audio;
         Player.CameraFollow = CameraRig.Follow;
         Player.Haptics = settings.Haptics;
         Director.Player = Player;

@@ -11,7 +11,8 @@ public sealed partial class EnemyManager
     {
         enemy.GameDirector = GameDirector;
         enemy.OptionsManager = GameDirector?.OptionsManager;
-        enemy.AudioManager = GameDirector?.AudioManager;
-        enemy.FxManager = GameDirector?.FxManager;
+        if (GameDirector == null) return;
+        enemy.AudioManager = GameDirector.AudioManager;
+        enemy.FxManager = GameDirector.FxManager;
     }
 }

@@ -38,7 +38,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
-    public IAudioManager? AudioManager;
+    public IAudioManager AudioManager = Unbuilt.Audio;
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
     public TestConfiguration Overrides = TestConfiguration.Default;
     public SmoothFollow? CameraFollow;
@@ -303,7 +303,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     /// <summary>Knocked back by a blow from <paramref name="directionVector"/>'s opposite side.</summary>
     public void BecomeStunned(Vector3 directionVector, float distance, float duration)
     {
-        AudioManager?.PlayButton(-3);
+        AudioManager.PlayButton(-3);
         Transform.KillTweens();
         Transform.TweenPosition(Transform.Position + directionVector.Normalized() * distance, duration)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
@@ -503,7 +503,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
             if (!enemy.IsInvulnerable)
             {
                 enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
-                AudioManager?.PlayButton(-2);
+                AudioManager.PlayButton(-2);
             }
             enemyPosition = enemy.Position;
         }
