@@ -85,7 +85,7 @@ public sealed class GameScene
             u.CoinWallet = new PersistedCoinWallet(persistence);
         });
         Drag = managers.AddComponent<DragInputController>();
-        Charge = managers.AddComponent<ChargeController>(c => c.Effects = Unbuilt.ChargeEffects);
+        Charge = managers.AddComponent<ChargeController>();
 
         var directorObject = scene.CreateObject("Game Director");
         if (!settings.StartGame) directorObject.SetActive(false);
@@ -100,17 +100,8 @@ public sealed class GameScene
             d.ChargeController = Charge;
             d.Publisher = settings.Publisher;
             d.IsPointerOverUIObject = scene.UI.IsPointerOverUI;
-            // Not built yet: each stays the do-nothing default until its own work lands.
-            d.FxManager = Unbuilt.Effects;
-            d.AudioManager = Unbuilt.Audio;
-            d.ComboManager = Unbuilt.Combo;
-            d.InputHintManager = Unbuilt.InputHints;
-            d.WeaponManager = Unbuilt.Weapons;
-            d.SkinManager = Unbuilt.Skins;
-            d.HomeUI = Unbuilt.Home;
-            d.Cover = Unbuilt.Cover;
-            d.TimeScaleManager = Unbuilt.TimeScale;
-            d.TestChests = Unbuilt.TestChests;
+            // Effects, audio, combo, cover, home screen, time scale, weapons, skins and the test chest stay
+            // the do-nothing defaults of game/Unbuilt.cs until each is built.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -136,7 +127,6 @@ public sealed class GameScene
         CameraRig.Follow.Overrides = overrides;
         Player.GameDirector = Director;
         Player.StunListener = Director;
-        Player.AudioManager = Unbuilt.Audio;
         Player.CameraFollow = CameraRig.Follow;
         Player.Haptics = settings.Haptics;
         Director.Player = Player;
