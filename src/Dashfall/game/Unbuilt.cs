@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Flow;
 using Dashfall.Player;
@@ -23,6 +24,9 @@ public static class Unbuilt
     public static readonly IHomeUI Home = new NoHomeUI();
     public static readonly ICover Cover = new NoCover();
     public static readonly ITimeScaleManager TimeScale = new NoTimeScale();
+    public static readonly IReviveUI Revive = new NoReviveUI();
+    /// <summary>The combo counter comes with the play screen's displays.</summary>
+    public static readonly IScoreUI Score = new NoScoreUI();
     public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
     /// <summary>Chests come with the level loop; until then a requested test chest is not dropped.</summary>
     public static readonly ITestChestDropper TestChests = new NoTestChests();
@@ -31,6 +35,16 @@ public static class Unbuilt
     {
         public void PlayPlayerDust() { }
         public void PlayUpgradeFX() { }
+        public void PlayBlowFX(Vector3 position, Vector3 direction, FXStrength strength, int pitchLevel, HitStyle hitStyle = HitStyle.Impact) { }
+        public void PlayBlowParticles(Vector3 position, Vector3 direction, FXStrength strength) { }
+        public void PlayExplosionFX() { }
+        public void PlayDefaultSlowMotionEffect() { }
+        public void PlayJumpParticles(Vector3 position) { }
+        public void PlayReviveFX() { }
+        public void PlayCelebrationFX() { }
+        public void PlayLevelCompleteFX() { }
+        public void StopLevelCompleteFX() { }
+        public void PlayHapticFeedback(FXStrength hapticStrength) { }
     }
 
     private sealed class NoAudio : IAudioManager, IPlayerSounds
@@ -39,12 +53,24 @@ public static class Unbuilt
         public void PlayButton(int pitchLevel = 0) { }
         public void PlayWhoosh(int pitchLevel) { }
         public void PlayPop(int pitchLevel) { }
+        public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) { }
+        public void PlaySlash(int pitchLevel) { }
+        public void PlayStar(int level = 0) { }
+        public void PlayBigExplosion(int pitchLevel = 0) { }
+        public void PlayEnergyExplosion(int pitchLevel = 0) { }
+        public void PlayEnemyDefeat() { }
+        public void PlayLevelComplete() { }
     }
 
     private sealed class NoCombo : IComboManager
     {
+        public int ComboCount => 0;
+        public int ComboThreshold => 10;
+        public bool OnFire => false;
         public void SetUp() { }
         public void ResetCombo() { }
+        public void IncreaseComboCount() { }
+        public void RefreshCombo() { }
     }
 
     private sealed class NoInputHints : IInputHintManager
@@ -76,11 +102,25 @@ public static class Unbuilt
     {
         public void Show(Color color, float duration, Action onShown) => onShown();
         public void Hide(Color color, float duration) { }
+        public void Flash(Color color, float delay, float fadeIn, float hold, float fadeOut) { }
     }
 
     private sealed class NoTimeScale : ITimeScaleManager
     {
         public void RestoreTimeScale() { }
+        public void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f) { }
+    }
+
+    private sealed class NoReviveUI : IReviveUI
+    {
+        public void Show() { }
+        public void Hide() { }
+    }
+
+    private sealed class NoScoreUI : IScoreUI
+    {
+        public void UpdateComboCounter(int comboCount, float timeUntilComboEnds) { }
+        public void Hide() { }
     }
 
     private sealed class NoChargeEffects : IChargeEffects

@@ -14,8 +14,13 @@ public sealed class CompositionTests
     private sealed class ComboLog : IComboManager
     {
         public int Resets;
+        public int ComboCount => 0;
+        public int ComboThreshold => 10;
+        public bool OnFire => false;
         public void SetUp() { }
         public void ResetCombo() => Resets++;
+        public void IncreaseComboCount() { }
+        public void RefreshCombo() { }
     }
 
     private sealed class ChestLog : ITestChestDropper

@@ -8,6 +8,7 @@ using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.Level;
+using Dashfall.Player;
 
 namespace Dashfall.Tests.Flow;
 
@@ -59,6 +60,10 @@ public sealed class FakePlayer : IPlayer
     public void SelectAttackAnimKey(string key) => AnimKey = key;
     public void PlayAttackAnim() => _log.Add("PlayAttackAnim");
     public void DashTo(Vector3 target, IAttackMovement attack) => DashTarget = target;
+    public int CurrentHitID { get; set; }
+    public void TakeDamage(float damage) { HitPoints -= damage; _log.Add($"TakeDamage {damage}"); }
+    public void BecomeStunned(Vector3 directionVector, float distance, float duration) => _log.Add($"BecomeStunned {distance} {duration}");
+    public void BecomePushed(Vector3 directionVector) => _log.Add("BecomePushed");
 }
 
 public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, IHomeUI, IInputHintManager, IComboManager,
@@ -84,6 +89,12 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
         Log.Add($"Build {levelNo}");
     }
     public void CreateLevelEntrance() => Log.Add("CreateLevelEntrance");
+    public Transform? BoardHolder => null;
+    public void CreateLevelExit(bool fastAnimation = false) => Log.Add($"CreateLevelExit {fastAnimation}");
+    public bool RestOfTheEnemiesIrrelevant;
+    public void RemoveEnemy(Dashfall.Enemies.Enemy enemy) { LivingEnemyCount--; Log.Add("RemoveEnemy"); }
+    public bool RestOfTheEnemiesAreIrrelevant() => RestOfTheEnemiesIrrelevant;
+    public void ClearTheRestofTheEnemies() { DefeatedEnemyCount += LivingEnemyCount; LivingEnemyCount = 0; Log.Add("ClearTheRest"); }
     public void DropBonusChests(int count) => Log.Add($"DropBonusChests {count}");
     public void UpdateLevel(int currentLevel, int waveCount) => Log.Add($"UpdateLevel {currentLevel} {waveCount}");
     public void UpdateProgress(float progress, bool animated, float duration) { LastProgress = progress; Log.Add($"UpdateProgress {progress}"); }
@@ -93,6 +104,11 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void CheckForInputHintActivation() => Log.Add("CheckForInputHintActivation");
     public void SetUp() => Log.Add("Combo.SetUp");
     public void ResetCombo() => Log.Add("ResetCombo");
+    public int ComboCount { get; set; }
+    public int ComboThreshold => 10;
+    public bool OnFire => ComboCount >= ComboThreshold;
+    public void IncreaseComboCount() { ComboCount++; Log.Add("IncreaseComboCount"); }
+    public void RefreshCombo() => Log.Add("RefreshCombo");
     public string GetCohortName() => Cohort;
     public void SetInterstitialConditions(InterstitialConditions conditions) => Log.Add("SetInterstitialConditions");
     public void ShowBanner() => Log.Add("ShowBanner");
@@ -109,9 +125,28 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void OpenCohortDebugMenu() { }
     public void PlayPlayerDust() => Log.Add("PlayPlayerDust");
     public void PlayUpgradeFX() => Log.Add("PlayUpgradeFX");
+    public void PlayBlowFX(Vector3 position, Vector3 direction, FXStrength strength, int pitchLevel, HitStyle hitStyle = HitStyle.Impact) => Log.Add($"PlayBlowFX {strength} {pitchLevel} {hitStyle}");
+    public void PlayBlowParticles(Vector3 position, Vector3 direction, FXStrength strength) => Log.Add($"PlayBlowParticles {strength}");
+    public void PlayExplosionFX() => Log.Add("PlayExplosionFX");
+    public void PlayDefaultSlowMotionEffect() => Log.Add("PlayDefaultSlowMotionEffect");
+    public void PlayJumpParticles(Vector3 position) => Log.Add("PlayJumpParticles");
+    public void PlayReviveFX() => Log.Add("PlayReviveFX");
+    public void PlayCelebrationFX() => Log.Add("PlayCelebrationFX");
+    public void PlayLevelCompleteFX() => Log.Add("PlayLevelCompleteFX");
+    public void StopLevelCompleteFX() => Log.Add("StopLevelCompleteFX");
+    public void PlayHapticFeedback(FXStrength hapticStrength) => Log.Add($"PlayHapticFeedback {hapticStrength}");
     public void PlayBattlecry() => Log.Add("PlayBattlecry");
     public void PlayButton(int pitchLevel = 0) => Log.Add($"PlayButton {pitchLevel}");
+    public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Log.Add($"PlaySoundEffect {soundEffectType} {pitchLevel}");
+    public void PlaySlash(int pitchLevel) => Log.Add($"PlaySlash {pitchLevel}");
+    public void PlayStar(int level = 0) => Log.Add($"PlayStar {level}");
+    public void PlayBigExplosion(int pitchLevel = 0) => Log.Add("PlayBigExplosion");
+    public void PlayEnergyExplosion(int pitchLevel = 0) => Log.Add("PlayEnergyExplosion");
+    public void PlayEnemyDefeat() => Log.Add("PlayEnemyDefeat");
+    public void PlayLevelComplete() => Log.Add("PlayLevelComplete");
     public void RestoreTimeScale() => Log.Add("RestoreTimeScale");
+    public void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f) =>
+        Log.Add($"PlaySlowMotionEffect {timeScale} {duration} {easeInDuration} {easeOutDuration}");
     public void UpdateDistance(float defaultDistance) => Log.Add($"UpdateDistance {defaultDistance}");
     public void PlayZoomOutAnimation(float m, float delay, float duration) => Zoom = m;
     public Weapon? CurrentWeapon { get; set; } = new Weapon { WeaponID = "Katana" };

@@ -115,6 +115,13 @@ internal sealed class RecordingSounds : IAudioManager, IPlayerSounds
     public void PlayButton(int pitchLevel = 0) => Played.Add($"Button {pitchLevel}");
     public void PlayWhoosh(int pitchLevel) => Played.Add($"Whoosh {pitchLevel}");
     public void PlayPop(int pitchLevel) => Played.Add($"Pop {pitchLevel}");
+    public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Played.Add($"{soundEffectType} {pitchLevel}");
+    public void PlaySlash(int pitchLevel) => Played.Add($"Slash {pitchLevel}");
+    public void PlayStar(int level = 0) => Played.Add($"Star {level}");
+    public void PlayBigExplosion(int pitchLevel = 0) => Played.Add("BigExplosion");
+    public void PlayEnergyExplosion(int pitchLevel = 0) => Played.Add("EnergyExplosion");
+    public void PlayEnemyDefeat() => Played.Add("EnemyDefeat");
+    public void PlayLevelComplete() => Played.Add("LevelComplete");
 }
 
 internal sealed class StunCounter : IPlayerStunListener

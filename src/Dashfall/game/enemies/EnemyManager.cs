@@ -62,6 +62,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     public readonly Dictionary<AttackerRegistryKey, int> RegisteredAttackerQuotaDictionary = new();
 
     private EnemyBuildRules _rules = new();
+    private int _lastEnemyId;
 
     public int UndefeatedEnemyCount => EnemyCount - DefeatedEnemyCount;
 
@@ -311,6 +312,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
             }
             obj.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
             var enemy = obj.GetComponent<Enemy>() ?? obj.AddComponent<Enemy>();
+            enemy.EnemyId = ++_lastEnemyId;
             enemy.EnemyManager = this;
             enemy.Group = group;
             AssignSceneReferences(enemy);

@@ -22,6 +22,13 @@ public interface IPlayer
     bool IsBusy { get; }
     bool IsStunned { get; }
     IAttackMovement? CurrentAttack { get; }
+    /// <summary>The hit identifier of the attack now running (a reflected projectile takes it); 0 when none.</summary>
+    int CurrentHitID { get; }
+    void TakeDamage(float damage);
+    /// <summary>A blow: slides <paramref name="distance"/> along the direction over <paramref name="duration"/> and is stunned as long.</summary>
+    void BecomeStunned(Vector3 directionVector, float distance, float duration);
+    /// <summary>The knock-out: thrown along the direction.</summary>
+    void BecomePushed(Vector3 directionVector);
     void ResetPlayer(Vector3 position);
     void UpdateMaterialColor();
     void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier);
@@ -40,6 +47,10 @@ public interface ISectorManager
     void ClearSectors();
     void BuildAndPopulateSectors(int levelNo, Dashfall.Level.LevelBuildRules rules);
     void CreateLevelEntrance();
+    /// <summary>Slides the exit in behind the last sector.</summary>
+    void CreateLevelExit(bool fastAnimation = false);
+    /// <summary>Parent of everything on the current board; thrown projectiles and explosions go under it.</summary>
+    Transform? BoardHolder { get; }
     void DropBonusChests(int count);
 }
 
@@ -50,6 +61,12 @@ public interface IEnemyManager
     int LivingEnemyCount { get; }
     int EnemyCount { get; set; }
     int DefeatedEnemyCount { get; set; }
+    /// <summary>Takes a defeated enemy off the live list.</summary>
+    void RemoveEnemy(Dashfall.Enemies.Enemy enemy);
+    /// <summary>Every enemy left that is not a boss is far away and off screen.</summary>
+    bool RestOfTheEnemiesAreIrrelevant();
+    /// <summary>Counts the enemies left as defeated and removes them.</summary>
+    void ClearTheRestofTheEnemies();
 }
 
 public interface IProgressBarUI
@@ -77,6 +94,22 @@ public interface ICover
     void Show(Dashfall.Engine.Color color, float duration, Action onShown);
     /// <summary>Tweens the tint to <paramref name="color"/> while fading the cover out.</summary>
     void Hide(Dashfall.Engine.Color color, float duration);
+    /// <summary>Tinted <paramref name="color"/>: waits, fades in, holds, fades out (game time); the game over's brief cover.</summary>
+    void Flash(Dashfall.Engine.Color color, float delay, float fadeIn, float hold, float fadeOut);
+}
+
+/// <summary>The revive offer shown after a knock-out.</summary>
+public interface IReviveUI
+{
+    void Show();
+    void Hide();
+}
+
+/// <summary>The on-screen combo counter.</summary>
+public interface IScoreUI
+{
+    void UpdateComboCounter(int comboCount, float timeUntilComboEnds);
+    void Hide();
 }
 
 /// <summary>Drops the test chest a tester asked for at level set-up.</summary>

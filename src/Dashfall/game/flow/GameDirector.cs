@@ -1,5 +1,7 @@
 using System.Numerics;
+using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Enemies;
 using Dashfall.Engine.Timing;
 using Dashfall.Flow.Combat;
 using Dashfall.Platform;
@@ -12,8 +14,8 @@ namespace Dashfall.Flow;
 /// <summary>
 /// The one component that coordinates the running game. It holds the scene's collaborators (all set by
 /// the composition root, none looked up) and answers the operations the rest of the game asks of it by
-/// handing them to its focused parts: the level flow, the dash control, the chest rules and the player's
-/// guard. Combat's contact handlers live beside it in <c>flow/combat</c>.
+/// handing them to its focused parts: the level flow, the dash control, the chest rules, the knock-out flow
+/// and, in <c>flow/combat</c>, the player's guard and one resolver per kind of contact.
 /// </summary>
 public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
 {
@@ -54,6 +56,16 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ICover Cover = Unbuilt.Cover;
     public ITimeScaleManager TimeScaleManager = Unbuilt.TimeScale;
     public ITestChestDropper TestChests = Unbuilt.TestChests;
+    public IReviveUI ReviveUI = Unbuilt.Revive;
+    public IScoreUI ScoreUI = Unbuilt.Score;
+
+    // Templates of what the fight makes; the composition root sets them.
+    public Template ShurikenTemplate = null!;
+    public Template ExplosionTemplate = null!;
+    public Template EnemyAlertSignalTemplate = null!;
+
+    /// <summary>The event trace; records nothing unless the app gave it a file.</summary>
+    public GameTrace Trace = new();
 
     public float CameraAngle = -50f;
     public float CameraDistance = 14f;
@@ -62,6 +74,11 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     private readonly DashControl _dash;
     private readonly ChestRules _chests;
     private readonly PlayerGuard _guard;
+    private readonly KnockoutFlow _knockout;
+    private readonly EnemyPushes _pushes;
+    private readonly PlayerHits _playerHits;
+    private readonly PropPushes _props;
+    private readonly CombatSpawns _spawns;
     private bool _startedUp;
 
     public GameDirector()
@@ -70,9 +87,15 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
         _dash = new DashControl(this);
         _chests = new ChestRules(this);
         _guard = new PlayerGuard(this);
+        _knockout = new KnockoutFlow(this);
+        _pushes = new EnemyPushes(this);
+        _playerHits = new PlayerHits(this);
+        _props = new PropPushes(this);
+        _spawns = new CombatSpawns(this);
     }
 
     public GameState GameState => _level.GameState;
+    internal void SetGameState(GameState state) => _level.GameState = state;
     public int LoseStreak { get => _chests.LoseStreak; set => _chests.LoseStreak = value; }
     public Vector3 CheckPointPosition => _level.CheckPointPosition;
     public int CheckPointSectorIndex { get => _level.CheckPointSectorIndex; set => _level.CheckPointSectorIndex = value; }
@@ -133,6 +156,44 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public void ContinueToNextLevel() => _level.ContinueToNextLevel();
     /// <summary>Waits in game time, then asks for an interstitial; keeps running across level changes.</summary>
     public IEnumerator<Wait> DelayedInterstitial(float delay, bool ignoreConditions = false) => _level.DelayedInterstitial(delay, ignoreConditions);
+
+    public void EnemyDefeated(Enemy enemy) => _level.EnemyDefeated(enemy);
+    public void LevelCompleted() => _level.LevelCompleted();
+    public void RewardGameEnded() => _level.RewardGameEnded();
+    public void PlayerOpenedEndChest() => _level.PlayerOpenedEndChest();
+
+    // ---- Knock-out, revive, game over ----
+
+    public void EnemyAttackKnocksPlayer(Vector3 directionVector) => _knockout.EnemyAttackKnocksPlayer(directionVector);
+    public void AcceptRevive() => _knockout.AcceptRevive();
+    public void RefuseRevive() => _knockout.RefuseRevive();
+    public void GameOver(float initialDelay = 1f) => _knockout.GameOver(initialDelay);
+
+    // ---- Combat ----
+
+    public void PlayerAttackHitsEnemy(Attack attack, Enemy enemy) => _pushes.PlayerAttackHitsEnemy(attack, enemy);
+    public void ProjectileHitsEnemy(Projectile projectile, Enemy enemy, Vector3 directionVector) => _pushes.ProjectileHitsEnemy(projectile, enemy, directionVector);
+    public void ExplosionHitsEnemy(Explosion explosion, Enemy enemy) => _pushes.ExplosionHitsEnemy(explosion, enemy);
+    public void EnemiesCollided(Enemy pushingEnemy, Enemy pushedEnemy) => _pushes.EnemiesCollided(pushingEnemy, pushedEnemy);
+    public void MovablePropHitsEnemy(Rigidbody prop, Enemy enemy) => _pushes.MovablePropHitsEnemy(prop, enemy);
+    public void PushEnemy(Enemy enemy, Vector3 directionVector, float magnitude, float damage, HitStyle hitStyle = HitStyle.Impact,
+        float minDmgMultiplier = 0f, float maxDmgMultiplier = 1f) =>
+        _pushes.PushEnemy(enemy, directionVector, magnitude, damage, hitStyle, minDmgMultiplier, maxDmgMultiplier);
+    public void PlayBlowFX(float magnitude, Vector3 position, Vector3 direction, HitStyle hitStyle = HitStyle.Impact) =>
+        _pushes.PlayBlowFX(magnitude, position, direction, hitStyle);
+    public void CheckForFeverSlowMoFX() => _pushes.CheckForFeverSlowMoFX();
+
+    public void EnemyAttackHitsPlayer(Enemy enemy, Attack attack) => _playerHits.EnemyAttackHitsPlayer(enemy, attack);
+    public void ProjectileHitsPlayer(Projectile projectile, Vector3 directionVector) => _playerHits.ProjectileHitsPlayer(projectile, directionVector);
+
+    public void PlayerAttackHitsMovableProp(Attack attack, Rigidbody prop) => _props.PlayerAttackHitsMovableProp(attack, prop);
+    public void EnemyHitsMovableProp(Enemy enemy, Rigidbody prop) => _props.EnemyHitsMovableProp(enemy, prop);
+    public void PushMovableProp(Rigidbody prop, Vector3 directionVector, float magnitude) => PropPushes.PushMovableProp(prop, directionVector, magnitude);
+
+    public Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier) =>
+        _spawns.ThrowShuriken(enemy, position, direction, speedMultiplier);
+    public void MakeAlertSignal(Vector3 position) => _spawns.MakeAlertSignal(position);
+    public Explosion MakeAnExplosion(Vector3 position, float strengthMultiplier = 1f) => _spawns.MakeAnExplosion(position, strengthMultiplier);
 
     // ---- Chests ----
 

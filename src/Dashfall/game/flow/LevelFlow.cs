@@ -21,7 +21,7 @@ public sealed class LevelFlow
 
     public LevelFlow(GameDirector director) => _d = director;
 
-    public GameState GameState => _gameState;
+    public GameState GameState { get => _gameState; set => _gameState = value; }
     public Vector3 CheckPointPosition => _checkPointPosition;
     public int CheckPointSectorIndex { get; set; }
 
@@ -108,6 +108,66 @@ public sealed class LevelFlow
         // A board without enemies shows an empty bar instead of dividing by zero.
         float progress = enemies.EnemyCount > 0 ? enemies.DefeatedEnemyCount / (float)enemies.EnemyCount : 0f;
         _d.ProgressBarUI.UpdateProgress(progress, true, 1f);
+    }
+
+    // ---- Enemies defeated, the level won ----
+
+    public void EnemyDefeated(Dashfall.Enemies.Enemy enemy)
+    {
+        var enemies = _d.EnemyManager;
+        if (enemies == null) return;
+        enemies.RemoveEnemy(enemy);
+        enemies.DefeatedEnemyCount++;
+        UpdateLevelProgress();
+        if (enemies.LivingEnemyCount == 0)
+        {
+            LevelCompleted();
+        }
+        else if (enemy.IsBoss && enemies.RestOfTheEnemiesAreIrrelevant())
+        {
+            enemies.ClearTheRestofTheEnemies();
+            UpdateLevelProgress();
+            LevelCompleted();
+        }
+    }
+
+    public void LevelCompleted()
+    {
+        if (_d.Player != null)
+        {
+            _d.Player.HitPoints = 1f;
+            _d.Player.UpdateMaterialColor();
+        }
+        _d.AudioManager.PlayLevelComplete();
+        _d.FxManager.PlayDefaultSlowMotionEffect();
+        _d.FxManager.PlayCelebrationFX();
+        _d.CameraFollow?.ZoomOutForRewardGame();
+        if (_d.OptionsManager != null && _d.OptionsManager.InterstitialTiming == InterstitialTiming.OnLastEnemyDefeat)
+            _d.StartRoutine(DelayedInterstitial(1.45f, ignoreConditions: true));
+        _d.Trace.Mark("levelCompleted");
+        // The reward game and the end chests come with the level loop; until then the level ends as if the
+        // ball had been struck and, where the exit waits for an opened chest, as if one had been opened.
+        RewardGameEnded();
+        if (_d.OptionsManager?.ForceOpeningChests ?? false) PlayerOpenedEndChest();
+    }
+
+    public void PlayerOpenedEndChest()
+    {
+        if (_d.OptionsManager?.ForceOpeningChests ?? false) _d.SectorManager?.CreateLevelExit(fastAnimation: true);
+    }
+
+    /// <summary>The way out once the level is won: the exit, the lose streak cleared, the win reported, the level raised.</summary>
+    public void RewardGameEnded()
+    {
+        _d.CameraFollow?.RestoreDefaultOffsetValues();
+        if (!(_d.OptionsManager?.ForceOpeningChests ?? false)) _d.SectorManager?.CreateLevelExit(fastAnimation: false);
+        _d.LoseStreak = 0;
+        int level = LevelNo;
+        _d.Publisher?.GameFinished(true, _d.EnemyManager?.DefeatedEnemyCount ?? 0, level.ToString(CultureInfo.InvariantCulture));
+        _d.AudioManager.PlayLevelComplete();
+        _d.FxManager.PlayCelebrationFX();
+        _d.FxManager.PlayLevelCompleteFX();
+        _d.LevelManager?.IncrementLevel();
     }
 
     // ---- Home zones, checkpoints and the exit ----

@@ -35,8 +35,10 @@ public sealed class OptionsManager : Component
     public bool AddCheckPoints = true;
     /// <summary>Seconds.</summary>
     public float ComboPreservationDuration = 3f;
-    public float MaxComboDamageMultiplier = 16f;
-    public int ComboCountForMaxDamage = 200;
+    public const float DefaultMaxComboDamageMultiplier = 16f;
+    public const int DefaultComboCountForMaxDamage = 200;
+    public float MaxComboDamageMultiplier = DefaultMaxComboDamageMultiplier;
+    public int ComboCountForMaxDamage = DefaultComboCountForMaxDamage;
     public bool DisableSkins;
     public float AccessoryLevelRequirementMultiplier = 1f;
     public bool PlaceNewAccessorySetEarly;

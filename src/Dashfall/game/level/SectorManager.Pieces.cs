@@ -10,6 +10,8 @@ public sealed partial class SectorManager : Flow.ISectorManager
 {
     public Template? ChestTemplate;
 
+    public Transform? BoardHolder => SectorHolder?.Transform;
+
     /// <summary>Seconds the entrance takes to slide away, and the world z it slides to.</summary>
     public const float EntranceSlideDuration = 5f;
     public const float EntranceSlideTargetZ = -50f;
@@ -36,6 +38,8 @@ public sealed partial class SectorManager : Flow.ISectorManager
     /// sector's forward edge so the player can walk into the exit. Slow: 0.5 s wait and a 3.5 s slide; fast:
     /// 2 s at once. Returns the piece, or null without a board.
     /// </summary>
+    void ISectorManager.CreateLevelExit(bool fastAnimation) => CreateLevelExit(fastAnimation);
+
     public SceneObject? CreateLevelExit(bool fastAnimation = false)
     {
         if (_sectors.Count == 0 || SectorHolder == null) return null;

@@ -85,6 +85,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public bool IsBusy => IsAttacking && ((CurrentAttack?.ForcesConcentration ?? false) || IsStunned);
     public bool IsDead => _isDead;
     public int HitID => _hitID;
+    public int CurrentHitID => CurrentAttack?.HitID ?? 0;
     public float MovementSpeed => _movementSpeed;
     public float TimeUntilAttackEnds => _timeUntilAttackEnds;
     public float TimeUntilStunEnds => _timeUntilStunEnds;

@@ -1,23 +1,68 @@
+using System.Numerics;
+using Dashfall.Player;
+
 namespace Dashfall.Presentation;
 
-/// <summary>The effect calls the flow makes.</summary>
+/// <summary>Strength of blow effects and haptic pulses.</summary>
+public enum FXStrength
+{
+    Low = 0,
+    Medium = 1,
+    High = 2,
+    Extreme = 3,
+}
+
+public enum SoundEffectType
+{
+    Whoosh = 0,
+    Impact = 1,
+    Spark = 2,
+    SmallExplosion = 3,
+    MediumExplosion = 4,
+    BigExplosion = 5,
+    EnergyExplosion = 6,
+    Thunder = 7,
+}
+
+/// <summary>The effect calls the game makes.</summary>
 public interface IFXManager
 {
     void PlayPlayerDust();
     void PlayUpgradeFX();
+    /// <summary>The whole blow: particles, camera shake, haptic pulse and sounds at the combo's pitch.</summary>
+    void PlayBlowFX(Vector3 position, Vector3 direction, FXStrength strength, int pitchLevel, HitStyle hitStyle = HitStyle.Impact);
+    void PlayBlowParticles(Vector3 position, Vector3 direction, FXStrength strength);
+    void PlayExplosionFX();
+    /// <summary>The standard short slow-motion moment.</summary>
+    void PlayDefaultSlowMotionEffect();
+    void PlayJumpParticles(Vector3 position);
+    void PlayReviveFX();
+    void PlayCelebrationFX();
+    void PlayLevelCompleteFX();
+    void StopLevelCompleteFX();
+    void PlayHapticFeedback(FXStrength hapticStrength);
 }
 
-/// <summary>The sound calls the flow makes.</summary>
+/// <summary>The sound calls the game makes.</summary>
 public interface IAudioManager
 {
     void PlayBattlecry();
     void PlayButton(int pitchLevel = 0);
+    void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0);
+    void PlaySlash(int pitchLevel);
+    void PlayStar(int level = 0);
+    void PlayBigExplosion(int pitchLevel = 0);
+    void PlayEnergyExplosion(int pitchLevel = 0);
+    void PlayEnemyDefeat();
+    void PlayLevelComplete();
 }
 
 /// <summary>The owner of the speed of game time.</summary>
 public interface ITimeScaleManager
 {
     void RestoreTimeScale();
+    /// <summary>From the default scale to <paramref name="timeScale"/> and back over <paramref name="duration"/> real seconds, eases included.</summary>
+    void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f);
 }
 
 public interface ICameraDistanceController

@@ -38,6 +38,14 @@ public interface ISkinManager
 
 public interface IComboManager
 {
+    int ComboCount { get; }
+    int ComboThreshold { get; }
+    /// <summary>The fever: the count has reached the threshold.</summary>
+    bool OnFire { get; }
     void SetUp();
     void ResetCombo();
+    /// <summary>One more hit: every push of an enemy counts, whatever caused it.</summary>
+    void IncreaseComboCount();
+    /// <summary>Restarts the window without raising the count (a hit on a prop).</summary>
+    void RefreshCombo();
 }
