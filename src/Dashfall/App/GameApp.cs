@@ -71,7 +71,40 @@ public static class GameApp
             });
         }
 
-        return host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
+        using var trace = OpenTrace(options, scene, game, out string? traceProblem);
+        if (traceProblem != null) return Fail(traceProblem);
+        if (options.Autoplay && game != null)
+        {
+            var device = scene.Pointer.Source;
+            scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
+        }
+
+        int rc = host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
+        trace?.Flush();
+        return rc;
+    }
+
+    /// <summary>The --trace file, given to the director; null without --trace.</summary>
+    private static StreamWriter? OpenTrace(LaunchOptions options, Scene scene, GameScene? game, out string? problem)
+    {
+        problem = null;
+        if (options.TracePath == null || game == null) return null;
+        try
+        {
+            string full = Path.GetFullPath(options.TracePath);
+            if (DataFolder.FileAbove(full) is string file) { problem = $"--trace: the folder for '{options.TracePath}' cannot be made: '{file}' is a file"; return null; }
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
+            var writer = new StreamWriter(full, append: false) { AutoFlush = false };
+            var trace = new GameTrace(writer, scene.Clock);
+            game.Director.Trace = trace;
+            game.TimeTrace(trace);
+            return writer;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            problem = $"--trace: '{options.TracePath}' cannot be written: {e.Message}";
+            return null;
+        }
     }
 
     private static int Fail(string message)
@@ -171,6 +204,12 @@ public static class GameApp
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
             ["realSeconds"] = Math.Round(realSeconds, 3),
+            ["enemiesDefeated"] = game?.Director.Stats.EnemiesDefeated,
+            ["hits"] = game?.Director.Stats.Hits,
+            ["maxCombo"] = game?.Director.Stats.MaxCombo,
+            ["knockouts"] = game?.Director.Stats.Knockouts,
+            ["revives"] = game?.Director.Stats.Revives,
+            ["gameOvers"] = game?.Director.Stats.GameOvers,
         });
 }
 

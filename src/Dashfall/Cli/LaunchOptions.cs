@@ -18,6 +18,12 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Show the small engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
+    /// <summary>The autoplay bot plays through the pointer.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>Seed of the bot's own generator.</summary>
+    public int Seed { get; init; } = 1;
+    /// <summary>Where the event trace goes, one JSON object a line.</summary>
+    public string? TracePath { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -40,7 +46,11 @@ usage: dashfall [options]
   --headless              run the game loop without a window (1/60 s frames)
   --frames N              stop after N frames (1 to 2147483647)
   --seconds S             stop after S seconds of 1/60 s frames (above 0, as many frames as --frames allows)
-  --report                when the run ends, print a JSON summary (level, frames, gameSeconds, realSeconds)
+  --report                when the run ends, print a JSON summary (level, playerPosition, frames, gameSeconds,
+                          realSeconds, enemiesDefeated, hits, maxCombo, knockouts, revives, gameOvers)
+  --autoplay              let the bot play, through the same pointer a player uses (window or headless)
+  --seed N                seed of the bot's choices (default 1; 0 or more)
+  --trace FILE            write the fight's events to FILE, one JSON object a line
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
@@ -72,6 +82,9 @@ newer version of the game, or when no X display is available for the window.";
                 case "--headless": o = o with { Headless = true }; break;
                 case "--report": o = o with { Report = true }; break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--autoplay": o = o with { Autoplay = true }; break;
+                case "--seed": o = o with { Seed = NonNegativeInt(a, Value()) }; break;
+                case "--trace": o = o with { TracePath = NonEmpty(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
@@ -87,6 +100,8 @@ newer version of the game, or when no X display is available for the window.";
         if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
+        if (args.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
+        if ((o.Autoplay || o.TracePath != null) && o.Demo) throw new CommandLineException("--autoplay and --trace play the game, not the demo");
         return o;
     }
 

@@ -181,6 +181,12 @@ public sealed class GameScene
         });
     }
 
+    /// <summary>Gives everything that writes to the event trace the same one.</summary>
+    public void TimeTrace(GameTrace trace)
+    {
+        Director.Trace = trace;
+    }
+
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>
     public void BuildBoard(int levelNo, int checkPoint)
     {

@@ -115,7 +115,8 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void GameStarted(string levelText) => Log.Add($"GameStarted {levelText}");
     public void ShowInterstitial(Action? onComplete = null, bool ignoreConditions = false, string? interstitialType = null) => Log.Add($"Interstitial {ignoreConditions}");
     public void GameFinished(bool levelComplete, float score, string level, IReadOnlyDictionary<string, object?>? extraProperties = null) => Log.Add($"GameFinished {levelComplete} {level}");
-    public bool IsRewardedVideoAvailable() => false;
+    public bool RewardedAvailable;
+    public bool IsRewardedVideoAvailable() => RewardedAvailable;
     public void SubscribeRewardedVideoLoaded(Action<bool> onAvailabilityChanged) { }
     public void ShowRewardedVideo(Action<bool> onFinished) => onFinished(false);
     public void ShowCrossPromotion() { }
@@ -154,6 +155,17 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public string? PickAttackAnimKey(bool heavy) => heavy ? "Heavy" : "Light";
 }
 
+/// <summary>The cover and the revive offer, writing what they are asked into the rig's log.</summary>
+public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI
+{
+    public void Show(Dashfall.Engine.Color color, float duration, Action onShown) { log.Add("Cover.Show"); onShown(); }
+    public void Hide(Dashfall.Engine.Color color, float duration) => log.Add("Cover.Hide");
+    public void Flash(Dashfall.Engine.Color color, float delay, float fadeIn, float hold, float fadeOut) =>
+        log.Add($"Cover.Flash {delay:0.##} {fadeIn:0.##} {hold:0.##} {fadeOut:0.##}");
+    void IReviveUI.Show() => log.Add("ReviveUI.Show");
+    void IReviveUI.Hide() => log.Add("ReviveUI.Hide");
+}
+
 /// <summary>A whole flow scene: the real managers of this area, fakes for the rest, wired as the game wires them.</summary>
 public sealed class FlowRig
 {
@@ -173,6 +185,7 @@ public sealed class FlowRig
     public SceneObject CameraPivot = null!;
     public bool PointerOverUI;
     public readonly Persistence Persistence;
+    public FakeOverlays Overlays = null!;
 
     public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null, Persistence? persistence = null)
     {
@@ -181,6 +194,7 @@ public sealed class FlowRig
         var overrides = config.InForce;
         Scene.Pointer.Source = Pointer;
         Board = new FakeBoard(Log);
+        Overlays = new FakeOverlays(Log);
         var root = Scene.CreateObject("Managers");
         using (Scene.HoldWakeUps())
         {
@@ -213,6 +227,8 @@ public sealed class FlowRig
                 d.HomeZone = HomeZone;
                 d.CameraPivotTransform = CameraPivot.Transform;
                 d.Player = Player;
+                d.Cover = Overlays;
+                d.ReviveUI = Overlays;
                 d.SectorManager = Board; d.EnemyManager = Board; d.ProgressBarUI = Board; d.HomeUI = Board;
                 d.InputHintManager = Board; d.ComboManager = Board; d.Publisher = Board; d.FxManager = Board;
                 d.AudioManager = Board; d.TimeScaleManager = Board; d.CameraDistanceController = Board; d.WeaponManager = Board;

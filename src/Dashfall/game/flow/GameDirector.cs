@@ -66,6 +66,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
 
     /// <summary>The event trace; records nothing unless the app gave it a file.</summary>
     public GameTrace Trace = new();
+    public readonly CombatStats Stats = new();
 
     public float CameraAngle = -50f;
     public float CameraDistance = 14f;

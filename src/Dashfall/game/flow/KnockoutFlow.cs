@@ -26,6 +26,7 @@ public sealed class KnockoutFlow
         _d.Player?.BecomePushed(direction);
         _d.CameraController?.ShakeCamera(0.1f, direction);
         _d.Trace.Mark("knockout");
+        _d.Stats.Knockouts++;
         bool videoAvailable = _d.Publisher?.IsRewardedVideoAvailable() ?? false;
         if (!videoAvailable || _d.Overrides.DisableRewardedAds) GameOver(1f);
         else _d.StartRoutine(ShowReviveUI(ReviveOfferDelay));
@@ -47,6 +48,7 @@ public sealed class KnockoutFlow
         _d.FxManager.PlayJumpParticles(p);
         _d.FxManager.PlayReviveFX();
         _d.Trace.Mark("revive");
+        _d.Stats.Revives++;
     }
 
     public void RefuseRevive() => GameOver(0.25f);
@@ -68,11 +70,11 @@ public sealed class KnockoutFlow
         _d.ScoreUI.Hide();
         _d.SetGameState(GameState.Transitioning);
         _d.TimeScaleManager.PlaySlowMotionEffect(0.15f, 0.5f, 0.1f, 0.1f);
-        _d.Trace.SlowMotion(0.15f, 0.5f, 0.1f, 0.1f);
         var background = _d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
         _d.Cover.Flash(background, initialDelay - 0.2f, 0.2f, 0.05f, 0.2f);
         _d.Schedule(initialDelay, _d.SetUpLevel);
         _d.Trace.Mark("gameOver");
+        _d.Stats.GameOvers++;
     }
 
     public IEnumerator<Wait> DelayedGameOverInterstitial(float delay)

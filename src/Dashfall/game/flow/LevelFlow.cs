@@ -118,6 +118,7 @@ public sealed class LevelFlow
         if (enemies == null) return;
         enemies.RemoveEnemy(enemy);
         enemies.DefeatedEnemyCount++;
+        _d.Stats.EnemiesDefeated++;
         UpdateLevelProgress();
         if (enemies.LivingEnemyCount == 0)
         {
@@ -145,6 +146,7 @@ public sealed class LevelFlow
         if (_d.OptionsManager != null && _d.OptionsManager.InterstitialTiming == InterstitialTiming.OnLastEnemyDefeat)
             _d.StartRoutine(DelayedInterstitial(1.45f, ignoreConditions: true));
         _d.Trace.Mark("levelCompleted");
+        _d.Stats.LevelsCompleted++;
         // The reward game and the end chests come with the level loop; until then the level ends as if the
         // ball had been struck and, where the exit waits for an opened chest, as if one had been opened.
         RewardGameEnded();

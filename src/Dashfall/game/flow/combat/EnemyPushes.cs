@@ -80,6 +80,8 @@ public sealed class EnemyPushes
         float f = minDmgMultiplier + (maxDmgMultiplier - minDmgMultiplier) * m;
         var combo = _d.ComboManager;
         combo.IncreaseComboCount();
+        _d.Stats.Hits++;
+        if (combo.ComboCount > _d.Stats.MaxCombo) _d.Stats.MaxCombo = combo.ComboCount;
         var strength = PlayBlowFX(m, enemy.Transform.Position + 0.5f * direction, direction, hitStyle);
 
         var options = _d.OptionsManager;

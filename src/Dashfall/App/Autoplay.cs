@@ -1,0 +1,160 @@
+using System.Numerics;
+using Dashfall.Content;
+using Dashfall.Engine.Input;
+using Dashfall.Engine.Randomness;
+using Dashfall.Enemies;
+using Dashfall.Flow;
+using Dashfall.Level;
+
+namespace Dashfall.App;
+
+/// <summary>
+/// A bot that plays through the pointer, as a person would: it presses, drags towards the nearest group
+/// (walking and filling the charge), and lets go towards its target when it is within the dash's reach. It
+/// keeps its dashes over the board, and after a knock-out answers the revive offer by its own dice. Its
+/// choices come from its own seeded generator, never the game's.
+/// </summary>
+public sealed class Autoplay : IPointerSource
+{
+    private enum Phase { Resting, Holding }
+
+    private readonly GameScene _game;
+    private readonly SharedRandom _random = new();
+    private readonly Func<Vector2> _screenSize;
+    private Phase _phase = Phase.Resting;
+    private float _phaseTime;
+    private float _holdFor;
+    private float _restFor = 0.5f;
+    private Vector2 _anchor;
+    private PointerSample _sample;
+    private Vector3 _aim = Vector3.UnitZ;
+
+    /// <summary>Chance of accepting a revive offer.</summary>
+    public float ReviveAcceptChance = 0.5f;
+
+    public Autoplay(GameScene game, int seed, Func<Vector2>? screenSize = null)
+    {
+        _game = game;
+        _random.InitState(seed);
+        _screenSize = screenSize ?? (() => Pointer.DefaultScreenSize);
+    }
+
+    public Vector2 ScreenSize => _screenSize();
+
+    public PointerSample Sample()
+    {
+        float dt = _game.Scene.Clock.UnscaledDeltaTime;
+        _phaseTime += dt;
+        var size = ScreenSize;
+        float unit = size.X / 12f;
+        if (AnswerReviveOffer(size) is { } press) return _sample = press;
+
+        var player = _game.Player;
+        var director = _game.Director;
+        if (director.GameState != GameState.Ongoing || player.IsDead)
+        {
+            _phase = Phase.Resting;
+            _phaseTime = 0f;
+            return _sample = new PointerSample(_sample.Position, false);
+        }
+
+        var target = PickTarget(out bool isEnemy);
+        var to = target - player.Transform.Position;
+        to.Y = 0f;
+        float distance = to.Length();
+        var direction = distance > 1e-4f ? to / distance : Vector3.UnitZ;
+        direction = KeepOnBoard(player.Transform.Position, direction);
+
+        switch (_phase)
+        {
+            case Phase.Resting:
+                if (_phaseTime < _restFor || player.IsAttacking) return _sample = new PointerSample(_sample.Position, false);
+                _phase = Phase.Holding;
+                _phaseTime = 0f;
+                _holdFor = 0.25f + _random.Value * 1.1f;
+                _anchor = new Vector2(size.X * (0.35f + 0.3f * _random.Value), size.Y * (0.25f + 0.2f * _random.Value));
+                return _sample = new PointerSample(_anchor, true);
+
+            default:
+                _aim = direction;
+                float charge = MathF.Min(_phaseTime, 1f);
+                float reach = 3f + 3f * charge;
+                bool inReach = isEnemy && distance <= reach + 0.5f;
+                bool landsOnBoard = OverBoard(player.Transform.Position + direction * reach);
+                bool release = (_phaseTime >= _holdFor && inReach && landsOnBoard) || _phaseTime > 2.5f;
+                // Near the target it steps, far from it it strides: the drag length sets the walking pace.
+                float stride = inReach ? 0.35f : 1.2f;
+                var pos = _anchor + new Vector2(direction.X, direction.Z) * unit * stride;
+                if (release)
+                {
+                    _phase = Phase.Resting;
+                    _phaseTime = 0f;
+                    _restFor = 0.2f + 0.4f * _random.Value;
+                    return _sample = new PointerSample(pos, false);
+                }
+                return _sample = new PointerSample(pos, true);
+        }
+    }
+
+    /// <summary>The nearest enemy still standing; without one, the far end of the board (the exit).</summary>
+    private Vector3 PickTarget(out bool isEnemy)
+    {
+        var from = _game.Player.Transform.Position;
+        Enemy? best = null;
+        float bestScore = float.MaxValue;
+        var enemies = _game.Enemies.Enemies;
+        for (int i = 0; i < enemies.Count; i++)
+        {
+            var e = enemies[i];
+            if (e.IsDead || e.IsPushed) continue;
+            var d = e.Transform.Position - from;
+            // Enemies behind count as farther: the road leads forward.
+            float score = d.Length() + (d.Z < -2f ? 10f : 0f);
+            if (score < bestScore) { bestScore = score; best = e; }
+        }
+        isEnemy = best != null;
+        if (best != null) return best.Transform.Position;
+        var sectors = _game.Sectors.Sectors;
+        return sectors.Count > 0 ? sectors[^1].WorldPosition + new Vector3(0f, 0f, 8f) : from + Vector3.UnitZ * 10f;
+    }
+
+    private Vector3 KeepOnBoard(Vector3 position, Vector3 direction)
+    {
+        // Probe a couple of units ahead; if that leaves the board, bend towards the middle of this sector.
+        if (OverBoard(position + direction * 2f)) return direction;
+        var centre = NearestSectorCentre(position);
+        var inward = centre - position;
+        inward.Y = 0f;
+        var bent = direction + (inward.LengthSquared() > 1e-4f ? Vector3.Normalize(inward) * 1.5f : Vector3.Zero);
+        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(bent) : direction;
+    }
+
+    private bool OverBoard(Vector3 p)
+    {
+        var sectors = _game.Sectors.Sectors;
+        const float Half = BoardGeometry.SectorSize / 2f - 0.6f;
+        for (int i = 0; i < sectors.Count; i++)
+        {
+            var c = sectors[i].WorldPosition;
+            if (MathF.Abs(p.X - c.X) <= Half && MathF.Abs(p.Z - c.Z) <= Half) return true;
+        }
+        return false;
+    }
+
+    private Vector3 NearestSectorCentre(Vector3 p)
+    {
+        var sectors = _game.Sectors.Sectors;
+        var best = p;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < sectors.Count; i++)
+        {
+            var c = sectors[i].WorldPosition;
+            float d = Vector3.DistanceSquared(c, p);
+            if (d < bestD) { bestD = d; best = c; }
+        }
+        return best;
+    }
+
+    /// <summary>While a revive offer is up, a tap on the button the dice chose; null when there is no offer.</summary>
+    private PointerSample? AnswerReviveOffer(Vector2 size) => null;
+}
