@@ -45,6 +45,7 @@ public sealed class GameScene
     public PlayerComponent Player { get; private set; } = null!;
     public CameraRigParts CameraRig { get; private set; } = null!;
     public EnvironmentManager Environment { get; private set; } = null!;
+    public FXManager Effects { get; private set; } = null!;
 
     private GameScene(Scene scene) { Scene = scene; }
 
@@ -139,6 +140,13 @@ public sealed class GameScene
         Director.CameraDistanceController = CameraRig.Distance;
         Director.CameraController = CameraRig.Controller;
         Director.CameraFollow = CameraRig.Follow;
+
+        Effects = managers.AddComponent<FXManager>(f =>
+        {
+            f.CameraController = CameraRig.Controller;
+            f.Overrides = overrides;
+        });
+        Director.FxManager = Effects;
 
         ComposeEnvironment(overrides);
         Director.ProgressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
