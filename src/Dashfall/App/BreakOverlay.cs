@@ -1,13 +1,28 @@
 using System.Numerics;
 using Dashfall.Engine;
+using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
 using Dashfall.Platform;
 
 namespace Dashfall.App;
 
-/// <summary>Paints a placeholder advertisement break over the game: a dimmed screen, its label and a progress bar.</summary>
+/// <summary>
+/// Paints a placeholder advertisement break over the game: a dimmed screen, its label, how to skip it and a
+/// progress bar; and lets a click or tap on it skip the break.
+/// </summary>
 public static class BreakOverlay
 {
+    /// <summary>
+    /// Call once a frame before the break is ticked: a press that began while the break showed skips it.
+    /// Returns true when it did.
+    /// </summary>
+    public static bool SkipOnPress(LocalPublisherServices publisher, Pointer pointer)
+    {
+        if (!publisher.IsBreakShowing || !pointer.WentDown) return false;
+        publisher.SkipBreak();
+        return true;
+    }
+
     public static void Append(List<UIDrawCommand> commands, PlaceholderBreak? current, Vector2 screen)
     {
         if (current is not { } b) return;
@@ -24,6 +39,11 @@ public static class BreakOverlay
         {
             Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 70f) * u, Size = new Vector2(panel.X - 80f * u, 140f * u),
             Text = b.Label, FontSize = 44f * u, Color = Color.White, Align = UITextAlign.Center,
+        });
+        commands.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 190f) * u, Size = new Vector2(panel.X - 80f * u, 80f * u),
+            Text = b.SkipHint, FontSize = 36f * u, Color = new Color(1f, 1f, 1f, 0.7f), Align = UITextAlign.Center,
         });
         var bar = new Vector2(panel.X - 160f * u, 36f * u);
         var barPos = topLeft + new Vector2(80f * u, panel.Y - 130f * u);

@@ -10,7 +10,12 @@ public readonly record struct PlaceholderBreak(PlaceholderBreakKind Kind, float 
 {
     public string Label => Kind == PlaceholderBreakKind.Interstitial
         ? "Interstitial advertisement (placeholder)"
-        : "Rewarded video (placeholder): counts as watched";
+        : "Rewarded video (placeholder): watched if it runs to the end";
+
+    /// <summary>The second line under the label: how to leave the break early and what that means.</summary>
+    public string SkipHint => Kind == PlaceholderBreakKind.Interstitial
+        ? "Click or tap to skip"
+        : "Click or tap to skip (not watched)";
 
     /// <summary>0 when it begins, 1 when it ends.</summary>
     public float Progress => Duration > 0f ? Math.Clamp(1f - SecondsLeft / Duration, 0f, 1f) : 1f;
@@ -20,7 +25,8 @@ public readonly record struct PlaceholderBreak(PlaceholderBreakKind Kind, float 
 /// Publisher services for a build with no publisher: every call is logged as an analytics event, and
 /// advertisements are placeholder breaks. In the window a break lasts <see cref="WindowBreakSeconds"/> of
 /// real time (the host calls <see cref="Tick"/> and draws <see cref="CurrentBreak"/>); headless it answers
-/// at once, inside the call, so runs stay deterministic. Rewarded videos always count as watched.
+/// at once, inside the call, so runs stay deterministic. A rewarded video counts as watched when its break
+/// runs to the end; a window break skipped with <see cref="SkipBreak"/> reports it as not watched.
 /// </summary>
 public sealed class LocalPublisherServices : IPublisherServices
 {
@@ -88,7 +94,17 @@ public sealed class LocalPublisherServices : IPublisherServices
         if (_break is not { } b) return;
         float left = b.SecondsLeft - MathF.Max(0f, realDeltaTime);
         if (left > 0f) { _break = b with { SecondsLeft = left }; return; }
-        EndBreak();
+        EndBreak(skipped: false);
+    }
+
+    /// <summary>
+    /// Ends the break on screen early, as a click or tap on it does: a rewarded video reports "not watched",
+    /// an interstitial simply completes. Does nothing when no break shows.
+    /// </summary>
+    public void SkipBreak()
+    {
+        if (_break == null) return;
+        EndBreak(skipped: true);
     }
 
     public void ShowBanner()
@@ -206,15 +222,16 @@ public sealed class LocalPublisherServices : IPublisherServices
     private void BeginBreak(PlaceholderBreakKind kind)
     {
         _break = new PlaceholderBreak(kind, _breakSeconds, _breakSeconds);
-        if (_breakSeconds <= 0f) EndBreak();
+        if (_breakSeconds <= 0f) EndBreak(skipped: false);
     }
 
-    private void EndBreak()
+    private void EndBreak(bool skipped)
     {
         if (_break is not { } b) return;
         _break = null;
         if (b.Kind == PlaceholderBreakKind.Interstitial)
         {
+            if (skipped) _log.Write("interstitial_skipped");
             var done = _onInterstitialDone;
             _onInterstitialDone = null;
             done?.Invoke();
@@ -224,8 +241,13 @@ public sealed class LocalPublisherServices : IPublisherServices
             _lastRewardedAt = _realTime();
             var done = _onRewardedDone;
             _onRewardedDone = null;
-            _log.Write("rewarded_video_finished", w => w.WriteBoolean("watched", true));
-            done?.Invoke(true);
+            bool watched = !skipped;
+            _log.Write("rewarded_video_finished", w =>
+            {
+                w.WriteBoolean("watched", watched);
+                if (skipped) w.WriteBoolean("skipped", true);
+            });
+            done?.Invoke(watched);
         }
     }
 }
