@@ -96,8 +96,7 @@ public static class GameApp
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
             var writer = new StreamWriter(full, append: false) { AutoFlush = false };
             var trace = new GameTrace(writer, scene.Clock);
-            game.Director.Trace = trace;
-            game.TimeTrace(trace);
+            game.UseTrace(trace);
             return writer;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -183,6 +182,7 @@ public static class GameApp
             for (int i = 0; i < chars.Count; i++) typed.Push(TextInputKey.Character(chars[i]));
             if (h.BackspacePressed) typed.Backspace();
             if (h.EnterPressed) typed.Enter();
+            BreakOverlay.SkipOnPress(publisher, sc.Pointer);
             publisher.Tick(sc.Clock.UnscaledDeltaTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };

@@ -46,6 +46,9 @@ public sealed class GameScene
     public CameraRigParts CameraRig { get; private set; } = null!;
     public EnvironmentManager Environment { get; private set; } = null!;
     public FXManager Effects { get; private set; } = null!;
+    public TimeScaleManager TimeScale { get; private set; } = null!;
+    public ComboManager Combo { get; private set; } = null!;
+    public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
 
     private GameScene(Scene scene) { Scene = scene; }
 
@@ -141,15 +144,28 @@ public sealed class GameScene
         Director.CameraController = CameraRig.Controller;
         Director.CameraFollow = CameraRig.Follow;
 
+        // Its own object: a second time owner destroys its object, which must not take the managers with it.
+        TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => t.Overrides = overrides);
         Effects = managers.AddComponent<FXManager>(f =>
         {
             f.CameraController = CameraRig.Controller;
+            f.TimeScaleManager = TimeScale;
             f.Overrides = overrides;
         });
+        Combo = managers.AddComponent<ComboManager>(c =>
+        {
+            c.OptionsManager = Options;
+            c.FxManager = Effects;
+        });
+        Director.TimeScaleManager = TimeScale;
         Director.FxManager = Effects;
+        Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
         Director.ProgressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
+        Director.Cover = UI.CoverScreen.Build(scene);
+        Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
+        Director.ReviveUI = Revive;
     }
 
     private void ComposeEnvironment(TestConfiguration overrides)
@@ -190,9 +206,10 @@ public sealed class GameScene
     }
 
     /// <summary>Gives everything that writes to the event trace the same one.</summary>
-    public void TimeTrace(GameTrace trace)
+    public void UseTrace(GameTrace trace)
     {
         Director.Trace = trace;
+        TimeScale.Trace = trace;
     }
 
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>

@@ -17,14 +17,10 @@ public static class Unbuilt
     public static readonly IFXManager Effects = new NoEffects();
     public static readonly IAudioManager Audio = new NoAudio();
     public static readonly IPlayerSounds PlayerSounds = new NoAudio();
-    public static readonly IComboManager Combo = new NoCombo();
     public static readonly IInputHintManager InputHints = new NoInputHints();
     public static readonly IWeaponManager Weapons = new NoWeapons();
     public static readonly ISkinManager Skins = new NoSkins();
     public static readonly IHomeUI Home = new NoHomeUI();
-    public static readonly ICover Cover = new NoCover();
-    public static readonly ITimeScaleManager TimeScale = new NoTimeScale();
-    public static readonly IReviveUI Revive = new NoReviveUI();
     /// <summary>The combo counter comes with the play screen's displays.</summary>
     public static readonly IScoreUI Score = new NoScoreUI();
     public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
@@ -62,17 +58,6 @@ public static class Unbuilt
         public void PlayLevelComplete() { }
     }
 
-    private sealed class NoCombo : IComboManager
-    {
-        public int ComboCount => 0;
-        public int ComboThreshold => 10;
-        public bool OnFire => false;
-        public void SetUp() { }
-        public void ResetCombo() { }
-        public void IncreaseComboCount() { }
-        public void RefreshCombo() { }
-    }
-
     private sealed class NoInputHints : IInputHintManager
     {
         public void CheckForInputHintActivation() { }
@@ -95,26 +80,6 @@ public static class Unbuilt
         public void Show() { }
         public void Hide() { }
         public void ShowCheckPointText() { }
-    }
-
-    // Without a cover the level change is not hidden, but it still happens: the callback runs at once.
-    private sealed class NoCover : ICover
-    {
-        public void Show(Color color, float duration, Action onShown) => onShown();
-        public void Hide(Color color, float duration) { }
-        public void Flash(Color color, float delay, float fadeIn, float hold, float fadeOut) { }
-    }
-
-    private sealed class NoTimeScale : ITimeScaleManager
-    {
-        public void RestoreTimeScale() { }
-        public void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f) { }
-    }
-
-    private sealed class NoReviveUI : IReviveUI
-    {
-        public void Show() { }
-        public void Hide() { }
     }
 
     private sealed class NoScoreUI : IScoreUI

@@ -7,6 +7,7 @@ using Dashfall.Flow;
 using Dashfall.Progress;
 using Xunit;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Presentation;
 
 namespace Dashfall.Tests.Player;
 
@@ -28,12 +29,16 @@ internal sealed class DashRig
             var managers = Scene.CreateObject("Managers");
             Charge = managers.AddComponent<ChargeController>();
             var drag = managers.AddComponent<DragInputController>();
+            var timeScale = managers.AddComponent<TimeScaleManager>();
+            var combo = managers.AddComponent<ComboManager>();
             Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
                 d.DragInputController = drag;
                 d.ChargeController = Charge;
                 d.Player = Player;
+                d.TimeScaleManager = timeScale;
+                d.ComboManager = combo;
             });
             Player.GameDirector = Director;
         }

@@ -6,6 +6,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Platform.Testing;
 using Dashfall.UI;
+using Dashfall.Flow;
 
 namespace Dashfall.Tests.UI;
 

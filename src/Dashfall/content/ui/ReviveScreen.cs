@@ -71,7 +71,7 @@ public static class ReviveScreen
 
         var revive = canvas.SceneObject.AddComponent<ReviveUI>(r =>
         {
-            r.GameDirector = director == null ? null : new DirectorOutcome(director);
+            r.GameDirector = director;
             r.Publisher = publisher;
             r.ThemeManager = themes;
             r.CanvasGroup = overlay;
@@ -110,10 +110,4 @@ public static class ReviveScreen
         UIBuild.Rect(parent, name, position, size).SceneObject.AddComponent<CanvasGroup>();
 
     private static void Decor(UIImage image) => image.RaycastTarget = false;
-
-    private sealed class DirectorOutcome(GameDirector director) : IReviveOutcome
-    {
-        public void AcceptRevive() => director.AcceptRevive();
-        public void RefuseRevive() => director.RefuseRevive();
-    }
 }

@@ -105,6 +105,13 @@ public interface IReviveUI
     void Hide();
 }
 
+/// <summary>Who hears how a revive offer ended: exactly one call per answered offer.</summary>
+public interface IReviveOutcome
+{
+    void AcceptRevive();
+    void RefuseRevive();
+}
+
 /// <summary>The on-screen combo counter.</summary>
 public interface IScoreUI
 {

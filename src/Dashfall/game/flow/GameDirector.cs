@@ -17,7 +17,7 @@ namespace Dashfall.Flow;
 /// handing them to its focused parts: the level flow, the dash control, the chest rules, the knock-out flow
 /// and, in <c>flow/combat</c>, the player's guard and one resolver per kind of contact.
 /// </summary>
-public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
+public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome
 {
     public const float GracePeriod = DashControl.GracePeriod;
     public const float ReviveInvulnerabilityDuration = PlayerGuard.ReviveInvulnerabilityDuration;
@@ -45,18 +45,20 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     /// <summary>The test overrides in force (the all-off default outside test mode).</summary>
     public TestConfiguration Overrides = TestConfiguration.Default;
 
+    // Set by the composition root.
+    public IComboManager ComboManager = null!;
+    public ITimeScaleManager TimeScaleManager = null!;
+    public ICover Cover = null!;
+    public IReviveUI ReviveUI = null!;
+
     // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
     public IFXManager FxManager = Unbuilt.Effects;
     public IAudioManager AudioManager = Unbuilt.Audio;
-    public IComboManager ComboManager = Unbuilt.Combo;
     public IInputHintManager InputHintManager = Unbuilt.InputHints;
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;
-    public ICover Cover = Unbuilt.Cover;
-    public ITimeScaleManager TimeScaleManager = Unbuilt.TimeScale;
     public ITestChestDropper TestChests = Unbuilt.TestChests;
-    public IReviveUI ReviveUI = Unbuilt.Revive;
     public IScoreUI ScoreUI = Unbuilt.Score;
 
     // Templates of what the fight makes; the composition root sets them.

@@ -16,7 +16,7 @@ public sealed class FXManager : Component, IFXManager
     public const float ExplosionSlowMotionInterval = 0.05f;
 
     public CameraController? CameraController;
-    public ITimeScaleManager TimeScaleManager = Unbuilt.TimeScale;
+    public ITimeScaleManager TimeScaleManager = null!;
     public IAudioManager AudioManager = Unbuilt.Audio;
     public TestConfiguration Overrides = TestConfiguration.Default;
 

@@ -10,13 +10,6 @@ using Dashfall.Presentation;
 
 namespace Dashfall.UI;
 
-/// <summary>Who hears how a revive offer ended: exactly one call per answered offer.</summary>
-public interface IReviveOutcome
-{
-    void AcceptRevive();
-    void RefuseRevive();
-}
-
 /// <summary>
 /// The revive offer after a knock-out: a beating heart inside a countdown ring, a pulsing continue button
 /// that plays a rewarded video, and a refuse button from the second second on. The countdown only takes the
