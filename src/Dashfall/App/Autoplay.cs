@@ -96,26 +96,46 @@ public sealed class Autoplay : IPointerSource
         }
     }
 
-    /// <summary>The nearest enemy still standing; without one, the far end of the board (the exit).</summary>
+    /// <summary>
+    /// The nearest enemy still standing, reached along the road: while it stands sectors ahead, the next
+    /// sector's middle is the way there. Without enemies, the far end of the board (the exit).
+    /// </summary>
     private Vector3 PickTarget(out bool isEnemy)
     {
         var from = _game.Player.Transform.Position;
+        int here = NearestSectorIndex(from);
         Enemy? best = null;
+        int bestSector = -1;
         float bestScore = float.MaxValue;
         var enemies = _game.Enemies.Enemies;
         for (int i = 0; i < enemies.Count; i++)
         {
             var e = enemies[i];
             if (e.IsDead || e.IsPushed) continue;
-            var d = e.Transform.Position - from;
-            // Enemies behind count as farther: the road leads forward.
-            float score = d.Length() + (d.Z < -2f ? 10f : 0f);
-            if (score < bestScore) { bestScore = score; best = e; }
+            int sector = NearestSectorIndex(e.Transform.Position);
+            // Sectors count far more than metres: the road is the way, and behind is the wrong way.
+            float score = Math.Abs(sector - here) * 100f + (sector < here ? 1000f : 0f) + Vector3.Distance(e.Transform.Position, from);
+            if (score < bestScore) { bestScore = score; best = e; bestSector = sector; }
         }
-        isEnemy = best != null;
-        if (best != null) return best.Transform.Position;
         var sectors = _game.Sectors.Sectors;
-        return sectors.Count > 0 ? sectors[^1].WorldPosition + new Vector3(0f, 0f, 8f) : from + Vector3.UnitZ * 10f;
+        isEnemy = best != null && Math.Abs(bestSector - here) <= 1;
+        if (isEnemy) return best!.Transform.Position;
+        if (sectors.Count == 0) return from + Vector3.UnitZ * 10f;
+        if (here + 1 < sectors.Count) return sectors[here + 1].WorldPosition;
+        return sectors[^1].WorldPosition + new Vector3(0f, 0f, 8f);
+    }
+
+    private int NearestSectorIndex(Vector3 p)
+    {
+        var sectors = _game.Sectors.Sectors;
+        int best = 0;
+        float bestD = float.MaxValue;
+        for (int i = 0; i < sectors.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(sectors[i].WorldPosition, p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
     }
 
     private Vector3 KeepOnBoard(Vector3 position, Vector3 direction)
@@ -132,7 +152,8 @@ public sealed class Autoplay : IPointerSource
     private bool OverBoard(Vector3 p)
     {
         var sectors = _game.Sectors.Sectors;
-        const float Half = BoardGeometry.SectorSize / 2f - 0.6f;
+        // Neighbouring sectors share an edge: a margin here would open a gap between them.
+        const float Half = BoardGeometry.SectorSize / 2f;
         for (int i = 0; i < sectors.Count; i++)
         {
             var c = sectors[i].WorldPosition;
@@ -144,15 +165,7 @@ public sealed class Autoplay : IPointerSource
     private Vector3 NearestSectorCentre(Vector3 p)
     {
         var sectors = _game.Sectors.Sectors;
-        var best = p;
-        float bestD = float.MaxValue;
-        for (int i = 0; i < sectors.Count; i++)
-        {
-            var c = sectors[i].WorldPosition;
-            float d = Vector3.DistanceSquared(c, p);
-            if (d < bestD) { bestD = d; best = c; }
-        }
-        return best;
+        return sectors.Count > 0 ? sectors[NearestSectorIndex(p)].WorldPosition : p;
     }
 
     /// <summary>While a revive offer is up, a tap on the button the dice chose; null when there is no offer.</summary>
