@@ -69,8 +69,9 @@ public sealed class DashAndBoardTests
         Assert.True(rig.Player.IsAttacking);
         Assert.Equal(start, rig.Player.Transform.Position); // the dash moves on the coming physics steps
 
+        var attack = rig.Player.CurrentAttack!;
         rig.Scene.Advance(0.5f);
-        float distance = 3f + 3f * MathF.Min(c, 1f);
+        float distance = attack.MinMoveDistance + (attack.MaxMoveDistance - attack.MinMoveDistance) * MathF.Min(c, 1f);
         Assert.Equal(start.Z + distance, rig.Player.Transform.Position.Z, 2);
         Assert.Equal(0f, rig.Player.Transform.Position.X, 3);
     }

@@ -63,17 +63,18 @@ public sealed class TimerAndHealthTests
     public void Each_attack_reserves_one_identifier_per_pulse_and_per_throw()
     {
         var f = new PlayerFixture(withModel: false);
-        f.Player.Attack(Vector3.UnitZ, 0.5f, false);   // three melee pulses
-        Assert.Equal(0, f.Player.LightAttack!.HitID);
+        f.Player.Attack(Vector3.UnitZ, 0.5f, false);   // three melee pulses, the first at once
+        Assert.Equal(1, f.Player.LightAttack!.HitID);
         Assert.Equal(3, f.Player.HitID);
-        f.Player.Attack(Vector3.UnitZ, 1.25f, true);   // one pulse and two volleys
-        Assert.Equal(3, f.Player.HeavyAttack!.HitID);
+        Assert.True(f.Player.LightAttack.IsHitCollisionEnabled);
+        f.Player.Attack(Vector3.UnitZ, 1.25f, true);   // one pulse and two volleys (nothing to throw here)
+        Assert.Equal(4, f.Player.HeavyAttack!.HitID);
         Assert.Equal(6, f.Player.HitID);
         Assert.Equal(Vector3.Zero, f.Player.HeavyAttack.OriginOfImpact);
         Assert.Equal(1.25f, f.Player.HeavyAttack.Charge);
-        // Nothing is struck yet: the hit volumes stay off.
+        // Starting one attack ends the other.
         Assert.False(f.Player.LightAttack.IsHitCollisionEnabled);
-        Assert.False(f.Player.HeavyAttack.IsHitCollisionEnabled);
+        Assert.True(f.Player.HeavyAttack.IsHitCollisionEnabled);
 
         f.Player.ResetPlayer(Vector3.Zero);
         Assert.Equal(0, f.Player.HitID);

@@ -440,7 +440,11 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         if (template == null) return null;
         var attack = template.Instantiate(Scene, Transform).GetComponent<Attack>();
-        if (attack != null) attack.GameDirector = GameDirector;
+        if (attack != null)
+        {
+            attack.GameDirector = GameDirector;
+            attack.Owner = this; // throws leave from this player's right hand
+        }
         return attack;
     }
 

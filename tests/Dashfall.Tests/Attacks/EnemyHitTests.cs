@@ -1,0 +1,66 @@
+using System.Numerics;
+using Dashfall.Engine.Hosting;
+using Dashfall.Player;
+
+namespace Dashfall.Tests.Attacks;
+
+/// <summary>
+/// Attacks, projectiles and explosions reaching enemies: these end in the enemy's own push, so they hold
+/// only together with the enemies' reactions.
+/// </summary>
+public sealed class EnemyHitTests
+{
+    [Fact]
+    public void Two_colliders_of_one_enemy_in_the_volume_take_one_hit_from_a_pulse()
+    {
+        var rig = new CombatRig();
+        var enemy = rig.Enemy(new Vector3(0, 0, 1.5f));
+        rig.EnemyCollider(enemy, new Vector3(0, 0.5f, 0));
+        rig.EnemyCollider(enemy, new Vector3(0, 1.5f, 0));
+        var attack = rig.AttackAt(new Vector3(0, 1f, 1.5f), new Vector3(3, 3, 3), a =>
+        {
+            a.AttackTimings = new[] { 0f };
+            a.Damage = 0.1f;
+            a.MinDamageMultiplier = 1f;
+            a.MaxDamageMultiplier = 1f;
+        });
+        rig.Scene.AdvanceFrames(1);
+        attack.StartAttack(Vector3.Zero, Vector3.UnitZ, 0.5f, false, 20);
+
+        rig.Scene.Advance(0.05f);
+        // Both colliders were inside the first pulse; the enemy took one hit of 0.1.
+        Assert.Equal(21, enemy.LastHitID);
+        Assert.Equal(1, rig.Combo.Increases);
+        Assert.Equal(0.9f, enemy.HitPoints, 4);
+    }
+
+    [Fact]
+    public void A_player_projectile_pushes_the_enemy_it_hits_and_ends_unless_it_pierces()
+    {
+        var rig = new CombatRig();
+        var enemy = rig.Enemy(new Vector3(0, 0, 3));
+        rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
+        var knife = rig.Projectile(new Vector3(0, 1, 0), Vector3.UnitZ, p => { p.Speed = 12f; p.Damage = 0.5f; p.HitID = 7; },
+            Dashfall.Content.CombatTemplates.ThrowingKnife);
+        knife.Body!.UseGravity = false;
+        rig.Scene.Advance(0.4f);
+
+        Assert.True(knife.IsDestroyed);
+        Assert.Equal(7, enemy.LastHitID);
+        Assert.True(enemy.HitPoints < 1f);
+    }
+
+    [Fact]
+    public void An_explosion_hits_an_enemy_in_reach()
+    {
+        var rig = new CombatRig();
+        var enemy = rig.Enemy(new Vector3(2, 0, 0));
+        rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
+        rig.Scene.AdvanceFrames(1);
+        rig.Director.MakeAnExplosion(Vector3.Zero, 0.2f);
+        rig.Scene.AdvanceFrames(2);
+
+        // Outside the combo an explosion deals 1.25 × its strength.
+        Assert.Equal(1f - 1.25f * 0.2f, enemy.HitPoints, 3);
+    }
+}
