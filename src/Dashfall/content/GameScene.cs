@@ -104,6 +104,8 @@ public sealed class GameScene
             d.ChargeController = Charge;
             d.Publisher = settings.Publisher;
             d.IsPointerOverUIObject = scene.UI.IsPointerOverUI;
+            d.ShurikenTemplate = CombatTemplates.Shuriken;
+            d.ExplosionTemplate = CombatTemplates.Explosion;
             // Effects, audio, combo, cover, home screen, time scale, weapons, skins and the test chest stay
             // the do-nothing defaults of game/Unbuilt.cs until each is built.
         });
