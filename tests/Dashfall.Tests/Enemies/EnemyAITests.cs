@@ -218,9 +218,9 @@ public class EnemyAttackTests
         rig.PlacePlayer(0f, -distance);
         var e = rig.Spawn(EnemyType.Sensei, 0f, 0f);
         rig.Scene.AdvanceFrames(1);
-        const int trials = 400;
+        const int Trials = 400;
         int throwers = 0;
-        for (int i = 0; i < trials; i++)
+        for (int i = 0; i < Trials; i++)
         {
             e._rangedEnemy = throwing;
             e.Transform.Position = Vector3.Zero;
@@ -238,7 +238,7 @@ public class EnemyAttackTests
                 Assert.Equal(0.5f, e.AttackCooldownDuration);
             }
         }
-        Assert.InRange(throwers / (float)trials, chance - 0.07f, chance + 0.07f);
+        Assert.InRange(throwers / (float)Trials, chance - 0.07f, chance + 0.07f);
     }
 
     [Fact]
