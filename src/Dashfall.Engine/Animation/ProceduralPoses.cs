@@ -35,6 +35,8 @@ public static class ProceduralPoses
     public const string Think = "Think";
     public const string ThrowPrepare = "ThrowPrepare";
     public const string Throw = "Throw";
+    public const string Guard = "Guard";
+    public const string WindUp = "WindUp";
 
     /// <summary>Parameter a walk reads by default for its speed share (0 stands, 1 full stride).</summary>
     public const string DefaultWalkSpeedParameter = "MoveSpeedMultiplier";
@@ -59,7 +61,9 @@ public static class ProceduralPoses
          .Map(FastFlip, FastFlipPose)
          .Map(Think, ThinkPose)
          .Map(ThrowPrepare, ThrowPreparePose)
-         .Map(Throw, ThrowPose);
+         .Map(Throw, ThrowPose)
+         .Map(Guard, GuardPose)
+         .Map(WindUp, WindUpPose);
         return d;
     }
 
@@ -251,6 +255,36 @@ public static class ProceduralPoses
         p.Rotate(LegL, Lerp(-15f, -25f, f), 0f, 0f);
         p.Rotate(LegR, Lerp(10f, 20f, f), 0f, 0f);
         p.Rotate(Head, 0f, Lerp(-20f, 10f, f), 0f);
+    }
+
+    /// <summary>On guard: knees bent and feet apart, leaning in, the sword arm up and forward, the free arm
+    /// raised to shield; a light bounce on the toes.</summary>
+    public static void GuardPose(Pose p, in PoseSample s)
+    {
+        float bounce = MathF.Sin(Tau * s.NormalizedTime);
+        p.Move(Body, new Vector3(0f, -0.1f + 0.02f * bounce, 0f));
+        p.Rotate(Body, 12f, 15f, 0f);
+        p.Rotate(Head, -10f, -15f, 0f);
+        p.Rotate(ArmR, -70f + 3f * bounce, 20f, 15f);
+        p.Rotate(HandR, -35f, 0f, 0f);
+        p.Rotate(ArmL, -55f, -20f, -20f);
+        p.Rotate(HandL, -20f, 0f, 0f);
+        p.Rotate(LegL, -25f, 0f, -12f);
+        p.Rotate(LegR, 15f, 0f, 12f);
+    }
+
+    /// <summary>The melee wind-up: the forehand strike's draw-back, reached over the state and then held
+    /// crouched and trembling until the blow comes.</summary>
+    public static void WindUpPose(Pose p, in PoseSample s)
+    {
+        float k = Math.Clamp(s.NormalizedTime, 0f, 1f);
+        StrikePose(p, s with { NormalizedTime = WindUpEnd * k });
+        float tremble = k >= 1f ? 2.5f * MathF.Sin(s.StateTime * 30f) : 0f;
+        p.Move(Body, new Vector3(0f, -0.08f * k, -0.05f * k));
+        p.Rotate(Body, -6f * k, tremble, 0f);
+        p.Rotate(ArmR, -25f * k + tremble, 0f, 0f);
+        p.Rotate(LegL, -20f * k, 0f, -8f * k);
+        p.Rotate(LegR, 20f * k, 0f, 8f * k);
     }
 
     private static float Lerp(float a, float b, float t) => MathEx.LerpUnclamped(a, b, t);

@@ -50,9 +50,22 @@ public sealed partial class Enemy
         FacePlayerStart();
         _animationSpeed = 0.8f + 0.3f * Variety(1);
         _animationOffset = Variety(2);
+        if (DefeatTrails != null) DefeatTrails.SceneObject.SetActive(false);
+        if (!IsDummy && Attack != null) Attack.GameDirector = GameDirector;
         UpdateModel();
         UpdateMaterialColor();
+        ColourParticles();
         Transform.LocalScale *= _size;
+    }
+
+    // Bursts take the enemy's own colour and two darker shades of it.
+    private void ColourParticles()
+    {
+        if (!_hasRenderers || _renderers[0] is not MeshRenderer { SharedMaterial: { } material }) return;
+        var c = material.Color;
+        var start = ParticleColor.RandomFromList(c, ColorHelper.ColorWithValue(c, 0.4f), ColorHelper.ColorWithValue(c, 0.7f));
+        if (DefeatParticles != null) DefeatParticles.StartColor = start;
+        if (DamageParticles != null) DamageParticles.StartColor = start;
     }
 
     private void FacePlayerStart()

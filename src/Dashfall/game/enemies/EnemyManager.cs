@@ -92,14 +92,25 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         RegisteredAttackerQuotaDictionary[AttackerRegistryKey.MainRanged] = quota;
     }
 
-    public void RegisterAttacker(Enemy enemy) => RegisteredAttackersListDictionary[enemy.AttackerRegistryKey].Add(enemy);
+    public void RegisterAttacker(Enemy enemy) => AttackersOf(enemy.AttackerRegistryKey).Add(enemy);
 
-    public void DeregisterAttacker(Enemy enemy) => RegisteredAttackersListDictionary[enemy.AttackerRegistryKey].Remove(enemy);
+    public void DeregisterAttacker(Enemy enemy) => AttackersOf(enemy.AttackerRegistryKey).Remove(enemy);
 
     public bool ExceededAttackQuota(Enemy enemy)
     {
         var key = enemy.AttackerRegistryKey;
-        return RegisteredAttackersListDictionary[key].Count >= RegisteredAttackerQuotaDictionary[key];
+        return AttackersOf(key).Count >= RegisteredAttackerQuotaDictionary[key];
+    }
+
+    // Enemies made outside a board build (a tool, a test) fight under the first level's quotas.
+    private List<Enemy> AttackersOf(AttackerRegistryKey key)
+    {
+        if (!RegisteredAttackersListDictionary.TryGetValue(key, out var list))
+        {
+            InitializeAttackerRegistry(1);
+            list = RegisteredAttackersListDictionary[key];
+        }
+        return list;
     }
 
     public void RemoveEnemy(Enemy enemy) => Enemies.Remove(enemy);

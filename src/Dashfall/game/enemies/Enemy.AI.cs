@@ -1,0 +1,495 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Animation;
+using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Timing;
+using Dashfall.Engine.Tweens;
+using Dashfall.Level;
+using Dashfall.Player;
+using Dashfall.Presentation;
+
+namespace Dashfall.Enemies;
+
+// The enemy on its own: waking up, thinking, chasing while keeping apart, winding up, striking or throwing.
+public sealed partial class Enemy : IProximityDetectorObserver
+{
+    // Parts of the template.
+    public ProximityDetector? AttackProximityDetector;
+    public ProximityDetector? NeighbourProximityDetector;
+    public ProximityDetector? MovementBlockerProximityDetector;
+    public ProximityDetector? ObstacleProximityDetector;
+    public ProximityDetector? ChestProximityDetector;
+    public Attack? Attack;
+    public ParticleSystem? DefeatTrails;
+    public ParticleSystem? DefeatParticles;
+    public ParticleSystem? DamageParticles;
+    /// <summary>A dummy plays no animation and keeps no neighbour, blocker or obstacle lists.</summary>
+    public bool IsDummy;
+
+    /// <summary>Where a defeated enemy's coins come from; given by the enemy manager.</summary>
+    public SectorManager? SectorManager;
+
+    /// <summary>An enemy further than this from the player, or off screen, raises no alarm.</summary>
+    public const float AlertSignalRange = 30f;
+
+    internal bool _playerInRange;
+    internal float _currentThinkTime;
+    internal float _currentAttackTime;
+    internal float _currentRecoveryTime;
+    internal Vector3 _currentVelocity;
+    internal Vector3 _currentVelocityVelocity;
+    internal float _lookRotationVelocity;
+    internal List<Enemy> _neighbours = new();
+    internal List<MovementBlocker> _closeMovementBlockers = new();
+    internal List<Rigidbody> _closeObstacles = new();
+    internal bool _shouldMove;
+    private RoutineHandle _aiRoutine;
+    private float _lastLungeDuration;
+
+    public static readonly int MoveId = Animator.StringToHash("Move");
+    public static readonly int MoveSpeedMultiplierId = Animator.StringToHash("MoveSpeedMultiplier");
+    public static readonly int IsWaryId = Animator.StringToHash("Is Wary");
+    public static readonly int AttackPrepareId = Animator.StringToHash("Attack Prepare");
+    public static readonly int ThrowPrepareId = Animator.StringToHash("Throw Prepare");
+    public static readonly int AttackCompleteId = Animator.StringToHash("Attack Complete");
+    public static readonly int ThrowId = Animator.StringToHash("Throw");
+    public static readonly int ThinkId = Animator.StringToHash("Think");
+    public static readonly int FallId = Animator.StringToHash("Fall");
+    public static readonly int FastFlipId = Animator.StringToHash("Fast Flip");
+    /// <summary>Not one the AI needs: the stunned shake, so a stun reads on screen.</summary>
+    public static readonly int StunId = Animator.StringToHash("Stun");
+
+    public EnemyAIState AIState => _enemyAIState;
+    public bool IsWary => _isWary;
+    public bool IsStunned => _isStunned;
+    public bool IsRecovering => _isRecovering;
+    public bool PlayerInRange => _playerInRange;
+    public bool IsAIRunning => _aiRoutine.IsRunning;
+    public float AttackCooldownDuration => _attackCooldownDuration;
+    public IReadOnlyList<Enemy> Neighbours => _neighbours;
+    public IReadOnlyList<MovementBlocker> CloseMovementBlockers => _closeMovementBlockers;
+    public IReadOnlyList<Rigidbody> CloseObstacles => _closeObstacles;
+    public Vector3 CurrentVelocity => _currentVelocity;
+
+    /// <summary>The player, as the director holds it.</summary>
+    public Dashfall.Flow.IPlayer? Player => GameDirector?.Player;
+
+    private Transform? PlayerTransform => GameDirector?.Player?.Transform;
+
+    private IEnumerable<ProximityDetector> Detectors()
+    {
+        if (AttackProximityDetector != null) yield return AttackProximityDetector;
+        if (NeighbourProximityDetector != null) yield return NeighbourProximityDetector;
+        if (MovementBlockerProximityDetector != null) yield return MovementBlockerProximityDetector;
+        if (ObstacleProximityDetector != null) yield return ObstacleProximityDetector;
+        if (ChestProximityDetector != null) yield return ChestProximityDetector;
+    }
+
+    // ---- Awareness ----
+
+    /// <summary>An alert signal reached the enemy: it becomes aware of the player within a fifth of a second.</summary>
+    public void Activate()
+    {
+        if (_activated || IsPushed) return;
+        _activated = true;
+        float delay = Scene.Random.Value * 0.2f;
+        // Hit in the meantime, it may already be aware; waking twice would register it with its detectors twice.
+        Schedule(delay, () => { if (!_isWary) BecomeAwareOfPlayer(); });
+        if (CharacterAnimator != null) CharacterAnimator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+    }
+
+    public void BecomeAwareOfPlayer()
+    {
+        if (IsPushed) return;
+        MakeAlertSignal();
+        _neighbours.Clear();
+        _closeMovementBlockers.Clear();
+        _closeObstacles.Clear();
+        foreach (var d in Detectors()) d.StartUp(this);
+        _isWary = true;
+        SetBool(IsWaryId, true);
+        _currentThinkTime = 0f;
+        _enemyAIState = EnemyAIState.Thinking;
+        GameDirector?.Trace.EnemyState(EnemyId, "aware");
+        StartEnemyAIUpdate();
+    }
+
+    /// <summary>Raises the alarm around the enemy, only when it is on screen and near the player.</summary>
+    public void MakeAlertSignal()
+    {
+        if (GameDirector == null || !IsVisible) return;
+        var player = PlayerTransform;
+        if (player == null || Vector3.Distance(Transform.Position, player.Position) >= AlertSignalRange) return;
+        GameDirector.MakeAlertSignal(Transform.Position);
+    }
+
+    // ---- What the detectors report ----
+
+    public void EntranceDetected(ProximityDetector detector, SceneObject detected)
+    {
+        if (detector == AttackProximityDetector) PlayerEnteredAttackRange();
+        else if (detector == NeighbourProximityDetector)
+        {
+            var other = detected.GetComponentInParent<Enemy>();
+            if (other != null && other != this) _neighbours.Add(other);
+        }
+        else if (detector == MovementBlockerProximityDetector)
+        {
+            var blocker = detected.GetComponent<MovementBlocker>();
+            if (blocker != null) _closeMovementBlockers.Add(blocker);
+        }
+        else if (detector == ObstacleProximityDetector || detector == ChestProximityDetector)
+        {
+            var body = detected.GetComponentInParent<Rigidbody>();
+            if (body != null) _closeObstacles.Add(body);
+        }
+    }
+
+    public void ExitDetected(ProximityDetector detector, SceneObject detected)
+    {
+        if (detector == AttackProximityDetector) PlayerExitedAttackRange();
+        else if (detector == NeighbourProximityDetector)
+        {
+            var other = detected.GetComponentInParent<Enemy>();
+            if (other != null) _neighbours.Remove(other);
+        }
+        else if (detector == MovementBlockerProximityDetector)
+        {
+            var blocker = detected.GetComponent<MovementBlocker>();
+            if (blocker != null) _closeMovementBlockers.Remove(blocker);
+        }
+        else if (detector == ObstacleProximityDetector || detector == ChestProximityDetector)
+        {
+            var body = detected.GetComponentInParent<Rigidbody>();
+            if (body != null) _closeObstacles.Remove(body);
+        }
+    }
+
+    // ---- Attacks ----
+
+    private void RegisterAttacker() => EnemyManager?.RegisterAttacker(this);
+    private void DeregisterAttacker() => EnemyManager?.DeregisterAttacker(this);
+
+    public void PlayerEnteredAttackRange()
+    {
+        _playerInRange = true;
+        AttackPrepare();
+    }
+
+    public void PlayerExitedAttackRange()
+    {
+        UpdateMoveSpeed(false, 0f);
+        _playerInRange = false;
+        _currentAttackTime = 0f;
+        DeregisterAttacker();
+    }
+
+    /// <summary>Begins a wind-up if a slot is free and the enemy is on screen; otherwise thinks a quarter think longer.</summary>
+    public void AttackPrepare()
+    {
+        _currentAttackTime = 0f;
+        bool quotaFull = EnemyManager?.ExceededAttackQuota(this) ?? false;
+        if (!quotaFull && IsVisible)
+        {
+            RegisterAttacker();
+            _enemyAIState = EnemyAIState.SearchAndDestroy;
+            int trigger = _rangedEnemy ? ThrowPrepareId : AttackPrepareId;
+            CharacterAnimator?.ResetTrigger(trigger);
+            PlayAnimation(trigger, rebind: false);
+        }
+        else
+        {
+            DeregisterAttacker();
+            _currentThinkTime = 0.75f * ThinkDuration;
+            if (_enemyAIState != EnemyAIState.Thinking) PlayAnimation(ThinkId, rebind: true);
+            _enemyAIState = EnemyAIState.Thinking;
+        }
+    }
+
+    /// <summary>The strike after a full wind-up: a lunge at the player, or a throw.</summary>
+    public void AttackComplete()
+    {
+        DeregisterAttacker();
+        _currentAttackTime = 0f;
+        _isRecovering = true;
+        _currentRecoveryTime = _attackCooldownDuration;
+
+        var playerPosition = PlayerTransform?.Position ?? Transform.Position + Transform.Forward;
+        var toPlayer = playerPosition - Transform.Position;
+        float distance = toPlayer.Length();
+        var d = distance > 1e-6f ? toPlayer / distance : Transform.Forward;
+        bool threw = _rangedEnemy;
+
+        if (_rangedEnemy)
+        {
+            _currentRecoveryTime = 1.5f;
+            PlayAnimation(ThrowId);
+            var hand = _throwingHandTransform?.Position ?? Transform.Position + Vector3.UnitY * (1.2f * _size);
+            if (GameDirector != null)
+            {
+                GameDirector.ThrowShuriken(this, hand, d, _rangedAttackSpeedMultiplier);
+                if (_tripleShot)
+                {
+                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _rangedAttackSpeedMultiplier);
+                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _rangedAttackSpeedMultiplier);
+                }
+            }
+        }
+        else
+        {
+            PlayAnimation(AttackCompleteId);
+            var target = playerPosition - d;
+            float duration = LungeDuration(distance, _meleeAttackSpeedMultiplier);
+            EnableHitCollision();
+            LookAtPlayer();
+            _lastLungeDuration = duration;
+            Transform.TweenPosition(target, duration)
+                .SetEase(Ease.Linear)
+                .SetUpdate(TweenUpdateMode.PhysicsStep)
+                // Ended or cut short (a stun, an edge), the strike is over either way.
+                .OnKill(DisableHitCollision);
+        }
+
+        if (_enemyType == EnemyType.Sensei) SwitchStyle(distance, threw);
+    }
+
+    /// <summary>A tenth of a second per unit to the player, between 0.1 and 0.3 s, divided by the melee speed.</summary>
+    public static float LungeDuration(float distance, float meleeSpeedMultiplier) =>
+        Math.Clamp(0.1f * distance, 0.1f, 0.3f) / meleeSpeedMultiplier;
+
+    /// <summary>Seconds the last lunge takes, for tests and tools; zero before the first one.</summary>
+    public float LastLungeDuration => _lastLungeDuration;
+
+    // Close up or already throwing, the Sensei mostly fights hand to hand next; from afar it mostly throws.
+    private void SwitchStyle(float distance, bool threw)
+    {
+        float p = distance < 2f || threw ? 0.8f : 0.2f;
+        _rangedEnemy = Scene.Random.Value > p;
+        AttackProximityDetector?.UpdateRadius(_rangedEnemy ? 15f : 4f);
+        _attackCooldownDuration = _rangedEnemy ? 0.75f : 0.5f;
+    }
+
+    private void EnableHitCollision()
+    {
+        if (Attack == null) return;
+        // A new pulse: whoever this lunge reaches counts it as a fresh hit.
+        Attack.HitID++;
+        Attack.CollisionEnabled = true;
+    }
+
+    private void DisableHitCollision() => Attack?.DisableHitCollision();
+
+    // ---- Turning and moving ----
+
+    private Vector3 FlatTowardsPlayer()
+    {
+        var player = PlayerTransform;
+        if (player == null) return Vector3.Zero;
+        var d = player.Position - Transform.Position;
+        d.Y = 0f;
+        return d;
+    }
+
+    public void LookAtPlayer()
+    {
+        var d = FlatTowardsPlayer();
+        if (d.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(d));
+    }
+
+    /// <summary>Turns about the vertical axis towards the player, critically damped over one physics step.</summary>
+    public void LookAtPlayerSmooth()
+    {
+        var d = FlatTowardsPlayer();
+        if (d.LengthSquared() <= 1e-8f) return;
+        float target = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
+        float current = Transform.EulerAngles.Y;
+        float yaw = Damping.SmoothDampAngle(current, target, ref _lookRotationVelocity, _animationSpeed * 0.1f, Time.FixedDeltaTime);
+        Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
+    }
+
+    public void UpdateMoveSpeed(bool shouldMove, float moveSpeed = 0f)
+    {
+        if (shouldMove != _shouldMove)
+        {
+            SetBool(MoveId, shouldMove);
+            _shouldMove = shouldMove;
+        }
+        SetFloat(MoveSpeedMultiplierId, moveSpeed / _maxSpeed);
+    }
+
+    public void StopMovement() => UpdateMoveSpeed(false, 0f);
+
+    // ---- Animation ----
+
+    /// <summary>Fires a trigger; with <paramref name="rebind"/> the controller starts afresh first. A dummy plays nothing.</summary>
+    public void PlayAnimation(int triggerId, bool rebind = true)
+    {
+        if (IsDummy || CharacterAnimator == null) return;
+        if (rebind) ResetAnimation();
+        CharacterAnimator.SetTrigger(triggerId);
+    }
+
+    public void PlayAnimation(string trigger, bool rebind = true) => PlayAnimation(Animator.StringToHash(trigger), rebind);
+
+    /// <summary>Rebinds the controller and puts back what the enemy owns of it: its variety and its wariness.</summary>
+    public void ResetAnimation()
+    {
+        var a = CharacterAnimator;
+        if (a == null) return;
+        a.Rebind();
+        SetVarietyParameters(a);
+        SetBool(IsWaryId, _isWary);
+    }
+
+    private void SetBool(int id, bool value)
+    {
+        var a = CharacterAnimator;
+        if (a != null && a.HasParameter(id)) a.SetBool(id, value);
+    }
+
+    private void SetFloat(int id, float value)
+    {
+        var a = CharacterAnimator;
+        if (a != null && a.HasParameter(id)) a.SetFloat(id, value);
+    }
+
+    // ---- The AI routine ----
+
+    public void StartEnemyAIUpdate()
+    {
+        if (_aiRoutine.IsRunning) return;
+        _aiRoutine = StartRoutine(EnemyAIUpdate());
+    }
+
+    public void StopEnemyAIUpdate()
+    {
+        if (_aiRoutine.IsRunning) StopRoutine(_aiRoutine);
+        _aiRoutine = default;
+    }
+
+    private IEnumerator<Wait> EnemyAIUpdate()
+    {
+        while (true)
+        {
+            yield return Wait.NextPhysicsStep;
+            AIStep(Time.FixedDeltaTime);
+        }
+    }
+
+    /// <summary>One physics step of the AI, by state.</summary>
+    internal void AIStep(float dt)
+    {
+        switch (_enemyAIState)
+        {
+            case EnemyAIState.Thinking:
+                if (_currentThinkTime >= ThinkDuration)
+                {
+                    if (_playerInRange) AttackPrepare();
+                    else
+                    {
+                        _enemyAIState = EnemyAIState.SearchAndDestroy;
+                        _currentAttackTime = 0f;
+                    }
+                }
+                else
+                {
+                    _currentThinkTime += dt;
+                    LookAtPlayerSmooth();
+                }
+                break;
+
+            case EnemyAIState.SearchAndDestroy when _isRecovering:
+                if (_currentRecoveryTime <= 0f)
+                {
+                    IsPushed = false;
+                    _isRecovering = false;
+                    _isStunned = false;
+                    if (_playerInRange) AttackPrepare();
+                }
+                else _currentRecoveryTime -= dt;
+                break;
+
+            case EnemyAIState.SearchAndDestroy when _playerInRange:
+                if (_currentAttackTime >= _attackCooldownDuration)
+                {
+                    _currentAttackTime = 0f;
+                    AttackComplete();
+                }
+                else _currentAttackTime += dt;
+                _currentVelocity = Damping.SmoothDamp(_currentVelocity, Vector3.Zero, ref _currentVelocityVelocity, 0.2f, dt, 100f);
+                LookAtPlayer();
+                MoveOn(dt);
+                break;
+
+            case EnemyAIState.SearchAndDestroy:
+                Chase(dt);
+                MoveOn(dt);
+                break;
+        }
+    }
+
+    private void MoveOn(float dt)
+    {
+        UpdateMoveSpeed(!_playerInRange, _currentVelocity.Length());
+        Transform.Position += _currentVelocity * dt;
+    }
+
+    private void Chase(float dt)
+    {
+        var position = Transform.Position;
+        var playerPosition = PlayerTransform?.Position ?? position;
+        var desired = Normalized(playerPosition - position);
+
+        // Keep apart from the others, and further still from those already fighting.
+        if (_neighbours.Count > 0)
+        {
+            var neighbours = _neighbours.ToArray();
+            foreach (var n in neighbours)
+            {
+                if (n._enemyAIState == EnemyAIState.Disabled)
+                {
+                    _neighbours.Remove(n);
+                    continue;
+                }
+                desired += SeparationFrom(position, n.Transform.Position, n._playerInRange) * 5f;
+            }
+        }
+
+        float blockerWeight = MathF.Max(_neighbours.Count, 1) * 100f;
+        foreach (var b in _closeMovementBlockers) desired += b.PushingVector() * blockerWeight;
+
+        if (_closeObstacles.Count > 0)
+        {
+            float cap = 1f;
+            var o = Vector3.Zero;
+            foreach (var body in _closeObstacles.ToArray())
+            {
+                var f = position - body.Transform.Position;
+                f.Y = 0f;
+                var v = Normalized(f) * (0.25f / MathF.Max(f.Length(), 0.1f));
+                if (cap < body.Mass) cap += body.Mass;
+                o += v * body.Mass;
+            }
+            desired += Normalized(o) * MathF.Min(o.Length(), cap);
+        }
+
+        desired = Normalized(desired) * MathF.Min(1f, desired.Length());
+        _currentVelocity = Damping.SmoothDamp(_currentVelocity, desired * _maxSpeed, ref _currentVelocityVelocity, 0.5f, dt, 100f);
+
+        var face = new Vector3(playerPosition.X + _currentVelocity.X, position.Y, playerPosition.Z + _currentVelocity.Z) - position;
+        if (face.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(face));
+    }
+
+    /// <summary>The push away from one neighbour: stronger the closer it is, five times as strong when it is in its own attack range.</summary>
+    public static Vector3 SeparationFrom(Vector3 position, Vector3 neighbourPosition, bool neighbourInRange)
+    {
+        var f = position - neighbourPosition;
+        f.Y = 0f;
+        var s = Normalized(f) * (0.25f / MathF.Max(f.Length(), 0.1f));
+        return neighbourInRange ? s * 5f : s;
+    }
+
+    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
+}
