@@ -50,6 +50,9 @@ public sealed class GameScene
     public ComboManager Combo { get; private set; } = null!;
     public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
 
+    /// <summary>How near the player comes before a group wakes.</summary>
+    public const float PlayerAlertRadius = 7f;
+
     private GameScene(Scene scene) { Scene = scene; }
 
     public static GameScene Build(Scene scene, GameSceneSettings settings)
@@ -106,6 +109,7 @@ public sealed class GameScene
             d.IsPointerOverUIObject = scene.UI.IsPointerOverUI;
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
+            d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
             // Effects, audio, combo, cover, home screen, time scale, weapons, skins and the test chest stay
             // the do-nothing defaults of game/Unbuilt.cs until each is built.
         });
@@ -125,6 +129,7 @@ public sealed class GameScene
             s.EnemyManager = Enemies;
             LevelTemplates.Equip(s);
         });
+        Enemies.SectorManager = Sectors;
         Director.SectorManager = Sectors;
         Director.EnemyManager = Enemies;
 
@@ -138,6 +143,8 @@ public sealed class GameScene
         Director.Player = Player;
         Sectors.Player = Player;
         Enemies.PlayerTransform = Player.Transform;
+        // The player carries a standing alarm: groups wake as it comes near, then wake each other.
+        EnemyTemplates.PlayerAlertSignal(PlayerAlertRadius).Instantiate(scene, Player.Transform);
         var homeZone = LevelTemplates.StartZone.Instantiate(scene).GetComponent<HomeZone>()!;
         homeZone.GameDirector = Director;
         Director.HomeZone = homeZone;

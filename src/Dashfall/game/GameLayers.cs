@@ -38,7 +38,7 @@ public static class GameLayers
         }
         Only(Outside, Player, Enemy);
         Only(Zone, Player);
-        Only(Attack, Enemy, MovableProp, Chest, RewardBall, EnemyProjectile);
+        Only(Attack, Player, Enemy, MovableProp, Chest, RewardBall, EnemyProjectile);
         Only(PlayerProjectile, Enemy, MovableProp, Chest, Ground, EnemyProjectile, "Default");
         Only(EnemyProjectile, Player, MovableProp, Ground, Attack, PlayerProjectile, "Default");
         Only(UI3DModel);

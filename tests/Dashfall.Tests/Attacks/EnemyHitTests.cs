@@ -54,8 +54,9 @@ public sealed class EnemyHitTests
     public void An_explosion_hits_an_enemy_in_reach()
     {
         var rig = new CombatRig();
-        var enemy = rig.Enemy(new Vector3(2, 0, 0));
-        rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
+        // Strength 0.2 also shrinks the blast to a fifth: radius 0.6, so the enemy stands right at it.
+        var enemy = rig.Enemy(new Vector3(0.4f, 0, 0));
+        rig.EnemyCollider(enemy, new Vector3(0, 0.3f, 0));
         rig.Scene.AdvanceFrames(1);
         rig.Director.MakeAnExplosion(Vector3.Zero, 0.2f);
         rig.Scene.AdvanceFrames(2);

@@ -172,13 +172,14 @@ public sealed class CombatFlowTests : PersistenceFixture
     public void Alert_signals_asked_for_within_half_a_second_make_only_the_first()
     {
         var rig = new FlowRig(persistence: Persistence);
+        var made = new List<EnemyAlertSignal>();
         rig.Director.EnemyAlertSignalTemplate = new Template("Signal", (scene, parent) =>
         {
             var o = scene.CreateObject("Signal", parent);
-            o.AddComponent<EnemyAlertSignal>();
+            made.Add(o.AddComponent<EnemyAlertSignal>());
             return o;
         });
-        int Signals() => rig.Scene.Roots.Count(r => r.GetComponent<EnemyAlertSignal>() != null);
+        int Signals() => made.Count;
         rig.Scene.Advance(1f);
         rig.Director.MakeAlertSignal(Vector3.Zero);
         rig.Scene.Advance(0.3f);
@@ -187,7 +188,7 @@ public sealed class CombatFlowTests : PersistenceFixture
         rig.Scene.Advance(0.3f);
         rig.Director.MakeAlertSignal(Vector3.Zero);
         Assert.Equal(2, Signals());
-        var signal = rig.Scene.Roots.Last(r => r.GetComponent<EnemyAlertSignal>() != null).GetComponent<EnemyAlertSignal>()!;
+        var signal = made[^1];
         Assert.True(signal.TimedSignal);
         Assert.Equal(5f, signal.Radius);
     }

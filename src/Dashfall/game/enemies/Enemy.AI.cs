@@ -271,13 +271,8 @@ public sealed partial class Enemy : IProximityDetectorObserver
         _attackCooldownDuration = _rangedEnemy ? 0.75f : 0.5f;
     }
 
-    private void EnableHitCollision()
-    {
-        if (Attack == null) return;
-        // A new pulse: whoever this lunge reaches counts it as a fresh hit.
-        Attack.HitID++;
-        Attack.CollisionEnabled = true;
-    }
+    // A new pulse: whoever this lunge reaches counts it as a fresh hit.
+    private void EnableHitCollision() => Attack?.EnableHitCollision();
 
     private void DisableHitCollision() => Attack?.DisableHitCollision();
 
