@@ -63,7 +63,9 @@ public sealed class Autoplay : IPointerSource
         to.Y = 0f;
         float distance = to.Length();
         var direction = distance > 1e-4f ? to / distance : Vector3.UnitZ;
-        direction = KeepOnBoard(player.Transform.Position, direction);
+        // The exit piece lies beyond the last sector: heading there, leaving the sectors is the point.
+        bool toExit = !isEnemy && NearestSectorIndex(player.Transform.Position) == _game.Sectors.Sectors.Count - 1;
+        if (!toExit) direction = KeepOnBoard(player.Transform.Position, direction);
 
         switch (_phase)
         {
@@ -122,7 +124,7 @@ public sealed class Autoplay : IPointerSource
         if (isEnemy) return best!.Transform.Position;
         if (sectors.Count == 0) return from + Vector3.UnitZ * 10f;
         if (here + 1 < sectors.Count) return sectors[here + 1].WorldPosition;
-        return sectors[^1].WorldPosition + new Vector3(0f, 0f, 8f);
+        return sectors[^1].WorldPosition + new Vector3(0f, 0f, 10f);
     }
 
     private int NearestSectorIndex(Vector3 p)
@@ -168,6 +170,37 @@ public sealed class Autoplay : IPointerSource
         return sectors.Count > 0 ? sectors[NearestSectorIndex(p)].WorldPosition : p;
     }
 
-    /// <summary>While a revive offer is up, a tap on the button the dice chose; null when there is no offer.</summary>
-    private PointerSample? AnswerReviveOffer(Vector2 size) => null;
+    /// <summary>
+    /// While a revive offer is up: a tap (press, then release) on the button the dice chose once the button
+    /// takes taps; null when there is no offer.
+    /// </summary>
+    private PointerSample? AnswerReviveOffer(Vector2 size)
+    {
+        var revive = _game.Revive;
+        if (!revive.IsOffering)
+        {
+            _reviveChoice = null;
+            _tapStep = 0;
+            return null;
+        }
+        _reviveChoice ??= _random.Value < ReviveAcceptChance;
+        var group = _reviveChoice.Value ? revive.ContinueButtonCanvasGroup : revive.RefuseButtonCanvasGroup;
+        // A button takes taps only when its overlay and itself are fully shown.
+        bool ready = revive.CanvasGroup.Interactable && revive.CanvasGroup.Alpha >= 1f
+            && group.SceneObject.ActiveInHierarchy && group.Alpha >= 1f && group.Interactable;
+        if (!ready)
+        {
+            // The continue button goes when the countdown runs out: refusing is all that is left.
+            if (_reviveChoice.Value && !group.SceneObject.ActiveInHierarchy) _reviveChoice = false;
+            return new PointerSample(_sample.Position, false);
+        }
+        var rect = group.SceneObject.GetComponent<Engine.UI.RectTransform>()?.GetScreenRect(size);
+        if (rect is not { } r) return null;
+        _tapStep++;
+        // Screen rectangles run top-down; the pointer counts from the bottom.
+        return new PointerSample(new Vector2(r.Center.X, size.Y - r.Center.Y), _tapStep % 2 == 1);
+    }
+
+    private bool? _reviveChoice;
+    private int _tapStep;
 }

@@ -140,7 +140,7 @@ public static class GameApp
     {
         var host = new HeadlessHost(scene);
         host.RunFrames(options.FrameLimit ?? LaunchOptions.FramesFor(10));
-        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, host.RealSecondsElapsed));
+        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed));
         scene.Clear();
         return 0;
     }
@@ -196,21 +196,26 @@ public static class GameApp
     private static double[] Round(System.Numerics.Vector3 v) =>
         new[] { Math.Round(v.X, 3), Math.Round(v.Y, 3), Math.Round(v.Z, 3) };
 
-    private static string Report(Scene scene, GameScene? game, int frames, double realSeconds) =>
-        JsonSerializer.Serialize(new Dictionary<string, object?>
+    /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
+    private static string Report(Scene scene, GameScene? game, int frames, double? realSeconds)
+    {
+        var report = new Dictionary<string, object?>
         {
             ["level"] = game?.Levels.LevelNo,
             ["playerPosition"] = game == null ? null : Round(game.Player.Transform.Position),
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
-            ["realSeconds"] = Math.Round(realSeconds, 3),
+            ["realSeconds"] = realSeconds is double r ? Math.Round(r, 3) : null,
             ["enemiesDefeated"] = game?.Director.Stats.EnemiesDefeated,
             ["hits"] = game?.Director.Stats.Hits,
             ["maxCombo"] = game?.Director.Stats.MaxCombo,
             ["knockouts"] = game?.Director.Stats.Knockouts,
             ["revives"] = game?.Director.Stats.Revives,
             ["gameOvers"] = game?.Director.Stats.GameOvers,
-        });
+        };
+        if (realSeconds == null) report.Remove("realSeconds");
+        return JsonSerializer.Serialize(report);
+    }
 }
 
 /// <summary>Mirrors the engine log into &lt;data-dir&gt;/dashfall.log for the length of a run.</summary>

@@ -1,0 +1,54 @@
+using Dashfall.App;
+using Dashfall.Content;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Storage;
+using Dashfall.Flow;
+
+namespace Dashfall.Tests.App;
+
+public sealed class AutoplayTests
+{
+    /// <summary>A fresh game with the bot playing for <paramref name="seconds"/>; its stats and its trace.</summary>
+    private static (CombatStats stats, string trace, int level) Play(int seed, float seconds)
+    {
+        var scene = new Scene();
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = new KeyValueStore() });
+        var trace = new StringWriter();
+        game.UseTrace(new GameTrace(trace, scene.Clock));
+        scene.Pointer.Source = new Autoplay(game, seed);
+        new HeadlessHost(scene).RunFrames((int)(seconds * 60));
+        return (game.Director.Stats, trace.ToString(), game.Levels.LevelNo);
+    }
+
+    [Fact]
+    public void The_bot_fights_through_the_first_level_and_a_seed_always_plays_the_same_game()
+    {
+        var (stats, trace, level) = Play(seed: 3, seconds: 40f);
+        Assert.True(stats.EnemiesDefeated > 0, "the bot defeated nobody");
+        Assert.True(level >= 2, $"the bot never finished level 1 (level {level})");
+        Assert.Contains("\"event\":\"push\"", trace);
+        Assert.Contains("\"event\":\"slowMotion\"", trace);
+        Assert.Contains("\"event\":\"levelCompleted\"", trace);
+
+        var (again, traceAgain, levelAgain) = Play(seed: 3, seconds: 40f);
+        Assert.Equal((stats.EnemiesDefeated, stats.Hits, stats.MaxCombo, level), (again.EnemiesDefeated, again.Hits, again.MaxCombo, levelAgain));
+        Assert.Equal(trace, traceAgain);
+    }
+
+    [Fact]
+    public void Every_trace_line_is_one_json_object_with_frame_time_and_event()
+    {
+        var (_, trace, _) = Play(seed: 8, seconds: 20f);
+        var lines = trace.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            Assert.True(root.GetProperty("frame").GetInt32() >= 0);
+            Assert.True(root.GetProperty("t").GetDouble() >= 0);
+            Assert.False(string.IsNullOrEmpty(root.GetProperty("event").GetString()));
+        }
+    }
+}
