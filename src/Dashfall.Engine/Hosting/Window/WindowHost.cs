@@ -105,7 +105,8 @@ public sealed class WindowHost : IDisposable
     public int Run(Scene scene)
     {
         Open();
-        Attach(scene);
+        // Attached already, the scene may have swapped in a pointer of its own (a bot): keep it.
+        if (!ReferenceEquals(_scene, scene)) Attach(scene);
         while (Step()) { }
         return _screenshotFailed ? 1 : 0;
     }
