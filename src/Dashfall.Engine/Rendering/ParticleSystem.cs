@@ -125,14 +125,39 @@ public sealed class ParticleSystem : Renderer
         if (PlayOnAwake) Play();
     }
 
+    // The pool starts at what the settings can keep alive at once and grows, never past MaxParticles, only if
+    // more are emitted: short-lived systems (a projectile's sparks) then cost a few particles, not a thousand.
     private void EnsurePool()
     {
-        int cap = Math.Max(0, MaxParticles);
-        if (_particles.Length != cap)
+        int max = Math.Max(0, MaxParticles);
+        if (_particles.Length > max)
         {
-            Array.Resize(ref _particles, cap);
-            _count = Math.Min(_count, cap);
+            Array.Resize(ref _particles, max);
+            _count = Math.Min(_count, max);
         }
+        else if (_particles.Length == 0 && max > 0)
+        {
+            _particles = new Particle[Math.Min(max, ExpectedAlive())];
+        }
+    }
+
+    private int ExpectedAlive()
+    {
+        int burst = 0;
+        foreach (var b in Bursts) burst += b.Count;
+        float life = MathF.Max(StartLifetime.Min, StartLifetime.Max);
+        float cycles = MathF.Ceiling(life / MathF.Max(Duration, 0.01f)) + 1f;
+        float alive = RateOverTime * life + burst * cycles;
+        return Math.Max(8, (int)MathF.Min(MathF.Ceiling(alive) + 1f, int.MaxValue / 2));
+    }
+
+    private bool HasRoom()
+    {
+        if (_count < _particles.Length) return true;
+        int max = Math.Max(0, MaxParticles);
+        if (_particles.Length >= max) return false;
+        Array.Resize(ref _particles, Math.Min(max, Math.Max(8, _particles.Length * 2)));
+        return true;
     }
 
     /// <summary>Starts emitting from the beginning of a cycle; does nothing while already playing.</summary>
@@ -168,7 +193,7 @@ public sealed class ParticleSystem : Renderer
     {
         EnsurePool();
         var toWorld = Transform.LocalToWorldMatrix;
-        for (int i = 0; i < count && _count < _particles.Length; i++) Spawn(toWorld);
+        for (int i = 0; i < count && HasRoom(); i++) Spawn(toWorld);
         _contentVersion++;
     }
 
@@ -244,7 +269,7 @@ public sealed class ParticleSystem : Renderer
         var bs = Bursts;
         for (int i = 0; i < bs.Length; i++)
             if (bs[i].Time >= t0 && bs[i].Time < t1) n += bs[i].Count;
-        for (int i = 0; i < n && _count < _particles.Length; i++) Spawn(toWorld);
+        for (int i = 0; i < n && HasRoom(); i++) Spawn(toWorld);
     }
 
     private void Spawn(in Matrix4x4 toWorld)

@@ -99,6 +99,13 @@ public class ParticleSystemTests
         scene.AdvanceFrames(1);
         Assert.Equal(6, ps.ParticleCount);
 
+        // A small burst system still takes as many extra particles as asked for, up to its cap.
+        var small = Make(scene, p => { p.MaxParticles = 40; p.StartLifetime = 5f; p.Bursts = new[] { new ParticleBurst(0f, 3) }; });
+        small.Emit(30);
+        Assert.Equal(30, small.ParticleCount);
+        small.Emit(30);
+        Assert.Equal(40, small.ParticleCount);
+
         var timed = Make(scene, p => { p.RateOverTime = 100f; p.StartLifetime = 0.1f; });
         scene.Clock.TimeScale = 0f;
         scene.Advance(1f);

@@ -438,18 +438,16 @@ public sealed partial class Enemy : IProximityDetectorObserver
         var desired = Normalized(playerPosition - position);
 
         // Keep apart from the others, and further still from those already fighting.
-        if (_neighbours.Count > 0)
+        // Backwards by index: a knocked-down neighbour drops out on the way, and no copy is made every step.
+        for (int i = _neighbours.Count - 1; i >= 0; i--)
         {
-            var neighbours = _neighbours.ToArray();
-            foreach (var n in neighbours)
+            var n = _neighbours[i];
+            if (n._enemyAIState == EnemyAIState.Disabled)
             {
-                if (n._enemyAIState == EnemyAIState.Disabled)
-                {
-                    _neighbours.Remove(n);
-                    continue;
-                }
-                desired += SeparationFrom(position, n.Transform.Position, n._playerInRange) * 5f;
+                _neighbours.RemoveAt(i);
+                continue;
             }
+            desired += SeparationFrom(position, n.Transform.Position, n._playerInRange) * 5f;
         }
 
         float blockerWeight = MathF.Max(_neighbours.Count, 1) * 100f;
@@ -459,8 +457,9 @@ public sealed partial class Enemy : IProximityDetectorObserver
         {
             float cap = 1f;
             var o = Vector3.Zero;
-            foreach (var body in _closeObstacles.ToArray())
+            for (int i = 0; i < _closeObstacles.Count; i++)
             {
+                var body = _closeObstacles[i];
                 var f = position - body.Transform.Position;
                 f.Y = 0f;
                 var v = Normalized(f) * (0.25f / MathF.Max(f.Length(), 0.1f));
