@@ -65,3 +65,32 @@ public sealed class EnemyHitTests
         Assert.Equal(1f - 1.25f * 0.2f, enemy.HitPoints, 3);
     }
 }
+
+public sealed class PropImpactTests
+{
+    [Theory]
+    [InlineData(3f, false, 0f)]       // speed 10 × mass 3 = 30: not enough
+    [InlineData(3.1f, true, 31f / 150f)]
+    public void A_prop_pushes_an_enemy_only_when_speed_times_mass_passes_thirty(float mass, bool pushes, float magnitude)
+    {
+        var rig = new CombatRig();
+        var trace = new StringWriter();
+        rig.Director.Trace = new Dashfall.Flow.GameTrace(trace, rig.Scene.Clock);
+        var enemy = rig.Enemy(new Vector3(0, 0, 2));
+        rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
+        var prop = rig.Prop(new Vector3(0, 0.5f, 0), mass);
+        rig.Scene.AdvanceFrames(1);
+        prop.Velocity = new Vector3(0, 0, 10f);
+
+        rig.Director.MovablePropHitsEnemy(prop, enemy);
+
+        Assert.Equal(pushes, enemy.HitPoints < 1f);
+        Assert.Equal(pushes, trace.ToString().Contains("\"event\":\"push\""));
+        if (pushes)
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(trace.ToString().Split('\n')[0]);
+            Assert.Equal(magnitude, doc.RootElement.GetProperty("m").GetSingle(), 3);
+            Assert.Equal("prop", doc.RootElement.GetProperty("cause").GetString());
+        }
+    }
+}

@@ -116,6 +116,34 @@ public sealed class CombatFlowTests : PersistenceFixture
     }
 
     [Fact]
+    public void An_accepted_revive_stands_the_player_up_with_a_blast_and_two_seconds_of_safety()
+    {
+        var rig = new FlowRig(persistence: Persistence);
+        rig.Director.ExplosionTemplate = Dashfall.Content.CombatTemplates.SilentExplosion;
+        rig.Board.RewardedAvailable = true;
+        rig.Scene.AdvanceFrames(1);
+        rig.Player.Transform.Position = new Vector3(3f, 0f, 7f);
+        rig.Director.EnemyAttackKnocksPlayer(Vector3.UnitZ);
+        rig.Scene.Advance(1f);
+        rig.Director.AcceptRevive();
+
+        Assert.Contains("ResetPlayer <3, 0, 7>", rig.Log);
+        var blast = rig.Scene.Roots.Select(r => r.GetComponent<Explosion>()).Single(e => e != null)!;
+        Assert.Equal(ReviveStrength, blast.Strength);
+        Assert.Equal(GameState.Transitioning, rig.Director.GameState);
+        rig.Scene.Advance(0.1f);
+        Assert.Equal(GameState.Ongoing, rig.Director.GameState); // input is back after 0.05 s
+        Assert.True(rig.Director.PlayerIsInvulnerable());
+        rig.Scene.Advance(1.8f);
+        Assert.True(rig.Director.PlayerIsInvulnerable());
+        rig.Scene.Advance(0.2f);
+        Assert.False(rig.Director.PlayerIsInvulnerable()); // two seconds after the revive
+        Assert.Equal(0, rig.Director.LoseStreak);
+    }
+
+    private const float ReviveStrength = KnockoutFlow.ReviveExplosionStrength;
+
+    [Fact]
     public void A_refused_revive_rebuilds_the_level_a_quarter_second_later()
     {
         var rig = new FlowRig(persistence: Persistence);
