@@ -1,6 +1,7 @@
 using Dashfall.App;
 using Dashfall.Content;
 using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Hosting.Window;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 
@@ -38,4 +39,48 @@ public sealed class CombatLevelScenario : IBenchScenario
     }
 
     public void Teardown() => _scene.Clear();
+}
+
+/// <summary>The same fight in the window: what a player's machine draws, frame rate and draw calls (Xvfb in CI).</summary>
+public sealed class CombatLevelWindowScenario : IBenchScenario
+{
+    public string Name => "combat-level-60-window";
+    public string Description => "combat-level-60 drawn in the window by the scene renderer and the UI painter";
+    public bool NeedsWindow => true;
+    public int WarmupFrames => 240;
+    public int MeasuredFrames => 900;
+
+    private WindowHost? _host;
+    private Scene _scene = null!;
+
+    public void Setup()
+    {
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 60);
+        _scene = new Scene();
+        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench" });
+        _host.Open();
+        _host.Attach(_scene);
+        var game = GameScene.Build(_scene, new GameSceneSettings { Store = store });
+        var device = _scene.Pointer.Source!;
+        _scene.Pointer.Source = new Autoplay(game, seed: 7, () => device.ScreenSize);
+        var commands = new List<Dashfall.Engine.UI.UIDrawCommand>();
+        _host.UiCommands = (sc, size) => { sc.UI.BuildDrawCommands(commands, size); return commands; };
+        _host.Step();
+        foreach (var enemy in game.Enemies.Enemies.ToArray()) enemy.Activate();
+    }
+
+    public void RunFrame(FrameStats stats)
+    {
+        double before = _scene.Physics.TotalStepMilliseconds;
+        _host!.Step();
+        stats.PhysicsMs = _scene.Physics.TotalStepMilliseconds - before;
+        stats.DrawCalls = _host.Renderer.LastFrameDrawCalls;
+    }
+
+    public void Teardown()
+    {
+        _scene.Clear();
+        _host?.Close();
+    }
 }
