@@ -8,6 +8,8 @@ using Dashfall.Enemies;
 using Dashfall.Level;
 using Dashfall.Player;
 
+using Dashfall.Content.Models;
+
 namespace Dashfall.Content;
 
 /// <summary>The enemy character and its looks.</summary>
@@ -70,9 +72,9 @@ public static class EnemyTemplates
         var obstacles = Detector(scene, root, "Obstacle Detector", GameLayers.Enemy, "MovableProp", ObstacleRadius);
         var chests = Detector(scene, root, "Chest Detector", GameLayers.Enemy, "Chest", ChestRadius);
 
-        var trails = Particles(scene, root, "Defeat Trails", new Color(1f, 1f, 1f, 0.7f), rate: 50f, lifetime: 0.3f, speed: 0.3f, size: 0.45f, loop: true);
-        var defeat = Particles(scene, root, "Defeat Particles", Color.White, rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.35f, loop: false, burst: 40);
-        var damage = Particles(scene, root, "Damage Particles", Color.White, rate: 0f, lifetime: 0.45f, speed: 4f, size: 0.25f, loop: false, burst: 14);
+        var trails = ParticleKit.Particles(scene, root, "Defeat Trails", new Color(1f, 1f, 1f, 0.7f), rate: 50f, lifetime: 0.3f, speed: 0.3f, size: 0.45f, loop: true, height: SenseHeight, sphereRadius: 0.3f);
+        var defeat = ParticleKit.Particles(scene, root, "Defeat Particles", Color.White, rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.35f, loop: false, burst: 40, height: SenseHeight, sphereRadius: 0.3f);
+        var damage = ParticleKit.Particles(scene, root, "Damage Particles", Color.White, rate: 0f, lifetime: 0.45f, speed: 4f, size: 0.25f, loop: false, burst: 14, height: SenseHeight, sphereRadius: 0.3f);
 
         var enemy = root.AddComponent<Enemy>(e =>
         {
@@ -99,28 +101,6 @@ public static class EnemyTemplates
         o.Transform.LocalPosition = new Vector3(0f, SenseHeight, 0f);
         o.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
         return o.AddComponent<ProximityDetector>(d => d.TargetTag = targetTag);
-    }
-
-    private static ParticleSystem Particles(Scene scene, SceneObject parent, string name, Color color, float rate, float lifetime,
-        float speed, float size, bool loop, int burst = 0)
-    {
-        var o = scene.CreateObject(name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(0f, SenseHeight, 0f);
-        return o.AddComponent<ParticleSystem>(ps =>
-        {
-            ps.PlayOnAwake = false;
-            ps.Loop = loop;
-            ps.Duration = loop ? 1f : lifetime;
-            ps.RateOverTime = rate;
-            ps.StartLifetime = lifetime;
-            ps.StartSpeed = speed;
-            ps.StartSize = size;
-            ps.StartColor = color;
-            ps.EndSizeMultiplier = 0f;
-            ps.Shape = ParticleShape.Sphere;
-            ps.Radius = 0.3f;
-            if (burst > 0) ps.Bursts = new[] { new ParticleBurst(0f, burst) };
-        });
     }
 
     /// <summary>

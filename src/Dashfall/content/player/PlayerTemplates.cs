@@ -8,6 +8,8 @@ using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Flow;
 using Dashfall.Progress;
 
+using Dashfall.Content.Models;
+
 namespace Dashfall.Content;
 
 /// <summary>The parts of a camera rig the composition root wires.</summary>
@@ -43,9 +45,9 @@ public static class PlayerTemplates
             b.Size = PlayerComponent.StandingColliderSize;
             b.Center = new Vector3(0f, 1f, 0f);
         });
-        var trail = Particles(scene, root, "Trail Particles", new Color(1f, 1f, 1f, 0.6f), rate: 60f, lifetime: 0.25f, speed: 0.2f, size: 0.35f, loop: true);
-        var damage = Particles(scene, root, "Damage Particles", new Color(1f, 0.25f, 0.2f, 1f), rate: 0f, lifetime: 0.4f, speed: 4f, size: 0.2f, loop: false, burst: 16);
-        var defeat = Particles(scene, root, "Defeat Particles", new Color(0.9f, 0.9f, 0.95f, 1f), rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.3f, loop: false, burst: 40);
+        var trail = ParticleKit.Particles(scene, root, "Trail Particles", new Color(1f, 1f, 1f, 0.6f), rate: 60f, lifetime: 0.25f, speed: 0.2f, size: 0.35f, loop: true);
+        var damage = ParticleKit.Particles(scene, root, "Damage Particles", new Color(1f, 0.25f, 0.2f, 1f), rate: 0f, lifetime: 0.4f, speed: 4f, size: 0.2f, loop: false, burst: 16);
+        var defeat = ParticleKit.Particles(scene, root, "Defeat Particles", new Color(0.9f, 0.9f, 0.95f, 1f), rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.3f, loop: false, burst: 40);
         var player = root.AddComponent<PlayerComponent>(p =>
         {
             p.AnimatorController = PlayerContent.AnimatorController;
@@ -59,26 +61,6 @@ public static class PlayerTemplates
         player.UpdateSkin(skin ?? PlayerContent.DefaultSkin);
         return root;
     });
-
-    private static ParticleSystem Particles(Scene scene, SceneObject parent, string name, Color color, float rate, float lifetime,
-        float speed, float size, bool loop, int burst = 0)
-    {
-        var o = scene.CreateObject(name, parent.Transform);
-        o.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        return o.AddComponent<ParticleSystem>(ps =>
-        {
-            ps.PlayOnAwake = false;
-            ps.Loop = loop;
-            ps.Duration = loop ? 1f : lifetime;
-            ps.RateOverTime = rate;
-            ps.StartLifetime = lifetime;
-            ps.StartSpeed = speed;
-            ps.StartSize = size;
-            ps.StartColor = color;
-            ps.EndSizeMultiplier = 0f;
-            if (burst > 0) ps.Bursts = new[] { new ParticleBurst(0f, burst) };
-        });
-    }
 
     /// <summary>
     /// Follow object (moves after the player) → pivot (tilted by the director at start, −50° by default) →
