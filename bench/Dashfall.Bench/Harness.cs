@@ -44,6 +44,7 @@ public static class Harness
         int n = s.MeasuredFrames;
         var frameMs = new double[n];
         var physicsMs = new double[n];
+        var frameBytes = new double[n];
         long drawCalls = 0; int drawFrames = 0;
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         // The stopwatch is made before the allocation count starts so the count is the scenario's alone.
@@ -53,9 +54,11 @@ public static class Harness
         for (int i = 0; i < n; i++)
         {
             stats.PhysicsMs = 0; stats.DrawCalls = -1;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             s.RunFrame(stats);
             frameMs[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            frameBytes[i] = GC.GetAllocatedBytesForCurrentThread() - b0;
             physicsMs[i] = stats.PhysicsMs;
             if (stats.DrawCalls >= 0) { drawCalls += stats.DrawCalls; drawFrames++; }
         }
@@ -73,6 +76,9 @@ public static class Harness
             ["p99FrameMs"] = Math.Round(Percentile(frameMs, 0.99), 4),
             ["medianPhysicsStepMs"] = Math.Round(Percentile(physicsMs, 0.5), 4),
             ["bytesAllocatedPerFrame"] = Math.Round((double)allocated / n, 1),
+            // A level rebuild allocates megabytes in one frame; the percentiles tell steady cost from such spikes.
+            ["medianBytesAllocatedPerFrame"] = Percentile(frameBytes, 0.5),
+            ["p99BytesAllocatedPerFrame"] = Percentile(frameBytes, 0.99),
             ["drawCallsPerFrame"] = drawFrames > 0 ? Math.Round((double)drawCalls / drawFrames, 1) : null,
         };
     }
