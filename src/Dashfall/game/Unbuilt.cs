@@ -23,6 +23,8 @@ public static class Unbuilt
     public static readonly IHomeUI Home = new NoHomeUI();
     /// <summary>The combo counter comes with the play screen's displays.</summary>
     public static readonly IScoreUI Score = new NoScoreUI();
+    /// <summary>The wallet with its multiplier comes with the coins.</summary>
+    public static readonly ICoinManager Coins = new NoCoins();
     public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
     /// <summary>Chests come with the level loop; until then a requested test chest is not dropped.</summary>
     public static readonly ITestChestDropper TestChests = new NoTestChests();
@@ -80,6 +82,17 @@ public static class Unbuilt
         public void Show() { }
         public void Hide() { }
         public void ShowCheckPointText() { }
+    }
+
+    private sealed class NoCoins : ICoinManager
+    {
+        public int CoinMultiplier => 1;
+        public void CollectCoin() { }
+        public void ResetCoinMultiplier() { }
+        public void IncreaseCoinMultiplier(int coinMultiplierIncrease) { }
+        public int GetCoinCount() => 0;
+        public bool CanAfford(int coinCount) => false;
+        public void SpendCoins(int spentCoinCount) { }
     }
 
     private sealed class NoScoreUI : IScoreUI

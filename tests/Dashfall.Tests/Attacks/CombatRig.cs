@@ -145,6 +145,11 @@ internal sealed class HolderOnly(Transform holder) : ISectorManager
     public void CreateLevelEntrance() { }
     public void CreateLevelExit(bool fastAnimation = false) { }
     public void DropBonusChests(int count) { }
+    public void CreateRewardTargets(int levelNo) { }
+    public void CreateRewardBallStand() { }
+    public void RemoveRewardTargets() { }
+    public void DropRewardChests(int chestCount) { }
+    public void CreateChestCoins(Chest chest, int levelNo) { }
 }
 
 internal sealed class RecordingEffects : IFXManager
@@ -175,10 +180,4 @@ internal sealed class RecordingCombo : IComboManager
     public void ResetCombo() => Resets++;
     public void IncreaseComboCount() => Increases++;
     public void RefreshCombo() => Refreshes++;
-}
-
-/// <summary>Stands in for the reward ball: tagged "RewardBall", struck once.</summary>
-internal sealed class FakeRewardBall : Component, IRewardBallTarget
-{
-    public bool IsHit { get; set; }
 }

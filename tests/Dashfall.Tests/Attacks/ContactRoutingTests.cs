@@ -113,7 +113,7 @@ public sealed class ContactRoutingTests
         ball.Transform.Position = new Vector3(0, 0.5f, 1f);
         ball.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
         ball.AddComponent<SphereCollider>(c => c.Radius = 0.5f);
-        var target = ball.AddComponent<FakeRewardBall>(b => b.IsHit = alreadyHit);
+        var target = ball.AddComponent<Dashfall.Level.RewardBall>(b => b.IsHit = alreadyHit);
         var attack = rig.AttackAt(new Vector3(0, 0.5f, 1f), new Vector3(2, 2, 2), _ => { });
         attack.Transform.Rotation = Dashfall.Engine.MathEx.Euler(0f, yaw, 0f);
         rig.Scene.AdvanceFrames(1);

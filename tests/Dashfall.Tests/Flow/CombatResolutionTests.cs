@@ -177,8 +177,18 @@ public sealed class CombatFlowTests : PersistenceFixture
         Assert.Contains("ClearTheRest", rig.Log);
         Assert.Contains("PlayLevelComplete", rig.Log);
         Assert.Equal(0, rig.Board.LivingEnemyCount);
-        Assert.Equal(2, rig.LevelManager.LevelNo); // the level is won: the next one is reached
-        Assert.Contains("CreateLevelExit True", rig.Log); // with no end chest to open, the exit comes at once
+        // The reward game starts; the level is raised only when it ends.
+        Assert.Contains("CreateRewardTargets 1", rig.Log);
+        Assert.Contains("CreateRewardBallStand", rig.Log);
+        Assert.Equal(1, rig.LevelManager.LevelNo);
+
+        rig.Director.RewardGameEnded();
+        Assert.Equal(2, rig.LevelManager.LevelNo);
+        Assert.Contains("DropRewardChests 1", rig.Log);
+        int raised = rig.Log.IndexOf("DropRewardChests 1");
+        Assert.DoesNotContain("CreateLevelExit False", rig.Log); // the control cohort's exit waits for an opened end chest
+        rig.Director.PlayerOpenedEndChest();
+        Assert.True(rig.Log.IndexOf("CreateLevelExit True") > raised);
     }
 
     [Fact]

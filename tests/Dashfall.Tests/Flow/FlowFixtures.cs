@@ -91,6 +91,11 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void CreateLevelEntrance() => Log.Add("CreateLevelEntrance");
     public Transform? BoardHolder => null;
     public void CreateLevelExit(bool fastAnimation = false) => Log.Add($"CreateLevelExit {fastAnimation}");
+    public void CreateRewardTargets(int levelNo) => Log.Add($"CreateRewardTargets {levelNo}");
+    public void CreateRewardBallStand() => Log.Add("CreateRewardBallStand");
+    public void RemoveRewardTargets() => Log.Add("RemoveRewardTargets");
+    public void DropRewardChests(int chestCount) => Log.Add($"DropRewardChests {chestCount}");
+    public void CreateChestCoins(Chest chest, int levelNo) => Log.Add($"CreateChestCoins {levelNo}");
     public bool RestOfTheEnemiesIrrelevant;
     public void RemoveEnemy(Dashfall.Enemies.Enemy enemy) { LivingEnemyCount--; Log.Add("RemoveEnemy"); }
     public bool RestOfTheEnemiesAreIrrelevant() => RestOfTheEnemiesIrrelevant;

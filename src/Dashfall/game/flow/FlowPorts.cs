@@ -49,6 +49,13 @@ public interface ISectorManager
     void CreateLevelEntrance();
     /// <summary>Slides the exit in behind the last sector.</summary>
     void CreateLevelExit(bool fastAnimation = false);
+    /// <summary>The reward game's fan of targets in the last sector, laid out from the level number alone.</summary>
+    void CreateRewardTargets(int levelNo);
+    void CreateRewardBallStand();
+    void RemoveRewardTargets();
+    void DropRewardChests(int chestCount);
+    /// <summary>The coins an opened chest sprays out.</summary>
+    void CreateChestCoins(Dashfall.Level.Chest chest, int levelNo);
     /// <summary>Parent of everything on the current board; thrown projectiles and explosions go under it.</summary>
     Transform? BoardHolder { get; }
     void DropBonusChests(int count);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
+using Dashfall.Level;
 using Dashfall.Engine.Timing;
 using Dashfall.Flow.Combat;
 using Dashfall.Platform;
@@ -60,6 +61,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IHomeUI HomeUI = Unbuilt.Home;
     public ITestChestDropper TestChests = Unbuilt.TestChests;
     public IScoreUI ScoreUI = Unbuilt.Score;
+    public ICoinManager CoinManager = Unbuilt.Coins;
 
     // Templates of what the fight makes; the composition root sets them.
     public Template ShurikenTemplate = null!;
@@ -82,6 +84,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     private readonly PlayerHits _playerHits;
     private readonly PropPushes _props;
     private readonly CombatSpawns _spawns;
+    private readonly ChestAndBallHits _loot;
     private bool _startedUp;
 
     public GameDirector()
@@ -95,6 +98,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
         _playerHits = new PlayerHits(this);
         _props = new PropPushes(this);
         _spawns = new CombatSpawns(this);
+        _loot = new ChestAndBallHits(this);
     }
 
     public GameState GameState => _level.GameState;
@@ -163,6 +167,9 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public void EnemyDefeated(Enemy enemy) => _level.EnemyDefeated(enemy);
     public void LevelCompleted() => _level.LevelCompleted();
     public void RewardGameEnded() => _level.RewardGameEnded();
+    public void RewardTargetHit(int targetMultiplier) => _level.RewardTargetHit(targetMultiplier);
+    /// <summary>The admin screen's restart: the same level from its start.</summary>
+    public void ResetLevel() => _level.ResetLevel();
     public void PlayerOpenedEndChest() => _level.PlayerOpenedEndChest();
 
     // ---- Knock-out, revive, game over ----
@@ -192,6 +199,10 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public void PlayerAttackHitsMovableProp(Attack attack, Rigidbody prop) => _props.PlayerAttackHitsMovableProp(attack, prop);
     public void EnemyHitsMovableProp(Enemy enemy, Rigidbody prop) => _props.EnemyHitsMovableProp(enemy, prop);
     public void PushMovableProp(Rigidbody prop, Vector3 directionVector, float magnitude) => PropPushes.PushMovableProp(prop, directionVector, magnitude);
+
+    public void PlayerAttackHitsChest(Chest chest) => _loot.PlayerAttackHitsChest(chest);
+    public void PlayerBumpsIntoChest(Chest chest) => _loot.PlayerBumpsIntoChest(chest);
+    public void PlayerAttackHitsRewardBall(RewardBall rewardBall) => _loot.PlayerAttackHitsRewardBall(rewardBall);
 
     public Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier) =>
         _spawns.ThrowShuriken(enemy, position, direction, speedMultiplier);

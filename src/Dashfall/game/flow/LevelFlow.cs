@@ -147,10 +147,23 @@ public sealed class LevelFlow
             _d.StartRoutine(DelayedInterstitial(1.45f, ignoreConditions: true));
         _d.Trace.Mark("levelCompleted");
         _d.Stats.LevelsCompleted++;
-        // The reward game and the end chests come with the level loop; until then the level ends as if the
-        // ball had been struck and, where the exit waits for an opened chest, as if one had been opened.
-        RewardGameEnded();
-        if (_d.OptionsManager?.ForceOpeningChests ?? false) PlayerOpenedEndChest();
+        _d.SectorManager?.CreateRewardTargets(LevelNo);
+        _d.SectorManager?.CreateRewardBallStand();
+    }
+
+    public void RewardTargetHit(int targetMultiplier)
+    {
+        _d.CoinManager.IncreaseCoinMultiplier(targetMultiplier);
+        _d.TimeScaleManager.PlaySlowMotionEffect(0.2f, 0.5f, 0.025f, 0.1f);
+    }
+
+    public void ResetLevel()
+    {
+        _d.ComboManager.ResetCombo();
+        CheckPointSectorIndex = 0;
+        _d.ScoreUI.Hide();
+        _gameState = GameState.Transitioning;
+        SetUpLevel();
     }
 
     public void PlayerOpenedEndChest()
@@ -162,9 +175,11 @@ public sealed class LevelFlow
     public void RewardGameEnded()
     {
         _d.CameraFollow?.RestoreDefaultOffsetValues();
+        _d.SectorManager?.RemoveRewardTargets();
+        int level = LevelNo;
+        _d.SectorManager?.DropRewardChests(GameDirector.DetermineEndChestCount(level));
         if (!(_d.OptionsManager?.ForceOpeningChests ?? false)) _d.SectorManager?.CreateLevelExit(fastAnimation: false);
         _d.LoseStreak = 0;
-        int level = LevelNo;
         _d.Publisher?.GameFinished(true, _d.EnemyManager?.DefeatedEnemyCount ?? 0, level.ToString(CultureInfo.InvariantCulture));
         _d.AudioManager.PlayLevelComplete();
         _d.FxManager.PlayCelebrationFX();
@@ -199,6 +214,7 @@ public sealed class LevelFlow
         _gameState = GameState.Transitioning;
         _checkPointPosition = Vector3.Zero;
         CheckPointSectorIndex = 0;
+        _d.CoinManager.ResetCoinMultiplier();
 
         var background = _d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
         _d.Cover.Show(background, 0.25f, CoverShown);

@@ -25,12 +25,6 @@ public enum HitStyle
     Slash = 1,
 }
 
-/// <summary>What an attack needs of the reward ball: it is struck once, ever.</summary>
-public interface IRewardBallTarget
-{
-    bool IsHit { get; set; }
-}
-
 /// <summary>
 /// One swing of a fighter, on a child object that carries the hit volume (a trigger collider on the same
 /// object). The volume is switched on in pulses, each with a fresh hit identifier, so a swing reaches each
@@ -342,11 +336,12 @@ public sealed class Attack : Component, IAttackMovement
         }
         if (obj.CompareTag(RewardBallTag))
         {
-            var ball = obj.GetComponentInParent<IRewardBallTarget>();
+            var ball = obj.GetComponentInParent<Dashfall.Level.RewardBall>();
             // Only a swing up the board strikes the ball, and only the first one.
             if (ball == null || ball.IsHit || Transform.Forward.Z <= 0.5f) return;
             ball.IsHit = true;
             if (other.AttachedRigidbody is { } ballBody) GameDirector?.PlayerAttackHitsMovableProp(this, ballBody);
+            GameDirector?.PlayerAttackHitsRewardBall(ball);
             return;
         }
         if (AttackSource == AttackSource.Player)

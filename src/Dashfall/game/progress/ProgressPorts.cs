@@ -21,6 +21,31 @@ public sealed class PersistedCoinWallet(Persistence persistence) : ICoinWallet
         _persistence.SetInt(KeyForInt.CoinCount, _persistence.GetInt(KeyForInt.CoinCount) - spentCoinCount);
 }
 
+/// <summary>The wallet as the level sees it: coins credited at the level's multiplier.</summary>
+public interface ICoinManager : ICoinWallet
+{
+    /// <summary>Coins credited per collected coin; 1 at the start of a level.</summary>
+    int CoinMultiplier { get; }
+    /// <summary>One coin reached the wallet: the stored count grows by the multiplier.</summary>
+    void CollectCoin();
+    void ResetCoinMultiplier();
+    void IncreaseCoinMultiplier(int coinMultiplierIncrease);
+    int GetCoinCount();
+}
+
+/// <summary>The play screen's coin counter.</summary>
+public interface ICoinCounterUI
+{
+    void UpdateCoinText();
+}
+
+/// <summary>The reward game's multiplier panel.</summary>
+public interface ICoinMultiplierUI
+{
+    void UpdateCoinMultiplierText(int coinMultiplier);
+    void Hide();
+}
+
 /// <summary>What the director and the upgrades use of the weapon manager.</summary>
 public interface IWeaponManager
 {

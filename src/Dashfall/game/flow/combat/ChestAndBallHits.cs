@@ -1,0 +1,41 @@
+using Dashfall.Engine.Tweens;
+using Dashfall.Level;
+using Dashfall.Presentation;
+
+namespace Dashfall.Flow.Combat;
+
+/// <summary>The level's loot in the fight: chests struck or bumped open, the reward ball struck off its stand.</summary>
+public sealed class ChestAndBallHits
+{
+    private readonly GameDirector _d;
+
+    public ChestAndBallHits(GameDirector director) => _d = director;
+
+    private int LevelNo => _d.LevelManager?.LevelNo ?? 1;
+
+    public void PlayerAttackHitsChest(Chest chest)
+    {
+        chest.Open();
+        _d.SectorManager?.CreateChestCoins(chest, LevelNo);
+        var player = _d.Player;
+        player?.Transform.KillTweens();
+        var forward = player?.Transform.Forward ?? System.Numerics.Vector3.UnitZ;
+        _d.FxManager.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Player.HitStyle.Impact);
+        if (!chest.IsBonusChest && _d.OptionsManager?.InterstitialTiming == InterstitialTiming.OnEndChestHit)
+            _d.Publisher?.ShowInterstitial(null, true, null);
+    }
+
+    public void PlayerBumpsIntoChest(Chest chest)
+    {
+        var player = _d.Player;
+        if (player == null || _d.PlayerIsInvulnerable()) return;
+        if (_d.OptionsManager?.BumpsOpenChests ?? false)
+        {
+            chest.Open();
+            _d.SectorManager?.CreateChestCoins(chest, LevelNo);
+        }
+        player.BecomeStunned(EnemyPushes.Flat(player.Transform.Position - chest.Transform.Position), 2f, 0.3f);
+    }
+
+    public void PlayerAttackHitsRewardBall(RewardBall rewardBall) => rewardBall.RewardBallStand?.ExitScene();
+}
