@@ -1,6 +1,6 @@
 namespace Dashfall.Flow;
 
-/// <summary>What a run has fought through, for the end-of-run report.</summary>
+/// <summary>What a run has been through, for the end-of-run report.</summary>
 public sealed class CombatStats
 {
     public int EnemiesDefeated;
@@ -11,4 +11,9 @@ public sealed class CombatStats
     public int Revives;
     public int GameOvers;
     public int LevelsCompleted;
+    public int CoinsCollected;
+    public int ChestsOpened;
+    public int InterstitialRequests;
+    /// <summary>The coin multiplier each finished reward game reached, in level order.</summary>
+    public readonly List<int> RewardMultipliers = new();
 }

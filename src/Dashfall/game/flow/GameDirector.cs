@@ -209,6 +209,13 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public void MakeAlertSignal(Vector3 position) => _spawns.MakeAlertSignal(position);
     public Explosion MakeAnExplosion(Vector3 position, float strengthMultiplier = 1f) => _spawns.MakeAnExplosion(position, strengthMultiplier);
 
+    /// <summary>Asks the publisher services for an interstitial; whether one shows is theirs to decide.</summary>
+    public void RequestInterstitial(bool ignoreConditions)
+    {
+        Stats.InterstitialRequests++;
+        Publisher?.ShowInterstitial(null, ignoreConditions, null);
+    }
+
     // ---- Chests ----
 
     public int DetermineBonusChestCount(int levelNo) => _chests.DetermineBonusChestCount(levelNo);

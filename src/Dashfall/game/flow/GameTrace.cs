@@ -86,6 +86,38 @@ public sealed class GameTrace
         End();
     }
 
+    public void CoinCredited(string coinType, int multiplier, int coinCount)
+    {
+        if (_sink == null) return;
+        Begin("coinCredited");
+        Text("coinType", coinType); Int("multiplier", multiplier); Int("coinCount", coinCount);
+        End();
+    }
+
+    public void RewardTargetHit(int multiplier, int coinMultiplier)
+    {
+        if (_sink == null) return;
+        Begin("rewardTargetHit");
+        Int("multiplier", multiplier); Int("coinMultiplier", coinMultiplier);
+        End();
+    }
+
+    public void ChestOpened(bool bonusChest)
+    {
+        if (_sink == null) return;
+        Begin("chestOpened");
+        _line.Append(",\"bonus\":").Append(bonusChest ? "true" : "false");
+        End();
+    }
+
+    public void LevelStarted(int level)
+    {
+        if (_sink == null) return;
+        Begin("levelStarted");
+        Int("level", level);
+        End();
+    }
+
     /// <summary>An event without fields of its own: knockout, revive, gameOver, levelCompleted.</summary>
     public void Mark(string eventName)
     {

@@ -80,6 +80,6 @@ public sealed class KnockoutFlow
     public IEnumerator<Wait> DelayedGameOverInterstitial(float delay)
     {
         yield return Wait.Seconds(delay);
-        _d.Publisher?.ShowInterstitial(null, false, null);
+        _d.RequestInterstitial(false);
     }
 }

@@ -80,6 +80,7 @@ public sealed class LevelFlow
         _d.ComboManager.ResetCombo();
         _d.InputHintManager.CheckForInputHintActivation();
         _gameState = GameState.Ongoing;
+        _d.Trace.LevelStarted(level);
     }
 
     /// <summary>The build request for <paramref name="level"/>: options, the resumed checkpoint and the overrides in force.</summary>
@@ -154,6 +155,7 @@ public sealed class LevelFlow
     public void RewardTargetHit(int targetMultiplier)
     {
         _d.CoinManager.IncreaseCoinMultiplier(targetMultiplier);
+        _d.Trace.RewardTargetHit(targetMultiplier, _d.CoinManager.CoinMultiplier);
         _d.TimeScaleManager.PlaySlowMotionEffect(0.2f, 0.5f, 0.025f, 0.1f);
     }
 
@@ -180,6 +182,7 @@ public sealed class LevelFlow
         _d.SectorManager?.DropRewardChests(GameDirector.DetermineEndChestCount(level));
         if (!(_d.OptionsManager?.ForceOpeningChests ?? false)) _d.SectorManager?.CreateLevelExit(fastAnimation: false);
         _d.LoseStreak = 0;
+        _d.Stats.RewardMultipliers.Add(_d.CoinManager.CoinMultiplier);
         _d.Publisher?.GameFinished(true, _d.EnemyManager?.DefeatedEnemyCount ?? 0, level.ToString(CultureInfo.InvariantCulture));
         _d.AudioManager.PlayLevelComplete();
         _d.FxManager.PlayCelebrationFX();
@@ -224,7 +227,7 @@ public sealed class LevelFlow
     private void CoverShown()
     {
         if (_d.OptionsManager != null && _d.OptionsManager.InterstitialTiming == InterstitialTiming.OnLevelExit)
-            _d.Publisher?.ShowInterstitial(null, false, null);
+            _d.RequestInterstitial(false);
     }
 
     private IEnumerator<Wait> TransitionForLevelSetUp(float delay)
@@ -237,6 +240,6 @@ public sealed class LevelFlow
     public IEnumerator<Wait> DelayedInterstitial(float delay, bool ignoreConditions)
     {
         yield return Wait.Seconds(delay);
-        _d.Publisher?.ShowInterstitial(null, ignoreConditions, null);
+        _d.RequestInterstitial(ignoreConditions);
     }
 }

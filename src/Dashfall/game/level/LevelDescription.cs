@@ -11,20 +11,20 @@ namespace Dashfall.Level;
 /// </summary>
 public static class LevelDescription
 {
-    public static string Describe(SectorManager sectorManager, bool indented = false) =>
-        Encoding.UTF8.GetString(DescribeUtf8(sectorManager, indented));
+    public static string Describe(SectorManager sectorManager, bool indented = false, LevelLoot? loot = null) =>
+        Encoding.UTF8.GetString(DescribeUtf8(sectorManager, indented, loot));
 
-    public static byte[] DescribeUtf8(SectorManager sectorManager, bool indented = false)
+    public static byte[] DescribeUtf8(SectorManager sectorManager, bool indented = false, LevelLoot? loot = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = indented }))
         {
-            Write(w, sectorManager);
+            Write(w, sectorManager, loot);
         }
         return stream.ToArray();
     }
 
-    public static void Write(Utf8JsonWriter w, SectorManager sm)
+    public static void Write(Utf8JsonWriter w, SectorManager sm, LevelLoot? loot = null)
     {
         var rules = sm.BuildRules;
         var em = sm.EnemyManager;
@@ -44,6 +44,28 @@ public static class LevelDescription
         w.WriteNumber("defeatedEnemyCount", defeated);
         w.WriteNumber("liveEnemies", live);
         w.WriteBoolean("randomStateRestored", sm.RandomStateRestored);
+        if (loot is { } l) WriteLoot(w, l);
+        w.WriteEndObject();
+    }
+
+    private static void WriteLoot(Utf8JsonWriter w, LevelLoot loot)
+    {
+        w.WriteStartArray("rewardTargets");
+        foreach (var t in loot.RewardTargets)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("multiplier", t.Multiplier);
+            w.WritePropertyName("angle"); WriteNumber(w, t.Angle);
+            w.WritePropertyName("distance"); WriteNumber(w, t.Distance);
+            w.WritePropertyName("swingSeconds"); WriteNumber(w, t.SwingSeconds);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("bonusChestCount", loot.BonusChestCount);
+        w.WriteNumber("endChestCount", loot.EndChestCount);
+        w.WriteStartObject("chestCoins");
+        w.WriteNumber("end", loot.EndChestCoins);
+        w.WriteNumber("bonus", loot.BonusChestCoins);
         w.WriteEndObject();
     }
 
@@ -117,3 +139,10 @@ public static class LevelDescription
         w.WriteRawValue(r.ToString("0.0##", System.Globalization.CultureInfo.InvariantCulture), skipInputValidation: true);
     }
 }
+
+/// <summary>What a level offers beyond its fights, for the level description.</summary>
+public sealed record LevelLoot(
+    IReadOnlyList<RewardTargetDescription> RewardTargets, int BonusChestCount, int EndChestCount, int EndChestCoins, int BonusChestCoins);
+
+/// <summary>One target of the reward game as laid out for a level: <see cref="SwingSeconds"/> is −1 for a target that stands still.</summary>
+public readonly record struct RewardTargetDescription(int Multiplier, float Angle, float Distance, float SwingSeconds);

@@ -15,14 +15,14 @@ public sealed class ChestAndBallHits
 
     public void PlayerAttackHitsChest(Chest chest)
     {
-        chest.Open();
+        OpenChest(chest);
         _d.SectorManager?.CreateChestCoins(chest, LevelNo);
         var player = _d.Player;
         player?.Transform.KillTweens();
         var forward = player?.Transform.Forward ?? System.Numerics.Vector3.UnitZ;
         _d.FxManager.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Player.HitStyle.Impact);
         if (!chest.IsBonusChest && _d.OptionsManager?.InterstitialTiming == InterstitialTiming.OnEndChestHit)
-            _d.Publisher?.ShowInterstitial(null, true, null);
+            _d.RequestInterstitial(true);
     }
 
     public void PlayerBumpsIntoChest(Chest chest)
@@ -31,11 +31,21 @@ public sealed class ChestAndBallHits
         if (player == null || _d.PlayerIsInvulnerable()) return;
         if (_d.OptionsManager?.BumpsOpenChests ?? false)
         {
-            chest.Open();
+            OpenChest(chest);
             _d.SectorManager?.CreateChestCoins(chest, LevelNo);
         }
         player.BecomeStunned(EnemyPushes.Flat(player.Transform.Position - chest.Transform.Position), 2f, 0.3f);
     }
 
     public void PlayerAttackHitsRewardBall(RewardBall rewardBall) => rewardBall.RewardBallStand?.ExitScene();
+
+    private void OpenChest(Chest chest)
+    {
+        if (!chest.IsOpen)
+        {
+            _d.Stats.ChestsOpened++;
+            _d.Trace.ChestOpened(chest.IsBonusChest);
+        }
+        chest.Open();
+    }
 }
