@@ -24,6 +24,8 @@ public interface IBenchScenario
     void Setup();
     void RunFrame(FrameStats stats);
     void Teardown();
+    /// <summary>Figures of the scenario's own, added to the result after the teardown.</summary>
+    IReadOnlyDictionary<string, object?>? Extra => null;
 }
 
 public static class Harness
@@ -66,7 +68,7 @@ public static class Harness
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         s.Teardown();
 
-        return new Dictionary<string, object?>
+        var result = new Dictionary<string, object?>
         {
             ["scenario"] = s.Name,
             ["description"] = s.Description,
@@ -81,6 +83,9 @@ public static class Harness
             ["p99BytesAllocatedPerFrame"] = Percentile(frameBytes, 0.99),
             ["drawCallsPerFrame"] = drawFrames > 0 ? Math.Round((double)drawCalls / drawFrames, 1) : null,
         };
+        if (s.Extra is { } extra)
+            foreach (var (key, value) in extra) result[key] = value;
+        return result;
     }
 
     public static double Percentile(double[] values, double p)

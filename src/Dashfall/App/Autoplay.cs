@@ -99,32 +99,62 @@ public sealed class Autoplay : IPointerSource
     }
 
     /// <summary>
-    /// The nearest enemy still standing, reached along the road: while it stands sectors ahead, the next
-    /// sector's middle is the way there. Without enemies, the far end of the board (the exit).
+    /// What to go for, reached along the road (while it stands sectors ahead, the next sector's middle is the
+    /// way there): the nearest enemy or closed chest; with the enemies gone, the reward ball, struck up the
+    /// board from below; then an end chest; then the exit beyond the last sector.
     /// </summary>
-    private Vector3 PickTarget(out bool isEnemy)
+    private Vector3 PickTarget(out bool strike)
     {
         var from = _game.Player.Transform.Position;
         int here = NearestSectorIndex(from);
-        Enemy? best = null;
+        RefreshLoot();
+        Vector3? best = null;
         int bestSector = -1;
         float bestScore = float.MaxValue;
+        void Consider(Vector3 p)
+        {
+            int sector = NearestSectorIndex(p);
+            // Sectors count far more than metres: the road is the way, and behind is the wrong way.
+            float score = Math.Abs(sector - here) * 100f + (sector < here ? 1000f : 0f) + Vector3.Distance(p, from);
+            if (score < bestScore) { bestScore = score; best = p; bestSector = sector; }
+        }
         var enemies = _game.Enemies.Enemies;
         for (int i = 0; i < enemies.Count; i++)
-        {
-            var e = enemies[i];
-            if (e.IsDead || e.IsPushed) continue;
-            int sector = NearestSectorIndex(e.Transform.Position);
-            // Sectors count far more than metres: the road is the way, and behind is the wrong way.
-            float score = Math.Abs(sector - here) * 100f + (sector < here ? 1000f : 0f) + Vector3.Distance(e.Transform.Position, from);
-            if (score < bestScore) { bestScore = score; best = e; bestSector = sector; }
-        }
+            if (!enemies[i].IsDead && !enemies[i].IsPushed) Consider(enemies[i].Transform.Position);
+        foreach (var chest in _chests)
+            if (chest.IsAlive && !chest.IsOpen && chest.Transform.Position.Y < 0.5f && (chest.IsBonusChest || enemies.Count == 0))
+                Consider(chest.Transform.Position);
+
         var sectors = _game.Sectors.Sectors;
-        isEnemy = best != null && Math.Abs(bestSector - here) <= 1;
-        if (isEnemy) return best!.Transform.Position;
+        strike = best != null && Math.Abs(bestSector - here) <= 1;
+        if (strike) return best!.Value;
+        if (best == null && _stand is { IsAlive: true, RewardBall: { IsAlive: true, IsHit: false } ball } && here >= sectors.Count - 2)
+        {
+            // From straight below, so the swing faces up the board.
+            var b = ball.Transform.Position;
+            var below = new Vector3(b.X, from.Y, b.Z - 2.5f);
+            bool lined = MathF.Abs(from.X - b.X) < 0.6f && from.Z < b.Z - 1f && from.Z > b.Z - 4f;
+            strike = lined;
+            return lined ? new Vector3(b.X, from.Y, b.Z) : below;
+        }
         if (sectors.Count == 0) return from + Vector3.UnitZ * 10f;
-        if (here + 1 < sectors.Count) return sectors[here + 1].WorldPosition;
+        if (best != null || here + 1 < sectors.Count) return sectors[Math.Min(here + 1, sectors.Count - 1)].WorldPosition;
         return sectors[^1].WorldPosition + new Vector3(0f, 0f, 10f);
+    }
+
+    // The board's loot, looked up now and then rather than every frame.
+    private List<Level.Chest> _chests = new();
+    private Level.RewardBallStand? _stand;
+    private int _lootCheckedAt = -1000;
+
+    private void RefreshLoot()
+    {
+        int frame = _game.Scene.Clock.FrameCount;
+        if (frame - _lootCheckedAt < 20) return;
+        _lootCheckedAt = frame;
+        var holder = _game.Sectors.SectorHolder;
+        _chests = holder?.GetComponentsInChildren<Level.Chest>() ?? new List<Level.Chest>();
+        _stand = holder?.GetComponentInChildren<Level.RewardBallStand>();
     }
 
     private int NearestSectorIndex(Vector3 p)

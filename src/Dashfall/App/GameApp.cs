@@ -139,7 +139,14 @@ public static class GameApp
     private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options)
     {
         var host = new HeadlessHost(scene);
-        host.RunFrames(options.FrameLimit ?? LaunchOptions.FramesFor(10));
+        // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
+        int limit = options.FrameLimit ?? LaunchOptions.FramesFor(options.Levels != null ? 3600 : 10);
+        if (options.Levels is int levels && game != null)
+        {
+            int target = game.Levels.LevelNo + levels;
+            host.RunUntil(() => game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing, limit);
+        }
+        else host.RunFrames(limit);
         if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed));
         scene.Clear();
         return 0;
@@ -212,6 +219,12 @@ public static class GameApp
             ["knockouts"] = game?.Director.Stats.Knockouts,
             ["revives"] = game?.Director.Stats.Revives,
             ["gameOvers"] = game?.Director.Stats.GameOvers,
+            ["levelsCompleted"] = game?.Director.Stats.LevelsCompleted,
+            ["coinsCollected"] = game?.Director.Stats.CoinsCollected,
+            ["coinCount"] = game?.Director.CoinManager.GetCoinCount(),
+            ["chestsOpened"] = game?.Director.Stats.ChestsOpened,
+            ["rewardMultipliers"] = game?.Director.Stats.RewardMultipliers.ToArray(),
+            ["interstitialRequests"] = game?.Director.Stats.InterstitialRequests,
         };
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);

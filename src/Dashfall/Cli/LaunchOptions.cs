@@ -24,6 +24,8 @@ public sealed record LaunchOptions
     public int Seed { get; init; } = 1;
     /// <summary>Where the event trace goes, one JSON object a line.</summary>
     public string? TracePath { get; init; }
+    /// <summary>With --autoplay: stop once this many levels were won and the next one has begun.</summary>
+    public int? Levels { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -47,9 +49,12 @@ usage: dashfall [options]
   --frames N              stop after N frames (1 to 2147483647)
   --seconds S             stop after S seconds of 1/60 s frames (above 0, as many frames as --frames allows)
   --report                when the run ends, print a JSON summary (level, playerPosition, frames, gameSeconds,
-                          realSeconds, enemiesDefeated, hits, maxCombo, knockouts, revives, gameOvers)
+                          realSeconds, enemiesDefeated, hits, maxCombo, knockouts, revives, gameOvers,
+                          levelsCompleted, coinsCollected, coinCount, chestsOpened, rewardMultipliers,
+                          interstitialRequests)
   --autoplay              let the bot play, through the same pointer a player uses (window or headless)
   --seed N                seed of the bot's choices (default 1; 0 or more)
+  --levels N              with --autoplay: stop once N levels are won and the next has begun
   --trace FILE            write the fight's events to FILE, one JSON object a line
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
@@ -84,6 +89,7 @@ newer version of the game, or when no X display is available for the window.";
                 case "--demo": o = o with { Demo = true }; break;
                 case "--autoplay": o = o with { Autoplay = true }; break;
                 case "--seed": o = o with { Seed = NonNegativeInt(a, Value()) }; break;
+                case "--levels": o = o with { Levels = PositiveInt(a, Value()) }; break;
                 case "--trace": o = o with { TracePath = NonEmpty(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
@@ -101,6 +107,7 @@ newer version of the game, or when no X display is available for the window.";
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
         if (args.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
+        if (o.Levels != null && !o.Autoplay) throw new CommandLineException("--levels is only used with --autoplay");
         if ((o.Autoplay || o.TracePath != null) && o.Demo) throw new CommandLineException("--autoplay and --trace play the game, not the demo");
         return o;
     }

@@ -92,7 +92,12 @@ public sealed partial class SectorManager : Component
     /// <summary>Destroys the board with everything on it.</summary>
     public void ClearSectors()
     {
-        if (SectorHolder != null) SectorHolder.Destroy();
+        // Off at once, destroyed at the end of the frame: the new board's first physics step must not carry the old one too.
+        if (SectorHolder != null)
+        {
+            SectorHolder.SetActive(false);
+            SectorHolder.Destroy();
+        }
         SectorHolder = null;
         _sectors.Clear();
     }
