@@ -26,16 +26,16 @@ public static class PlayScreen
 {
     public const float Margin = 48f;
 
-    public const float BarWidth = 360f, BarHeight = 30f, BadgeSize = 84f;
-    public const float LevelCaptionSize = 60f;
+    public const float BarWidth = 340f, BarHeight = 30f, BadgeSize = 84f;
+    public const float LevelCaptionSize = 60f, LevelCaptionWidth = 280f;
     /// <summary>Caption above, badges and bar below: the whole bar fits this tall band under the margin.</summary>
-    public const float BarBlockHeight = 160f;
+    public const float BarBlockHeight = 172f;
 
-    public const float CoinCounterWidth = 300f, CoinCounterHeight = 72f, CoinIconSize = 68f;
+    public const float CoinCounterWidth = 350f, CoinCounterHeight = 72f, CoinIconSize = 68f;
     public static readonly Vector2 CoinMultiplierPosition = new(-Margin, -136f), CoinMultiplierSize = new(220f, 100f);
-    public static readonly Vector2 ComboCounterPosition = new(Margin, -250f), ComboCounterSize = new(420f, 150f);
+    public static readonly Vector2 ComboCounterPosition = new(Margin, -250f), ComboCounterSize = new(420f, 130f);
 
-    public const float NumberSize = 64f, ComboSize = 96f;
+    public const float NumberSize = 64f, MultiplierSize = 60f, ComboSize = 96f;
     /// <summary>World units: the height of one line of a floating message.</summary>
     public const float SceneMessageSize = 0.9f;
 
@@ -85,25 +85,27 @@ public static class PlayScreen
     private static ProgressBarUI BuildProgressBar(Transform canvas, ThemeManager? themes)
     {
         var root = UIBuild.Rect(canvas, "Progress Bar", new Vector2(0f, -Margin), new Vector2(BarWidth + 2 * BadgeSize, BarBlockHeight), Top, Top);
-        var t = root.Transform;
-        float captionY = BarBlockHeight / 2f - 32f;
-        float rowY = -BarBlockHeight / 2f + BadgeSize / 2f + 4f;
-
-        var levelText = UIBuild.Text(t, "Level Text", new Vector2(0f, captionY), new Vector2(BarWidth + 2 * BadgeSize, 64f), "",
-            LevelCaptionSize, new Color(1f, 1f, 1f, 0f));
+        // The caption row is only as wide as its longest text, so the corners beside it stay free.
+        var levelText = UIBuild.Text(root.Transform, "Level Text", new Vector2(0f, 0f), new Vector2(LevelCaptionWidth, 64f), "",
+            LevelCaptionSize, new Color(1f, 1f, 1f, 0f), anchor: Top);
+        levelText.GetComponent<RectTransform>()!.Pivot = Top;
         levelText.OutlineWidth = 6f;
         levelText.OutlineColor = TextOutline;
 
-        var border = Decor(UIBuild.Image(t, "Bar Border", new Vector2(0f, rowY), new Vector2(BarWidth + 16f, BarHeight + 16f), Color.White, UIShape.RoundedRectangle));
+        var row = UIBuild.Rect(root.Transform, "Bar Row", Vector2.Zero, new Vector2(BarWidth + 2 * BadgeSize, BadgeSize + 12f),
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var t = row.Transform;
+
+        var border = Decor(UIBuild.Image(t, "Bar Border", Vector2.Zero, new Vector2(BarWidth + 16f, BarHeight + 16f), Color.White, UIShape.RoundedRectangle));
         border.Roundness = 1f;
-        var track = Decor(UIBuild.Image(t, "Bar Track", new Vector2(0f, rowY), new Vector2(BarWidth, BarHeight), new Color(0f, 0f, 0f, 0.25f), UIShape.RoundedRectangle));
+        var track = Decor(UIBuild.Image(t, "Bar Track", Vector2.Zero, new Vector2(BarWidth, BarHeight), new Color(0f, 0f, 0f, 0.25f), UIShape.RoundedRectangle));
         track.Roundness = 1f;
-        var fill = Decor(UIBuild.FilledImage(t, "Bar Fill", new Vector2(0f, rowY), new Vector2(BarWidth, BarHeight), Color.White,
+        var fill = Decor(UIBuild.FilledImage(t, "Bar Fill", Vector2.Zero, new Vector2(BarWidth, BarHeight), Color.White,
             UIFillMethod.Horizontal, 0f, UIShape.RoundedRectangle));
         fill.Roundness = 1f;
 
         // Separators and stars sit on the bar's centre line; the bar places them along x.
-        var marks = UIBuild.Rect(t, "Bar Marks", new Vector2(0f, rowY), new Vector2(BarWidth, BarHeight));
+        var marks = UIBuild.Rect(t, "Bar Marks", Vector2.Zero, new Vector2(BarWidth, BarHeight));
         var separators = new List<UIImage>();
         var stars = new List<UIImage>();
         for (int i = 0; i < 4; i++)
@@ -117,7 +119,7 @@ public static class PlayScreen
         var numbers = new List<UIText>();
         foreach (float side in new[] { -1f, 1f })
         {
-            var at = new Vector2(side * (BarWidth / 2f + BadgeSize / 2f - 6f), rowY);
+            var at = new Vector2(side * (BarWidth / 2f + BadgeSize / 2f - 6f), 0f);
             string which = side < 0 ? "Current" : "Next";
             badgeBorders.Add(Decor(UIBuild.Image(t, which + " Level Border", at, new Vector2(BadgeSize + 12f), Color.White, UIShape.Circle)));
             badges.Add(Decor(UIBuild.Image(t, which + " Level BG", at, new Vector2(BadgeSize), Color.White, UIShape.Circle)));
@@ -194,11 +196,11 @@ public static class PlayScreen
         shadow.Roundness = 0.72f;
         var face = Decor(UIBuild.Image(p, "Face", Vector2.Zero, size, Gold, UIShape.RoundedRectangle));
         face.Roundness = 0.72f;
-        float iconSize = 56f;
-        var icon = UIBuild.Rect(p, "Coin Icon", new Vector2(28f + iconSize / 2f, 0f), new Vector2(iconSize), Left);
+        float iconSize = 52f;
+        var icon = UIBuild.Rect(p, "Coin Icon", new Vector2(20f + iconSize / 2f, 0f), new Vector2(iconSize), Left);
         CoinIcon(icon.Transform, iconSize);
-        var text = UIBuild.Text(p, "Coin Multiplier Text", new Vector2(-24f, 0f), new Vector2(size.X - 28f - iconSize - 24f - 8f, size.Y),
-            "x1", NumberSize, NearBlack, UITextAlign.Center, Right);
+        var text = UIBuild.Text(p, "Coin Multiplier Text", new Vector2(-16f, 0f), new Vector2(size.X - 20f - iconSize - 8f - 16f, size.Y),
+            "x1", MultiplierSize, NearBlack, UITextAlign.Center, Right);
         text.GetComponent<RectTransform>()!.Pivot = Right;
         return panel.SceneObject.AddComponent<CoinMultiplierUI>(c =>
         {
