@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine;
+using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Presentation;
@@ -7,65 +8,122 @@ using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
 
-/// <summary>The play screen's layout: the level bar at the top, under the safe margin of a phone screen.</summary>
+/// <summary>The play screen's displays, as the composition root wires them.</summary>
+public sealed record PlayScreenParts(
+    ProgressBarUI ProgressBar,
+    ScoreUI Score,
+    CoinsUI Coins,
+    CoinMultiplierUI CoinMultiplier,
+    SceneMessages SceneMessages);
+
+/// <summary>
+/// The play screen's layout at the 1080 × 1920 reference, kept to a short band along the top edge so the far
+/// end of the board stays in view: the level caption and bar at the top centre, the coin counter in the top
+/// right corner with the reward multiplier under it, the combo counter on the left below the band. The top
+/// left corner stays free for the settings button. Everything is anchored to the canvas edges.
+/// </summary>
 public static class PlayScreen
 {
-    public const float BarWidth = 560f, BarHeight = 34f, BadgeSize = 92f;
-    private static readonly Vector2 Top = new(0.5f, 1f);
+    public const float Margin = 48f;
 
-    public static ProgressBarUI BuildProgressBar(Scene scene, ThemeManager themes)
+    public const float BarWidth = 340f, BarHeight = 30f, BadgeSize = 84f;
+    public const float LevelCaptionSize = 60f, LevelCaptionWidth = 280f;
+    /// <summary>Caption above, badges and bar below: the whole bar fits this tall band under the margin.</summary>
+    public const float BarBlockHeight = 172f;
+
+    public const float CoinCounterWidth = 350f, CoinCounterHeight = 72f, CoinIconSize = 68f;
+    public static readonly Vector2 CoinMultiplierPosition = new(-Margin, -136f), CoinMultiplierSize = new(220f, 100f);
+    public static readonly Vector2 ComboCounterPosition = new(Margin, -250f), ComboCounterSize = new(420f, 130f);
+
+    public const float NumberSize = 64f, MultiplierSize = 60f, ComboSize = 96f;
+    /// <summary>World units: the height of one line of a floating message.</summary>
+    public const float SceneMessageSize = 0.9f;
+
+    public static readonly Color Gold = new(1f, 0.776f, 0.161f, 1f);
+    private static readonly Color DarkGold = new(0.85f, 0.55f, 0.05f, 1f);
+    private static readonly Color NearBlack = new(0.1f, 0.1f, 0.14f, 1f);
+    private static readonly Color TextOutline = new(0.1f, 0.1f, 0.14f, 0.85f);
+    private static readonly Color Shadow = new(0f, 0f, 0f, 0.25f);
+
+    private static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f), TopRight = new(1f, 1f);
+    private static readonly Vector2 Left = new(0f, 0.5f), Right = new(1f, 0.5f);
+
+    /// <summary>The label a floating message is made from: billboarded text with the board's dark outline.</summary>
+    public static readonly Template SceneMessage = new("Scene Message", (scene, parent) =>
+    {
+        var o = scene.CreateObject("Scene Message", parent);
+        var label = o.AddComponent<TextLabel3D>(t =>
+        {
+            t.Size = SceneMessageSize;
+            t.Billboard = true;
+            t.Outline = 0.08f;
+            t.OutlineColor = TextOutline;
+            t.Color = Gold;
+        });
+        o.AddComponent<SceneMessage>(m => m.MessageText = label);
+        return o;
+    });
+
+    /// <summary>Every display of the play screen on one canvas. <paramref name="coinCount"/> reads the stored coin count.</summary>
+    public static PlayScreenParts Build(Scene scene, ThemeManager? themes, IAudioManager? audio, Func<int> coinCount)
     {
         var canvas = UIBuild.Canvas(scene, "Play Screen");
-        var root = UIBuild.Rect(canvas.Transform, "Progress Bar", new Vector2(0f, -230f), new Vector2(BarWidth + 2 * BadgeSize, 200f), Top);
-        var t = root.Transform;
+        var t = canvas.Transform;
+        var bar = BuildProgressBar(t, themes);
+        if (audio != null) bar.AudioManager = audio;
+        var score = BuildComboCounter(t);
+        var coins = BuildCoinCounter(t, coinCount);
+        var multiplier = BuildCoinMultiplier(t);
+        var messages = scene.CreateObject("Scene Messages").AddComponent<SceneMessages>(m => m.SceneMessageTemplate = SceneMessage);
+        return new PlayScreenParts(bar, score, coins, multiplier, messages);
+    }
 
-        var levelText = UIBuild.Text(t, "Level Text", new Vector2(0f, 58f), new Vector2(700f, 90f), "", 68f, new Color(1f, 1f, 1f, 0f));
-        levelText.OutlineWidth = 5f;
-        levelText.OutlineColor = new Color(0.1f, 0.1f, 0.14f, 0.85f);
+    /// <summary>The level bar alone, on a canvas of its own.</summary>
+    public static ProgressBarUI BuildProgressBar(Scene scene, ThemeManager themes) =>
+        BuildProgressBar(UIBuild.Canvas(scene, "Play Screen").Transform, themes);
 
-        var border = UIBuild.Image(t, "Bar Border", new Vector2(0f, -20f), new Vector2(BarWidth + 16f, BarHeight + 16f), Color.White, UIShape.RoundedRectangle);
+    private static ProgressBarUI BuildProgressBar(Transform canvas, ThemeManager? themes)
+    {
+        var root = UIBuild.Rect(canvas, "Progress Bar", new Vector2(0f, -Margin), new Vector2(BarWidth + 2 * BadgeSize, BarBlockHeight), Top, Top);
+        // The caption row is only as wide as its longest text, so the corners beside it stay free.
+        var levelText = UIBuild.Text(root.Transform, "Level Text", new Vector2(0f, 0f), new Vector2(LevelCaptionWidth, 64f), "",
+            LevelCaptionSize, new Color(1f, 1f, 1f, 0f), anchor: Top);
+        levelText.GetComponent<RectTransform>()!.Pivot = Top;
+        levelText.OutlineWidth = 6f;
+        levelText.OutlineColor = TextOutline;
+
+        var row = UIBuild.Rect(root.Transform, "Bar Row", Vector2.Zero, new Vector2(BarWidth + 2 * BadgeSize, BadgeSize + 12f),
+            new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        var t = row.Transform;
+
+        var border = Decor(UIBuild.Image(t, "Bar Border", Vector2.Zero, new Vector2(BarWidth + 16f, BarHeight + 16f), Color.White, UIShape.RoundedRectangle));
         border.Roundness = 1f;
-        border.RaycastTarget = false;
-        var track = UIBuild.Image(t, "Bar Track", new Vector2(0f, -20f), new Vector2(BarWidth, BarHeight), new Color(0f, 0f, 0f, 0.25f), UIShape.RoundedRectangle);
+        var track = Decor(UIBuild.Image(t, "Bar Track", Vector2.Zero, new Vector2(BarWidth, BarHeight), new Color(0f, 0f, 0f, 0.25f), UIShape.RoundedRectangle));
         track.Roundness = 1f;
-        track.RaycastTarget = false;
-        var fill = UIBuild.FilledImage(t, "Bar Fill", new Vector2(0f, -20f), new Vector2(BarWidth, BarHeight), Color.White,
-            UIFillMethod.Horizontal, 0f, UIShape.RoundedRectangle);
+        var fill = Decor(UIBuild.FilledImage(t, "Bar Fill", Vector2.Zero, new Vector2(BarWidth, BarHeight), Color.White,
+            UIFillMethod.Horizontal, 0f, UIShape.RoundedRectangle));
         fill.Roundness = 1f;
-        fill.RaycastTarget = false;
 
         // Separators and stars sit on the bar's centre line; the bar places them along x.
-        var marks = UIBuild.Rect(t, "Bar Marks", new Vector2(0f, -20f), new Vector2(BarWidth, BarHeight));
+        var marks = UIBuild.Rect(t, "Bar Marks", Vector2.Zero, new Vector2(BarWidth, BarHeight));
         var separators = new List<UIImage>();
         var stars = new List<UIImage>();
         for (int i = 0; i < 4; i++)
-        {
-            var s = UIBuild.Image(marks.Transform, $"Separator {i}", Vector2.Zero, new Vector2(6f, BarHeight), Color.White);
-            s.RaycastTarget = false;
-            separators.Add(s);
-        }
+            separators.Add(Decor(UIBuild.Image(marks.Transform, $"Separator {i}", Vector2.Zero, new Vector2(6f, BarHeight), Color.White)));
         for (int i = 0; i < 5; i++)
-        {
-            var s = UIBuild.Image(marks.Transform, $"Star {i}", Vector2.Zero, new Vector2(26f, 26f), new Color(1f, 0.9f, 0.4f, 0f), UIShape.Circle);
-            s.RaycastTarget = false;
-            stars.Add(s);
-        }
-        var animationStar = UIBuild.Image(marks.Transform, "Animation Star", Vector2.Zero, new Vector2(40f, 40f), new Color(1f, 0.9f, 0.4f, 1f), UIShape.Circle);
-        animationStar.RaycastTarget = false;
+            stars.Add(Decor(UIBuild.Image(marks.Transform, $"Star {i}", Vector2.Zero, new Vector2(24f, 24f), Gold.WithAlpha(0f), UIShape.Circle)));
+        var animationStar = Decor(UIBuild.Image(marks.Transform, "Animation Star", Vector2.Zero, new Vector2(38f, 38f), Gold, UIShape.Circle));
 
         var badges = new List<UIImage>();
         var badgeBorders = new List<UIImage>();
         var numbers = new List<UIText>();
         foreach (float side in new[] { -1f, 1f })
         {
-            var x = side * (BarWidth / 2f + BadgeSize / 2f - 6f);
-            var ring = UIBuild.Image(t, side < 0 ? "Current Level Border" : "Next Level Border", new Vector2(x, -20f), new Vector2(BadgeSize + 14f, BadgeSize + 14f), Color.White, UIShape.Circle);
-            ring.RaycastTarget = false;
-            badgeBorders.Add(ring);
-            var badge = UIBuild.Image(t, side < 0 ? "Current Level BG" : "Next Level BG", new Vector2(x, -20f), new Vector2(BadgeSize, BadgeSize), Color.White, UIShape.Circle);
-            badge.RaycastTarget = false;
-            badges.Add(badge);
-            var number = UIBuild.Text(t, side < 0 ? "Current Level Text" : "Next Level Text", new Vector2(x, -20f), new Vector2(BadgeSize, BadgeSize), "", 46f, Color.White);
+            var at = new Vector2(side * (BarWidth / 2f + BadgeSize / 2f - 6f), 0f);
+            string which = side < 0 ? "Current" : "Next";
+            badgeBorders.Add(Decor(UIBuild.Image(t, which + " Level Border", at, new Vector2(BadgeSize + 12f), Color.White, UIShape.Circle)));
+            badges.Add(Decor(UIBuild.Image(t, which + " Level BG", at, new Vector2(BadgeSize), Color.White, UIShape.Circle)));
+            var number = UIBuild.Text(t, which + " Level Text", at, new Vector2(BadgeSize), "", 42f, Color.White);
             number.OutlineWidth = 3f;
             number.OutlineColor = new Color(0f, 0f, 0f, 0.35f);
             numbers.Add(number);
@@ -85,5 +143,85 @@ public static class PlayScreen
             p.Stars = stars;
             p.AnimationStar = animationStar;
         });
+    }
+
+    /// <summary>
+    /// Under the band on the left, clear of the board's middle. It grows from its left edge, so its pop to
+    /// 1.3 never leaves the canvas; its rest position is the holder's, which the hide drops it away from.
+    /// </summary>
+    private static ScoreUI BuildComboCounter(Transform canvas)
+    {
+        var holder = UIBuild.Rect(canvas, "Combo Counter", ComboCounterPosition, ComboCounterSize, TopLeft, TopLeft);
+        var counter = UIBuild.Rect(holder.Transform, "Counter", Vector2.Zero, ComboCounterSize, Left, Left);
+        var group = counter.SceneObject.AddComponent<CanvasGroup>(g => { g.Interactable = false; g.BlocksRaycasts = false; });
+        var text = UIBuild.Text(counter.Transform, "Combo Count Text", Vector2.Zero, ComboCounterSize, "", ComboSize, Color.White, UITextAlign.Left);
+        text.OutlineWidth = 9f;
+        text.OutlineColor = TextOutline;
+        return holder.SceneObject.AddComponent<ScoreUI>(s =>
+        {
+            s.CanvasGroup = group;
+            s.ComboCounterTransform = counter;
+            s.ComboCountText = text;
+        });
+    }
+
+    /// <summary>The icon holds the corner; the count grows leftwards from it, so it never moves as digits come.</summary>
+    private static CoinsUI BuildCoinCounter(Transform canvas, Func<int> coinCount)
+    {
+        var root = UIBuild.Rect(canvas, "Coin Counter", new Vector2(-Margin, -Margin), new Vector2(CoinCounterWidth, CoinCounterHeight), TopRight, TopRight);
+        var r = root.Transform;
+        var icon = UIBuild.Rect(r, "Coin Icon", new Vector2(-CoinIconSize / 2f, 0f), new Vector2(CoinIconSize), Right);
+        CoinIcon(icon.Transform, CoinIconSize);
+        var text = UIBuild.Text(r, "Coin Count Text", new Vector2(-CoinIconSize - 14f, 0f),
+            new Vector2(CoinCounterWidth - CoinIconSize - 14f, CoinCounterHeight), "", NumberSize, Color.White, UITextAlign.Right, Right);
+        text.GetComponent<RectTransform>()!.Pivot = Right;
+        text.OutlineWidth = 6f;
+        text.OutlineColor = TextOutline;
+        return root.SceneObject.AddComponent<CoinsUI>(c =>
+        {
+            c.CoinCount = coinCount;
+            c.CoinCountText = text;
+            c.CoinIconTransform = icon;
+        });
+    }
+
+    /// <summary>A gold panel under the coin counter: a coin and "x" with the multiplier.</summary>
+    private static CoinMultiplierUI BuildCoinMultiplier(Transform canvas)
+    {
+        var size = CoinMultiplierSize;
+        var panel = UIBuild.Rect(canvas, "Coin Multiplier", CoinMultiplierPosition, size, TopRight, TopRight);
+        var group = panel.SceneObject.AddComponent<CanvasGroup>();
+        var p = panel.Transform;
+        var shadow = Decor(UIBuild.Image(p, "Shadow", new Vector2(0f, -12f), size, Shadow, UIShape.RoundedRectangle));
+        shadow.Roundness = 0.72f;
+        var face = Decor(UIBuild.Image(p, "Face", Vector2.Zero, size, Gold, UIShape.RoundedRectangle));
+        face.Roundness = 0.72f;
+        float iconSize = 52f;
+        var icon = UIBuild.Rect(p, "Coin Icon", new Vector2(20f + iconSize / 2f, 0f), new Vector2(iconSize), Left);
+        CoinIcon(icon.Transform, iconSize);
+        var text = UIBuild.Text(p, "Coin Multiplier Text", new Vector2(-16f, 0f), new Vector2(size.X - 20f - iconSize - 8f - 16f, size.Y),
+            "x1", MultiplierSize, NearBlack, UITextAlign.Center, Right);
+        text.GetComponent<RectTransform>()!.Pivot = Right;
+        return panel.SceneObject.AddComponent<CoinMultiplierUI>(c =>
+        {
+            c.CanvasGroup = group;
+            c.CoinMultiplierText = text;
+            c.RectTransform = panel;
+        });
+    }
+
+    /// <summary>A coin of plain shapes: a darker rim, the gold face and a small shine.</summary>
+    private static void CoinIcon(Transform parent, float size)
+    {
+        Decor(UIBuild.Image(parent, "Outline", Vector2.Zero, new Vector2(size + 8f), TextOutline, UIShape.Circle));
+        Decor(UIBuild.Image(parent, "Rim", Vector2.Zero, new Vector2(size), DarkGold, UIShape.Circle));
+        Decor(UIBuild.Image(parent, "Face", Vector2.Zero, new Vector2(size * 0.76f), Gold, UIShape.Circle));
+        Decor(UIBuild.Image(parent, "Shine", new Vector2(-size * 0.16f, size * 0.16f), new Vector2(size * 0.2f), new Color(1f, 1f, 1f, 0.7f), UIShape.Circle));
+    }
+
+    private static UIImage Decor(UIImage image)
+    {
+        image.RaycastTarget = false;
+        return image;
     }
 }
