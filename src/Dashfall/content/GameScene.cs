@@ -49,6 +49,7 @@ public sealed class GameScene
     public TimeScaleManager TimeScale { get; private set; } = null!;
     public ComboManager Combo { get; private set; } = null!;
     public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
+    public UI.PlayScreenParts Hud { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -171,7 +172,11 @@ public sealed class GameScene
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
-        Director.ProgressBarUI = UI.PlayScreen.BuildProgressBar(scene, Themes);
+        var hud = UI.PlayScreen.Build(scene, Themes, null, () => Director.CoinManager.GetCoinCount());
+        Director.ProgressBarUI = hud.ProgressBar;
+        Director.ScoreUI = hud.Score;
+        Combo.ScoreUI = hud.Score;
+        Hud = hud;
         Director.Cover = UI.CoverScreen.Build(scene);
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;
