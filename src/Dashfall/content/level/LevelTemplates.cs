@@ -3,6 +3,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
+using Dashfall.Content.Models;
 using Dashfall.Flow;
 using Dashfall.Level;
 
@@ -95,7 +96,68 @@ public static class LevelTemplates
             c.Radius = 0.35f;
             c.Center = new Vector3(0f, Models.PropModels.CoinHeight - CoinLift, 0f);
         });
-        root.AddComponent<Coin>(c => c.Model = model);
+        // Inactive until the coin is paid: a board full of coins then ticks no particle systems.
+        var burst = ParticleKit.Particles(scene, root, "Disappear Particles", CoinBurstColor, rate: 0f, lifetime: 0.4f, speed: 3f,
+            size: 0.18f, loop: false, burst: 12, height: Models.PropModels.CoinHeight - CoinLift, sphereRadius: 0.2f);
+        burst.SceneObject.SetActive(false);
+        root.AddComponent<Coin>(c =>
+        {
+            c.Model = model;
+            c.DisappearParticles = burst;
+        });
+        return root;
+    });
+
+    private static readonly Color CoinBurstColor = Color.FromHex("#FFE27A");
+    private static readonly Color ChestDustColor = new(0.86f, 0.8f, 0.7f, 0.8f);
+
+    /// <summary>Size of the chest's one solid box; its bottom is the chest's origin.</summary>
+    public static readonly Vector3 ChestSize = new(1.5f, 1.1f, 1f);
+    public const string ChestBodyPivot = "Body Pivot";
+    public const string ChestLidSwing = "Lid Swing";
+
+    /// <summary>
+    /// A chest facing −z, towards the player coming up the board: a kinematic body with one solid box on the
+    /// "Chest" layer tagged "Chest", landing dust, and two joints the chest animates. "Body Pivot" sits on the
+    /// back bottom edge, so turning it about x tips the chest back onto its back; "Lid Swing" sits on the lid's
+    /// hinge line with its z axis along the chest's x, so turning it about z flips the lid open backwards.
+    /// </summary>
+    public static readonly Template Chest = new("Chest", (scene, parent) =>
+    {
+        var root = scene.CreateObject("Chest", parent);
+        root.Tag = Dashfall.Level.Chest.ChestTag;
+        root.Layer = LayerIn(scene, GameLayers.Chest);
+        root.AddComponent<Rigidbody>(r =>
+        {
+            r.IsKinematic = true;
+            r.UseGravity = false;
+        });
+        root.AddComponent<BoxCollider>(b =>
+        {
+            b.Size = ChestSize;
+            b.Center = new Vector3(0f, ChestSize.Y / 2f, 0f);
+        });
+
+        var pivot = scene.CreateObject(ChestBodyPivot, root.Transform).Transform;
+        pivot.LocalPosition = new Vector3(0f, 0f, ChestSize.Z / 2f);
+        // The model is built facing +z with its own joints; turned round, its back bottom edge is the pivot.
+        var model = Models.Models.Chest.Instantiate(scene, pivot, new Vector3(0f, 0f, -ChestSize.Z / 2f), MathEx.Euler(0f, 180f, 0f));
+        var modelHinge = model.Transform.FindDeep(Models.PropModels.ChestHinge)!;
+        var mount = scene.CreateObject("Lid Mount", modelHinge.Parent).Transform;
+        mount.Position = modelHinge.Position;
+        mount.Rotation = MathEx.Euler(0f, 90f, 0f);
+        var swing = scene.CreateObject(ChestLidSwing, mount).Transform;
+        modelHinge.SetParent(swing, worldPositionStays: true);
+
+        var dust = ParticleKit.Particles(scene, root, "Landing Particles", ChestDustColor, rate: 0f, lifetime: 0.6f, speed: 3.5f,
+            size: 0.45f, loop: false, burst: 24, height: 0.15f, sphereRadius: 0.7f);
+        dust.Drag = 2f;
+        root.AddComponent<Dashfall.Level.Chest>(c =>
+        {
+            c.BackBottomPivot = pivot;
+            c.Hinge = swing;
+            c.LandingParticleSystem = dust;
+        });
         return root;
     });
 
@@ -151,6 +213,7 @@ public static class LevelTemplates
     {
         sectors.SectorTemplate = Sector;
         sectors.CoinTemplate = Coin;
+        sectors.ChestTemplate = Chest;
         sectors.LevelEntranceTemplate = Entrance;
         sectors.LevelExitTemplate = Exit;
         sectors.CheckPointTemplate = CheckPoint;

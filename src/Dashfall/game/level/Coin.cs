@@ -1,30 +1,53 @@
 using System.Numerics;
 using Dashfall.Engine.Physics;
+using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
+using Dashfall.Progress;
 
 namespace Dashfall.Level;
 
 /// <summary>
 /// A coin on the board, out of an enemy or out of a chest. Its creator sets the references and the
 /// kind before the coin's first frame. The collider starts off and is switched on by kind, so a coin
-/// flying out of a chest cannot be taken before it lands.
+/// flying out of a chest cannot be taken before it lands. A coin that has started its flight to the
+/// wallet is paid exactly once, even when the board goes away under it.
 /// </summary>
 public sealed class Coin : Component
 {
+    public const string PlayerTag = "Player";
+
     public Dashfall.Flow.GameDirector? GameDirector;
+    /// <summary>The wallet it pays into; without one, the director's.</summary>
+    public ICoinManager? CoinManager;
     /// <summary>The visible coin; set in the template.</summary>
     public SceneObject? Model;
+    /// <summary>Burst when the coin is paid; set in the template, kept inactive until then.</summary>
+    public ParticleSystem? DisappearParticles;
     /// <summary>Launch direction of an enemy coin; zero for the other kinds.</summary>
     public Vector3 Direction;
     public CoinType CoinType = CoinType.SceneCoin;
 
     /// <summary>Seconds for one full turn about the vertical axis.</summary>
     public const float SpinPeriod = 2f;
+    /// <summary>How far the flight carries the coin, and the highest it goes (three times that with the reduced effects).</summary>
+    public const float FlightDistance = 5f;
+    public const float FlightMaxHeight = 3.5f;
+    public const float FlightDuration = 0.6f;
+    /// <summary>The flight's growth from half size; the coin is paid when it is done.</summary>
+    public const float GrowDuration = 0.5f;
+    public const float FlightStartScale = 0.5f;
+    /// <summary>Seconds the paid coin lingers for its burst.</summary>
+    public const float DisappearDelay = 0.5f;
 
     private Collider? _collider;
+    private bool _isBeingCollected;
 
     public Collider? CoinCollider => _collider;
+    public bool IsBeingCollected => _isBeingCollected;
+
+    private bool ReducedCoinFX => GameDirector?.OptionsManager is { ReducedCoinFX: true };
+    private ICoinManager? Wallet => CoinManager ?? GameDirector?.CoinManager;
 
     protected override void Awake()
     {
@@ -43,7 +66,9 @@ public sealed class Coin : Component
             case CoinType.ChestCoin:
                 StartRotating();
                 break;
-            // Enemy coins fly to the wallet on their own; that flight comes with the wallet.
+            case CoinType.EnemyCoin:
+                StartBeingCollected();
+                break;
         }
     }
 
@@ -52,10 +77,64 @@ public sealed class Coin : Component
 
     private void StartRotating()
     {
-        if (GameDirector?.OptionsManager is { ReducedCoinFX: true }) return;
+        if (ReducedCoinFX) return;
         var euler = Transform.LocalEulerAngles;
         Transform.TweenLocalRotation(euler + new Vector3(0f, 360f, 0f), SpinPeriod, RotateMode.FastBeyond360)
             .SetEase(Ease.Linear)
             .SetLoops(-1, LoopType.Restart);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (_isBeingCollected || !other.SceneObject.CompareTag(PlayerTag)) return;
+        if (_collider != null) _collider.Enabled = false;
+        Model?.Transform.KillTweens();
+        Transform.KillTweens();
+        StartBeingCollected();
+    }
+
+    /// <summary>The flight to the wallet: up and away, growing from half size; paid when grown.</summary>
+    public void StartBeingCollected()
+    {
+        if (_isBeingCollected) return;
+        _isBeingCollected = true;
+        Model?.SetActive(true);
+        Transform.LocalScale = new Vector3(FlightStartScale);
+
+        bool reduced = ReducedCoinFX;
+        var target = Transform.Position + FlightDistance * Vector3.Normalize(Direction + Vector3.UnitY);
+        target.Y = MathF.Min(FlightMaxHeight, target.Y) * (reduced ? 3f : 1f);
+        Transform.TweenPosition(target, FlightDuration).SetEase(Ease.OutQuad);
+        if (!reduced)
+            Transform.TweenRotation(new Vector3(0f, 360f, 0f), GrowDuration, RotateMode.WorldAxisAdd).SetEase(Ease.OutQuad);
+        Transform.TweenScale(1f, GrowDuration).SetEase(Ease.OutQuad).OnComplete(Collect);
+        // The pick-up tick of the effects comes with the effects manager's coin sounds.
+    }
+
+    private void Collect()
+    {
+        if (!_isBeingCollected) return;
+        _isBeingCollected = false;
+        Wallet?.CollectCoin();
+        if (ReducedCoinFX)
+        {
+            SceneObject.Destroy();
+            return;
+        }
+        if (DisappearParticles != null)
+        {
+            DisappearParticles.SceneObject.SetActive(true);
+            DisappearParticles.Play();
+        }
+        Model?.SetActive(false);
+        Schedule(DisappearDelay, SceneObject.Destroy);
+    }
+
+    protected override void OnDestroy()
+    {
+        // Cleared away mid-flight (the board went): the player already saw it fly, so it still pays.
+        if (!_isBeingCollected) return;
+        _isBeingCollected = false;
+        Wallet?.CollectCoin();
     }
 }

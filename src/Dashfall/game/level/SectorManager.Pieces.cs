@@ -6,9 +6,11 @@ using Dashfall.Flow;
 namespace Dashfall.Level;
 
 // The pieces placed around the board: the entrance, the chests.
-public sealed partial class SectorManager : Flow.ISectorManager
+public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChestDropper
 {
-    public Template? ChestTemplate;
+    public Template ChestTemplate = null!;
+    /// <summary>The landing thump of the chests; none in a scene without a vibration motor.</summary>
+    public Dashfall.Platform.IHapticsService? Haptics;
 
     public Transform? BoardHolder => SectorHolder?.Transform;
 
@@ -103,15 +105,28 @@ public sealed partial class SectorManager : Flow.ISectorManager
         }
     }
 
-    /// <summary>
-    /// Makes a chest in the sector at its landing spot. The fall from the sky, the landing and the coins
-    /// belong to the chest itself and come with it.
-    /// </summary>
-    public SceneObject? DropChest(Sector sector, Vector3 localPosition, float delay, bool bonusChest)
+    /// <summary>Makes a chest for the director and drops it onto its spot in the sector.</summary>
+    public Chest DropChest(Sector sector, Vector3 localPosition, float delay, bool bonusChest) =>
+        DropChest(sector, localPosition, delay, bonusChest, testChest: false);
+
+    private Chest DropChest(Sector sector, Vector3 localPosition, float delay, bool bonusChest, bool testChest)
     {
-        if (ChestTemplate == null) return null;
-        var chest = ChestTemplate.Instantiate(Scene, sector.Transform, localPosition, Quaternion.Identity);
-        chest.Name = bonusChest ? "Bonus Chest" : "Chest";
+        // Made where the fall starts: a kinematic body made on the ground and moved up would sweep up through whatever stands there.
+        var start = localPosition + new Vector3(0f, Chest.DropHeight, 0f);
+        var obj = ChestTemplate.Instantiate(Scene, sector.Transform, start, Quaternion.Identity);
+        obj.Name = testChest ? "Test Chest" : bonusChest ? "Bonus Chest" : "Chest";
+        var chest = obj.GetComponent<Chest>()!;
+        chest.GameDirector = GameDirector;
+        if (GameDirector != null) chest.AudioManager = GameDirector.AudioManager;
+        chest.Haptics = Haptics;
+        chest.IsBonusChest = bonusChest;
+        chest.DropToScene(sector.SceneObject, localPosition, delay, testChest);
         return chest;
+    }
+
+    /// <summary>The tester's chest: in the middle of the second sector, falling again every few seconds.</summary>
+    public void DropTestChest()
+    {
+        if (_sectors.Count > 1) DropChest(_sectors[1], Vector3.Zero, 0f, bonusChest: false, testChest: true);
     }
 }

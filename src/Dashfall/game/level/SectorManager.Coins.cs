@@ -1,0 +1,17 @@
+using Dashfall.Progress;
+
+namespace Dashfall.Level;
+
+// The wallet the coins of the board pay into.
+public sealed partial class SectorManager
+{
+    public ICoinManager CoinManager = Unbuilt.Coins;
+
+    /// <summary>Gives a coin made here its wallet and kind, before its first frame.</summary>
+    private void ConfigureCoin(Coin coin, CoinType coinType)
+    {
+        coin.GameDirector = GameDirector;
+        coin.CoinManager = CoinManager;
+        coin.CoinType = coinType;
+    }
+}
