@@ -50,6 +50,7 @@ public sealed class GameScene
     public ComboManager Combo { get; private set; } = null!;
     public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
     public UI.PlayScreenParts Hud { get; private set; } = null!;
+    public CoinManager Coins { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -86,11 +87,16 @@ public sealed class GameScene
         });
         Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; l.Persistence = persistence; });
         Themes = managers.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+        Coins = managers.AddComponent<CoinManager>(c =>
+        {
+            c.Persistence = persistence;
+            c.Haptics = settings.Haptics;
+        });
         Upgrades = managers.AddComponent<UpgradeManager>(u =>
         {
             u.Overrides = overrides;
             u.Persistence = persistence;
-            u.CoinWallet = new PersistedCoinWallet(persistence);
+            u.CoinWallet = Coins;
         });
         Drag = managers.AddComponent<DragInputController>();
         Charge = managers.AddComponent<ChargeController>();
@@ -131,6 +137,10 @@ public sealed class GameScene
             LevelTemplates.Equip(s);
         });
         Enemies.SectorManager = Sectors;
+        Sectors.CoinManager = Coins;
+        Sectors.Haptics = settings.Haptics;
+        Director.CoinManager = Coins;
+        Director.TestChests = Sectors;
         Director.SectorManager = Sectors;
         Director.EnemyManager = Enemies;
 
@@ -177,6 +187,8 @@ public sealed class GameScene
         Director.ScoreUI = hud.Score;
         Combo.ScoreUI = hud.Score;
         Hud = hud;
+        Coins.CoinsUI = hud.Coins;
+        Coins.CoinMultiplierUI = hud.CoinMultiplier;
         Director.Cover = UI.CoverScreen.Build(scene);
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;

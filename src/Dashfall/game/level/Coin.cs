@@ -115,7 +115,7 @@ public sealed class Coin : Component
     {
         if (!_isBeingCollected) return;
         _isBeingCollected = false;
-        Wallet?.CollectCoin();
+        Credit();
         if (ReducedCoinFX)
         {
             SceneObject.Destroy();
@@ -135,6 +135,17 @@ public sealed class Coin : Component
         // Cleared away mid-flight (the board went): the player already saw it fly, so it still pays.
         if (!_isBeingCollected) return;
         _isBeingCollected = false;
-        Wallet?.CollectCoin();
+        Credit();
+    }
+
+    // The one place a coin reaches the wallet, so the run's counts and the trace see every coin once.
+    private void Credit()
+    {
+        var wallet = Wallet;
+        if (wallet == null) return;
+        wallet.CollectCoin();
+        if (GameDirector is not { } director) return;
+        director.Stats.CoinsCollected++;
+        if (director.Trace.Enabled) director.Trace.CoinCredited(CoinType.ToString(), wallet.CoinMultiplier, wallet.GetCoinCount());
     }
 }

@@ -19,5 +19,6 @@ public sealed partial class SectorManager
     private void AssignCoinReferences(Coin coin)
     {
         coin.GameDirector = GameDirector;
+        coin.CoinManager = CoinManager;
     }
 }
