@@ -1,3 +1,4 @@
+using System.Numerics;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
@@ -23,12 +24,36 @@ public sealed class RewardBall : Component
 
     private Collider? _collider;
     private Rigidbody? _body;
-    private bool _leaving;
+    private bool _held, _leaving;
+    private Vector2 _heldPlace;
 
     public Collider? Collider => _collider ??= GetComponent<Collider>();
     public Rigidbody? Body => _body ??= GetComponent<Rigidbody>();
     /// <summary>Struck off its stand and flying on its own.</summary>
     public bool HasLeftStand => _leaving;
+
+    /// <summary>
+    /// Keeps the ball over its spot on the stand (local x, z) until it is struck, whatever bumps into it;
+    /// the stand's tweens own its height.
+    /// </summary>
+    public void HoldInPlace()
+    {
+        var p = Transform.LocalPosition;
+        _heldPlace = new Vector2(p.X, p.Z);
+        _held = true;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!_held || _leaving) return;
+        var p = Transform.LocalPosition;
+        if (p.X != _heldPlace.X || p.Z != _heldPlace.Y) Transform.LocalPosition = new Vector3(_heldPlace.X, p.Y, _heldPlace.Y);
+        if (Body is { IsKinematic: false } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+        }
+    }
 
     public void EnableCollider()
     {

@@ -84,6 +84,7 @@ public sealed class RewardBallStand : Component
             _ballRestHeight = ball.Transform.LocalPosition.Y;
             var p = ball.Transform.LocalPosition;
             ball.Transform.LocalPosition = new Vector3(p.X, _ballRestHeight + BallDropHeight, p.Z);
+            ball.HoldInPlace();
             ball.Transform.TweenLocalPositionY(_ballRestHeight, BallDropSeconds)
                 .SetEase(Ease.OutQuad)
                 .SetUpdate(TweenUpdateMode.PhysicsStep)
