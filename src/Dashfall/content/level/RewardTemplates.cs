@@ -140,7 +140,7 @@ public static class RewardTemplates
         {
             t.Size = 0.85f;
             t.Alignment = UITextAlign.Center;
-            t.Outline = 0.1f;
+            t.Outline = 0.07f;
             t.OutlineColor = Color.FromHex("#2E2A33");
         });
 
