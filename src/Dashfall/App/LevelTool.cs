@@ -40,7 +40,15 @@ public static class LevelTool
             }
             game.BuildBoard(level, options.Checkpoint);
         }
-        string json = LevelDescription.Describe(game.Sectors);
+        // What the level offers beyond the fight: the same on every run (the fan is seeded by the level, the
+        // bonus chests drawn the way a fresh game draws them at set-up).
+        var loot = new LevelLoot(
+            SectorManager.RewardTargetLayout(new Engine.Randomness.SharedRandom(), level),
+            game.Director.DetermineBonusChestCount(level),
+            GameDirector.DetermineEndChestCount(level),
+            SectorManager.ChestCoinCount(level, bonusChest: false),
+            SectorManager.ChestCoinCount(level, bonusChest: true));
+        string json = LevelDescription.Describe(game.Sectors, loot: loot);
         scene.Clear();
         return json;
     }

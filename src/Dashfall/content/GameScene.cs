@@ -135,6 +135,7 @@ public sealed class GameScene
             s.GameDirector = Director;
             s.EnemyManager = Enemies;
             LevelTemplates.Equip(s);
+            RewardTemplates.Equip(s);
         });
         Enemies.SectorManager = Sectors;
         Sectors.CoinManager = Coins;

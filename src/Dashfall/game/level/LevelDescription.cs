@@ -142,7 +142,4 @@ public static class LevelDescription
 
 /// <summary>What a level offers beyond its fights, for the level description.</summary>
 public sealed record LevelLoot(
-    IReadOnlyList<RewardTargetDescription> RewardTargets, int BonusChestCount, int EndChestCount, int EndChestCoins, int BonusChestCoins);
-
-/// <summary>One target of the reward game as laid out for a level: <see cref="SwingSeconds"/> is −1 for a target that stands still.</summary>
-public readonly record struct RewardTargetDescription(int Multiplier, float Angle, float Distance, float SwingSeconds);
+    IReadOnlyList<RewardTargetLayout> RewardTargets, int BonusChestCount, int EndChestCount, int EndChestCoins, int BonusChestCoins);
