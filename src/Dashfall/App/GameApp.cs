@@ -57,6 +57,9 @@ public static class GameApp
         var scene = new Scene();
         var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
+        // The trace is open before the game starts, so the first level's start is in it too.
+        using var traceFile = OpenTrace(options, out string? traceProblem);
+        if (traceProblem != null) return Fail(traceProblem);
         using var host = options.Headless ? null : OpenWindow(scene, options);
         GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);
@@ -68,11 +71,9 @@ public static class GameApp
                 TestConfiguration = config,
                 Cohort = options.Cohort,
                 Publisher = publisher,
+                Trace = traceFile != null ? new GameTrace(traceFile, scene.Clock) : null,
             });
         }
-
-        using var trace = OpenTrace(options, scene, game, out string? traceProblem);
-        if (traceProblem != null) return Fail(traceProblem);
         if (options.Autoplay && game != null)
         {
             var device = scene.Pointer.Source;
@@ -80,24 +81,21 @@ public static class GameApp
         }
 
         int rc = host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
-        trace?.Flush();
+        traceFile?.Flush();
         return rc;
     }
 
-    /// <summary>The --trace file, given to the director; null without --trace.</summary>
-    private static StreamWriter? OpenTrace(LaunchOptions options, Scene scene, GameScene? game, out string? problem)
+    /// <summary>The --trace file; null without --trace.</summary>
+    private static StreamWriter? OpenTrace(LaunchOptions options, out string? problem)
     {
         problem = null;
-        if (options.TracePath == null || game == null) return null;
+        if (options.TracePath == null || options.Demo) return null;
         try
         {
             string full = Path.GetFullPath(options.TracePath);
             if (DataFolder.FileAbove(full) is string file) { problem = $"--trace: the folder for '{options.TracePath}' cannot be made: '{file}' is a file"; return null; }
             if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            var writer = new StreamWriter(full, append: false) { AutoFlush = false };
-            var trace = new GameTrace(writer, scene.Clock);
-            game.UseTrace(trace);
-            return writer;
+            return new StreamWriter(full, append: false) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -20,6 +20,8 @@ public sealed record GameSceneSettings
     public string Cohort { get; init; } = "";
     public IPublisherServices? Publisher { get; init; }
     public IHapticsService? Haptics { get; init; }
+    /// <summary>The event trace everything writes to; none records nothing.</summary>
+    public GameTrace? Trace { get; init; }
     /// <summary>False builds every manager with the director asleep, so nothing starts (tools, tests).</summary>
     public bool StartGame { get; init; } = true;
 }
@@ -184,6 +186,7 @@ public sealed class GameScene
 
         ComposeEnvironment(overrides);
         var hud = UI.PlayScreen.Build(scene, Themes, null, () => Director.CoinManager.GetCoinCount());
+        if (settings.Trace is { } trace) UseTrace(trace);
         Director.ProgressBarUI = hud.ProgressBar;
         Director.ScoreUI = hud.Score;
         Combo.ScoreUI = hud.Score;

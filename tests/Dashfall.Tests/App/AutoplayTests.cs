@@ -13,9 +13,8 @@ public sealed class AutoplayTests
     private static (CombatStats stats, string trace, int level) Play(int seed, float seconds)
     {
         var scene = new Scene();
-        var game = GameScene.Build(scene, new GameSceneSettings { Store = new KeyValueStore() });
         var trace = new StringWriter();
-        game.UseTrace(new GameTrace(trace, scene.Clock));
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = new KeyValueStore(), Trace = new GameTrace(trace, scene.Clock) });
         scene.Pointer.Source = new Autoplay(game, seed);
         new HeadlessHost(scene).RunFrames((int)(seconds * 60));
         return (game.Director.Stats, trace.ToString(), game.Levels.LevelNo);
@@ -30,6 +29,8 @@ public sealed class AutoplayTests
         Assert.Contains("\"event\":\"push\"", trace);
         Assert.Contains("\"event\":\"slowMotion\"", trace);
         Assert.Contains("\"event\":\"levelCompleted\"", trace);
+        Assert.StartsWith("{\"frame\":", trace);
+        Assert.Contains("\"event\":\"levelStarted\",\"level\":1}", trace);
 
         var (again, traceAgain, levelAgain) = Play(seed: 3, seconds: 40f);
         Assert.Equal((stats.EnemiesDefeated, stats.Hits, stats.MaxCombo, level), (again.EnemiesDefeated, again.Hits, again.MaxCombo, levelAgain));

@@ -1,0 +1,25 @@
+#!/usr/bin/env python3
+"""Checks a bot run: the levels it won, the stored level, and that the wallet holds what the trace credited."""
+import json
+import sys
+
+report_path, trace_path, save_path, expected_level = sys.argv[1], sys.argv[2], sys.argv[3], int(sys.argv[4])
+report = json.loads([l for l in open(report_path) if l.startswith("{")][-1])
+events = [json.loads(l) for l in open(trace_path)]
+save = json.load(open(save_path))
+credited = [e for e in events if e["event"] == "coinCredited"]
+problems = []
+if report["levelsCompleted"] < expected_level - 1:
+    problems.append(f"won {report['levelsCompleted']} levels, expected {expected_level - 1}")
+stored = save["ints"].get("KEY_INT_HighestLevelReached")
+if stored != expected_level:
+    problems.append(f"stored level {stored}, expected {expected_level}")
+wallet = save["ints"].get("KEY_INT_CoinCount", 0)
+if wallet != report["coinCount"] or wallet != sum(e["multiplier"] for e in credited):
+    problems.append(f"wallet {wallet}, report {report['coinCount']}, trace credited {sum(e['multiplier'] for e in credited)}")
+if not any(e["event"] == "push" for e in events):
+    problems.append("the trace holds no push")
+if problems:
+    print("autoplay check failed: " + "; ".join(problems))
+    sys.exit(1)
+print(f"autoplay check: {report['levelsCompleted']} levels won, level {stored} stored, {wallet} coins credited and kept")
