@@ -102,3 +102,45 @@ public sealed class CheckpointTests : PersistenceFixture
         Assert.Equal(GameState.Ongoing, rig.Director.GameState);
     }
 }
+
+public sealed class InterstitialTimingTests : PersistenceFixture
+{
+    // Each moment of the level, and what it asks for under each timing: the request and its delay, or none.
+    public static TheoryData<InterstitialTiming, string, string?, float> Moments => new()
+    {
+        { InterstitialTiming.OnLastEnemyDefeat, "last enemy", "Interstitial True", 1.45f },
+        { InterstitialTiming.OnLevelExit, "last enemy", null, 0f },
+        { InterstitialTiming.OnEndChestHit, "last enemy", null, 0f },
+        { InterstitialTiming.OnEndChestHit, "end chest", "Interstitial True", 0f },
+        { InterstitialTiming.OnLevelExit, "end chest", null, 0f },
+        // Once the cover is fully shown; the rig's cover shows at once (the real one's fade is its own test).
+        { InterstitialTiming.OnLevelExit, "exit", "Interstitial False", 0f },
+        { InterstitialTiming.OnLastEnemyDefeat, "exit", null, 0f },
+        { InterstitialTiming.OnLastEnemyDefeat, "game over", "Interstitial False", 0.5f },
+        { InterstitialTiming.OnEndChestHit, "game over", "Interstitial False", 0.5f },
+    };
+
+    [Theory, MemberData(nameof(Moments))]
+    public void Interstitials_are_asked_for_at_the_moments_of_the_timing(InterstitialTiming timing, string moment, string? expected, float delay)
+    {
+        var rig = new FlowRig(persistence: Persistence);
+        rig.Options.InterstitialTiming = timing;
+        rig.Scene.AdvanceFrames(1);
+        rig.Log.Clear();
+        switch (moment)
+        {
+            case "last enemy": rig.Board.LivingEnemyCount = 1; rig.Director.EnemyDefeated(rig.Scene.CreateObject("Enemy").AddComponent<Dashfall.Enemies.Enemy>()); break;
+            case "end chest": rig.Director.PlayerAttackHitsChest(rig.Scene.CreateObject("Chest").AddComponent<Dashfall.Level.Chest>()); break;
+            case "exit": rig.Director.ContinueToNextLevel(); break;
+            case "game over": rig.Director.GameOver(1f); break;
+        }
+        if (delay > 0f)
+        {
+            rig.Scene.Advance(delay - 0.05f);
+            Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
+        }
+        rig.Scene.Advance(0.1f);
+        if (expected == null) Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
+        else Assert.Single(rig.Log, expected);
+    }
+}
