@@ -21,13 +21,7 @@ public static class Unbuilt
     public static readonly IWeaponManager Weapons = new NoWeapons();
     public static readonly ISkinManager Skins = new NoSkins();
     public static readonly IHomeUI Home = new NoHomeUI();
-    /// <summary>The combo counter comes with the play screen's displays.</summary>
-    public static readonly IScoreUI Score = new NoScoreUI();
-    /// <summary>The wallet with its multiplier comes with the coins.</summary>
-    public static readonly ICoinManager Coins = new NoCoins();
     public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
-    /// <summary>Chests come with the level loop; until then a requested test chest is not dropped.</summary>
-    public static readonly ITestChestDropper TestChests = new NoTestChests();
 
     private sealed class NoEffects : IFXManager
     {
@@ -84,33 +78,11 @@ public static class Unbuilt
         public void ShowCheckPointText() { }
     }
 
-    private sealed class NoCoins : ICoinManager
-    {
-        public int CoinMultiplier => 1;
-        public void CollectCoin() { }
-        public void ResetCoinMultiplier() { }
-        public void IncreaseCoinMultiplier(int coinMultiplierIncrease) { }
-        public int GetCoinCount() => 0;
-        public bool CanAfford(int coinCount) => false;
-        public void SpendCoins(int spentCoinCount) { }
-    }
-
-    private sealed class NoScoreUI : IScoreUI
-    {
-        public void UpdateComboCounter(int comboCount, float timeUntilComboEnds) { }
-        public void Hide() { }
-    }
-
     private sealed class NoChargeEffects : IChargeEffects
     {
         public void ChargeStarted() { }
         public void EmissionRateChanged(float rate) { }
         public void FullChargeReached() { }
         public void ChargeReleased() { }
-    }
-
-    private sealed class NoTestChests : ITestChestDropper
-    {
-        public void DropTestChest() { }
     }
 }

@@ -161,8 +161,11 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
 }
 
 /// <summary>The cover and the revive offer, writing what they are asked into the rig's log.</summary>
-public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI
+public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI, IScoreUI, ITestChestDropper
 {
+    void IScoreUI.UpdateComboCounter(int comboCount, float timeUntilComboEnds) => log.Add($"ScoreUI.Update {comboCount}");
+    void IScoreUI.Hide() => log.Add("ScoreUI.Hide");
+    public void DropTestChest() => log.Add("DropTestChest");
     public void Show(Dashfall.Engine.Color color, float duration, Action onShown) { log.Add("Cover.Show"); onShown(); }
     public void Hide(Dashfall.Engine.Color color, float duration) => log.Add("Cover.Hide");
     public void Flash(Dashfall.Engine.Color color, float delay, float fadeIn, float hold, float fadeOut) =>
@@ -191,6 +194,7 @@ public sealed class FlowRig
     public bool PointerOverUI;
     public readonly Persistence Persistence;
     public FakeOverlays Overlays = null!;
+    public CoinManager Coins = null!;
 
     public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null, Persistence? persistence = null)
     {
@@ -215,6 +219,7 @@ public sealed class FlowRig
             });
             Theme = root.AddComponent<ThemeManager>(t => t.Overrides = overrides);
             Charge = root.AddComponent<ChargeController>();
+            Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             var drag = root.AddComponent<DragInputController>();
             HomeZone = Scene.CreateObject("HomeZone").AddComponent<HomeZone>();
             CameraPivot = Scene.CreateObject("CameraPivot");
@@ -234,6 +239,9 @@ public sealed class FlowRig
                 d.Player = Player;
                 d.Cover = Overlays;
                 d.ReviveUI = Overlays;
+                d.ScoreUI = Overlays;
+                d.TestChests = Overlays;
+                d.CoinManager = Coins;
                 d.SectorManager = Board; d.EnemyManager = Board; d.ProgressBarUI = Board; d.HomeUI = Board;
                 d.InputHintManager = Board; d.ComboManager = Board; d.Publisher = Board; d.FxManager = Board;
                 d.AudioManager = Board; d.TimeScaleManager = Board; d.CameraDistanceController = Board; d.WeaponManager = Board;

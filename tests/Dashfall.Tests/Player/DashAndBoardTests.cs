@@ -30,7 +30,8 @@ internal sealed class DashRig
             Charge = managers.AddComponent<ChargeController>();
             var drag = managers.AddComponent<DragInputController>();
             var timeScale = managers.AddComponent<TimeScaleManager>();
-            var combo = managers.AddComponent<ComboManager>();
+            var overlays = new Dashfall.Tests.Flow.FakeOverlays(new List<string>());
+            var combo = managers.AddComponent<ComboManager>(c => c.ScoreUI = overlays);
             Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
@@ -39,6 +40,9 @@ internal sealed class DashRig
                 d.Player = Player;
                 d.TimeScaleManager = timeScale;
                 d.ComboManager = combo;
+                d.ScoreUI = overlays;
+                d.Cover = overlays;
+                d.ReviveUI = overlays;
             });
             Player.GameDirector = Director;
         }

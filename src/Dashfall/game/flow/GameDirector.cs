@@ -51,6 +51,9 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ITimeScaleManager TimeScaleManager = null!;
     public ICover Cover = null!;
     public IReviveUI ReviveUI = null!;
+    public IScoreUI ScoreUI = null!;
+    public ICoinManager CoinManager = null!;
+    public ITestChestDropper TestChests = null!;
 
     // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
     public IFXManager FxManager = Unbuilt.Effects;
@@ -59,9 +62,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;
-    public ITestChestDropper TestChests = Unbuilt.TestChests;
-    public IScoreUI ScoreUI = Unbuilt.Score;
-    public ICoinManager CoinManager = Unbuilt.Coins;
 
     // Templates of what the fight makes; the composition root sets them.
     public Template ShurikenTemplate = null!;

@@ -5,7 +5,7 @@ namespace Dashfall.Level;
 // The wallet the coins of the board pay into.
 public sealed partial class SectorManager
 {
-    public ICoinManager CoinManager = Unbuilt.Coins;
+    public ICoinManager CoinManager = null!;
 
     /// <summary>Gives a coin made here its wallet and kind, before its first frame.</summary>
     private void ConfigureCoin(Coin coin, CoinType coinType)

@@ -16,7 +16,7 @@ public sealed class ComboManager : Component, IComboManager
     public const int DefaultComboThreshold = 10;
     public const float DefaultComboPreservationDuration = 3f;
 
-    public IScoreUI ScoreUI = Unbuilt.Score;
+    public IScoreUI ScoreUI = null!;
     public IFXManager FxManager = Unbuilt.Effects;
     public OptionsManager? OptionsManager;
     public List<ParticleSystem> OnFeverParticles = new();
