@@ -7,8 +7,8 @@ using Dashfall.Engine.Storage;
 namespace Dashfall.Bench.Scenarios;
 
 /// <summary>
-/// The way to the next level, over and over: each measured frame clears the board and builds and fills
-/// the next one as the level change does, then runs the frame after it. Reports the change's own cost, the
+/// The way to the next level, over and over: each measured frame clears the board, builds and fills the
+/// next one and destroys the old one (as the level change's frame does), then runs the frame after it. Reports the change's own cost, the
 /// frame after it against an ordinary frame, and whether memory and objects come back to where they were.
 /// </summary>
 public sealed class LevelTransitionScenario : IBenchScenario
@@ -49,6 +49,8 @@ public sealed class LevelTransitionScenario : IBenchScenario
         long b0 = GC.GetAllocatedBytesForCurrentThread();
         long t0 = Stopwatch.GetTimestamp();
         _game.BuildBoard(_level, 0);
+        // In the game the change runs inside a frame whose end destroys the old board: that belongs to its cost.
+        _scene.FlushDestroys();
         _buildMs.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         _buildBytes.Add(GC.GetAllocatedBytesForCurrentThread() - b0);
         long a0 = Stopwatch.GetTimestamp();
