@@ -37,6 +37,8 @@ public static class Unbuilt
         public void PlayLevelCompleteFX() { }
         public void StopLevelCompleteFX() { }
         public void PlayHapticFeedback(FXStrength hapticStrength) { }
+        public void PlayCoinCollectStartFX() { }
+        public void PlayCoinCollectCompleteFX(int coinMultiplier, Vector3 position) { }
     }
 
     private sealed class NoAudio : IAudioManager, IPlayerSounds
@@ -44,7 +46,8 @@ public static class Unbuilt
         public void PlayBattlecry() { }
         public void PlayButton(int pitchLevel = 0) { }
         public void PlayWhoosh(int pitchLevel) { }
-        public void PlayPop(int pitchLevel) { }
+        public void PlayPop(int pitchLevel = 0) { }
+        public void PlayFeverOn() { }
         public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) { }
         public void PlaySlash(int pitchLevel) { }
         public void PlayStar(int level = 0) { }

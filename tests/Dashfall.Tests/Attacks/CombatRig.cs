@@ -168,6 +168,8 @@ internal sealed class RecordingEffects : IFXManager
     public void PlayLevelCompleteFX() => Played.Add("LevelCompleteFX");
     public void StopLevelCompleteFX() => Played.Add("StopLevelCompleteFX");
     public void PlayHapticFeedback(FXStrength hapticStrength) => Played.Add($"Haptic {hapticStrength}");
+    public void PlayCoinCollectStartFX() => Played.Add("CoinCollectStart");
+    public void PlayCoinCollectCompleteFX(int coinMultiplier, Vector3 position) => Played.Add($"CoinCollectComplete {coinMultiplier}");
 }
 
 internal sealed class RecordingCombo : IComboManager

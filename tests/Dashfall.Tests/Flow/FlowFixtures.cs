@@ -141,6 +141,10 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void PlayLevelCompleteFX() => Log.Add("PlayLevelCompleteFX");
     public void StopLevelCompleteFX() => Log.Add("StopLevelCompleteFX");
     public void PlayHapticFeedback(FXStrength hapticStrength) => Log.Add($"PlayHapticFeedback {hapticStrength}");
+    public void PlayCoinCollectStartFX() => Log.Add("PlayCoinCollectStartFX");
+    public void PlayCoinCollectCompleteFX(int coinMultiplier, Vector3 position) => Log.Add($"PlayCoinCollectCompleteFX {coinMultiplier}");
+    public void PlayPop(int pitchLevel = 0) => Log.Add($"PlayPop {pitchLevel}");
+    public void PlayFeverOn() => Log.Add("PlayFeverOn");
     public void PlayBattlecry() => Log.Add("PlayBattlecry");
     public void PlayButton(int pitchLevel = 0) => Log.Add($"PlayButton {pitchLevel}");
     public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Log.Add($"PlaySoundEffect {soundEffectType} {pitchLevel}");

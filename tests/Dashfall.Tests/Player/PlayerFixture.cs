@@ -114,7 +114,8 @@ internal sealed class RecordingSounds : IAudioManager, IPlayerSounds
     public void PlayBattlecry() => Played.Add("Battlecry");
     public void PlayButton(int pitchLevel = 0) => Played.Add($"Button {pitchLevel}");
     public void PlayWhoosh(int pitchLevel) => Played.Add($"Whoosh {pitchLevel}");
-    public void PlayPop(int pitchLevel) => Played.Add($"Pop {pitchLevel}");
+    public void PlayPop(int pitchLevel = 0) => Played.Add($"Pop {pitchLevel}");
+    public void PlayFeverOn() => Played.Add("FeverOn");
     public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Played.Add($"{soundEffectType} {pitchLevel}");
     public void PlaySlash(int pitchLevel) => Played.Add($"Slash {pitchLevel}");
     public void PlayStar(int level = 0) => Played.Add($"Star {level}");

@@ -77,7 +77,7 @@ public sealed class Chest : Component
         Transform.SetParent(parent.Transform, worldPositionStays: false);
         Transform.LocalPosition = localPosition + new Vector3(0f, DropHeight, 0f);
         Transform.TweenPositionY(0f, FallDuration).SetDelay(delay).SetEase(Ease.InSine).OnComplete(Land);
-        // The fall's sound comes when the audio manager has its fever cue.
+        AudioManager.PlayFeverOn();
         if (testChest) Schedule(TestChestInterval, () => TestLanding(parent));
     }
 

@@ -108,7 +108,7 @@ public sealed class Coin : Component
         if (!reduced)
             Transform.TweenRotation(new Vector3(0f, 360f, 0f), GrowDuration, RotateMode.WorldAxisAdd).SetEase(Ease.OutQuad);
         Transform.TweenScale(1f, GrowDuration).SetEase(Ease.OutQuad).OnComplete(Collect);
-        // The pick-up tick of the effects comes with the effects manager's coin sounds.
+        GameDirector?.FxManager.PlayCoinCollectStartFX();
     }
 
     private void Collect()
@@ -121,6 +121,7 @@ public sealed class Coin : Component
             SceneObject.Destroy();
             return;
         }
+        if (GameDirector != null && Wallet != null) GameDirector.FxManager.PlayCoinCollectCompleteFX(Wallet.CoinMultiplier, Transform.Position);
         if (DisappearParticles != null)
         {
             DisappearParticles.SceneObject.SetActive(true);

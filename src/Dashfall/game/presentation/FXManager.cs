@@ -81,4 +81,6 @@ public sealed class FXManager : Component, IFXManager
     public void PlayLevelCompleteFX() { }
     public void StopLevelCompleteFX() { }
     public void PlayHapticFeedback(FXStrength hapticStrength) { }
+    public void PlayCoinCollectStartFX() { }
+    public void PlayCoinCollectCompleteFX(int coinMultiplier, Vector3 position) { }
 }

@@ -41,6 +41,8 @@ public interface IFXManager
     void PlayLevelCompleteFX();
     void StopLevelCompleteFX();
     void PlayHapticFeedback(FXStrength hapticStrength);
+    void PlayCoinCollectStartFX();
+    void PlayCoinCollectCompleteFX(int coinMultiplier, Vector3 position);
 }
 
 /// <summary>The sound calls the game makes.</summary>
@@ -55,6 +57,8 @@ public interface IAudioManager
     void PlayEnergyExplosion(int pitchLevel = 0);
     void PlayEnemyDefeat();
     void PlayLevelComplete();
+    void PlayPop(int pitchLevel = 0);
+    void PlayFeverOn();
 }
 
 /// <summary>The owner of the speed of game time.</summary>
