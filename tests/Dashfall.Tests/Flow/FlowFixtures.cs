@@ -214,16 +214,16 @@ public sealed class FlowRig
             TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
             Options = root.AddComponent<OptionsManager>(o => { o.Overrides = overrides; o.Publisher = Board; });
             LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
+            Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             Upgrades = root.AddComponent<UpgradeManager>(u =>
             {
                 u.Overrides = overrides;
                 u.Persistence = Persistence;
-                u.CoinWallet = new PersistedCoinWallet(Persistence);
+                u.CoinWallet = Coins;
                 u.WeaponManager = Board;
             });
             Theme = root.AddComponent<ThemeManager>(t => t.Overrides = overrides);
             Charge = root.AddComponent<ChargeController>();
-            Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             var drag = root.AddComponent<DragInputController>();
             HomeZone = Scene.CreateObject("HomeZone").AddComponent<HomeZone>();
             CameraPivot = Scene.CreateObject("CameraPivot");

@@ -61,11 +61,12 @@ public sealed class UpgradeManagerTests : PersistenceFixture
     private UpgradeManager Make(TestConfiguration? config = null, int defenseBonus = 0)
     {
         var scene = new Scene();
+        var wallet = scene.CreateObject("Coins").AddComponent<CoinManager>(c => c.Persistence = Persistence);
         return scene.CreateObject("Upgrades").AddComponent<UpgradeManager>(u =>
         {
             u.Overrides = (config ?? TestConfiguration.Default).InForce;
             u.Persistence = Persistence;
-            u.CoinWallet = new PersistedCoinWallet(Persistence);
+            u.CoinWallet = wallet;
             u.WeaponManager = new Weapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };
         });
     }

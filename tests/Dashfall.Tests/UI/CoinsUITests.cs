@@ -35,7 +35,7 @@ public class CoinsUITests
     {
         float x = IconX;
         // A screen spent coins without refreshing the counter; the next refresh reads the store.
-        new PersistedCoinWallet(_persistence).SpendCoins(45);
+        _persistence.SetInt(KeyForInt.CoinCount, _persistence.GetInt(KeyForInt.CoinCount) - 45);
         _persistence.SetInt(KeyForInt.CoinCount, _persistence.GetInt(KeyForInt.CoinCount) + 3);
         _coins.UpdateCoinText();
         Assert.Equal("78", _coins.CoinCountText.Text);

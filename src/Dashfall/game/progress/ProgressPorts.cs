@@ -8,19 +8,6 @@ public interface ICoinWallet
     void SpendCoins(int spentCoinCount);
 }
 
-/// <summary>
-/// The wallet read straight from the stored coin count. The coin manager offers the same two operations
-/// (plus a haptic pulse on spending) and takes this one's place once it is in the scene.
-/// </summary>
-public sealed class PersistedCoinWallet(Persistence persistence) : ICoinWallet
-{
-    private readonly Persistence _persistence = persistence;
-
-    public bool CanAfford(int coinCount) => _persistence.GetInt(KeyForInt.CoinCount) >= coinCount;
-    public void SpendCoins(int spentCoinCount) =>
-        _persistence.SetInt(KeyForInt.CoinCount, _persistence.GetInt(KeyForInt.CoinCount) - spentCoinCount);
-}
-
 /// <summary>The wallet as the level sees it: coins credited at the level's multiplier.</summary>
 public interface ICoinManager : ICoinWallet
 {
