@@ -53,6 +53,7 @@ public sealed class GameScene
     public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
     public UI.PlayScreenParts Hud { get; private set; } = null!;
     public CoinManager Coins { get; private set; } = null!;
+    public AudioManager Audio { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -167,12 +168,16 @@ public sealed class GameScene
         Director.CameraController = CameraRig.Controller;
         Director.CameraFollow = CameraRig.Follow;
 
+        Audio = SoundBank.BuildAudioManager(scene, persistence);
+        Director.AudioManager = Audio;
+        Player.AudioManager = Audio;
         // Its own object: a second time owner destroys its object, which must not take the managers with it.
         TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => t.Overrides = overrides);
         Effects = managers.AddComponent<FXManager>(f =>
         {
             f.CameraController = CameraRig.Controller;
             f.TimeScaleManager = TimeScale;
+            f.AudioManager = Audio;
             f.Overrides = overrides;
         });
         Combo = managers.AddComponent<ComboManager>(c =>
@@ -185,7 +190,7 @@ public sealed class GameScene
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
-        var hud = UI.PlayScreen.Build(scene, Themes, null, () => Director.CoinManager.GetCoinCount());
+        var hud = UI.PlayScreen.Build(scene, Themes, Audio, () => Director.CoinManager.GetCoinCount());
         if (settings.Trace is { } trace) UseTrace(trace);
         Director.ProgressBarUI = hud.ProgressBar;
         Director.ScoreUI = hud.Score;
