@@ -35,7 +35,7 @@ public sealed class FXManagerTests
         scene.Advance(0.25f);
         log.Clear();
         fx.PlayBlowFX(Vector3.Zero, Vector3.UnitZ, FXStrength.Extreme, 6);
-        Assert.Equal(new[] { "PlaySoundEffect SmallExplosion 5", "PlaySoundEffect Impact 5", "PlaySoundEffect MediumExplosion 1" }, log.ToArray());
+        Assert.Equal(new[] { "PlayFeverOn", "PlaySoundEffect SmallExplosion 5", "PlaySoundEffect Impact 5", "PlaySoundEffect MediumExplosion 1" }, log.ToArray());
     }
 
     [Theory]
