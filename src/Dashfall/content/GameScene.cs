@@ -54,6 +54,7 @@ public sealed class GameScene
     public UI.PlayScreenParts Hud { get; private set; } = null!;
     public CoinManager Coins { get; private set; } = null!;
     public AudioManager Audio { get; private set; } = null!;
+    public HapticFeedback Haptics { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -72,6 +73,9 @@ public sealed class GameScene
     {
         var scene = Scene;
         var persistence = Persistence;
+        // One switch over the motor: the player's "HapticOff" silences every pulse the game makes.
+        var haptics = new HapticFeedback(settings.Haptics, persistence.Store);
+        Haptics = haptics;
         var test = scene.CreateObject("Test Manager").AddComponent<TestManager>(t =>
         {
             t.TestConfiguration = settings.TestConfiguration;
@@ -93,7 +97,7 @@ public sealed class GameScene
         Coins = managers.AddComponent<CoinManager>(c =>
         {
             c.Persistence = persistence;
-            c.Haptics = settings.Haptics;
+            c.Haptics = haptics;
         });
         Upgrades = managers.AddComponent<UpgradeManager>(u =>
         {
@@ -142,7 +146,7 @@ public sealed class GameScene
         });
         Enemies.SectorManager = Sectors;
         Sectors.CoinManager = Coins;
-        Sectors.Haptics = settings.Haptics;
+        Sectors.Haptics = haptics;
         Director.CoinManager = Coins;
         Director.TestChests = Sectors;
         Director.SectorManager = Sectors;
@@ -154,7 +158,7 @@ public sealed class GameScene
         Player.GameDirector = Director;
         Player.StunListener = Director;
         Player.CameraFollow = CameraRig.Follow;
-        Player.Haptics = settings.Haptics;
+        Player.Haptics = haptics;
         Director.Player = Player;
         Sectors.Player = Player;
         Enemies.PlayerTransform = Player.Transform;
@@ -178,6 +182,8 @@ public sealed class GameScene
             f.CameraController = CameraRig.Controller;
             f.TimeScaleManager = TimeScale;
             f.AudioManager = Audio;
+            f.OptionsManager = Options;
+            f.Haptics = haptics;
             f.Overrides = overrides;
         });
         Combo = managers.AddComponent<ComboManager>(c =>
@@ -191,6 +197,7 @@ public sealed class GameScene
 
         ComposeEnvironment(overrides);
         var hud = UI.PlayScreen.Build(scene, Themes, Audio, () => Director.CoinManager.GetCoinCount());
+        EffectTemplates.Equip(Effects, scene, Player.Transform, hud.SceneMessages);
         if (settings.Trace is { } trace) UseTrace(trace);
         Director.ProgressBarUI = hud.ProgressBar;
         Director.ScoreUI = hud.Score;

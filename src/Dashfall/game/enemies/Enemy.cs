@@ -26,8 +26,8 @@ public sealed partial class Enemy : Component
     public Dashfall.Flow.GameDirector? GameDirector;
     public EnemyManager? EnemyManager;
     public Dashfall.Flow.OptionsManager? OptionsManager;
-    public Dashfall.Presentation.IAudioManager AudioManager = Unbuilt.Audio;
-    public Dashfall.Presentation.IFXManager FxManager = Unbuilt.Effects;
+    public Dashfall.Presentation.IAudioManager AudioManager = Dashfall.Presentation.Silent.Audio;
+    public Dashfall.Presentation.IFXManager FxManager = Dashfall.Presentation.Silent.Effects;
 
     /// <summary>The group this enemy was made for.</summary>
     public EnemyGroup? Group;

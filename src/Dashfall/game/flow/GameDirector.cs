@@ -56,8 +56,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ITestChestDropper TestChests = null!;
 
     // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
-    public IFXManager FxManager = Unbuilt.Effects;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IFXManager FxManager = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
     public IInputHintManager InputHintManager = Unbuilt.InputHints;
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;

@@ -39,7 +39,7 @@ public sealed class Chest : Component
     public const float SinkHeight = -5f;
 
     public GameDirector? GameDirector;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IAudioManager AudioManager = Silent.Audio;
     public IHapticsService? Haptics;
     public Transform? Hinge;
     public Transform? BackBottomPivot;

@@ -37,7 +37,7 @@ public sealed class RewardTarget : Component
 
     // Set by Initialize.
     public GameDirector? GameDirector;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IAudioManager AudioManager = Silent.Audio;
     public int CoinMultiplier;
 
     private BoxCollider? _hitVolume;
@@ -55,7 +55,7 @@ public sealed class RewardTarget : Component
         _initialized = true;
         Transform.SetParent(parent, false);
         GameDirector = gameDirector;
-        AudioManager = gameDirector?.AudioManager ?? Unbuilt.Audio;
+        AudioManager = gameDirector?.AudioManager ?? Silent.Audio;
         CoinMultiplier = coinMultiplier;
 
         if (BodyRenderer != null) BodyRenderer.Material.Color = color;

@@ -94,8 +94,8 @@ public sealed class Attack : Component, IAttackMovement
     /// <summary>The player carrying this attack: throws leave from its right hand. Set by the player.</summary>
     public Player? Owner;
     // Used while no director is wired; the director's own managers win once it is.
-    public IFXManager FxManager = Unbuilt.Effects;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IFXManager FxManager = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
 
     // Set while playing.
     public Vector3 OriginOfImpact;

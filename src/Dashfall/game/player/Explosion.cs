@@ -50,8 +50,8 @@ public sealed class Explosion : Component
     /// <summary>Reach of the prop impulse: the sphere's radius at the explosion's scale, and half again.</summary>
     public float PushRadius => (_sphere?.Radius ?? 0f) * Transform.LocalScale.X * PushRadiusFactor;
 
-    private IFXManager Effects => GameDirector?.FxManager ?? Unbuilt.Effects;
-    private IAudioManager Sounds => GameDirector?.AudioManager ?? Unbuilt.Audio;
+    private IFXManager Effects => GameDirector?.FxManager ?? Silent.Effects;
+    private IAudioManager Sounds => GameDirector?.AudioManager ?? Silent.Audio;
 
     protected override void Awake() => _sphere = SceneObject.GetComponent<SphereCollider>();
 

@@ -38,7 +38,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
 
     public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IAudioManager AudioManager = Silent.Audio;
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
     public TestConfiguration Overrides = TestConfiguration.Default;
     public SmoothFollow? CameraFollow;

@@ -33,8 +33,8 @@ public sealed class Projectile : Component
     public Transform? ModelTransform;
     public ParticleSystem? DestructionParticles;
     public GameDirector? GameDirector;
-    public IFXManager FxManager = Unbuilt.Effects;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IFXManager FxManager = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
 
     public float Speed = 12f;
     public Vector3 Direction;

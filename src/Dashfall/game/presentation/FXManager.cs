@@ -25,7 +25,7 @@ public sealed class FXManager : Component, IFXManager
 
     public CameraController? CameraController;
     public ITimeScaleManager TimeScaleManager = null!;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IAudioManager AudioManager = Silent.Audio;
     public TestConfiguration Overrides = TestConfiguration.Default;
     /// <summary>Reduced particle effects drop the dust and landing puffs; none plays them.</summary>
     public OptionsManager? OptionsManager;

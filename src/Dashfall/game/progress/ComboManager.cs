@@ -17,7 +17,7 @@ public sealed class ComboManager : Component, IComboManager
     public const float DefaultComboPreservationDuration = 3f;
 
     public IScoreUI ScoreUI = null!;
-    public IFXManager FxManager = Unbuilt.Effects;
+    public IFXManager FxManager = Silent.Effects;
     public OptionsManager? OptionsManager;
     public List<ParticleSystem> OnFeverParticles = new();
     public List<ParticleSystem> FeverTrails = new();

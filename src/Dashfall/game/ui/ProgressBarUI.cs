@@ -19,7 +19,7 @@ public sealed class ProgressBarUI : Component, IProgressBarUI, IThemeUpdateListe
     public const float LevelTextFadeSeconds = 0.25f;
 
     public ThemeManager? ThemeManager;
-    public IAudioManager AudioManager = Unbuilt.Audio;
+    public IAudioManager AudioManager = Silent.Audio;
     public UIText? LevelText;
     public UIImage? CurrentLevelBG, NextLevelBG;
     public UIText? CurrentLevelText, NextLevelText;
