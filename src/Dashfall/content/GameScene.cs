@@ -124,8 +124,8 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // Effects, audio, combo, cover, home screen, time scale, weapons, skins and the test chest stay
-            // the do-nothing defaults of game/Unbuilt.cs until each is built.
+            // The home screen, weapons, skins and input hints stay the do-nothing defaults of
+            // game/Unbuilt.cs until each is built; effects, audio, combo and time are wired below.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -175,6 +175,9 @@ public sealed class GameScene
         Audio = SoundBank.BuildAudioManager(scene, persistence);
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
+        var chargeEffects = new ChargeEffects(Audio, haptics);
+        EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
+        Charge.Effects = chargeEffects;
         // Its own object: a second time owner destroys its object, which must not take the managers with it.
         TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => t.Overrides = overrides);
         Effects = managers.AddComponent<FXManager>(f =>

@@ -14,7 +14,6 @@ public static class Unbuilt
     public static readonly IWeaponManager Weapons = new NoWeapons();
     public static readonly ISkinManager Skins = new NoSkins();
     public static readonly IHomeUI Home = new NoHomeUI();
-    public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
 
     private sealed class NoInputHints : IInputHintManager
     {
@@ -38,13 +37,5 @@ public static class Unbuilt
         public void Show() { }
         public void Hide() { }
         public void ShowCheckPointText() { }
-    }
-
-    private sealed class NoChargeEffects : IChargeEffects
-    {
-        public void ChargeStarted() { }
-        public void EmissionRateChanged(float rate) { }
-        public void FullChargeReached() { }
-        public void ChargeReleased() { }
     }
 }

@@ -4,6 +4,7 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
+using Dashfall.Presentation;
 using Dashfall.Progress;
 
 namespace Dashfall.Tests.Flow;
@@ -84,6 +85,18 @@ public sealed class CompositionTests
         Assert.NotEmpty(first.Sectors.Sectors);
         Assert.NotEmpty(second.Sectors.Sectors);
         Assert.NotSame(first.Persistence, second.Persistence);
+    }
+
+    [Fact]
+    public void The_charge_shows_itself_on_the_player()
+    {
+        var (_, game, _) = Game();
+        var effects = Assert.IsType<ChargeEffects>(game.Charge.Effects);
+        foreach (var system in new[] { effects.InitialParticles, effects.ChargeParticles, effects.ChargeBurstParticles })
+        {
+            Assert.NotNull(system);
+            Assert.True(system!.Transform.IsChildOf(game.Player.Transform));
+        }
     }
 
     [Theory]

@@ -59,6 +59,83 @@ public static class EffectTemplates
         fx.JumpParticles = JumpPuff(scene, holder);
     }
 
+    public static readonly Color ChargeGlow = Color.FromHex("#9AD8FF");
+    public static readonly Color ChargeFull = Color.FromHex("#FFFFFF");
+
+    /// <summary>
+    /// Makes the charge's three systems under <paramref name="player"/>: a ring of glow at the feet, sparks
+    /// drawn up round the body at the meter's rate, and a ring thrown out when the charge is full.
+    /// </summary>
+    public static void EquipCharge(ChargeEffects charge, Scene scene, Transform player)
+    {
+        var holder = scene.CreateObject("Charge Effects", player).Transform;
+        charge.InitialParticles = ChargeStartGlow(scene, holder);
+        charge.ChargeParticles = ChargeStream(scene, holder, fullRate: 500f);
+        charge.ChargeBurstParticles = ChargeBurst(scene, holder);
+    }
+
+    private static ParticleSystem ChargeStartGlow(Scene scene, Transform parent)
+    {
+        var ps = System(scene, parent, "Initial Charge Particles", new Vector3(0f, 0.1f, 0f), ps =>
+        {
+            Burst(ps, 16, lifetime: 0.45f);
+            ps.StartSpeed = new MinMax(1.5f, 2.5f);
+            ps.StartSize = new MinMax(0.25f, 0.4f);
+            ps.StartColor = ChargeGlow;
+            ps.ColorOverLifetime = FadeOut;
+            ps.Drag = 4f;
+            ps.Shape = ParticleShape.Cone;
+            ps.Angle = 85f;
+            ps.Radius = 0.35f;
+            ps.Blend = ImageBlend.Additive;
+        });
+        ps.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        return ps;
+    }
+
+    // Local space, so the stream walks with the player; its pool is what the full rate keeps alive.
+    private static ParticleSystem ChargeStream(Scene scene, Transform parent, float fullRate)
+    {
+        const float Lifetime = 0.3f;
+        var ps = System(scene, parent, "Charge Particles", new Vector3(0f, 0.05f, 0f), ps =>
+        {
+            ps.PlayOnAwake = false;
+            ps.Loop = true;
+            ps.Duration = 1f;
+            ps.RateOverTime = 1f;
+            ps.StartLifetime = new MinMax(Lifetime * 0.6f, Lifetime);
+            ps.StartSpeed = new MinMax(2.5f, 5f);
+            ps.StartSize = new MinMax(0.06f, 0.14f);
+            ps.StartColor = ParticleColor.Between(ChargeGlow, ChargeFull);
+            ps.EndSizeMultiplier = 0.2f;
+            ps.SimulationSpace = ParticleSimulationSpace.Local;
+            ps.Shape = ParticleShape.Cone;
+            ps.Angle = 8f;
+            ps.Radius = 0.55f;
+            ps.Blend = ImageBlend.Additive;
+            ps.MaxParticles = (int)MathF.Ceiling(fullRate * Lifetime) + 4;
+        });
+        ps.Transform.LocalRotation = MathEx.Euler(-90f, 0f, 0f);
+        return ps;
+    }
+
+    private static ParticleSystem ChargeBurst(Scene scene, Transform parent)
+    {
+        var ps = System(scene, parent, "Charge Burst Particles", new Vector3(0f, 0.9f, 0f), ps =>
+        {
+            Burst(ps, 36, lifetime: 0.5f);
+            ps.StartLifetime = new MinMax(0.3f, 0.5f);
+            ps.StartSpeed = new MinMax(5f, 9f);
+            ps.StartSize = new MinMax(0.15f, 0.28f);
+            ps.StartColor = ParticleColor.Between(ChargeFull, ChargeGlow);
+            ps.Drag = 5f;
+            ps.Shape = ParticleShape.Sphere;
+            ps.Radius = 0.3f;
+            ps.Blend = ImageBlend.Additive;
+        });
+        return ps;
+    }
+
     private static Template BlowBurst(string name, FXStrength strength, float speed, float size, float angle) => new(name, (scene, parent) =>
     {
         var root = scene.CreateObject(name, parent);

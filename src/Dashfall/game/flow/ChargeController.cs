@@ -1,4 +1,5 @@
 using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
 
 namespace Dashfall.Flow;
 
@@ -21,7 +22,7 @@ public interface IChargeEffects
 /// </summary>
 public sealed class ChargeController : Component
 {
-    public IChargeEffects Effects = Unbuilt.ChargeEffects;
+    public IChargeEffects Effects = Silent.ChargeEffects;
     public int ChargeParticleCount = 25;
     public int FullChargeParticleCount = 500;
     /// <summary>Charge per second of game time.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Flow;
 using Dashfall.Player;
 
 namespace Dashfall.Presentation;
@@ -12,6 +13,15 @@ public static class Silent
     public static readonly IFXManager Effects = new NoEffects();
     public static readonly IAudioManager Audio = new NoAudio();
     public static readonly IPlayerSounds PlayerSounds = new NoAudio();
+    public static readonly IChargeEffects ChargeEffects = new NoChargeEffects();
+
+    private sealed class NoChargeEffects : IChargeEffects
+    {
+        public void ChargeStarted() { }
+        public void EmissionRateChanged(float rate) { }
+        public void FullChargeReached() { }
+        public void ChargeReleased() { }
+    }
 
     private sealed class NoEffects : IFXManager
     {
