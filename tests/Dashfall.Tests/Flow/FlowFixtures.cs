@@ -162,6 +162,14 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public Weapon? CurrentWeapon { get; set; } = new Weapon { WeaponID = "Katana" };
     public void UpdateWeaponState() => Log.Add("UpdateWeaponState");
     public string? PickAttackAnimKey(bool heavy) => heavy ? "Heavy" : "Light";
+    public IReadOnlyList<Weapon> Weapons => Array.Empty<Weapon>();
+    public IReadOnlyList<bool> WeaponAvailabilityIndex => Array.Empty<bool>();
+    public void SelectWeapon(Weapon weapon) => CurrentWeapon = weapon;
+    public WeaponProgress WeaponProgressForLevel(int completedLevelNo)
+    {
+        Log.Add($"WeaponProgressForLevel {completedLevelNo}");
+        return default;
+    }
 }
 
 /// <summary>The cover and the revive offer, writing what they are asked into the rig's log.</summary>

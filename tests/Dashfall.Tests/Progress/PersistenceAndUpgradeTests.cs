@@ -51,11 +51,15 @@ public sealed class PersistenceTests : PersistenceFixture
 
 public sealed class UpgradeManagerTests : PersistenceFixture
 {
-    private sealed class Weapons : IWeaponManager
+    private sealed class FakeWeapons : IWeaponManager
     {
         public Weapon? CurrentWeapon { get; set; }
         public void UpdateWeaponState() { }
         public string? PickAttackAnimKey(bool heavy) => "";
+        public IReadOnlyList<Weapon> Weapons => Array.Empty<Weapon>();
+        public IReadOnlyList<bool> WeaponAvailabilityIndex => Array.Empty<bool>();
+        public void SelectWeapon(Weapon weapon) => CurrentWeapon = weapon;
+        public WeaponProgress WeaponProgressForLevel(int completedLevelNo) => default;
     }
 
     private UpgradeManager Make(TestConfiguration? config = null, int defenseBonus = 0)
@@ -67,7 +71,7 @@ public sealed class UpgradeManagerTests : PersistenceFixture
             u.Overrides = (config ?? TestConfiguration.Default).InForce;
             u.Persistence = Persistence;
             u.CoinWallet = wallet;
-            u.WeaponManager = new Weapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };
+            u.WeaponManager = new FakeWeapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };
         });
     }
 

@@ -89,6 +89,13 @@ public interface IHomeUI
     void ShowCheckPointText();
 }
 
+/// <summary>The panel that shows the next weapon's unlock progress after a won level.</summary>
+public interface IWeaponProgressUI
+{
+    void Show(Progress.Weapon weapon, bool newUnlock, float unlockProgress);
+    void Hide();
+}
+
 public interface IInputHintManager
 {
     void CheckForInputHintActivation();

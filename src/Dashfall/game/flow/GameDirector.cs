@@ -62,6 +62,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;
+    public IWeaponProgressUI WeaponProgressUI = Unbuilt.WeaponProgress;
 
     // Templates of what the fight makes; the composition root sets them.
     public Template ShurikenTemplate = null!;

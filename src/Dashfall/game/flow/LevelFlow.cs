@@ -187,6 +187,8 @@ public sealed class LevelFlow
         _d.AudioManager.PlayLevelComplete();
         _d.FxManager.PlayCelebrationFX();
         _d.FxManager.PlayLevelCompleteFX();
+        var progress = _d.WeaponManager.WeaponProgressForLevel(level);
+        if (progress.Weapon != null) _d.WeaponProgressUI.Show(progress.Weapon, progress.NewUnlock, progress.Progress);
         _d.LevelManager?.IncrementLevel();
     }
 
@@ -218,6 +220,7 @@ public sealed class LevelFlow
         _checkPointPosition = Vector3.Zero;
         CheckPointSectorIndex = 0;
         _d.CoinManager.ResetCoinMultiplier();
+        _d.WeaponProgressUI.Hide();
 
         var background = _d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
         _d.Cover.Show(background, 0.25f, CoverShown);

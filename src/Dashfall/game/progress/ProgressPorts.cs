@@ -33,19 +33,40 @@ public interface ICoinMultiplierUI
     void Hide();
 }
 
-/// <summary>What the director and the upgrades use of the weapon manager.</summary>
+/// <summary>What the director, the upgrades and the screens use of the weapon manager.</summary>
 public interface IWeaponManager
 {
     /// <summary>Always present once the game has started.</summary>
     Weapon? CurrentWeapon { get; }
+    /// <summary>Every weapon in unlock order; entry 0 is available from the start.</summary>
+    IReadOnlyList<Weapon> Weapons { get; }
+    /// <summary>One entry per weapon: unlocked at the current level.</summary>
+    IReadOnlyList<bool> WeaponAvailabilityIndex { get; }
     void UpdateWeaponState();
+    void SelectWeapon(Weapon weapon);
     /// <summary>The attack animation for this release; null leaves the player's current one.</summary>
     string? PickAttackAnimKey(bool heavy);
+    /// <summary>The weapon being worked towards after completing a level.</summary>
+    WeaponProgress WeaponProgressForLevel(int completedLevelNo);
 }
+
+/// <summary>The weapon worked towards (none once all are unlocked), whether it was just unlocked, and the progress in [0, 1].</summary>
+public readonly record struct WeaponProgress(Weapon? Weapon, bool NewUnlock, float Progress);
 
 public interface ISkinManager
 {
+    Skin? CurrentSkin { get; }
+    /// <summary>Every skin in display order.</summary>
+    IReadOnlyList<Skin> Skins { get; }
+    /// <summary>One entry per skin: available at the current level.</summary>
+    IReadOnlyList<bool> SkinAvailabilityIndex { get; }
+    int UnlockedSkinCount { get; }
+    /// <summary>Available skins the skins screen has not shown yet.</summary>
+    int UnseenSkinCount { get; }
+    /// <summary>The skins screen was shown: every available skin counts as seen.</summary>
+    void MarkSkinsSeen();
     void UpdateSkinState();
+    void SelectSkin(Skin skin);
 }
 
 public interface IComboManager

@@ -1,4 +1,5 @@
 using Dashfall.Engine.Animation;
+using Dashfall.Engine.Audio;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Progress;
@@ -8,6 +9,8 @@ public sealed record Weapon
 {
     /// <summary>Stable identifier, persisted as the selected weapon.</summary>
     public string WeaponID { get; init; } = "";
+    /// <summary>Name of the picture on the weapons screen and the weapon-progress panel.</summary>
+    public string? WeaponSprite { get; init; }
     /// <summary>Model for the right hand; may be empty.</summary>
     public Template? WeaponObjectTemplate { get; init; }
     /// <summary>Model for the left hand of two-handed weapons; may be empty.</summary>
@@ -39,4 +42,12 @@ public sealed record Skin
     public UnlockMethod UnlockMethod { get; init; }
     /// <summary>For <see cref="UnlockMethod.ByLevelCompletion"/>: the level that must be completed.</summary>
     public int UnlockIntTarget { get; init; }
+    /// <summary>The skin's voice.</summary>
+    public SkinAudioSet AudioSet { get; init; } = new();
+}
+
+/// <summary>The clips the audio manager picks a battle cry from.</summary>
+public sealed record SkinAudioSet
+{
+    public IReadOnlyList<AudioClip> BattlecryClips { get; init; } = Array.Empty<AudioClip>();
 }
