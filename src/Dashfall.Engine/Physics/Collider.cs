@@ -32,7 +32,8 @@ public abstract class Collider : Component
     internal Rigidbody? _attached;
     internal bool _ownsBody;              // static collider with a body of its own
     internal bool _drivenStatic;          // static body that has moved and now follows its transform by velocity
-    internal bool _queued, _listed;
+    // _listed: in the world's list as far as the game knows; _inList: its entry is there (until the next rebuild).
+    internal bool _queued, _listed, _inList;
     internal int _attachStep;             // world step count when it entered the world
     internal int _epoch;                  // bumped whenever the collider leaves the world; stale contacts are dropped
     internal int _syncedVersion;          // static: own transform version; attached: version offset to the body's object

@@ -34,6 +34,10 @@ public sealed partial class PhysicsWorld
     private readonly List<Rigidbody> _dirtyBodies = new(), _massDirty = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Collider> _scratchColliders = new();
+    // Simulation bodies of removed colliders and rigidbodies, emptied and asleep, for the next ones: making one
+    // is the dearest part of bringing a new board into the world, and a level change makes hundreds.
+    private readonly Stack<JRigidBody> _spareBodies = new();
+    private const int MaxSpareBodies = 1024;
     private bool _listsDirty, _flushing;
     private int _stepCount;
 
@@ -87,7 +91,8 @@ public sealed partial class PhysicsWorld
         get
         {
             Flush();
-            return _world.RigidBodies.Count - 1; // the library keeps one fixed body of its own
+            // The library keeps one fixed body of its own; spare bodies are out of play.
+            return _world.RigidBodies.Count - 1 - _spareBodies.Count;
         }
     }
 
@@ -178,7 +183,12 @@ public sealed partial class PhysicsWorld
             // Index loop: applying a body queues the colliders it gains or loses.
             for (int i = 0; i < _dirtyColliders.Count; i++) ApplyCollider(_dirtyColliders[i]);
             _dirtyColliders.Clear();
-            for (int i = 0; i < _massDirty.Count; i++) UpdateMass(_massDirty[i]);
+            for (int i = 0; i < _massDirty.Count; i++)
+            {
+                var rb = _massDirty[i];
+                rb._massQueued = false;
+                UpdateMass(rb); // does nothing for a body removed since it was queued
+            }
             _massDirty.Clear();
             if (_listsDirty) RebuildLists();
         }
@@ -204,7 +214,14 @@ public sealed partial class PhysicsWorld
     internal void MarkMassDirty(Rigidbody rb)
     {
         rb._massDirty = true;
-        if (rb._body != null && !_massDirty.Contains(rb)) _massDirty.Add(rb);
+        if (rb._body != null) QueueMass(rb);
+    }
+
+    private void QueueMass(Rigidbody rb)
+    {
+        if (rb._massQueued) return;
+        rb._massQueued = true;
+        _massDirty.Add(rb);
     }
 
     private void ApplyBody(Rigidbody rb)
@@ -217,13 +234,39 @@ public sealed partial class PhysicsWorld
         _listsDirty = true;
     }
 
+    private JRigidBody TakeBody(object owner, Vector3 position, Quaternion rotation)
+    {
+        JRigidBody b;
+        if (_spareBodies.Count > 0) b = _spareBodies.Pop();
+        else
+        {
+            b = _world.CreateRigidBody();
+            Subscribe(b);
+        }
+        b.Tag = owner;
+        b.Position = position.ToJ();
+        b.Orientation = rotation.ToJ();
+        return b;
+    }
+
+    /// <summary>Takes a body out of play: its shapes must be gone already.</summary>
+    private void ReleaseBody(JRigidBody b)
+    {
+        if (_spareBodies.Count >= MaxSpareBodies) { _world.Remove(b); return; }
+        b.Tag = null;
+        b.MotionType = MotionType.Static; // drops its connections, stops it and puts it to sleep
+        b.EnableCcd = false;
+        b.AffectedByGravity = true;
+        b.AllowedMotion = MotionAxes.All;
+        b.Position = JVector.Zero;
+        b.Orientation = JQuaternion.Identity;
+        _spareBodies.Push(b);
+    }
+
     private void CreateBody(Rigidbody rb)
     {
         var t = rb.Transform;
-        var b = _world.CreateRigidBody();
-        b.Tag = rb;
-        b.Position = t.Position.ToJ();
-        b.Orientation = t.Rotation.ToJ();
+        var b = TakeBody(rb, t.Position, t.Rotation);
         rb._body = b;
         rb.ApplySettingsToBody();
         rb.TakeHeldVelocities();
@@ -231,8 +274,8 @@ public sealed partial class PhysicsWorld
         rb._syncedScale = t.LossyScale;
         rb._teleportNext = true; // the first step places it wherever its builder put it
         rb._massDirty = true;
-        _massDirty.Add(rb);
-        Subscribe(b);
+        QueueMass(rb);
+        rb._listed = true;
         _bodies.Add(rb);
         // Colliders below it that were static (or on a farther body) now ride on this one.
         _scratchColliders.Clear();
@@ -250,10 +293,12 @@ public sealed partial class PhysicsWorld
             MarkDirty(c); // may live on as a static collider or on a body farther up
         }
         rb._colliders.Clear();
-        _world.Remove(rb._body!);
+        var b = rb._body!;
+        for (int i = b.Shapes.Count - 1; i >= 0; i--) b.RemoveShape(b.Shapes[i], MassInertiaUpdateMode.Preserve);
+        ReleaseBody(b);
         rb._body = null;
-        _bodies.Remove(rb);
-        _massDirty.Remove(rb);
+        rb._listed = false; // leaves _bodies when the lists are rebuilt: thousands of removals stay linear
+        _listsDirty = true;
     }
 
     private void ApplyCollider(Collider c)
@@ -262,7 +307,7 @@ public sealed partial class PhysicsWorld
         if (!c.IsActiveAndEnabled)
         {
             if (c._shape != null) Detach(c);
-            if (c._listed) { _colliders.Remove(c); c._listed = false; }
+            c._listed = false; // leaves _colliders when the lists are rebuilt
             _listsDirty = true;
             return;
         }
@@ -300,13 +345,9 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var b = _world.CreateRigidBody();
-            b.Tag = c;
-            b.Position = c.Transform.Position.ToJ();
-            b.Orientation = c.Transform.Rotation.ToJ();
+            var b = TakeBody(c, c.Transform.Position, c.Transform.Rotation);
             b.AddShape(shape, MassInertiaUpdateMode.Preserve);
             b.MotionType = MotionType.Static;
-            Subscribe(b);
             c._body = b;
             c._ownsBody = true;
             c._drivenStatic = false;
@@ -317,7 +358,7 @@ public sealed partial class PhysicsWorld
         c._primitive = prim;
         c._attached = rb;
         c._syncedScale = scale;
-        if (!c._listed) { _colliders.Add(c); c._listed = true; }
+        ListCollider(c);
         _listsDirty = true;
     }
 
@@ -334,7 +375,7 @@ public sealed partial class PhysicsWorld
         c._trigger = new TriggerProxy(c);
         rb?._colliders.Add(c);
         PoseTrigger(c, insert: true);
-        if (!c._listed) { _colliders.Add(c); c._listed = true; }
+        ListCollider(c);
         _listsDirty = true;
     }
 
@@ -365,7 +406,11 @@ public sealed partial class PhysicsWorld
     private void Detach(Collider c)
     {
         if (c._trigger != null) c._attached?._colliders.Remove(c);
-        else if (c._ownsBody) _world.Remove(c._body!);
+        else if (c._ownsBody)
+        {
+            c._body!.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
+            ReleaseBody(c._body);
+        }
         else if (c._attached != null)
         {
             c._body!.RemoveShape(c._shape!, MassInertiaUpdateMode.Preserve);
@@ -473,9 +518,19 @@ public sealed partial class PhysicsWorld
         b.SetMassInertia(inertia, rb.Mass, false);
     }
 
+    private void ListCollider(Collider c)
+    {
+        c._listed = true;
+        if (c._inList) return;
+        c._inList = true;
+        _colliders.Add(c);
+    }
+
     private void RebuildLists()
     {
         _listsDirty = false;
+        _colliders.RemoveAll(static c => { if (c._listed) return false; c._inList = false; return true; });
+        _bodies.RemoveAll(static rb => !rb._listed);
         _static.Clear(); _triggers.Clear(); _kinematicSolids.Clear();
         _dynamic.Clear(); _kinematic.Clear();
         for (int i = 0; i < _colliders.Count; i++)

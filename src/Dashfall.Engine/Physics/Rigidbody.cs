@@ -28,7 +28,7 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? _world;
     internal JRigidBody? _body;
     internal readonly List<Collider> _colliders = new();
-    internal bool _queued, _massDirty, _teleportNext, _settingsDirty;
+    internal bool _queued, _massDirty, _massQueued, _listed, _teleportNext, _settingsDirty;
     internal int _syncedVersion;
     internal Vector3 _syncedScale;
     internal float _dampingDt = -1f;

@@ -121,12 +121,12 @@ public sealed class ParticleSystem : Renderer
     {
         _rng = RandomSeed != 0 ? RandomSeed : (uint)Interlocked.Increment(ref _seedCounter) * 2654435761u;
         if (_rng == 0) _rng = 1;
-        EnsurePool();
         if (PlayOnAwake) Play();
     }
 
-    // The pool starts at what the settings can keep alive at once and grows, never past MaxParticles, only if
-    // more are emitted: short-lived systems (a projectile's sparks) then cost a few particles, not a thousand.
+    // The pool is made with the first particle, at what the settings can keep alive at once, and grows, never
+    // past MaxParticles, only if more are emitted: short-lived systems (a projectile's sparks) then cost a few
+    // particles, not a thousand, and a board of systems that never fire costs none.
     private void EnsurePool()
     {
         int max = Math.Max(0, MaxParticles);
@@ -134,10 +134,6 @@ public sealed class ParticleSystem : Renderer
         {
             Array.Resize(ref _particles, max);
             _count = Math.Min(_count, max);
-        }
-        else if (_particles.Length == 0 && max > 0)
-        {
-            _particles = new Particle[Math.Min(max, ExpectedAlive())];
         }
     }
 
@@ -156,7 +152,8 @@ public sealed class ParticleSystem : Renderer
         if (_count < _particles.Length) return true;
         int max = Math.Max(0, MaxParticles);
         if (_particles.Length >= max) return false;
-        Array.Resize(ref _particles, Math.Min(max, Math.Max(8, _particles.Length * 2)));
+        if (_particles.Length == 0) _particles = new Particle[Math.Min(max, ExpectedAlive())];
+        else Array.Resize(ref _particles, Math.Min(max, Math.Max(8, _particles.Length * 2)));
         return true;
     }
 

@@ -98,6 +98,19 @@ public sealed class RenderWorld
         Mark(_particles, n);
     }
 
+    /// <summary>Works out the world bounds of every renderer whose cached bounds are out of date.</summary>
+    public void WarmBounds()
+    {
+        Warm(_meshes);
+        Warm(_images);
+        Warm(_labels);
+    }
+
+    private static void Warm<T>(List<T> list) where T : Renderer
+    {
+        for (int i = 0; i < list.Count; i++) _ = list[i].Bounds;
+    }
+
     private void Mark<T>(List<T> list, int cameraCount) where T : Renderer
     {
         for (int i = 0; i < list.Count; i++)

@@ -19,7 +19,8 @@ public abstract class Component
 {
     private bool _enabled = true;
     internal bool _awoken, _started, _enabledInScene, _destroyRequested, _destroyed, _wakePending;
-    internal int[] _tickSlots = { -1, -1, -1 };
+    // Position + 1 in each tick list (0: not listed); inline so that making a component allocates no array.
+    internal TickSlots _tickSlots;
     // Routines this component owns, so destroying or deactivating one that has none skips the scheduler scan.
     internal int _routineCount;
 

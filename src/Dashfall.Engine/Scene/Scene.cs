@@ -225,6 +225,17 @@ public sealed class Scene
         _destroyComponents.Add(c);
     }
 
+    /// <summary>
+    /// Does now what the next frame would otherwise do first for objects just made in bulk (a level's board):
+    /// brings their bodies and colliders into the physics world and works out their renderers' bounds, so the
+    /// frame after a rebuild costs about what any other frame does.
+    /// </summary>
+    public void SettleNewObjects()
+    {
+        if (HasPhysics) Physics.Flush();
+        Rendering.WarmBounds();
+    }
+
     /// <summary>Carries out the destroys requested this frame, including those requested by OnDestroy.</summary>
     internal void FlushDestroys()
     {
@@ -302,21 +313,17 @@ internal enum TickHooks { None = 0, Fixed = 1, Update = 2, Late = 4 }
 /// <summary>Which per-frame hooks a component type overrides; only those are ticked.</summary>
 internal static class TickHookTable
 {
-    private static readonly Dictionary<Type, TickHooks> Cache = new();
+    // Read on every component start; tests build scenes on several threads at once.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, TickHooks> Cache = new();
 
-    public static TickHooks For(Type t)
+    public static TickHooks For(Type t) => Cache.GetOrAdd(t, static type =>
     {
-        lock (Cache)
-        {
-            if (Cache.TryGetValue(t, out var h)) return h;
-            h = TickHooks.None;
-            if (Overrides(t, nameof(Component.FixedUpdate))) h |= TickHooks.Fixed;
-            if (Overrides(t, nameof(Component.Update))) h |= TickHooks.Update;
-            if (Overrides(t, nameof(Component.LateUpdate))) h |= TickHooks.Late;
-            Cache[t] = h;
-            return h;
-        }
-    }
+        var h = TickHooks.None;
+        if (Overrides(type, nameof(Component.FixedUpdate))) h |= TickHooks.Fixed;
+        if (Overrides(type, nameof(Component.Update))) h |= TickHooks.Update;
+        if (Overrides(type, nameof(Component.LateUpdate))) h |= TickHooks.Late;
+        return h;
+    });
 
     private static bool Overrides(Type t, string name) => Overrides(t, name, Type.EmptyTypes);
 
@@ -328,9 +335,15 @@ internal static class TickHookTable
     }
 }
 
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct TickSlots
+{
+    private int _element;
+}
+
 /// <summary>
-/// Components ticked by one hook. Removal during a pass leaves a hole that is compacted after the pass,
-/// so the pass never skips or repeats a component.
+/// Components ticked by one hook. Removal leaves a hole that is compacted before the next pass,
+/// so a pass never skips or repeats a component.
 /// </summary>
 internal sealed class TickList
 {
@@ -343,25 +356,31 @@ internal sealed class TickList
 
     public void Add(Component c)
     {
-        if (c._tickSlots[_slot] >= 0) return;
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
-        c._tickSlots[_slot] = _count;
+        if (c._tickSlots[_slot] > 0) return;
+        if (_count == _items.Length)
+        {
+            if (_holes > 0 && _iterating == 0) Compact();
+            if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        }
         _items[_count++] = c;
+        c._tickSlots[_slot] = _count;
     }
 
+    // Holes are closed before the next pass, not on each removal: a board of thousands going at once
+    // would otherwise shift the list once per component.
     public void Remove(Component c)
     {
-        int i = c._tickSlots[_slot];
+        int i = c._tickSlots[_slot] - 1;
         if (i < 0) return;
         _items[i] = null;
-        c._tickSlots[_slot] = -1;
+        c._tickSlots[_slot] = 0;
         _holes++;
-        if (_iterating == 0) Compact();
     }
 
     /// <summary>Calls the hook on each component present when the pass began and still present.</summary>
     public void Run(Action<Component> hook)
     {
+        if (_iterating == 0 && _holes > 0) Compact();
         _iterating++;
         int n = _count;
         try
@@ -388,8 +407,8 @@ internal sealed class TickList
             var c = _items[r];
             if (c == null) continue;
             _items[w] = c;
-            c._tickSlots[_slot] = w;
             w++;
+            c._tickSlots[_slot] = w;
         }
         for (int i = w; i < _count; i++) _items[i] = null;
         _count = w;

@@ -93,6 +93,38 @@ public class BodyTests
     }
 
     [Fact]
+    public void A_board_built_where_an_old_one_was_cleared_behaves_as_if_made_in_a_fresh_world()
+    {
+        var scene = new Scene();
+        var old = new List<SceneObject> { Build.Floor(scene) };
+        for (int i = 0; i < 4; i++) old.Add(Build.Box(scene, "old" + i, new Vector3(i * 2f, 2f, 0f)));
+        old.Add(Build.KinematicCapsule(scene, "walker", new Vector3(0f, 1f, 3f), new Vector3(0f, 0f, 2f)));
+        scene.Advance(1f);
+        int bodiesBefore = scene.Physics.BodyCount;
+        foreach (var o in old) o.Destroy();
+        scene.AdvanceFrames(2);
+        Assert.Equal(0, scene.Physics.BodyCount);
+
+        // The old bodies moved and were dynamic, kinematic and static; the new ones take their places.
+        var log = new List<string>();
+        var floor = Build.Floor(scene, 0f);
+        var crate = Build.Box(scene, "crate", new Vector3(10f, 3f, 10f));
+        var pusher = Build.KinematicCapsule(scene, "pusher", new Vector3(-6f, 1f, 0f));
+        Build.Log(crate, log);
+        Build.Log(floor, log);
+        scene.AdvanceFrames(1);
+        Assert.Equal(bodiesBefore - 3, scene.Physics.BodyCount); // floor, crate, pusher
+        scene.Advance(0.3f);
+        Assert.InRange(crate.Transform.Position.Y, 2.4f, 2.7f); // fell from rest, not with an old body's speed
+        Assert.Equal(10f, crate.Transform.Position.X, 2);
+        scene.Advance(2f);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(1, Count(log, "crate", "collision-enter", "floor"));
+        Assert.Equal(new Vector3(0f, -0.5f, 0f), floor.Transform.Position);
+        Assert.Equal(new Vector3(-6f, 1f, 0f), pusher.Transform.Position);
+    }
+
+    [Fact]
     public void Settings_made_before_the_body_exists_are_applied_when_it_is_made()
     {
         var scene = new Scene();

@@ -11,6 +11,8 @@ public static class Shapes
 {
     private static readonly Dictionary<string, Mesh> Cache = new(StringComparer.Ordinal);
     private static readonly object CacheLock = new();
+    // Frustums are asked for by every body part of every character a board makes: keyed by value, not text.
+    private static readonly Dictionary<(Vector2, Vector2, float, float), Mesh> Frustums = new();
 
     private static Mesh Cached(string key, Func<Mesh> make)
     {
@@ -25,22 +27,31 @@ public static class Shapes
     /// A block from y = 0 to y = <paramref name="height"/>, <paramref name="bottom"/> (width, depth) at the
     /// base and <paramref name="top"/> at the top; <paramref name="topOffsetZ"/> slides the top face forward.
     /// </summary>
-    public static Mesh Frustum(Vector2 bottom, Vector2 top, float height, float topOffsetZ = 0f) =>
-        Cached(FormattableString.Invariant($"frustum {bottom.X} {bottom.Y} {top.X} {top.Y} {height} {topOffsetZ}"), () =>
+    public static Mesh Frustum(Vector2 bottom, Vector2 top, float height, float topOffsetZ = 0f)
+    {
+        var key = (bottom, top, height, topOffsetZ);
+        lock (CacheLock)
         {
-            var b = new FlatBuilder();
-            float bx = bottom.X / 2, bz = bottom.Y / 2, tx = top.X / 2, tz = top.Y / 2, h = height, o = topOffsetZ;
-            var b0 = new Vector3(-bx, 0, -bz); var b1 = new Vector3(bx, 0, -bz); var b2 = new Vector3(bx, 0, bz); var b3 = new Vector3(-bx, 0, bz);
-            var t0 = new Vector3(-tx, h, -tz + o); var t1 = new Vector3(tx, h, -tz + o); var t2 = new Vector3(tx, h, tz + o); var t3 = new Vector3(-tx, h, tz + o);
-            var centre = new Vector3(0, h / 2, o / 2);
-            b.Quad(b0, b1, t1, t0, centre);
-            b.Quad(b1, b2, t2, t1, centre);
-            b.Quad(b2, b3, t3, t2, centre);
-            b.Quad(b3, b0, t0, t3, centre);
-            if (tx > 0 || tz > 0) b.Quad(t0, t1, t2, t3, centre);
-            b.Quad(b0, b1, b2, b3, centre);
-            return b.ToMesh("Frustum");
-        });
+            if (!Frustums.TryGetValue(key, out var m)) Frustums[key] = m = MakeFrustum(bottom, top, height, topOffsetZ);
+            return m;
+        }
+    }
+
+    private static Mesh MakeFrustum(Vector2 bottom, Vector2 top, float height, float topOffsetZ)
+    {
+        var b = new FlatBuilder();
+        float bx = bottom.X / 2, bz = bottom.Y / 2, tx = top.X / 2, tz = top.Y / 2, h = height, o = topOffsetZ;
+        var b0 = new Vector3(-bx, 0, -bz); var b1 = new Vector3(bx, 0, -bz); var b2 = new Vector3(bx, 0, bz); var b3 = new Vector3(-bx, 0, bz);
+        var t0 = new Vector3(-tx, h, -tz + o); var t1 = new Vector3(tx, h, -tz + o); var t2 = new Vector3(tx, h, tz + o); var t3 = new Vector3(-tx, h, tz + o);
+        var centre = new Vector3(0, h / 2, o / 2);
+        b.Quad(b0, b1, t1, t0, centre);
+        b.Quad(b1, b2, t2, t1, centre);
+        b.Quad(b2, b3, t3, t2, centre);
+        b.Quad(b3, b0, t0, t3, centre);
+        if (tx > 0 || tz > 0) b.Quad(t0, t1, t2, t3, centre);
+        b.Quad(b0, b1, b2, b3, centre);
+        return b.ToMesh("Frustum");
+    }
 
     /// <summary>A pyramid-like roof: a frustum whose top is a ridge along x (a hip roof) when <paramref name="ridge"/> &gt; 0.</summary>
     public static Mesh HipRoof(float width, float depth, float height, float ridge) =>

@@ -97,6 +97,8 @@ public sealed class LevelFlow
         _d.SectorManager?.ClearSectors();
         _d.SectorManager?.BuildAndPopulateSectors(level, BuildRulesFor(level));
         if (enemies != null) enemies.EnemyCount = enemies.LivingEnemyCount + enemies.DefeatedEnemyCount;
+        // The board's bodies and bounds now, behind the cover, rather than in the first frame it is shown.
+        _d.Scene.SettleNewObjects();
     }
 
     public void PlacePlayer() =>
