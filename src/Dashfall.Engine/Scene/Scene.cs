@@ -227,11 +227,13 @@ public sealed class Scene
 
     /// <summary>
     /// Does now what the next frame would otherwise do first for objects just made in bulk (a level's board):
-    /// brings their bodies and colliders into the physics world and works out their renderers' bounds, so the
-    /// frame after a rebuild costs about what any other frame does.
+    /// starts them, brings their bodies and colliders into the physics world and works out their renderers'
+    /// bounds, so the frame after a rebuild costs about what any other frame does. Start still comes before
+    /// each one's first step and frame.
     /// </summary>
     public void SettleNewObjects()
     {
+        FlushStarts();
         if (HasPhysics) Physics.Flush();
         Rendering.WarmBounds();
     }
@@ -275,6 +277,8 @@ public sealed class Scene
 
     private void DisableTree(SceneObject o)
     {
+        // Nothing below an inactive object is enabled: a board switched off before it goes is not walked twice.
+        if (!o._activeInHierarchy) return;
         o._activeInHierarchy = false;
         var comps = o.Components;
         for (int i = 0; i < comps.Count; i++)
