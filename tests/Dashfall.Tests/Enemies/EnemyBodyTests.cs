@@ -111,11 +111,45 @@ public class EnemyLooksTests
     {
         var board = Fixture().Build(1);
         var enemy = board.Enemies.Enemies[0];
-        var first = enemy.CharacterModel!;
         enemy.UpdateModel();
         board.Scene.AdvanceFrames(1);
-        Assert.False(first.IsAlive);
         Assert.Single(enemy.Transform.Children, t => t.SceneObject.Name == "Figure");
+        Assert.True(enemy.CharacterModel!.IsAlive);
+        Assert.True(enemy.CharacterModel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_next_board_wears_the_models_of_the_last_one_as_if_they_were_new()
+    {
+        var board = Fixture().Build(4);
+        var oldModels = board.Enemies.Enemies.Select(e => e.CharacterModel!).ToHashSet();
+        var hit = board.Enemies.Enemies[0];
+        hit.CharacterAnimator!.Play("Idle", 0.7f);
+        hit.CharacterModel!.Transform.GetChild(0).LocalPosition = new Vector3(3f, 3f, 3f);
+        board.Scene.AdvanceFrames(2);
+
+        board.Build(4);
+        board.Scene.AdvanceFrames(2);
+
+        var enemies = board.Enemies.Enemies;
+        Assert.Contains(enemies, e => oldModels.Contains(e.CharacterModel!)); // worn again, not made again
+        foreach (var e in enemies)
+        {
+            var model = e.CharacterModel!;
+            Assert.Same(e.Transform, model.Transform.Parent);
+            Assert.True(model.ActiveInHierarchy, e.SceneObject.Name);
+            Assert.Equal(Vector3.Zero, model.Transform.LocalPosition);
+            Assert.Equal(3, e.Renderers.Count);
+            Assert.Same(board.Enemies.MaterialForEnemy(e), ((MeshRenderer)e.Renderers[0]).SharedMaterial);
+            Assert.Equal("Idle", e.CharacterAnimator!.CurrentStateName);
+            Assert.Equal(e.AnimationSpeed, e.CharacterAnimator.GetFloat("Animation Speed"));
+            Assert.Equal("HandR", e.ThrowingHandTransform!.SceneObject.Name);
+            Assert.Single(e.Transform.Children, t => t.SceneObject.Name == "Figure");
+        }
+        // Spare models wait switched off, out of the board.
+        var shelf = board.Enemies.Transform.Children.Single(t => t.SceneObject.Name == "Spare Enemy Models");
+        Assert.False(shelf.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain(enemies, e => e.CharacterModel!.Transform.Parent == shelf);
     }
 }
 

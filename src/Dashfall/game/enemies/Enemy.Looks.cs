@@ -95,20 +95,18 @@ public sealed partial class Enemy
     /// </summary>
     public void UpdateModel()
     {
-        if (CharacterModel != null) CharacterModel.Destroy();
-        CharacterModel = null;
-        CharacterAnimator = null;
-        _renderers.Clear();
-        _hasRenderers = false;
-        _throwingHandTransform = null;
-
-        var template = EnemyManager?.ModelTemplateForEnemy(this);
-        if (template == null) return;
-        var model = template.Instantiate(Scene, Transform);
+        GiveUpModel();
+        var manager = EnemyManager;
+        var template = manager?.ModelTemplateForEnemy(this);
+        if (manager == null || template == null) return;
+        var model = manager.TakeModel(template, Transform);
         CharacterModel = model;
-        CharacterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true) ?? AddAnimator(model);
+        model.SetActive(true);
+        CharacterAnimator = model.GetComponentInChildren<Animator>(includeInactive: true);
+        if (CharacterAnimator == null) CharacterAnimator = AddAnimator(model);
+        else PrepareAnimator(CharacterAnimator);
         if (CharacterAnimator != null) SetVarietyParameters(CharacterAnimator);
-        _renderers.AddRange(model.GetComponentsInChildren<Renderer>(includeInactive: true));
+        _renderers.AddRange(manager.ModelRenderers(model));
         _hasRenderers = _renderers.Count > 0;
         var handName = EnemyManager?.EnemyTheme.HandTransformName;
         if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = model.Transform.FindDeep(handName);
@@ -122,11 +120,33 @@ public sealed partial class Enemy
         {
             a.Controller = AnimatorController;
             a.PoseDriver = ProceduralPoses.CreateHumanoidDriver();
-            // Off screen the states still play out, only the pose is skipped.
-            a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
-            a.VisibilitySource = () => IsVisible;
+            PrepareAnimator(a);
         });
     }
+
+    // Also for a model an enemy of an earlier board wore: it starts again from rest, and answers to this enemy.
+    private void PrepareAnimator(Animator a)
+    {
+        // Off screen the states still play out, only the pose is skipped.
+        a.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
+        a.VisibilitySource = () => IsVisible;
+        a.Rebind();
+    }
+
+    /// <summary>Lets go of the model: it waits for an enemy of the next board when the manager has room for it.</summary>
+    internal void GiveUpModel()
+    {
+        var model = CharacterModel;
+        CharacterModel = null;
+        CharacterAnimator = null;
+        _renderers.Clear();
+        _hasRenderers = false;
+        _throwingHandTransform = null;
+        if (model == null) return;
+        if (EnemyManager == null || !EnemyManager.ReturnModel(model)) model.Destroy();
+    }
+
+    protected override void OnDestroy() => GiveUpModel();
 
     private void SetVarietyParameters(Animator animator)
     {

@@ -329,6 +329,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
             AssignSceneReferences(enemy);
             enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.Strength);
             Enemies.Add(enemy);
+            _boardEnemies.Add(enemy);
             return enemy;
         }
     }

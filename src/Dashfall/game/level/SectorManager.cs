@@ -96,6 +96,7 @@ public sealed partial class SectorManager : Component
         if (SectorHolder != null)
         {
             SectorHolder.SetActive(false);
+            EnemyManager?.ShelveModels();
             SectorHolder.Destroy();
         }
         SectorHolder = null;
