@@ -129,20 +129,10 @@ public sealed class InputHintUI : Component
         StopAttackImageAnimation();
         var icon = AttackImage.Transform;
         SetLocalY(icon, 0f);
-        var position = Scene.Tweens.CreateSequence();
-        if (chargeUp) position.Append(icon.TweenLocalPositionY(-50f, 1f));
-        else position.AppendInterval(1f);
-        _attackImagePositionSeq = position
-            .Append(icon.TweenLocalPositionY(chargeUp ? 750f : 500f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
-
+        _attackImagePositionSeq = PressBeat(chargeUp ? icon.TweenLocalPositionY(-50f, 1f) : null,
+            icon.TweenLocalPositionY(chargeUp ? 750f : 500f, 0.25f));
         AttackImage.Alpha = 1f;
-        _attackImageFadeSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(1f)
-            .Append(Fade(AttackImage, 0f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
+        _attackImageFadeSeq = PressBeat(null, Fade(AttackImage, 0f, 0.25f));
     }
 
     /// <summary>Press (the hand sinks a little, the ring spreads) for a second, then let go.</summary>
@@ -153,34 +143,16 @@ public sealed class InputHintUI : Component
         var ring = TouchImage.Transform;
 
         hand.LocalScale = Vector3.One;
-        _attackHandImageScaleSeq = Scene.Tweens.CreateSequence()
-            .Append(hand.TweenScale(0.95f, 1f))
-            .Append(hand.TweenScale(1.3f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
-
+        _attackHandImageScaleSeq = PressBeat(hand.TweenScale(0.95f, 1f), hand.TweenScale(1.3f, 0.25f));
         AttackHandImage.Alpha = 1f;
         SetLocalY(hand, 0f);
-        _attackHandImageFadeSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(1f)
-            .Append(Fade(AttackHandImage, 0.5f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
+        _attackHandImageFadeSeq = PressBeat(null, Fade(AttackHandImage, 0.5f, 0.25f));
 
         TouchImage.Color = new Color(0f, 0f, 0f, 0.5f);
-        _touchImageFadeSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(1f)
-            .Append(Fade(TouchImage, 0f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
-
+        _touchImageFadeSeq = PressBeat(null, Fade(TouchImage, 0f, 0.25f));
         ring.LocalScale = Vector3.One;
         PlaceRingUnderHand();
-        _touchImageScaleSeq = Scene.Tweens.CreateSequence()
-            .Append(ring.TweenScale(1.05f, 1f))
-            .Append(ring.TweenScale(0.2f, 0.25f))
-            .AppendInterval(0.5f)
-            .SetLoops(-1);
+        _touchImageScaleSeq = PressBeat(ring.TweenScale(1.05f, 1f), ring.TweenScale(0.2f, 0.25f));
     }
 
     /// <summary>A touch, a quick flick upwards, and the hand drifts back down.</summary>
@@ -191,47 +163,37 @@ public sealed class InputHintUI : Component
         var ring = TouchImage.Transform;
 
         hand.LocalScale = new Vector3(1.5f);
-        _attackHandImageScaleSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(0.8f)
-            .Append(hand.TweenScale(1f, 0.1f))
-            .AppendInterval(0.1f)
-            .Append(hand.TweenScale(1.5f, 0.3f))
-            .AppendInterval(0.45f)
-            .SetLoops(-1);
-
+        _attackHandImageScaleSeq = TouchBeat(hand.TweenScale(1f, 0.1f), hand.TweenScale(1.5f, 0.3f));
         AttackHandImage.Alpha = 0.5f;
-        _attackHandImageFadeSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(0.8f)
-            .Append(Fade(AttackHandImage, 1f, 0.1f))
-            .AppendInterval(0.1f)
-            .Append(Fade(AttackHandImage, 0.5f, 0.3f))
-            .AppendInterval(0.45f)
-            .SetLoops(-1);
-
+        _attackHandImageFadeSeq = TouchBeat(Fade(AttackHandImage, 1f, 0.1f), Fade(AttackHandImage, 0.5f, 0.3f));
         SetLocalY(hand, 0f);
         _attackHandImageMoveSeq = Flick(hand);
 
         TouchImage.Color = new Color(0f, 0f, 0f, 0f);
-        _touchImageFadeSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(0.8f)
-            .Append(Fade(TouchImage, 0.5f, 0.1f))
-            .AppendInterval(0.1f)
-            .Append(Fade(TouchImage, 0f, 0.3f))
-            .AppendInterval(0.45f)
-            .SetLoops(-1);
-
+        _touchImageFadeSeq = TouchBeat(Fade(TouchImage, 0.5f, 0.1f), Fade(TouchImage, 0f, 0.3f));
         ring.LocalScale = new Vector3(0.2f);
-        _touchImageScaleSeq = Scene.Tweens.CreateSequence()
-            .AppendInterval(0.8f)
-            .Append(ring.TweenScale(1f, 0.1f))
-            .AppendInterval(0.1f)
-            .Append(ring.TweenScale(0.2f, 0.3f))
-            .AppendInterval(0.45f)
-            .SetLoops(-1);
-
+        _touchImageScaleSeq = TouchBeat(ring.TweenScale(1f, 0.1f), ring.TweenScale(0.2f, 0.3f));
         PlaceRingUnderHand();
         _touchImageMoveSeq = Flick(ring);
     }
+
+    // The release hint's beat: a second held (or the tween that fills it), a quarter second letting go, half a second's rest.
+    private Sequence PressBeat(Tween? hold, Tween letGo)
+    {
+        var s = Scene.Tweens.CreateSequence();
+        if (hold is { } h) s.Append(h);
+        else s.AppendInterval(1f);
+        return s.Append(letGo).AppendInterval(0.5f).SetLoops(-1);
+    }
+
+    // The swipe hint's beat: touch down at 0.8 s, hold a tenth, ease off over 0.3 s, rest until 1.75 s.
+    private Sequence TouchBeat(Tween touch, Tween release) => Scene.Tweens.CreateSequence()
+        .AppendInterval(0.8f)
+        .Append(touch)
+        .AppendInterval(0.1f)
+        .Append(release)
+        .AppendInterval(0.45f)
+        .SetLoops(-1);
 
     private Sequence Flick(Transform t) => Scene.Tweens.CreateSequence()
         .AppendInterval(0.9f)
