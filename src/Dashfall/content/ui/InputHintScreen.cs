@@ -17,8 +17,8 @@ public static class InputHintScreen
     public const int SortingOrder = 8;
     public const string CongratzCaption = "太棒了!";
 
-    public static readonly Vector2 FreeMovementPosition = new(0f, 360f);
-    public static readonly Vector2 AttackHandPosition = new(0f, 300f);
+    public static readonly Vector2 FreeMovementPosition = new(0f, 400f);
+    public static readonly Vector2 AttackHandPosition = new(0f, 440f);
     /// <summary>Where the sword rests, above the attack hand's fingertip.</summary>
     public const float AttackIconLift = 220f;
     public static readonly Vector2 CaptionPosition = new(0f, 1380f);
