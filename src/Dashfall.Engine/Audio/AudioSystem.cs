@@ -77,6 +77,9 @@ public sealed class AudioSystem : IDisposable
         return HasDevice;
     }
 
+    /// <summary>Sends sound to <paramref name="backend"/> from now on (an offline mix, say); the old back end is stopped and disposed.</summary>
+    public void UseBackend(IAudioBackend backend) => SwapBackend(backend ?? throw new ArgumentNullException(nameof(backend)));
+
     private void SwapBackend(IAudioBackend next)
     {
         if (ReferenceEquals(next, Backend)) return;

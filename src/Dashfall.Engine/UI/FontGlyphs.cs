@@ -14,7 +14,7 @@ public static class FontGlyphs
     /// The Chinese characters, in the order of assets/fonts/glyphs.txt (a test keeps the two in step and
     /// checks the font's character map). Adding one means adding it there too and rebuilding the font.
     /// </summary>
-    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢";
+    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢太棒";
 
     private static readonly int[] All = Build();
     private static readonly HashSet<int> Set = new(All);

@@ -60,6 +60,8 @@ public static class GameApp
         // The trace is open before the game starts, so the first level's start is in it too.
         using var traceFile = OpenTrace(options, out string? traceProblem);
         if (traceProblem != null) return Fail(traceProblem);
+        using var audioOut = AudioCapture.Open(options.AudioOutPath, scene, out string? audioProblem);
+        if (audioProblem != null) return Fail(audioProblem);
         using var host = options.Headless ? null : OpenWindow(scene, options);
         GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);

@@ -26,6 +26,8 @@ public sealed record LaunchOptions
     public string? TracePath { get; init; }
     /// <summary>With --autoplay: stop once this many levels were won and the next one has begun.</summary>
     public int? Levels { get; init; }
+    /// <summary>With --headless: the run's mixed sound is written here as a 16-bit WAV.</summary>
+    public string? AudioOutPath { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -56,6 +58,7 @@ usage: dashfall [options]
   --seed N                seed of the bot's choices (default 1; 0 or more)
   --levels N              with --autoplay: stop once N levels are won and the next has begun
   --trace FILE            write the fight's events to FILE, one JSON object a line
+  --audio-out FILE        with --headless: write the run's mixed sound to FILE (*.wav), 16-bit mono at 22050 Hz
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
@@ -97,6 +100,7 @@ newer version of the game, or when no X display is available for the window.";
                 case "--cohort": o = o with { Cohort = Value() }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(a, Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PngPath(a, Value()) }; break;
+                case "--audio-out": o = o with { AudioOutPath = WavPath(a, Value()) }; break;
                 case "--test-config": o = o with { TestConfigPath = NonEmpty(a, Value()) }; break;
                 case "--describe-level": o = o with { DescribeLevel = PositiveInt(a, Value()) }; break;
                 case "--checkpoint": o = o with { Checkpoint = NonNegativeInt(a, Value()) }; break;
@@ -105,6 +109,7 @@ newer version of the game, or when no X display is available for the window.";
         }
         if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
+        if (o.AudioOutPath != null && !o.Headless) throw new CommandLineException("--audio-out records a headless run: use it with --headless");
         if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
         if (args.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
         if (o.Levels != null && !o.Autoplay) throw new CommandLineException("--levels is only used with --autoplay");
@@ -130,6 +135,10 @@ newer version of the game, or when no X display is available for the window.";
     private static string PngPath(string opt, string v) =>
         NonEmpty(opt, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase)
             ? v : throw new CommandLineException($"{opt} writes PNG only: the path must end in .png, not '{v}'");
+
+    private static string WavPath(string opt, string v) =>
+        NonEmpty(opt, v).EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
+            ? v : throw new CommandLineException($"{opt} writes WAV only: the path must end in .wav, not '{v}'");
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{opt} needs a non-empty value") : v;

@@ -55,6 +55,7 @@ public sealed class GameScene
     public CoinManager Coins { get; private set; } = null!;
     public AudioManager Audio { get; private set; } = null!;
     public HapticFeedback Haptics { get; private set; } = null!;
+    public Dashfall.UI.InputHintManager InputHints { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -124,7 +125,7 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // The home screen, weapons, skins and input hints stay the do-nothing defaults of
+            // The home screen, weapons and skins stay the do-nothing defaults of
             // game/Unbuilt.cs until each is built; effects, audio, combo and time are wired below.
         });
 
@@ -201,6 +202,7 @@ public sealed class GameScene
         ComposeEnvironment(overrides);
         var hud = UI.PlayScreen.Build(scene, Themes, Audio, () => Director.CoinManager.GetCoinCount());
         EffectTemplates.Equip(Effects, scene, Player.Transform, hud.SceneMessages);
+        Director.InputHintManager = InputHints = UI.InputHintScreen.Wire(this);
         if (settings.Trace is { } trace) UseTrace(trace);
         Director.ProgressBarUI = hud.ProgressBar;
         Director.ScoreUI = hud.Score;
@@ -255,6 +257,7 @@ public sealed class GameScene
     {
         Director.Trace = trace;
         TimeScale.Trace = trace;
+        InputHints.Trace = trace;
     }
 
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>

@@ -10,16 +10,10 @@ namespace Dashfall;
 /// </summary>
 public static class Unbuilt
 {
-    public static readonly IInputHintManager InputHints = new NoInputHints();
     public static readonly IWeaponManager Weapons = new NoWeapons();
     public static readonly ISkinManager Skins = new NoSkins();
     public static readonly IHomeUI Home = new NoHomeUI();
     public static readonly IWeaponProgressUI WeaponProgress = new NoWeaponProgressUI();
-
-    private sealed class NoInputHints : IInputHintManager
-    {
-        public void CheckForInputHintActivation() { }
-    }
 
     private sealed class NoWeapons : IWeaponManager
     {

@@ -76,6 +76,8 @@ public class ExecutableTests : IDisposable
     [InlineData("at most 2147483647", "--frames", "2147483648")]
     [InlineData("must end in .png", "--screenshot", "shot.jpg")]
     [InlineData("must end in .png", "--screenshot", "shot")]
+    [InlineData("must end in .wav", "--headless", "--audio-out", "run.mp3")]
+    [InlineData("use it with --headless", "--audio-out", "run.wav")]
     public void A_bad_option_exits_with_status_two(string fragment, params string[] args) =>
         AssertRefused(Run([.. args, "--data-dir", "/nonexistent/never-made"]), fragment);
 

@@ -41,6 +41,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ICameraDistanceController? CameraDistanceController;
     public SmoothFollow? CameraFollow;
     public IPublisherServices? Publisher;
+    /// <summary>The input tutorial; none in tools and rigs that leave it out.</summary>
+    public IInputHintManager? InputHintManager;
     /// <summary>Asks the user interface whether the pointer is over one of its elements.</summary>
     public Func<bool>? IsPointerOverUIObject;
     /// <summary>The test overrides in force (the all-off default outside test mode).</summary>
@@ -58,7 +60,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
-    public IInputHintManager InputHintManager = Unbuilt.InputHints;
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;

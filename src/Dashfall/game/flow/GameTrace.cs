@@ -118,6 +118,15 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>The input tutorial reached a step: freeMovement, fullCharge, release, swipe, completed.</summary>
+    public void TutorialStep(string step)
+    {
+        if (_sink == null) return;
+        Begin("tutorialStep");
+        Text("step", step);
+        End();
+    }
+
     /// <summary>An event without fields of its own: knockout, revive, gameOver, levelCompleted.</summary>
     public void Mark(string eventName)
     {

@@ -78,7 +78,7 @@ public sealed class LevelFlow
         if (_d.Overrides.TestChest) _d.TestChests.DropTestChest();
 
         _d.ComboManager.ResetCombo();
-        _d.InputHintManager.CheckForInputHintActivation();
+        _d.InputHintManager?.CheckForInputHintActivation();
         _gameState = GameState.Ongoing;
         _d.Trace.LevelStarted(level);
     }
