@@ -55,6 +55,8 @@ public sealed class GameScene
     public CoinManager Coins { get; private set; } = null!;
     public AudioManager Audio { get; private set; } = null!;
     public HapticFeedback Haptics { get; private set; } = null!;
+    public WeaponManager Weapons { get; private set; } = null!;
+    public SkinManager Skins { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -124,8 +126,8 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // The home screen, weapons, skins and input hints stay the do-nothing defaults of
-            // game/Unbuilt.cs until each is built; effects, audio, combo and time are wired below.
+            // The home screen and input hints stay the do-nothing defaults of game/Unbuilt.cs until
+            // each is built; effects, audio, combo, time, weapons and skins are wired below.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -175,6 +177,7 @@ public sealed class GameScene
         Audio = SoundBank.BuildAudioManager(scene, persistence);
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
+        (Weapons, Skins) = Armoury.Equip(managers, overrides, persistence, Levels, Options, Player, Audio, Director, Upgrades);
         var chargeEffects = new ChargeEffects(Audio, haptics);
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
         Charge.Effects = chargeEffects;

@@ -33,6 +33,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public UpgradeManager? UpgradeManager;
     public EnvironmentManager? EnvironmentManager;
     public OptionsManager? OptionsManager;
+    public IWeaponManager? WeaponManager;
+    public ISkinManager? SkinManager;
     public IProgressBarUI? ProgressBarUI;
     public IPlayer? Player;
     public ChargeController? ChargeController;
@@ -59,8 +61,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
     public IInputHintManager InputHintManager = Unbuilt.InputHints;
-    public IWeaponManager WeaponManager = Unbuilt.Weapons;
-    public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;
     public IWeaponProgressUI WeaponProgressUI = Unbuilt.WeaponProgress;
 
@@ -131,8 +131,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     {
         OptionsManager?.SetUp();
         ComboManager.SetUp();
-        SkinManager.UpdateSkinState();
-        WeaponManager.UpdateWeaponState();
+        SkinManager?.UpdateSkinState();
+        WeaponManager?.UpdateWeaponState();
         Scene.Tweens.Reserve(1250, 50);
         Publisher?.ShowBanner();
 
