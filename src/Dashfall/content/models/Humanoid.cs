@@ -34,10 +34,8 @@ public sealed record HumanoidBuild
     public Material? FootMaterial { get; init; } = Palette.Dark;
     public Material? ForearmMaterial { get; init; }
     public Material? LegMaterial { get; init; }
-    /// <summary>Garments that keep their own colour instead of the main (damage-greyed) one; null means the main.</summary>
-    public Material? TorsoMaterial { get; init; }
+    /// <summary>Hakama or loincloth in their own colour instead of the main (damage-greyed) one; null means the main.</summary>
     public Material? HipsMaterial { get; init; }
-    public Material? UpperArmMaterial { get; init; }
     public bool Eyes { get; init; } = true;
 }
 
@@ -92,7 +90,7 @@ public sealed class Humanoid
         Add(Body, "Hips", PrimitiveMesh.Box, new Vector3(0, 0.02f, 0), b.HipsSize, b.HipsMaterial ?? Main);
 
         Torso = Kit.Joint(Scene, Body, ModelParts.Torso, new Vector3(0, 0.1f, 0));
-        AddMesh(Torso, "Chest", Shapes.Frustum(b.TorsoBottom, b.TorsoTop, b.TorsoHeight), Vector3.Zero, Vector3.One, b.TorsoMaterial ?? Main);
+        AddMesh(Torso, "Chest", Shapes.Frustum(b.TorsoBottom, b.TorsoTop, b.TorsoHeight), Vector3.Zero, Vector3.One, Main);
 
         Head = Kit.Joint(Scene, Body, ModelParts.Head, new Vector3(0, 0.1f + b.TorsoHeight, 0));
         Add(Head, "Skull", PrimitiveMesh.Sphere, HeadCentre, new Vector3(b.HeadSize), b.HeadMaterial ?? Main);
@@ -111,7 +109,7 @@ public sealed class Humanoid
         var b = Build;
         var arm = Kit.Joint(Scene, Body, name, new Vector3(side * b.ShoulderHalf, ShoulderY, 0));
         float t = b.ArmThickness, upper = b.ArmLength * 0.55f;
-        Add(arm, "Upper Arm", PrimitiveMesh.Capsule, new Vector3(0, -upper * 0.45f, 0), new Vector3(t, upper + t * 0.5f, t), b.UpperArmMaterial ?? Main);
+        Add(arm, "Upper Arm", PrimitiveMesh.Capsule, new Vector3(0, -upper * 0.45f, 0), new Vector3(t, upper + t * 0.5f, t), Main);
         Add(arm, "Forearm", PrimitiveMesh.Capsule, new Vector3(0, -b.ArmLength * 0.72f, 0.025f), new Vector3(t * 0.9f, b.ArmLength * 0.5f, t * 0.9f),
             b.ForearmMaterial ?? Main, new Vector3(-8f, 0, 0));
         hand = Kit.Joint(Scene, arm, handName, new Vector3(0, -b.ArmLength, 0.05f));

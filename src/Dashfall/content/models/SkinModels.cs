@@ -9,19 +9,19 @@ namespace Dashfall.Content.Models;
 
 /// <summary>
 /// The player's looks. Each keeps the humanoid joints (so every animation set fits) and tells itself
-/// apart by headgear, shoulders, what hangs behind it and its proportions. The main material, the one the
-/// player greys as it loses hit points, stays white on every look: it is the under-layer (trousers, wraps,
-/// a robe); the colours live in the garments over it. Each model carries its own animator and pose driver.
+/// apart by headgear, shoulders, what hangs behind it and its proportions. The main material (chest, arms),
+/// the one the player greys as it loses hit points, stays white on every look; the garment's colour comes
+/// with its texture (assets/textures). Each model carries its own animator and pose driver.
 /// </summary>
 public static class SkinModels
 {
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
     private static Material M(string name, string hex) => new(name, Color.FromHex(hex));
 
-    private static readonly Material Indigo = M("Indigo", "#2F3F73"), Scarf = M("Scarf", "#C8423A"), KasaStraw = M("Kasa", "#D9B769");
-    private static readonly Material Saffron = M("Saffron", "#F08A24"), Maroon = M("Maroon", "#7C2233"), Bead = M("Bead", "#3A2A22");
+    private static readonly Material Hakama = M("Hakama", "#8A8F9C"), Scarf = M("Scarf", "#C8423A"), KasaStraw = M("Kasa", "#D9B769");
+    private static readonly Material Maroon = M("Maroon", "#7C2233"), Bead = M("Bead", "#3A2A22");
     private static readonly Material OniSkin = M("Oni Skin", "#D8443A"), Ivory = M("Ivory", "#F1E7CF"), TigerYellow = M("Tiger", "#F2B530"), OniHair = M("Oni Hair", "#F4F1EA");
-    private static readonly Material FoxMask = M("Fox Mask", "#FBF6EE"), FoxRed = M("Fox Red", "#E0402E"), FoxFur = M("Fox Fur", "#EE8A2E"), Crimson = M("Crimson", "#B8203A");
+    private static readonly Material FoxMask = M("Fox Mask", "#FBF6EE"), FoxRed = M("Fox Red", "#E0402E"), FoxFur = M("Fox Fur", "#EE8A2E");
     private static readonly Material RedLacquer = M("Red Lacquer", "#9E1F26"), Cape = M("Cape", "#4B2C7A");
     private static readonly Material Shadow = M("Shadow", "#23222B"), Violet = M("Violet", "#7A3FD0");
     private static readonly Material TenguRed = M("Tengu Red", "#D8323A"), Feather = M("Feather", "#2B2A33"), Pompom = M("Pompom", "#2F9A5C");
@@ -47,14 +47,19 @@ public static class SkinModels
     public static readonly Template Tengu = Look("Tengu", TenguModel);
     public static readonly Template Dragon = Look("Dragon", DragonModel);
 
-    private static Humanoid Figure(Scene scene, Transform? parent, string name, HumanoidBuild build) =>
-        Humanoid.Create(scene, parent, name, build, Humanoid.NewMain(CharacterModels.PlayerMainColor));
+    // The main material stays white (the player greys it by hit points); its texture carries the garment's colour.
+    private static Humanoid Figure(Scene scene, Transform? parent, string name, HumanoidBuild build, string? texture)
+    {
+        var main = Humanoid.NewMain(CharacterModels.PlayerMainColor);
+        main.Texture = texture;
+        return Humanoid.Create(scene, parent, name, build, main);
+    }
 
     /// <summary>A wandering swordsman: the wide straw hat, an indigo coat over white hakama, a red scarf streaming behind.</summary>
     private static SceneObject RoninModel(Scene scene, Transform? parent)
     {
-        var b = new HumanoidBuild { TorsoMaterial = Indigo, UpperArmMaterial = Indigo, LegLength = 0.8f };
-        var h = Figure(scene, parent, "Ronin Model", b);
+        var b = new HumanoidBuild { LegLength = 0.8f, HipsMaterial = Hakama, LegMaterial = Hakama };
+        var h = Figure(scene, parent, "Ronin Model", b, "skin-ronin");
         var c = h.HeadCentre;
         float r = h.HeadRadius, s = b.HeadSize;
         h.Add(h.Head, "Hair", Sphere, c + V(0, 0.05f, -0.07f), V(s * 1.02f, s * 0.95f, s * 0.98f), Palette.Hair);
@@ -63,7 +68,7 @@ public static class SkinModels
         h.Add(h.Torso, "Scarf", Cylinder, V(0, b.TorsoHeight + 0.01f, 0), V(0.44f, 0.1f, 0.38f), Scarf);
         h.Add(h.Torso, "Scarf Tail", Box, V(0.1f, b.TorsoHeight - 0.12f, -b.TorsoTop.Y / 2 - 0.12f), V(0.12f, 0.03f, 0.5f), Scarf, V(35f, 12f, 0));
         h.Add(h.Body, "Obi", Box, V(0, 0.1f, 0), V(b.HipsSize.X + 0.03f, 0.08f, b.HipsSize.Z + 0.05f), Palette.Dark);
-        h.Add(h.Torso, "Coat Hem", Box, V(0, 0.02f, 0), V(b.TorsoBottom.X + 0.1f, 0.16f, b.TorsoBottom.Y + 0.08f), Indigo);
+        h.Add(h.Torso, "Coat Hem", Box, V(0, 0.02f, 0), V(b.TorsoBottom.X + 0.1f, 0.16f, b.TorsoBottom.Y + 0.08f), h.Main);
         return Finish(h);
     }
 
@@ -74,9 +79,9 @@ public static class SkinModels
         {
             TorsoBottom = new(0.56f, 0.34f), TorsoTop = new(0.68f, 0.38f), ShoulderHalf = 0.41f, HipsSize = new(0.56f, 0.28f, 0.34f),
             ArmThickness = 0.19f, LegLength = 0.7f, LegThickness = 0.23f, HeadSize = 0.5f,
-            TorsoMaterial = Saffron, HipsMaterial = Saffron, UpperArmMaterial = Saffron, ForearmMaterial = Palette.Skin,
+            ForearmMaterial = Palette.Skin, LegMaterial = Palette.Cloth,
         };
-        var h = Figure(scene, parent, "Monk Model", b);
+        var h = Figure(scene, parent, "Monk Model", b, "skin-monk");
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Add(h.Torso, "Kesa Sash", Box, V(0.04f, b.TorsoHeight * 0.55f, 0), V(0.16f, b.TorsoHeight * 1.15f, b.TorsoTop.Y + 0.05f), Maroon, V(0, 0, -32f));
@@ -87,7 +92,7 @@ public static class SkinModels
         }
         h.Add(h.Torso, "Bead Tassel", Cone, V(0, b.TorsoHeight - 0.28f, b.TorsoTop.Y / 2 + 0.04f), V(0.09f, 0.14f, 0.06f), Maroon, V(180f, 0, 0));
         h.Add(h.Head, "Brow Mark", Sphere, c + V(0, 0.14f, r - 0.04f), V(0.05f, 0.05f, 0.03f), Scarf);
-        h.AddMesh(h.Body, "Robe Skirt", Shapes.Frustum(new(0.72f, 0.5f), new(0.58f, 0.36f), 0.45f), V(0, -0.42f, 0), Vector3.One, Saffron);
+        h.AddMesh(h.Body, "Robe Skirt", Shapes.Frustum(new(0.72f, 0.5f), new(0.58f, 0.36f), 0.45f), V(0, -0.42f, 0), Vector3.One, h.Main);
         return Finish(h);
     }
 
@@ -99,10 +104,9 @@ public static class SkinModels
             LegLength = 0.7f, LegThickness = 0.27f, HipSpacing = 0.17f, HipsSize = new(0.62f, 0.3f, 0.4f),
             TorsoHeight = 0.66f, TorsoBottom = new(0.6f, 0.4f), TorsoTop = new(0.84f, 0.46f), ShoulderHalf = 0.5f,
             ArmThickness = 0.24f, ArmLength = 0.7f, HeadSize = 0.56f, HandSize = 0.24f, FootSize = new(0.24f, 0.13f, 0.36f),
-            HeadMaterial = OniSkin, HandMaterial = OniSkin, ForearmMaterial = OniSkin, UpperArmMaterial = OniSkin, TorsoMaterial = OniSkin,
-            HipsMaterial = TigerYellow, FootMaterial = OniSkin, Eyes = false,
+            HeadMaterial = OniSkin, HandMaterial = OniSkin, HipsMaterial = TigerYellow, FootMaterial = OniSkin, Eyes = false,
         };
-        var h = Figure(scene, parent, "Oni Model", b);
+        var h = Figure(scene, parent, "Oni Model", b, "skin-oni");
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Eyes(OniEye, 0.11f, 0.05f, V(0.1f, 0.07f, 0.05f));
@@ -127,10 +131,10 @@ public static class SkinModels
         var b = new HumanoidBuild
         {
             TorsoBottom = new(0.38f, 0.25f), TorsoTop = new(0.5f, 0.3f), ShoulderHalf = 0.3f, HipsSize = new(0.4f, 0.24f, 0.27f),
-            ArmThickness = 0.14f, LegThickness = 0.17f, LegLength = 0.84f, TorsoMaterial = Crimson, UpperArmMaterial = Crimson,
+            ArmThickness = 0.14f, LegThickness = 0.17f, LegLength = 0.84f, HipsMaterial = FoxMask, LegMaterial = FoxMask,
             HeadMaterial = FoxMask, Eyes = false,
         };
-        var h = Figure(scene, parent, "Kitsune Model", b);
+        var h = Figure(scene, parent, "Kitsune Model", b, "skin-kitsune");
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Add(h.Head, "Hair", Sphere, c + V(0, 0.02f, -0.1f), V(r * 2.06f, r * 1.9f, r * 1.8f), Palette.Hair);
@@ -157,9 +161,9 @@ public static class SkinModels
         var b = new HumanoidBuild
         {
             TorsoBottom = new(0.5f, 0.32f), TorsoTop = new(0.66f, 0.38f), ShoulderHalf = 0.4f, HipsSize = new(0.52f, 0.28f, 0.34f),
-            ArmThickness = 0.18f, LegThickness = 0.22f, TorsoMaterial = RedLacquer,
+            ArmThickness = 0.18f, LegThickness = 0.22f, LegMaterial = Palette.Dark,
         };
-        var h = Figure(scene, parent, "Shogun Model", b);
+        var h = Figure(scene, parent, "Shogun Model", b, "skin-shogun");
         var c = h.HeadCentre;
         float r = h.HeadRadius, s = b.HeadSize;
         h.Add(h.Head, "Kabuto", Sphere, c + V(0, 0.15f, -0.02f), V(s * 1.14f, s * 0.8f, s * 1.12f), Palette.Lacquer);
@@ -187,9 +191,9 @@ public static class SkinModels
         {
             TorsoBottom = new(0.36f, 0.24f), TorsoTop = new(0.48f, 0.28f), ShoulderHalf = 0.29f, HipsSize = new(0.38f, 0.23f, 0.26f),
             ArmThickness = 0.13f, LegThickness = 0.16f, LegLength = 0.86f, ArmLength = 0.7f, HeadMaterial = Shadow, HandMaterial = Shadow,
-            TorsoMaterial = Shadow, HipsMaterial = Shadow, UpperArmMaterial = Shadow, FootMaterial = Shadow, Eyes = false,
+            ForearmMaterial = Palette.Cloth, FootMaterial = Shadow, Eyes = false,
         };
-        var h = Figure(scene, parent, "Shadow Model", b);
+        var h = Figure(scene, parent, "Shadow Model", b, "skin-shadow");
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Add(h.Head, "Eye Glow L", Box, c + V(-0.085f, 0.035f, r - 0.02f), V(0.1f, 0.04f, 0.04f), Glow, V(0, 0, -10f));
@@ -210,7 +214,7 @@ public static class SkinModels
             LegLength = 0.86f, TorsoHeight = 0.66f, ShoulderHalf = 0.34f, HeadMaterial = TenguRed, HandMaterial = TenguRed,
             LegMaterial = Palette.Dark, FootMaterial = Palette.Wood,
         };
-        var h = Figure(scene, parent, "Tengu Model", b);
+        var h = Figure(scene, parent, "Tengu Model", b, null);
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Add(h.Head, "Nose", Cylinder, c + V(0, 0f, r + 0.12f), V(0.07f, 0.34f, 0.07f), TenguRed, V(80f, 0, 0));
@@ -235,10 +239,10 @@ public static class SkinModels
         var b = new HumanoidBuild
         {
             TorsoBottom = new(0.46f, 0.3f), TorsoTop = new(0.64f, 0.36f), ShoulderHalf = 0.38f, ArmThickness = 0.18f, LegThickness = 0.22f,
-            HeadMaterial = DragonScale, HandMaterial = DragonScale, TorsoMaterial = DragonScale, UpperArmMaterial = DragonScale,
-            ForearmMaterial = DragonScale, FootMaterial = DragonDark, Eyes = false,
+            HeadMaterial = DragonScale, HandMaterial = DragonScale, HipsMaterial = Palette.Straw, LegMaterial = DragonDark,
+            FootMaterial = DragonDark, Eyes = false,
         };
-        var h = Figure(scene, parent, "Dragon Model", b);
+        var h = Figure(scene, parent, "Dragon Model", b, "skin-dragon");
         var c = h.HeadCentre;
         float r = h.HeadRadius;
         h.Eyes(OniEye, 0.12f, 0.06f, V(0.09f, 0.05f, 0.05f));
