@@ -1,5 +1,7 @@
 #!/usr/bin/env python3
-"""Tiles screenshots into one PNG, each shrunk by a whole factor: contact_sheet.py OUT.png COLUMNS SHRINK IN.png...
+"""Tiles screenshots into one PNG, each shrunk by a whole factor: contact_sheet.py [--turn] OUT.png COLUMNS SHRINK IN.png...
+
+--turn turns every tile half round (for a camera that looks back at the fighter upside down).
 
 Plain Python (zlib only), for the game's own 8-bit RGB/RGBA, non-interlaced screenshots.
 """
@@ -43,11 +45,16 @@ def read_png(path):
 
 
 def main():
-    out, columns, shrink, inputs = sys.argv[1], int(sys.argv[2]), int(sys.argv[3]), sys.argv[4:]
+    args = sys.argv[1:]
+    turn = args[0] == "--turn"
+    if turn: args = args[1:]
+    out, columns, shrink, inputs = args[0], int(args[1]), int(args[2]), args[3:]
     tiles = []
     for path in inputs:
         w, h, rows = read_png(path)
-        tiles.append([bytes(r[x * 3 * shrink:x * 3 * shrink + 3][i] for x in range(w // shrink) for i in range(3)) for r in rows[::shrink]])
+        tile = [bytes(r[x * 3 * shrink:x * 3 * shrink + 3][i] for x in range(w // shrink) for i in range(3)) for r in rows[::shrink]]
+        if turn: tile = [b"".join(row[x:x + 3] for x in range(len(row) - 3, -1, -3)) for row in reversed(tile)]
+        tiles.append(tile)
     tw, th = len(tiles[0][0]) // 3, len(tiles[0])
     count_rows = (len(tiles) + columns - 1) // columns
     blank = bytes(tw * 3)

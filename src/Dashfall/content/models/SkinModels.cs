@@ -63,8 +63,8 @@ public static class SkinModels
         var c = h.HeadCentre;
         float r = h.HeadRadius, s = b.HeadSize;
         h.Add(h.Head, "Hair", Sphere, c + V(0, 0.05f, -0.07f), V(s * 1.02f, s * 0.95f, s * 0.98f), Palette.Hair);
-        h.Add(h.Head, "Kasa", Cone, c + V(0, r + 0.06f, 0), V(1.25f, 0.3f, 1.25f), KasaStraw);
-        h.Add(h.Head, "Kasa Rim", Cylinder, c + V(0, r - 0.09f, 0), V(1.27f, 0.025f, 1.27f), Palette.Rope);
+        h.Add(h.Head, "Kasa", Cone, c + V(0, r + 0.1f, 0), V(1.08f, 0.28f, 1.08f), KasaStraw);
+        h.Add(h.Head, "Kasa Rim", Cylinder, c + V(0, r - 0.04f, 0), V(1.1f, 0.025f, 1.1f), Palette.Rope);
         h.Add(h.Torso, "Scarf", Cylinder, V(0, b.TorsoHeight + 0.01f, 0), V(0.44f, 0.1f, 0.38f), Scarf);
         h.Add(h.Torso, "Scarf Tail", Box, V(0.1f, b.TorsoHeight - 0.12f, -b.TorsoTop.Y / 2 - 0.12f), V(0.12f, 0.03f, 0.5f), Scarf, V(35f, 12f, 0));
         h.Add(h.Body, "Obi", Box, V(0, 0.1f, 0), V(b.HipsSize.X + 0.03f, 0.08f, b.HipsSize.Z + 0.05f), Palette.Dark);

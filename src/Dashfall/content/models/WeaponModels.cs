@@ -51,9 +51,9 @@ public static class WeaponModels
         P(scene, g, "Handle", Cylinder, new Vector3(0, 0, -0.03f), new Vector3(0.06f, 0.2f, 0.06f), Wrap, new Vector3(90f, 0, 0));
         P(scene, g, "Pommel", Sphere, new Vector3(0, 0, -0.14f), new Vector3(0.075f), Palette.Gold);
         P(scene, g, "Collar", Box, new Vector3(0, 0, 0.085f), new Vector3(0.1f, 0.1f, 0.04f), Palette.Gold);
-        P(scene, g, "Blade", Box, new Vector3(0, 0, 0.28f), new Vector3(0.03f, 0.1f, 0.36f), Palette.Steel);
-        P(scene, g, "Blade Tip", Box, new Vector3(0, 0.02f, 0.47f), new Vector3(0.03f, 0.07f, 0.07f), Palette.Steel, new Vector3(-35f, 0, 0));
-        P(scene, g, "Back Edge", Box, new Vector3(0, 0.05f, 0.27f), new Vector3(0.034f, 0.018f, 0.34f), DarkSteel);
+        P(scene, g, "Blade", Box, new Vector3(0, 0, 0.32f), new Vector3(0.035f, 0.12f, 0.46f), Palette.Steel);
+        P(scene, g, "Blade Tip", Box, new Vector3(0, 0.025f, 0.56f), new Vector3(0.035f, 0.08f, 0.08f), Palette.Steel, new Vector3(-35f, 0, 0));
+        P(scene, g, "Back Edge", Box, new Vector3(0, 0.06f, 0.31f), new Vector3(0.04f, 0.02f, 0.44f), DarkSteel);
         return root;
     }
 

@@ -83,10 +83,11 @@ public static class WeaponPoses
 
     private static void FistsUp(Pose p, float k)
     {
-        p.Rotate(ArmR, -70f * k, 0f, -25f * k);
-        p.Rotate(ArmL, -70f * k, 0f, 25f * k);
-        p.Rotate(HandR, -30f * k, 0f, 0f);
-        p.Rotate(HandL, -30f * k, 0f, 0f);
+        // Fists at the chin, a little inwards: the arms have no elbow, so they reach forward and up.
+        p.Rotate(ArmR, -95f * k, 0f, -12f * k);
+        p.Rotate(ArmL, -95f * k, 0f, 12f * k);
+        p.Rotate(HandR, -20f * k, 0f, 0f);
+        p.Rotate(HandL, -20f * k, 0f, 0f);
     }
 
     private static void GuardIdlePose(Pose p, in PoseSample s)
