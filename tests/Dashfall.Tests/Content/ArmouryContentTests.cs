@@ -134,6 +134,25 @@ public sealed class ArmouryContentTests
     }
 
     [Fact]
+    public void Every_look_greys_its_chest_and_arms_and_ships_the_texture_that_colours_them()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "textures");
+        var scene = new Scene();
+        var colours = new HashSet<string?>();
+        foreach (var s in SkinContent.All)
+        {
+            var main = ModelParts.MainRenderers(s.CharacterModel!.Instantiate(scene));
+            Assert.Contains(main, r => r.SceneObject.Name == "Chest");
+            var material = main[0].SharedMaterial!;
+            // The player multiplies the main colour by its grey level, so the look's own colour is in the texture.
+            Assert.Equal(Dashfall.Engine.Color.White, material.Color);
+            if (material.Texture != null) Assert.True(File.Exists(Path.Combine(folder, material.Texture + ".png")), material.Texture);
+            colours.Add(material.Texture);
+        }
+        Assert.True(colours.Count >= SkinContent.All.Count - 2, "looks share their garment colour");
+    }
+
+    [Fact]
     public void A_test_configuration_names_weapons_and_looks_by_identifier()
     {
         var c = TestConfigurationJson.Parse("""{ "isInTestMode": true, "overrideWeapon": true, "weapon": "Spear", "overrideSkin": true, "skin": "Oni" }""");

@@ -66,12 +66,12 @@ public static class WeaponModels
         P(scene, g, "Haft Wrap", Cylinder, new Vector3(0, 0, 0.02f), new Vector3(0.09f, 0.26f, 0.09f), Leather, new Vector3(90f, 0, 0));
         P(scene, g, "Butt", Sphere, new Vector3(0, 0, -0.16f), new Vector3(0.11f), Bronze);
         var head = Kit.Joint(scene, g, "Hammer Head", new Vector3(0, 0, 0.98f));
-        P(scene, head, "Head", Box, Vector3.Zero, new Vector3(0.24f, 0.44f, 0.24f), Iron);
-        P(scene, head, "Band Top", Box, new Vector3(0, 0.14f, 0), new Vector3(0.27f, 0.05f, 0.27f), Bronze);
-        P(scene, head, "Band Bottom", Box, new Vector3(0, -0.14f, 0), new Vector3(0.27f, 0.05f, 0.27f), Bronze);
-        P(scene, head, "Face", Cylinder, new Vector3(0, -0.25f, 0), new Vector3(0.21f, 0.06f, 0.21f), Iron);
-        P(scene, head, "Spike", Cone, new Vector3(0, 0.3f, 0), new Vector3(0.13f, 0.18f, 0.13f), Iron);
-        P(scene, head, "Cap", Box, new Vector3(0, 0, 0.135f), new Vector3(0.1f, 0.1f, 0.04f), Bronze);
+        P(scene, head, "Head", Box, Vector3.Zero, new Vector3(0.28f, 0.5f, 0.28f), Iron);
+        P(scene, head, "Band Top", Box, new Vector3(0, 0.16f, 0), new Vector3(0.31f, 0.06f, 0.31f), Bronze);
+        P(scene, head, "Band Bottom", Box, new Vector3(0, -0.16f, 0), new Vector3(0.31f, 0.06f, 0.31f), Bronze);
+        P(scene, head, "Face", Cylinder, new Vector3(0, -0.28f, 0), new Vector3(0.24f, 0.07f, 0.24f), Iron);
+        P(scene, head, "Spike", Cone, new Vector3(0, 0.34f, 0), new Vector3(0.15f, 0.2f, 0.15f), Iron);
+        P(scene, head, "Cap", Box, new Vector3(0, 0, 0.155f), new Vector3(0.11f, 0.11f, 0.04f), Bronze);
         return root;
     }
 
