@@ -159,6 +159,7 @@ public static class GameApp
         var windowOptions = new WindowHostOptions
         {
             FontPath = Path.Combine(AppContext.BaseDirectory, FontGlyphs.FontPath),
+            TextureFolder = Path.Combine(AppContext.BaseDirectory, "assets", "textures"),
             MaxFrames = options.ScreenshotPath == null ? frames : null,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,

@@ -17,11 +17,12 @@ public sealed class ContentCatalog
     public Dictionary<string, LevelEnvironment> Environments { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, EnemyTheme> EnemyThemes { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>A catalog holding the content that needs no scene: the environment presets.</summary>
+    /// <summary>A catalog holding the content that needs no scene: the environment presets, the weapons and the skins.</summary>
     public static ContentCatalog WithBuiltIns()
     {
         var c = new ContentCatalog();
         foreach (var e in LevelEnvironments.All) c.Environments[e.Name] = e;
+        Armoury.AddTo(c);
         return c;
     }
 

@@ -56,6 +56,8 @@ public sealed class GameScene
     public AudioManager Audio { get; private set; } = null!;
     public HapticFeedback Haptics { get; private set; } = null!;
     public Dashfall.UI.InputHintManager InputHints { get; private set; } = null!;
+    public WeaponManager Weapons { get; private set; } = null!;
+    public SkinManager Skins { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -125,8 +127,8 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // The home screen, weapons and skins stay the do-nothing defaults of
-            // game/Unbuilt.cs until each is built; effects, audio, combo and time are wired below.
+            // The home screen stays the do-nothing default of game/Unbuilt.cs until it is built; effects,
+            // audio, combo, time, input hints, weapons and skins are wired below.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -176,6 +178,7 @@ public sealed class GameScene
         Audio = SoundBank.BuildAudioManager(scene, persistence);
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
+        (Weapons, Skins) = Armoury.Equip(managers, overrides, persistence, Levels, Options, Player, Audio, Director, Upgrades);
         var chargeEffects = new ChargeEffects(Audio, haptics);
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
         Charge.Effects = chargeEffects;

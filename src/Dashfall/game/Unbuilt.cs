@@ -10,33 +10,8 @@ namespace Dashfall;
 /// </summary>
 public static class Unbuilt
 {
-    public static readonly IWeaponManager Weapons = new NoWeapons();
-    public static readonly ISkinManager Skins = new NoSkins();
     public static readonly IHomeUI Home = new NoHomeUI();
     public static readonly IWeaponProgressUI WeaponProgress = new NoWeaponProgressUI();
-
-    private sealed class NoWeapons : IWeaponManager
-    {
-        public Weapon? CurrentWeapon => null;
-        public IReadOnlyList<Weapon> Weapons => Array.Empty<Weapon>();
-        public IReadOnlyList<bool> WeaponAvailabilityIndex => Array.Empty<bool>();
-        public void UpdateWeaponState() { }
-        public void SelectWeapon(Weapon weapon) { }
-        public string? PickAttackAnimKey(bool heavy) => null;
-        public WeaponProgress WeaponProgressForLevel(int completedLevelNo) => default;
-    }
-
-    private sealed class NoSkins : ISkinManager
-    {
-        public Skin? CurrentSkin => null;
-        public IReadOnlyList<Skin> Skins => Array.Empty<Skin>();
-        public IReadOnlyList<bool> SkinAvailabilityIndex => Array.Empty<bool>();
-        public int UnlockedSkinCount => 0;
-        public int UnseenSkinCount => 0;
-        public void MarkSkinsSeen() { }
-        public void UpdateSkinState() { }
-        public void SelectSkin(Skin skin) { }
-    }
 
     private sealed class NoWeaponProgressUI : IWeaponProgressUI
     {

@@ -143,4 +143,21 @@ public sealed class InterstitialTimingTests : PersistenceFixture
         if (expected == null) Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
         else Assert.Single(rig.Log, expected);
     }
+
+    [Fact]
+    public void A_board_is_won_once_even_when_two_last_enemies_fall_in_the_same_pulse()
+    {
+        var rig = new FlowRig(persistence: Persistence);
+        rig.Scene.AdvanceFrames(1);
+        rig.Log.Clear();
+        rig.Board.LivingEnemyCount = 1;
+        rig.Director.EnemyDefeated(rig.Scene.CreateObject("Enemy").AddComponent<Dashfall.Enemies.Enemy>());
+        rig.Director.EnemyDefeated(rig.Scene.CreateObject("Enemy").AddComponent<Dashfall.Enemies.Enemy>());
+        Assert.Single(rig.Log, "CreateRewardBallStand");
+
+        rig.Director.BuildBoard(2);
+        rig.Board.LivingEnemyCount = 1;
+        rig.Director.EnemyDefeated(rig.Scene.CreateObject("Enemy").AddComponent<Dashfall.Enemies.Enemy>());
+        Assert.Equal(2, rig.Log.Count(l => l == "CreateRewardBallStand"));
+    }
 }

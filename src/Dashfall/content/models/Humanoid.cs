@@ -34,6 +34,8 @@ public sealed record HumanoidBuild
     public Material? FootMaterial { get; init; } = Palette.Dark;
     public Material? ForearmMaterial { get; init; }
     public Material? LegMaterial { get; init; }
+    /// <summary>Hakama or loincloth in their own colour instead of the main (damage-greyed) one; null means the main.</summary>
+    public Material? HipsMaterial { get; init; }
     public bool Eyes { get; init; } = true;
 }
 
@@ -85,7 +87,7 @@ public sealed class Humanoid
     {
         var b = Build;
         Body = Kit.Joint(Scene, Root.Transform, ModelParts.Body, new Vector3(0, HipHeight, 0));
-        Add(Body, "Hips", PrimitiveMesh.Box, new Vector3(0, 0.02f, 0), b.HipsSize, Main);
+        Add(Body, "Hips", PrimitiveMesh.Box, new Vector3(0, 0.02f, 0), b.HipsSize, b.HipsMaterial ?? Main);
 
         Torso = Kit.Joint(Scene, Body, ModelParts.Torso, new Vector3(0, 0.1f, 0));
         AddMesh(Torso, "Chest", Shapes.Frustum(b.TorsoBottom, b.TorsoTop, b.TorsoHeight), Vector3.Zero, Vector3.One, Main);

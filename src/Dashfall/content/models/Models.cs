@@ -44,15 +44,22 @@ public static class Models
     /// <summary>All enemy looks, in <see cref="EnemyModel"/> order.</summary>
     public static readonly IReadOnlyList<Template> EnemyModels = new[] { Ninja, Samurai, SamuraiLeader, SamuraiGrunt, Geisha, Sensei, VillageMan, VillageWoman };
 
-    /// <summary>The humanoid figures: the player's fighter, then the enemies in <see cref="EnemyModel"/> order.</summary>
-    public static readonly IReadOnlyList<Template> Characters = new[] { PlayerCharacter }.Concat(EnemyModels).ToArray();
+    /// <summary>The player's looks (each with its own animator), in the skins screen's order.</summary>
+    public static readonly IReadOnlyList<Template> PlayerLooks = new[]
+    {
+        SkinModels.Fighter, SkinModels.Ronin, SkinModels.Monk, SkinModels.Oni, SkinModels.Kitsune, SkinModels.Shogun,
+        SkinModels.ShadowLook, SkinModels.Tengu, SkinModels.Dragon,
+    };
+
+    /// <summary>The humanoid figures: the player's fighter, the enemies in <see cref="EnemyModel"/> order, the player's looks.</summary>
+    public static readonly IReadOnlyList<Template> Characters = new[] { PlayerCharacter }.Concat(EnemyModels).Concat(PlayerLooks).ToArray();
 
     /// <summary>Every template above, for catalogs and checks.</summary>
     public static readonly IReadOnlyList<Template> All = Characters.Concat(new[]
     {
         Katana, ShortBlade, Coin, Chest, SectorTile, OutsideEdge, LevelEntrance, LevelExit,
         HomeZoneDrawing, CheckpointDrawing, ExitDrawing, Water, Rocks, Buildings, Columns,
-    }).ToArray();
+    }).Concat(WeaponModels.All).ToArray();
 
     /// <summary>The template of an enemy look at unit scale.</summary>
     public static Template ForEnemy(EnemyModel model) => (uint)model < (uint)EnemyModels.Count ? EnemyModels[(int)model] : Ninja;

@@ -18,52 +18,14 @@ public static class PlayerContent
     public const string HeavyKey = "Attack Heavy";
     public const string RecoverSuffix = Dashfall.Player.Player.RecoverSuffix;
 
-    /// <summary>
-    /// Idle and walk (bool "Move", the stride and pace by "MoveSpeedMultiplier"), one state per attack key
-    /// and its recovery, "Stunned" and "Fall". Triggers restart the strike from any state, because the
-    /// player rebinds before each one.
-    /// </summary>
-    public static readonly AnimatorController AnimatorController = BuildAnimatorController();
+    public static readonly string[] LightKeys = { LightKeyForehand, LightKeyBackhand };
+    public static readonly string[] HeavyKeys = { HeavyKey };
 
-    private static AnimatorController BuildAnimatorController()
-    {
-        var c = new AnimatorController("Player")
-            .AddBool("Move")
-            .AddFloat("MoveSpeedMultiplier")
-            .AddTrigger("Idle")
-            .AddTrigger("Stunned")
-            .AddTrigger("Fall");
-        var idle = c.AddState("Idle", 2f, loop: true, ProceduralPoses.Idle);
-        var walk = c.AddState("Walk", 0.6f, loop: true, ProceduralPoses.Walk).MultiplySpeedBy("MoveSpeedMultiplier");
-        c.AddTransition(idle, walk).WhenBool("Move", true).Blend(0.1f);
-        c.AddTransition(walk, idle).WhenBool("Move", false).Blend(0.15f);
-        c.AddAnyStateTransition(idle).OnTrigger("Idle").Blend(0.1f);
-
-        foreach (var (key, strike, recover) in new[]
-                 {
-                     (LightKeyForehand, ProceduralPoses.Strike, ProceduralPoses.Recover),
-                     (LightKeyBackhand, ProceduralPoses.StrikeBackhand, ProceduralPoses.RecoverBackhand),
-                     (HeavyKey, ProceduralPoses.StrikeOverhead, ProceduralPoses.RecoverOverhead),
-                 })
-        {
-            c.AddTrigger(key).AddTrigger(key + RecoverSuffix);
-            var s = c.AddState(key, 0.3f, loop: false, strike);
-            var r = c.AddState(key + RecoverSuffix, 0.45f, loop: false, recover);
-            c.AddAnyStateTransition(s).OnTrigger(key).AllowSelf();
-            c.AddTransition(s, r).OnTrigger(key + RecoverSuffix).Blend(0.05f);
-            // A walk order ends a strike early, without its recovery.
-            c.AddTransition(s, walk).WhenBool("Move", true).Blend(0.1f);
-            c.AddTransition(r, walk).WhenBool("Move", true).Blend(0.1f);
-            c.AddTransition(r, idle).AtExitTime(1f).Blend(0.1f);
-        }
-
-        var stunned = c.AddState("Stunned", 0.8f, loop: true, ProceduralPoses.Stunned);
-        var fall = c.AddState("Fall", 0.9f, loop: false, ProceduralPoses.Fall);
-        c.AddAnyStateTransition(stunned).OnTrigger("Stunned").Blend(0.05f);
-        c.AddAnyStateTransition(fall).OnTrigger("Fall");
-        c.DefaultState = idle;
-        return c;
-    }
+    /// <summary>The katana's set: forehand and backhand cuts and the overhead chop of the spin.</summary>
+    public static readonly AnimatorController AnimatorController = AnimationSets.Build("Player", ProceduralPoses.Idle, ProceduralPoses.Walk,
+        new AttackMotion(LightKeyForehand, ProceduralPoses.Strike, ProceduralPoses.Recover),
+        new AttackMotion(LightKeyBackhand, ProceduralPoses.StrikeBackhand, ProceduralPoses.RecoverBackhand),
+        new AttackMotion(HeavyKey, ProceduralPoses.StrikeOverhead, ProceduralPoses.RecoverOverhead));
 
     /// <summary>
     /// The quick cut: a sweep across the front, reaching 1 to 3.5 units ahead, that lands twice (as the blade
@@ -80,7 +42,7 @@ public static class PlayerContent
         a.HitStyle = HitStyle.Slash;
         a.HapticStrength = FXStrength.Medium;
         a.DefaultSoundEffect = SoundEffectType.Whoosh;
-        a.AnimationKeys = new[] { LightKeyForehand, LightKeyBackhand };
+        a.AnimationKeys = LightKeys;
     });
 
     /// <summary>
@@ -104,14 +66,14 @@ public static class PlayerContent
         a.PlaysAdditionalSoundEffects = true;
         a.SoundEffectTimings = new[] { 0.25f };
         a.AttackSoundEffectTypes = new[] { SoundEffectType.Spark };
-        a.AnimationKeys = new[] { HeavyKey };
+        a.AnimationKeys = HeavyKeys;
     });
 
     /// <summary>
     /// A hit volume: a trigger box on the "Attack" layer tagged "PlayerAttack", in front of (or around) the
     /// player, off until the attack's first pulse.
     /// </summary>
-    private static Template AttackTemplate(string name, Vector3 volumeSize, Vector3 volumeCenter, Action<Attack> configure) => new(name, (scene, parent) =>
+    internal static Template AttackTemplate(string name, Vector3 volumeSize, Vector3 volumeCenter, Action<Attack> configure) => new(name, (scene, parent) =>
     {
         var o = scene.CreateObject(name, parent);
         o.Tag = Attack.PlayerAttackTag;
@@ -140,19 +102,15 @@ public static class PlayerContent
     public static readonly Weapon DefaultWeapon = new()
     {
         WeaponID = "Katana",
+        WeaponSprite = "Weapon/katana",
         WeaponObjectTemplate = KatanaModel,
         LightAttackTemplate = LightAttack,
         HeavyAttackTemplate = HeavyAttack,
+        LightAttackAnimationKeys = LightKeys,
+        HeavyAttackAnimationKeys = HeavyKeys,
+        AnimatorController = AnimatorController,
     };
 
-    public static readonly Template PlayerModel = Models.Models.PlayerCharacter;
-
-    public static readonly Skin DefaultSkin = new()
-    {
-        SkinID = "Default",
-        CharacterModel = PlayerModel,
-        RightHandTransformName = ModelParts.RightHand,
-        LeftHandTransformName = ModelParts.LeftHand,
-        UnlockMethod = UnlockMethod.ByDefault,
-    };
+    /// <summary>The white-clad fighter, available from the start.</summary>
+    public static Skin DefaultSkin => SkinContent.Fighter;
 }

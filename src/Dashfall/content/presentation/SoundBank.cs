@@ -58,6 +58,23 @@ public sealed class SoundBank
         Thunder = Synth.Thunder();
     }
 
+    private readonly Dictionary<(Voice, CryShape), AudioClip> _cries = new();
+
+    /// <summary>A character's battle cries, one per shape in its voice; each is made once and shared.</summary>
+    public IReadOnlyList<AudioClip> Battlecries(Voice voice, params CryShape[] shapes)
+    {
+        var clips = new AudioClip[shapes.Length];
+        lock (_cries)
+        {
+            for (int i = 0; i < shapes.Length; i++)
+            {
+                if (!_cries.TryGetValue((voice, shapes[i]), out var clip)) _cries[(voice, shapes[i])] = clip = Voices.Cry(voice, shapes[i]);
+                clips[i] = clip;
+            }
+        }
+        return clips;
+    }
+
     /// <summary>
     /// The scene's audio manager on its own object (a duplicate destroys only that), its sources on
     /// children, routed to the scene's mixer and remembering sound on/off in the progress store.

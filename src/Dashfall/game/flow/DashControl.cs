@@ -87,7 +87,7 @@ public sealed class DashControl
 
         var attack = player.CurrentAttack;
         float distance = attack != null ? MoveDistanceForCharge(c, attack) : 0f;
-        string? key = _d.WeaponManager.PickAttackAnimKey(heavy);
+        string? key = _d.WeaponManager?.PickAttackAnimKey(heavy);
         var target = player.Transform.Position + d.Normalized() * distance;
         if (key != null) player.SelectAttackAnimKey(key);
         player.PlayAttackAnim();

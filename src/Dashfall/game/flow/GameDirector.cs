@@ -33,6 +33,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public UpgradeManager? UpgradeManager;
     public EnvironmentManager? EnvironmentManager;
     public OptionsManager? OptionsManager;
+    public IWeaponManager? WeaponManager;
+    public ISkinManager? SkinManager;
     public IProgressBarUI? ProgressBarUI;
     public IPlayer? Player;
     public ChargeController? ChargeController;
@@ -60,8 +62,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
-    public IWeaponManager WeaponManager = Unbuilt.Weapons;
-    public ISkinManager SkinManager = Unbuilt.Skins;
     public IHomeUI HomeUI = Unbuilt.Home;
     public IWeaponProgressUI WeaponProgressUI = Unbuilt.WeaponProgress;
 
@@ -132,8 +132,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     {
         OptionsManager?.SetUp();
         ComboManager.SetUp();
-        SkinManager.UpdateSkinState();
-        WeaponManager.UpdateWeaponState();
+        SkinManager?.UpdateSkinState();
+        WeaponManager?.UpdateWeaponState();
         Scene.Tweens.Reserve(1250, 50);
         Publisher?.ShowBanner();
 

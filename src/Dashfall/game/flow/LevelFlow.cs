@@ -90,8 +90,11 @@ public sealed class LevelFlow
         return LevelBuildRules.For(level, LevelManager.TierForLevel(level, levelPerTier), CheckPointSectorIndex, _d.OptionsManager, _d.Overrides);
     }
 
+    private bool _levelCompleted;
+
     public void BuildBoard(int level)
     {
+        _levelCompleted = false;
         var enemies = _d.EnemyManager;
         if (enemies != null) enemies.DefeatedEnemyCount = 0;
         _d.SectorManager?.ClearSectors();
@@ -137,6 +140,10 @@ public sealed class LevelFlow
 
     public void LevelCompleted()
     {
+        // One win per board: two enemies reported in the same pulse must not open two reward games
+        // (each would end in its own level raise).
+        if (_levelCompleted) return;
+        _levelCompleted = true;
         if (_d.Player != null)
         {
             _d.Player.HitPoints = 1f;
@@ -189,8 +196,8 @@ public sealed class LevelFlow
         _d.AudioManager.PlayLevelComplete();
         _d.FxManager.PlayCelebrationFX();
         _d.FxManager.PlayLevelCompleteFX();
-        var progress = _d.WeaponManager.WeaponProgressForLevel(level);
-        if (progress.Weapon != null) _d.WeaponProgressUI.Show(progress.Weapon, progress.NewUnlock, progress.Progress);
+        if (_d.WeaponManager?.WeaponProgressForLevel(level) is { Weapon: { } weapon } progress)
+            _d.WeaponProgressUI.Show(weapon, progress.NewUnlock, progress.Progress);
         _d.LevelManager?.IncrementLevel();
     }
 

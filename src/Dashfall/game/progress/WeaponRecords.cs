@@ -23,6 +23,12 @@ public sealed record Weapon
     public Template? HeavyAttackTemplate { get; init; }
     /// <summary>The character's animation set while this weapon is held; none keeps the player's own.</summary>
     public AnimatorController? AnimatorController { get; init; }
+    /// <summary>
+    /// The <c>AnimationKeys</c> of the light and heavy attack templates. A template is a builder, so its
+    /// attack's keys cannot be read without making one; the content states them here from the same array.
+    /// </summary>
+    public IReadOnlyList<string> LightAttackAnimationKeys { get; init; } = Array.Empty<string>();
+    public IReadOnlyList<string> HeavyAttackAnimationKeys { get; init; } = Array.Empty<string>();
 }
 
 public enum UnlockMethod
