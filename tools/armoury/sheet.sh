@@ -13,6 +13,9 @@ dll=src/Dashfall/bin/Release/net10.0/Dashfall.dll
 
 shot() { # name, json: shortly after the start, the camera close in front of the fighter (upside down; the sheet turns it)
   echo "$2" > "$work/$1.json"
+  # A player past the tutorial, so no hint covers the fighter.
+  mkdir -p "$work/$1"
+  echo '{ "version": 1, "ints": { "KEY_BOOL_HasCompletedInputTutorial": 1 }, "floats": {}, "strings": {} }' > "$work/$1/save.json"
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --frames 150 --screenshot "$work/$1.png" --data-dir "$work/$1" --test-config "$work/$1.json" >/dev/null 2>&1
 }
 
