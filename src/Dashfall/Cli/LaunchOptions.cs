@@ -26,6 +26,10 @@ public sealed record LaunchOptions
     public string? TracePath { get; init; }
     /// <summary>With --autoplay: stop once this many levels were won and the next one has begun.</summary>
     public int? Levels { get; init; }
+    /// <summary>Window only: the file kept current with the interface's elements (names, kinds, rectangles).</summary>
+    public string? UiTreePath { get; init; }
+    /// <summary>Window only: the window's size in pixels (default 540 × 960).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -56,6 +60,8 @@ usage: dashfall [options]
   --seed N                seed of the bot's choices (default 1; 0 or more)
   --levels N              with --autoplay: stop once N levels are won and the next has begun
   --trace FILE            write the fight's events to FILE, one JSON object a line
+  --ui-tree FILE          window only: keep FILE current with every shown UI element (name, kind, rect, ...)
+  --window WxH            window only: open the window at W x H pixels (default 540x960)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
@@ -91,6 +97,8 @@ newer version of the game, or when no X display is available for the window.";
                 case "--seed": o = o with { Seed = NonNegativeInt(a, Value()) }; break;
                 case "--levels": o = o with { Levels = PositiveInt(a, Value()) }; break;
                 case "--trace": o = o with { TracePath = NonEmpty(a, Value()) }; break;
+                case "--ui-tree": o = o with { UiTreePath = NonEmpty(a, Value()) }; break;
+                case "--window": o = o with { WindowSize = Size(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
@@ -104,6 +112,7 @@ newer version of the game, or when no X display is available for the window.";
             }
         }
         if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
+        if ((o.UiTreePath != null || o.WindowSize != null) && o.Headless) throw new CommandLineException("--ui-tree and --window need the window; they cannot be used with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
         if (args.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
@@ -126,6 +135,16 @@ newer version of the game, or when no X display is available for the window.";
             ? d
             : throw new CommandLineException(
                 $"{opt} needs a number of seconds above 0 and at most {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} (as many frames as --frames allows), not '{v}'");
+
+    private static (int, int) Size(string opt, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 160 && w <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 160 && h <= 8192)
+            return (w, h);
+        throw new CommandLineException($"{opt} needs a size like 960x540, each side from 160 to 8192 pixels, not '{v}'");
+    }
 
     private static string PngPath(string opt, string v) =>
         NonEmpty(opt, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase)

@@ -55,6 +55,7 @@ public sealed class GameScene
     public CoinManager Coins { get; private set; } = null!;
     public AudioManager Audio { get; private set; } = null!;
     public HapticFeedback Haptics { get; private set; } = null!;
+    public UI.ScreenParts Screens { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -124,8 +125,8 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // The home screen, weapons, skins and input hints stay the do-nothing defaults of
-            // game/Unbuilt.cs until each is built; effects, audio, combo and time are wired below.
+            // Weapons, skins and input hints stay the do-nothing defaults of game/Unbuilt.cs until each
+            // is built; effects, audio, combo, time and the screens are wired below.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -211,6 +212,7 @@ public sealed class GameScene
         Director.Cover = UI.CoverScreen.Build(scene);
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;
+        Screens = UI.Screens.Equip(this, settings);
     }
 
     private void ComposeEnvironment(TestConfiguration overrides)

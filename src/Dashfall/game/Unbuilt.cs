@@ -13,8 +13,6 @@ public static class Unbuilt
     public static readonly IInputHintManager InputHints = new NoInputHints();
     public static readonly IWeaponManager Weapons = new NoWeapons();
     public static readonly ISkinManager Skins = new NoSkins();
-    public static readonly IHomeUI Home = new NoHomeUI();
-    public static readonly IWeaponProgressUI WeaponProgress = new NoWeaponProgressUI();
 
     private sealed class NoInputHints : IInputHintManager
     {
@@ -42,18 +40,5 @@ public static class Unbuilt
         public void MarkSkinsSeen() { }
         public void UpdateSkinState() { }
         public void SelectSkin(Skin skin) { }
-    }
-
-    private sealed class NoWeaponProgressUI : IWeaponProgressUI
-    {
-        public void Show(Weapon weapon, bool newUnlock, float unlockProgress) { }
-        public void Hide() { }
-    }
-
-    private sealed class NoHomeUI : IHomeUI
-    {
-        public void Show() { }
-        public void Hide() { }
-        public void ShowCheckPointText() { }
     }
 }

@@ -61,8 +61,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IInputHintManager InputHintManager = Unbuilt.InputHints;
     public IWeaponManager WeaponManager = Unbuilt.Weapons;
     public ISkinManager SkinManager = Unbuilt.Skins;
-    public IHomeUI HomeUI = Unbuilt.Home;
-    public IWeaponProgressUI WeaponProgressUI = Unbuilt.WeaponProgress;
+    public IHomeUI HomeUI = null!;
+    public IWeaponProgressUI WeaponProgressUI = null!;
 
     // Templates of what the fight makes; the composition root sets them.
     public Template ShurikenTemplate = null!;
