@@ -41,6 +41,7 @@ public static class HomeScreen
             Icons.Skins + "  " + SkinsCaption, tint, anchor: Bottom, pivot: Bottom);
         var (badge, count) = UIKit.CountBadge(skins.Face.Transform, "UnseenSkinBadge",
             new Vector2(CollectionSize.X / 2f - 18f, CollectionSize.Y / 2f - 8f));
+        badge.SetActive(false);
 
         // Its own group outside the overlay's, so the message can show at a checkpoint of level 1 too.
         var message = UIBuild.Rect(canvas.Transform, "CheckPointMessage", new Vector2(0f, -420f), new Vector2(900f, 140f), Top);
