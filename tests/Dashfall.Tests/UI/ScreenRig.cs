@@ -77,12 +77,13 @@ public sealed class ScreenRig
     public readonly FakeWeapons Weapons;
 
     public ScreenRig(int coins = 0, TestConfiguration? config = null, FakeSkins? skins = null, FakeWeapons? weapons = null,
-        Action<KeyValueStore>? seed = null, bool videoAvailable = true)
+        Action<KeyValueStore>? seed = null, bool videoAvailable = true, Action<RecordingPublisherServices>? publisherSetUp = null)
     {
         Store = new KeyValueStore();
         new Persistence(Store).SetInt(KeyForInt.CoinCount, coins);
         seed?.Invoke(Store);
         Publisher.RewardedVideoAvailable = videoAvailable;
+        publisherSetUp?.Invoke(Publisher);
         Skins = skins ?? new FakeSkins(4, 2, 2);
         Weapons = weapons ?? new FakeWeapons(3, 1);
         // Held, so the fakes are in place before anything wakes, as the real managers are in the game.

@@ -123,6 +123,8 @@ public sealed class AdminUI : Component
         if (!LevelToggle.IsOn || IsLevelAboveZero()) return;
         LevelInputText.Text = "1";
         Persistence.SetInt(KeyForInt.SpecificLevel, 1);
+        // What the field shows is what the level manager loads on close.
+        TestManager.SpecificLevel = 1;
     }
 
     public void ChangedKeepLoadingLevelToggle()
