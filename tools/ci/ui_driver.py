@@ -84,7 +84,10 @@ class Game:
         self.click_at(int(x + w / 2), int(y + h / 2))
 
     def click_at(self, x, y):
-        subprocess.check_call(["xdotool", "mousemove", "--window", self.wid, str(x), str(y), "mousedown", "1"])
+        # Each step a few frames apart: a press and release inside one frame would never reach the game.
+        subprocess.check_call(["xdotool", "mousemove", "--window", self.wid, str(x), str(y)])
+        time.sleep(0.1)
+        subprocess.check_call(["xdotool", "mousedown", "1"])
         time.sleep(0.15)
         subprocess.check_call(["xdotool", "mouseup", "1"])
         time.sleep(0.2)
@@ -115,6 +118,7 @@ class Game:
                 subprocess.check_call(["xdotool", "mousemove", "--window", self.wid, str(int(gx + gw / 2)), str(int(gy + gh / 2))])
                 time.sleep(0.05)
             subprocess.check_call(["xdotool", "mouseup", "1"])
+            time.sleep(0.2)
 
     def type(self, text):
         subprocess.check_call(["xdotool", "type", "--window", self.wid, "--delay", "80", text])

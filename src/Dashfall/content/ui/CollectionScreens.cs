@@ -13,7 +13,8 @@ namespace Dashfall.Content.UI;
 /// </summary>
 public static class CollectionScreens
 {
-    public const int SortingOrder = 25;
+    // Above the gear and its panel: a collection screen covers the whole board.
+    public const int SortingOrder = 35;
     public const string SkinsTitle = "皮肤", WeaponsTitle = "武器", CloseCaption = "关闭";
 
     public static readonly Vector2 PanelSize = new(1000f, 1640f);

@@ -27,7 +27,7 @@ public sealed class ThemeTint : Component, IThemeUpdateListener
     public static Color Lip(Color face) => ColorHelper.ColorByAddingValue(face, -0.22f);
 
     public static Color PanelTint(Color background) =>
-        Color.Lerp(background, Color.White, 0.86f).WithAlpha(0.92f);
+        Color.Lerp(background, Color.White, 0.86f).WithAlpha(0.97f);
 
     public void ThemeUpdated(Theme theme)
     {
