@@ -43,6 +43,10 @@ def skins_walk(work, build):
         cells = open_skins(g)
         free = [e for e in cells if e["interactable"] and e.get("text") is None]
         print(f"skins screen: {len(cells)} cells, {len(free)} unlocked")
+        if not cells:
+            # A build without the skin manager has an empty grid; there is nothing to choose.
+            print("skins walk SKIPPED: this build has no skins")
+            return
         if len(free) < 2:
             sys.exit("skins walk: fewer than two unlocked skins to choose between")
         before = stored(data, "KEY_STRING_SkinID")

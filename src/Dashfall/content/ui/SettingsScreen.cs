@@ -20,7 +20,8 @@ public static class SettingsScreen
 
     public const float GearSize = 130f;
     public static readonly Vector2 PanelSize = new(560f, 560f), RowSize = new(464f, 120f);
-    public static readonly Vector2 AdminPanelSize = new(920f, 1240f), AdminButtonSize = new(640f, 140f);
+    public const float RowPitch = 140f;
+    public static readonly Vector2 AdminPanelSize = new(920f, 1160f), AdminButtonSize = new(640f, 140f);
 
     private static readonly Vector2 TopLeft = new(0f, 1f), Top = new(0.5f, 1f);
 
@@ -47,8 +48,10 @@ public static class SettingsScreen
         var admin = UIKit.Button(p, "AdminButton", new Vector2(0f, -470f), RowSize, ButtonStyle.Secondary,
             Icons.Admin + "  " + AdminCaption, tint, UIKit.CaptionSize + 8f, Top);
 
+        var rows = new[] { sound.Root, admin.Root, privacy.Root };
         var settings = canvas.SceneObject.AddComponent<SettingsUI>(s =>
         {
+            s.Relayout = () => StackRows(panel, rows);
             s.CanvasGroup = panelGroup;
             s.SoundOnImage = on.SceneObject;
             s.SoundOffImage = off.SceneObject;
@@ -62,6 +65,29 @@ public static class SettingsScreen
         return settings;
     }
 
+    /// <summary>The shown rows one under another below the title, the panel just tall enough for them.</summary>
+    private static void StackRows(RectTransform panel, RectTransform[] rows)
+    {
+        const float First = -190f, Pitch = RowPitch;
+        int shown = 0;
+        foreach (var row in rows)
+        {
+            if (!row.SceneObject.ActiveSelf) continue;
+            row.AnchoredPosition = new Vector2(0f, First - shown * Pitch);
+            shown++;
+        }
+        float height = -First + (shown - 1) * Pitch + RowSize.Y / 2f + UIKit.LipDepth + 40f;
+        panel.SizeDelta = new Vector2(PanelSize.X, height);
+        foreach (var part in new[] { "Shadow", "Face" })
+        {
+            var rect = panel.Transform.Find(part)?.SceneObject.GetComponent<RectTransform>();
+            if (rect == null) continue;
+            rect.SizeDelta = panel.SizeDelta;
+            var image = rect.SceneObject.GetComponent<UIImage>();
+            if (image != null) image.Roundness = UIKit.Roundness(UIKit.PanelRadius, panel.SizeDelta);
+        }
+    }
+
     public static AdminUI BuildAdmin(Scene scene, ThemeTint tint)
     {
         var canvas = UIBuild.Canvas(scene, "Admin Screen", AdminSortingOrder);
@@ -70,10 +96,11 @@ public static class SettingsScreen
         UIKit.Backdrop(o);
         var panel = UIKit.Panel(o, "AdminPanel", Vector2.Zero, AdminPanelSize, tint);
         var p = panel.Transform;
-        UIKit.PanelText(p, "AdminTitle", new Vector2(0f, 520f), new Vector2(800f, 120f), AdminCaption, UIKit.TitleSize);
+        UIKit.PanelText(p, "AdminTitle", new Vector2(0f, 480f), new Vector2(800f, 120f), AdminCaption, UIKit.TitleSize);
 
         var levelToggle = Toggle(p, "AdminLevelToggle", new Vector2(-350f, 330f), tint);
         UIKit.PanelText(p, "AdminLevelCaption", new Vector2(-20f, 330f), new Vector2(400f, 100f), LoadLevelCaption, UIKit.CaptionSize + 8f, UITextAlign.Left);
+        UIKit.Decor(UIKit.Rounded(p, "AdminLevelInput Ring", new Vector2(290f, 330f), new Vector2(252f, 122f), new Color(0.72f, 0.74f, 0.8f, 1f), 30f));
         var input = UIBuild.TextInput(p, "AdminLevelInput", new Vector2(290f, 330f), new Vector2(240f, 110f), Color.White, UIKit.NearBlack,
             "1", UIKit.LabelSize);
         input.GetComponent<UIImage>()!.Roundness = UIKit.Roundness(24f, new Vector2(240f, 110f));
@@ -104,6 +131,8 @@ public static class SettingsScreen
 
     private static UIToggle Toggle(Transform parent, string name, Vector2 position, ThemeTint tint)
     {
+        // A ring, so the white box reads on the light panel.
+        UIKit.Decor(UIKit.Rounded(parent, name + " Ring", position, new Vector2(122f), new Color(0.72f, 0.74f, 0.8f, 1f), 30f));
         var toggle = UIBuild.Toggle(parent, name, position, 110f, Color.White, UIKit.DefaultPositive);
         var box = toggle.GetComponent<UIImage>()!;
         box.Roundness = UIKit.Roundness(24f, new Vector2(110f));

@@ -26,6 +26,9 @@ public sealed class SettingsUI : Component
     public SceneObject AdminButton = null!;
     public SceneObject PrivacyButton = null!;
 
+    /// <summary>Lays the panel's rows out again once the privacy and admin buttons have been shown or hidden.</summary>
+    public Action Relayout = static () => { };
+
     private bool _isShown;
     private bool _enabledOnce;
 
@@ -39,7 +42,12 @@ public sealed class SettingsUI : Component
         CanvasHelper.Hide(CanvasGroup);
         AdminButton.SetActive(TestManager.IsInTestMode);
         PrivacyButton.SetActive(false);
-        Publisher?.CheckPrivacyConsentApplies(applies => PrivacyButton.SetActive(applies));
+        Relayout();
+        Publisher?.CheckPrivacyConsentApplies(applies =>
+        {
+            PrivacyButton.SetActive(applies);
+            Relayout();
+        });
         UpdateSoundButton(AudioManager.SoundOn);
         if (Haptics != null) Haptics.On = false;
         HapticButton?.SetActive(false);
