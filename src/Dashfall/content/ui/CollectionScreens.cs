@@ -84,10 +84,11 @@ public static class CollectionScreens
         return new Parts(overlay, section, scroll, close.Button);
     }
 
-    /// <summary>The parts every cell has: a border that takes the pointer, the background, the picture, and
-    /// what a locked cell lays over it (a shade, the lock and the level).</summary>
-    private static (RectTransform root, UIImage border, UIImage picture, SceneObject cover, UIImage levelBG, UIText level) Cell(
-        Scene scene, Transform? parent, string name)
+    /// <summary>
+    /// A cell template: a border that takes the pointer, the background, the picture, and what a locked cell
+    /// lays over it (a shade, the lock and the level). <paramref name="picture"/> hands the picture to the cell.
+    /// </summary>
+    private static Template CellTemplate<T>(string name, Action<T, UIImage> picture) where T : CollectionCell, new() => new(name, (scene, parent) =>
     {
         var root = scene.CreateObject(name, parent).AddComponent<RectTransform>(r =>
         {
@@ -98,45 +99,27 @@ public static class CollectionScreens
         var t = root.Transform;
         var size = new Vector2(UIKit.CellSize);
         var border = UIKit.Rounded(t, "Border", Vector2.Zero, size, UnselectedCellColor, 32f);
-        border.RaycastTarget = true;
         var inner = size - new Vector2(2f * UIKit.CellBorder);
         UIKit.Decor(UIKit.Rounded(t, "Background", Vector2.Zero, inner, CellBackground, 24f));
-        var picture = UIKit.Decor(UIBuild.Image(t, "Picture", Vector2.Zero, inner - new Vector2(12f), Color.White));
+        var image = UIKit.Decor(UIBuild.Image(t, "Picture", Vector2.Zero, inner - new Vector2(12f), Color.White));
         var cover = UIBuild.Rect(t, "Locked", Vector2.Zero, inner);
         UIKit.Decor(UIKit.Rounded(cover.Transform, "Shade", Vector2.Zero, inner, LockedShade, 24f));
         UIBuild.Text(cover.Transform, "Lock", new Vector2(0f, 26f), new Vector2(120f), Icons.Lock, UIKit.LabelSize + 16f, Color.White);
         var levelBG = UIKit.Decor(UIKit.Rounded(t, "LevelBackground", new Vector2(0f, -86f), new Vector2(190f, 62f), UIKit.NearBlack, 31f));
         var level = UIBuild.Text(t, "LevelRequirement", new Vector2(0f, -86f), new Vector2(190f, 62f), "", UIKit.CaptionSize, Color.White);
-        return (root, border, picture, cover.SceneObject, levelBG, level);
-    }
-
-    public static readonly Template SkinCell = new("Skin Cell", (scene, parent) =>
-    {
-        var (root, border, picture, cover, levelBG, level) = Cell(scene, parent, "Skin Cell");
-        var cell = root.SceneObject.AddComponent<SkinCell>(c =>
+        var cell = root.SceneObject.AddComponent<T>(c =>
         {
             c.BorderImage = border;
-            c.SkinRawImage = picture;
-            c.LockedCover = cover;
+            c.LockedCover = cover.SceneObject;
             c.LevelRequirementBGImage = levelBG;
             c.LevelRequirementText = level;
+            picture(c, image);
         });
         root.SceneObject.AddComponent<UIButton>(b => b.TargetGraphic = border).OnClick.AddListener(cell.PressCell);
         return root.SceneObject;
     });
 
-    public static readonly Template WeaponCell = new("Weapon Cell", (scene, parent) =>
-    {
-        var (root, border, picture, cover, levelBG, level) = Cell(scene, parent, "Weapon Cell");
-        var cell = root.SceneObject.AddComponent<WeaponCell>(c =>
-        {
-            c.BorderImage = border;
-            c.WeaponImage = picture;
-            c.LockedCover = cover;
-            c.LevelRequirementBGImage = levelBG;
-            c.LevelRequirementText = level;
-        });
-        root.SceneObject.AddComponent<UIButton>(b => b.TargetGraphic = border).OnClick.AddListener(cell.PressCell);
-        return root.SceneObject;
-    });
+    public static readonly Template SkinCell = CellTemplate<SkinCell>("Skin Cell", static (c, image) => c.SkinRawImage = image);
+
+    public static readonly Template WeaponCell = CellTemplate<WeaponCell>("Weapon Cell", static (c, image) => c.WeaponImage = image);
 }

@@ -12,14 +12,9 @@ namespace Dashfall.UI;
 
 /// <summary>One skin in the skins grid: its frozen portrait, a border that tells selected, new and other
 /// skins apart, and the unlock level while locked.</summary>
-public sealed class SkinCell : Component
+public sealed class SkinCell : CollectionCell
 {
-    public UIImage BorderImage = null!;
-    public UIText LevelRequirementText = null!;
-    public UIImage LevelRequirementBGImage = null!;
     public UIImage SkinRawImage = null!;
-    /// <summary>Shown over the portrait while the skin is locked.</summary>
-    public SceneObject? LockedCover;
 
     public Skin Skin = null!;
     public Portrait? Portrait;
@@ -43,15 +38,36 @@ public sealed class SkinCell : Component
     {
         _isAvailable = isAvailable;
         _newUnlock = newUnlock;
-        CollectionCells.ShowRequirement(isAvailable, levelRequirement, LevelRequirementText, LevelRequirementBGImage, LockedCover);
+        ShowRequirement(isAvailable, levelRequirement);
     }
 
     public void UpdateSelectionStatus(bool isSelected) =>
         BorderImage.Color = isSelected ? _skinsUI.SelectedCellColor : _newUnlock ? _skinsUI.NewUnlockCellColor : _skinsUI.UnselectedCellColor;
 
-    public void PressCell()
+    public override void PressCell()
     {
         if (_isAvailable) _skinsUI.SelectSkinCell(this);
+    }
+}
+
+/// <summary>What a skin or weapon cell shows besides its picture: the border and, while locked, a shade with
+/// the lock and the level it waits for.</summary>
+public abstract class CollectionCell : Component
+{
+    public UIImage BorderImage = null!;
+    public UIText LevelRequirementText = null!;
+    public UIImage LevelRequirementBGImage = null!;
+    public SceneObject? LockedCover;
+
+    /// <summary>The cell was touched: only an unlocked one reacts.</summary>
+    public abstract void PressCell();
+
+    protected void ShowRequirement(bool isAvailable, int levelRequirement)
+    {
+        LevelRequirementText.SceneObject.SetActive(!isAvailable);
+        LevelRequirementBGImage.SceneObject.SetActive(!isAvailable);
+        LockedCover?.SetActive(!isAvailable);
+        if (!isAvailable) LevelRequirementText.Text = CollectionCells.LevelCaption(levelRequirement);
     }
 }
 
@@ -59,14 +75,6 @@ public sealed class SkinCell : Component
 public static class CollectionCells
 {
     public static string LevelCaption(int level) => "等级" + level.ToString(CultureInfo.InvariantCulture);
-
-    public static void ShowRequirement(bool isAvailable, int levelRequirement, UIText text, UIImage background, SceneObject? lockedCover)
-    {
-        text.SceneObject.SetActive(!isAvailable);
-        background.SceneObject.SetActive(!isAvailable);
-        lockedCover?.SetActive(!isAvailable);
-        if (!isAvailable) text.Text = LevelCaption(levelRequirement);
-    }
 
     /// <summary>Cell i of a three-column grid, 300 apart, the middle column on the centre line.</summary>
     public static Vector2 GridPosition(int i, float pitch = 300f) => new((i % 3 - 1) * pitch, -(i / 3) * pitch);

@@ -10,14 +10,10 @@ namespace Dashfall.UI;
 
 /// <summary>One weapon in the weapons grid: its picture, white when unlocked and a dark silhouette with the
 /// unlock level while locked.</summary>
-public sealed class WeaponCell : Component
+public sealed class WeaponCell : CollectionCell
 {
     public UIImage WeaponImage = null!;
-    public UIImage BorderImage = null!;
     public UIImage? BackgroundImage;
-    public UIText LevelRequirementText = null!;
-    public UIImage LevelRequirementBGImage = null!;
-    public SceneObject? LockedCover;
 
     public WeaponsUI WeaponsUI = null!;
     public Weapon Weapon = null!;
@@ -34,13 +30,13 @@ public sealed class WeaponCell : Component
     {
         IsAvailable = isAvailable;
         WeaponImage.Color = isAvailable ? WeaponsUI.AvailableWeaponColor : WeaponsUI.UnavailableWeaponColor;
-        CollectionCells.ShowRequirement(isAvailable, levelRequirement, LevelRequirementText, LevelRequirementBGImage, LockedCover);
+        ShowRequirement(isAvailable, levelRequirement);
     }
 
     public void UpdateSelectionStatus(bool isSelected) =>
         BorderImage.Color = isSelected ? WeaponsUI.SelectedCellColor : WeaponsUI.UnselectedCellColor;
 
-    public void PressCell()
+    public override void PressCell()
     {
         if (IsAvailable) WeaponsUI.SelectWeaponCell(this);
     }
