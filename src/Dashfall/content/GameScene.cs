@@ -212,7 +212,7 @@ public sealed class GameScene
         Director.Cover = UI.CoverScreen.Build(scene);
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;
-        Screens = UI.Screens.Equip(this, settings);
+        Screens = UI.Screens.Equip(this, settings, Director.WeaponManager, Director.SkinManager, static () => { });
     }
 
     private void ComposeEnvironment(TestConfiguration overrides)

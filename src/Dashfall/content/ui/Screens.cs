@@ -1,4 +1,4 @@
-using Dashfall.Engine.Scenes;
+using Dashfall.Progress;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -15,11 +15,13 @@ public sealed record ScreenParts(
 
 /// <summary>
 /// Builds the home, collection, weapon-progress, settings and admin screens and wires them to the game's
-/// managers. The weapon and skin managers are taken from the director, so this runs after they are set.
+/// managers.
 /// </summary>
 public static class Screens
 {
-    public static ScreenParts Equip(GameScene g, GameSceneSettings settings)
+    /// <summary><paramref name="resetTutorial"/> is the input tutorial's own reset, which the admin screen asks for.</summary>
+    public static ScreenParts Equip(GameScene g, GameSceneSettings settings, IWeaponManager weaponManager, ISkinManager skinManager,
+        Action resetTutorial)
     {
         var scene = g.Scene;
         var publisher = settings.Publisher;
@@ -27,10 +29,10 @@ public static class Screens
         var tint = scene.CreateObject("Screen Colours").AddComponent<ThemeTint>(t => t.ThemeManager = g.Themes);
 
         var weapons = CollectionScreens.BuildWeapons(scene, tint);
-        weapons.WeaponManager = g.Director.WeaponManager;
+        weapons.WeaponManager = weaponManager;
         weapons.AudioManager = g.Audio;
         var skins = CollectionScreens.BuildSkins(scene, tint);
-        skins.SkinManager = g.Director.SkinManager;
+        skins.SkinManager = skinManager;
         skins.AudioManager = g.Audio;
 
         var home = HomeScreen.Build(scene, tint);
@@ -45,7 +47,7 @@ public static class Screens
         skins.HomeUI = home;
 
         var progress = WeaponProgressScreen.Build(scene, tint);
-        progress.WeaponManager = g.Director.WeaponManager;
+        progress.WeaponManager = weaponManager;
         progress.FxManager = g.Effects;
 
         var settingsUI = SettingsScreen.BuildSettings(scene, tint);
@@ -62,11 +64,12 @@ public static class Screens
         admin.OptionsManager = g.Options;
         admin.LevelManager = g.Levels;
         admin.Persistence = g.Persistence;
-        admin.WeaponManager = g.Director.WeaponManager;
+        admin.WeaponManager = weaponManager;
         admin.HomeUI = home;
         admin.SettingsUI = settingsUI;
         admin.CoinsUI = g.Hud.Coins;
         admin.Publisher = publisher;
+        admin.ResetInputTutorial = resetTutorial;
 
         g.Director.HomeUI = home;
         g.Director.WeaponProgressUI = progress;
