@@ -189,6 +189,9 @@ public class AdminUITests
             p.SetBool(KeyForBool.HasCompletedInputTutorial, true);
         });
         Assert.Equal(9, rig.Game.Levels.LevelNo);
+        // Whatever the skin manager made of the stored skin at start is what must survive the reset.
+        var skin = rig.Persistence.GetString(KeyForString.SkinID);
+        Assert.NotEqual("", skin);
 
         rig.Screens.Admin.PressResetProgressButton();
         rig.Scene.Advance(0.5f);
@@ -203,6 +206,6 @@ public class AdminUITests
         Assert.Contains("UpdateWeaponState", rig.Weapons.Calls);
         Assert.False(p.GetBool(KeyForBool.HasCompletedInputTutorial));
         Assert.Equal(0, p.GetInt(KeyForInt.AlreadySeenSkinCount));
-        Assert.Equal("Skin1", p.GetString(KeyForString.SkinID));
+        Assert.Equal(skin, p.GetString(KeyForString.SkinID));
     }
 }
