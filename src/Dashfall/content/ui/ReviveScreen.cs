@@ -61,7 +61,8 @@ public static class ReviveScreen
         {
             p.Color = new Color(1f, 0.55f, 0.15f, 0.9f);
             p.Burst = 10;
-            p.Rate = 22f;
+            p.Rate = 30f;
+            p.SizeRange = new Vector2(18f, 40f);
             p.SpawnSpread = 0.9f;
             p.SpeedRange = new Vector2(40f, 160f);
             p.Gravity = -420f;
