@@ -2,9 +2,10 @@
 """Builds src/Dashfall/assets/fonts/Dashfall-Regular.ttf.
 
 Latin glyphs (ASCII and Latin-1) come from DejaVu Sans Bold, the Chinese captions from
-Droid Sans Fallback. Both come from Debian packages:
+Droid Sans Fallback, the icons (private-use codepoints) from Font Awesome 4.7. All come from
+Debian packages:
 
-    apt-get install -y fonts-dejavu-core fonts-droid-fallback python3-fonttools
+    apt-get install -y fonts-dejavu-core fonts-droid-fallback fonts-font-awesome python3-fonttools
     /usr/bin/python3 tools/font/make_font.py
 
 The character list is src/Dashfall/assets/fonts/glyphs.txt. The output is byte-for-byte
@@ -28,6 +29,7 @@ OUTPUT = os.path.join(FONT_DIR, "Dashfall-Regular.ttf")
 
 LATIN_SOURCE = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf"
 CJK_SOURCE = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf"
+ICON_SOURCE = "/usr/share/fonts/truetype/font-awesome/fontawesome-webfont.ttf"
 
 FAMILY = "Dashfall"
 UPEM = 2048
@@ -77,11 +79,12 @@ def subset_font(source, codepoints, out_path):
 
 
 def prepare_cjk(path):
-    """Scales the CJK subset to the Latin font's em and drops what the merger cannot combine."""
+    """Scales a subset to the Latin font's em and drops what the merger cannot combine."""
     font = TTFont(path, recalcTimestamp=False)
     scale_upem(font, UPEM)
-    # Vertical metrics exist only in this font; the merger needs matching table sets.
-    for tag in ("vhea", "vmtx"):
+    # Vertical metrics exist only in the Chinese font, a FontForge stamp only in the icons';
+    # the merger needs matching table sets.
+    for tag in ("vhea", "vmtx", "FFTM", "GDEF"):
         if tag in font:
             del font[tag]
     font.save(path)
@@ -109,7 +112,9 @@ def rename(font):
     # the Chinese source's notice is added to them.
     droid_copyright = "Chinese glyphs: Digitized data copyright Google Corporation (c) 2006."
     droid_licence = "Chinese glyphs from Droid Sans Fallback: licensed under the Apache License, Version 2.0."
-    for name_id, addition in ((0, droid_copyright), (13, droid_licence)):
+    icon_copyright = "Icons: Font Awesome 4.7 by Dave Gandy, copyright 2012-2018."
+    icon_licence = "Icons from Font Awesome 4.7: licensed under the SIL Open Font License, Version 1.1."
+    for name_id, addition in ((0, droid_copyright + "\n" + icon_copyright), (13, droid_licence + "\n" + icon_licence)):
         for record in name.names:
             if record.nameID == name_id:
                 record.string = record.toUnicode().rstrip() + "\n" + addition
@@ -125,12 +130,13 @@ def rename(font):
 def main():
     extra = read_glyph_list(GLYPHS)
     latin = list(range(0x20, 0x7F)) + [cp for cp in extra if cp <= 0xFF]
-    cjk = [cp for cp in extra if cp > 0xFF]
+    icons = [cp for cp in extra if 0xE000 <= cp <= 0xF8FF]
+    cjk = [cp for cp in extra if cp > 0xFF and cp not in icons]
     if not cjk:
         sys.exit("glyphs.txt lists no Chinese characters")
-    for src in (LATIN_SOURCE, CJK_SOURCE):
+    for src in (LATIN_SOURCE, CJK_SOURCE, ICON_SOURCE):
         if not os.path.exists(src):
-            sys.exit(f"missing {src}: apt-get install -y fonts-dejavu-core fonts-droid-fallback")
+            sys.exit(f"missing {src}: apt-get install -y fonts-dejavu-core fonts-droid-fallback fonts-font-awesome")
 
     with tempfile.TemporaryDirectory() as tmp:
         latin_path = os.path.join(tmp, "latin.ttf")
@@ -138,8 +144,14 @@ def main():
         subset_font(LATIN_SOURCE, latin, latin_path)
         subset_font(CJK_SOURCE, cjk, cjk_path)
         prepare_cjk(cjk_path)
+        parts = [latin_path, cjk_path]
+        if icons:
+            icon_path = os.path.join(tmp, "icons.ttf")
+            subset_font(ICON_SOURCE, icons, icon_path)
+            prepare_cjk(icon_path)
+            parts.append(icon_path)
 
-        merged = Merger().merge([latin_path, cjk_path])
+        merged = Merger().merge(parts)
         rename(merged)
         merged["head"].created = PINNED_TIMESTAMP
         merged["head"].modified = PINNED_TIMESTAMP
@@ -150,7 +162,7 @@ def main():
         # Reload to check what a reader of the shipped file will see.
         check = TTFont(merged_path)
         cmap = check.getBestCmap()
-        missing = [cp for cp in latin + cjk if cp not in cmap]
+        missing = [cp for cp in latin + cjk + icons if cp not in cmap]
         if missing:
             sys.exit("merged font lacks " + ", ".join(f"U+{cp:04X}" for cp in missing))
         for record in check["name"].names:
@@ -160,7 +172,7 @@ def main():
                     sys.exit(f"name {record.nameID} still says {text!r}")
         os.replace(merged_path, OUTPUT)
 
-    print(f"wrote {os.path.relpath(OUTPUT, REPO)}: {len(latin)} Latin and {len(cjk)} Chinese characters, "
+    print(f"wrote {os.path.relpath(OUTPUT, REPO)}: {len(latin)} Latin, {len(cjk)} Chinese characters and {len(icons)} icons, "
           f"{os.path.getsize(OUTPUT)} bytes")
 
 

@@ -2,7 +2,7 @@ namespace Dashfall.Engine.UI;
 
 /// <summary>
 /// What the shipped font (assets/fonts/Dashfall-Regular.ttf) holds: ASCII U+0020..U+007E, Latin-1
-/// U+00A0..U+00FF and the Chinese characters the game shows. The window host loads the font with exactly
+/// U+00A0..U+00FF, the Chinese characters the game shows and its icons. The window host loads the font with exactly
 /// <see cref="Codepoints"/>, so a character missing here is drawn as '?'.
 /// </summary>
 public static class FontGlyphs
@@ -14,7 +14,10 @@ public static class FontGlyphs
     /// The Chinese characters, in the order of assets/fonts/glyphs.txt (a test keeps the two in step and
     /// checks the font's character map). Adding one means adding it there too and rebuilding the font.
     /// </summary>
-    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢太棒";
+    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢太棒皮肤武器关闭防御检查点设置声音隐私管理加载一直重进度分组调试新";
+
+    /// <summary>The interface's icons (Font Awesome 4.7 glyphs at their private-use codepoints), ascending.</summary>
+    public const string Icons = "\uF004\uF005\uF007\uF00D\uF013\uF023\uF026\uF028\uF04B\uF0AD\uF0E3\uF0E7\uF132";
 
     private static readonly int[] All = Build();
     private static readonly HashSet<int> Set = new(All);
@@ -25,6 +28,7 @@ public static class FontGlyphs
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++) list.Add(c);
         foreach (var rune in Chinese.EnumerateRunes()) list.Add(rune.Value);
+        foreach (var rune in Icons.EnumerateRunes()) list.Add(rune.Value);
         return list.ToArray();
     }
 

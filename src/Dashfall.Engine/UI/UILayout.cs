@@ -88,7 +88,11 @@ internal static class UILayout
         if (visual)
         {
             var ui = child.Scene.UI;
-            if (ui.PressedInside && ui.PressedControl is { } pressed && pressed.SceneObject == child) scale *= pressed.PressedScale;
+            if (ui.PressedInside && ui.PressedControl is { } pressed && pressed.SceneObject == child)
+            {
+                scale *= pressed.PressedScale;
+                origin += pressed.PressedOffset;
+            }
         }
         var xAxis = Vector3.Transform(Vector3.UnitX, tf.LocalRotation);
         float angle = MathF.Atan2(xAxis.Y, xAxis.X);

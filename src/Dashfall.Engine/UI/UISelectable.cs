@@ -19,6 +19,8 @@ public abstract class UISelectable : Component
     public Color DisabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     /// <summary>Scale of the control's object while it is held down (drawing only; hits use the resting size).</summary>
     public float PressedScale = 1f;
+    /// <summary>How far the control's object moves while held, in canvas units (drawing only): a face dropping onto its lip.</summary>
+    public System.Numerics.Vector2 PressedOffset;
 
     /// <summary>The graphic that shows the tints; when left unset, the first graphic on the same object.</summary>
     public UIGraphic? TargetGraphic

@@ -17,6 +17,7 @@ public sealed class UISystem
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _sorted = new();
+    private readonly List<Canvas> _roots = new();
     private readonly List<Entry> _entries = new();
     private int _enableSerial;
 
@@ -146,6 +147,25 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>
+    /// The mouse wheel: scrolls the top-most <see cref="UIScrollRect"/> holding a pointer target under
+    /// <paramref name="screenPosition"/>; <paramref name="notches"/> up (positive) shows what lies above.
+    /// False when no scroll view is there.
+    /// </summary>
+    public bool Scroll(Vector2 screenPosition, float notches)
+    {
+        var hit = Raycast(screenPosition);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<UIScrollRect>() is { IsActiveAndEnabled: true } view)
+            {
+                view.ScrollBy(-notches * view.WheelStep);
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>Gives <paramref name="input"/> the keyboard (null: nobody). The input losing it raises its end of edit.</summary>
     public void Focus(UITextInput? input)
     {
@@ -210,6 +230,16 @@ public sealed class UISystem
             if (!child.ActiveInHierarchy) continue;
             Visit(UILayout.Child(node, child, visual), scaleFactor, visual);
         }
+    }
+
+    /// <summary>The enabled root canvases, back to front.</summary>
+    internal IReadOnlyList<Canvas> RootCanvases()
+    {
+        SortCanvases();
+        _roots.Clear();
+        for (int i = 0; i < _sorted.Count; i++)
+            if (UILayout.IsRootCanvas(_sorted[i])) _roots.Add(_sorted[i]);
+        return _roots;
     }
 
     private void SortCanvases()

@@ -164,6 +164,7 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
         };
+        if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; }
         var host = new WindowHost(windowOptions);
         host.Open();
         host.Attach(scene);
@@ -183,8 +184,12 @@ public static class GameApp
             BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size);
             return uiCommands;
         };
+        var uiTree = options.UiTreePath != null ? new UITreeFile(options.UiTreePath) : null;
         host.BeforeFrame = (h, sc) =>
         {
+            if (h.EscapePressed) game?.Screens.Keys.PressEscape();
+            if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
+            uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             // Indexed: foreach over the interface would box an enumerator every frame.
             var chars = h.TypedCharacters;
             for (int i = 0; i < chars.Count; i++) typed.Push(TextInputKey.Character(chars[i]));

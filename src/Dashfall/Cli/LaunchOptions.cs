@@ -28,6 +28,10 @@ public sealed record LaunchOptions
     public int? Levels { get; init; }
     /// <summary>With --headless: the run's mixed sound is written here as a 16-bit WAV.</summary>
     public string? AudioOutPath { get; init; }
+    /// <summary>Window only: the file kept current with the interface's elements (names, kinds, rectangles).</summary>
+    public string? UiTreePath { get; init; }
+    /// <summary>Window only: the window's size in pixels (default 540 × 960).</summary>
+    public (int Width, int Height)? WindowSize { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -59,6 +63,8 @@ usage: dashfall [options]
   --levels N              with --autoplay: stop once N levels are won and the next has begun
   --trace FILE            write the fight's events to FILE, one JSON object a line
   --audio-out FILE        with --headless: write the run's mixed sound to FILE (*.wav), 16-bit mono at 22050 Hz
+  --ui-tree FILE          window only: keep FILE current with every shown UI element (name, kind, rect, ...)
+  --window WxH            window only: open the window at W x H pixels (default 540x960)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
@@ -94,6 +100,8 @@ newer version of the game, or when no X display is available for the window.";
                 case "--seed": o = o with { Seed = NonNegativeInt(a, Value()) }; break;
                 case "--levels": o = o with { Levels = PositiveInt(a, Value()) }; break;
                 case "--trace": o = o with { TracePath = NonEmpty(a, Value()) }; break;
+                case "--ui-tree": o = o with { UiTreePath = NonEmpty(a, Value()) }; break;
+                case "--window": o = o with { WindowSize = Size(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
@@ -108,6 +116,7 @@ newer version of the game, or when no X display is available for the window.";
             }
         }
         if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
+        if ((o.UiTreePath != null || o.WindowSize != null) && o.Headless) throw new CommandLineException("--ui-tree and --window need the window; they cannot be used with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (o.AudioOutPath != null && !o.Headless) throw new CommandLineException("--audio-out records a headless run: use it with --headless");
         if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
@@ -131,6 +140,16 @@ newer version of the game, or when no X display is available for the window.";
             ? d
             : throw new CommandLineException(
                 $"{opt} needs a number of seconds above 0 and at most {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} (as many frames as --frames allows), not '{v}'");
+
+    private static (int, int) Size(string opt, string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 160 && w <= 8192
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 160 && h <= 8192)
+            return (w, h);
+        throw new CommandLineException($"{opt} needs a size like 960x540, each side from 160 to 8192 pixels, not '{v}'");
+    }
 
     private static string PngPath(string opt, string v) =>
         NonEmpty(opt, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase)

@@ -58,6 +58,7 @@ public sealed class GameScene
     public Dashfall.UI.InputHintManager InputHints { get; private set; } = null!;
     public WeaponManager Weapons { get; private set; } = null!;
     public SkinManager Skins { get; private set; } = null!;
+    public UI.ScreenParts Screens { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -127,8 +128,7 @@ public sealed class GameScene
             d.ShurikenTemplate = CombatTemplates.Shuriken;
             d.ExplosionTemplate = CombatTemplates.Explosion;
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            // The home screen stays the do-nothing default of game/Unbuilt.cs until it is built; effects,
-            // audio, combo, time, input hints, weapons and skins are wired below.
+            // Effects, audio, combo, time, input hints, weapons, skins and the screens are wired below.
         });
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -216,6 +216,7 @@ public sealed class GameScene
         Director.Cover = UI.CoverScreen.Build(scene);
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;
+        Screens = UI.Screens.Equip(this, settings, Weapons, Skins, InputHints.ResetTutorial);
     }
 
     private void ComposeEnvironment(TestConfiguration overrides)

@@ -135,7 +135,8 @@ public class FontTests
         var missing = wanted.Where(c => !cmap.ContainsKey(c)).Select(c => $"U+{c:X4}").ToList();
         Assert.Empty(missing);
         Assert.False(cmap.ContainsKey(0x0416), "a Cyrillic letter the subset dropped");
-        Assert.InRange(cmap.Count, 95 + 96 + FontGlyphs.Chinese.Length, 95 + 96 + FontGlyphs.Chinese.Length + 8);
+        int listed = 95 + 96 + FontGlyphs.Chinese.Length + FontGlyphs.Icons.Length;
+        Assert.InRange(cmap.Count, listed, listed + 8);
     }
 
     [Fact]

@@ -15,6 +15,10 @@ public class LaunchOptionsTests
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal("t.json", o.TestConfigPath);
 
+        var w = LaunchOptions.Parse(new[] { "--ui-tree", "ui.json", "--window", "1024x600" });
+        Assert.Equal("ui.json", w.UiTreePath);
+        Assert.Equal((1024, 600), w.WindowSize);
+
         var d = LaunchOptions.Parse(new[] { "--describe-level", "4", "--checkpoint", "2", "--seconds", "2.5" });
         Assert.Equal(4, d.DescribeLevel);
         Assert.Equal(2, d.Checkpoint);
@@ -32,6 +36,10 @@ public class LaunchOptionsTests
     [InlineData("not both", "--frames", "3", "--seconds", "1")]
     [InlineData("--headless", "--headless", "--screenshot", "a.png")]
     [InlineData("only used with --describe-level", "--checkpoint", "1")]
+    [InlineData("need the window", "--headless", "--ui-tree", "t.json")]
+    [InlineData("need the window", "--headless", "--window", "960x540")]
+    [InlineData("like 960x540", "--window", "960")]
+    [InlineData("like 960x540", "--window", "100x540")]
     public void Rejects_bad_options_with_a_clear_message(string expectedFragment, params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => LaunchOptions.Parse(args));

@@ -173,7 +173,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
 }
 
 /// <summary>The cover and the revive offer, writing what they are asked into the rig's log.</summary>
-public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI, IScoreUI, ITestChestDropper
+public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI, IScoreUI, ITestChestDropper, IHomeUI, IWeaponProgressUI
 {
     void IScoreUI.UpdateComboCounter(int comboCount, float timeUntilComboEnds) => log.Add($"ScoreUI.Update {comboCount}");
     void IScoreUI.Hide() => log.Add("ScoreUI.Hide");
@@ -184,6 +184,11 @@ public sealed class FakeOverlays(List<string> log) : ICover, IReviveUI, IScoreUI
         log.Add($"Cover.Flash {delay:0.##} {fadeIn:0.##} {hold:0.##} {fadeOut:0.##}");
     void IReviveUI.Show() => log.Add("ReviveUI.Show");
     void IReviveUI.Hide() => log.Add("ReviveUI.Hide");
+    void IHomeUI.Show() => log.Add("HomeUI.Show");
+    void IHomeUI.Hide() => log.Add("HomeUI.Hide");
+    void IHomeUI.ShowCheckPointText() => log.Add("HomeUI.ShowCheckPointText");
+    void IWeaponProgressUI.Show(Dashfall.Progress.Weapon weapon, bool newUnlock, float unlockProgress) => log.Add($"WeaponProgressUI.Show {weapon.WeaponID}");
+    void IWeaponProgressUI.Hide() => log.Add("WeaponProgressUI.Hide");
 }
 
 /// <summary>A whole flow scene: the real managers of this area, fakes for the rest, wired as the game wires them.</summary>
@@ -251,6 +256,7 @@ public sealed class FlowRig
                 d.Player = Player;
                 d.Cover = Overlays;
                 d.ReviveUI = Overlays;
+                d.WeaponProgressUI = Overlays;
                 d.ScoreUI = Overlays;
                 d.TestChests = Overlays;
                 d.CoinManager = Coins;

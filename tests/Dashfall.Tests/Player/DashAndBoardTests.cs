@@ -43,6 +43,8 @@ internal sealed class DashRig
                 d.ScoreUI = overlays;
                 d.Cover = overlays;
                 d.ReviveUI = overlays;
+                d.HomeUI = overlays;
+                d.WeaponProgressUI = overlays;
             });
             Player.GameDirector = Director;
         }

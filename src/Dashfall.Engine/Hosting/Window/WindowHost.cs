@@ -72,6 +72,9 @@ public sealed class WindowHost : IDisposable
     public IReadOnlyList<int> TypedCharacters => _typed;
     public bool BackspacePressed { get; private set; }
     public bool EnterPressed { get; private set; }
+    public bool EscapePressed { get; private set; }
+    /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
+    public float WheelMove { get; private set; }
 
     /// <summary>True when an X display answers. Call before anything else: raylib cannot fail gracefully without one.</summary>
     public static bool HasDisplay() => DisplayProblem() == null;
@@ -186,6 +189,8 @@ public sealed class WindowHost : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(c);
         BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
         EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
+        EscapePressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        WheelMove = Raylib.GetMouseWheelMove();
     }
 
     public void Close()

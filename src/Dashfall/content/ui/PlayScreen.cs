@@ -202,8 +202,18 @@ public static class PlayScreen
         var text = UIBuild.Text(p, "Coin Multiplier Text", new Vector2(-16f, 0f), new Vector2(size.X - 20f - iconSize - 8f - 16f, size.Y),
             "x1", MultiplierSize, NearBlack, UITextAlign.Center, Right);
         text.GetComponent<RectTransform>()!.Pivot = Right;
+        var sparks = UIBuild.Rect(p, "HighlightParticles", Vector2.Zero, size).SceneObject.AddComponent<UIParticles>(s =>
+        {
+            s.Color = Color.White;
+            s.Burst = 12;
+            s.Rate = 6f;
+            s.SizeRange = new Vector2(10f, 20f);
+            s.SpeedRange = new Vector2(120f, 320f);
+            s.Gravity = 0f;
+        });
         return panel.SceneObject.AddComponent<CoinMultiplierUI>(c =>
         {
+            c.HighlightParticles = sparks;
             c.CanvasGroup = group;
             c.CoinMultiplierText = text;
             c.RectTransform = panel;

@@ -56,6 +56,19 @@ public static class ReviveScreen
         // The inner disc turns the filled circle into a ring.
         Decor(UIBuild.Image(s, "Timer Hole", Vector2.Zero, new Vector2(RingSize - 2f * RingWidth), NearBlack.WithAlpha(0.9f), UIShape.Circle));
         var heart = BuildHeart(s);
+        // Embers rising from the ring while the offer stands.
+        var embers = UIBuild.Rect(s, "Fire Particles", new Vector2(0f, -RingSize * 0.2f), new Vector2(RingSize)).SceneObject.AddComponent<UIParticles>(p =>
+        {
+            p.Color = new Color(1f, 0.55f, 0.15f, 0.9f);
+            p.Burst = 10;
+            p.Rate = 30f;
+            p.SizeRange = new Vector2(18f, 40f);
+            p.SpawnSpread = 0.9f;
+            p.SpeedRange = new Vector2(40f, 160f);
+            p.Gravity = -420f;
+            p.Drag = 0.4f;
+            p.LifeRange = new Vector2(0.7f, 1.3f);
+        });
 
         var continueGroup = ButtonGroup(o, "Continue Button", ContinuePosition, ContinueSize);
         Decor(UIBuild.Image(continueGroup.Transform, "Lip", new Vector2(0f, -14f), ContinueSize, new Color(0f, 0f, 0f, 0.3f), UIShape.RoundedRectangle));
@@ -82,6 +95,7 @@ public static class ReviveScreen
             r.RefuseButtonCanvasGroup = refuseGroup;
             r.ContinueButtonFace = continueButton.GetComponent<UIImage>();
             r.RefuseButtonLabel = refuseLabel;
+            r.FireParticles = embers;
         });
         continueButton.OnClick.AddListener(revive.PressContinueButton);
         refuseButton.OnClick.AddListener(revive.PressRefuseButton);

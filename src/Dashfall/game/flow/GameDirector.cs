@@ -59,11 +59,11 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ICoinManager CoinManager = null!;
     public ITestChestDropper TestChests = null!;
 
-    // Collaborators later work builds; each starts as the do-nothing default listed in Unbuilt.
+    // Feedback starts silent so rigs without it still run; the composition root gives the game's own.
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
-    public IHomeUI HomeUI = Unbuilt.Home;
-    public IWeaponProgressUI WeaponProgressUI = Unbuilt.WeaponProgress;
+    public IHomeUI HomeUI = null!;
+    public IWeaponProgressUI WeaponProgressUI = null!;
 
     // Templates of what the fight makes; the composition root sets them.
     public Template ShurikenTemplate = null!;

@@ -21,7 +21,7 @@ public sealed class CoinMultiplierUI : Component, ICoinMultiplierUI
     public CanvasGroup CanvasGroup = null!;
     public UIText CoinMultiplierText = null!;
     public RectTransform RectTransform = null!;
-    public ParticleSystem? HighlightParticles;
+    public UIParticles? HighlightParticles;
 
     private float _originalRectTransformX;
     private bool _initialised;

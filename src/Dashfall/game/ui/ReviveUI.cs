@@ -32,7 +32,7 @@ public sealed class ReviveUI : Component, IReviveUI, IThemeUpdateListener
     public CanvasGroup HeartSectionCanvasGroup = null!;
     public CanvasGroup ContinueButtonCanvasGroup = null!;
     public CanvasGroup RefuseButtonCanvasGroup = null!;
-    public ParticleSystem? FireParticles;
+    public UIParticles? FireParticles;
     /// <summary>Tinted with the theme's positive colour: the continue button's face and the refuse button's caption.</summary>
     public UIImage? ContinueButtonFace;
     public UIText? RefuseButtonLabel;

@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.Engine.UI;
+
+/// <summary>One element of the interface as scripts see it: <see cref="Rect"/> is x, y, width, height in window pixels from the top left.</summary>
+public readonly record struct UITreeEntry(string Name, string Kind, UIRect Rect, bool Visible, bool Interactable, string? Text);
+
+/// <summary>
+/// Lists what the interface shows, for scripts and tests that click by name: every active control (button,
+/// toggle, input) with its label, and every graphic not inside one (text, image), in drawing order.
+/// </summary>
+public static class UITree
+{
+    public static List<UITreeEntry> Collect(Scene scene, Vector2 screenSize)
+    {
+        var list = new List<UITreeEntry>();
+        var roots = scene.UI.RootCanvases();
+        for (int i = 0; i < roots.Count; i++)
+        {
+            var canvas = roots[i];
+            Visit(UILayout.RootNode(canvas, screenSize), canvas.GetScaleFactor(screenSize), screenSize, list);
+        }
+        return list;
+    }
+
+    private static void Visit(in UINode node, float scale, Vector2 screen, List<UITreeEntry> list)
+    {
+        var o = node.Object;
+        bool visible = node.Alpha > 0.001f;
+        var control = FirstEnabled<UISelectable>(o);
+        if (control != null)
+        {
+            string kind = control switch { UIToggle => "toggle", UITextInput => "input", _ => "button" };
+            string? text = control is UITextInput input ? input.Text : control is UIButton ? LabelOf(o) : null;
+            list.Add(new UITreeEntry(o.Name, kind, Bounds(node, scale, screen), visible, control.IsInteractable() && node.BlocksRaycasts, text));
+            // A control's own parts (face, label, check mark) are the control.
+            return;
+        }
+        if (FirstEnabled<UIText>(o) is { } label && label.Text.Length > 0)
+            list.Add(new UITreeEntry(o.Name, "text", Bounds(node, scale, screen), visible && label.Color.A > 0f, false, label.Text));
+        else if (FirstEnabled<UIImage>(o) is { } image)
+            list.Add(new UITreeEntry(o.Name, "image", Bounds(node, scale, screen), visible && image.Color.A > 0f, false, null));
+
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveInHierarchy) Visit(UILayout.Child(node, child, visual: false), scale, screen, list);
+        }
+    }
+
+    private static T? FirstEnabled<T>(SceneObject o) where T : Component
+    {
+        var comps = o.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T c && c.Enabled) return c;
+        return null;
+    }
+
+    private static string? LabelOf(SceneObject o)
+    {
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!child.ActiveInHierarchy) continue;
+            if (FirstEnabled<UIText>(child) is { Text.Length: > 0 } t) return t.Text;
+            if (LabelOf(child) is string deeper) return deeper;
+        }
+        return null;
+    }
+
+    private static UIRect Bounds(in UINode n, float scale, Vector2 screen)
+    {
+        var m = n.ToCanvas * Matrix3x2.CreateScale(scale);
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = Vector2.Transform(n.RectMin + n.RectSize * new Vector2(i & 1, i >> 1), m);
+            p.Y = screen.Y - p.Y;
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return new UIRect(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+    }
+
+    public static string ToJson(IReadOnlyList<UITreeEntry> entries, Vector2 screenSize)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("screen");
+            w.WriteNumberValue(screenSize.X);
+            w.WriteNumberValue(screenSize.Y);
+            w.WriteEndArray();
+            w.WriteStartArray("elements");
+            foreach (var e in entries)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", e.Name);
+                w.WriteString("kind", e.Kind);
+                w.WriteStartArray("rect");
+                w.WriteNumberValue(Math.Round(e.Rect.X, 1));
+                w.WriteNumberValue(Math.Round(e.Rect.Y, 1));
+                w.WriteNumberValue(Math.Round(e.Rect.Width, 1));
+                w.WriteNumberValue(Math.Round(e.Rect.Height, 1));
+                w.WriteEndArray();
+                w.WriteBoolean("visible", e.Visible);
+                w.WriteBoolean("interactable", e.Interactable);
+                if (e.Text != null) w.WriteString("text", e.Text);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(stream.ToArray());
+    }
+}
+
+/// <summary>
+/// Keeps a file holding <see cref="UITree"/>'s listing current: looked at no more than twice a second of
+/// real time, rewritten only when the listing changed, and always replaced whole (a temporary file moved over
+/// it), so a reader never sees half a file.
+/// </summary>
+public sealed class UITreeFile
+{
+    public const float MinSecondsBetweenWrites = 0.5f;
+
+    private readonly string _path;
+    private string? _last;
+    private float _lastLook = float.NegativeInfinity;
+    private bool _broken;
+
+    public UITreeFile(string path) { _path = Path.GetFullPath(path); }
+
+    public int Writes { get; private set; }
+
+    /// <summary>Call once a frame; true when the file was rewritten.</summary>
+    public bool Update(Scene scene, Vector2 screenSize, float realTime)
+    {
+        if (_broken || realTime - _lastLook < MinSecondsBetweenWrites) return false;
+        _lastLook = realTime;
+        var json = UITree.ToJson(UITree.Collect(scene, screenSize), screenSize);
+        if (json == _last) return false;
+        try
+        {
+            var temp = _path + ".tmp";
+            File.WriteAllText(temp, json);
+            File.Move(temp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"ui-tree: cannot write {_path} ({e.Message}); it is no longer updated");
+            _broken = true;
+            return false;
+        }
+        _last = json;
+        Writes++;
+        return true;
+    }
+
+}

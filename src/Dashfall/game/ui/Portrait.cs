@@ -1,0 +1,97 @@
+using System.Numerics;
+using Dashfall.Engine;
+using Dashfall.Engine.Rendering;
+using Dashfall.Engine.Scenes;
+
+namespace Dashfall.UI;
+
+/// <summary>
+/// A model photographed into a render texture for the interface: a copy of the model far below the board on
+/// the portrait layer, a camera that frames its bounds, and the texture the UI shows by name. Once the picture
+/// is taken, <see cref="Freeze"/> stops the camera and drops the copy; the texture keeps the last picture.
+/// </summary>
+public sealed class Portrait
+{
+    public const int TextureSize = 256;
+
+    private SceneObject? _holder;
+    private Camera? _camera;
+
+    public string TextureName { get; }
+    public SceneObject? Model { get; private set; }
+    public bool IsFrozen => _camera == null;
+
+    private Portrait(string textureName) { TextureName = textureName; }
+
+    /// <summary>
+    /// Sets up the portrait of <paramref name="model"/> at <paramref name="stagePosition"/> (world units, away from
+    /// everything else). <paramref name="view"/> is the direction the camera looks along; <paramref name="fill"/>
+    /// how much of the picture the model's larger side takes.
+    /// </summary>
+    public static Portrait Take(Scene scene, Template? model, string textureName, Vector3 stagePosition, int layer,
+        Vector3 view, float fill = 0.8f, Action<SceneObject>? prepare = null)
+    {
+        var portrait = new Portrait(textureName);
+        var texture = scene.Rendering.GetRenderTexture(textureName) ?? scene.Rendering.CreateRenderTexture(textureName, TextureSize, TextureSize);
+        var holder = scene.CreateObject("Portrait " + textureName);
+        holder.Transform.Position = stagePosition;
+        portrait._holder = holder;
+        if (model != null)
+        {
+            var copy = model.Instantiate(scene, holder.Transform, Vector3.Zero, Quaternion.Identity);
+            SetLayer(copy, layer);
+            prepare?.Invoke(copy);
+            portrait.Model = copy;
+        }
+
+        var (centre, radius) = Frame(holder, stagePosition);
+        var dir = view.LengthSquared() > 0f ? Vector3.Normalize(view) : Vector3.UnitZ;
+        const float FieldOfView = 30f;
+        float distance = radius / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Max(0.1f, fill);
+        var cameraObject = scene.CreateObject("Portrait Camera", holder.Transform);
+        cameraObject.Transform.Position = centre - dir * distance;
+        cameraObject.Transform.Rotation = MathEx.LookRotation(dir);
+        portrait._camera = cameraObject.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = FieldOfView;
+            c.NearClipPlane = 0.05f;
+            c.FarClipPlane = distance + radius * 4f + 1f;
+            c.CullingMask = 1 << layer;
+            c.TargetTexture = texture;
+            c.Depth = -10f;
+        });
+        return portrait;
+    }
+
+    /// <summary>The centre and radius of what the holder shows; a unit sphere at the stage when it shows nothing.</summary>
+    private static (Vector3 centre, float radius) Frame(SceneObject holder, Vector3 stage)
+    {
+        var renderers = holder.GetComponentsInChildren<Renderer>();
+        bool any = false;
+        var bounds = default(Bounds);
+        foreach (var r in renderers)
+        {
+            if (!any) { bounds = r.Bounds; any = true; }
+            else bounds.Encapsulate(r.Bounds);
+        }
+        if (!any) return (stage, 1f);
+        float radius = MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z));
+        return (bounds.Center, MathF.Max(radius, 0.05f));
+    }
+
+    private static void SetLayer(SceneObject o, int layer)
+    {
+        o.Layer = layer;
+        foreach (var child in o.Transform.Children) SetLayer(child.SceneObject, layer);
+    }
+
+    /// <summary>Keeps the picture taken so far and drops the camera and the model copy.</summary>
+    public void Freeze()
+    {
+        if (_camera == null) return;
+        _camera.SceneObject.Destroy();
+        _camera = null;
+        Model?.Destroy();
+        Model = null;
+    }
+}

@@ -1,0 +1,91 @@
+using Dashfall.Engine.Scenes;
+using Dashfall.Engine.UI;
+using Dashfall.Flow;
+using Dashfall.Platform;
+using Dashfall.Presentation;
+
+namespace Dashfall.UI;
+
+/// <summary>
+/// The small settings panel under the gear: the sound switch, the privacy button where consent applies, and in
+/// test mode the way to the admin screen. Haptic feedback is switched off at every start and never offered.
+/// </summary>
+public sealed class SettingsUI : Component
+{
+    public const float FadeSeconds = 0.25f;
+
+    public AudioManager AudioManager = null!;
+    public TestManager TestManager = null!;
+    public AdminUI? AdminUI;
+    public IPublisherServices? Publisher;
+    public HapticFeedback? Haptics;
+    public CanvasGroup CanvasGroup = null!;
+    public SceneObject SoundOnImage = null!;
+    public SceneObject SoundOffImage = null!;
+    public SceneObject? HapticButton;
+    public SceneObject AdminButton = null!;
+    public SceneObject PrivacyButton = null!;
+
+    /// <summary>Lays the panel's rows out again once the privacy and admin buttons have been shown or hidden.</summary>
+    public Action Relayout = static () => { };
+
+    private bool _isShown;
+    private bool _enabledOnce;
+
+    public bool IsShown => _isShown;
+
+    protected override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+        _isShown = false;
+        CanvasHelper.Hide(CanvasGroup);
+        AdminButton.SetActive(TestManager.IsInTestMode);
+        PrivacyButton.SetActive(false);
+        Relayout();
+        Publisher?.CheckPrivacyConsentApplies(applies =>
+        {
+            PrivacyButton.SetActive(applies);
+            Relayout();
+        });
+        UpdateSoundButton(AudioManager.SoundOn);
+        if (Haptics != null) Haptics.On = false;
+        HapticButton?.SetActive(false);
+    }
+
+    public void PressSettingsButton()
+    {
+        if (_isShown) Hide();
+        else Show();
+    }
+
+    public void Show()
+    {
+        _isShown = true;
+        CanvasHelper.DOShow(CanvasGroup, FadeSeconds);
+    }
+
+    public void Hide()
+    {
+        _isShown = false;
+        CanvasHelper.DOHide(CanvasGroup, FadeSeconds);
+    }
+
+    public void PressSoundButton()
+    {
+        bool on = !SoundOnImage.ActiveSelf;
+        AudioManager.SoundOn = on;
+        UpdateSoundButton(on);
+        if (on) AudioManager.PlayButton(1);
+    }
+
+    public void UpdateSoundButton(bool on)
+    {
+        SoundOnImage.SetActive(on);
+        SoundOffImage.SetActive(!on);
+    }
+
+    public void PressAdminButton() => AdminUI?.Show();
+
+    public void PressPrivacyButton() => Publisher?.OpenPrivacySettings();
+}
