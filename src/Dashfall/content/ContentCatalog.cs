@@ -22,6 +22,7 @@ public sealed class ContentCatalog
     {
         var c = new ContentCatalog();
         foreach (var e in LevelEnvironments.All) c.Environments[e.Name] = e;
+        AccessorySets.AddTo(c);
         return c;
     }
 
