@@ -92,7 +92,8 @@ public class AccessorySetTests
                 Assert.Equal(SectorType.Reserved, next.SectorType);
                 Assert.Null(next.AccessorySet);
 
-                float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 180f
+                // Aimed the way the path leaves the enemies' sector: a positive yaw turns +z towards +x.
+                float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 90f
                     : next.PathContinuesInDirection(Direction.Up) ? 0f : -90f;
                 var forward = set.NextSectorTransform!.Transform.Forward;
                 var expected = Engine.MathEx.Euler(0, expectedYaw, 0).Rotate(Vector3.UnitZ);
