@@ -12,7 +12,7 @@ frames="${2:-240}"
 dll=src/Dashfall/bin/Release/net10.0/Dashfall.dll
 cohort="Spotlight Traps"
 work="$(mktemp -d)"
-trap 'rm -rf "$work"' EXIT
+[ -n "${KEEP_SHOTS:-}" ] || trap 'rm -rf "$work"' EXIT
 
 # Names and the level each set comes in at, from the level description's catalogue.
 dotnet "$dll" --describe-level 2 --cohort "$cohort" | python3 -c '
@@ -28,7 +28,7 @@ while IFS=$'\t' read -r level name type; do
   mkdir -p "$data"
   printf '{"version": 1, "ints": {"KEY_INT_HighestLevelReached": %d}, "floats": {}, "strings": {}}\n' "$level" > "$data/save.json"
   # The camera looks down on sector 2 (a set before enemies, with the enemies beyond) or sector 3.
-  if [ "$type" = BeforeEnemy ]; then z=-18; else z=-26; fi
+  if [ "$type" = BeforeEnemy ]; then z=-18; else z=-30; fi
   printf '{"isInTestMode": true, "overrideSASCount": true, "overriddenSASCount": 1, "overrideSASPrefab": true, "overriddenSASPrefabs": ["%s"], "placeSASEarly": true, "overrideCameraPosition": true, "overriddenCameraAngle": 50, "overriddenCameraDistance": 16, "cameraZOffset": %d}\n' "$name" "$z" > "$work/config$i.json"
   shot="$work/shot$i.png"
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet "$dll" --frames "$frames" --screenshot "$shot" \

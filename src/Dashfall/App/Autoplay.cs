@@ -14,7 +14,7 @@ namespace Dashfall.App;
 /// keeps its dashes over the board, and after a knock-out answers the revive offer by its own dice. Its
 /// choices come from its own seeded generator, never the game's.
 /// </summary>
-public sealed class Autoplay : IPointerSource
+public sealed partial class Autoplay : IPointerSource
 {
     private enum Phase { Resting, Holding }
 
@@ -65,6 +65,7 @@ public sealed class Autoplay : IPointerSource
         var direction = distance > 1e-4f ? to / distance : Vector3.UnitZ;
         // The exit piece lies beyond the last sector: heading there, leaving the sectors is the point.
         bool toExit = !isEnemy && NearestSectorIndex(player.Transform.Position) == _game.Sectors.Sectors.Count - 1;
+        if (!toExit && !isEnemy) direction = SteerAroundTraps(player.Transform.Position, direction, distance);
         if (!toExit) direction = KeepOnBoard(player.Transform.Position, direction);
 
         switch (_phase)
@@ -128,6 +129,7 @@ public sealed class Autoplay : IPointerSource
         var sectors = _game.Sectors.Sectors;
         strike = best != null && Math.Abs(bestSector - here) <= 1;
         if (strike) return best!.Value;
+        if (ButtonOnTheWay(from, here) is { } button) return button;
         if (best == null && _stand is { IsAlive: true, RewardBall: { IsAlive: true, IsHit: false } ball } && here >= sectors.Count - 2)
         {
             // From straight below, so the swing faces up the board.

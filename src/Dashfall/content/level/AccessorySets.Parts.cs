@@ -93,15 +93,21 @@ public static partial class AccessorySets
             });
         }
 
-        /// <summary>A low ram on a rail, sliding from <paramref name="from"/> to <paramref name="to"/>; switched off until pressed.</summary>
-        public Mover Ram(Vector3 from, Vector3 to, float duration, bool playOnce, bool alongX = false)
+        /// <summary>
+        /// A low ram on a rail, facing the way it slides from <paramref name="from"/> to <paramref name="to"/>;
+        /// switched off until pressed. A kicking ram carries a bumper's kick.
+        /// </summary>
+        public Mover Ram(Vector3 from, Vector3 to, float duration, bool playOnce, bool kicks = false)
         {
             AccessoryModels.Rail(_scene, _root, from, to, 1.2f);
             var o = _scene.CreateObject(playOnce ? "One-Shot Ram" : "Ram", _root);
             o.Transform.LocalPosition = from;
-            if (alongX) o.Transform.LocalRotation = MathEx.Euler(0f, 90f, 0f);
-            Solid(o, new Vector3(1.2f, 0.6f, 1f), new Vector3(0f, 0.3f, 0f));
-            AccessoryModels.Ram(_scene, o.Transform, new Vector3(1.2f, 0.6f, 1f));
+            var run = to - from;
+            o.Transform.LocalRotation = MathEx.Euler(0f, MathF.Atan2(run.X, run.Z) * MathEx.Rad2Deg, 0f);
+            var size = new Vector3(1.2f, 0.6f, 1f);
+            Solid(o, size, new Vector3(0f, size.Y / 2f, 0f));
+            AccessoryModels.Ram(_scene, o.Transform, size);
+            if (kicks) o.AddComponent<ImpactSource>();
             return o.AddComponent<Mover>(m =>
             {
                 m.On = false;

@@ -48,16 +48,16 @@ public static partial class AccessorySets
         }),
         Set("Powder Row", On, 6, rotate90: true, build: b =>
         {
-            b.Barrel(-4.1f, 2.4f);
-            b.Barrel(-4.1f, 3.4f);
-            b.Barrel(-3.1f, 4.2f);
-            b.Bomb(-4.2f, 4.3f);
+            b.Barrel(-4.1f, 2.2f);
+            b.Barrel(-4.1f, 3.35f);
+            b.Barrel(-2.95f, 4.2f);
+            b.Bomb(-4.2f, 4.45f);
         }),
         Set("Blast Button", Before, 8, build: b =>
         {
             var next = b.NextSector(turned: false);
-            var left = b.Barrel(-3.4f, -1.6f, next, wired: true);
-            var right = b.Barrel(3.4f, -1.6f, next, wired: true);
+            var left = b.Barrel(-3.4f, -2.6f, next, wired: true);
+            var right = b.Barrel(3.4f, -2.6f, next, wired: true);
             b.Button(0f, -0.8f, oneTimeUse: true, left, right);
         }),
         Set("Sliding Ram", Before, 11, build: b =>
@@ -76,8 +76,8 @@ public static partial class AccessorySets
         }),
         Set("Swing Bar", On, 16, rotate90: true, build: b =>
         {
-            b.Bar(new Vector3(-4.2f, 0f, -4.2f), 3.4f, Vector3.Zero, new Vector3(0f, -90f, 0f), RotateMode.Fast, LoopType.Yoyo, 2.5f, Ease.InOutSine);
-            b.Barrel(-2.1f, -3.5f);
+            // Always swinging: a drum or a crate struck into its sweep is kicked on hard.
+            b.Bar(new Vector3(-4.2f, 0f, -4.2f), 2.8f, Vector3.Zero, new Vector3(0f, -90f, 0f), RotateMode.Fast, LoopType.Yoyo, 2.5f, Ease.InOutSine);
         }),
         Set("Bumper Court", On, 20, rotate90: true, build: b =>
         {
@@ -88,8 +88,9 @@ public static partial class AccessorySets
         }),
         Set("Turnstile", On, 26, build: b =>
         {
-            var turn = b.Bar(new Vector3(-3.3f, 0f, 3.3f), 1.6f, Vector3.Zero, new Vector3(0f, 360f, 0f), RotateMode.FastBeyond360, LoopType.Restart, 3f, Ease.Linear);
-            b.Barrel(-3.3f, 1.2f);
+            var turn = b.Bar(new Vector3(-3.5f, 0f, 3.5f), 1.3f, Vector3.Zero, new Vector3(0f, 360f, 0f), RotateMode.FastBeyond360, LoopType.Restart, 3f, Ease.Linear);
+            // Just out of the bar's reach: struck into it, the drum is kicked on hard.
+            b.Barrel(-1.8f, 4.3f);
             b.Button(3.6f, -3.6f, oneTimeUse: false, turn);
         }),
         Set("Storm Corner", On, 34, rotate90: true, build: b =>
@@ -116,8 +117,8 @@ public static partial class AccessorySets
             b.Barrel(3.1f, 4.2f);
             b.Barrel(2.0f, 4.2f);
             b.Bar(new Vector3(-3.6f, 0f, 3.6f), 1.2f, Vector3.Zero, new Vector3(0f, 180f, 0f), RotateMode.WorldAxisAdd, LoopType.Incremental, 1.5f, Ease.Linear);
-            var sled = b.Ram(new Vector3(-4f, 0f, -4.1f), new Vector3(-0.8f, 0f, -4.1f), 2f, playOnce: false, alongX: true);
-            b.Barrel(0.4f, -4.1f);
+            // A kicking sled sweeping the far corner, started and stopped from the near one.
+            var sled = b.Ram(new Vector3(-4f, 0f, -2.2f), new Vector3(-2.2f, 0f, -4f), 1.2f, playOnce: false, kicks: true);
             b.Button(3.7f, -3.7f, oneTimeUse: false, sled);
             b.Button(-3.9f, -1.6f, oneTimeUse: true, first);
         }),

@@ -72,21 +72,29 @@ public static class AccessoryModels
         if (wired) Kit.Part(scene, m, "Wired Ring " + ModelParts.NoEdit, Cylinder, new Vector3(0f, h * 0.3f, 0f), new Vector3(w * 1.02f, 0.1f, w * 1.02f), Accent);
     }
 
-    /// <summary>A low sliding block with accent stripes on its long sides and a push face at +z.</summary>
+    /// <summary>A low sliding block with an accent top and an arrow on it pointing the way it pushes (+z).</summary>
     public static void Ram(Scene scene, Transform parent, Vector3 size)
     {
         Kit.Part(scene, parent, "Ram Body " + ModelParts.NoEdit, Box, new Vector3(0f, size.Y / 2f, 0f), size, Frame);
-        Kit.Part(scene, parent, "Ram Stripe " + ModelParts.NoEdit, Box, new Vector3(0f, size.Y * 0.7f, 0f), new Vector3(size.X + 0.02f, 0.1f, size.Z * 0.8f), Accent);
+        Kit.Part(scene, parent, "Ram Top " + ModelParts.NoEdit, Box, new Vector3(0f, size.Y + 0.01f, 0f), new Vector3(size.X * 0.85f, 0.02f, size.Z * 0.85f), Accent);
+        foreach (float sign in new[] { -1f, 1f })
+            Kit.Part(scene, parent, "Ram Arrow " + ModelParts.NoEdit, Box, new Vector3(sign * size.X * 0.14f, size.Y + 0.03f, 0.05f),
+                new Vector3(size.X * 0.42f, 0.02f, 0.12f), Palette.Cloth, new Vector3(0f, -sign * 40f, 0f));
         Kit.Part(scene, parent, "Ram Face " + ModelParts.NoEdit, Box, new Vector3(0f, size.Y / 2f, size.Z / 2f), new Vector3(size.X * 0.9f, size.Y * 0.8f, 0.06f), Accent);
     }
 
-    /// <summary>A rail the ram runs on, from <paramref name="from"/> to <paramref name="to"/> (sector-local, on the ground).</summary>
+    /// <summary>Two thin rails the ram runs on, from <paramref name="from"/> to <paramref name="to"/> (sector-local, on the ground).</summary>
     public static void Rail(Scene scene, Transform parent, Vector3 from, Vector3 to, float width)
     {
         var mid = (from + to) / 2f;
-        float length = Vector3.Distance(from, to);
+        float length = Vector3.Distance(from, to) + 1f;
         float yaw = MathF.Atan2(to.X - from.X, to.Z - from.Z) * MathEx.Rad2Deg;
-        Kit.Part(scene, parent, "Rail " + ModelParts.NoEdit, Box, new Vector3(mid.X, 0.015f, mid.Z), new Vector3(width, 0.03f, length), Frame, new Vector3(0f, yaw, 0f));
+        var across = MathEx.Euler(0f, yaw, 0f).Rotate(Vector3.UnitX) * (width * 0.4f);
+        foreach (float sign in new[] { -1f, 1f })
+        {
+            var at = mid + across * sign;
+            Kit.Part(scene, parent, "Rail " + ModelParts.NoEdit, Box, new Vector3(at.X, 0.02f, at.Z), new Vector3(0.12f, 0.04f, length), Frame, new Vector3(0f, yaw, 0f));
+        }
     }
 
     /// <summary>A bar of <paramref name="length"/> along local +x from a post at the pivot, with an accent tip.</summary>

@@ -15,6 +15,9 @@ public sealed partial class SectorManager
     private bool _hasPickedTheNewlyIntroducedAccessorySet;
     private bool _placeAccessorySetEarly;
 
+    /// <summary>How many placements the last build tried; an attempt that finds no set or sector places nothing.</summary>
+    public int AccessorySetAttempts { get; private set; }
+
     /// <summary>The sets the last build placed, in placement order.</summary>
     public IReadOnlyList<AccessorySetPlacement> AccessorySetPlacements => _accessorySetPlacements;
 
@@ -39,9 +42,11 @@ public sealed partial class SectorManager
         // Left over from a level whose new set found no sector, it would make this level's choice depend on that one.
         _placeAccessorySetEarly = false;
         _accessorySetPlacements.Clear();
+        AccessorySetAttempts = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
         if (_rules.Overrides.OverrideAccessorySetCount) count = _rules.Overrides.OverriddenAccessorySetCount;
+        AccessorySetAttempts = count;
         for (int i = 0; i < count; i++) PlaceSectorAccessorySet(levelNo);
     }
 
