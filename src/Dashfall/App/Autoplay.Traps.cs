@@ -28,8 +28,8 @@ public sealed partial class Autoplay
     }
 
     /// <summary>
-    /// A button in this sector or the next that drives something and was never pressed: with no fight in
-    /// reach, the bot walks over it on its way up the board.
+    /// A button in this sector that drives something and was never pressed: with no fight in this sector,
+    /// the bot walks over it on its way up the board.
     /// </summary>
     private Vector3? ButtonOnTheWay(Vector3 from, int here)
     {
@@ -41,7 +41,7 @@ public sealed partial class Autoplay
             if (!b.IsAlive || b.PressCount > 0 || b.SignalReceivers.Length == 0) continue;
             var p = b.Transform.Position;
             int sector = NearestSectorIndex(p);
-            if (sector < here || sector > here + 1) continue;
+            if (sector != here) continue;
             float d = Vector3.Distance(new Vector3(p.X, from.Y, p.Z), from);
             if (d < bestDistance) { bestDistance = d; best = new Vector3(p.X, from.Y, p.Z); }
         }

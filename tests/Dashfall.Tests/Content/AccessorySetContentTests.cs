@@ -64,7 +64,6 @@ public class AccessorySetContentTests
             foreach (var b in root.GetComponentsInChildren<SignalButton>())
                 Assert.All(b.SignalReceivers, r => Assert.True(r.Transform.IsChildOf(root.Transform), $"{e.Name}: a button drives something outside the set"));
 
-            bool before = e.SectorAccessorySetType == SectorAccesorySetType.BeforeEnemy;
             foreach (var c in root.GetComponentsInChildren<BoxCollider>())
             {
                 var (min, max) = Bounds(c);
@@ -75,8 +74,7 @@ public class AccessorySetContentTests
                 string what = $"{e.Name}: {c.SceneObject.Name} spans {min}..{max}";
                 Assert.True(min.X >= -5f && max.X <= 5f && min.Z >= -5f && max.Z <= 5f && min.Y >= 0f, what);
                 if (c.IsTrigger) continue;
-                if (before && shift == 0f) Assert.True(min.X >= 1.2f || max.X <= -1.2f, what + " blocks the middle of the way");
-                else Assert.True(OffEverySideMiddle(min, max), what + " blocks the middle of a side");
+                Assert.True(OffBothMiddles(min, max), what + " stands in the way through");
             }
         }
     }
@@ -95,8 +93,8 @@ public class AccessorySetContentTests
         return (min, max);
     }
 
-    // A solid in a sector with enemies keeps to the corners: off the centre of every side and off the groups.
-    private static bool OffEverySideMiddle(Vector3 min, Vector3 max)
+    // The path comes in and goes out through the middles of the sides: solids keep to the corners.
+    private static bool OffBothMiddles(Vector3 min, Vector3 max)
     {
         bool inMiddleX = min.X < 1.3f && max.X > -1.3f;
         bool inMiddleZ = min.Z < 1.3f && max.Z > -1.3f;

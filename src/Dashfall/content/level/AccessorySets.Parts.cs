@@ -2,7 +2,6 @@ using System.Numerics;
 using Dashfall.Content.Models;
 using Dashfall.Engine;
 using Dashfall.Engine.Physics;
-using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Level.Devices;

@@ -1,8 +1,5 @@
 using System.Numerics;
 using Dashfall.Content.Models;
-using Dashfall.Engine;
-using Dashfall.Engine.Physics;
-using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Level;
@@ -13,9 +10,9 @@ namespace Dashfall.Content;
 
 /// <summary>
 /// The accessory sets: scenery with traps dropped whole into one sector, in authored order. Coordinates are
-/// sector-local (−5 to 5). A set placed before enemies stands in a sector the path crosses from −z to +z, so
-/// it keeps to the sides and leaves the middle free; a set placed on enemies keeps to the corners, clear of
-/// the groups and of the middle of every side, where the path may come in or go out.
+/// sector-local (−5 to 5). The path comes into a sector through the middle of a side and leaves through the
+/// middle of another (a set placed before enemies stands where it leaves straight up), so every solid part
+/// keeps to the corners, clear of both middle bands: the way through stays open and the groups stay clear.
 /// </summary>
 public static partial class AccessorySets
 {
@@ -70,8 +67,8 @@ public static partial class AccessorySets
         Set("Wind Lane", Before, 13, build: b =>
         {
             var field = b.Field(new Vector3(2.8f, 0f, 0.6f), new Vector2(2.2f, 7.6f), yaw: 0f, on: false);
-            b.Barrel(2.8f, -2.2f, wired: true);
-            b.Barrel(2.8f, -0.9f, wired: true);
+            b.Barrel(2.8f, -2.9f, wired: true);
+            b.Barrel(2.8f, -1.8f, wired: true);
             b.Button(-3f, -2.6f, oneTimeUse: false, field);
         }),
         Set("Swing Bar", On, 16, rotate90: true, build: b =>
@@ -104,10 +101,10 @@ public static partial class AccessorySets
         {
             foreach (float x in new[] { -3f, 3f })
             {
-                var pivot = new Vector3(x, 0f, 0.6f);
+                var pivot = new Vector3(x, 0f, 2.7f);
                 b.Bar(pivot, 1.3f, Vector3.Zero, new Vector3(0f, 90f, 0f), RotateMode.LocalAxisAdd, LoopType.Incremental, 1.2f, Ease.InOutSine);
                 b.Bar(pivot, 1.3f, new Vector3(0f, 180f, 0f), new Vector3(0f, 90f, 0f), RotateMode.LocalAxisAdd, LoopType.Incremental, 1.2f, Ease.InOutSine);
-                b.Barrel(x, 3.4f);
+                b.Barrel(x * 0.63f, 4.4f);
             }
         }),
         Set("Gauntlet", On, 60, build: b =>
