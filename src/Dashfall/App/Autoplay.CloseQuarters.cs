@@ -12,8 +12,9 @@ public sealed partial class Autoplay
     private float HoldFor(bool strike, float distance) =>
         strike ? 0.1f + 0.1f * _random.Value : 0.25f + _random.Value * 1.1f;
 
+    // The next press comes as the dash ends: between them the player can be hurt, by shurikens above all.
     private float RestFor(bool strike, float distance) =>
-        strike && distance < CloseQuarters ? 0.05f + 0.1f * _random.Value : 0.15f + 0.2f * _random.Value;
+        strike ? 0.03f + (distance < CloseQuarters ? 0.05f : 0.1f) * _random.Value : 0.15f + 0.2f * _random.Value;
 
     /// <summary>With a fight in this sector or the next, it closes in by short dashes rather than a long exposed walk.</summary>
     private static bool DashesToCloseIn(bool strike) => strike;
