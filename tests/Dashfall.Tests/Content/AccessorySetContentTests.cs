@@ -44,6 +44,13 @@ public class AccessorySetContentTests
         foreach (var loop in Enum.GetValues<LoopType>()) Assert.Contains(rotators, r => r.LoopType == loop);
         Assert.NotEmpty(Every<ImpactSource>());
         Assert.NotEmpty(Every<Bomb>());
+        // The scenery jitter: drums turned, the bomb set askew, powder scattered in specks of varied size.
+        Assert.NotEmpty(Every<RotationRandomizer>());
+        Assert.NotEmpty(Every<PositionRandomizer>());
+        var spill = Assert.Single(Every<GridObjectSpawner>().Take(1));
+        Assert.NotNull(AccessorySets.PowderSpeck.Instantiate(scene).GetComponent<ScaleRandomizer>());
+        scene.AdvanceFrames(1);
+        Assert.InRange(spill.Transform.ChildCount, 1, 9);
         // A chain: two drums near enough for one's blast to reach the other.
         Assert.Contains(sets, s => s.GetComponentsInChildren<Explosive>().SelectMany(a => s.GetComponentsInChildren<Explosive>(),
             (a, b) => a != b && Vector3.Distance(a.Transform.Position, b.Transform.Position) < CombatTemplates.ExplosionRadius).Any(x => x));

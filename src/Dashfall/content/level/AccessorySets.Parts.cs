@@ -4,6 +4,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
+using Dashfall.Level;
 using Dashfall.Level.Devices;
 
 namespace Dashfall.Content;
@@ -25,6 +26,12 @@ public static partial class AccessorySets
         return new Template(name, (scene, parent) =>
         {
             var root = prop.Instantiate(scene, parent);
+            // Each drum shows its mark turned its own way.
+            root.Transform.Find(AccessoryModels.ExplosiveBarrelModel)?.SceneObject.AddComponent<RotationRandomizer>(r =>
+            {
+                r.MinRandomization = new Vector3(0f, -180f, 0f);
+                r.MaxRandomization = new Vector3(0f, 180f, 0f);
+            });
             var point = Kit.Joint(scene, root.Transform, "Explosion Point", new Vector3(0f, BarrelSize.Y / 2f, 0f));
             root.AddComponent<Explosive>(e => e.ExplosionPoint = point);
             return root;
@@ -32,6 +39,15 @@ public static partial class AccessorySets
     }
 
     private static readonly Color FlashColor = new(1f, 0.95f, 0.7f, 0.9f);
+
+    /// <summary>A flat speck of black powder, its size varied as it is made.</summary>
+    public static readonly Template PowderSpeck = new("Powder Speck", (scene, parent) =>
+    {
+        var o = scene.CreateObject("Powder Speck", parent);
+        AccessoryModels.Speck(scene, o.Transform);
+        o.AddComponent<ScaleRandomizer>(r => { r.MinRandomization = new Vector3(0.6f, 1f, 0.6f); r.MaxRandomization = new Vector3(1.3f, 1f, 1.3f); });
+        return o;
+    });
 
     internal sealed class SetBuilder
     {
@@ -59,13 +75,35 @@ public static partial class AccessorySets
         public void Crate(float x, float z) =>
             MovablePropTemplates.Crate.Instantiate(_scene, _root, new Vector3(x, 0f, z), Quaternion.Identity);
 
-        /// <summary>Inert: it looks the part and nothing sets it off.</summary>
+        /// <summary>Inert: it looks the part and nothing sets it off. It never sits quite square.</summary>
         public void Bomb(float x, float z)
         {
             var o = _scene.CreateObject("Bomb", _root);
             o.Transform.LocalPosition = new Vector3(x, 0f, z);
             AccessoryModels.Bomb(_scene, o.Transform);
             o.AddComponent<Level.Devices.Bomb>();
+            o.AddComponent<PositionRandomizer>(r => { r.MinRandomization = new Vector3(-0.1f, 0f, -0.1f); r.MaxRandomization = new Vector3(0.1f, 0f, 0.1f); });
+            o.AddComponent<RotationRandomizer>(r => { r.MinRandomization = new Vector3(0f, -180f, 0f); r.MaxRandomization = new Vector3(0f, 180f, 0f); });
+        }
+
+        /// <summary>
+        /// Black powder spilt on the ground around (x, z): a few specks of varied size scattered over a small
+        /// grid, each by chance. Looks only; it has no collider.
+        /// </summary>
+        public void Spill(float x, float z)
+        {
+            var o = _scene.CreateObject("Powder Spill", _root);
+            o.Transform.LocalPosition = new Vector3(x, 0f, z);
+            o.AddComponent<GridObjectSpawner>(g =>
+            {
+                g.GridWidth = 3;
+                g.GridHeight = 3;
+                g.Gap = 0.5f;
+                g.SpawnChance = 0.6f;
+                g.ObjectTemplate = PowderSpeck;
+                g.PosXDeviance = 0.2f;
+                g.PosZDeviance = 0.2f;
+            });
         }
 
         public SignalButton Button(float x, float z, bool oneTimeUse, params SignalReceiver[] receivers)

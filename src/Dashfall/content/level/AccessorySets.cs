@@ -49,6 +49,7 @@ public static partial class AccessorySets
             b.Barrel(-4.1f, 3.35f);
             b.Barrel(-2.95f, 4.2f);
             b.Bomb(-4.2f, 4.45f);
+            b.Spill(-3.3f, 3.3f);
         }),
         Set("Blast Button", Before, 8, build: b =>
         {
@@ -113,6 +114,7 @@ public static partial class AccessorySets
             b.Barrel(4.1f, 3.4f);
             b.Barrel(3.1f, 4.2f);
             b.Barrel(2.0f, 4.2f);
+            b.Spill(3.2f, 3.2f);
             b.Bar(new Vector3(-3.6f, 0f, 3.6f), 1.2f, Vector3.Zero, new Vector3(0f, 180f, 0f), RotateMode.WorldAxisAdd, LoopType.Incremental, 1.5f, Ease.Linear);
             // A kicking sled sweeping the far corner, started and stopped from the near one.
             var sled = b.Ram(new Vector3(-4f, 0f, -2.2f), new Vector3(-2.2f, 0f, -4f), 1.2f, playOnce: false, kicks: true);

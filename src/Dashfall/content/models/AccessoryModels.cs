@@ -52,11 +52,13 @@ public static class AccessoryModels
         return (core, bottom);
     }
 
+    public const string ExplosiveBarrelModel = "Explosive Barrel Model";
+
     /// <summary>A red drum with a yellow band and a dark lid; a wired drum wears an accent ring as well.</summary>
     public static void ExplosiveBarrel(Scene scene, Transform parent, Vector3 size, bool wired)
     {
         float w = size.X, h = size.Y;
-        var m = scene.CreateObject("Explosive Barrel Model", parent).Transform;
+        var m = scene.CreateObject(ExplosiveBarrelModel, parent).Transform;
         Kit.Part(scene, m, "Drum " + ModelParts.NoEdit, Cylinder, new Vector3(0f, h / 2f, 0f), new Vector3(w * 0.94f, h, w * 0.94f), BarrelRed);
         Kit.Part(scene, m, "Band " + ModelParts.NoEdit, Cylinder, new Vector3(0f, h * 0.55f, 0f), new Vector3(w, h * 0.22f, w), HazardBand);
         foreach (float y in new[] { h * 0.12f, h * 0.92f })
@@ -140,6 +142,10 @@ public static class AccessoryModels
         Kit.Part(scene, parent, "Bumper Cushion " + ModelParts.NoEdit, Cylinder, new Vector3(0f, height * 0.55f, 0f), new Vector3(radius * 2.2f, height * 0.3f, radius * 2.2f), Accent);
         Kit.Part(scene, parent, "Bumper Cap " + ModelParts.NoEdit, Sphere, new Vector3(0f, height, 0f), new Vector3(radius * 1.6f, radius * 0.8f, radius * 1.6f), Palette.Dark);
     }
+
+    /// <summary>A speck of powder lying flat on the ground, about 0.3 across.</summary>
+    public static void Speck(Scene scene, Transform parent) =>
+        Kit.Part(scene, parent, "Speck " + ModelParts.NoEdit, Cylinder, new Vector3(0f, 0.006f, 0f), new Vector3(0.3f, 0.012f, 0.3f), BombBlack);
 
     /// <summary>A round black bomb with a short fuse, sitting on the ground.</summary>
     public static void Bomb(Scene scene, Transform parent)
