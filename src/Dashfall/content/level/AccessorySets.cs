@@ -118,8 +118,9 @@ public static partial class AccessorySets
             b.Bar(new Vector3(-3.6f, 0f, 3.6f), 1.2f, Vector3.Zero, new Vector3(0f, 180f, 0f), RotateMode.WorldAxisAdd, LoopType.Incremental, 1.5f, Ease.Linear);
             // A kicking sled sweeping the far corner, started and stopped from the near one.
             var sled = b.Ram(new Vector3(-4f, 0f, -2.2f), new Vector3(-2.2f, 0f, -4f), 1.2f, playOnce: false, kicks: true);
-            b.Button(3.7f, -3.7f, oneTimeUse: false, sled);
-            b.Button(-3.9f, -1.6f, oneTimeUse: true, first);
+            b.Button(2.4f, -4.3f, oneTimeUse: false, sled);
+            // The detonator keeps to the far corner, out of the groups' way.
+            b.Button(4.3f, -4.3f, oneTimeUse: true, first);
         }),
     };
 
