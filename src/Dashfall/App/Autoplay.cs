@@ -14,7 +14,7 @@ namespace Dashfall.App;
 /// keeps its dashes over the board, and after a knock-out answers the revive offer by its own dice. Its
 /// choices come from its own seeded generator, never the game's.
 /// </summary>
-public sealed class Autoplay : IPointerSource
+public sealed partial class Autoplay : IPointerSource
 {
     private enum Phase { Resting, Holding }
 
@@ -65,6 +65,7 @@ public sealed class Autoplay : IPointerSource
         var direction = distance > 1e-4f ? to / distance : Vector3.UnitZ;
         // The exit piece lies beyond the last sector: heading there, leaving the sectors is the point.
         bool toExit = !isEnemy && NearestSectorIndex(player.Transform.Position) == _game.Sectors.Sectors.Count - 1;
+        if (!toExit && !isEnemy) direction = SteerAroundTraps(player.Transform.Position, direction, distance);
         if (!toExit) direction = KeepOnBoard(player.Transform.Position, direction);
 
         switch (_phase)
@@ -73,7 +74,7 @@ public sealed class Autoplay : IPointerSource
                 if (_phaseTime < _restFor || player.IsAttacking) return _sample = new PointerSample(_sample.Position, false);
                 _phase = Phase.Holding;
                 _phaseTime = 0f;
-                _holdFor = 0.25f + _random.Value * 1.1f;
+                _holdFor = HoldFor(isEnemy, distance);
                 _anchor = new Vector2(size.X * (0.35f + 0.3f * _random.Value), size.Y * (0.25f + 0.2f * _random.Value));
                 return _sample = new PointerSample(_anchor, true);
 
@@ -83,7 +84,7 @@ public sealed class Autoplay : IPointerSource
                 float reach = 3f + 3f * charge;
                 bool inReach = isEnemy && distance <= reach + 0.5f;
                 bool landsOnBoard = OverBoard(player.Transform.Position + direction * reach);
-                bool release = (_phaseTime >= _holdFor && inReach && landsOnBoard) || _phaseTime > 2.5f;
+                bool release = (_phaseTime >= _holdFor && (inReach || DashesToCloseIn(isEnemy)) && landsOnBoard) || _phaseTime > 2.5f;
                 // Near the target it steps, far from it it strides: the drag length sets the walking pace.
                 float stride = inReach ? 0.35f : 1.2f;
                 var pos = _anchor + new Vector2(direction.X, direction.Z) * unit * stride;
@@ -91,7 +92,7 @@ public sealed class Autoplay : IPointerSource
                 {
                     _phase = Phase.Resting;
                     _phaseTime = 0f;
-                    _restFor = 0.2f + 0.4f * _random.Value;
+                    _restFor = RestFor(isEnemy, distance);
                     return _sample = new PointerSample(pos, false);
                 }
                 return _sample = new PointerSample(pos, true);
@@ -126,8 +127,11 @@ public sealed class Autoplay : IPointerSource
                 Consider(chest.Transform.Position);
 
         var sectors = _game.Sectors.Sectors;
+        // A button here that drives something is pressed before the fight ahead.
+        if ((best == null || bestSector > here) && ButtonOnTheWay(from, here) is { } button) { strike = false; return button; }
         strike = best != null && Math.Abs(bestSector - here) <= 1;
         if (strike) return best!.Value;
+        if (WayBack(best, bestSector, here) is { } back) return back;
         if (best == null && _stand is { IsAlive: true, RewardBall: { IsAlive: true, IsHit: false } ball } && here >= sectors.Count - 2)
         {
             // From straight below, so the swing faces up the board.

@@ -231,6 +231,8 @@ public static class GameApp
             ["chestsOpened"] = game?.Director.Stats.ChestsOpened,
             ["rewardMultipliers"] = game?.Director.Stats.RewardMultipliers.ToArray(),
             ["interstitialRequests"] = game?.Director.Stats.InterstitialRequests,
+            ["explosions"] = game?.Director.Stats.Explosions,
+            ["buttonsPressed"] = game?.Director.Stats.ButtonsPressed,
         };
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);

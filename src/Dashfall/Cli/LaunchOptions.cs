@@ -57,7 +57,7 @@ usage: dashfall [options]
   --report                when the run ends, print a JSON summary (level, playerPosition, frames, gameSeconds,
                           realSeconds, enemiesDefeated, hits, maxCombo, knockouts, revives, gameOvers,
                           levelsCompleted, coinsCollected, coinCount, chestsOpened, rewardMultipliers,
-                          interstitialRequests)
+                          interstitialRequests, explosions, buttonsPressed)
   --autoplay              let the bot play, through the same pointer a player uses (window or headless)
   --seed N                seed of the bot's choices (default 1; 0 or more)
   --levels N              with --autoplay: stop once N levels are won and the next has begun

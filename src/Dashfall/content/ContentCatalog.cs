@@ -23,6 +23,7 @@ public sealed class ContentCatalog
         var c = new ContentCatalog();
         foreach (var e in LevelEnvironments.All) c.Environments[e.Name] = e;
         Armoury.AddTo(c);
+        AccessorySets.AddTo(c);
         return c;
     }
 

@@ -146,6 +146,7 @@ public sealed class GameScene
             s.EnemyManager = Enemies;
             LevelTemplates.Equip(s);
             RewardTemplates.Equip(s);
+            AccessorySets.Equip(scene, s, Themes);
         });
         Enemies.SectorManager = Sectors;
         Sectors.CoinManager = Coins;

@@ -53,3 +53,32 @@ public sealed class AutoplayTests
         }
     }
 }
+
+public sealed class AutoplayAmongTrapsTests
+{
+    [Fact]
+    public void On_a_board_full_of_traps_the_bot_presses_buttons_sets_drums_off_and_wins_the_level()
+    {
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 9);
+        var config = new TestConfiguration
+        {
+            IsInTestMode = true,
+            OverrideAccessorySetCount = true,
+            OverriddenAccessorySetCount = 10,
+            OverrideAccessorySetTemplate = true,
+            OverriddenAccessorySetTemplates = AccessorySets.All.Select(e => e.Template).ToArray(),
+        };
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config });
+        scene.Pointer.Source = new Autoplay(game, 3);
+        var host = new HeadlessHost(scene);
+        bool won = host.RunUntil(() => game.Director.Stats.LevelsCompleted >= 1, 30000);
+
+        var stats = game.Director.Stats;
+        Assert.True(won, $"not won after {host.FramesRun} frames: {stats.EnemiesDefeated} defeated, {stats.GameOvers} game overs");
+        Assert.True(game.Sectors.AccessorySetPlacements.Count >= 5);
+        Assert.True(stats.ButtonsPressed >= 1, "no button pressed");
+        Assert.True(stats.Explosions >= 1, "no drum went off");
+    }
+}

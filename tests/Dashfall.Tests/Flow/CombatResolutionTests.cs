@@ -177,6 +177,13 @@ public sealed class CombatFlowTests : PersistenceFixture
         Assert.Contains("ClearTheRest", rig.Log);
         Assert.Contains("PlayLevelComplete", rig.Log);
         Assert.Equal(0, rig.Board.LivingEnemyCount);
+        // One the clear took, struck down by the same blow, neither counts again nor completes the level twice.
+        var straggler = BareEnemy(rig.Scene);
+        rig.Board.Cleared.Add(straggler);
+        int defeated = rig.Board.DefeatedEnemyCount;
+        rig.Director.EnemyDefeated(straggler);
+        Assert.Single(rig.Log, l => l == "PlayLevelComplete");
+        Assert.Equal(defeated, rig.Board.DefeatedEnemyCount);
         // The reward game starts; the level is raised only when it ends.
         Assert.Contains("CreateRewardTargets 1", rig.Log);
         Assert.Contains("CreateRewardBallStand", rig.Log);

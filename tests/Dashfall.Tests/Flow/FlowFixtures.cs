@@ -97,7 +97,14 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void DropRewardChests(int chestCount) => Log.Add($"DropRewardChests {chestCount}");
     public void CreateChestCoins(Chest chest, int levelNo) => Log.Add($"CreateChestCoins {levelNo}");
     public bool RestOfTheEnemiesIrrelevant;
-    public void RemoveEnemy(Dashfall.Enemies.Enemy enemy) { LivingEnemyCount--; Log.Add("RemoveEnemy"); }
+    public readonly HashSet<Dashfall.Enemies.Enemy> Cleared = new();
+    public bool RemoveEnemy(Dashfall.Enemies.Enemy enemy)
+    {
+        if (Cleared.Contains(enemy)) return false;
+        LivingEnemyCount--;
+        Log.Add("RemoveEnemy");
+        return true;
+    }
     public bool RestOfTheEnemiesAreIrrelevant() => RestOfTheEnemiesIrrelevant;
     public void ClearTheRestofTheEnemies() { DefeatedEnemyCount += LivingEnemyCount; LivingEnemyCount = 0; Log.Add("ClearTheRest"); }
     public void DropBonusChests(int count) => Log.Add($"DropBonusChests {count}");

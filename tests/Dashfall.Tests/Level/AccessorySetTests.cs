@@ -92,7 +92,8 @@ public class AccessorySetTests
                 Assert.Equal(SectorType.Reserved, next.SectorType);
                 Assert.Null(next.AccessorySet);
 
-                float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 180f
+                // Aimed the way the path leaves the enemies' sector: a positive yaw turns +z towards +x.
+                float expectedYaw = next.PathContinuesInDirection(Direction.Right) ? 90f
                     : next.PathContinuesInDirection(Direction.Up) ? 0f : -90f;
                 var forward = set.NextSectorTransform!.Transform.Forward;
                 var expected = Engine.MathEx.Euler(0, expectedYaw, 0).Rotate(Vector3.UnitZ);
@@ -135,6 +136,136 @@ public class AccessorySetTests
         Assert.DoesNotContain(g.Board, s => s.AccessorySet != null);
         g.Scene.AdvanceFrames(1);
         Assert.Empty(g.Sectors.SectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));
+    }
+}
+
+public class AccessorySetPlacementTests
+{
+    private static Template SetTemplate(string name) => new(name, (scene, parent) =>
+    {
+        var root = scene.CreateObject(name, parent);
+        root.AddComponent<SectorAccessorySet>();
+        return root;
+    });
+
+    private static SectorAccessorySetEntry Entry(string name, SectorAccesorySetType type, int requirement, bool rotate90 = false, float chance = 0.5f) =>
+        new(SetTemplate(name), type, requirement, rotate90, chance);
+
+    [Fact]
+    public void A_level_tries_from_one_up_to_below_half_its_sectors_and_a_four_sector_board_tries_once_and_finds_nothing()
+    {
+        var f = new BoardFixture();
+        f.Sectors.SectorAccessorySets = new[] { Entry("On", SectorAccesorySetType.OnEnemy, 2) };
+        Assert.Equal(0, f.Build(1).Sectors.AccessorySetAttempts);
+        var seen = new HashSet<int>();
+        for (int level = 2; level <= 80; level++)
+        {
+            f.Build(level);
+            int n = f.Board.Count;
+            Assert.InRange(f.Sectors.AccessorySetAttempts, 1, n / 2 - 1);
+            Assert.True(f.Sectors.AccessorySetPlacements.Count <= f.Sectors.AccessorySetAttempts);
+            if (level == 2) Assert.Equal(11, n);
+            seen.Add(f.Sectors.AccessorySetAttempts);
+        }
+        Assert.True(seen.Count > 5, "the count hardly varies");
+
+        // Boards of ten sectors: at most four tries.
+        foreach (var (level, extra) in new[] { (2, -1), (3, -2), (4, -4) })
+        {
+            f.Build(level, new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = extra } });
+            Assert.Equal(10, f.Board.Count);
+            Assert.InRange(f.Sectors.AccessorySetAttempts, 1, 4);
+        }
+
+        var skip = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, SkipThroughLevels = true } };
+        f.Sectors.SectorAccessorySets = new[] { Entry("On", SectorAccesorySetType.OnEnemy, 2), Entry("Before", SectorAccesorySetType.BeforeEnemy, 2) };
+        for (int level = 2; level < 20; level++)
+        {
+            f.Build(level, skip);
+            Assert.Equal(4, f.Board.Count);
+            Assert.Equal(1, f.Sectors.AccessorySetAttempts);
+            Assert.Empty(f.Sectors.AccessorySetPlacements);
+        }
+    }
+
+    [Fact]
+    public void The_set_a_level_introduces_is_placed_first_and_before_enemy_sets_never_share_the_enemies_they_lead_into()
+    {
+        var f = new BoardFixture();
+        f.Sectors.SectorAccessorySets = new[]
+        {
+            Entry("Old Before", SectorAccesorySetType.BeforeEnemy, 2),
+            Entry("Old On", SectorAccesorySetType.OnEnemy, 2),
+            Entry("New", SectorAccesorySetType.OnEnemy, 9),
+            Entry("Later", SectorAccesorySetType.BeforeEnemy, 40),
+        };
+        var placed = f.Build(9).Sectors.AccessorySetPlacements;
+        Assert.Equal("New", placed[0].Name);
+        Assert.Equal(9, placed[0].EffectiveRequirement);
+
+        int befores = 0;
+        for (int level = 2; level < 60; level++)
+        {
+            f.Build(level);
+            var list = f.Sectors.AccessorySetPlacements;
+            Assert.All(list, p => Assert.True(p.EffectiveRequirement <= level));
+            Assert.Equal(list.Count, list.Select(p => p.SectorIndex).Distinct().Count());
+            var ledInto = list.Where(p => p.Type == SectorAccesorySetType.BeforeEnemy).Select(p => p.SectorIndex + 1).ToList();
+            befores += ledInto.Count;
+            Assert.Equal(ledInto.Count, ledInto.Distinct().Count());
+            // And no set sits on the enemies another leads into.
+            Assert.Empty(ledInto.Intersect(list.Select(p => p.SectorIndex)));
+            foreach (var p in list.Where(p => p.Type == SectorAccesorySetType.OnEnemy))
+            {
+                var s = f.Board[p.SectorIndex];
+                Assert.False(s.HasCheckPoint || p.SectorIndex >= f.Board.Count - 2 || p.SectorIndex < 3, $"level {level} sector {p.SectorIndex}");
+            }
+        }
+        Assert.True(befores > 10);
+    }
+
+    [Theory]
+    [InlineData(false, 1f, false, false)]
+    [InlineData(true, 1f, true, true)]
+    [InlineData(true, 0f, true, false)]
+    public void The_quarter_turn_draws_only_when_the_set_allows_it(bool rotate90, float chance, bool draws, bool turns)
+    {
+        var scene = new Scene();
+        var set = scene.CreateObject("Set").AddComponent<SectorAccessorySet>(s => { s.RandomRotate90 = rotate90; s.RandomRotate90Chance = chance; });
+        var random = new Engine.Randomness.SharedRandom();
+        random.InitState(5);
+        var before = random.State;
+        Assert.Equal(turns, set.CheckForRandomRotation(random));
+        Assert.Equal(draws, random.State != before);
+        Assert.Equal(turns ? 90f : 0f, set.Transform.LocalEulerAngles.Y, 3);
+    }
+
+    [Theory]
+    [InlineData(Direction.Up, 0f)]
+    [InlineData(Direction.Right, 90f)]
+    [InlineData(Direction.Left, -90f)]
+    public void The_part_reaching_into_the_next_sector_is_turned_the_way_the_path_leaves_it(Direction exit, float yaw)
+    {
+        var scene = new Scene();
+        var next = Dashfall.Content.LevelTemplates.Sector.Instantiate(scene).GetComponent<Sector>()!;
+        next.MarkDirectionAsLeadingInside(Direction.Down);
+        next.MarkDirectionAsLeadingInside(exit);
+        Assert.Equal(yaw, SectorManager.NextSectorTurn(next));
+    }
+
+    [Fact]
+    public void The_same_level_always_gets_the_same_sets_in_the_same_places_and_turns()
+    {
+        var f = new BoardFixture();
+        f.Sectors.SectorAccessorySets = Dashfall.Content.AccessorySets.All.ToArray();
+        foreach (int level in new[] { 7, 26, 60 })
+        {
+            var first = f.Build(level).Sectors.AccessorySetPlacements.ToList();
+            f.Build(level + 1);
+            var again = f.Build(level).Sectors.AccessorySetPlacements.ToList();
+            Assert.NotEmpty(first);
+            Assert.Equal(first, again);
+        }
     }
 }
 

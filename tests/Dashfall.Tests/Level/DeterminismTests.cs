@@ -60,7 +60,8 @@ public class DeterminismTests
     {
         using var doc = JsonDocument.Parse(BoardFixture.Built(9).Describe());
         var root = doc.RootElement;
-        Assert.Equal(new[] { "level", "tier", "checkpointSectorIndex", "sectors", "enemyCount", "defeatedEnemyCount", "liveEnemies", "randomStateRestored" },
+        Assert.Equal(new[] { "level", "tier", "checkpointSectorIndex", "sectors", "enemyCount", "defeatedEnemyCount", "liveEnemies", "randomStateRestored",
+                "accessorySets", "accessoryCatalogue" },
             root.EnumerateObject().Select(p => p.Name));
         Assert.Equal(9, root.GetProperty("level").GetInt32());
         Assert.Equal(1, root.GetProperty("tier").GetInt32());

@@ -32,7 +32,7 @@ public static class MovablePropTemplates
     /// <summary>A framed wooden crate, 1.2 on a side, of mass 4.</summary>
     public static readonly Template Crate = Prop("Crate", CrateMass, CrateSize, CrateModel);
 
-    private static Template Prop(string name, float mass, Vector3 size, Action<Scene, Transform, Vector3> model) => new(name, (scene, parent) =>
+    internal static Template Prop(string name, float mass, Vector3 size, Action<Scene, Transform, Vector3> model) => new(name, (scene, parent) =>
     {
         var root = scene.CreateObject(name, parent);
         root.Tag = MovablePropTag;

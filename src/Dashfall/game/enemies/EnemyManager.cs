@@ -113,7 +113,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         return list;
     }
 
-    public void RemoveEnemy(Enemy enemy) => Enemies.Remove(enemy);
+    public bool RemoveEnemy(Enemy enemy) => Enemies.Remove(enemy);
 
     /// <summary>Counts every remaining enemy as defeated and removes them from the board.</summary>
     public void ClearTheRestofTheEnemies()

@@ -14,6 +14,9 @@ public sealed class CombatStats
     public int CoinsCollected;
     public int ChestsOpened;
     public int InterstitialRequests;
+    /// <summary>Explosive props set off, by whatever cause.</summary>
+    public int Explosions;
+    public int ButtonsPressed;
     /// <summary>The coin multiplier each finished reward game reached, in level order.</summary>
     public readonly List<int> RewardMultipliers = new();
 }

@@ -69,7 +69,8 @@ public interface IEnemyManager
     int EnemyCount { get; set; }
     int DefeatedEnemyCount { get; set; }
     /// <summary>Takes a defeated enemy off the live list.</summary>
-    void RemoveEnemy(Dashfall.Enemies.Enemy enemy);
+    /// <summary>False when the enemy was no longer on the board's list (already counted).</summary>
+    bool RemoveEnemy(Dashfall.Enemies.Enemy enemy);
     /// <summary>Every enemy left that is not a boss is far away and off screen.</summary>
     bool RestOfTheEnemiesAreIrrelevant();
     /// <summary>Counts the enemies left as defeated and removes them.</summary>

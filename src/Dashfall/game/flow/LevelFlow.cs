@@ -122,7 +122,8 @@ public sealed class LevelFlow
     {
         var enemies = _d.EnemyManager;
         if (enemies == null) return;
-        enemies.RemoveEnemy(enemy);
+        // One the boss's defeat already cleared (and counted) can still be struck down in the same frame.
+        if (!enemies.RemoveEnemy(enemy)) return;
         enemies.DefeatedEnemyCount++;
         _d.Stats.EnemiesDefeated++;
         UpdateLevelProgress();

@@ -44,8 +44,44 @@ public static class LevelDescription
         w.WriteNumber("defeatedEnemyCount", defeated);
         w.WriteNumber("liveEnemies", live);
         w.WriteBoolean("randomStateRestored", sm.RandomStateRestored);
+        WriteAccessorySets(w, sm);
         if (loot is { } l) WriteLoot(w, l);
         w.WriteEndObject();
+    }
+
+    private static void WriteAccessorySets(Utf8JsonWriter w, SectorManager sm)
+    {
+        w.WriteStartArray("accessorySets");
+        foreach (var p in sm.AccessorySetPlacements)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("sector", p.SectorIndex);
+            w.WriteString("name", p.Name);
+            w.WriteString("type", p.Type.ToString());
+            w.WriteNumber("levelRequirement", p.LevelRequirement);
+            w.WriteNumber("effectiveRequirement", p.EffectiveRequirement);
+            w.WriteBoolean("quarterTurn", p.QuarterTurn);
+            w.WritePropertyName("nextSectorTurn");
+            if (p.NextSectorTurn is float turn) WriteNumber(w, turn);
+            else w.WriteNullValue();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+
+        float m = sm.BuildRules.AccessoryLevelRequirementMultiplier;
+        w.WriteStartArray("accessoryCatalogue");
+        foreach (var e in sm.SectorAccessorySets)
+        {
+            w.WriteStartObject();
+            w.WriteString("name", e.Name);
+            w.WriteString("type", e.SectorAccessorySetType.ToString());
+            w.WriteNumber("levelRequirement", e.LevelRequirement);
+            w.WriteNumber("effectiveRequirement", SectorManager.AdjustedLevelRequirement(e.LevelRequirement, m));
+            w.WriteBoolean("randomRotate90", e.RandomRotate90);
+            w.WriteBoolean("rotateNextSectorTransform", e.RotateNextSectorTransform);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
     }
 
     private static void WriteLoot(Utf8JsonWriter w, LevelLoot loot)

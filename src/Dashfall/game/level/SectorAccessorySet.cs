@@ -15,15 +15,14 @@ public sealed class SectorAccessorySet : Component
     /// <summary>The part of the set that reaches into the following sector.</summary>
     public SceneObject? NextSectorTransform;
 
-    /// <summary>A quarter turn about the vertical axis, by chance, when the set allows it.</summary>
-    public void CheckForRandomRotation(Engine.Randomness.SharedRandom random)
+    /// <summary>A quarter turn about the vertical axis, by chance, when the set allows it; true when it turned.</summary>
+    public bool CheckForRandomRotation(Engine.Randomness.SharedRandom random)
     {
-        if (!RandomRotate90) return;
-        if (random.Value < RandomRotate90Chance)
-        {
-            var e = Transform.LocalEulerAngles;
-            Transform.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y + 90f, e.Z);
-        }
+        if (!RandomRotate90) return false;
+        if (random.Value >= RandomRotate90Chance) return false;
+        var e = Transform.LocalEulerAngles;
+        Transform.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y + 90f, e.Z);
+        return true;
     }
 }
 
@@ -37,4 +36,17 @@ public sealed record SectorAccessorySetEntry(
     int LevelRequirement,
     bool RandomRotate90 = false,
     float RandomRotate90Chance = 0.5f,
-    bool RotateNextSectorTransform = false);
+    bool RotateNextSectorTransform = false)
+{
+    public string Name => Template.Name;
+}
+
+/// <summary>One set as the build placed it: where, which, and how it was turned.</summary>
+public sealed record AccessorySetPlacement(
+    int SectorIndex,
+    string Name,
+    SectorAccesorySetType Type,
+    int LevelRequirement,
+    int EffectiveRequirement,
+    bool QuarterTurn,
+    float? NextSectorTurn);

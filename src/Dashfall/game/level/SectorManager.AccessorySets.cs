@@ -10,9 +10,16 @@ public sealed partial class SectorManager
     /// <summary>Every set of the game, in authored order.</summary>
     public SectorAccessorySetEntry[] SectorAccessorySets = Array.Empty<SectorAccessorySetEntry>();
 
+    private readonly List<AccessorySetPlacement> _accessorySetPlacements = new();
     private int _accessoryIndex;
     private bool _hasPickedTheNewlyIntroducedAccessorySet;
     private bool _placeAccessorySetEarly;
+
+    /// <summary>How many placements the last build tried; an attempt that finds no set or sector places nothing.</summary>
+    public int AccessorySetAttempts { get; private set; }
+
+    /// <summary>The sets the last build placed, in placement order.</summary>
+    public IReadOnlyList<AccessorySetPlacement> AccessorySetPlacements => _accessorySetPlacements;
 
     /// <summary>No set is ever available before level 2.</summary>
     public static int AdjustedLevelRequirement(int levelRequirement, float multiplier) =>
@@ -32,9 +39,14 @@ public sealed partial class SectorManager
     {
         _hasPickedTheNewlyIntroducedAccessorySet = false;
         _accessoryIndex = 0;
+        // Left over from a level whose new set found no sector, it would make this level's choice depend on that one.
+        _placeAccessorySetEarly = false;
+        _accessorySetPlacements.Clear();
+        AccessorySetAttempts = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
         if (_rules.Overrides.OverrideAccessorySetCount) count = _rules.Overrides.OverriddenAccessorySetCount;
+        AccessorySetAttempts = count;
         for (int i = 0; i < count; i++) PlaceSectorAccessorySet(levelNo);
     }
 
@@ -75,21 +87,45 @@ public sealed partial class SectorManager
     {
         sector.SectorType = SectorType.Reserved;
         sector.AccessorySet = set;
-        set.CheckForRandomRotation(Rng);
-        if (set.SectorAccessorySetType == SectorAccesorySetType.OnEnemy) return;
-
-        // Keeps a second set from landing on, or before, the enemies this one leads into.
-        if (sector.SectorIndex + 1 >= _sectors.Count) return;
-        var next = _sectors[sector.SectorIndex + 1];
-        next.SectorType = SectorType.Reserved;
-        if (set.RotateNextSectorTransform && set.NextSectorTransform != null)
+        WireDevices(set.SceneObject);
+        bool quarterTurn = set.CheckForRandomRotation(Rng);
+        float? nextSectorTurn = null;
+        if (set.SectorAccessorySetType == SectorAccesorySetType.BeforeEnemy && sector.SectorIndex + 1 < _sectors.Count)
         {
-            float yaw = next.PathContinuesInDirection(Direction.Right) ? 180f
-                : next.PathContinuesInDirection(Direction.Up) ? 0f
-                : -90f;
-            var t = set.NextSectorTransform.Transform;
-            t.Rotation = Engine.MathEx.Euler(0f, yaw, 0f) * t.Rotation;
+            // Keeps a second set from landing on, or before, the enemies this one leads into.
+            var next = _sectors[sector.SectorIndex + 1];
+            next.SectorType = SectorType.Reserved;
+            if (set.RotateNextSectorTransform)
+            {
+                float yaw = NextSectorTurn(next);
+                nextSectorTurn = yaw;
+                if (set.NextSectorTransform != null)
+                {
+                    var t = set.NextSectorTransform.Transform;
+                    t.Rotation = Engine.MathEx.Euler(0f, yaw, 0f) * t.Rotation;
+                }
+            }
         }
+        _accessorySetPlacements.Add(new AccessorySetPlacement(sector.SectorIndex, set.SceneObject.Name, set.SectorAccessorySetType,
+            set.LevelRequirement, AdjustedLevelRequirement(set.LevelRequirement, _rules.AccessoryLevelRequirementMultiplier),
+            quarterTurn, nextSectorTurn));
+    }
+
+    /// <summary>
+    /// The yaw that aims a part reaching into <paramref name="next"/> along the way the path leaves it:
+    /// 0 going on up, +90 turning right, −90 turning left.
+    /// </summary>
+    public static float NextSectorTurn(Sector next) =>
+        next.PathContinuesInDirection(Direction.Right) ? 90f
+        : next.PathContinuesInDirection(Direction.Up) ? 0f
+        : -90f;
+
+    // The devices report to the director: explosions are made, presses sound and are counted.
+    private void WireDevices(SceneObject set)
+    {
+        foreach (var button in set.GetComponentsInChildren<Devices.SignalButton>(includeInactive: true)) button.GameDirector = GameDirector;
+        foreach (var explosive in set.GetComponentsInChildren<Devices.Explosive>(includeInactive: true)) explosive.GameDirector = GameDirector;
+        foreach (var bomb in set.GetComponentsInChildren<Devices.Bomb>(includeInactive: true)) bomb.GameDirector = GameDirector;
     }
 
     private sealed record PickedSet(SectorAccessorySetEntry? Entry, Template? Template);

@@ -103,8 +103,14 @@ public sealed class Explosion : Component
         var obj = other.SceneObject;
         if (obj.CompareTag(MovablePropTag))
         {
-            // Explosive props set off a chain; they come with the props that carry the charge.
-            if (other.AttachedRigidbody is { } prop)
+            if (obj.GetComponent<Level.Devices.Explosive>() is { } explosive)
+            {
+                // Chains grow by a quarter a link, up to the cap.
+                float s = Level.Devices.Explosive.ChainStrength(Strength);
+                if (CanBeBoostedByExplosives) UpdateStrength(s);
+                explosive.Explode(s);
+            }
+            else if (other.AttachedRigidbody is { } prop)
                 prop.AddExplosionForce(Force * Strength, Transform.Position, PushRadius, 0f, ForceMode.Impulse);
         }
         else if (obj.CompareTag(EnemyTag))
