@@ -21,7 +21,9 @@ public sealed partial class Enemy
     /// <summary>The body collider, on a child object so a knocked-down enemy can tilt and lower it.</summary>
     public Collider? Collider;
 
-    internal readonly List<Renderer> _renderers = new();
+    // The model's own list, shared with the manager: a worn-again model's renderers are not gathered again.
+    internal IReadOnlyList<Renderer> _renderers = Array.Empty<Renderer>();
+    private IReadOnlyList<MeshRenderer> _recolourable = Array.Empty<MeshRenderer>();
     internal bool _hasRenderers;
     internal Transform? _throwingHandTransform;
     internal bool _modelVisible = true;
@@ -106,7 +108,8 @@ public sealed partial class Enemy
         if (CharacterAnimator == null) CharacterAnimator = AddAnimator(model);
         else PrepareAnimator(CharacterAnimator);
         if (CharacterAnimator != null) SetVarietyParameters(CharacterAnimator);
-        _renderers.AddRange(manager.ModelRenderers(model));
+        _renderers = manager.ModelRenderers(model);
+        _recolourable = manager.RecolourableRenderers(model);
         _hasRenderers = _renderers.Count > 0;
         var handName = EnemyManager?.EnemyTheme.HandTransformName;
         if (!string.IsNullOrEmpty(handName)) _throwingHandTransform = model.Transform.FindDeep(handName);
@@ -139,7 +142,8 @@ public sealed partial class Enemy
         var model = CharacterModel;
         CharacterModel = null;
         CharacterAnimator = null;
-        _renderers.Clear();
+        _renderers = Array.Empty<Renderer>();
+        _recolourable = Array.Empty<MeshRenderer>();
         _hasRenderers = false;
         _throwingHandTransform = null;
         if (model == null) return;
@@ -161,8 +165,6 @@ public sealed partial class Enemy
     {
         if (!_hasRenderers || EnemyManager == null) return;
         var material = EnemyManager.MaterialForEnemy(this);
-        foreach (var r in _renderers)
-            if (r is MeshRenderer mesh && ModelMarkers.IsRecolourable(r.SceneObject))
-                mesh.SharedMaterial = material;
+        for (int i = 0; i < _recolourable.Count; i++) _recolourable[i].SharedMaterial = material;
     }
 }

@@ -20,6 +20,7 @@ public sealed partial class EnemyManager
     {
         public readonly Template Template = template;
         public Renderer[]? Renderers;
+        public MeshRenderer[]? Recolourable;
     }
     private SceneObject? _modelShelf;
     // Every enemy made for the board, defeated ones included: their models are shelved when it is cleared.
@@ -57,6 +58,15 @@ public sealed partial class EnemyManager
     {
         if (!_modelTemplates.TryGetValue(model, out var record)) return model.GetComponentsInChildren<Renderer>(includeInactive: true);
         return record.Renderers ??= model.GetComponentsInChildren<Renderer>(includeInactive: true).ToArray();
+    }
+
+    /// <summary>The model's mesh renderers that take the enemy's colour (every one not marked NOEDIT).</summary>
+    public IReadOnlyList<MeshRenderer> RecolourableRenderers(SceneObject model)
+    {
+        static MeshRenderer[] Find(IReadOnlyList<Renderer> all) =>
+            all.OfType<MeshRenderer>().Where(r => Dashfall.Presentation.ModelMarkers.IsRecolourable(r.SceneObject)).ToArray();
+        if (!_modelTemplates.TryGetValue(model, out var record)) return Find(ModelRenderers(model));
+        return record.Recolourable ??= Find(ModelRenderers(model));
     }
 
     /// <summary>Keeps the model of an enemy that goes for the next board; false when it goes with its enemy.</summary>
