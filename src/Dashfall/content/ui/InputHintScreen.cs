@@ -10,11 +10,12 @@ namespace Dashfall.Content.UI;
 /// The tutorial's overlay at the 1080 × 1920 reference. The hands work low on the screen, where the
 /// finger goes, and the caption sits between them and the character; everything hangs from the bottom
 /// edge, so a landscape window keeps the same picture. The hand and the sword are drawn from plain shapes,
-/// white with the board's dark outline. Above the play screen, under the cover.
+/// white with the board's dark outline. Above the play screen, under the home screen (whose buttons a hint
+/// running into level 2 must not cover) and the cover.
 /// </summary>
 public static class InputHintScreen
 {
-    public const int SortingOrder = 8;
+    public const int SortingOrder = 4;
     public const string CongratzCaption = "太棒了!";
 
     public static readonly Vector2 FreeMovementPosition = new(0f, 400f);
