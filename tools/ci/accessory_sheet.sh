@@ -26,7 +26,8 @@ while IFS=$'\t' read -r level name type; do
   i=$((i + 1))
   data="$work/data$i"
   mkdir -p "$data"
-  printf '{"version": 1, "ints": {"KEY_INT_HighestLevelReached": %d}, "floats": {}, "strings": {}}\n' "$level" > "$data/save.json"
+  # Past the tutorial, so no hint covers the set.
+  printf '{"version": 1, "ints": {"KEY_INT_HighestLevelReached": %d, "KEY_BOOL_HasCompletedInputTutorial": 1}, "floats": {}, "strings": {}}\n' "$level" > "$data/save.json"
   # The camera looks down on sector 2 (a set before enemies, with the enemies beyond) or sector 3.
   if [ "$type" = BeforeEnemy ]; then z=-18; else z=-30; fi
   printf '{"isInTestMode": true, "overrideSASCount": true, "overriddenSASCount": 1, "overrideSASPrefab": true, "overriddenSASPrefabs": ["%s"], "placeSASEarly": true, "overrideCameraPosition": true, "overriddenCameraAngle": 50, "overriddenCameraDistance": 16, "cameraZOffset": %d}\n' "$name" "$z" > "$work/config$i.json"
