@@ -13,9 +13,6 @@ public sealed partial class Autoplay
 {
     public const string AttackButtonName = "AttackUpgradeButton", DefenseButtonName = "DefenseUpgradeButton";
 
-    /// <summary>Whether the bot buys upgrades at all.</summary>
-    public bool BuysUpgrades = true;
-
     /// <summary>Game seconds the bot gives a start to end up with the home screen shown before it plays on.</summary>
     private const float ShoppingLimit = 3f;
     /// <summary>How far ahead a zone may lie for the bot to go shopping there first.</summary>
@@ -40,7 +37,7 @@ public sealed partial class Autoplay
         if (!_wasOngoing)
         {
             _wasOngoing = true;
-            _shopping = BuysUpgrades && NearHomeZone() != null;
+            _shopping = NearHomeZone() != null;
             _shoppingFor = 0f;
             _steps = 0;
             _stepping = false;
@@ -51,7 +48,6 @@ public sealed partial class Autoplay
             _shopPressed = false;
             return new PointerSample(_shopTapAt, false);
         }
-        if (!BuysUpgrades) return null;
 
         var home = _game.Screens.Home;
         var group = home.CanvasGroup;
