@@ -11,8 +11,9 @@ namespace Dashfall.App;
 /// <summary>
 /// A bot that plays through the pointer, as a person would: it presses, drags towards the nearest group
 /// (walking and filling the charge), and lets go towards its target when it is within the dash's reach. It
-/// keeps its dashes over the board, and after a knock-out answers the revive offer by its own dice. Its
-/// choices come from its own seeded generator, never the game's.
+/// keeps its dashes over the board, and after a knock-out answers the revive offer by its own dice. In a
+/// home zone it taps the upgrades it can afford. Its choices come from its own seeded generator, never the
+/// game's.
 /// </summary>
 public sealed partial class Autoplay : IPointerSource
 {
@@ -55,8 +56,11 @@ public sealed partial class Autoplay : IPointerSource
         {
             _phase = Phase.Resting;
             _phaseTime = 0f;
+            _wasOngoing = false;
+            _shopPressed = false;
             return _sample = new PointerSample(_sample.Position, false);
         }
+        if (Shop(size, dt) is { } shopping) return _sample = shopping;
 
         var target = PickTarget(out bool isEnemy);
         var to = target - player.Transform.Position;

@@ -228,6 +228,8 @@ public static class GameApp
             ["levelsCompleted"] = game?.Director.Stats.LevelsCompleted,
             ["coinsCollected"] = game?.Director.Stats.CoinsCollected,
             ["coinCount"] = game?.Director.CoinManager.GetCoinCount(),
+            ["upgradesBought"] = game?.Director.Stats.UpgradesBought,
+            ["coinsSpent"] = game?.Director.Stats.CoinsSpent,
             ["chestsOpened"] = game?.Director.Stats.ChestsOpened,
             ["rewardMultipliers"] = game?.Director.Stats.RewardMultipliers.ToArray(),
             ["interstitialRequests"] = game?.Director.Stats.InterstitialRequests,

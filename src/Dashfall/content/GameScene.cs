@@ -130,6 +130,7 @@ public sealed class GameScene
             d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
             // Effects, audio, combo, time, input hints, weapons, skins and the screens are wired below.
         });
+        Upgrades.Stats = Director.Stats;
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
@@ -262,6 +263,7 @@ public sealed class GameScene
     {
         Director.Trace = trace;
         TimeScale.Trace = trace;
+        Upgrades.Trace = trace;
         InputHints.Trace = trace;
     }
 

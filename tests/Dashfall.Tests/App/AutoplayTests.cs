@@ -54,6 +54,41 @@ public sealed class AutoplayTests
     }
 }
 
+public sealed class AutoplayUpgradeTests
+{
+    [Theory]
+    // coins, screen width × height, then the attack and defense levels it ends with and the coins it spends:
+    // defense first on a tie, the cheaper track after, and nothing it cannot pay for.
+    [InlineData(0, 1080, 1920, 1, 1, 0)]
+    [InlineData(120, 1080, 1920, 1, 2, 100)]
+    [InlineData(260, 1080, 1920, 2, 2, 200)]
+    [InlineData(500, 1080, 1920, 3, 3, 500)]
+    [InlineData(500, 540, 960, 3, 3, 500)]
+    public void At_a_level_start_the_bot_steps_into_the_home_zone_and_taps_the_upgrades_it_can_afford(
+        int coins, int width, int height, int attack, int defense, int spent)
+    {
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 2);
+        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        store.SetInt("KEY_INT_CoinCount", coins);
+        var trace = new StringWriter();
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, Trace = new GameTrace(trace, scene.Clock) });
+        scene.Pointer.Source = new Autoplay(game, 5, () => new System.Numerics.Vector2(width, height));
+        var host = new HeadlessHost(scene);
+        host.RunUntil(() => game.Player.Transform.Position.Z > 4f, 600);
+
+        var stats = game.Director.Stats;
+        Assert.Equal(2, game.Levels.LevelNo);
+        Assert.Equal((attack, defense), (game.Upgrades.AttackLevel, game.Upgrades.DefenseLevel));
+        Assert.Equal(coins - spent, game.Coins.GetCoinCount());
+        Assert.Equal((attack + defense - 2, spent), (stats.UpgradesBought, stats.CoinsSpent));
+        Assert.Equal(attack + defense - 2, trace.ToString().Split("\"event\":\"upgradeBought\"").Length - 1);
+        // Done shopping, it plays on: out of the zone and up the board.
+        Assert.True(game.Player.Transform.Position.Z > 4f, $"still at {game.Player.Transform.Position} after {host.FramesRun} frames");
+    }
+}
+
 public sealed class AutoplayAmongTrapsTests
 {
     [Fact]

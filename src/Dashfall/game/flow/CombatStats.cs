@@ -17,6 +17,9 @@ public sealed class CombatStats
     /// <summary>Explosive props set off, by whatever cause.</summary>
     public int Explosions;
     public int ButtonsPressed;
+    /// <summary>Upgrades paid for with coins (not those a rewarded video gave), and the coins they took.</summary>
+    public int UpgradesBought;
+    public int CoinsSpent;
     /// <summary>The coin multiplier each finished reward game reached, in level order.</summary>
     public readonly List<int> RewardMultipliers = new();
 }

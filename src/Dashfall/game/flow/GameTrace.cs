@@ -94,6 +94,15 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>Coins spent on an upgrade: the track (attack, defense), the level it reached and its price.</summary>
+    public void UpgradeBought(string track, int level, int cost)
+    {
+        if (_sink == null) return;
+        Begin("upgradeBought");
+        Text("track", track); Int("level", level); Int("cost", cost);
+        End();
+    }
+
     public void RewardTargetHit(int multiplier, int coinMultiplier)
     {
         if (_sink == null) return;

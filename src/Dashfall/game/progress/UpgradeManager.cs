@@ -16,6 +16,9 @@ public sealed class UpgradeManager : Component
     public Persistence Persistence = null!;
     /// <summary>Where purchases take their coins from.</summary>
     public ICoinWallet CoinWallet = null!;
+    public GameTrace Trace = new();
+    /// <summary>The run's counts; test rigs that build the manager alone leave it out.</summary>
+    public CombatStats? Stats;
 
     private int _attackLevel = 1, _defenseLevel = 1;
 
@@ -36,17 +39,23 @@ public sealed class UpgradeManager : Component
 
     public static int CostForUpgradeLevel(int upgradeLevel) => 50 * upgradeLevel + 50;
 
-    public void BuyAttackUpgrade() => Buy(ref _attackLevel, KeyForInt.PlayerAttackLevel);
-    public void BuyDefenseUpgrade() => Buy(ref _defenseLevel, KeyForInt.PlayerDefenseLevel);
+    public void BuyAttackUpgrade() => Buy(ref _attackLevel, KeyForInt.PlayerAttackLevel, "attack");
+    public void BuyDefenseUpgrade() => Buy(ref _defenseLevel, KeyForInt.PlayerDefenseLevel, "defense");
     public void RewardAttackUpgrade() => Raise(ref _attackLevel, KeyForInt.PlayerAttackLevel);
     public void RewardDefenseUpgrade() => Raise(ref _defenseLevel, KeyForInt.PlayerDefenseLevel);
 
-    private void Buy(ref int level, KeyForInt key)
+    private void Buy(ref int level, KeyForInt key, string track)
     {
         int cost = CostForUpgradeLevel(level);
         if (!CoinWallet.CanAfford(cost)) return;
         CoinWallet.SpendCoins(cost);
         Raise(ref level, key);
+        if (Stats != null)
+        {
+            Stats.UpgradesBought++;
+            Stats.CoinsSpent += cost;
+        }
+        Trace.UpgradeBought(track, level, cost);
     }
 
     private void Raise(ref int level, KeyForInt key)
