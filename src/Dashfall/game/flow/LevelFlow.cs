@@ -141,8 +141,7 @@ public sealed class LevelFlow
 
     public void LevelCompleted()
     {
-        // One win per board: two enemies reported in the same pulse must not open two reward games
-        // (each would end in its own level raise).
+        // One win per board, whatever reports it: a second reward game would raise the level twice.
         if (_levelCompleted) return;
         _levelCompleted = true;
         if (_d.Player != null)
