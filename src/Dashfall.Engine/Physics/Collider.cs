@@ -47,6 +47,13 @@ public abstract class Collider : Component
         set { if (_isTrigger == value) return; _isTrigger = value; Changed(); }
     }
 
+    /// <summary>
+    /// For a trigger: when set, it pairs only with colliders whose object carries this tag; nothing else
+    /// hears of it or is heard by it. Detectors that look for one kind of object skip everything else before
+    /// the narrow phase, which matters on a board full of scenery.
+    /// </summary>
+    public string? OnlyMeetsTag { get; set; }
+
     /// <summary>Centre of the volume in the object's local space.</summary>
     public Vector3 Center
     {

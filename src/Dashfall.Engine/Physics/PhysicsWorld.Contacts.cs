@@ -203,6 +203,7 @@ public sealed partial class PhysicsWorld
                 if (o._shape == null || o._body == null) continue;
                 if (t._attached == null ? o._attached == null : o._attached == t._attached) continue; // two statics, or one body
                 if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                if (!TagsMeet(t, o)) continue;
                 ref var od = ref o._body.Data;
                 bool touching = t._shape is SphereShape ts
                     ? FastOverlap.SphereAgainst(tp.Position.ToNumerics(), ts.Radius, o._shape, od.Orientation, od.Position, out bool handled) : (handled = false);
@@ -221,6 +222,7 @@ public sealed partial class PhysicsWorld
                 if (o._id <= t._id || o._shape == null) continue; // the lower id's query covers the pair
                 if (t._attached == null ? o._attached == null : o._attached == t._attached) continue;
                 if (!LayersInteract(layer, o.SceneObject.Layer)) continue;
+                if (!TagsMeet(t, o)) continue;
                 if (JBoundingBox.Disjoint(tp.Box, op.Box)) continue; // the tree holds fattened boxes
                 bool touching = t._shape is SphereShape ts && o._shape is SphereShape os
                     ? Vector3.DistanceSquared(tp.Position.ToNumerics(), op.Position.ToNumerics()) <= (ts.Radius + os.Radius) * (ts.Radius + os.Radius)
@@ -258,6 +260,10 @@ public sealed partial class PhysicsWorld
 
     // PERF: one persistent table stamped with the step that last saw each pair: one hash lookup per overlap,
     // where diffing two sets costs three.
+    private static bool TagsMeet(Collider a, Collider b) =>
+        (a.OnlyMeetsTag == null || b.SceneObject.CompareTag(a.OnlyMeetsTag)) &&
+        (b.OnlyMeetsTag == null || a.SceneObject.CompareTag(b.OnlyMeetsTag));
+
     private void AddTriggerPair(Collider x, Collider y)
     {
         var (a, b) = x._id < y._id ? (x, y) : (y, x);

@@ -11,6 +11,35 @@ public class TriggerTests
         log.Count(l => l.EndsWith($" {who} {what} {other}"));
 
     [Fact]
+    public void A_trigger_that_meets_one_tag_pairs_with_that_tag_only_on_either_side()
+    {
+        var scene = new Scene();
+        var log = new List<string>();
+        var sensor = Build.KinematicCapsule(scene, "sensor", new Vector3(0f, 1f, 0f));
+        var sphere = Build.Object(scene, "sphere", Vector3.Zero, sensor);
+        sphere.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = 3f; c.OnlyMeetsTag = "Player"; });
+        Build.Log(sphere, log);
+        var player = Build.KinematicCapsule(scene, "player", new Vector3(1.5f, 1f, 0f));
+        player.Tag = "Player";
+        var crate = Build.KinematicCapsule(scene, "crate", new Vector3(-1.5f, 1f, 0f));
+        var zone = Build.StaticTrigger(scene, "zone", new Vector3(0f, 1f, 1.5f), Vector3.One);
+        Build.Log(player, log);
+        Build.Log(crate, log);
+        Build.Log(zone, log);
+
+        scene.Advance(0.2f);
+
+        Assert.Equal(1, Count(log, "sphere", "trigger-enter", "player"));
+        Assert.Equal(1, Count(log, "player", "trigger-enter", "sphere"));
+        // The untagged capsule and the other trigger neither hear of the sphere nor are heard by it.
+        Assert.DoesNotContain(log, l => l.Contains("sphere") && (l.Contains("crate") || l.Contains("zone")));
+
+        crate.Tag = "Player";
+        scene.Advance(0.1f);
+        Assert.Equal(1, Count(log, "sphere", "trigger-enter", "crate"));
+    }
+
+    [Fact]
     public void A_kinematic_body_walking_through_a_static_trigger_enters_stays_and_leaves_on_both_sides()
     {
         var scene = new Scene();

@@ -99,7 +99,8 @@ public static class EnemyTemplates
         var o = scene.CreateObject(name, root.Transform);
         o.Layer = LevelTemplates.LayerIn(scene, layer);
         o.Transform.LocalPosition = new Vector3(0f, SenseHeight, 0f);
-        o.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; });
+        // The sphere meets only what it looks for: the scenery and devices around an enemy cost nothing.
+        o.AddComponent<SphereCollider>(c => { c.IsTrigger = true; c.Radius = radius; c.OnlyMeetsTag = targetTag; });
         return o.AddComponent<ProximityDetector>(d => d.TargetTag = targetTag);
     }
 
