@@ -13,7 +13,7 @@ public sealed partial class EnemyManager
     public int MaxSpareModelsPerTemplate = 64;
 
     private readonly Dictionary<Template, Stack<SceneObject>> _spareModels = new();
-    private readonly Dictionary<SceneObject, ModelRecord> _modelTemplates = new();
+    private readonly Dictionary<SceneObject, ModelRecord> _modelRecords = new();
 
     // What an enemy reads off its model, found once per model rather than once per wearer.
     private sealed class ModelRecord(Template template)
@@ -42,21 +42,21 @@ public sealed partial class EnemyManager
             while (spares.Count > 0)
             {
                 var model = spares.Pop();
-                if (!model.IsAlive || model.IsDestroying) { _modelTemplates.Remove(model); continue; }
+                if (!model.IsAlive || model.IsDestroying) { _modelRecords.Remove(model); continue; }
                 model.Transform.SetParent(parent, false);
                 model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
                 return model;
             }
         }
         var made = template.Instantiate(Scene, parent);
-        _modelTemplates[made] = new ModelRecord(template);
+        _modelRecords[made] = new ModelRecord(template);
         return made;
     }
 
     /// <summary>Every renderer of a model this manager made, in hierarchy order.</summary>
     public IReadOnlyList<Renderer> ModelRenderers(SceneObject model)
     {
-        if (!_modelTemplates.TryGetValue(model, out var record)) return model.GetComponentsInChildren<Renderer>(includeInactive: true);
+        if (!_modelRecords.TryGetValue(model, out var record)) return model.GetComponentsInChildren<Renderer>(includeInactive: true);
         return record.Renderers ??= model.GetComponentsInChildren<Renderer>(includeInactive: true).ToArray();
     }
 
@@ -65,24 +65,24 @@ public sealed partial class EnemyManager
     {
         static MeshRenderer[] Find(IReadOnlyList<Renderer> all) =>
             all.OfType<MeshRenderer>().Where(r => Dashfall.Presentation.ModelMarkers.IsRecolourable(r.SceneObject)).ToArray();
-        if (!_modelTemplates.TryGetValue(model, out var record)) return Find(ModelRenderers(model));
+        if (!_modelRecords.TryGetValue(model, out var record)) return Find(ModelRenderers(model));
         return record.Recolourable ??= Find(ModelRenderers(model));
     }
 
     /// <summary>Keeps the model of an enemy that goes for the next board; false when it goes with its enemy.</summary>
     public bool ReturnModel(SceneObject model)
     {
-        if (!_modelTemplates.TryGetValue(model, out var record)) return false;
+        if (!_modelRecords.TryGetValue(model, out var record)) return false;
         var template = record.Template;
         if (Going() || model.IsDestroying || !model.IsAlive)
         {
-            _modelTemplates.Remove(model);
+            _modelRecords.Remove(model);
             return false;
         }
         if (!_spareModels.TryGetValue(template, out var spares)) _spareModels[template] = spares = new Stack<SceneObject>();
         if (spares.Count >= MaxSpareModelsPerTemplate)
         {
-            _modelTemplates.Remove(model);
+            _modelRecords.Remove(model);
             return false;
         }
         _modelShelf ??= MakeShelf();
