@@ -33,7 +33,7 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Rigidbody> _dirtyBodies = new(), _massDirty = new();
     private readonly List<Collider> _dirtyColliders = new();
-    private readonly List<Collider> _scratchColliders = new();
+    private bool _bodyCreated;
     // Simulation bodies of removed colliders and rigidbodies, emptied and asleep, for the next ones: making one
     // is the dearest part of bringing a new board into the world, and a level change makes hundreds.
     private readonly Stack<JRigidBody> _spareBodies = new();
@@ -178,8 +178,10 @@ public sealed partial class PhysicsWorld
         _flushing = true;
         try
         {
+            _bodyCreated = false;
             for (int i = 0; i < _dirtyBodies.Count; i++) ApplyBody(_dirtyBodies[i]);
             _dirtyBodies.Clear();
+            if (_bodyCreated) RequeueCollidersUnderNewBodies();
             // Index loop: applying a body queues the colliders it gains or loses.
             for (int i = 0; i < _dirtyColliders.Count; i++) ApplyCollider(_dirtyColliders[i]);
             _dirtyColliders.Clear();
@@ -277,10 +279,24 @@ public sealed partial class PhysicsWorld
         QueueMass(rb);
         rb._listed = true;
         _bodies.Add(rb);
-        // Colliders below it that were static (or on a farther body) now ride on this one.
-        _scratchColliders.Clear();
-        rb.SceneObject.GetComponentsInChildren(_scratchColliders);
-        for (int i = 0; i < _scratchColliders.Count; i++) MarkDirty(_scratchColliders[i]);
+        _bodyCreated = true;
+    }
+
+    /// <summary>
+    /// Colliders already in the world that were static (or on a farther body) and now ride on a body made
+    /// in this flush. Only those unchanged since the last flush can be missed: any other is queued already.
+    /// Cheaper than walking each new body's subtree, which for a board's enemies means every model part.
+    /// </summary>
+    private void RequeueCollidersUnderNewBodies()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!c._listed || c._queued || c._shape == null) continue;
+            var rb = c.FindAttachedRigidbody();
+            if (rb != null && rb._body == null) rb = null;
+            if (rb != c._attached) MarkDirty(c);
+        }
     }
 
     private void RemoveBody(Rigidbody rb)

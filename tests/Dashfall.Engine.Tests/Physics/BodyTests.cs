@@ -124,6 +124,34 @@ public class BodyTests
         Assert.Equal(new Vector3(-6f, 1f, 0f), pusher.Transform.Position);
     }
 
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_body_added_above_colliders_already_in_the_world_carries_them(bool trigger, bool onFartherBody)
+    {
+        var scene = new Scene();
+        var top = Build.Object(scene, "top", new Vector3(0f, 5f, 0f));
+        var middle = Build.Object(scene, "middle", Vector3.Zero, top);
+        var part = Build.Object(scene, "part", new Vector3(1f, 0f, 0f), middle);
+        var volume = part.AddComponent<BoxCollider>(b => { b.IsTrigger = trigger; b.Size = Vector3.One; });
+        Rigidbody? farther = onFartherBody ? top.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; }) : null;
+        scene.AdvanceFrames(2);
+        Assert.Same(farther, volume._attached);
+
+        // Nothing below the new body changes, so only the world can see that the part now rides on it.
+        var body = middle.AddComponent<Rigidbody>(r => r.UseGravity = true);
+        scene.AdvanceFrames(1);
+        Assert.Same(body, volume._attached);
+        scene.Advance(0.5f);
+        Assert.True(part.Transform.Position.Y < 4f, $"the part stayed at {part.Transform.Position}");
+
+        body.Enabled = false;
+        scene.AdvanceFrames(1);
+        Assert.Same(farther, volume._attached);
+    }
     [Fact]
     public void Settings_made_before_the_body_exists_are_applied_when_it_is_made()
     {

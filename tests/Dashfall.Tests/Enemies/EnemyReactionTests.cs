@@ -264,4 +264,36 @@ public class EnemyReactionTests
         }
         else Assert.True(e.Transform.Position.X < 2.9f, $"stopped at {e.Transform.Position.X}");
     }
+
+    [Theory]
+    // archetype, attack range once awake (the default sphere, or the archetype's own)
+    [InlineData(EnemyType.Basic, 2.5f)]
+    [InlineData(EnemyType.Spy, 20f)]
+    public void An_enemy_makes_its_detectors_when_it_wakes_and_its_bursts_at_the_first_blow(EnemyType type, float range)
+    {
+        var rig = new EnemyRig();
+        rig.PlacePlayer(-30f, 0f);
+        var e = rig.Spawn(type, 0f, 0f);
+        var other = rig.Spawn(type, 0f, 6f);
+        rig.Scene.AdvanceFrames(1);
+        int Detectors(Enemy x) => x.SceneObject.GetComponentsInChildren<Dashfall.Player.ProximityDetector>(includeInactive: true).Count;
+        int Bursts(Enemy x) => x.SceneObject.GetComponentsInChildren<Dashfall.Engine.Rendering.ParticleSystem>(includeInactive: true).Count;
+        Assert.Equal((0, 0), (Detectors(e), Bursts(e)));
+
+        e.BecomeAwareOfPlayer();
+        Assert.Equal(5, Detectors(e));
+        Assert.All(e.SceneObject.GetComponentsInChildren<Dashfall.Player.ProximityDetector>(includeInactive: true), d => Assert.True(d.IsRunning));
+        Assert.Equal(range, e.AttackProximityDetector!.Radius);
+        Assert.Equal(0, Bursts(e));
+
+        // The bursts keep the colour the enemy had unhurt, as when they were made with it.
+        var colour = ((Dashfall.Engine.Rendering.MeshRenderer)e.Renderers.First(r => r is Dashfall.Engine.Rendering.MeshRenderer)).SharedMaterial!.Color;
+        e.BecomePushed(Vector3.UnitX, 0.5f, 0.2f);
+        Assert.Equal(3, Bursts(e));
+        Assert.Equal(colour, e.DamageParticles!.StartColor.Colors[0]);
+        Assert.True(e.DamageParticles.IsPlaying);
+        Assert.False(e.DefeatTrails!.SceneObject.ActiveSelf);
+        // The one left asleep made nothing.
+        Assert.Equal((0, 0), (Detectors(other), Bursts(other)));
+    }
 }

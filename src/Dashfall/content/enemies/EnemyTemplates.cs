@@ -66,37 +66,44 @@ public static class EnemyTemplates
             a.HitStyle = HitStyle.Slash;
         });
 
-        var attackRange = Detector(scene, root, "Attack Range Detector", GameLayers.Zone, "Player", AttackRangeRadius);
-        var neighbours = Detector(scene, root, "Neighbour Detector", GameLayers.Enemy, "Enemy", NeighbourRadius);
-        var blockers = Detector(scene, root, "Movement Blocker Detector", GameLayers.Enemy, MovementBlocker.OutsideTag, MovementBlockerRadius);
-        var obstacles = Detector(scene, root, "Obstacle Detector", GameLayers.Enemy, "MovableProp", ObstacleRadius);
-        var chests = Detector(scene, root, "Chest Detector", GameLayers.Enemy, "Chest", ChestRadius);
-
-        var trails = ParticleKit.Particles(scene, root, "Defeat Trails", new Color(1f, 1f, 1f, 0.7f), rate: 50f, lifetime: 0.3f, speed: 0.3f, size: 0.45f, loop: true, height: SenseHeight, sphereRadius: 0.3f);
-        var defeat = ParticleKit.Particles(scene, root, "Defeat Particles", Color.White, rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.35f, loop: false, burst: 40, height: SenseHeight, sphereRadius: 0.3f);
-        var damage = ParticleKit.Particles(scene, root, "Damage Particles", Color.White, rate: 0f, lifetime: 0.45f, speed: 4f, size: 0.25f, loop: false, burst: 14, height: SenseHeight, sphereRadius: 0.3f);
-
         var enemy = root.AddComponent<Enemy>(e =>
         {
             e.Collider = capsule;
             e.AnimatorController = Animations;
             e.Attack = attack;
-            e.AttackProximityDetector = attackRange;
-            e.NeighbourProximityDetector = neighbours;
-            e.MovementBlockerProximityDetector = blockers;
-            e.ObstacleProximityDetector = obstacles;
-            e.ChestProximityDetector = chests;
-            e.DefeatTrails = trails;
-            e.DefeatParticles = defeat;
-            e.DamageParticles = damage;
+            e.SensesBuilder = Senses;
+            e.EffectsBuilder = Effects;
         });
         body.AddComponent<EnemyBody>(b => b.Enemy = enemy);
         return root;
     });
 
+    // The detectors and bursts are made on an enemy's first need of them (waking, a blow): most of a
+    // board's hundred enemies are still asleep when the level changes.
+    private static void Senses(Enemy e)
+    {
+        var scene = e.Scene;
+        var root = e.SceneObject;
+        e.AttackProximityDetector = Detector(scene, root, "Attack Range Detector", GameLayers.Zone, "Player", AttackRangeRadius);
+        e.NeighbourProximityDetector = Detector(scene, root, "Neighbour Detector", GameLayers.Enemy, "Enemy", NeighbourRadius);
+        e.MovementBlockerProximityDetector = Detector(scene, root, "Movement Blocker Detector", GameLayers.Enemy, MovementBlocker.OutsideTag, MovementBlockerRadius);
+        e.ObstacleProximityDetector = Detector(scene, root, "Obstacle Detector", GameLayers.Enemy, "MovableProp", ObstacleRadius);
+        e.ChestProximityDetector = Detector(scene, root, "Chest Detector", GameLayers.Enemy, "Chest", ChestRadius);
+    }
+
+    private static void Effects(Enemy e)
+    {
+        var scene = e.Scene;
+        var root = e.SceneObject;
+        e.DefeatTrails = ParticleKit.Particles(scene, root, "Defeat Trails", new Color(1f, 1f, 1f, 0.7f), rate: 50f, lifetime: 0.3f, speed: 0.3f, size: 0.45f, loop: true, height: SenseHeight, sphereRadius: 0.3f);
+        e.DefeatParticles = ParticleKit.Particles(scene, root, "Defeat Particles", Color.White, rate: 0f, lifetime: 0.8f, speed: 6f, size: 0.35f, loop: false, burst: 40, height: SenseHeight, sphereRadius: 0.3f);
+        e.DamageParticles = ParticleKit.Particles(scene, root, "Damage Particles", Color.White, rate: 0f, lifetime: 0.45f, speed: 4f, size: 0.25f, loop: false, burst: 14, height: SenseHeight, sphereRadius: 0.3f);
+    }
+
     private static ProximityDetector Detector(Scene scene, SceneObject root, string name, string layer, string targetTag, float radius)
     {
         var o = scene.CreateObject(name, root.Transform);
+        o.SetActive(false); // off until started: made off, its parts are not woken, enabled and switched off at once
         o.Layer = LevelTemplates.LayerIn(scene, layer);
         o.Transform.LocalPosition = new Vector3(0f, SenseHeight, 0f);
         // The sphere meets only what it looks for: the scenery and devices around an enemy cost nothing.

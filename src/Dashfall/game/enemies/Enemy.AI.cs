@@ -15,16 +15,28 @@ namespace Dashfall.Enemies;
 // The enemy on its own: waking up, thinking, chasing while keeping apart, winding up, striking or throwing.
 public sealed partial class Enemy : IProximityDetectorObserver
 {
-    // Parts of the template.
-    public ProximityDetector? AttackProximityDetector;
-    public ProximityDetector? NeighbourProximityDetector;
-    public ProximityDetector? MovementBlockerProximityDetector;
-    public ProximityDetector? ObstacleProximityDetector;
-    public ProximityDetector? ChestProximityDetector;
+    // Parts of the template. The detectors and the bursts may come from builders that run the first time
+    // they are needed: a board is built with a hundred enemies at once, and most of those parts would wait
+    // unused through the level change.
+    private ProximityDetector? _attackDetector, _neighbourDetector, _blockerDetector, _obstacleDetector, _chestDetector;
+    private ParticleSystem? _defeatTrails, _defeatParticles, _damageParticles;
+    private bool _sensesBuilt, _effectsBuilt;
+    private float? _attackRangeToApply;
+
+    /// <summary>Makes the five detectors under the enemy and sets them on it; run on the first need of one.</summary>
+    public Action<Enemy>? SensesBuilder;
+    /// <summary>Makes the trails and bursts under the enemy and sets them on it; run on the first need of one.</summary>
+    public Action<Enemy>? EffectsBuilder;
+
+    public ProximityDetector? AttackProximityDetector { get { BuildSenses(); return _attackDetector; } set => _attackDetector = value; }
+    public ProximityDetector? NeighbourProximityDetector { get { BuildSenses(); return _neighbourDetector; } set => _neighbourDetector = value; }
+    public ProximityDetector? MovementBlockerProximityDetector { get { BuildSenses(); return _blockerDetector; } set => _blockerDetector = value; }
+    public ProximityDetector? ObstacleProximityDetector { get { BuildSenses(); return _obstacleDetector; } set => _obstacleDetector = value; }
+    public ProximityDetector? ChestProximityDetector { get { BuildSenses(); return _chestDetector; } set => _chestDetector = value; }
     public Attack? Attack;
-    public ParticleSystem? DefeatTrails;
-    public ParticleSystem? DefeatParticles;
-    public ParticleSystem? DamageParticles;
+    public ParticleSystem? DefeatTrails { get { BuildEffects(); return _defeatTrails; } set => _defeatTrails = value; }
+    public ParticleSystem? DefeatParticles { get { BuildEffects(); return _defeatParticles; } set => _defeatParticles = value; }
+    public ParticleSystem? DamageParticles { get { BuildEffects(); return _damageParticles; } set => _damageParticles = value; }
     /// <summary>A dummy plays no animation and keeps no neighbour, blocker or obstacle lists.</summary>
     public bool IsDummy;
 
@@ -78,13 +90,38 @@ public sealed partial class Enemy : IProximityDetectorObserver
 
     private Transform? PlayerTransform => GameDirector?.Player?.Transform;
 
+    // The detectors there are so far; nothing is built for it.
     private IEnumerable<ProximityDetector> Detectors()
     {
-        if (AttackProximityDetector != null) yield return AttackProximityDetector;
-        if (NeighbourProximityDetector != null) yield return NeighbourProximityDetector;
-        if (MovementBlockerProximityDetector != null) yield return MovementBlockerProximityDetector;
-        if (ObstacleProximityDetector != null) yield return ObstacleProximityDetector;
-        if (ChestProximityDetector != null) yield return ChestProximityDetector;
+        if (_attackDetector != null) yield return _attackDetector;
+        if (_neighbourDetector != null) yield return _neighbourDetector;
+        if (_blockerDetector != null) yield return _blockerDetector;
+        if (_obstacleDetector != null) yield return _obstacleDetector;
+        if (_chestDetector != null) yield return _chestDetector;
+    }
+
+    private void BuildSenses()
+    {
+        if (_sensesBuilt || SensesBuilder == null) return;
+        _sensesBuilt = true;
+        SensesBuilder(this);
+        if (_attackRangeToApply is { } r) _attackDetector?.UpdateRadius(r);
+    }
+
+    private void BuildEffects()
+    {
+        if (_effectsBuilt || EffectsBuilder == null) return;
+        _effectsBuilt = true;
+        EffectsBuilder(this);
+        if (_defeatTrails != null) _defeatTrails.SceneObject.SetActive(false);
+        ApplyBurstColour();
+    }
+
+    // Kept for detectors not built yet, so an enemy that never wakes never builds them.
+    private void SetAttackRange(float radius)
+    {
+        _attackRangeToApply = radius;
+        if (_sensesBuilt) _attackDetector?.UpdateRadius(radius);
     }
 
     // ---- Awareness ----
@@ -107,6 +144,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         _neighbours.Clear();
         _closeMovementBlockers.Clear();
         _closeObstacles.Clear();
+        BuildSenses();
         foreach (var d in Detectors()) d.StartUp(this);
         _isWary = true;
         SetBool(IsWaryId, true);
@@ -267,7 +305,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
     {
         float p = distance < 2f || threw ? 0.8f : 0.2f;
         _rangedEnemy = Scene.Random.Value > p;
-        AttackProximityDetector?.UpdateRadius(_rangedEnemy ? 15f : 4f);
+        SetAttackRange(_rangedEnemy ? 15f : 4f);
         _attackCooldownDuration = _rangedEnemy ? 0.75f : 0.5f;
     }
 

@@ -52,7 +52,7 @@ public sealed partial class Enemy
         FacePlayerStart();
         _animationSpeed = 0.8f + 0.3f * Variety(1);
         _animationOffset = Variety(2);
-        if (DefeatTrails != null) DefeatTrails.SceneObject.SetActive(false);
+        if (_defeatTrails != null) _defeatTrails.SceneObject.SetActive(false);
         if (!IsDummy && Attack != null) Attack.GameDirector = GameDirector;
         UpdateModel();
         UpdateMaterialColor();
@@ -64,10 +64,18 @@ public sealed partial class Enemy
     private void ColourParticles()
     {
         if (!_hasRenderers || _renderers[0] is not MeshRenderer { SharedMaterial: { } material }) return;
-        var c = material.Color;
+        _burstColour = material.Color;
+        ApplyBurstColour();
+    }
+
+    private Color? _burstColour;
+
+    private void ApplyBurstColour()
+    {
+        if (_burstColour is not { } c || (_defeatParticles == null && _damageParticles == null)) return;
         var start = ParticleColor.RandomFromList(c, ColorHelper.ColorWithValue(c, 0.4f), ColorHelper.ColorWithValue(c, 0.7f));
-        if (DefeatParticles != null) DefeatParticles.StartColor = start;
-        if (DamageParticles != null) DamageParticles.StartColor = start;
+        if (_defeatParticles != null) _defeatParticles.StartColor = start;
+        if (_damageParticles != null) _damageParticles.StartColor = start;
     }
 
     private void FacePlayerStart()

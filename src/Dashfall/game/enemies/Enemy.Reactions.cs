@@ -192,7 +192,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
     {
         _isStunned = false;
         IsPushed = false;
-        if (DefeatTrails != null) DefeatTrails.SceneObject.SetActive(false);
+        if (_defeatTrails != null) _defeatTrails.SceneObject.SetActive(false);
         if (Collider != null)
         {
             Collider.Enabled = true;

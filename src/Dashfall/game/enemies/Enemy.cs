@@ -84,7 +84,7 @@ public sealed partial class Enemy : Component
 
         var a = EnemyArchetypes.For(enemyType);
         _attackRangeRadius = a.AttackRangeRadius;
-        if (_attackRangeRadius is { } radius) AttackProximityDetector?.UpdateRadius(radius);
+        if (_attackRangeRadius is { } radius) SetAttackRange(radius);
         EnemyModel = a.Model;
         _rangedEnemy = a.Ranged;
         _tripleShot = a.TripleShot;

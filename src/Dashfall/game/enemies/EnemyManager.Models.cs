@@ -10,7 +10,7 @@ namespace Dashfall.Enemies;
 public sealed partial class EnemyManager
 {
     /// <summary>Spare models kept per template at most; the rest go with their enemies.</summary>
-    public int MaxSpareModelsPerTemplate = 64;
+    public int MaxSpareModelsPerTemplate = 160;
 
     private readonly Dictionary<Template, Stack<SceneObject>> _spareModels = new();
     private readonly Dictionary<SceneObject, ModelRecord> _modelRecords = new();
