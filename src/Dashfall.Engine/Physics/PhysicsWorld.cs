@@ -189,6 +189,8 @@ public sealed partial class PhysicsWorld
             {
                 var rb = _massDirty[i];
                 rb._massQueued = false;
+                // The solver gives kinematic bodies infinite mass: theirs is worked out if one turns dynamic.
+                if (rb.IsKinematic && rb._body != null) continue;
                 UpdateMass(rb); // does nothing for a body removed since it was queued
             }
             _massDirty.Clear();
@@ -649,6 +651,14 @@ public sealed partial class PhysicsWorld
     {
         var pos = b.Position.ToNumerics();
         var delta = targetPos - pos;
+        // A body made where its object already stands (a settled board) has nothing to jump: placing it
+        // again would only drop contacts it cannot have yet and re-check every pair of the world.
+        if (teleport && delta == Vector3.Zero && b.Orientation.ToNumerics() == targetRot)
+        {
+            if (b.Velocity != JVector.Zero) b.Velocity = JVector.Zero;
+            if (b.AngularVelocity != JVector.Zero) b.AngularVelocity = JVector.Zero;
+            return false;
+        }
         if (teleport || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
         {
             b.Position = targetPos.ToJ();

@@ -284,6 +284,7 @@ public sealed class Rigidbody : Component
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
             _teleportNext = true;
+            if (!_isKinematic && _massDirty) _world?.MarkMassDirty(this);
         }
         b.AffectedByGravity = _useGravity;
         b.EnableCcd = _detection == CollisionDetectionMode.Continuous;

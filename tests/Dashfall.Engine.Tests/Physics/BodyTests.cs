@@ -153,6 +153,31 @@ public class BodyTests
         Assert.Same(farther, volume._attached);
     }
     [Fact]
+    public void A_kinematic_body_let_go_moves_with_the_mass_and_inertia_of_what_it_carries_by_then()
+    {
+        var scene = new Scene();
+        // An old body to hand its simulation body on: a spare must not keep its mass.
+        var old = Build.Box(scene, "old", new Vector3(0f, 20f, 0f), mass: 9f);
+        scene.AdvanceFrames(2);
+        old.Destroy();
+        var crate = Build.Box(scene, "crate", new Vector3(0f, 5f, 0f), kinematic: true, mass: 2f);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.UseGravity = false;
+        scene.AdvanceFrames(2);
+        // A second box added while it is kinematic: the centre stays, the inertia about y doubles and more.
+        Build.Object(scene, "lid", new Vector3(0f, 1f, 0f), crate).AddComponent<BoxCollider>();
+        scene.AdvanceFrames(1);
+
+        rb.IsKinematic = false;
+        scene.AdvanceFrames(1);
+        rb.AddForce(new Vector3(10f, 0f, 0f), ForceMode.Impulse);
+        AssertNear(new Vector3(5f, 0f, 0f), rb.Velocity, 1e-3f);
+        // A torque impulse of 1 about y on two unit boxes of 1 kg each (1/6 kg m² apiece about their own axes).
+        rb.AddTorque(new Vector3(0f, 1f, 0f), ForceMode.Impulse);
+        AssertNear(new Vector3(0f, 3f, 0f), rb.AngularVelocity, 1e-2f);
+    }
+
+    [Fact]
     public void Settings_made_before_the_body_exists_are_applied_when_it_is_made()
     {
         var scene = new Scene();
