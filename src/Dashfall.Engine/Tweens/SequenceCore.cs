@@ -107,6 +107,16 @@ internal sealed class SequenceCore : TweenCore
         _lastStart = item.Start;
     }
 
+    internal bool AnyChildHasOwnerIn(Dashfall.Engine.Scenes.Transform root)
+    {
+        for (int i = 0; i < _items.Count; i++)
+        {
+            var t = _items[i].Tween;
+            if (t != null && t._alive && t.HasOwnerIn(root)) return true;
+        }
+        return false;
+    }
+
     internal bool AnyChildHasTarget(object target)
     {
         for (int i = 0; i < _items.Count; i++)

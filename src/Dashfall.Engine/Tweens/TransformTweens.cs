@@ -121,4 +121,7 @@ public static class TransformTweens
     public static int KillTweens(this Transform t, bool complete = false) => Manager(t).KillAll(t, complete);
 
     public static bool IsTweening(this Transform t) => Manager(t).IsTweening(t);
+
+    /// <summary>Kills the tweens of this transform's object and of every object below it, in one pass.</summary>
+    public static int KillTweensInTree(this Transform t, bool complete = false) => Manager(t).KillAllInTree(t, complete);
 }

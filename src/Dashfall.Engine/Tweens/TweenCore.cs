@@ -266,6 +266,13 @@ internal abstract class TweenCore
         return _isSequence && ((SequenceCore)this).AnyChildHasTarget(target);
     }
 
+    /// <summary>Its target's object (or a nested tween's) is <paramref name="root"/>'s or below it.</summary>
+    internal bool HasOwnerIn(Transform root)
+    {
+        if (_owner != null && _owner.Transform.IsChildOf(root)) return true;
+        return _isSequence && ((SequenceCore)this).AnyChildHasOwnerIn(root);
+    }
+
     internal static SceneObject? OwnerOf(object? target) => target switch
     {
         Transform t => t.SceneObject,

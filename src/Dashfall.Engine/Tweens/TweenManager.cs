@@ -296,6 +296,32 @@ public sealed class TweenManager
     /// <summary>Kills every tween and sequence. Returns how many.</summary>
     public int KillAll(bool complete = false) => KillWhere(null, complete);
 
+    /// <summary>
+    /// Kills every tween and sequence whose target belongs to <paramref name="root"/> or an object below it
+    /// (or that holds such a tween): one pass over the tweens for a whole model, not one per part.
+    /// </summary>
+    public int KillAllInTree(Dashfall.Engine.Scenes.Transform root, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        int killed = 0;
+        if (_active.Count == 0) return 0;
+        EnterPass();
+        try
+        {
+            int n = _active.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = _active[i];
+                if (!c._alive || c._parent != null || !c.HasOwnerIn(root)) continue;
+                if (complete) c.CompleteNow();
+                if (c._alive) KillCore(c);
+                killed++;
+            }
+        }
+        finally { ExitPass(); }
+        return killed;
+    }
+
     /// <summary>Kills the root tweens with that target, or all of them for null.</summary>
     private int KillWhere(object? target, bool complete)
     {

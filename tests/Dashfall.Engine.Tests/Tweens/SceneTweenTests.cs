@@ -91,6 +91,28 @@ public class SceneTweenTests
     }
 
     [Fact]
+    public void Killing_the_tweens_of_a_tree_reaches_every_part_below_it_and_nothing_beside_it()
+    {
+        var model = _scene.CreateObject("model").Transform;
+        var arm = _scene.CreateObject("arm", model).Transform;
+        var hand = _scene.CreateObject("hand", arm).Transform;
+        var other = _scene.CreateObject("other model").Transform;
+        model.TweenLocalPositionY(1f, 1f);
+        hand.TweenScale(2f, 1f);
+        var swing = _scene.Tweens.CreateSequence().Append(arm.TweenLocalPositionX(1f, 1f)); // a part inside a sequence
+        other.TweenScale(3f, 1f);
+        _scene.Advance(0.2f);
+
+        Assert.Equal(0, _scene.CreateObject("idle").Transform.KillTweensInTree());
+        Assert.Equal(3, model.KillTweensInTree());
+        Assert.False(model.IsTweening() || arm.IsTweening() || hand.IsTweening());
+        Assert.False(swing.IsActive);
+        Assert.True(other.IsTweening());
+        _scene.Advance(1f);
+        Assert.Equal(3f, other.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void A_destroyed_object_ends_its_tweens_without_another_write()
     {
         var coin = _scene.CreateObject("coin").Transform;

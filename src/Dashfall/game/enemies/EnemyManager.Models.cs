@@ -86,7 +86,7 @@ public sealed partial class EnemyManager
             return false;
         }
         _modelShelf ??= MakeShelf();
-        StopTweens(model.Transform);
+        model.Transform.KillTweensInTree();
         model.Transform.SetParent(_modelShelf.Transform, false);
         spares.Push(model);
         return true;
@@ -107,9 +107,4 @@ public sealed partial class EnemyManager
         return shelf;
     }
 
-    private static void StopTweens(Transform t)
-    {
-        t.KillTweens();
-        for (int i = 0; i < t.ChildCount; i++) StopTweens(t.GetChild(i));
-    }
 }
