@@ -146,10 +146,17 @@ public class EnemyLooksTests
             Assert.Equal("HandR", e.ThrowingHandTransform!.SceneObject.Name);
             Assert.Single(e.Transform.Children, t => t.SceneObject.Name == "Figure");
         }
-        // Spare models wait switched off, out of the board.
+        // A smaller board leaves models over: they wait switched off, out of the board, and none is left
+        // on the way between boards.
+        int before = enemies.Count;
+        board.Build(1);
+        Assert.True(board.Enemies.Enemies.Count < before);
         var shelf = board.Enemies.Transform.Children.Single(t => t.SceneObject.Name == "Spare Enemy Models");
         Assert.False(shelf.SceneObject.ActiveInHierarchy);
-        Assert.DoesNotContain(enemies, e => e.CharacterModel!.Transform.Parent == shelf);
+        Assert.Equal(before - board.Enemies.Enemies.Count, shelf.ChildCount);
+        var passage = board.Enemies.Transform.Children.Single(t => t.SceneObject.Name == "Enemy Models Passing");
+        Assert.Equal(0, passage.ChildCount);
+        Assert.All(board.Enemies.Enemies, e => Assert.Same(e.Transform, e.CharacterModel!.Transform.Parent));
     }
 }
 

@@ -6,13 +6,15 @@ using Dashfall.Engine.Tweens;
 namespace Dashfall.Enemies;
 
 // Enemy models outlive their boards: a level change makes thousands of model parts, so the models of the
-// enemies that go with a board wait, switched off, for the enemies of the next one.
+// enemies that go with a board wait for the enemies of the next one. Those of the board being cleared step
+// off it still switched on, into a passage the next board's enemies take them from: switching a hundred
+// models off and on again was most of a change. Whatever the new board leaves there goes to the shelf, off.
 public sealed partial class EnemyManager
 {
     /// <summary>Spare models kept per template at most; the rest go with their enemies.</summary>
     public int MaxSpareModelsPerTemplate = 160;
 
-    private readonly Dictionary<Template, Stack<SceneObject>> _spareModels = new();
+    private readonly Dictionary<Template, Stack<SceneObject>> _spareModels = new(), _passingModels = new();
     private readonly Dictionary<SceneObject, ModelRecord> _modelRecords = new();
 
     // What an enemy reads off its model, found once per model rather than once per wearer.
@@ -22,35 +24,70 @@ public sealed partial class EnemyManager
         public Renderer[]? Renderers;
         public MeshRenderer[]? Recolourable;
     }
-    private SceneObject? _modelShelf;
+    private SceneObject? _modelShelf, _modelPassage;
+    private bool _modelsPassing;
     // Every enemy made for the board, defeated ones included: their models are shelved when it is cleared.
     private readonly List<Enemy> _boardEnemies = new();
 
-    /// <summary>The board is going: its enemies' models wait for the next one, which is built before the old board is gone.</summary>
+    /// <summary>
+    /// The board is going: its enemies' models wait, still on, for the next board, which is built at once.
+    /// Call before the board is switched off, and <see cref="PutAwayPassingModels"/> once the next is built.
+    /// </summary>
     public void ShelveModels()
     {
-        foreach (var enemy in _boardEnemies)
-            if (enemy.IsAlive) enemy.GiveUpModel();
+        _modelsPassing = true;
+        try
+        {
+            foreach (var enemy in _boardEnemies)
+                if (enemy.IsAlive) enemy.GiveUpModel();
+        }
+        finally { _modelsPassing = false; }
         _boardEnemies.Clear();
+    }
+
+    /// <summary>The models the new board did not take go to the shelf, switched off.</summary>
+    public void PutAwayPassingModels()
+    {
+        foreach (var (template, passing) in _passingModels)
+        {
+            if (passing.Count == 0) continue;
+            if (!_spareModels.TryGetValue(template, out var spares)) _spareModels[template] = spares = new Stack<SceneObject>();
+            _modelShelf ??= MakeHolder("Spare Enemy Models", active: false);
+            while (passing.Count > 0)
+            {
+                var model = passing.Pop();
+                if (!model.IsAlive || model.IsDestroying) { _modelRecords.Remove(model); continue; }
+                model.Transform.SetParent(_modelShelf.Transform, false);
+                spares.Push(model);
+            }
+        }
     }
 
     /// <summary>A model of the template under <paramref name="parent"/>: a spare one when there is one, else a new one.</summary>
     public SceneObject TakeModel(Template template, Transform parent)
     {
-        if (_spareModels.TryGetValue(template, out var spares))
+        var model = TakeSpare(_passingModels, template) ?? TakeSpare(_spareModels, template);
+        if (model != null)
         {
-            while (spares.Count > 0)
-            {
-                var model = spares.Pop();
-                if (!model.IsAlive || model.IsDestroying) { _modelRecords.Remove(model); continue; }
-                model.Transform.SetParent(parent, false);
-                model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
-                return model;
-            }
+            model.Transform.SetParent(parent, false);
+            model.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
+            return model;
         }
         var made = template.Instantiate(Scene, parent);
         _modelRecords[made] = new ModelRecord(template);
         return made;
+    }
+
+    private SceneObject? TakeSpare(Dictionary<Template, Stack<SceneObject>> from, Template template)
+    {
+        if (!from.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var model = stack.Pop();
+            if (model.IsAlive && !model.IsDestroying) return model;
+            _modelRecords.Remove(model);
+        }
+        return null;
     }
 
     /// <summary>Every renderer of a model this manager made, in hierarchy order.</summary>
@@ -80,15 +117,25 @@ public sealed partial class EnemyManager
             return false;
         }
         if (!_spareModels.TryGetValue(template, out var spares)) _spareModels[template] = spares = new Stack<SceneObject>();
-        if (spares.Count >= MaxSpareModelsPerTemplate)
+        if (!_passingModels.TryGetValue(template, out var passing)) _passingModels[template] = passing = new Stack<SceneObject>();
+        if (spares.Count + passing.Count >= MaxSpareModelsPerTemplate)
         {
             _modelRecords.Remove(model);
             return false;
         }
-        _modelShelf ??= MakeShelf();
         model.Transform.KillTweensInTree();
-        model.Transform.SetParent(_modelShelf.Transform, false);
-        spares.Push(model);
+        if (_modelsPassing)
+        {
+            _modelPassage ??= MakeHolder("Enemy Models Passing", active: true);
+            model.Transform.SetParent(_modelPassage.Transform, false);
+            passing.Push(model);
+        }
+        else
+        {
+            _modelShelf ??= MakeHolder("Spare Enemy Models", active: false);
+            model.Transform.SetParent(_modelShelf.Transform, false);
+            spares.Push(model);
+        }
         return true;
     }
 
@@ -100,11 +147,11 @@ public sealed partial class EnemyManager
         return false;
     }
 
-    private SceneObject MakeShelf()
+    private SceneObject MakeHolder(string name, bool active)
     {
-        var shelf = Scene.CreateObject("Spare Enemy Models", Transform);
-        shelf.SetActive(false);
-        return shelf;
+        var holder = Scene.CreateObject(name, Transform);
+        holder.SetActive(active);
+        return holder;
     }
 
 }

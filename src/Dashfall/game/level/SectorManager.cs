@@ -83,6 +83,7 @@ public sealed partial class SectorManager : Component
         }
         finally
         {
+            EnemyManager?.PutAwayPassingModels();
             // A build that throws must not leave the rest of the game drawing from the level's seed.
             Rng.State = saved;
             _randomStateRestored = Rng.State == saved;
@@ -95,8 +96,9 @@ public sealed partial class SectorManager : Component
         // Off at once, destroyed at the end of the frame: the new board's first physics step must not carry the old one too.
         if (SectorHolder != null)
         {
-            SectorHolder.SetActive(false);
+            // The models step off first, still on: the next board, built at once, wears them again.
             EnemyManager?.ShelveModels();
+            SectorHolder.SetActive(false);
             SectorHolder.Destroy();
         }
         SectorHolder = null;
