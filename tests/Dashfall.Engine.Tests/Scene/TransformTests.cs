@@ -31,6 +31,22 @@ public class TransformTests
         Assert.True(MathEx.Angle(q, back) < 0.01f);
     }
 
+    [Theory]
+    [InlineData(1f, -2f, 3f, 10f, 20f, 30f, 1f, 1f, 1f)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 2f, 0.5f, 3f)]
+    [InlineData(-4f, 7f, 0.25f, -75f, 140f, 5f, -1f, 2f, 0.1f)] // a mirrored axis too
+    public void A_local_matrix_is_scale_then_rotation_then_translation(float tx, float ty, float tz, float ex, float ey, float ez, float sx, float sy, float sz)
+    {
+        var t = new Vector3(tx, ty, tz);
+        var q = MathEx.Euler(new Vector3(ex, ey, ez));
+        var s = new Vector3(sx, sy, sz);
+        var expected = Matrix4x4.CreateScale(s) * Matrix4x4.CreateFromQuaternion(q) * Matrix4x4.CreateTranslation(t);
+        var m = Transform.TRS(t, q, s);
+        for (int r = 0; r < 4; r++)
+            for (int c = 0; c < 4; c++)
+                Assert.Equal(expected[r, c], m[r, c], 5);
+    }
+
     [Fact]
     public void World_values_follow_the_parent_chain()
     {
