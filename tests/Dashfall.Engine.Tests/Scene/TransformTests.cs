@@ -48,6 +48,28 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_a_local_value_again_unchanged_leaves_the_subtree_as_it_was()
+    {
+        var scene = new Dashfall.Engine.Scenes.Scene();
+        var root = scene.CreateObject("root").Transform;
+        var child = scene.CreateObject("child", root).Transform;
+        root.SetLocalPositionAndRotation(new Vector3(1f, 2f, 3f), MathEx.Euler(new Vector3(0f, 30f, 0f)));
+        root.LocalScale = new Vector3(2f);
+        _ = child.Position;
+        int version = child.Version;
+
+        root.LocalPosition = root.LocalPosition;
+        root.LocalRotation = root.LocalRotation;
+        root.LocalScale = new Vector3(2f);
+        root.SetLocalPositionAndRotation(root.LocalPosition, root.LocalRotation);
+        Assert.Equal(version, child.Version);
+
+        root.LocalPosition += Vector3.UnitX;
+        Assert.NotEqual(version, child.Version);
+        Near(new Vector3(2f, 2f, 3f), child.Position);
+    }
+
+    [Fact]
     public void World_values_follow_the_parent_chain()
     {
         var scene = new Dashfall.Engine.Scenes.Scene();

@@ -20,6 +20,8 @@ public class CoinTests
         var coin = rig.SceneCoin(1f, 2f);
         rig.Scene.AdvanceFrames(2);
         Assert.True(coin.CoinCollider!.Enabled);
+        int Bursts() => coin.SceneObject.GetComponentsInChildren<Dashfall.Engine.Rendering.ParticleSystem>(includeInactive: true).Count;
+        Assert.Equal(0, Bursts()); // a coin lying on the board has made no burst yet
 
         rig.WalkOnto(coin.Transform);
         rig.Scene.Advance(0.1f);
@@ -38,6 +40,7 @@ public class CoinTests
         }
         // The full effects: the coin lingers for its burst with the model gone.
         Assert.True(coin.IsAlive);
+        Assert.Equal(1, Bursts());
         Assert.False(coin.Model!.ActiveSelf);
         Assert.True(coin.DisappearParticles!.SceneObject.ActiveInHierarchy);
         Assert.True(coin.DisappearParticles.IsPlaying);

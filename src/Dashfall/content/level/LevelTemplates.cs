@@ -96,17 +96,22 @@ public static class LevelTemplates
             c.Radius = 0.35f;
             c.Center = new Vector3(0f, Models.PropModels.CoinHeight - CoinLift, 0f);
         });
-        // Inactive until the coin is paid: a board full of coins then ticks no particle systems.
-        var burst = ParticleKit.Particles(scene, root, "Disappear Particles", CoinBurstColor, rate: 0f, lifetime: 0.4f, speed: 3f,
-            size: 0.18f, loop: false, burst: 12, height: Models.PropModels.CoinHeight - CoinLift, sphereRadius: 0.2f);
-        burst.SceneObject.SetActive(false);
         root.AddComponent<Coin>(c =>
         {
             c.Model = model;
-            c.DisappearParticles = burst;
+            c.DisappearParticlesBuilder = CoinBurst;
         });
         return root;
     });
+
+    // Made when the coin is paid, and off until it plays: a board of coins makes and ticks no particle systems.
+    private static ParticleSystem CoinBurst(Dashfall.Level.Coin coin)
+    {
+        var burst = ParticleKit.Particles(coin.Scene, coin.SceneObject, "Disappear Particles", CoinBurstColor, rate: 0f, lifetime: 0.4f, speed: 3f,
+            size: 0.18f, loop: false, burst: 12, height: Models.PropModels.CoinHeight - CoinLift, sphereRadius: 0.2f);
+        burst.SceneObject.SetActive(false);
+        return burst;
+    }
 
     private static readonly Color CoinBurstColor = Color.FromHex("#FFE27A");
     private static readonly Color ChestDustColor = new(0.86f, 0.8f, 0.7f, 0.8f);

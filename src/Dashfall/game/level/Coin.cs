@@ -22,8 +22,23 @@ public sealed class Coin : Component
     public ICoinManager? CoinManager;
     /// <summary>The visible coin; set in the template.</summary>
     public SceneObject? Model;
-    /// <summary>Burst when the coin is paid; set in the template, kept inactive until then.</summary>
-    public ParticleSystem? DisappearParticles;
+    /// <summary>Burst when the coin is paid, kept inactive until then; the template may give a builder instead,
+    /// run when the coin is paid, since a board is built with a hundred coins at once.</summary>
+    public ParticleSystem? DisappearParticles
+    {
+        get
+        {
+            if (_disappearParticles == null && DisappearParticlesBuilder is { } build)
+            {
+                DisappearParticlesBuilder = null;
+                _disappearParticles = build(this);
+            }
+            return _disappearParticles;
+        }
+        set => _disappearParticles = value;
+    }
+    public Func<Coin, ParticleSystem>? DisappearParticlesBuilder;
+    private ParticleSystem? _disappearParticles;
     /// <summary>Launch direction of an enemy coin; zero for the other kinds.</summary>
     public Vector3 Direction;
     public CoinType CoinType = CoinType.SceneCoin;
