@@ -1,6 +1,5 @@
 using Dashfall.Bench;
 
-if (args.Length > 0 && args[0] == "count-models") { Dashfall.Bench.CountModels.Run(); return 0; }
 var scenarios = Harness.All();
 if (args.Length == 0 || args[0] is "--help" or "-h" or "--list")
 {
