@@ -620,6 +620,25 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Places the kinematic bodies whose objects were moved since the last step where they now stand, as a
+    /// jump: what a rebuild moves behind a cover (enemies carried onto a new board) must not sweep across the
+    /// board in the next step, nor cost that step the placing.
+    /// </summary>
+    internal void PlaceMovedKinematicBodies()
+    {
+        for (int i = 0; i < _kinematic.Count; i++)
+        {
+            var rb = _kinematic[i];
+            var t = rb.Transform;
+            if (t.Version == rb._syncedVersion) continue;
+            OnBodyObjectChanged(rb);
+            CheckChildVolumes(rb);
+            if (Drive(rb._body!, t.Position, t.Rotation, 0f, teleport: true)) AfterTeleport(rb);
+            rb._teleportNext = false;
+        }
+    }
+
     private void OnBodyObjectChanged(Rigidbody rb)
     {
         var t = rb.Transform;

@@ -227,14 +227,19 @@ public sealed class Scene
 
     /// <summary>
     /// Does now what the next frame would otherwise do first for objects just made in bulk (a level's board):
-    /// starts them, brings their bodies and colliders into the physics world and works out their renderers'
+    /// starts them, brings their bodies and colliders into the physics world, places kinematic bodies moved
+    /// meanwhile where they stand (a jump, not a sweep across the board) and works out their renderers'
     /// bounds, so the frame after a rebuild costs about what any other frame does. Start still comes before
     /// each one's first step and frame.
     /// </summary>
     public void SettleNewObjects()
     {
         FlushStarts();
-        if (HasPhysics) Physics.Flush();
+        if (HasPhysics)
+        {
+            Physics.Flush();
+            Physics.PlaceMovedKinematicBodies();
+        }
         Rendering.WarmBounds();
     }
 

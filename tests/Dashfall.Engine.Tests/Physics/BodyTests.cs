@@ -177,6 +177,26 @@ public class BodyTests
         AssertNear(new Vector3(0f, 3f, 0f), rb.AngularVelocity, 1e-2f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_kinematic_body_moved_before_the_scene_settles_jumps_instead_of_sweeping_through(bool settle)
+    {
+        var scene = new Scene();
+        Build.Floor(scene);
+        var walker = Build.KinematicCapsule(scene, "walker", new Vector3(0f, 1f, 0f));
+        var body = walker.GetComponent<Rigidbody>()!;
+        scene.Advance(1f);
+
+        walker.Transform.Position = new Vector3(2f, 1f, 0f); // closer than a teleport: a move the next step travels
+        if (settle) scene.SettleNewObjects();
+        scene.Physics.Step(0.02f);
+
+        // Travelling, it crosses the two units at 100 m/s and sweeps whatever stands between; placed, it is at rest.
+        Assert.Equal(settle ? 0f : 100f, body.Velocity.X, 1);
+        AssertNear(new Vector3(2f, 1f, 0f), walker.Transform.Position, 1e-4f);
+    }
+
     [Fact]
     public void Settings_made_before_the_body_exists_are_applied_when_it_is_made()
     {

@@ -160,6 +160,64 @@ public class EnemyLooksTests
     }
 }
 
+public class CarriedOverEnemiesTests
+{
+    // Everything of an enemy that a player or the game could tell apart, in the order they were made.
+    private static List<string> Looks(BoardFixture board)
+    {
+        var physics = board.Scene.Physics;
+        var hits = new List<Engine.Physics.Collider>();
+        return board.Enemies.Enemies.Select(e =>
+        {
+            var t = e.Transform;
+            hits.Clear();
+            physics.OverlapSphere(t.Position + new Vector3(0f, 1f, 0f), 0.1f, ~0, hits);
+            var renderer = (MeshRenderer)e.Renderers[0];
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            return string.Create(inv, $"{e.EnemyType} boss={e.IsBoss} at {t.Position} {t.Rotation} x{t.LocalScale.X:F3} size={e.Size} colour={e.ColorIndex} {renderer.SharedMaterial!.Color} ")
+                + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.AIState} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
+                + string.Create(inv, $"state={e.CharacterAnimator!.CurrentStateName} model={e.CharacterModel!.Name}/{e.Renderers.Count} hand={e.ThrowingHandTransform?.Position} ")
+                + string.Create(inv, $"body={hits.Any(h => h.Transform.IsChildOf(e.Transform))} group={e.Group?.Members.IndexOf(e)} ")
+                + string.Create(inv, $"ranged={e._rangedEnemy}/{e._tripleShot}/{e._attackRangeRadius} cooldown={e._attackCooldownDuration} speeds={e._meleeAttackSpeedMultiplier}/{e._rangedAttackSpeedMultiplier}/{e._maxSpeed} ")
+                + string.Create(inv, $"resist={e._fallResistHPThreshold}/{e._edgeStumbleResistHPThreshold}/{e._damageThresholdForStoppingPlayer} coins={e._coinDropCount} streak={e._hurtStreakThreshold}");
+        }).ToList();
+    }
+
+    [Theory]
+    [InlineData(24, 31)]
+    [InlineData(31, 24)]
+    [InlineData(12, 12)]
+    [InlineData(45, 9)]
+    public void Untouched_enemies_of_a_cleared_board_stand_on_the_next_as_if_made_for_it(int first, int next)
+    {
+        var fresh = new BoardFixture(withLayers: true, withModels: true).Build(next);
+        fresh.Scene.AdvanceFrames(2);
+        var expected = Looks(fresh);
+
+        var board = new BoardFixture(withLayers: true, withModels: true).Build(first);
+        board.Scene.AdvanceFrames(2);
+        var before = board.Enemies.Enemies.ToList();
+        // One is hit and one alerted: those go with their board.
+        var hit = before[0];
+        var alerted = before[1];
+        hit.BecomePushed(Vector3.UnitX, 0.5f, 0.2f);
+        alerted.Activate();
+        board.Scene.AdvanceFrames(2);
+
+        board.Build(next);
+        board.Scene.AdvanceFrames(2);
+        var now = board.Enemies.Enemies;
+        Assert.Contains(now, e => before.Contains(e)); // carried over, not made again
+        Assert.DoesNotContain(hit, now);
+        Assert.DoesNotContain(alerted, now);
+        Assert.False(hit.SceneObject.IsAlive);
+        Assert.Equal(expected, Looks(board));
+        Assert.All(now, e => Assert.Same(board.Board.Select(s => s.Transform).Single(s => e.Transform.IsChildOf(s)), e.Transform.Parent));
+        var passage = board.Enemies.Transform.Children.Single(t => t.SceneObject.Name == "Enemy Models Passing");
+        Assert.Equal(0, passage.ChildCount);
+    }
+}
+
 public class IrrelevantEnemiesTests
 {
     [Theory]

@@ -46,6 +46,13 @@ public sealed partial class Enemy
     {
         if (_created) return;
         _created = true;
+        TakeUpPlace();
+    }
+
+    // What an enemy works out from where it stands and what it was made as: when it is made, and again
+    // when an untouched one is carried over to a new board.
+    private void TakeUpPlace()
+    {
         // The board's layout is seeded, and enemies are made while it is built: their variety comes from
         // where they stand, never from the shared generator, so building a level draws the same numbers
         // whatever the enemies look like.
@@ -105,9 +112,16 @@ public sealed partial class Enemy
     /// </summary>
     public void UpdateModel()
     {
-        GiveUpModel();
         var manager = EnemyManager;
         var template = manager?.ModelTemplateForEnemy(this);
+        // Carried over in a model that fits: it is posed and coloured afresh, not swapped.
+        if (CharacterModel != null && CharacterAnimator != null && template != null && manager!.IsModelOf(CharacterModel, template))
+        {
+            PrepareAnimator(CharacterAnimator);
+            SetVarietyParameters(CharacterAnimator);
+            return;
+        }
+        GiveUpModel();
         if (manager == null || template == null) return;
         var model = manager.TakeModel(template, Transform);
         CharacterModel = model;

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Tweens;
 
 namespace Dashfall.Enemies;
 
@@ -32,27 +34,72 @@ public sealed partial class Enemy : Component
     /// <summary>The group this enemy was made for.</summary>
     public EnemyGroup? Group;
 
-    // Configuration, set by UpdateEnemy before the enemy is first enabled.
-    internal EnemyType _enemyType = EnemyType.Basic;
+    // Configuration, set by UpdateEnemy before the enemy is first enabled; the defaults are in
+    // ResetConfiguration, which an enemy carried over to a new board goes through again.
+    internal EnemyType _enemyType;
     public bool IsBoss;
-    public EnemyModel EnemyModel = EnemyModel.Ninja;
+    public EnemyModel EnemyModel;
     public int AttackLevel;
     public int DefenseLevel;
     public int ColorIndex;
     internal bool _rangedEnemy;
     internal bool _tripleShot;
-    internal float _size = 1f;
+    internal float _size;
     /// <summary>Null keeps the radius of the template's attack detector.</summary>
     internal float? _attackRangeRadius;
-    internal float _attackCooldownDuration = 0.75f;
-    internal float _meleeAttackSpeedMultiplier = 1f;
-    internal float _rangedAttackSpeedMultiplier = 1f;
-    internal float _maxSpeed = 9f;
-    internal float _fallResistHPThreshold = 0.5f;
-    internal float _edgeStumbleResistHPThreshold = 1f;
-    internal float _damageThresholdForStoppingPlayer = 0.1f;
-    internal int _coinDropCount = 1;
-    internal int _hurtStreakThreshold = 10;
+    internal float _attackCooldownDuration;
+    internal float _meleeAttackSpeedMultiplier;
+    internal float _rangedAttackSpeedMultiplier;
+    internal float _maxSpeed;
+    internal float _fallResistHPThreshold;
+    internal float _edgeStumbleResistHPThreshold;
+    internal float _damageThresholdForStoppingPlayer;
+    internal int _coinDropCount;
+    internal int _hurtStreakThreshold;
+
+    public Enemy() => ResetConfiguration();
+
+    private void ResetConfiguration()
+    {
+        _enemyType = EnemyType.Basic;
+        IsBoss = false;
+        EnemyModel = EnemyModel.Ninja;
+        AttackLevel = DefenseLevel = ColorIndex = 0;
+        _rangedEnemy = _tripleShot = false;
+        _size = 1f;
+        _attackRangeRadius = null;
+        _attackRangeToApply = null;
+        _attackCooldownDuration = 0.75f;
+        _meleeAttackSpeedMultiplier = 1f;
+        _rangedAttackSpeedMultiplier = 1f;
+        _maxSpeed = 9f;
+        _fallResistHPThreshold = 0.5f;
+        _edgeStumbleResistHPThreshold = 1f;
+        _damageThresholdForStoppingPlayer = 0.1f;
+        _coinDropCount = 1;
+        _hurtStreakThreshold = 10;
+    }
+
+    /// <summary>
+    /// Nothing has happened to it yet: never alerted, hit, pushed or woken, nothing built for a fight, its
+    /// model worn and shown. Such an enemy of a cleared board can stand on the next one as a new enemy.
+    /// </summary>
+    internal bool IsUntouched =>
+        SceneObject.IsAlive && !SceneObject.IsDestroying && SceneObject.ActiveSelf && !IsDummy
+        && !_activated && !_isWary && !IsPushed && !_isDead && !_isStunned && !_isRecovering
+        && HitPoints == 1f && LastHitID == -1 && _hurtStreak == 0 && !_sensesBuilt && !_effectsBuilt
+        && _created && CharacterModel != null && _modelVisible && (Collider == null || Collider.Enabled)
+        && !_aiRoutine.IsRunning && !Transform.IsTweening();
+
+    /// <summary>Configures an untouched enemy of a cleared board as a new one (its model stays if it fits).</summary>
+    internal void CarryOver(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
+    {
+        StopAllRoutines();
+        ResetConfiguration();
+        UpdateEnemy(enemyType, tier, isElite, isBoss, rules);
+        Transform.LocalScale = Vector3.One;
+        TakeUpPlace();
+    }
 
     // State.
     public float HitPoints = 1f;

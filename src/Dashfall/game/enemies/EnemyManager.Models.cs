@@ -9,12 +9,15 @@ namespace Dashfall.Enemies;
 // enemies that go with a board wait for the enemies of the next one. Those of the board being cleared step
 // off it still switched on, into a passage the next board's enemies take them from: switching a hundred
 // models off and on again was most of a change. Whatever the new board leaves there goes to the shelf, off.
+// Untouched enemies of the cleared board (asleep, never hit) go through whole, body and model, and stand
+// on the next board as its new enemies; the rest of a board goes with it.
 public sealed partial class EnemyManager
 {
     /// <summary>Spare models kept per template at most; the rest go with their enemies.</summary>
     public int MaxSpareModelsPerTemplate = 160;
 
     private readonly Dictionary<Template, Stack<SceneObject>> _spareModels = new(), _passingModels = new();
+    private readonly Dictionary<Template, Stack<Enemy>> _passingEnemies = new();
     private readonly Dictionary<SceneObject, ModelRecord> _modelRecords = new();
 
     // What an enemy reads off its model, found once per model rather than once per wearer.
@@ -39,15 +42,53 @@ public sealed partial class EnemyManager
         try
         {
             foreach (var enemy in _boardEnemies)
-                if (enemy.IsAlive) enemy.GiveUpModel();
+            {
+                if (!enemy.IsAlive) continue;
+                if (EnemyTemplate != null && enemy.IsUntouched && _modelRecords.TryGetValue(enemy.CharacterModel!, out var record))
+                {
+                    _modelPassage ??= MakeHolder("Enemy Models Passing", active: true);
+                    enemy.Transform.SetParent(_modelPassage.Transform, false);
+                    if (!_passingEnemies.TryGetValue(record.Template, out var stack)) _passingEnemies[record.Template] = stack = new Stack<Enemy>();
+                    stack.Push(enemy);
+                }
+                else enemy.GiveUpModel();
+            }
         }
         finally { _modelsPassing = false; }
         _boardEnemies.Clear();
     }
 
-    /// <summary>The models the new board did not take go to the shelf, switched off.</summary>
+    internal bool IsModelOf(SceneObject model, Template template) =>
+        _modelRecords.TryGetValue(model, out var record) && record.Template == template;
+
+    // An untouched enemy of the cleared board in the model the new one needs, if one is waiting.
+    private Enemy? TakePassingEnemy(EnemyType enemyType)
+    {
+        var template = ModelTemplateForModel(EnemyArchetypes.For(enemyType).Model);
+        if (template == null || !_passingEnemies.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var enemy = stack.Pop();
+            if (enemy.IsAlive && !enemy.SceneObject.IsDestroying) return enemy;
+        }
+        return null;
+    }
+
+    /// <summary>The models and enemies the new board did not take: the enemies go, the models to the shelf, switched off.</summary>
     public void PutAwayPassingModels()
     {
+        foreach (var (_, stack) in _passingEnemies)
+        {
+            while (stack.Count > 0)
+            {
+                var enemy = stack.Pop();
+                if (!enemy.IsAlive) continue;
+                enemy.GiveUpModel();
+                enemy.SceneObject.SetActive(false);
+                enemy.Transform.SetParent(null, false); // out of the passage now; gone at the frame's end
+                enemy.SceneObject.Destroy();
+            }
+        }
         foreach (var (template, passing) in _passingModels)
         {
             if (passing.Count == 0) continue;

@@ -311,6 +311,20 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
     private Enemy CreateEnemy(Sector sector, float x, float z, int index, EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyGroup? group)
     {
+        if (TakePassingEnemy(enemyType) is { } carried)
+        {
+            var t = carried.Transform;
+            t.SetParent(sector.Transform, false);
+            t.SetLocalPositionAndRotation(new Vector3(x, 0f, z), Quaternion.Identity);
+            carried.SceneObject.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
+            carried.EnemyId = ++_lastEnemyId;
+            carried.Group = group;
+            AssignSceneReferences(carried);
+            carried.CarryOver(enemyType, tier, isElite, isBoss, _rules.Strength);
+            Enemies.Add(carried);
+            _boardEnemies.Add(carried);
+            return carried;
+        }
         // Configure before the enemy wakes: its creation reads the configured model and size.
         using (Scene.HoldWakeUps())
         {
@@ -372,7 +386,9 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         return material;
     }
 
-    public Template? ModelTemplateForEnemy(Enemy enemy) => enemy.EnemyModel switch
+    public Template? ModelTemplateForEnemy(Enemy enemy) => ModelTemplateForModel(enemy.EnemyModel);
+
+    private Template? ModelTemplateForModel(EnemyModel model) => model switch
     {
         EnemyModel.Samurai => EnemyTheme.SamuraiModelTemplate,
         EnemyModel.SamuraiLeader => EnemyTheme.SamuraiLeaderModelTemplate,
