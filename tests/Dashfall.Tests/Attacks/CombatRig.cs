@@ -140,7 +140,7 @@ internal sealed class CombatRig
 internal sealed class HolderOnly(Transform holder) : ISectorManager
 {
     public Transform? BoardHolder { get; } = holder;
-    public void ClearSectors() { }
+    public void ClearSectors(bool nextBoardFollows = false) { }
     public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules) { }
     public void CreateLevelEntrance() { }
     public void CreateLevelExit(bool fastAnimation = false) { }

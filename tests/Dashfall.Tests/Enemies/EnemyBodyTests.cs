@@ -188,11 +188,12 @@ public class CarriedOverEnemiesTests
     [InlineData(31, 24)]
     [InlineData(12, 12)]
     [InlineData(45, 9)]
-    public void Untouched_enemies_of_a_cleared_board_stand_on_the_next_as_if_made_for_it(int first, int next)
+    public void Untouched_enemies_and_coins_of_a_cleared_board_stand_on_the_next_as_if_made_for_it(int first, int next)
     {
         var fresh = new BoardFixture(withLayers: true, withModels: true).Build(next);
         fresh.Scene.AdvanceFrames(2);
         var expected = Looks(fresh);
+        var expectedCoins = Coins(fresh);
 
         var board = new BoardFixture(withLayers: true, withModels: true).Build(first);
         board.Scene.AdvanceFrames(2);
@@ -202,6 +203,9 @@ public class CarriedOverEnemiesTests
         var alerted = before[1];
         hit.BecomePushed(Vector3.UnitX, 0.5f, 0.2f);
         alerted.Activate();
+        var coinsBefore = board.Board.SelectMany(s => s.SceneObject.GetComponentsInChildren<Coin>()).ToList();
+        var picked = coinsBefore.FirstOrDefault();
+        picked?.StartBeingCollected();
         board.Scene.AdvanceFrames(2);
 
         board.Build(next);
@@ -215,7 +219,20 @@ public class CarriedOverEnemiesTests
         Assert.All(now, e => Assert.Same(board.Board.Select(s => s.Transform).Single(s => e.Transform.IsChildOf(s)), e.Transform.Parent));
         var passage = board.Enemies.Transform.Children.Single(t => t.SceneObject.Name == "Enemy Models Passing");
         Assert.Equal(0, passage.ChildCount);
+
+        Assert.Equal(expectedCoins, Coins(board));
+        if (picked == null) return;
+        var coinsNow = board.Board.SelectMany(s => s.SceneObject.GetComponentsInChildren<Coin>()).ToList();
+        Assert.Contains(coinsNow, c => coinsBefore.Contains(c));
+        Assert.DoesNotContain(picked, coinsNow);
+        Assert.Equal(0, board.Sectors.Transform.Children.Single(t => t.SceneObject.Name == "Coins Passing").ChildCount);
     }
+
+    private static List<string> Coins(BoardFixture board) =>
+        board.Board.SelectMany(s => s.SceneObject.GetComponentsInChildren<Coin>())
+            .Select(c => string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{c.Transform.Position} {c.CoinType} trigger={c.CoinCollider!.Enabled} flying={c.IsBeingCollected} {c.Transform.Parent!.SceneObject.Name}"))
+            .ToList();
 }
 
 public class IrrelevantEnemiesTests

@@ -81,7 +81,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public string Cohort = "";
     public float? Zoom;
 
-    public void ClearSectors() { LivingEnemyCount = 0; Log.Add("ClearSectors"); }
+    public void ClearSectors(bool nextBoardFollows = false) { LivingEnemyCount = 0; Log.Add("ClearSectors"); }
     public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules)
     {
         LivingEnemyCount = EnemiesToBuild;

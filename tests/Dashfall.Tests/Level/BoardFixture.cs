@@ -35,7 +35,7 @@ internal sealed class BoardFixture
     /// <summary>Clears the old board and builds <paramref name="levelNo"/> as the level set-up does.</summary>
     public BoardFixture Build(int levelNo, LevelBuildRules? rules = null, int checkPoint = 0, EnemyBuildRules? enemyRules = null)
     {
-        Sectors.ClearSectors();
+        Sectors.ClearSectors(nextBoardFollows: true);
         Enemies.DefeatedEnemyCount = 0;
         var r = (rules ?? new LevelBuildRules()) with { CheckPointSectorIndex = checkPoint, Enemies = enemyRules ?? EnemyRulesFor(levelNo) };
         Sectors.BuildAndPopulateSectors(levelNo, r);

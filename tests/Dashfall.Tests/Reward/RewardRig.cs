@@ -98,7 +98,7 @@ internal sealed class CountingBoard(SectorManager sectors) : ISectorManager
     public int Count(string call) => Calls.Count(c => c == call);
 
     public Transform? BoardHolder => sectors.BoardHolder;
-    public void ClearSectors() { Calls.Add(nameof(ClearSectors)); sectors.ClearSectors(); }
+    public void ClearSectors(bool nextBoardFollows = false) { Calls.Add(nameof(ClearSectors)); sectors.ClearSectors(nextBoardFollows); }
     public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules) => sectors.BuildAndPopulateSectors(levelNo, rules);
     public void CreateLevelEntrance() => Calls.Add(nameof(CreateLevelEntrance));
     public void CreateLevelExit(bool fastAnimation = false) { Calls.Add(nameof(CreateLevelExit)); sectors.CreateLevelExit(fastAnimation); }

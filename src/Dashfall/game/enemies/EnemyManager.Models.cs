@@ -33,18 +33,19 @@ public sealed partial class EnemyManager
     private readonly List<Enemy> _boardEnemies = new();
 
     /// <summary>
-    /// The board is going: its enemies' models wait, still on, for the next board, which is built at once.
+    /// The board is going: its enemies' models go to the shelf, or, when <paramref name="nextBoardFollows"/>,
+    /// wait still on (with the untouched enemies themselves) for the next board, which is built at once.
     /// Call before the board is switched off, and <see cref="PutAwayPassingModels"/> once the next is built.
     /// </summary>
-    public void ShelveModels()
+    public void ShelveModels(bool nextBoardFollows = false)
     {
-        _modelsPassing = true;
+        _modelsPassing = nextBoardFollows;
         try
         {
             foreach (var enemy in _boardEnemies)
             {
                 if (!enemy.IsAlive) continue;
-                if (EnemyTemplate != null && enemy.IsUntouched && _modelRecords.TryGetValue(enemy.CharacterModel!, out var record))
+                if (nextBoardFollows && EnemyTemplate != null && enemy.IsUntouched && _modelRecords.TryGetValue(enemy.CharacterModel!, out var record))
                 {
                     _modelPassage ??= MakeHolder("Enemy Models Passing", active: true);
                     enemy.Transform.SetParent(_modelPassage.Transform, false);

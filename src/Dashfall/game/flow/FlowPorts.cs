@@ -44,7 +44,8 @@ public interface IPlayer
 /// <summary>The board builder as the director drives it.</summary>
 public interface ISectorManager
 {
-    void ClearSectors();
+    /// <param name="nextBoardFollows">A board is built at once: what of the old one can serve it waits for it.</param>
+    void ClearSectors(bool nextBoardFollows = false);
     void BuildAndPopulateSectors(int levelNo, Dashfall.Level.LevelBuildRules rules);
     void CreateLevelEntrance();
     /// <summary>Slides the exit in behind the last sector.</summary>

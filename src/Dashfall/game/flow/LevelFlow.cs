@@ -97,7 +97,7 @@ public sealed class LevelFlow
         _levelCompleted = false;
         var enemies = _d.EnemyManager;
         if (enemies != null) enemies.DefeatedEnemyCount = 0;
-        _d.SectorManager?.ClearSectors();
+        _d.SectorManager?.ClearSectors(nextBoardFollows: true);
         _d.SectorManager?.BuildAndPopulateSectors(level, BuildRulesFor(level));
         if (enemies != null) enemies.EnemyCount = enemies.LivingEnemyCount + enemies.DefeatedEnemyCount;
         // The board's bodies and bounds now, behind the cover, rather than in the first frame it is shown.

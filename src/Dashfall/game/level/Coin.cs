@@ -61,6 +61,12 @@ public sealed class Coin : Component
     public Collider? CoinCollider => _collider;
     public bool IsBeingCollected => _isBeingCollected;
 
+    /// <summary>A scene coin lying as it was laid, spinning and waiting for the player: one of a cleared
+    /// board can lie on the next board instead of a new one.</summary>
+    internal bool IsUntouched =>
+        SceneObject.IsAlive && !SceneObject.IsDestroying && SceneObject.ActiveSelf && CoinType == CoinType.SceneCoin
+        && !_isBeingCollected && _collider is { Enabled: true } && _disappearParticles == null && Model is { ActiveSelf: true };
+
     private bool ReducedCoinFX => GameDirector?.OptionsManager is { ReducedCoinFX: true };
     private ICoinManager? Wallet => CoinManager ?? GameDirector?.CoinManager;
 

@@ -84,25 +84,33 @@ public sealed partial class SectorManager : Component
         finally
         {
             EnemyManager?.PutAwayPassingModels();
+            DropPassingCoins();
             // A build that throws must not leave the rest of the game drawing from the level's seed.
             Rng.State = saved;
             _randomStateRestored = Rng.State == saved;
         }
     }
 
-    /// <summary>Destroys the board with everything on it.</summary>
-    public void ClearSectors()
+    /// <summary>
+    /// Destroys the board with everything on it. When <paramref name="nextBoardFollows"/>, the untouched
+    /// enemies and coins and the enemies' models wait, still on, for the board <see cref="BuildAndPopulateSectors"/>
+    /// builds next, which takes what it can use and lets the rest go.
+    /// </summary>
+    public void ClearSectors(bool nextBoardFollows = false)
     {
         // Off at once, destroyed at the end of the frame: the new board's first physics step must not carry the old one too.
         if (SectorHolder != null)
         {
-            // The models step off first, still on: the next board, built at once, wears them again.
-            EnemyManager?.ShelveModels();
+            // The models step off first, still on: the next board, built at once, wears them again; so do
+            // the coins still lying untouched.
+            EnemyManager?.ShelveModels(nextBoardFollows);
+            if (nextBoardFollows) PassUntouchedCoins();
             SectorHolder.SetActive(false);
             SectorHolder.Destroy();
         }
         SectorHolder = null;
         _sectors.Clear();
+        _boardCoins.Clear();
     }
 
     /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>
@@ -455,9 +463,25 @@ public sealed partial class SectorManager : Component
     /// <summary>One scene coin under <paramref name="parent"/> at local (x, 0.4, z).</summary>
     public Coin CreateCoin(SceneObject parent, Vector2 p)
     {
+        var position = new Vector3(p.X, 0.4f, p.Y);
+        if (!_rules.Overrides.HideSceneCoins && TakePassingCoin() is { } carried)
+        {
+            carried.Transform.SetParent(parent.Transform, false);
+            carried.Transform.LocalPosition = position;
+            AssignCoinReferences(carried);
+            _boardCoins.Add(carried);
+            return carried;
+        }
+        var coin = MakeCoin(parent, position);
+        _boardCoins.Add(coin);
+        return coin;
+    }
+
+    private Coin MakeCoin(SceneObject parent, Vector3 position)
+    {
         using (Scene.HoldWakeUps())
         {
-            var obj = CoinTemplate.Instantiate(Scene, parent.Transform, new Vector3(p.X, 0.4f, p.Y), Quaternion.Identity);
+            var obj = CoinTemplate.Instantiate(Scene, parent.Transform, position, Quaternion.Identity);
             var coin = obj.GetComponent<Coin>() ?? obj.AddComponent<Coin>();
             AssignCoinReferences(coin);
             coin.CoinType = CoinType.SceneCoin;
