@@ -39,45 +39,51 @@ public sealed partial class EnemyManager
     /// </summary>
     public void ShelveModels(bool nextBoardFollows = false)
     {
+        // Until the next board is built, models let go (also by enemies carried over into another look) pass on.
         _modelsPassing = nextBoardFollows;
-        try
+        foreach (var enemy in _boardEnemies)
         {
-            foreach (var enemy in _boardEnemies)
+            if (!enemy.IsAlive) continue;
+            if (nextBoardFollows && EnemyTemplate != null && enemy.IsUntouched && _modelRecords.TryGetValue(enemy.CharacterModel!, out var record))
             {
-                if (!enemy.IsAlive) continue;
-                if (nextBoardFollows && EnemyTemplate != null && enemy.IsUntouched && _modelRecords.TryGetValue(enemy.CharacterModel!, out var record))
-                {
-                    _modelPassage ??= MakeHolder("Enemy Models Passing", active: true);
-                    enemy.Transform.SetParent(_modelPassage.Transform, false);
-                    if (!_passingEnemies.TryGetValue(record.Template, out var stack)) _passingEnemies[record.Template] = stack = new Stack<Enemy>();
-                    stack.Push(enemy);
-                }
-                else enemy.GiveUpModel();
+                _modelPassage ??= MakeHolder("Enemy Models Passing", active: true);
+                enemy.Transform.SetParent(_modelPassage.Transform, false);
+                if (!_passingEnemies.TryGetValue(record.Template, out var stack)) _passingEnemies[record.Template] = stack = new Stack<Enemy>();
+                stack.Push(enemy);
             }
+            else enemy.GiveUpModel();
         }
-        finally { _modelsPassing = false; }
         _boardEnemies.Clear();
     }
 
     internal bool IsModelOf(SceneObject model, Template template) =>
         _modelRecords.TryGetValue(model, out var record) && record.Template == template;
 
-    // An untouched enemy of the cleared board in the model the new one needs, if one is waiting.
+    // An untouched enemy of the cleared board, in the model the new one needs if one is waiting, else in
+    // another (it changes into the right one, taken from the models passing on).
     private Enemy? TakePassingEnemy(EnemyType enemyType)
     {
         var template = ModelTemplateForModel(EnemyArchetypes.For(enemyType).Model);
-        if (template == null || !_passingEnemies.TryGetValue(template, out var stack)) return null;
-        while (stack.Count > 0)
-        {
-            var enemy = stack.Pop();
-            if (enemy.IsAlive && !enemy.SceneObject.IsDestroying) return enemy;
-        }
+        if (template != null && _passingEnemies.TryGetValue(template, out var fitting) && Pop(fitting) is { } same) return same;
+        foreach (var (_, stack) in _passingEnemies)
+            if (Pop(stack) is { } other) return other;
         return null;
+
+        static Enemy? Pop(Stack<Enemy> stack)
+        {
+            while (stack.Count > 0)
+            {
+                var enemy = stack.Pop();
+                if (enemy.IsAlive && !enemy.SceneObject.IsDestroying) return enemy;
+            }
+            return null;
+        }
     }
 
     /// <summary>The models and enemies the new board did not take: the enemies go, the models to the shelf, switched off.</summary>
     public void PutAwayPassingModels()
     {
+        _modelsPassing = false;
         foreach (var (_, stack) in _passingEnemies)
         {
             while (stack.Count > 0)
