@@ -313,16 +313,10 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     {
         if (TakePassingEnemy(enemyType) is { } carried)
         {
-            var t = carried.Transform;
-            t.SetParent(sector.Transform, false);
-            t.SetLocalPositionAndRotation(new Vector3(x, 0f, z), Quaternion.Identity);
-            carried.SceneObject.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
-            carried.EnemyId = ++_lastEnemyId;
-            carried.Group = group;
-            AssignSceneReferences(carried);
+            carried.Transform.SetParent(sector.Transform, false);
+            carried.Transform.SetLocalPositionAndRotation(new Vector3(x, 0f, z), Quaternion.Identity);
+            Enlist(carried, index, group);
             carried.CarryOver(enemyType, tier, isElite, isBoss, _rules.Strength);
-            Enemies.Add(carried);
-            _boardEnemies.Add(carried);
             return carried;
         }
         // Configure before the enemy wakes: its creation reads the configured model and size.
@@ -335,17 +329,23 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
                 obj = Scene.CreateObject("Enemy", sector.Transform);
                 obj.Transform.LocalPosition = new Vector3(x, 0f, z);
             }
-            obj.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
             var enemy = obj.GetComponent<Enemy>() ?? obj.AddComponent<Enemy>();
-            enemy.EnemyId = ++_lastEnemyId;
             enemy.EnemyManager = this;
-            enemy.Group = group;
-            AssignSceneReferences(enemy);
+            Enlist(enemy, index, group);
             enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.Strength);
-            Enemies.Add(enemy);
-            _boardEnemies.Add(enemy);
             return enemy;
         }
+    }
+
+    // A board's enemy, new or carried over: its name, id, group and references, and a place in the lists.
+    private void Enlist(Enemy enemy, int index, EnemyGroup? group)
+    {
+        enemy.SceneObject.Name = "Enemy " + index.ToString(CultureInfo.InvariantCulture);
+        enemy.EnemyId = ++_lastEnemyId;
+        enemy.Group = group;
+        AssignSceneReferences(enemy);
+        Enemies.Add(enemy);
+        _boardEnemies.Add(enemy);
     }
 
     // ---- Looks ----
