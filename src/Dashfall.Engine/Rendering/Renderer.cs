@@ -18,6 +18,10 @@ public abstract class Renderer : Component
     /// Updated once a frame, after LateUpdate; false while disabled.</summary>
     public bool IsVisible { get; internal set; }
 
+    /// <summary>Counts as out of view until the next visibility pass, as a renderer just switched on does
+    /// (for one moved somewhere else while it stays on).</summary>
+    public void ForgetVisibility() => IsVisible = false;
+
     /// <summary>World-space bounding box (cached until the transform or the content changes).</summary>
     public Bounds Bounds
     {

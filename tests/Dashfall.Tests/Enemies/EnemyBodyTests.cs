@@ -183,21 +183,33 @@ public class CarriedOverEnemiesTests
         }).ToList();
     }
 
+    // A camera high above that sees every board whole, so every enemy counts as seen.
+    private static BoardFixture Watched()
+    {
+        var board = new BoardFixture(withLayers: true, withModels: true);
+        var eye = board.Scene.CreateObject("Camera");
+        eye.Transform.SetPositionAndRotation(new Vector3(0f, 500f, 150f), MathEx.Euler(90f, 0f, 0f));
+        eye.AddComponent<Engine.Rendering.Camera>(c => { c.Orthographic = true; c.OrthographicSize = 400f; });
+        return board;
+    }
+
     [Theory]
     [InlineData(24, 31)]
     [InlineData(31, 24)]
     [InlineData(12, 12)]
     [InlineData(45, 9)]
+
     public void Untouched_enemies_and_coins_of_a_cleared_board_stand_on_the_next_as_if_made_for_it(int first, int next)
     {
-        var fresh = new BoardFixture(withLayers: true, withModels: true).Build(next);
+        var fresh = Watched().Build(next);
         fresh.Scene.AdvanceFrames(2);
         var expected = Looks(fresh);
         var expectedCoins = Coins(fresh);
 
-        var board = new BoardFixture(withLayers: true, withModels: true).Build(first);
+        var board = Watched().Build(first);
         board.Scene.AdvanceFrames(2);
         var before = board.Enemies.Enemies.ToList();
+        Assert.All(before, e => Assert.True(e.IsVisible));
         // One is hit and one alerted: those go with their board.
         var hit = before[0];
         var alerted = before[1];
@@ -209,6 +221,8 @@ public class CarriedOverEnemiesTests
         board.Scene.AdvanceFrames(2);
 
         board.Build(next);
+        // Before the new board's first frame none counts as seen, as none of a fresh build does.
+        Assert.All(board.Enemies.Enemies, e => Assert.False(e.IsVisible));
         board.Scene.AdvanceFrames(2);
         var now = board.Enemies.Enemies;
         Assert.Contains(now, e => before.Contains(e)); // carried over, not made again

@@ -114,7 +114,11 @@ public sealed partial class EnemyManager
     /// <summary>A model of the template under <paramref name="parent"/>: a spare one when there is one, else a new one.</summary>
     public SceneObject TakeModel(Template template, Transform parent)
     {
-        var model = TakeSpare(_passingModels, template) ?? TakeSpare(_spareModels, template);
+        var passed = TakeSpare(_passingModels, template);
+        // Never switched off on its way, it still counts as seen where its last wearer stood.
+        if (passed != null)
+            foreach (var r in ModelRenderers(passed)) r.ForgetVisibility();
+        var model = passed ?? TakeSpare(_spareModels, template);
         if (model != null)
         {
             model.Transform.SetParent(parent, false);
