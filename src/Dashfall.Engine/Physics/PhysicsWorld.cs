@@ -680,7 +680,8 @@ public sealed partial class PhysicsWorld
         }
         if (teleport || delta.LengthSquared() > KinematicTeleportDistance * KinematicTeleportDistance)
         {
-            b.Position = targetPos.ToJ();
+            // One re-placing in the broadphase for both: each of the two setters would move the shapes anew.
+            b.Data.Position = targetPos.ToJ();
             b.Orientation = targetRot.ToJ();
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;

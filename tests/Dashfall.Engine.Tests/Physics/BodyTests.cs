@@ -189,12 +189,26 @@ public class BodyTests
         scene.Advance(1f);
 
         walker.Transform.Position = new Vector3(2f, 1f, 0f); // closer than a teleport: a move the next step travels
-        if (settle) scene.SettleNewObjects();
+        var hits = new List<Collider>();
+        if (settle)
+        {
+            scene.SettleNewObjects();
+            // Placed at once: the world finds it there before any step.
+            scene.Physics.OverlapSphere(new Vector3(2f, 1f, 0f), 0.1f, ~0, hits);
+            Assert.Contains(hits, h => h.SceneObject == walker);
+        }
         scene.Physics.Step(0.02f);
 
         // Travelling, it crosses the two units at 100 m/s and sweeps whatever stands between; placed, it is at rest.
         Assert.Equal(settle ? 0f : 100f, body.Velocity.X, 1);
         AssertNear(new Vector3(2f, 1f, 0f), walker.Transform.Position, 1e-4f);
+        // Either way the world finds it where it now stands, and no longer where it stood.
+        hits.Clear();
+        scene.Physics.OverlapSphere(new Vector3(2f, 1f, 0f), 0.1f, ~0, hits);
+        Assert.Contains(hits, h => h.SceneObject == walker);
+        hits.Clear();
+        scene.Physics.OverlapSphere(new Vector3(0f, 1f, 0f), 0.1f, ~0, hits);
+        Assert.DoesNotContain(hits, h => h.SceneObject == walker);
     }
 
     [Fact]
