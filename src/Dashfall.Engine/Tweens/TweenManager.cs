@@ -303,29 +303,15 @@ public sealed class TweenManager
     public int KillAllInTree(Dashfall.Engine.Scenes.Transform root, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(root);
-        int killed = 0;
-        if (_active.Count == 0) return 0;
-        EnterPass();
-        try
-        {
-            int n = _active.Count;
-            for (int i = 0; i < n; i++)
-            {
-                var c = _active[i];
-                if (!c._alive || c._parent != null || !c.HasOwnerIn(root)) continue;
-                if (complete) c.CompleteNow();
-                if (c._alive) KillCore(c);
-                killed++;
-            }
-        }
-        finally { ExitPass(); }
-        return killed;
+        return KillWhere(null, complete, root);
     }
 
-    /// <summary>Kills the root tweens with that target, or all of them for null.</summary>
-    private int KillWhere(object? target, bool complete)
+    /// <summary>Kills the root tweens with that target (or whose object is <paramref name="tree"/> or below it),
+    /// or all of them when both are null.</summary>
+    private int KillWhere(object? target, bool complete, Dashfall.Engine.Scenes.Transform? tree = null)
     {
         int killed = 0;
+        if (_active.Count == 0) return 0;
         EnterPass();
         try
         {
@@ -334,7 +320,8 @@ public sealed class TweenManager
             for (int i = 0; i < n; i++)
             {
                 var c = _active[i];
-                if (!c._alive || c._parent != null || (target != null && !c.HasTarget(target))) continue;
+                if (!c._alive || c._parent != null) continue;
+                if (tree != null ? !c.HasOwnerIn(tree) : target != null && !c.HasTarget(target)) continue;
                 if (complete) c.CompleteNow();
                 if (c._alive) KillCore(c);
                 killed++;
