@@ -585,19 +585,7 @@ public sealed partial class PhysicsWorld
             rb.ApplyPendingForces(dt);
             rb.UpdateDamping(dt);
         }
-        for (int i = 0; i < _kinematic.Count; i++)
-        {
-            var rb = _kinematic[i];
-            var t = rb.Transform;
-            var b = rb._body!;
-            bool moved = t.Version != rb._syncedVersion;
-            if (moved) OnBodyObjectChanged(rb);
-            CheckChildVolumes(rb);
-            // At rest and not moved: leave it alone so it can sleep.
-            if (!moved && !rb._teleportNext && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) continue;
-            if (Drive(b, t.Position, t.Rotation, invDt, rb._teleportNext)) AfterTeleport(rb);
-            rb._teleportNext = false;
-        }
+        for (int i = 0; i < _kinematic.Count; i++) FollowTransform(_kinematic[i], invDt, jump: false);
         for (int i = 0; i < _static.Count; i++)
         {
             var c = _static[i];
@@ -628,15 +616,21 @@ public sealed partial class PhysicsWorld
     internal void PlaceMovedKinematicBodies()
     {
         for (int i = 0; i < _kinematic.Count; i++)
-        {
-            var rb = _kinematic[i];
-            var t = rb.Transform;
-            if (t.Version == rb._syncedVersion) continue;
-            OnBodyObjectChanged(rb);
-            CheckChildVolumes(rb);
-            if (Drive(rb._body!, t.Position, t.Rotation, 0f, teleport: true)) AfterTeleport(rb);
-            rb._teleportNext = false;
-        }
+            if (_kinematic[i].Transform.Version != _kinematic[i]._syncedVersion) FollowTransform(_kinematic[i], 0f, jump: true);
+    }
+
+    // A kinematic body catches up with its transform: by velocity over the coming step, or at once for a jump.
+    private void FollowTransform(Rigidbody rb, float invDt, bool jump)
+    {
+        var t = rb.Transform;
+        var b = rb._body!;
+        bool moved = t.Version != rb._syncedVersion;
+        if (moved) OnBodyObjectChanged(rb);
+        CheckChildVolumes(rb);
+        // At rest and not moved: leave it alone so it can sleep.
+        if (!moved && !rb._teleportNext && b.Velocity == JVector.Zero && b.AngularVelocity == JVector.Zero) return;
+        if (Drive(b, t.Position, t.Rotation, invDt, jump || rb._teleportNext)) AfterTeleport(rb);
+        rb._teleportNext = false;
     }
 
     private void OnBodyObjectChanged(Rigidbody rb)
