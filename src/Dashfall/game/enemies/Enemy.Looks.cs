@@ -114,11 +114,14 @@ public sealed partial class Enemy
     {
         var manager = EnemyManager;
         var template = manager?.ModelTemplateForEnemy(this);
-        // Carried over in a model that fits: it is posed and coloured afresh, not swapped.
+        // Carried over in a model that fits: it is posed and coloured afresh, not swapped, and what it was seen
+        // as on the old board counts for nothing until the new board's first visibility pass (as a model
+        // passed on to a new enemy does).
         if (CharacterModel != null && CharacterAnimator != null && template != null && manager!.IsModelOf(CharacterModel, template))
         {
             PrepareAnimator(CharacterAnimator);
             SetVarietyParameters(CharacterAnimator);
+            for (int i = 0; i < _renderers.Count; i++) _renderers[i].ForgetVisibility();
             return;
         }
         GiveUpModel();

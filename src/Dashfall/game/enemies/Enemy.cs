@@ -99,8 +99,6 @@ public sealed partial class Enemy : Component
         UpdateEnemy(enemyType, tier, isElite, isBoss, rules);
         Transform.LocalScale = Vector3.One;
         TakeUpPlace();
-        // Seen on the old board is not seen on this one: until the next frame's pass it counts as a new enemy does.
-        for (int i = 0; i < _renderers.Count; i++) _renderers[i].ForgetVisibility();
     }
 
     // State.
