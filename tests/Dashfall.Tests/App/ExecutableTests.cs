@@ -163,4 +163,35 @@ public class ExecutableTests : IDisposable
         // The level start was reported to the local analytics log in the data folder.
         Assert.Contains("\"game_started\"", File.ReadAllText(Path.Combine(_dir, "analytics.jsonl")));
     }
+    [Fact]
+    public void At_the_end_of_a_bot_run_the_report_the_trace_and_the_save_agree_about_the_coins()
+    {
+        // From level 3 with coins to spend, the bot buys upgrades at the start; the run ends with coins in flight.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "save.json"), """
+            {"version": 1, "ints": {"KEY_INT_HighestLevelReached": 3, "KEY_INT_CoinCount": 400, "KEY_BOOL_HasCompletedInputTutorial": 1}, "floats": {}, "strings": {}}
+            """);
+        string tracePath = Path.Combine(_dir, "run.trace");
+
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--frames", "3000", "--report",
+            "--trace", tracePath, "--data-dir", _dir);
+
+        Assert.True(code == 0, stderr);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        var events = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var credited = events.Where(e => e.GetProperty("event").GetString() == "coinCredited").ToList();
+        var bought = events.Where(e => e.GetProperty("event").GetString() == "upgradeBought").ToList();
+        Assert.NotEmpty(credited);
+        Assert.NotEmpty(bought);
+        int gained = credited.Sum(e => e.GetProperty("multiplier").GetInt32());
+        int spent = bought.Sum(e => e.GetProperty("cost").GetInt32());
+        int saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "save.json"))).RootElement
+            .GetProperty("ints").GetProperty("KEY_INT_CoinCount").GetInt32();
+
+        int Field(string name) => report.GetProperty(name).GetInt32();
+        Assert.Equal(400 + gained - spent, saved);
+        Assert.Equal(
+            (saved, credited.Count, gained, bought.Count, spent),
+            (Field("coinCount"), Field("coinsCollected"), Field("coinsCredited"), Field("upgradesBought"), Field("coinsSpent")));
+    }
 }
