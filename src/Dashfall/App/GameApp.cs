@@ -55,7 +55,7 @@ public static class GameApp
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
 
         var scene = new Scene();
-        var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
+        var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
         // The trace is open before the game starts, so the first level's start is in it too.
         using var traceFile = OpenTrace(options, out string? traceProblem);

@@ -194,4 +194,43 @@ public class ExecutableTests : IDisposable
             (saved, credited.Count, gained, bought.Count, spent),
             (Field("coinCount"), Field("coinsCollected"), Field("coinsCredited"), Field("upgradesBought"), Field("coinsSpent")));
     }
+    [Fact]
+    public void The_analytics_of_a_headless_run_follow_the_game_clock_not_the_wall_clock()
+    {
+        string tracePath = Path.Combine(_dir, "run.trace");
+        var (code, _, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--trace", tracePath, "--data-dir", _dir);
+        Assert.True(code == 0, stderr);
+        var analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var trace = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        static string Name(JsonElement e, string key) => e.GetProperty(key).GetString()!;
+        static double Session(JsonElement e) => e.GetProperty("session_time").GetDouble();
+
+        // Each level's start is reported in the frame the trace has it, at 1/60 s a frame.
+        var starts = analytics.Where(e => Name(e, "event") == "game_started").Select(Session).ToList();
+        var traced = trace.Where(e => Name(e, "event") == "levelStarted").Select(e => e.GetProperty("frame").GetInt32() / 60.0).ToList();
+        Assert.True(traced.Count >= 3, $"{traced.Count} level starts");
+        Assert.Equal(traced.Count, starts.Count);
+        for (int i = 0; i < starts.Count; i++) Assert.Equal(traced[i], starts[i], 0.02);
+
+        // The interstitial conditions (60 s before the first, 30 s between) are judged on that clock too.
+        var requests = analytics.Where(e => Name(e, "event") == "interstitial_requested").ToList();
+        double? lastShown = null;
+        foreach (var r in requests)
+        {
+            double at = Session(r);
+            bool allowed = at >= 60.0 && (lastShown is not double s || at - s >= 30.0);
+            Assert.True(allowed == r.GetProperty("shown").GetBoolean(), $"request at {at:0.00} s: shown {r.GetProperty("shown")}");
+            if (allowed) lastShown = at;
+        }
+        Assert.Contains(requests, r => r.GetProperty("shown").GetBoolean());
+
+        // Time stamps are the run's start plus its session time.
+        var first = analytics[0];
+        var t0 = DateTimeOffset.Parse(Name(first, "time"), System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var e in analytics)
+        {
+            var t = DateTimeOffset.Parse(Name(e, "time"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(Session(e) - Session(first), (t - t0).TotalSeconds, 0.002);
+        }
+    }
 }
