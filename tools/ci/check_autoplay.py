@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Checks a bot run: the levels it won, the stored level, and that the wallet holds what the trace credited
-less what it says the upgrades cost."""
+"""Checks a bot run from a fresh save: the levels it won, the stored level, and that the report, the trace and
+the save agree about the coins: the wallet holds what the trace credited less what it says the upgrades cost,
+and the report counts the same coins, credits and purchases."""
 import json
 import sys
 
@@ -21,6 +22,9 @@ gained = sum(e["multiplier"] for e in credited)
 spent = sum(e["cost"] for e in bought)
 if wallet != report["coinCount"] or wallet != gained - spent:
     problems.append(f"wallet {wallet}, report {report['coinCount']}, trace credited {gained} and spent {spent}")
+if report["coinsCollected"] != len(credited) or report["coinsCredited"] != gained:
+    problems.append(f"report collected {report['coinsCollected']} coins worth {report['coinsCredited']}, "
+                    f"trace {len(credited)} worth {gained}")
 if report.get("coinsSpent", 0) != spent or report.get("upgradesBought", 0) != len(bought):
     problems.append(f"report spent {report.get('coinsSpent')} on {report.get('upgradesBought')} upgrades, trace {spent} on {len(bought)}")
 if not any(e["event"] == "push" for e in events):

@@ -1,6 +1,7 @@
 #!/usr/bin/env python3
-"""Drives the game's window like a person: finds elements in the --ui-tree file and clicks them
-with xdotool (press, a moment, release inside). Run under an X display (xvfb-run).
+"""Drives the game's window like a person: finds elements in the --ui-tree file by their path or a unique
+end of it (see Game.find) and clicks them with xdotool (press, a moment, release inside). Run under an X
+display (xvfb-run).
 
 Used by tools/ci/ui_walk.py (the end-to-end checks) and by hand for screenshots:
     from ui_driver import Game
@@ -52,11 +53,14 @@ class Game:
         t = self.tree()
         return [] if t is None else t["elements"]
 
-    def find(self, name):
-        for e in self.elements():
-            if e["name"] == name:
-                return e
-        return None
+    def find(self, key):
+        """The one element <key> names: its path ("Revive Screen/Revive Overlay/Refuse Button/Face"), or the end of
+        its path after a "/" (a short name such as "SettingsButton", or "Refuse Button/Face"). None when nothing
+        matches; a key that matches several elements stops the walk, naming them, rather than pick one."""
+        found = [e for e in self.elements() if e["path"] == key or e["path"].endswith("/" + key)]
+        if len(found) > 1:
+            sys.exit(f"'{key}' names {len(found)} elements: " + ", ".join(e["path"] for e in found))
+        return found[0] if found else None
 
     def wait(self, condition, what, seconds=15):
         end = time.time() + seconds

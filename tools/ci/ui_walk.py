@@ -51,7 +51,7 @@ def skins_walk(work, build):
             sys.exit("skins walk: fewer than two unlocked skins to choose between")
         before = stored(data, "KEY_STRING_SkinID")
         # The last unlocked cell: on this save it is never the skin worn from the start.
-        chosen = free[-1]["name"]
+        chosen = free[-1]["path"]
         g.click(chosen)
         g.click("SkinsCloseButton")
         g.wait_gone("SkinsCloseButton")
@@ -62,12 +62,12 @@ def skins_walk(work, build):
         # Choosing another cell stores another skin: the stored one follows the click.
         g.click("SkinsButton")
         g.wait_for("SkinsCloseButton")
-        g.click(free[-2]["name"])
+        g.click(free[-2]["path"])
         second_choice = stored(data, "KEY_STRING_SkinID")
         g.click("SkinsCloseButton")
         g.wait_gone("SkinsCloseButton")
     after_quit = stored(data, "KEY_STRING_SkinID")
-    print(f"chose {free[-2]['name']}: stored {second_choice!r}; after quitting {after_quit!r}")
+    print(f"chose {free[-2]['path']}: stored {second_choice!r}; after quitting {after_quit!r}")
     if not second_choice or second_choice == first_choice or after_quit != second_choice:
         sys.exit("skins walk: the stored skin is not the one chosen last")
 

@@ -5,8 +5,12 @@ using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Engine.UI;
 
-/// <summary>One element of the interface as scripts see it: <see cref="Rect"/> is x, y, width, height in window pixels from the top left.</summary>
-public readonly record struct UITreeEntry(string Name, string Kind, UIRect Rect, bool Visible, bool Interactable, string? Text);
+/// <summary>
+/// One element of the interface as scripts see it. <see cref="Path"/> names it uniquely: the names from its canvas
+/// down to it, joined by "/", a name shared with earlier siblings followed by its place among them ("Face[2]");
+/// <see cref="Name"/> is its own object name. <see cref="Rect"/> is x, y, width, height in window pixels from the top left.
+/// </summary>
+public readonly record struct UITreeEntry(string Path, string Name, string Kind, UIRect Rect, bool Visible, bool Interactable, string? Text);
 
 /// <summary>
 /// Lists what the interface shows, for scripts and tests that click by name: every active control (button,
@@ -21,12 +25,38 @@ public static class UITree
         for (int i = 0; i < roots.Count; i++)
         {
             var canvas = roots[i];
-            Visit(UILayout.RootNode(canvas, screenSize), canvas.GetScaleFactor(screenSize), screenSize, list);
+            int earlier = 0;
+            for (int j = 0; j < i; j++)
+                if (roots[j].SceneObject.Name == canvas.SceneObject.Name) earlier++;
+            Visit(UILayout.RootNode(canvas, screenSize), Segment(canvas.SceneObject.Name, earlier), canvas.GetScaleFactor(screenSize), screenSize, list);
         }
         return list;
     }
 
-    private static void Visit(in UINode node, float scale, Vector2 screen, List<UITreeEntry> list)
+    /// <summary>
+    /// The one entry <paramref name="key"/> names: its path, or the end of its path after a "/" (its short name,
+    /// or a parent and the name). Null when none or several match: a name shared by two elements finds neither.
+    /// </summary>
+    public static UITreeEntry? Find(IReadOnlyList<UITreeEntry> entries, string key)
+    {
+        UITreeEntry? found = null;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (!Names(e.Path, key)) continue;
+            if (found != null) return null;
+            found = e;
+        }
+        return found;
+    }
+
+    private static bool Names(string path, string key) =>
+        path == key || (path.Length > key.Length && path[path.Length - key.Length - 1] == '/' && path.EndsWith(key, StringComparison.Ordinal));
+
+    private static string Segment(string name, int earlierNamesakes) =>
+        earlierNamesakes == 0 ? name : $"{name}[{earlierNamesakes + 1}]";
+
+    private static void Visit(in UINode node, string path, float scale, Vector2 screen, List<UITreeEntry> list)
     {
         var o = node.Object;
         bool visible = node.Alpha > 0.001f;
@@ -35,20 +65,25 @@ public static class UITree
         {
             string kind = control switch { UIToggle => "toggle", UITextInput => "input", _ => "button" };
             string? text = control is UITextInput input ? input.Text : control is UIButton ? LabelOf(o) : null;
-            list.Add(new UITreeEntry(o.Name, kind, Bounds(node, scale, screen), visible, control.IsInteractable() && node.BlocksRaycasts, text));
+            list.Add(new UITreeEntry(path, o.Name, kind, Bounds(node, scale, screen), visible, control.IsInteractable() && node.BlocksRaycasts, text));
             // A control's own parts (face, label, check mark) are the control.
             return;
         }
         if (FirstEnabled<UIText>(o) is { } label && label.Text.Length > 0)
-            list.Add(new UITreeEntry(o.Name, "text", Bounds(node, scale, screen), visible && label.Color.A > 0f, false, label.Text));
+            list.Add(new UITreeEntry(path, o.Name, "text", Bounds(node, scale, screen), visible && label.Color.A > 0f, false, label.Text));
         else if (FirstEnabled<UIImage>(o) is { } image)
-            list.Add(new UITreeEntry(o.Name, "image", Bounds(node, scale, screen), visible && image.Color.A > 0f, false, null));
+            list.Add(new UITreeEntry(path, o.Name, "image", Bounds(node, scale, screen), visible && image.Color.A > 0f, false, null));
 
         var children = o.Transform.Children;
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveInHierarchy) Visit(UILayout.Child(node, child, visual: false), scale, screen, list);
+            if (!child.ActiveInHierarchy) continue;
+            // Counted over every sibling, shown or not, so an element keeps its path when a namesake hides.
+            int earlier = 0;
+            for (int j = 0; j < i; j++)
+                if (children[j].SceneObject.Name == child.Name) earlier++;
+            Visit(UILayout.Child(node, child, visual: false), path + "/" + Segment(child.Name, earlier), scale, screen, list);
         }
     }
 
@@ -101,6 +136,7 @@ public static class UITree
             foreach (var e in entries)
             {
                 w.WriteStartObject();
+                w.WriteString("path", e.Path);
                 w.WriteString("name", e.Name);
                 w.WriteString("kind", e.Kind);
                 w.WriteStartArray("rect");

@@ -144,15 +144,12 @@ public sealed partial class Autoplay
     /// </summary>
     private Vector2? ButtonTapPoint(string name, Vector2 size)
     {
-        foreach (var e in UITree.Collect(_game.Scene, size))
-        {
-            if (e.Name != name || e.Kind != "button" || !e.Visible || !e.Interactable) continue;
-            // Tree rectangles run top-down from the window's top left; the pointer counts from the bottom.
-            float top = size.Y - e.Rect.Y, bottom = size.Y - (e.Rect.Y + e.Rect.Height);
-            float floor = MathF.Max(bottom, size.Y / 8f);
-            float y = top - floor > 2f ? (floor + top) / 2f : (bottom + top) / 2f;
-            return new Vector2(e.Rect.X + e.Rect.Width / 2f, y);
-        }
-        return null;
+        // Found as a script finds it: by a name that only this button carries.
+        if (UITree.Find(UITree.Collect(_game.Scene, size), name) is not { Kind: "button", Visible: true, Interactable: true } e) return null;
+        // Tree rectangles run top-down from the window's top left; the pointer counts from the bottom.
+        float top = size.Y - e.Rect.Y, bottom = size.Y - (e.Rect.Y + e.Rect.Height);
+        float floor = MathF.Max(bottom, size.Y / 8f);
+        float y = top - floor > 2f ? (floor + top) / 2f : (bottom + top) / 2f;
+        return new Vector2(e.Rect.X + e.Rect.Width / 2f, y);
     }
 }

@@ -55,7 +55,7 @@ public static class GameApp
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
 
         var scene = new Scene();
-        var publisher = new LocalPublisherServices(dataDir, options.Cohort, interactive: !options.Headless);
+        var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
         // The trace is open before the game starts, so the first level's start is in it too.
         using var traceFile = OpenTrace(options, out string? traceProblem);
@@ -147,8 +147,7 @@ public static class GameApp
             host.RunUntil(() => game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing, limit);
         }
         else host.RunFrames(limit);
-        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed));
-        scene.Clear();
+        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed);
         return 0;
     }
 
@@ -200,8 +199,7 @@ public static class GameApp
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
-        if (options.Report) Console.WriteLine(Report(scene, game, host.FramesRun, wall.Elapsed.TotalSeconds));
-        scene.Clear();
+        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds);
         scene.Audio.Dispose();
         return rc;
     }
@@ -209,13 +207,24 @@ public static class GameApp
     private static double[] Round(System.Numerics.Vector3 v) =>
         new[] { Math.Round(v.X, 3), Math.Round(v.Y, 3), Math.Round(v.Z, 3) };
 
+    /// <summary>
+    /// Clears the scene, then prints the report. Clearing pays the coins still flying to the wallet, so the
+    /// counts are read after it: the report then holds what the save and the trace hold.
+    /// </summary>
+    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds)
+    {
+        var playerPosition = game == null ? null : Round(game.Player.Transform.Position);
+        scene.Clear();
+        if (options.Report) Console.WriteLine(Report(scene, game, playerPosition, frames, realSeconds));
+    }
+
     /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
-    private static string Report(Scene scene, GameScene? game, int frames, double? realSeconds)
+    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds)
     {
         var report = new Dictionary<string, object?>
         {
             ["level"] = game?.Levels.LevelNo,
-            ["playerPosition"] = game == null ? null : Round(game.Player.Transform.Position),
+            ["playerPosition"] = playerPosition,
             ["frames"] = frames,
             ["gameSeconds"] = Math.Round(scene.Clock.Time, 3),
             ["realSeconds"] = realSeconds is double r ? Math.Round(r, 3) : null,
@@ -227,6 +236,7 @@ public static class GameApp
             ["gameOvers"] = game?.Director.Stats.GameOvers,
             ["levelsCompleted"] = game?.Director.Stats.LevelsCompleted,
             ["coinsCollected"] = game?.Director.Stats.CoinsCollected,
+            ["coinsCredited"] = game?.Director.Stats.CoinsCredited,
             ["coinCount"] = game?.Director.CoinManager.GetCoinCount(),
             ["upgradesBought"] = game?.Director.Stats.UpgradesBought,
             ["coinsSpent"] = game?.Director.Stats.CoinsSpent,

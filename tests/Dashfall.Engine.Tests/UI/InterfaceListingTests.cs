@@ -60,6 +60,43 @@ public class InterfaceListingTests : IDisposable
     }
 
     [Fact]
+    public void Every_element_has_a_unique_path_of_its_parents_names_and_is_found_only_by_a_key_naming_it_alone()
+    {
+        var ui = new UITestScene(540, 960);
+        var revive = UIBuild.Rect(ui.Root, "Revive Overlay", Vector2.Zero, new Vector2(1000f, 1000f));
+        foreach (var group in new[] { "Continue Button", "Refuse Button" })
+        {
+            var holder = UIBuild.Rect(revive.Transform, group, Vector2.Zero, new Vector2(300f, 140f));
+            UIBuild.Image(holder.Transform, "Lip", Vector2.Zero, new Vector2(300f, 140f), Color.Black);
+            UIBuild.Button(holder.Transform, "Face", Vector2.Zero, new Vector2(300f, 140f), Color.White, group);
+        }
+        var coin = UIBuild.Rect(ui.Root, "Coin Icon", Vector2.Zero, new Vector2(50f));
+        var dots = new List<UIImage>();
+        for (int i = 0; i < 3; i++) dots.Add(UIBuild.Image(coin.Transform, "Face", Vector2.Zero, new Vector2(10f), Color.White));
+        // A hidden namesake keeps its place: the ones after it keep their paths while it is away.
+        dots[1].SceneObject.SetActive(false);
+
+        var entries = UITree.Collect(ui.Scene, ui.Screen);
+        string root = ui.Root.SceneObject.Name;
+        Assert.Equal(entries.Count, entries.Select(e => e.Path).Distinct().Count());
+        Assert.Equal(
+            new[] { "Revive Overlay/Continue Button/Lip", "Revive Overlay/Continue Button/Face", "Revive Overlay/Refuse Button/Lip",
+                "Revive Overlay/Refuse Button/Face", "Coin Icon/Face", "Coin Icon/Face[3]" }.Select(p => root + "/" + p),
+            entries.Where(e => e.Path != root && e.Name is "Face" or "Lip").Select(e => e.Path));
+        // The short name stays beside the path.
+        Assert.Equal("Face", UITree.Find(entries, "Face[3]")?.Name);
+
+        // A short name shared by several finds none; a path, or a unique end of one, finds its element.
+        foreach (var (key, found) in new (string, string?)[]
+        {
+            ("Face", null), ("Lip", null), ("ton/Face", null), ("Nothing", null),
+            ("Refuse Button/Face", "Revive Overlay/Refuse Button/Face"), ("Continue Button/Lip", "Revive Overlay/Continue Button/Lip"),
+            (root + "/Coin Icon/Face", "Coin Icon/Face"), ("Face[3]", "Coin Icon/Face[3]"),
+        })
+            Assert.Equal(found == null ? null : root + "/" + found, UITree.Find(entries, key)?.Path);
+    }
+
+    [Fact]
     public void The_file_is_rewritten_whole_only_when_the_listing_changed_and_at_most_twice_a_second()
     {
         var (ui, _, fading, _) = Fixture();
@@ -72,6 +109,8 @@ public class InterfaceListingTests : IDisposable
         Assert.Equal(540, first.GetProperty("screen")[0].GetInt32());
         var names = first.GetProperty("elements").EnumerateArray().Select(e => e.GetProperty("name").GetString()).ToList();
         Assert.Contains("SettingsButton", names);
+        var listed = first.GetProperty("elements").EnumerateArray().Single(e => e.GetProperty("name").GetString() == "SettingsButton");
+        Assert.Equal(ui.Root.SceneObject.Name + "/SettingsButton", listed.GetProperty("path").GetString());
 
         fading.Interactable = true;
         Assert.False(file.Update(ui.Scene, ui.Screen, 0.3f));

@@ -163,4 +163,74 @@ public class ExecutableTests : IDisposable
         // The level start was reported to the local analytics log in the data folder.
         Assert.Contains("\"game_started\"", File.ReadAllText(Path.Combine(_dir, "analytics.jsonl")));
     }
+    [Fact]
+    public void At_the_end_of_a_bot_run_the_report_the_trace_and_the_save_agree_about_the_coins()
+    {
+        // From level 3 with coins to spend, the bot buys upgrades at the start; the run ends with coins in flight.
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, "save.json"), """
+            {"version": 1, "ints": {"KEY_INT_HighestLevelReached": 3, "KEY_INT_CoinCount": 400, "KEY_BOOL_HasCompletedInputTutorial": 1}, "floats": {}, "strings": {}}
+            """);
+        string tracePath = Path.Combine(_dir, "run.trace");
+
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--frames", "3000", "--report",
+            "--trace", tracePath, "--data-dir", _dir);
+
+        Assert.True(code == 0, stderr);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        var events = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var credited = events.Where(e => e.GetProperty("event").GetString() == "coinCredited").ToList();
+        var bought = events.Where(e => e.GetProperty("event").GetString() == "upgradeBought").ToList();
+        Assert.NotEmpty(credited);
+        Assert.NotEmpty(bought);
+        int gained = credited.Sum(e => e.GetProperty("multiplier").GetInt32());
+        int spent = bought.Sum(e => e.GetProperty("cost").GetInt32());
+        int saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "save.json"))).RootElement
+            .GetProperty("ints").GetProperty("KEY_INT_CoinCount").GetInt32();
+
+        int Field(string name) => report.GetProperty(name).GetInt32();
+        Assert.Equal(400 + gained - spent, saved);
+        Assert.Equal(
+            (saved, credited.Count, gained, bought.Count, spent),
+            (Field("coinCount"), Field("coinsCollected"), Field("coinsCredited"), Field("upgradesBought"), Field("coinsSpent")));
+    }
+    [Fact]
+    public void The_analytics_of_a_headless_run_follow_the_game_clock_not_the_wall_clock()
+    {
+        string tracePath = Path.Combine(_dir, "run.trace");
+        var (code, _, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--trace", tracePath, "--data-dir", _dir);
+        Assert.True(code == 0, stderr);
+        var analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var trace = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        static string Name(JsonElement e, string key) => e.GetProperty(key).GetString()!;
+        static double Session(JsonElement e) => e.GetProperty("session_time").GetDouble();
+
+        // Each level's start is reported in the frame the trace has it, at 1/60 s a frame.
+        var starts = analytics.Where(e => Name(e, "event") == "game_started").Select(Session).ToList();
+        var traced = trace.Where(e => Name(e, "event") == "levelStarted").Select(e => e.GetProperty("frame").GetInt32() / 60.0).ToList();
+        Assert.True(traced.Count >= 3, $"{traced.Count} level starts");
+        Assert.Equal(traced.Count, starts.Count);
+        for (int i = 0; i < starts.Count; i++) Assert.Equal(traced[i], starts[i], 0.02);
+
+        // The interstitial conditions (60 s before the first, 30 s between) are judged on that clock too.
+        var requests = analytics.Where(e => Name(e, "event") == "interstitial_requested").ToList();
+        double? lastShown = null;
+        foreach (var r in requests)
+        {
+            double at = Session(r);
+            bool allowed = at >= 60.0 && (lastShown is not double s || at - s >= 30.0);
+            Assert.True(allowed == r.GetProperty("shown").GetBoolean(), $"request at {at:0.00} s: shown {r.GetProperty("shown")}");
+            if (allowed) lastShown = at;
+        }
+        Assert.Contains(requests, r => r.GetProperty("shown").GetBoolean());
+
+        // Time stamps are the run's start plus its session time.
+        var first = analytics[0];
+        var t0 = DateTimeOffset.Parse(Name(first, "time"), System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var e in analytics)
+        {
+            var t = DateTimeOffset.Parse(Name(e, "time"), System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(Session(e) - Session(first), (t - t0).TotalSeconds, 0.002);
+        }
+    }
 }

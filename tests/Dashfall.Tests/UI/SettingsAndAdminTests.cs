@@ -166,7 +166,9 @@ public class AdminUITests
         rig.Scene.Advance(0.5f);
 
         Assert.Equal(7, rig.Game.Levels.LevelNo);
-        Assert.Equal("等级7", rig.Game.Hud.ProgressBar.LevelText.Text);
+        var caption = rig.Game.Hud.ProgressBar.LevelText;
+        Assert.NotNull(caption);
+        Assert.Equal("等级7", caption.Text);
         Assert.Equal(1f, rig.Game.TimeScale.TimeScale);
         Assert.False(rig.Screens.Admin.IsShown);
         Assert.False(rig.Screens.Settings.IsShown);
@@ -198,7 +200,9 @@ public class AdminUITests
 
         var p = rig.Persistence;
         Assert.Equal(1, rig.Game.Levels.LevelNo);
-        Assert.Equal("等级1", rig.Game.Hud.ProgressBar.LevelText.Text);
+        var caption = rig.Game.Hud.ProgressBar.LevelText;
+        Assert.NotNull(caption);
+        Assert.Equal("等级1", caption.Text);
         Assert.Equal(0, p.GetInt(KeyForInt.CoinCount));
         Assert.Equal("0", rig.Game.Hud.Coins.CoinCountText.Text);
         Assert.Equal((1, 1), (rig.Game.Upgrades.AttackLevel, rig.Game.Upgrades.DefenseLevel));

@@ -11,7 +11,10 @@ public sealed class CombatStats
     public int Revives;
     public int GameOvers;
     public int LevelsCompleted;
+    /// <summary>Coins that reached the wallet, one each: as many as the trace's coinCredited lines.</summary>
     public int CoinsCollected;
+    /// <summary>What those coins added to the wallet, each the level's multiplier when it was paid.</summary>
+    public int CoinsCredited;
     public int ChestsOpened;
     public int InterstitialRequests;
     /// <summary>Explosive props set off, by whatever cause.</summary>

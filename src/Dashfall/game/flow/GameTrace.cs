@@ -86,6 +86,7 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>One coin reaching the wallet: its kind, the coins it credited (the level's multiplier) and the wallet after it.</summary>
     public void CoinCredited(string coinType, int multiplier, int coinCount)
     {
         if (_sink == null) return;

@@ -165,9 +165,11 @@ public sealed class Coin : Component
     {
         var wallet = Wallet;
         if (wallet == null) return;
+        int credited = wallet.CoinMultiplier;
         wallet.CollectCoin();
         if (GameDirector is not { } director) return;
         director.Stats.CoinsCollected++;
-        if (director.Trace.Enabled) director.Trace.CoinCredited(CoinType.ToString(), wallet.CoinMultiplier, wallet.GetCoinCount());
+        director.Stats.CoinsCredited += credited;
+        if (director.Trace.Enabled) director.Trace.CoinCredited(CoinType.ToString(), credited, wallet.GetCoinCount());
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Dashfall.Engine;
+using Dashfall.Engine.Timing;
 
 namespace Dashfall.Platform;
 
@@ -55,6 +56,18 @@ public sealed class LocalPublisherServices : IPublisherServices
         _realTime = realTime;
         _breakSeconds = interactive ? WindowBreakSeconds : 0f;
         _log = new AnalyticsLog(dataDirectory, realTime, wallClock);
+    }
+
+    /// <summary>
+    /// The services of a run: the session time, the interstitial conditions and the analytics time stamps
+    /// (<paramref name="startedAt"/> plus the session time) all follow the game's clock, so what a run records
+    /// does not depend on how fast the machine runs it or whether it was paused.
+    /// </summary>
+    public static LocalPublisherServices OnClock(Clock clock, string dataDirectory, string? cohort, bool interactive, DateTimeOffset startedAt)
+    {
+        ArgumentNullException.ThrowIfNull(clock);
+        return new LocalPublisherServices(dataDirectory, cohort, interactive,
+            () => clock.RealTime, () => startedAt.AddSeconds(clock.RealTime));
     }
 
     public string CohortName { get; }
