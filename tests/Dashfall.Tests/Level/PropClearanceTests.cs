@@ -23,12 +23,15 @@ public class PropClearanceTests
         b.Button(0f, -1.5f, oneTimeUse: true, b.Barrel(4.2f, 4.2f, wired: true));
     });
 
-    // Drums shoulder to shoulder over the whole sector: one standing on an enemy has nowhere to go.
+    // Wired drums shoulder to shoulder over the sector but for the button's corner: one standing on an enemy
+    // has nowhere to go.
     private static SectorAccessorySetEntry Packed() => Set("Packed", b =>
     {
+        var drums = new List<SignalReceiver>();
         for (float x = -4.2f; x <= 4.25f; x += 1.05f)
         for (float z = -4.2f; z <= 4.25f; z += 1.05f)
-            b.Barrel(x, z);
+            if (x < 2.5f || z < 2.5f) drums.Add(b.Barrel(x, z, wired: true));
+        b.Button(4.1f, 4.1f, oneTimeUse: false, drums.ToArray());
     });
 
     private static SectorAccessorySetEntry Set(string name, Action<AccessorySets.SetBuilder> build) =>
@@ -88,6 +91,13 @@ public class PropClearanceTests
                 var devices = f.Board.Where(s => s.AccessorySet != null).Select(s => s.AccessorySet!.SceneObject).ToList();
                 Assert.All(devices.SelectMany(d => d.GetComponentsInChildren<Explosive>(includeInactive: true)), x => Assert.False(x.Exploded));
                 Assert.All(devices.SelectMany(d => d.GetComponentsInChildren<SignalButton>(includeInactive: true)), b => Assert.Equal(0, b.PressCount));
+                // A button drives only the drums still on the board.
+                foreach (var set in devices)
+                {
+                    var drums = set.GetComponentsInChildren<Explosive>().Where(x => x.SceneObject.Name.StartsWith("Wired")).ToHashSet();
+                    foreach (var button in set.GetComponentsInChildren<SignalButton>())
+                        Assert.True(drums.SetEquals(button.SignalReceivers.OfType<Explosive>()), $"{entry.Name} {level}: the button drives a drum left out");
+                }
             }
         }
         Assert.True(moved > 0, "no part needed moving: the fixture shows nothing");

@@ -52,6 +52,10 @@ public sealed partial class SectorManager
             }
             else
             {
+                // A drum left out is taken off the buttons that drove it: pressed, they must not blow up where it stood.
+                if (part.SceneObject.GetComponent<SignalReceiver>() is { } receiver)
+                    foreach (var button in set.GetComponentsInChildren<SignalButton>(includeInactive: true))
+                        button.SignalReceivers = Array.FindAll(button.SignalReceivers, r => r != receiver);
                 part.SceneObject.SetActive(false);
                 part.SceneObject.Destroy();
                 PartsLeftOut++;
