@@ -94,3 +94,75 @@ public sealed class PropImpactTests
         }
     }
 }
+
+/// <summary>
+/// Every cause of a push meets the same guard: an enemy that is defeated, knocked down (flying or lying,
+/// defeated or not) or asleep off screen is not pushed, counted into the combo, shown or slowed for.
+/// </summary>
+public sealed class PushGuardTests
+{
+    public static TheoryData<string, string> Cases()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var cause in new[] { "attack", "projectile", "explosion", "enemy", "prop" })
+        foreach (var state in new[] { "standing", "defeated", "knockedDown", "asleepOffScreen" })
+            data.Add(cause, state);
+        return data;
+    }
+
+    [Theory, MemberData(nameof(Cases))]
+    public void A_push_lands_only_on_an_enemy_that_can_be_hit_whatever_its_cause(string cause, string state)
+    {
+        var rig = new CombatRig();
+        var trace = new StringWriter();
+        rig.Director.Trace = new Dashfall.Flow.GameTrace(trace, rig.Scene.Clock);
+        rig.Director.SetGameState(Dashfall.Flow.GameState.Ongoing);
+        var enemy = rig.Enemy(new Vector3(0, 0, 2));
+        enemy.LastHitID = 3;
+        rig.Scene.AdvanceFrames(1);
+        switch (state)
+        {
+            case "defeated": enemy.IsPushed = true; enemy._isDead = true; break;
+            case "knockedDown": enemy.IsPushed = true; break;
+            case "asleepOffScreen": enemy._activated = false; break;
+        }
+
+        switch (cause)
+        {
+            case "attack":
+                var attack = rig.AttackAt(Vector3.Zero, Vector3.One, a => { a.Damage = 0.5f; a.HitID = 9; });
+                rig.Director.PlayerAttackHitsEnemy(attack, enemy);
+                break;
+            case "projectile":
+                var knife = rig.Projectile(Vector3.Zero, Vector3.UnitZ, p => { p.Damage = 0.5f; p.HitID = 9; });
+                rig.Director.ProjectileHitsEnemy(knife, enemy, Vector3.UnitZ);
+                break;
+            case "explosion":
+                var blast = Dashfall.Content.CombatTemplates.Explosion.Instantiate(rig.Scene).GetComponent<Explosion>()!;
+                rig.Director.ExplosionHitsEnemy(blast, enemy);
+                break;
+            case "enemy":
+                var flying = rig.Enemy(new Vector3(0, 0, 1));
+                flying.IsPushed = true;
+                flying.PushMagnitude = 1f;
+                flying.PushDirection = Vector3.UnitZ;
+                flying.LastHitID = 9;
+                rig.Director.EnemiesCollided(flying, enemy);
+                break;
+            case "prop":
+                var prop = rig.Prop(new Vector3(0, 0.5f, 0), mass: 4f);
+                rig.Scene.AdvanceFrames(1);
+                prop.Velocity = new Vector3(0, 0, 10f);
+                rig.Director.MovablePropHitsEnemy(prop, enemy);
+                break;
+        }
+
+        bool lands = state == "standing";
+        Assert.Equal(lands ? 1 : 0, rig.Combo.Increases);
+        Assert.Equal(lands, enemy.HitPoints < 1f);
+        Assert.Equal(lands, trace.ToString().Contains("\"event\":\"push\""));
+        Assert.Equal(lands, rig.Effects.Played.Any(p => p.StartsWith("BlowFX")));
+        // An ignored hit leaves no mark either: the enemy's last hit is still the one before.
+        if (!lands) Assert.Equal(3, enemy.LastHitID);
+    }
+}

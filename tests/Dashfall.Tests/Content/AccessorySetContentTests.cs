@@ -86,6 +86,45 @@ public class AccessorySetContentTests
         }
     }
 
+    [Fact]
+    public void No_drum_crate_or_button_of_a_set_lies_in_the_reach_of_a_part_that_moves_by_itself()
+    {
+        // A bar turning from the start that clips a drum kicks it across the sector on its first turn,
+        // before anyone has touched anything.
+        var scene = new Scene();
+        foreach (var e in AccessorySets.All)
+        {
+            var root = Made(e, scene);
+            var loose = root.GetComponentsInChildren<Rigidbody>().Where(r => !r.IsKinematic).Select(r => r.SceneObject)
+                .Concat(root.GetComponentsInChildren<SignalButton>().Select(b => b.SceneObject))
+                .Select(o => Bounds(o.GetComponent<BoxCollider>()!)).ToList();
+            foreach (var turning in root.GetComponentsInChildren<Rotator>().Where(r => r.On))
+            {
+                var box = turning.SceneObject.GetComponent<BoxCollider>()!;
+                var pivot = new Vector2(turning.Transform.Position.X, turning.Transform.Position.Z);
+                var (bmin, bmax) = Bounds(box);
+                float reach = new[] { bmin, bmax }.SelectMany(a => new[] { bmin, bmax }, (a, b) => new Vector2(a.X, b.Z))
+                    .Max(c => Vector2.Distance(c, pivot));
+                foreach (var (min, max) in loose)
+                {
+                    var nearest = Vector2.Clamp(pivot, new Vector2(min.X, min.Z), new Vector2(max.X, max.Z));
+                    Assert.True(Vector2.Distance(nearest, pivot) > reach + 0.05f,
+                        $"{e.Name}: a part at {min}..{max} lies within {reach:0.000} of the bar turning round {pivot}");
+                }
+            }
+            foreach (var sliding in root.GetComponentsInChildren<Mover>().Where(m => m.On))
+            {
+                var box = sliding.SceneObject.GetComponent<BoxCollider>()!;
+                var (a0, a1) = Bounds(box);
+                var travel = sliding.EndPosition - sliding.StartPosition;
+                var (min, max) = (Vector3.Min(a0, a0 + travel), Vector3.Max(a1, a1 + travel));
+                foreach (var (lmin, lmax) in loose)
+                    Assert.False(lmin.X < max.X && lmax.X > min.X && lmin.Z < max.Z && lmax.Z > min.Z,
+                        $"{e.Name}: a part at {lmin}..{lmax} lies on the way of a ram sliding over {min}..{max}");
+            }
+        }
+    }
+
     private static (Vector3 min, Vector3 max) Bounds(BoxCollider c)
     {
         var min = new Vector3(float.MaxValue);

@@ -61,6 +61,19 @@ public sealed class DashControlTests : PersistenceFixture
         Assert.Equal("Heavy", rig.Player.AnimKey);
     }
 
+    [Theory]
+    [InlineData(60, true, 1.25f)]   // exactly one second held: fifty steps, a full charge
+    [InlineData(59, false, 0.98f)]  // a frame short: forty-nine steps
+    public void Holding_exactly_one_second_strikes_heavy_and_a_frame_less_light(int frames, bool heavy, float magnitude)
+    {
+        var rig = new FlowRig(persistence: Persistence);
+        Drag(rig, Vector2.Zero, frames / 60f);
+        var (_, gotMagnitude, gotHeavy) = rig.Player.Attacked!.Value;
+        Assert.Equal(heavy, gotHeavy);
+        Assert.Equal(magnitude, gotMagnitude, 3);
+        Assert.Equal(heavy ? "Heavy" : "Light", rig.Player.AnimKey);
+    }
+
     [Fact]
     public void A_quick_tap_strikes_with_the_minimum_magnitude()
     {

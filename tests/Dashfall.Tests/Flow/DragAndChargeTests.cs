@@ -31,6 +31,32 @@ public sealed class ChargeControllerTests
         Assert.Equal(1f, charge.Charge);
     }
 
+    private sealed class StepCounter : Component
+    {
+        public int Steps;
+        protected override void FixedUpdate() => Steps++;
+    }
+
+    // The steps are 0.02 × scale in floats, a hair short of it: summed, fifty of them stayed below 1.
+    [Theory]
+    [InlineData(1f, 60, 50)]    // one second held, frame by frame
+    [InlineData(0.5f, 120, 100)]
+    [InlineData(0.2f, 300, 250)] // slow motion: five real seconds are one of game time
+    public void Exactly_one_second_of_game_time_held_is_a_full_charge_and_one_step_less_is_not(float timeScale, int frames, int steps)
+    {
+        var (scene, charge) = Charging(timeScale);
+        var counter = scene.CreateObject("Counter").AddComponent<StepCounter>();
+        scene.AdvanceFrames(frames - 2);
+        // Step the rest one at a time, so the meter is read exactly one step before the second is up.
+        while (counter.Steps < steps - 1) scene.AdvanceFrames(1, 0.02f * timeScale / 4f);
+        Assert.Equal(steps - 1, counter.Steps);
+        Assert.False(charge.AtFullCharge);
+        Assert.InRange(charge.Charge, 1f - 0.02f * timeScale - 1e-4f, 1f - 0.02f * timeScale + 1e-4f);
+        while (counter.Steps < steps) scene.AdvanceFrames(1, 0.02f * timeScale / 4f);
+        Assert.True(charge.AtFullCharge);
+        Assert.Equal(1f, charge.Charge);
+    }
+
     [Fact]
     public void Emission_follows_the_charge_and_the_full_charge_effect_plays_once()
     {

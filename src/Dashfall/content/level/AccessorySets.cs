@@ -87,8 +87,9 @@ public static partial class AccessorySets
         Set("Turnstile", On, 26, build: b =>
         {
             var turn = b.Bar(new Vector3(-3.5f, 0f, 3.5f), 1.3f, Vector3.Zero, new Vector3(0f, 360f, 0f), RotateMode.FastBeyond360, LoopType.Restart, 3f, Ease.Linear);
-            // Just out of the bar's reach: struck into it, the drum is kicked on hard.
-            b.Barrel(-1.8f, 4.3f);
+            // Just out of the bar's reach (its corner sweeps 1.31 round the pivot): struck into it, the drum is
+            // kicked on hard; left alone, it stays put.
+            b.Barrel(-1.76f, 4.5f);
             b.Button(3.6f, -3.6f, oneTimeUse: false, turn);
         }),
         Set("Storm Corner", On, 34, rotate90: true, build: b =>

@@ -31,6 +31,14 @@ public sealed class ChargeController : Component
     public bool IsCharging;
     public bool AtFullCharge;
     private float _charge;
+    // Game time held, summed wide: the meter is read from it rather than built up step by step.
+    private double _heldTime;
+
+    /// <summary>
+    /// A step is 0.02 × scale in floats, a hair short of it, so a second's worth of steps sums to just under
+    /// a second: within this of full counts as full.
+    /// </summary>
+    public const double FullChargeTolerance = 1e-4;
 
     /// <summary>0 to 1; written only here.</summary>
     public float Charge => _charge;
@@ -42,6 +50,7 @@ public sealed class ChargeController : Component
     {
         if (IsCharging) return;
         _charge = 0f;
+        _heldTime = 0d;
         IsCharging = true;
         ChargeEmissionRate = 1f;
         Effects.ChargeStarted();
@@ -57,8 +66,10 @@ public sealed class ChargeController : Component
     protected override void FixedUpdate()
     {
         if (!IsCharging) return;
-        _charge += Time.DeltaTime * ChargeSpeed;
-        if (_charge >= 1f)
+        _heldTime += Time.DeltaTime;
+        double filled = _heldTime * ChargeSpeed;
+        _charge = (float)Math.Min(filled, 1d);
+        if (filled >= 1d - FullChargeTolerance)
         {
             if (!AtFullCharge)
             {

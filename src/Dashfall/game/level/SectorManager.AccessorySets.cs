@@ -43,6 +43,8 @@ public sealed partial class SectorManager
         _placeAccessorySetEarly = false;
         _accessorySetPlacements.Clear();
         AccessorySetAttempts = 0;
+        PartsMovedOffEnemies = 0;
+        PartsLeftOut = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
         if (_rules.Overrides.OverrideAccessorySetCount) count = _rules.Overrides.OverriddenAccessorySetCount;
@@ -106,6 +108,7 @@ public sealed partial class SectorManager
                 }
             }
         }
+        ClearSetPartsOffEnemies(set.SceneObject);
         _accessorySetPlacements.Add(new AccessorySetPlacement(sector.SectorIndex, set.SceneObject.Name, set.SectorAccessorySetType,
             set.LevelRequirement, AdjustedLevelRequirement(set.LevelRequirement, _rules.AccessoryLevelRequirementMultiplier),
             quarterTurn, nextSectorTurn));

@@ -15,7 +15,9 @@ public sealed class EnemyPushes
 
     public EnemyPushes(GameDirector director) => _d = director;
 
-    private static bool CannotBeHit(Enemy enemy) => enemy.IsPushed || enemy.IsDead || (!enemy.IsVisible && !enemy.Activated);
+    // Knocked down (flying, lying, or sinking defeated), dead, or asleep off screen: whatever the cause,
+    // the hit is ignored, so a corpse is not counted into the combo, fed to the fever or flung again.
+    private static bool CannotBeHit(Enemy enemy) => enemy.IsInvulnerable;
 
     public void PlayerAttackHitsEnemy(Attack attack, Enemy enemy)
     {
@@ -34,6 +36,7 @@ public sealed class EnemyPushes
 
     public void ProjectileHitsEnemy(Projectile projectile, Enemy enemy, Vector3 directionVector)
     {
+        if (CannotBeHit(enemy)) return;
         float d = projectile.Damage;
         if (projectile.Reflected) d = MathF.Max(4f * d, 0.5f);
         float magnitude = Math.Clamp(d, projectile.MinMagnitude, projectile.MaxMagnitude) * projectile.MagnitudeMultiplier;
@@ -45,12 +48,14 @@ public sealed class EnemyPushes
 
     public void ExplosionHitsEnemy(Explosion explosion, Enemy enemy)
     {
+        if (CannotBeHit(enemy)) return;
         var direction = Normalized(enemy.Transform.Position - explosion.Transform.Position);
         PushEnemy(enemy, direction, 1.25f, explosion.Damage, HitStyle.Impact, 0f, 1f, GameTrace.CauseExplosion);
     }
 
     public void EnemiesCollided(Enemy pushingEnemy, Enemy pushedEnemy)
     {
+        if (CannotBeHit(pushedEnemy)) return;
         // A chain of collisions from one blow hits each enemy once.
         if (pushingEnemy.LastHitID == pushedEnemy.LastHitID) return;
         pushedEnemy.LastHitID = pushingEnemy.LastHitID;
@@ -77,6 +82,7 @@ public sealed class EnemyPushes
     public void PushEnemy(Enemy enemy, Vector3 direction, float m, float damage, HitStyle hitStyle = HitStyle.Impact,
         float minDmgMultiplier = 0f, float maxDmgMultiplier = 1f, string cause = GameTrace.CauseAttack)
     {
+        if (CannotBeHit(enemy)) return;
         float f = minDmgMultiplier + (maxDmgMultiplier - minDmgMultiplier) * m;
         var combo = _d.ComboManager;
         combo.IncreaseComboCount();
