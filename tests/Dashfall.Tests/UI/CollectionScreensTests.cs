@@ -163,6 +163,7 @@ public class WeaponProgressUITests
         Assert.Contains("Select " + weapon.WeaponID, rig.Weapons.Calls);
         Assert.True(panel.HighlightParticles!.IsPlaying);
         Assert.True(rig.Game.Effects.UpgradeParticles!.IsPlaying);
+        Assert.Single(rig.Scene.Audio.Recorder!.Played, p => p.SourceName == rig.Game.Audio.PerfectStarsAS.Name);
         Assert.Equal("100%", panel.ProgressText.Text);
         rig.Scene.Advance(0.25f);
         Assert.True(panel.Panel.Transform.LocalScale.X > 1.02f);
