@@ -25,7 +25,7 @@ public sealed class InputHintTests
         public void DragReleased(Vector2 dragVector) => charge.ReleaseCharge();
     }
 
-    internal sealed class Rig
+    private sealed class Rig
     {
         public readonly Scene Scene = new();
         public readonly ScriptedPointer Pointer = new(new Vector2(1080f, 1920f));
