@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.UI;
 using Dashfall.Engine;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
@@ -38,12 +39,12 @@ public static class BreakOverlay
         commands.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 70f) * u, Size = new Vector2(panel.X - 80f * u, 140f * u),
-            Text = b.Label, FontSize = 44f * u, Color = Color.White, Align = UITextAlign.Center,
+            Text = BreakScreen.Label(b.Kind), FontSize = 44f * u, Color = Color.White, Align = UITextAlign.Center,
         });
         commands.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 190f) * u, Size = new Vector2(panel.X - 80f * u, 80f * u),
-            Text = b.SkipHint, FontSize = 36f * u, Color = new Color(1f, 1f, 1f, 0.7f), Align = UITextAlign.Center,
+            Text = BreakScreen.SkipHint(b.Kind), FontSize = 36f * u, Color = new Color(1f, 1f, 1f, 0.7f), Align = UITextAlign.Center,
         });
         var bar = new Vector2(panel.X - 160f * u, 36f * u);
         var barPos = topLeft + new Vector2(80f * u, panel.Y - 130f * u);

@@ -282,6 +282,18 @@ public sealed class PlayerEffectsTests
     }
 
     [Fact]
+    public void An_upgrade_sparkles_and_plays_the_star_sound_each_time()
+    {
+        var rig = new EffectsRig();
+        rig.Fx.PlayUpgradeFX();
+        rig.Scene.Advance(0.2f);
+        rig.Fx.PlayUpgradeFX();
+        Assert.Equal(new[] { "PlayPerfectStars", "PlayPerfectStars" }, rig.Sounds.ToArray());
+        Assert.True(rig.Fx.UpgradeParticles!.IsPlaying);
+        Assert.Equal(0f, rig.Fx.UpgradeParticles.PlaybackTime);
+    }
+
+    [Fact]
     public void A_moment_played_again_before_its_burst_ends_starts_a_fresh_burst()
     {
         var rig = new EffectsRig();

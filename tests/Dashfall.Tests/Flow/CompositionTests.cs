@@ -99,6 +99,26 @@ public sealed class CompositionTests
         }
     }
 
+    [Fact]
+    public void The_level_end_sparks_stop_once_the_cover_hides_the_board_and_stay_off_in_the_next_level()
+    {
+        var (scene, game, _) = Game();
+        var streams = new[] { game.Effects.LevelCompleteParticles!, game.Effects.PerfectLevelParticles! };
+        game.Director.RewardGameEnded();
+        scene.Advance(1f);
+        Assert.All(streams, s => Assert.True(s.IsPlaying && s.ParticleCount > 0));
+
+        game.Director.ContinueToNextLevel();
+        scene.Advance(0.15f); // the cover is still fading in: the board, and the sparks, still show through
+        Assert.All(streams, s => Assert.True(s.IsPlaying));
+        scene.Advance(0.15f);
+        Assert.All(streams, s => Assert.False(s.SceneObject.ActiveSelf || s.IsPlaying || s.ParticleCount > 0));
+
+        scene.AdvanceFrames(120);
+        Assert.Equal(2, game.Levels.LevelNo);
+        Assert.All(streams, s => Assert.Equal(0, s.ParticleCount));
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -157,6 +157,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Log.Add($"PlaySoundEffect {soundEffectType} {pitchLevel}");
     public void PlaySlash(int pitchLevel) => Log.Add($"PlaySlash {pitchLevel}");
     public void PlayStar(int level = 0) => Log.Add($"PlayStar {level}");
+    public void PlayPerfectStars() => Log.Add("PlayPerfectStars");
     public void PlayBigExplosion(int pitchLevel = 0) => Log.Add("PlayBigExplosion");
     public void PlayEnergyExplosion(int pitchLevel = 0) => Log.Add("PlayEnergyExplosion");
     public void PlayEnemyDefeat() => Log.Add("PlayEnemyDefeat");

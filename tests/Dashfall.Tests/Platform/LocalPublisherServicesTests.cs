@@ -93,7 +93,6 @@ public sealed class LocalPublisherServicesTests : IDisposable
         var b = Assert.IsType<PlaceholderBreak>(pub.CurrentBreak);
         Assert.Equal(PlaceholderBreakKind.RewardedVideo, b.Kind);
         Assert.Equal(2f, b.SecondsLeft);
-        Assert.Contains("placeholder", b.Label);
         Assert.Null(watched);
 
         // While one break shows, another video cannot be watched and an interstitial is skipped, not stacked.

@@ -28,7 +28,7 @@ public sealed class PlaceholderBreakSkipTests : IDisposable
         var answers = new List<bool>();
 
         pub.ShowRewardedVideo(answers.Add);
-        Assert.Contains("skip", pub.CurrentBreak!.Value.SkipHint);
+        Assert.Equal(PlaceholderBreakKind.RewardedVideo, pub.CurrentBreak!.Value.Kind);
         pub.Tick(1.9f);
         pub.SkipBreak();
         Assert.Equal(new[] { false }, answers);

@@ -119,6 +119,7 @@ internal sealed class RecordingSounds : IAudioManager, IPlayerSounds
     public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) => Played.Add($"{soundEffectType} {pitchLevel}");
     public void PlaySlash(int pitchLevel) => Played.Add($"Slash {pitchLevel}");
     public void PlayStar(int level = 0) => Played.Add($"Star {level}");
+    public void PlayPerfectStars() => Played.Add("PerfectStars");
     public void PlayBigExplosion(int pitchLevel = 0) => Played.Add("BigExplosion");
     public void PlayEnergyExplosion(int pitchLevel = 0) => Played.Add("EnergyExplosion");
     public void PlayEnemyDefeat() => Played.Add("EnemyDefeat");

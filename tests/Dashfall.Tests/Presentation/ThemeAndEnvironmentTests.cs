@@ -169,4 +169,22 @@ public sealed class EnvironmentManagerTests : PersistenceFixture
         ColorHelperTests.AssertHSV(c.WaterDepthColor, 0.55f, 0.6f, 0.4f);
         ColorHelperTests.AssertHSV(c.WaterSColor, 0.55f, 0.5f, 0.5f);
     }
+
+    [Fact]
+    public void The_game_s_water_takes_all_three_of_its_colours_at_every_level()
+    {
+        var scene = new Scene();
+        var game = Dashfall.Content.GameScene.Build(scene, new Dashfall.Content.GameSceneSettings());
+        Dashfall.Engine.Hosting.FrameLoop.AdvanceFrames(scene, 2);
+        var water = game.Environment.WaterPlane!.GetComponentInChildren<Dashfall.Engine.Rendering.MeshRenderer>(includeInactive: true)!.SharedMaterial!;
+        foreach (int level in new[] { 1, 4 })
+        {
+            game.Levels.LevelNo = level;
+            game.Director.SetUpLevel();
+            var c = game.Environment.CurrentColors;
+            Assert.Equal(c.WaterMainColor.WithAlpha(water.Color.A), water.Color);
+            Assert.Equal(c.WaterDepthColor, water.GetColor("_DepthColor"));
+            Assert.Equal(c.WaterSColor, water.GetColor("_SColor"));
+        }
+    }
 }

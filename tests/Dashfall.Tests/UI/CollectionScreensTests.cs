@@ -115,6 +115,45 @@ public class CollectionScreensTests
         Assert.Equal(weapons.SelectedCellColor, cells[1].BorderImage.Color);
         Assert.Equal(weapons.UnselectedCellColor, cells[0].BorderImage.Color);
     }
+
+    [Fact]
+    public void A_weapon_held_in_both_hands_is_pictured_as_a_pair_side_by_side_and_a_single_one_alone()
+    {
+        var real = new FakeWeapons(0, unlocked: 0);
+        foreach (var w in Dashfall.Content.WeaponContent.All) { real.List.Add(w); real.Available.Add(true); }
+        // The screen alone: the game's would have frozen its pictures, models gone, before a test could look.
+        var scene = new Dashfall.Engine.Scenes.Scene();
+        GameLayers.Define(scene);
+        using (scene.HoldWakeUps())
+        {
+            var tint = scene.CreateObject("Tint").AddComponent<ThemeTint>();
+            CollectionScreens.BuildWeapons(scene, tint).WeaponManager = real;
+        }
+
+        Bounds Of(Dashfall.Engine.Scenes.SceneObject model)
+        {
+            var renderers = model.GetComponentsInChildren<Renderer>();
+            var b = renderers[0].Bounds;
+            foreach (var r in renderers) b.Encapsulate(r.Bounds);
+            return b;
+        }
+        Dashfall.Engine.Scenes.SceneObject[] ModelsOf(Weapon weapon)
+        {
+            var holder = scene.Roots.Single(o => o.Name == "Portrait " + WeaponsUI.SpriteName(weapon));
+            return holder.GetComponentsInChildren<Renderer>().Select(r => r.SceneObject.Transform)
+                .Select(t => { while (!t.SceneObject.Name.EndsWith("Model")) t = t.Parent!; return t.SceneObject; })
+                .Distinct().ToArray();
+        }
+
+        var pair = ModelsOf(Dashfall.Content.WeaponContent.TwinDaggers);
+        Assert.Equal(new[] { "Dagger Model", "Left Dagger Model" }, pair.Select(m => m.Name).OrderBy(n => n).ToArray());
+        Assert.False(Of(pair[0]).Intersects(Of(pair[1])), "the two daggers overlap");
+        Assert.Single(ModelsOf(Dashfall.Content.WeaponContent.Hammer));
+
+        // Once the picture is taken, both halves go.
+        scene.Advance(WeaponsUI.PortraitSeconds + 0.1f);
+        Assert.Empty(ModelsOf(Dashfall.Content.WeaponContent.TwinDaggers));
+    }
 }
 
 public class WeaponProgressUITests
@@ -163,6 +202,7 @@ public class WeaponProgressUITests
         Assert.Contains("Select " + weapon.WeaponID, rig.Weapons.Calls);
         Assert.True(panel.HighlightParticles!.IsPlaying);
         Assert.True(rig.Game.Effects.UpgradeParticles!.IsPlaying);
+        Assert.Single(rig.Scene.Audio.Recorder!.Played, p => p.SourceName == rig.Game.Audio.PerfectStarsAS.Name);
         Assert.Equal("100%", panel.ProgressText.Text);
         rig.Scene.Advance(0.25f);
         Assert.True(panel.Panel.Transform.LocalScale.X > 1.02f);

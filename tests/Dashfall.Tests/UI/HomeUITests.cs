@@ -59,6 +59,7 @@ public class HomeUITests
         Assert.Equal((true, true, "等级1", "100"), Shown(home.DefenseUpgradeButton));
         Assert.Equal("80", rig.Game.Hud.Coins.CoinCountText.Text);
         Assert.True(rig.Game.Effects.UpgradeParticles!.IsPlaying);
+        Assert.Single(rig.Scene.Audio.Recorder!.Played, p => p.SourceName == rig.Game.Audio.PerfectStarsAS.Name);
     }
 
     [Fact]

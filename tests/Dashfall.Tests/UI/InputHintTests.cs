@@ -170,8 +170,9 @@ public sealed class InputHintTests
         Assert.Equal(1, rig.Persistence.Store.GetInt("KEY_BOOL_HasCompletedInputTutorial", 0));
         Assert.False(rig.Hints.IsListening);
 
-        // The message fades in, holds a second, fades out over half a second and takes the overlay down.
-        rig.Advance(0.3f);
+        // Once the swipe hint has faded, the message fades in, holds a second, fades out over half a second
+        // and takes the overlay down.
+        rig.Advance(0.45f);
         Assert.Equal(1f, rig.UI.CongratzCanvasGroup.Alpha);
         Assert.Equal(0f, rig.AttackHintAlpha);
         Assert.True(rig.OverlayActive);
@@ -337,6 +338,31 @@ public sealed class InputHintTests
         ui.HideSwipeHint();
         Assert.False(ui.HandIsAnimating);
         Assert.False(ui.AttackImageIsAnimating);
+    }
+
+    [Fact]
+    public void The_praise_comes_in_once_the_swipe_caption_has_gone_never_over_it()
+    {
+        var rig = new Rig();
+        rig.ReachSwipeStep();
+        rig.Pointer.PressAt(new Vector2(540f, 700f)).Hold(3).MoveTo(new Vector2(540f, 1000f)).Release();
+        var drawn = new List<Dashfall.Engine.UI.UIDrawCommand>();
+        int captionFrames = 0, praiseFrames = 0, firstPraise = -1;
+        for (int f = 0; f < 60; f++)
+        {
+            rig.Scene.AdvanceFrames(1);
+            rig.Scene.UI.BuildDrawCommands(drawn, rig.Pointer.ScreenSize);
+            bool caption = drawn.Any(c => c.Text == InputHintUI.SwipeCaption);
+            bool praise = drawn.Any(c => c.Text == InputHintScreen.CongratzCaption);
+            Assert.False(caption && praise, $"frame {f}: both captions drawn");
+            if (caption) captionFrames++;
+            if (praise && firstPraise < 0) firstPraise = f;
+            if (praise) praiseFrames++;
+        }
+        Assert.True(rig.Hints.HasCompletedInputTutorial);
+        Assert.True(captionFrames > 5, "the swipe caption still fades out");
+        Assert.InRange(firstPraise, captionFrames, captionFrames + 3);
+        Assert.True(praiseFrames > 30);
     }
 
     [Fact]

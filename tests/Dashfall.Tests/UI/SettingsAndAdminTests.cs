@@ -1,5 +1,6 @@
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
 using Dashfall.Flow;
 using Dashfall.Presentation;
@@ -69,6 +70,43 @@ public class SettingsUITests
         Assert.False(s.Settings.IsShown);
         s.Keys.PressEscape();
         Assert.True(s.Settings.IsShown);
+    }
+
+    [Fact]
+    public void The_revive_offer_takes_the_gear_press_and_escape_and_its_countdown_runs_on()
+    {
+        // In test mode the gear leads on to the admin screen, whose pause would stop the countdown.
+        var rig = new ScreenRig(config: new TestConfiguration { IsInTestMode = true });
+        var finger = new ScriptedPointer();
+        rig.Scene.Pointer.Source = finger;
+        var s = rig.Screens;
+        var revive = rig.Game.Revive;
+        rig.Game.Director.EnemyAttackKnocksPlayer(System.Numerics.Vector3.UnitZ);
+        rig.Scene.Advance(KnockoutFlow.ReviveOfferDelay + 0.3f);
+        Assert.True(revive.IsOffering);
+
+        var gear = s.Settings.SceneObject.Transform.FindDeep("SettingsButton")!.SceneObject.GetComponent<RectTransform>()!;
+        var r = gear.GetScreenRect(finger.ScreenSize)!.Value;
+        finger.Tap(new System.Numerics.Vector2(r.Center.X, finger.ScreenSize.Y - r.Center.Y));
+        rig.Scene.AdvanceFrames(3);
+        Assert.False(s.Settings.IsShown);
+        s.Keys.PressEscape();   // before the refuse button shows, Escape has nothing to press
+        rig.Scene.Advance(0.3f);
+        Assert.False(s.Settings.IsShown);
+        Assert.True(revive.IsOffering);
+
+        // 0.65 s of the offer have gone by; the ring runs its five seconds to the end.
+        rig.Scene.Advance(ReviveUI.TimerSeconds - 0.65f - 0.1f);
+        Assert.False(revive.HasTimedOut);
+        rig.Scene.Advance(0.2f);
+        Assert.True(revive.HasTimedOut);
+        Assert.Equal(1f, rig.Game.TimeScale.TimeScale);
+
+        // Once shown, the refuse button is what Escape presses.
+        s.Keys.PressEscape();
+        Assert.False(revive.IsOffering);
+        Assert.False(s.Settings.IsShown);
+        Assert.Equal(1, rig.Game.Director.Stats.GameOvers);
     }
 }
 

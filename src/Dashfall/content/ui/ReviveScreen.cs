@@ -12,11 +12,12 @@ namespace Dashfall.Content.UI;
 /// <summary>
 /// The revive offer's layout at the 1080 × 1920 reference: a title, the heart inside its countdown ring,
 /// the large continue button and the smaller refuse button under it, all above the finger's bottom fifth.
-/// Drawn above the play screen and the cover.
+/// Drawn above the play screen, the cover and the settings gear: while the offer stands it is the only thing
+/// to answer, and the gear's way to the admin pause would stop its countdown.
 /// </summary>
 public static class ReviveScreen
 {
-    public const int SortingOrder = 20;
+    public const int SortingOrder = 38;
     public const string Title = "复活?";
     public const string ContinueCaption = "继续";
     public const string RefuseCaption = "不了，谢谢";

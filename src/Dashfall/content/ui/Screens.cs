@@ -79,6 +79,7 @@ public static class Screens
         if (portraitLayer >= 0) g.CameraRig.Camera.CullingMask &= ~(1 << portraitLayer);
 
         var keys = new OverlayKeys { OpenSettings = settingsUI.Show };
+        keys.Add(() => g.Revive.IsOffering, g.Revive.PressEscape);
         keys.Add(() => admin.IsShown, admin.PressCloseButton);
         keys.Add(() => skins.IsShown, skins.PressCloseButton);
         keys.Add(() => weapons.IsShown, weapons.PressCloseButton);

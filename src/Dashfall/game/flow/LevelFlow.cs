@@ -238,6 +238,8 @@ public sealed class LevelFlow
 
     private void CoverShown()
     {
+        // The win's sparks follow the player; once the board is hidden they have nothing left to celebrate.
+        _d.FxManager.StopLevelCompleteFX();
         if (_d.OptionsManager != null && _d.OptionsManager.InterstitialTiming == InterstitialTiming.OnLevelExit)
             _d.RequestInterstitial(false);
     }

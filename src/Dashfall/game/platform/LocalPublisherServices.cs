@@ -9,15 +9,6 @@ public enum PlaceholderBreakKind { Interstitial, RewardedVideo }
 /// <summary>An advertisement break standing in for a real one: what the window host draws while it lasts.</summary>
 public readonly record struct PlaceholderBreak(PlaceholderBreakKind Kind, float SecondsLeft, float Duration)
 {
-    public string Label => Kind == PlaceholderBreakKind.Interstitial
-        ? "Interstitial advertisement (placeholder)"
-        : "Rewarded video (placeholder): watched if it runs to the end";
-
-    /// <summary>The second line under the label: how to leave the break early and what that means.</summary>
-    public string SkipHint => Kind == PlaceholderBreakKind.Interstitial
-        ? "Click or tap to skip"
-        : "Click or tap to skip (not watched)";
-
     /// <summary>0 when it begins, 1 when it ends.</summary>
     public float Progress => Duration > 0f ? Math.Clamp(1f - SecondsLeft / Duration, 0f, 1f) : 1f;
 }

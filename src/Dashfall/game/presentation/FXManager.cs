@@ -201,8 +201,11 @@ public sealed class FXManager : Component, IFXManager
     public void PlayReviveFX() => Restart(ReviveParticles);
     public void PlayCelebrationFX() => Restart(CelebrationParticles);
 
-    // The upgrade's star sound is not among the sounds the game has yet.
-    public void PlayUpgradeFX() => Restart(UpgradeParticles);
+    public void PlayUpgradeFX()
+    {
+        Restart(UpgradeParticles);
+        AudioManager.PlayPerfectStars();
+    }
 
     public void PlayLevelCompleteFX()
     {

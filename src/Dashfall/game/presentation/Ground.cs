@@ -54,7 +54,10 @@ public sealed class RendererColorApplier : Component
 public sealed class EnvironmentView : Component
 {
     public Camera? Camera;
-    public Material? WaterMainMaterial, WaterDepthMaterial;
+    /// <summary>The water plane's material: its main colour, and the depth and surface colours its shader reads.</summary>
+    public Material? WaterMainMaterial;
+
+    public const string WaterDepthColorProperty = "_DepthColor", WaterSColorProperty = "_SColor";
 
     public void Apply(EnvironmentColors colors, bool hasWater)
     {
@@ -64,7 +67,9 @@ public sealed class EnvironmentView : Component
         settings.FogColor = colors.FogColor;
         if (Camera != null) Camera.BackgroundColor = colors.BackgroundColor;
         if (!hasWater) return;
-        if (WaterMainMaterial != null) WaterMainMaterial.Color = colors.WaterMainColor.WithAlpha(WaterMainMaterial.Color.A);
-        if (WaterDepthMaterial != null) WaterDepthMaterial.Color = colors.WaterDepthColor.WithAlpha(WaterDepthMaterial.Color.A);
+        if (WaterMainMaterial == null) return;
+        WaterMainMaterial.Color = colors.WaterMainColor.WithAlpha(WaterMainMaterial.Color.A);
+        WaterMainMaterial.SetColor(WaterDepthColorProperty, colors.WaterDepthColor);
+        WaterMainMaterial.SetColor(WaterSColorProperty, colors.WaterSColor);
     }
 }

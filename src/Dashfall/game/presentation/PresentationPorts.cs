@@ -53,6 +53,8 @@ public interface IAudioManager
     void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0);
     void PlaySlash(int pitchLevel);
     void PlayStar(int level = 0);
+    /// <summary>The reward jingle of an upgrade, a new checkpoint, an unlocked weapon and each tutorial step.</summary>
+    void PlayPerfectStars();
     void PlayBigExplosion(int pitchLevel = 0);
     void PlayEnergyExplosion(int pitchLevel = 0);
     void PlayEnemyDefeat();

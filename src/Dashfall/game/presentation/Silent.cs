@@ -51,6 +51,7 @@ public static class Silent
         public void PlaySoundEffect(SoundEffectType soundEffectType, int pitchLevel = 0) { }
         public void PlaySlash(int pitchLevel) { }
         public void PlayStar(int level = 0) { }
+        public void PlayPerfectStars() { }
         public void PlayBigExplosion(int pitchLevel = 0) { }
         public void PlayEnergyExplosion(int pitchLevel = 0) { }
         public void PlayEnemyDefeat() { }

@@ -29,7 +29,7 @@ public sealed class InputHintManager : Component, IInputHintManager, IDragListen
     public const float SwipeMaxCharge = 0.25f, SwipeMinLength = 0.01f;
 
     public InputHintUI InputHintUI = null!;
-    public AudioManager? AudioManager;
+    public IAudioManager? AudioManager;
     public DragInputController DragInputController = null!;
     public ChargeController ChargeController = null!;
     public Transform PlayerTransform = null!;

@@ -106,11 +106,16 @@ public sealed class InputHintUI : Component
         StopAttackImageAnimation();
     }
 
-    /// <summary>The message fades in, holds, fades out and takes the overlay down; its caption springs in from the left.</summary>
+    /// <summary>
+    /// The message fades in, holds, fades out and takes the overlay down; its caption springs in from the left.
+    /// While the swipe hint is still fading out the message waits for it: two captions at once read as one jumble.
+    /// </summary>
     public void ShowCongratzMessage()
     {
+        float wait = AttackHintCanvasGroup.Alpha > 0f ? FadeSeconds : 0f;
         _congratzFadeSequence.Kill();
         _congratzFadeSequence = Scene.Tweens.CreateSequence()
+            .AppendInterval(wait)
             .Append(Fade(CongratzCanvasGroup, 1f, FadeSeconds))
             .AppendInterval(1f)
             .Append(Fade(CongratzCanvasGroup, 0f, 0.5f))
@@ -119,7 +124,7 @@ public sealed class InputHintUI : Component
         var caption = CongratzText.Transform;
         caption.KillTweens();
         caption.LocalPosition = new Vector3(-200f, 0f, caption.LocalPosition.Z);
-        caption.TweenLocalPositionX(0f, 0.75f).SetEase(Ease.OutElastic);
+        caption.TweenLocalPositionX(0f, 0.75f).SetEase(Ease.OutElastic).SetDelay(wait);
     }
 
     // ---- The loops ----

@@ -28,24 +28,35 @@ public sealed class Portrait
     /// everything else). <paramref name="view"/> is the direction the camera looks along; <paramref name="fill"/>
     /// how much of the picture the model's larger side takes.
     /// </summary>
+    /// <param name="pairedModel">A second model shown beside the first, side by side like a pair held in both
+    /// hands; none shows the first alone.</param>
     public static Portrait Take(Scene scene, Template? model, string textureName, Vector3 stagePosition, int layer,
-        Vector3 view, float fill = 0.8f, Action<SceneObject>? prepare = null)
+        Vector3 view, float fill = 0.8f, Action<SceneObject>? prepare = null, Template? pairedModel = null)
     {
         var portrait = new Portrait(textureName);
         var texture = scene.Rendering.GetRenderTexture(textureName) ?? scene.Rendering.CreateRenderTexture(textureName, TextureSize, TextureSize);
         var holder = scene.CreateObject("Portrait " + textureName);
         holder.Transform.Position = stagePosition;
         portrait._holder = holder;
+        var dir = view.LengthSquared() > 0f ? Vector3.Normalize(view) : Vector3.UnitZ;
         if (model != null)
         {
-            var copy = model.Instantiate(scene, holder.Transform, Vector3.Zero, Quaternion.Identity);
+            // A pair stands under one object, so the picture frees both when it freezes.
+            var parent = pairedModel != null ? scene.CreateObject("Pair", holder.Transform).Transform : holder.Transform;
+            var copy = model.Instantiate(scene, parent, Vector3.Zero, Quaternion.Identity);
             SetLayer(copy, layer);
             prepare?.Invoke(copy);
             portrait.Model = copy;
+            if (pairedModel != null)
+            {
+                var second = pairedModel.Instantiate(scene, parent, Vector3.Zero, Quaternion.Identity);
+                SetLayer(second, layer);
+                SideBySide(copy, second, dir);
+                portrait.Model = parent.SceneObject;
+            }
         }
 
         var (centre, radius) = Frame(holder, stagePosition);
-        var dir = view.LengthSquared() > 0f ? Vector3.Normalize(view) : Vector3.UnitZ;
         const float FieldOfView = 30f;
         float distance = radius / MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f) / MathF.Max(0.1f, fill);
         var cameraObject = scene.CreateObject("Portrait Camera", holder.Transform);
@@ -77,6 +88,16 @@ public sealed class Portrait
         if (!any) return (stage, 1f);
         float radius = MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z));
         return (bounds.Center, MathF.Max(radius, 0.05f));
+    }
+
+    /// <summary>The two halves of a pair side by side across the picture.</summary>
+    private static void SideBySide(SceneObject first, SceneObject second, Vector3 view)
+    {
+        var across = Vector3.Cross(Vector3.UnitY, view);
+        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
+        var (_, radius) = Frame(first, first.Transform.Position);
+        first.Transform.LocalPosition = across * radius * 0.55f;
+        second.Transform.LocalPosition = -across * radius * 0.55f;
     }
 
     private static void SetLayer(SceneObject o, int layer)

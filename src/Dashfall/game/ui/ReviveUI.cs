@@ -130,6 +130,12 @@ public sealed class ReviveUI : Component, IReviveUI, IThemeUpdateListener
         });
     }
 
+    /// <summary>Escape presses the refuse button once it is shown; before that the offer keeps it.</summary>
+    public void PressEscape()
+    {
+        if (_awaitingAnswer && RefuseButtonCanvasGroup.SceneObject.ActiveSelf) PressRefuseButton();
+    }
+
     public void PressRefuseButton()
     {
         if (!_awaitingAnswer) return;

@@ -93,7 +93,8 @@ public sealed class WeaponsUI : Component
             if (weapons[i] == WeaponManager.CurrentWeapon) SelectedWeaponCell = cell;
             if (layer >= 0 && weapons[i].WeaponObjectTemplate != null && Scene.Rendering.GetRenderTexture(SpriteName(weapons[i])) == null)
                 _portraits.Add(Portrait.Take(Scene, weapons[i].WeaponObjectTemplate, SpriteName(weapons[i]),
-                    PortraitStage + new Vector3(6f * i, 0f, 0f), layer, new Vector3(0.25f, -0.2f, 1f), 0.9f));
+                    PortraitStage + new Vector3(6f * i, 0f, 0f), layer, new Vector3(0.25f, -0.2f, 1f), 0.9f,
+                    pairedModel: weapons[i].LeftWeaponObjectTemplate));
         }
         var size = CellSection.SizeDelta;
         CellSection.SizeDelta = new Vector2(size.X, CollectionCells.GridHeight(weapons.Count));
