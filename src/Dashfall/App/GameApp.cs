@@ -191,10 +191,8 @@ public static class GameApp
             if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             // Indexed: foreach over the interface would box an enumerator every frame.
-            var chars = h.TypedCharacters;
-            for (int i = 0; i < chars.Count; i++) typed.Push(TextInputKey.Character(chars[i]));
-            if (h.BackspacePressed) typed.Backspace();
-            if (h.EnterPressed) typed.Enter();
+            var keys = h.TypedKeys;
+            for (int i = 0; i < keys.Count; i++) typed.Push(keys[i]);
             BreakOverlay.SkipOnPress(publisher, sc.Pointer);
             publisher.Tick(sc.Clock.UnscaledDeltaTime);
             sc.Audio.Update(sc.Clock.RealTime);

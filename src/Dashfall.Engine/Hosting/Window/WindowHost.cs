@@ -43,7 +43,7 @@ public sealed class WindowHost : IDisposable
         DisplayProbe.Problem() is string why ? $"No display found ({why}). Run with --headless to play without a window." : null;
 
     private readonly WindowHostOptions _options;
-    private readonly List<int> _typed = new();
+    private readonly List<TextInputKey> _typed = new();
     private readonly List<UIDrawCommand> _noCommands = new();
     private readonly Action _render;
     private bool _open, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
@@ -68,10 +68,9 @@ public sealed class WindowHost : IDisposable
     public RaylibPointerSource Pointer { get; } = new();
     /// <summary>Game frames run so far (paused frames do not count).</summary>
     public int FramesRun { get; private set; }
-    /// <summary>Codepoints typed this frame, in order.</summary>
-    public IReadOnlyList<int> TypedCharacters => _typed;
-    public bool BackspacePressed { get; private set; }
-    public bool EnterPressed { get; private set; }
+    /// <summary>What was typed since the last frame, every press and repeat counted: the backspaces first, then the
+    /// characters, then enter (the window library does not tell how characters and keys interleave within a frame).</summary>
+    public IReadOnlyList<TextInputKey> TypedKeys => _typed;
     public bool EscapePressed { get; private set; }
     /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
     public float WheelMove { get; private set; }
@@ -90,6 +89,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        Pointer.Hook();
         Raylib.SetExitKey(KeyboardKey.Null);
         int target = _options.FallbackFps;
         if (_options.VSync && target > 0)
@@ -185,11 +185,23 @@ public sealed class WindowHost : IDisposable
 
     private void GatherKeyboard()
     {
+        // The queue of presses, not the keys' levels: a key pressed and released between two frames is down in neither.
+        int backspaces = 0, enters = 0;
+        EscapePressed = false;
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            switch ((KeyboardKey)k)
+            {
+                case KeyboardKey.Backspace: backspaces++; break;
+                case KeyboardKey.Enter or KeyboardKey.KpEnter: enters++; break;
+                case KeyboardKey.Escape: EscapePressed = true; break;
+            }
+        }
+        if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
         _typed.Clear();
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(c);
-        BackspacePressed = Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace);
-        EnterPressed = Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-        EscapePressed = Raylib.IsKeyPressed(KeyboardKey.Escape);
+        for (int i = 0; i < backspaces; i++) _typed.Add(TextInputKey.Backspace);
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(TextInputKey.Character(c));
+        for (int i = 0; i < enters; i++) _typed.Add(TextInputKey.Enter);
         WheelMove = Raylib.GetMouseWheelMove();
     }
 
@@ -197,6 +209,7 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         if (_scene != null && ReferenceEquals(_scene.Pointer.Source, Pointer)) _scene.Pointer.Source = null;
+        Pointer.Unhook();
         Renderer.Dispose();
         Raylib.CloseWindow();
         _open = false;

@@ -1,0 +1,122 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Dashfall.Engine.Hosting.Window;
+
+/// <summary>
+/// Entry points of the window library that raylib links in but does not export, found through the library
+/// file's symbol table. They give what raylib's own calls cannot: every mouse button event (raylib keeps only the
+/// level, so a press and release between two frames vanish), an early check that the display can be opened (raylib
+/// carries on into drawing after a failed start and crashes), and the X connection and window the host guards.
+/// Each is null when it cannot be found; the host then does without.
+/// </summary>
+internal static unsafe class GlfwInternals
+{
+    private static bool _resolved;
+    private static delegate* unmanaged<int> _init;
+    private static delegate* unmanaged<IntPtr, IntPtr, IntPtr> _setMouseButtonCallback;
+    private static delegate* unmanaged<IntPtr> _getX11Display;
+    private static delegate* unmanaged<IntPtr, nuint> _getX11Window;
+
+    // The callback raylib installed, called first so its own button state stays right.
+    private static delegate* unmanaged<IntPtr, int, int, int, void> _raylibMouseButton;
+    private static Action<int, bool>? _mouseButton;
+
+    /// <summary>Starts the window library's X connection before raylib asks for a window. False when the display
+    /// cannot be opened; null when the entry point is unknown (raylib's own start is then the only check).</summary>
+    public static bool? Init()
+    {
+        Resolve();
+        if (_init == null) return null;
+        return _init() != 0;
+    }
+
+    /// <summary>Calls <paramref name="onButton"/> (button, pressed) for every mouse button event of the window,
+    /// in the order they arrive. False when the hook is unavailable.</summary>
+    public static bool HookMouseButtons(Action<int, bool> onButton)
+    {
+        Resolve();
+        IntPtr window = (IntPtr)Raylib.GetWindowHandle();
+        if (_setMouseButtonCallback == null || window == IntPtr.Zero) return false;
+        _mouseButton = onButton;
+        if (_raylibMouseButton == null)
+        {
+            delegate* unmanaged<IntPtr, int, int, int, void> ours = &OnMouseButton;
+            _raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)_setMouseButtonCallback(window, (IntPtr)ours);
+        }
+        return true;
+    }
+
+    public static void UnhookMouseButtons() => _mouseButton = null;
+
+    /// <summary>The window library's X connection, or zero.</summary>
+    public static IntPtr X11Display()
+    {
+        Resolve();
+        return _getX11Display != null ? _getX11Display() : IntPtr.Zero;
+    }
+
+    /// <summary>The window's X id, or zero.</summary>
+    public static nuint X11Window()
+    {
+        Resolve();
+        IntPtr window = (IntPtr)Raylib.GetWindowHandle();
+        return _getX11Window != null && window != IntPtr.Zero ? _getX11Window(window) : 0;
+    }
+
+    [UnmanagedCallersOnly]
+    private static void OnMouseButton(IntPtr window, int button, int action, int mods)
+    {
+        if (_raylibMouseButton != null) _raylibMouseButton(window, button, action, mods);
+        // Nothing may escape into native code.
+        try { _mouseButton?.Invoke(button, action != 0); }
+        catch (Exception e) { Log.Error($"Mouse button handler failed: {e.Message}"); }
+    }
+
+    private static void Resolve()
+    {
+        if (_resolved) return;
+        _resolved = true;
+        if (!OperatingSystem.IsLinux()) return;
+        try
+        {
+            IntPtr lib = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            IntPtr anchor = NativeLibrary.GetExport(lib, "InitWindow");
+            if (LibraryOf(anchor) is not (string path, IntPtr loadedAt)) return;
+            string[] names = { "InitWindow", "glfwInit", "glfwSetMouseButtonCallback", "glfwGetX11Display", "glfwGetX11Window" };
+            var found = ElfSymbols.Functions(path, names);
+            // The table must describe the library that is loaded: its exported anchor lands where the table says.
+            if (!found.TryGetValue("InitWindow", out ulong anchorAt) || loadedAt + (nint)anchorAt != anchor) return;
+            IntPtr At(string name) => found.TryGetValue(name, out ulong at) ? loadedAt + (nint)at : IntPtr.Zero;
+            _init = (delegate* unmanaged<int>)At("glfwInit");
+            _setMouseButtonCallback = (delegate* unmanaged<IntPtr, IntPtr, IntPtr>)At("glfwSetMouseButtonCallback");
+            _getX11Display = (delegate* unmanaged<IntPtr>)At("glfwGetX11Display");
+            _getX11Window = (delegate* unmanaged<IntPtr, nuint>)At("glfwGetX11Window");
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or ArgumentException)
+        {
+            Log.Warning($"The window library's own entry points were not found: {e.Message}");
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DlInfo
+    {
+        public IntPtr FileName, LoadAddress, SymbolName, SymbolAddress;
+    }
+
+    /// <summary>The file and load address of the shared library holding <paramref name="address"/>.</summary>
+    private static (string, IntPtr)? LibraryOf(IntPtr address)
+    {
+        foreach (var libc in new[] { "libc.so.6", "libdl.so.2" })
+        {
+            if (!NativeLibrary.TryLoad(libc, out IntPtr handle)) continue;
+            if (!NativeLibrary.TryGetExport(handle, "dladdr", out IntPtr dladdr)) continue;
+            DlInfo info;
+            if (((delegate* unmanaged<IntPtr, DlInfo*, int>)dladdr)(address, &info) == 0) return null;
+            string? file = Marshal.PtrToStringUTF8(info.FileName);
+            return file != null ? (file, info.LoadAddress) : null;
+        }
+        return null;
+    }
+}
