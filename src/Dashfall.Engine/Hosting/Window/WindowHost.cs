@@ -27,26 +27,39 @@ public sealed class WindowHostOptions
     /// <summary>With <see cref="ScreenshotAfterFrames"/>: save frame N of the screen to this PNG path, then exit.</summary>
     public string? ScreenshotPath;
     public int? ScreenshotAfterFrames;
+    /// <summary>Open the window unseen; it shows at the first frame (so a start refused after the window opened shows nothing).</summary>
+    public bool StartHidden;
+    /// <summary>The process's exit status when the display goes away under the window.</summary>
+    public int LostExitCode = 2;
+}
+
+/// <summary>The window could not open; the message names --headless.</summary>
+public sealed class WindowUnavailableException : Exception
+{
+    public WindowUnavailableException(string message) : base(message) { }
 }
 
 /// <summary>
 /// Runs a scene in a raylib window: one <see cref="FrameLoop.RunFrame"/> per displayed frame, the 3D picture,
-/// then the UI. Pauses the game while the window is minimised. Everything raylib is touched on the thread that
-/// calls <see cref="Open"/>. Check <see cref="HasDisplay"/> first: without a display raylib ends the process.
+/// then the UI. Pauses the game while the window is minimised, and still answers a close request then. Everything
+/// raylib is touched on the thread that calls <see cref="Open"/>. Check <see cref="HasDisplay"/> first: without a
+/// display raylib ends the process. A window destroyed from outside ends <see cref="Run"/> like a close, with
+/// <see cref="LostReason"/> set; a display that goes away calls <see cref="Lost"/> and ends the process.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     public const string NoDisplayMessage = "No display found. Run with --headless to play without a window.";
 
     /// <summary>Null when the window can open; otherwise a message for the user that names --headless.</summary>
-    public static string? DisplayProblem() =>
-        DisplayProbe.Problem() is string why ? $"No display found ({why}). Run with --headless to play without a window." : null;
+    public static string? DisplayProblem() => DisplayProbe.Problem() is string why ? NoDisplay(why) : null;
+
+    private static string NoDisplay(string why) => $"No display found ({why}). Run with --headless to play without a window.";
 
     private readonly WindowHostOptions _options;
     private readonly List<TextInputKey> _typed = new();
     private readonly List<UIDrawCommand> _noCommands = new();
     private readonly Action _render;
-    private bool _open, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
+    private bool _open, _shown, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
     private Scene? _scene;
 
     public WindowHost(WindowHostOptions? options = null)
@@ -72,23 +85,44 @@ public sealed class WindowHost : IDisposable
     /// characters, then enter (the window library does not tell how characters and keys interleave within a frame).</summary>
     public IReadOnlyList<TextInputKey> TypedKeys => _typed;
     public bool EscapePressed { get; private set; }
+    /// <summary>Why the window went away under the game (null after an ordinary close); then <see cref="Run"/> returns 2.</summary>
+    public string? LostReason { get; private set; }
+    /// <summary>The run's orderly end (report, trace) when the display goes away: called with the message for the
+    /// user, after which the process exits with <see cref="WindowHostOptions.LostExitCode"/>. Also called when the
+    /// display goes away while the window is opening.</summary>
+    public Action<string>? Lost { get; set; }
     /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
     public float WheelMove { get; private set; }
 
     /// <summary>True when an X display answers. Call before anything else: raylib cannot fail gracefully without one.</summary>
     public static bool HasDisplay() => DisplayProblem() == null;
 
+    /// <summary>Opens the window. Throws <see cref="WindowUnavailableException"/> when it cannot.</summary>
     public void Open()
     {
         if (_open) return;
-        if (DisplayProblem() is string problem) throw new InvalidOperationException(problem);
-        var flags = ConfigFlags.ResizableWindow;
+        // Asked again right before the window library starts: the display may have gone since the start-up check.
+        if (DisplayProblem() is string problem) throw new WindowUnavailableException(problem);
+        XErrors.Install();
+        XErrors.Reset();
+        XErrors.ConnectionLost = ConnectionLost;
+        // raylib goes on drawing after its window library fails to start, and crashes; start that library first.
+        if (GlfwInternals.Init() == false) throw new WindowUnavailableException(NoDisplay("the window library could not open DISPLAY"));
+        // Always run: otherwise raylib waits inside its event poll while minimised and a close request waits with it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoDisplay("the window could not be opened"));
+        if (XErrors.WindowGone is string gone)
+        {
+            Raylib.CloseWindow();
+            throw new WindowUnavailableException(NoDisplay(gone));
+        }
+        _shown = !_options.StartHidden;
         Pointer.Hook();
         Raylib.SetExitKey(KeyboardKey.Null);
         int target = _options.FallbackFps;
@@ -111,6 +145,7 @@ public sealed class WindowHost : IDisposable
         // Attached already, the scene may have swapped in a pointer of its own (a bot): keep it.
         if (!ReferenceEquals(_scene, scene)) Attach(scene);
         while (Step()) { }
+        if (LostReason != null) return 2;
         return _screenshotFailed ? 1 : 0;
     }
 
@@ -126,14 +161,19 @@ public sealed class WindowHost : IDisposable
     public bool Step()
     {
         var scene = _scene ?? throw new InvalidOperationException("Attach a scene first.");
-        if (Raylib.WindowShouldClose()) return false;
+        if (WindowLost() || Raylib.WindowShouldClose()) return false;
+        if (!_shown)
+        {
+            Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            _shown = true;
+        }
         if (Raylib.IsWindowMinimized())
         {
-            // Paused: no game time passes and nothing is drawn; keep the window answering.
+            // Paused: no game time passes and nothing is drawn; keep the window answering, a close request too.
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
             _resumeAfterPause = true;
-            return true;
+            return !WindowLost() && !Raylib.WindowShouldClose();
         }
 
         float dt = Raylib.GetFrameTime();
@@ -149,8 +189,28 @@ public sealed class WindowHost : IDisposable
         Renderer.EndFrame();
         FramesRun++;
 
+        if (WindowLost()) return false;
         if (_options.MaxFrames is int max && FramesRun >= max) return false;
         return !_stopAfterFrame;
+    }
+
+    private bool WindowLost()
+    {
+        if (XErrors.WindowGone is not string why) return false;
+        LostReason ??= $"The window was lost ({why}). Run with --headless to play without a window.";
+        return true;
+    }
+
+    // On the thread of the X call that found the connection gone, inside the window library: nothing native may run after it.
+    private void ConnectionLost(string why)
+    {
+        string message = NoDisplay(why);
+        try
+        {
+            if (Lost != null) Lost(message);
+            else Console.Error.WriteLine(message);
+        }
+        finally { Environment.Exit(_options.LostExitCode); }
     }
 
     private bool DrawFrame(Scene scene)
@@ -212,6 +272,7 @@ public sealed class WindowHost : IDisposable
         Pointer.Unhook();
         Renderer.Dispose();
         Raylib.CloseWindow();
+        XErrors.ConnectionLost = null;
         _open = false;
     }
 
