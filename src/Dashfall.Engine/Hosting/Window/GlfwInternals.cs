@@ -21,6 +21,7 @@ internal static unsafe class GlfwInternals
     // The callback raylib installed, called first so its own button state stays right.
     private static delegate* unmanaged<IntPtr, int, int, int, void> _raylibMouseButton;
     private static Action<int, bool>? _mouseButton;
+    private static IntPtr _hookedWindow;
 
     /// <summary>Starts the window library's X connection before raylib asks for a window. False when the display
     /// cannot be opened; null when the entry point is unknown (raylib's own start is then the only check).</summary>
@@ -39,15 +40,22 @@ internal static unsafe class GlfwInternals
         IntPtr window = (IntPtr)Raylib.GetWindowHandle();
         if (_setMouseButtonCallback == null || window == IntPtr.Zero) return false;
         _mouseButton = onButton;
-        if (_raylibMouseButton == null)
-        {
-            delegate* unmanaged<IntPtr, int, int, int, void> ours = &OnMouseButton;
-            _raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)_setMouseButtonCallback(window, (IntPtr)ours);
-        }
+        // A window opened again comes with raylib's callback again; hooking the same window twice must not chain to ourselves.
+        if (window == _hookedWindow) return true;
+        delegate* unmanaged<IntPtr, int, int, int, void> ours = &OnMouseButton;
+        _raylibMouseButton = (delegate* unmanaged<IntPtr, int, int, int, void>)_setMouseButtonCallback(window, (IntPtr)ours);
+        _hookedWindow = window;
         return true;
     }
 
-    public static void UnhookMouseButtons() => _mouseButton = null;
+    /// <summary>Gives the window its own callback back (before it closes).</summary>
+    public static void UnhookMouseButtons()
+    {
+        _mouseButton = null;
+        if (_hookedWindow == IntPtr.Zero || _setMouseButtonCallback == null) return;
+        _setMouseButtonCallback(_hookedWindow, (IntPtr)_raylibMouseButton);
+        _hookedWindow = IntPtr.Zero;
+    }
 
     /// <summary>The window library's X connection, or zero.</summary>
     public static IntPtr X11Display()
