@@ -7,7 +7,8 @@ reach the game between two frames; `xdotool key` does the same for a key.
 
 settings: tap the gear: the settings panel must show, on the screen as in --ui-tree.
 skins:    walk into the home zone and tap the skins button: the skins screen must open.
-backspace: in the admin screen's level field, four quick Backspace taps must delete four characters.
+backspace: in the admin screen's level field, four quick Backspace taps must delete four characters, and a
+          character followed at once by a Backspace must leave the field as it was.
 """
 
 import ctypes
@@ -141,6 +142,15 @@ def backspace_taps(work, build):
         print(f"backspace taps: {typed!r} -> {left!r}")
         if len(typed) < 4 or left != typed[:-4]:
             sys.exit(f"backspace taps: four taps should have left {typed[:-4]!r}")
+        # A character and a backspace sent at once: whatever frame they land in, the backspace deletes that character.
+        for _ in range(3):
+            subprocess.check_call(["xdotool", "key", "--window", g.wid, "--delay", "0", "9", "BackSpace"])
+            time.sleep(0.1)
+        time.sleep(1.0)
+        after = field_text(g)
+        print(f"character then backspace, three times at once: {left!r} -> {after!r}")
+        if after != left:
+            sys.exit("backspace taps: a backspace right after a character did not delete it")
 
 
 def field_text(g):

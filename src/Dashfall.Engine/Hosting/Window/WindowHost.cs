@@ -57,6 +57,9 @@ public sealed class WindowHost : IDisposable
 
     private readonly WindowHostOptions _options;
     private readonly List<TextInputKey> _typed = new();
+    // Filled by the window library's key and character events as they arrive, when those can be hooked.
+    private readonly TypedKeys _arrived = new();
+    private bool _keysHooked;
     private readonly List<UIDrawCommand> _noCommands = new();
     private readonly Action _render;
     private bool _open, _shown, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
@@ -81,8 +84,9 @@ public sealed class WindowHost : IDisposable
     public RaylibPointerSource Pointer { get; } = new();
     /// <summary>Game frames run so far (paused frames do not count).</summary>
     public int FramesRun { get; private set; }
-    /// <summary>What was typed since the last frame, every press and repeat counted: the backspaces first, then the
-    /// characters, then enter (the window library does not tell how characters and keys interleave within a frame).</summary>
+    /// <summary>What was typed since the last frame, in order, every press and repeat counted. (Should the window
+    /// library's key events be out of reach, raylib's queues are read instead and within one frame the backspaces come
+    /// first, then the characters, then enter.)</summary>
     public IReadOnlyList<TextInputKey> TypedKeys => _typed;
     public bool EscapePressed { get; private set; }
     /// <summary>Why the window went away under the game (null after an ordinary close); then <see cref="Run"/> returns 2.</summary>
@@ -124,6 +128,8 @@ public sealed class WindowHost : IDisposable
         }
         _shown = !_options.StartHidden;
         Pointer.Hook();
+        _arrived.Clear();
+        _keysHooked = GlfwInternals.HookKeys(_arrived.Key, _arrived.Character);
         Raylib.SetExitKey(KeyboardKey.Null);
         int target = _options.FallbackFps;
         if (_options.VSync && target > 0)
@@ -245,6 +251,15 @@ public sealed class WindowHost : IDisposable
 
     private void GatherKeyboard()
     {
+        if (_keysHooked)
+        {
+            _typed.Clear();
+            _typed.AddRange(_arrived.Keys);
+            EscapePressed = _arrived.EscapePresses > 0;
+            _arrived.Clear();
+            WheelMove = Raylib.GetMouseWheelMove();
+            return;
+        }
         // The queue of presses, not the keys' levels: a key pressed and released between two frames is down in neither.
         int backspaces = 0, enters = 0;
         EscapePressed = false;
@@ -270,6 +285,8 @@ public sealed class WindowHost : IDisposable
         if (!_open) return;
         if (_scene != null && ReferenceEquals(_scene.Pointer.Source, Pointer)) _scene.Pointer.Source = null;
         Pointer.Unhook();
+        if (_keysHooked) GlfwInternals.UnhookKeys();
+        _keysHooked = false;
         Renderer.Dispose();
         Raylib.CloseWindow();
         XErrors.ConnectionLost = null;
