@@ -29,7 +29,7 @@ public sealed class WindowHostOptions
     public int? ScreenshotAfterFrames;
     /// <summary>Open the window unseen; it shows at the first frame (so a start refused after the window opened shows nothing).</summary>
     public bool StartHidden;
-    /// <summary>The process's exit status when the display goes away under the window.</summary>
+    /// <summary>The status when the window or its display goes away under the game (the process exits with it when the display goes).</summary>
     public int LostExitCode = 2;
 }
 
@@ -89,7 +89,8 @@ public sealed class WindowHost : IDisposable
     /// first, then the characters, then enter.)</summary>
     public IReadOnlyList<TextInputKey> TypedKeys => _typed;
     public bool EscapePressed { get; private set; }
-    /// <summary>Why the window went away under the game (null after an ordinary close); then <see cref="Run"/> returns 2.</summary>
+    /// <summary>Why the window went away under the game (null after an ordinary close); <see cref="Run"/> then returns
+    /// <see cref="WindowHostOptions.LostExitCode"/>.</summary>
     public string? LostReason { get; private set; }
     /// <summary>The run's orderly end (report, trace) when the display goes away: called with the message for the
     /// user, after which the process exits with <see cref="WindowHostOptions.LostExitCode"/>. Also called when the
@@ -151,7 +152,7 @@ public sealed class WindowHost : IDisposable
         // Attached already, the scene may have swapped in a pointer of its own (a bot): keep it.
         if (!ReferenceEquals(_scene, scene)) Attach(scene);
         while (Step()) { }
-        if (LostReason != null) return 2;
+        if (LostReason != null) return _options.LostExitCode;
         return _screenshotFailed ? 1 : 0;
     }
 
