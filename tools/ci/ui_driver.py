@@ -88,7 +88,7 @@ class Game:
         self.click_at(int(x + w / 2), int(y + h / 2))
 
     def click_at(self, x, y):
-        # Each step a few frames apart: a press and release inside one frame would never reach the game.
+        # Each step a few frames apart, as a person clicks (tools/ci/window_tap.py checks clicks shorter than a frame).
         subprocess.check_call(["xdotool", "mousemove", "--window", self.wid, str(x), str(y)])
         time.sleep(0.1)
         subprocess.check_call(["xdotool", "mousedown", "1"])

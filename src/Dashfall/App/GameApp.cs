@@ -36,12 +36,13 @@ public static class GameApp
         if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: false) is string badPath)
             return Fail(badPath);
         // Before anything writes to the disk: without a display there is nothing to run.
-        if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay)
-        {
-            Console.Error.WriteLine($"dashfall: {noDisplay}");
-            Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
-            return 2;
-        }
+        if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay) return NoDisplay(noDisplay);
+        // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
+        // ends the run with nothing touched.
+        Action? finish = null;
+        string? windowProblem = null;
+        using var host = options.Headless ? null : OpenWindow(options, () => finish, out windowProblem);
+        if (windowProblem != null) return NoDisplay(windowProblem);
         if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: true) is string badShot)
             return Fail(badShot);
 
@@ -62,7 +63,7 @@ public static class GameApp
         if (traceProblem != null) return Fail(traceProblem);
         using var audioOut = AudioCapture.Open(options.AudioOutPath, scene, out string? audioProblem);
         if (audioProblem != null) return Fail(audioProblem);
-        using var host = options.Headless ? null : OpenWindow(scene, options);
+        host?.Attach(scene);
         GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);
         else
@@ -82,7 +83,10 @@ public static class GameApp
             scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
         }
 
-        int rc = host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher);
+        // Losing the display ends the process inside the window library: what the ordinary end does, done there.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        finish = () => { EndRun(scene, game, options, host!.FramesRun, wall.Elapsed.TotalSeconds); traceFile?.Flush(); };
+        int rc = host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher, wall);
         traceFile?.Flush();
         return rc;
     }
@@ -104,6 +108,13 @@ public static class GameApp
             problem = $"--trace: '{options.TracePath}' cannot be written: {e.Message}";
             return null;
         }
+    }
+
+    private static int NoDisplay(string message)
+    {
+        Console.Error.WriteLine($"dashfall: {message}");
+        Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
+        return 2;
     }
 
     private static int Fail(string message)
@@ -151,7 +162,8 @@ public static class GameApp
         return 0;
     }
 
-    private static WindowHost OpenWindow(Scene scene, LaunchOptions options)
+    /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open.</summary>
+    private static WindowHost? OpenWindow(LaunchOptions options, Func<Action?> finish, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -162,17 +174,22 @@ public static class GameApp
             MaxFrames = options.ScreenshotPath == null ? frames : null,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
+            StartHidden = true,
         };
         if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; }
-        var host = new WindowHost(windowOptions);
-        host.Open();
-        host.Attach(scene);
+        var host = new WindowHost(windowOptions)
+        {
+            Lost = message => { Console.Error.WriteLine($"dashfall: {message}"); finish()?.Invoke(); },
+        };
+        problem = null;
+        try { host.Open(); }
+        catch (WindowUnavailableException e) { problem = e.Message; host.Dispose(); return null; }
         return host;
     }
 
-    private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher)
+    private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
+        System.Diagnostics.Stopwatch wall)
     {
-        var wall = System.Diagnostics.Stopwatch.StartNew();
         scene.Audio.Open(preferDevice: true);
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
@@ -190,15 +207,14 @@ public static class GameApp
             if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             // Indexed: foreach over the interface would box an enumerator every frame.
-            var chars = h.TypedCharacters;
-            for (int i = 0; i < chars.Count; i++) typed.Push(TextInputKey.Character(chars[i]));
-            if (h.BackspacePressed) typed.Backspace();
-            if (h.EnterPressed) typed.Enter();
+            var keys = h.TypedKeys;
+            for (int i = 0; i < keys.Count; i++) typed.Push(keys[i]);
             BreakOverlay.SkipOnPress(publisher, sc.Pointer);
             publisher.Tick(sc.Clock.UnscaledDeltaTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
+        if (host.LostReason != null) Console.Error.WriteLine($"dashfall: {host.LostReason}");
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds);
         scene.Audio.Dispose();
         return rc;
