@@ -48,6 +48,41 @@ public static class DataFolder
         return full;
     }
 
+    /// <summary>
+    /// The user's data folder for the game: <c>$XDG_DATA_HOME/dashfall</c> or <c>~/.local/share/dashfall</c>;
+    /// the local application-data folder on Windows; Application Support on macOS. Always an absolute path.
+    /// </summary>
+    /// <exception cref="DataFolderException">There is no home folder to put it in (unset, relative or missing)
+    /// and no absolute XDG_DATA_HOME: a folder under the current directory would make progress depend on where
+    /// the game was started.</exception>
+    public static string DefaultPath() =>
+        DefaultPath(Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+            OperatingSystem.IsWindows()
+                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
+                : null,
+            OperatingSystem.IsMacOS(), Directory.Exists);
+
+    internal static string DefaultPath(Func<string, string?> env, string home, string? windowsLocalAppData, bool macOS,
+        Func<string, bool> folderExists)
+    {
+        if (windowsLocalAppData != null)
+            return Usable(windowsLocalAppData, folderExists)
+                ? Path.Combine(windowsLocalAppData, "Dashfall") : throw NoHome("the local application-data folder", windowsLocalAppData, "");
+        // A relative XDG_DATA_HOME is invalid by the base-directory rules and must be ignored.
+        var xdg = env("XDG_DATA_HOME");
+        if (!macOS && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "dashfall");
+        if (!Usable(home, folderExists)) throw NoHome("the home folder", home, macOS ? "" : ", and XDG_DATA_HOME is not an absolute path");
+        return macOS ? Path.Combine(home, "Library", "Application Support", "Dashfall") : Path.Combine(home, ".local", "share", "dashfall");
+    }
+
+    private static bool Usable(string folder, Func<string, bool> folderExists) =>
+        !string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder) && folderExists(folder);
+
+    private static DataFolderException NoHome(string what, string folder, string more) =>
+        new(folder, "there is no default data folder: " + (string.IsNullOrEmpty(folder) ? $"{what} is not known"
+            : Path.IsPathRooted(folder) ? $"{what} '{folder}' does not exist" : $"{what} '{folder}' is not an absolute path") + more);
+
     /// <summary>The nearest folder above <paramref name="fullPath"/> that is in fact a file, or null.</summary>
     public static string? FileAbove(string fullPath)
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
 using Raylib_cs;
 
@@ -172,15 +173,35 @@ public sealed class WindowHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        byte[]? png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (!ok) { Log.Error($"Could not write the screenshot to '{full}'."); _screenshotFailed = true; }
+        // Written by the runtime, not by raylib: its file writer reports success on a full disk.
+        string? problem = png == null ? "the picture could not be encoded" : null;
+        if (png != null)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                OutputFile.ReplaceWhole(full, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        }
+        if (problem != null) { Log.Error($"Could not write the screenshot to '{full}': {problem}"); _screenshotFailed = true; }
         else Log.Info($"Screenshot saved to '{full}'.");
-        return ok;
+        return problem == null;
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     private void GatherKeyboard()
