@@ -1,5 +1,6 @@
 using Dashfall.App;
 using Dashfall.Cli;
+using Dashfall.Engine.Storage;
 
 namespace Dashfall;
 
@@ -7,14 +8,16 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Before any file is opened: one would otherwise take a closed standard output's place.
+        StandardStreams.Guard();
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"dashfall: {e.Message}");
+            ConsoleText.Error(e.Message);
             return 2;
         }
-        if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (options.Help) return ConsoleText.Out(LaunchOptions.Usage) ? 0 : 1;
         return GameApp.Run(options);
     }
 }

@@ -61,6 +61,9 @@ public sealed class WindowHost : IDisposable
     /// <see cref="UISystem.BuildDrawCommands"/> plus whatever the game lays on top.</summary>
     public Func<Scene, Vector2, IReadOnlyList<UIDrawCommand>>? UiCommands { get; set; }
 
+    /// <summary>Asked before every frame, paused or not: true ends the run as a closed window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
+
     /// <summary>Called at the start of every unpaused frame, before the game loop (wire keyboard text here).</summary>
     public Action<WindowHost, Scene>? BeforeFrame { get; set; }
 
@@ -127,6 +130,7 @@ public sealed class WindowHost : IDisposable
     public bool Step()
     {
         var scene = _scene ?? throw new InvalidOperationException("Attach a scene first.");
+        if (StopRequested?.Invoke() == true) return false;
         if (Raylib.WindowShouldClose()) return false;
         if (Raylib.IsWindowMinimized())
         {
