@@ -1,6 +1,5 @@
 using Dashfall.App;
 using Dashfall.Cli;
-using Dashfall.Engine.Storage;
 
 namespace Dashfall;
 
@@ -8,8 +7,6 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Before any file is opened: one would otherwise take a closed standard output's place.
-        StandardStreams.Guard();
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (CommandLineException e)

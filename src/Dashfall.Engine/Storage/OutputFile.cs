@@ -33,20 +33,34 @@ public static class OutputFile
     /// Makes the folder of <paramref name="path"/> and proves a file can be made in it (a probe, removed at
     /// once), so a folder that cannot be written stops the run before it starts. Null when it can.
     /// </summary>
-    public static string? PrepareFolder(string path)
+    public static string? PrepareFolder(string path) => Problem(path) ?? Probe(path, create: true);
+
+    /// <summary>As <see cref="PrepareFolder"/>, but only when the folder is already there: nothing is made.</summary>
+    public static string? ProbeExistingFolder(string path)
     {
         if (Problem(path) is string problem) return problem;
+        return Directory.Exists(Path.GetDirectoryName(Path.GetFullPath(path)) ?? "/") ? Probe(path, create: false) : null;
+    }
+
+    private static string? Probe(string path, bool create)
+    {
         string dir = Path.GetDirectoryName(Path.GetFullPath(path)) ?? "/";
         try
         {
-            Directory.CreateDirectory(dir);
+            if (create) Directory.CreateDirectory(dir);
             string probe = Path.Combine(dir, $".write-probe-{Environment.ProcessId}-{Guid.NewGuid():N}");
             using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"'{path}' cannot be written: {e.Message}";
+            // The runtime names the probe, which means nothing to the user: name the folder.
+            return $"'{path}' cannot be written: its folder '{dir}' takes no new files ({e.GetType().Name switch
+            {
+                nameof(UnauthorizedAccessException) => "permission denied",
+                nameof(FileNotFoundException) or nameof(DirectoryNotFoundException) => "it refuses them",
+                _ => e.Message,
+            }})";
         }
     }
 

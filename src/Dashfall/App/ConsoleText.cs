@@ -1,5 +1,3 @@
-using Dashfall.Engine.Storage;
-
 namespace Dashfall.App;
 
 /// <summary>
@@ -14,7 +12,6 @@ public static class ConsoleText
     public static bool Out(string text)
     {
         if (_outputFailed) return false;
-        if (StandardStreams.WasClosed(1)) return OutputFailed("it is closed");
         try
         {
             Console.Out.WriteLine(text);

@@ -29,9 +29,10 @@ public sealed class RunOutputs
     public bool Failed { get; private set; }
 
     /// <summary>
-    /// What makes the outputs unusable, found without writing anything: not a regular file, a folder that
+    /// What makes the outputs unusable: not a regular file, a folder that
     /// cannot be made, two outputs (or an output and the test configuration) naming one file, an output inside
-    /// the data folder <paramref name="dataDir"/>, whose files are the game's own. Null when nothing does.
+    /// the data folder <paramref name="dataDir"/>, whose files are the game's own, an existing folder that takes
+    /// no files. Nothing is left on the disk. Null when nothing is wrong.
     /// </summary>
     public string? Problem(string dataDir)
     {
@@ -49,6 +50,9 @@ public sealed class RunOutputs
             if (FileNode.IsInside(path, dataDir))
                 return $"{option}: '{path}' is inside the data folder '{dataDir}', whose files are the game's own; write it elsewhere";
         }
+        // A folder that is there but takes no files is told now; missing ones are made once the run can start.
+        foreach (var (option, path) in _files)
+            if (OutputFile.ProbeExistingFolder(path) is string problem) return $"{option}: {problem}";
         return null;
     }
 
