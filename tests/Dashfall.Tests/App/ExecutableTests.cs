@@ -110,10 +110,10 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void An_endless_test_configuration_is_refused_at_the_size_limit()
+    public void An_endless_test_configuration_is_refused_unread()
     {
         var run = Run("--headless", "--frames", "1", "--test-config", "/dev/zero", "--data-dir", _dir);
-        AssertRefused(run, "'/dev/zero' is larger than the 4 MiB limit");
+        AssertRefused(run, "'/dev/zero' is not a regular file");
     }
 
     [Theory]
