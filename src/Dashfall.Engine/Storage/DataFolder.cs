@@ -11,9 +11,11 @@ public static class DataFolder
 {
     /// <summary>
     /// Creates <paramref name="dir"/> when missing and writes and removes a probe file in it, since
-    /// permission bits say nothing when running as root. Returns the full path.
+    /// permission bits say nothing when running as root; refuses a folder holding a device, a FIFO or a socket.
+    /// Returns the full path.
     /// </summary>
-    /// <exception cref="DataFolderException">The folder is a file, lies under one, or cannot be created or written.</exception>
+    /// <exception cref="DataFolderException">The folder is a file, lies under one, cannot be created or written, or
+    /// holds something that is neither a regular file nor a folder.</exception>
     public static string Prepare(string dir)
     {
         string full;
@@ -45,7 +47,23 @@ public static class DataFolder
             try { if (File.Exists(probe)) File.Delete(probe); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* removed on close already, or never made */ }
         }
+        if (ForeignEntry(full) is string odd)
+            throw new DataFolderException(full, $"the data folder '{full}' holds '{odd}', which is not a regular file (a device, a pipe "
+                + "or a socket): the game would wait on it or write into it. Remove it, or use another data folder");
         return full;
+    }
+
+    // The game keeps only regular files (and folders) there; anything else under one of its names would hang
+    // the start (a FIFO with no writer) or swallow progress (a device).
+    private static string? ForeignEntry(string full)
+    {
+        try
+        {
+            foreach (var entry in Directory.EnumerateFileSystemEntries(full))
+                if (FileNode.KindOf(entry) == FileKind.Other) return entry;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return null;
     }
 
     /// <summary>

@@ -4,8 +4,9 @@ namespace Dashfall.App;
 
 /// <summary>
 /// SIGTERM, SIGINT and SIGHUP ask the run to stop: the frame loop ends at its next frame and the run
-/// finishes its files, report and save before it exits with 128 + the signal's number. A second signal
-/// while the first is being honoured ends the program at once, for a run that cannot get to its next frame.
+/// finishes its files, report and save before it exits with 128 + the signal's number. A run that cannot get
+/// there (stuck opening a file, say) still ends: a second signal ends the program at once, and so does the
+/// first one after <see cref="GraceSeconds"/>.
 /// </summary>
 public sealed class StopSignals : IDisposable
 {
@@ -15,6 +16,10 @@ public sealed class StopSignals : IDisposable
     private readonly List<PosixSignalRegistration> _registrations = new();
     private volatile int _number;
     private volatile string? _name;
+    private volatile bool _disposed;
+
+    /// <summary>How long an orderly stop may take before the program ends without it.</summary>
+    public const int GraceSeconds = 15;
 
     private StopSignals() { }
 
@@ -37,6 +42,7 @@ public sealed class StopSignals : IDisposable
                     stop._name = name;
                     stop._number = number;
                     context.Cancel = true;
+                    stop.EndIfStuck();
                 }));
             }
             catch (PlatformNotSupportedException) { }
@@ -44,8 +50,16 @@ public sealed class StopSignals : IDisposable
         return stop;
     }
 
+    private void EndIfStuck() => _ = Task.Delay(TimeSpan.FromSeconds(GraceSeconds)).ContinueWith(_ =>
+    {
+        if (_disposed) return;
+        ConsoleText.Error($"{_name} came {GraceSeconds} s ago and the run has not stopped; ending it now");
+        Environment.Exit(128 + _number);
+    }, TaskScheduler.Default);
+
     public void Dispose()
     {
+        _disposed = true;
         foreach (var r in _registrations) r.Dispose();
         _registrations.Clear();
     }

@@ -32,6 +32,21 @@ public class DataFolderTests
     }
 
     [Theory]
+    [InlineData("analytics.jsonl")]
+    [InlineData("save.json.tmp")]
+    [InlineData("dashfall.log")]
+    public void A_folder_holding_a_pipe_under_any_name_is_refused_before_the_game_opens_it(string name)
+    {
+        using var f = new StoreFolder();
+        string fifo = Path.Combine(f.Dir, name);
+        Assert.Equal(0, Native.MakeFifo(fifo));
+        File.WriteAllText(f.Main, "{}");
+        var e = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(f.Dir));
+        Assert.Contains($"holds '{fifo}', which is not a regular file", e.Message);
+        Assert.Equal(FileKind.Other, FileNode.KindOf(fifo));
+    }
+
+    [Theory]
     [InlineData("/xdg/data", null, false, "/home/p", "/xdg/data/dashfall")]
     [InlineData("relative/data", null, false, "/home/p", "/home/p/.local/share/dashfall")]
     [InlineData("", null, false, "/home/p", "/home/p/.local/share/dashfall")]

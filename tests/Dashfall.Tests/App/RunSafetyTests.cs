@@ -135,21 +135,22 @@ public class RunSafetyTests : IDisposable
         Assert.Equal("{}", File.ReadAllText(P("config.json")));
     }
 
-    [Fact]
-    public void A_fifo_for_a_test_configuration_or_a_save_is_never_waited_on()
+    [Theory]
+    [InlineData("save.json")]
+    [InlineData("analytics.jsonl")]
+    [InlineData("save.json.tmp")]
+    public void A_fifo_for_a_test_configuration_or_in_the_data_folder_is_never_waited_on(string name)
     {
         MakeFifo(P("config.json"));
         var config = RunIn(null, null, null, TimeSpan.FromSeconds(30), "--headless", "--frames", "1", "--test-config", P("config.json"), "--data-dir", P("a"));
         AssertRefused(config, "is not a regular file");
 
         Directory.CreateDirectory(P("b"));
-        MakeFifo(P("b/save.json"));
-        var save = RunIn(null, null, null, TimeSpan.FromSeconds(30), "--headless", "--frames", "5", "--report", "--data-dir", P("b"));
-        Assert.True(save.code == 0, save.stderr);
-        // Moved aside like any unreadable save, and a fresh one written in its place.
-        var aside = Assert.Single(Directory.GetFiles(P("b"), "save.json.corrupt-*"));
-        Assert.Equal(FileKind.Other, FileNode.KindOf(aside));
-        Assert.Equal(FileKind.Regular, FileNode.KindOf(P("b/save.json")));
+        MakeFifo(P("b/" + name));
+        var run = RunIn(null, null, null, TimeSpan.FromSeconds(30), "--headless", "--frames", "5", "--data-dir", P("b"));
+        AssertRefused(run, $"holds '{P("b/" + name)}', which is not a regular file");
+        Assert.Equal(new[] { name }, Directory.GetFileSystemEntries(P("b")).Select(Path.GetFileName));
+        Assert.Equal(FileKind.Other, FileNode.KindOf(P("b/" + name)));
     }
 
     [Theory]
