@@ -65,12 +65,14 @@ public static class OutputFile
     }
 
     /// <summary>
-    /// Replaces <paramref name="path"/> whole: the bytes go to a fresh temporary file beside it, are flushed to
-    /// the disk and renamed over it, so a reader sees the old file or the new one. A failure leaves the old
+    /// Replaces <paramref name="path"/> whole: the bytes go to a fresh temporary file beside it, are flushed
+    /// (to the disk, unless told otherwise) and renamed over it, so a reader sees the old file or the new one. A failure leaves the old
     /// file and no temporary one, and throws.
     /// </summary>
+    /// <param name="flushToDisk">False for a file only other programs read while the game runs (a listing): the
+    /// rename alone keeps it whole for them, and the game does not wait on the disk.</param>
     /// <exception cref="IOException">The target is not a regular file, or the bytes could not be written.</exception>
-    public static void ReplaceWhole(string path, ReadOnlySpan<byte> bytes)
+    public static void ReplaceWhole(string path, ReadOnlySpan<byte> bytes, bool flushToDisk = true)
     {
         string full = Path.GetFullPath(path);
         if (KindProblem(full) is string problem) throw new IOException(problem);
@@ -82,7 +84,7 @@ public static class OutputFile
             using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
+                fs.Flush(flushToDisk);
             }
             MoveIntoPlace(temp, full);
         }

@@ -38,7 +38,7 @@ public sealed class UITreeFile
         _lastLook = realTime;
         var json = UITree.ToJson(UITree.Collect(scene, screenSize), screenSize);
         if (json == _last) return false;
-        try { OutputFile.ReplaceWhole(_path, Encoding.UTF8.GetBytes(json)); }
+        try { OutputFile.ReplaceWhole(_path, Encoding.UTF8.GetBytes(json), flushToDisk: false); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failure = e;

@@ -79,7 +79,11 @@ public sealed class RunOutputs
     {
         try
         {
-            return string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), StringComparison.Ordinal) || FileNode.SameNode(a, b);
+            string fa = Path.GetFullPath(a), fb = Path.GetFullPath(b);
+            if (string.Equals(fa, fb, StringComparison.Ordinal) || FileNode.SameNode(fa, fb)) return true;
+            // Not made yet: the same name in the same folder, however the folder is reached.
+            return Path.GetFileName(fa) == Path.GetFileName(fb)
+                && FileNode.SameNode(Path.GetDirectoryName(fa) ?? "/", Path.GetDirectoryName(fb) ?? "/");
         }
         catch (Exception e) when (e is ArgumentException or NotSupportedException) { return false; }
     }

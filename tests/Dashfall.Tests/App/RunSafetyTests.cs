@@ -111,6 +111,7 @@ public class RunSafetyTests : IDisposable
         { "ui-tree where no file can be made", "takes no new files", ["--ui-tree", "/proc/dashfall.json"] },
         { "trace over the test configuration", "names the --test-config file", ["--headless", "--trace", "{d}/config.json", "--test-config", "{d}/config.json"] },
         { "trace and recording in one file", "name the same file", ["--headless", "--trace", "{d}/run.wav", "--audio-out", "{d}/./run.wav"] },
+        { "trace and recording in one new file reached through a link", "name the same file", ["--headless", "--trace", "{d}/data/n.wav", "--audio-out", "{d}/link/n.wav", "--data-dir", "{d}/other"] },
         { "ui-tree over the save", "is inside the data folder", ["--ui-tree", "{d}/data/save.json"] },
         { "trace through a link into the data folder", "is inside the data folder", ["--headless", "--trace", "{d}/link/analytics.jsonl"] },
     };
@@ -127,7 +128,8 @@ public class RunSafetyTests : IDisposable
         File.CreateSymbolicLink(P("link"), P("data"));
         var before = Directory.GetFileSystemEntries(_dir, "*", SearchOption.AllDirectories).Order().ToArray();
 
-        var run = Run([.. args.Select(a => a.Replace("{d}", _dir)), "--data-dir", P("data")]);
+        string[] given = [.. args.Select(a => a.Replace("{d}", _dir))];
+        var run = Run(given.Contains("--data-dir") ? given : [.. given, "--data-dir", P("data")]);
 
         AssertRefused(run, fragment);
         Assert.True(FileNode.KindOf(P("fifo")) == FileKind.Other, $"{name}: the FIFO was replaced");
@@ -151,6 +153,16 @@ public class RunSafetyTests : IDisposable
         AssertRefused(run, $"holds '{P("b/" + name)}', which is not a regular file");
         Assert.Equal(new[] { name }, Directory.GetFileSystemEntries(P("b")).Select(Path.GetFileName));
         Assert.Equal(FileKind.Other, FileNode.KindOf(P("b/" + name)));
+    }
+
+    [Fact]
+    public void A_standard_error_that_cannot_be_written_loses_the_log_lines_not_the_run()
+    {
+        Directory.CreateDirectory(P("data"));
+        File.WriteAllText(P("data/save.json"), "not json");   // moved aside, with a warning on standard error
+        var (code, _, _) = RunIn("2>/dev/full", null, null, TimeSpan.FromSeconds(60), "--headless", "--frames", "3", "--data-dir", P("data"));
+        Assert.Equal(0, code);
+        Assert.Single(Directory.GetFiles(P("data"), "save.json.corrupt-*"));
     }
 
     [Theory]
