@@ -73,7 +73,7 @@ usage: dashfall [options]
                           must be writable
   --test-config FILE      supply test-configuration values from a JSON file (a regular file of at most 4 MiB)
   --describe-level N      build level N headless, print its layout as JSON and exit (with --data-dir,
-                          --test-config, --cohort and --checkpoint only)
+                          --test-config, --cohort, --checkpoint and --headless only)
   --checkpoint K          with --describe-level: resume from checkpoint sector K (0, the default, or
                           one of the level's checkpoint sectors)
   --demo                  show the engine demo scene (a lit board and a figure to drag around)

@@ -182,6 +182,15 @@ public class RunSafetyTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_refusal_is_one_line_with_an_example_and_the_data_folder_is_untouched()
+    {
+        var run = Run("--frames", "3", "--data-dir", P("data"));
+        AssertRefused(run, "No display found");
+        Assert.Contains("--headless --seconds 5", run.stderr);
+        Assert.False(Directory.Exists(P("data")));
+    }
+
+    [Fact]
     public void Without_a_home_folder_the_game_asks_for_a_data_folder_and_writes_nothing_where_it_was_started()
     {
         var env = new Dictionary<string, string?> { ["HOME"] = P("no-such-home"), ["XDG_DATA_HOME"] = null };
