@@ -166,7 +166,7 @@ public class OfflineMixTests
     }
 
     [Fact]
-    public void A_write_that_fails_is_kept_and_told_once_and_leaves_no_half_made_file()
+    public async Task A_write_that_fails_is_kept_and_told_once_and_leaves_no_half_made_file()
     {
         var failures = new List<Exception>();
         var full = new FullDisk(capacity: 44 + 100);
@@ -186,7 +186,7 @@ public class OfflineMixTests
             Assert.Equal(0, Storage.Native.MakeFifo(fifo + ".part"));
             // A FIFO where the recording goes would block the run at the open.
             var open = Task.Run(() => WavWriter.CreateFile(fifo, 8000));
-            Assert.True(Task.WhenAny(open, Task.Delay(10_000)).Result == open, "opening the recording blocked");
+            Assert.True(await Task.WhenAny(open, Task.Delay(10_000)) == open, "opening the recording blocked");
             Assert.Contains("not a regular file", Assert.IsAssignableFrom<IOException>(open.Exception!.InnerException).Message);
         }
         finally { Directory.Delete(dir, recursive: true); }

@@ -32,14 +32,14 @@ public class BoundedFileTests
     }
 
     [Fact]
-    public void Only_regular_files_are_read_so_a_pipe_without_a_writer_cannot_hang_the_reader()
+    public async Task Only_regular_files_are_read_so_a_pipe_without_a_writer_cannot_hang_the_reader()
     {
         using var f = new StoreFolder();
         string fifo = Path.Combine(f.Dir, "save.json");
         Assert.Equal(0, Native.MakeFifo(fifo));
         // Opening a FIFO with no writer blocks for good; the read must fail at once instead.
         var read = Task.Run(() => BoundedFile.ReadAllBytes(fifo, 100));
-        Assert.True(Task.WhenAny(read, Task.Delay(10_000)).Result == read, "reading a FIFO blocked");
+        Assert.True(await Task.WhenAny(read, Task.Delay(10_000)) == read, "reading a FIFO blocked");
         var e = Assert.IsType<NotARegularFileException>(read.Exception!.InnerException);
         Assert.Contains($"'{fifo}' is not a regular file", e.Message);
 

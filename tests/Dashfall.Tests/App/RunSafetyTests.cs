@@ -204,7 +204,7 @@ public class RunSafetyTests : IDisposable
     [InlineData(15, 143)]
     [InlineData(2, 130)]
     [InlineData(1, 129)]
-    public void A_stop_signal_finishes_the_recording_the_trace_and_the_report_then_exits_with_its_status(int signal, int status)
+    public async Task A_stop_signal_finishes_the_recording_the_trace_and_the_report_then_exits_with_its_status(int signal, int status)
     {
         string wav = P("run.wav"), trace = P("run.jsonl");
         using var p = Process.Start(Start(null, null, null,
@@ -216,21 +216,22 @@ public class RunSafetyTests : IDisposable
         {
             Assert.False(p.HasExited, "the run ended before the signal");
             Assert.True(started.Elapsed < TimeSpan.FromSeconds(60), "the run wrote no trace");
-            Thread.Sleep(50);
+            await Task.Delay(50);
         }
         // A signal ignored when the test started stays ignored in the run, as it should: SIGTERM then ends it.
         bool ignored = (SignalsIgnored(p.Id) & (1UL << (signal - 1))) != 0;
         Assert.Equal(0, kill(p.Id, signal));
         if (ignored)
         {
-            Thread.Sleep(500);
+            await Task.Delay(500);
             Assert.False(p.HasExited, "an ignored signal stopped the run");
             (signal, status) = (15, 143);
             Assert.Equal(0, kill(p.Id, signal));
         }
         if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("the run did not stop on the signal"); }
 
-        Assert.True(p.ExitCode == status, $"exit {p.ExitCode}; stderr: {stderr.Result}");
+        string errors = await stderr;
+        Assert.True(p.ExitCode == status, $"exit {p.ExitCode}; stderr: {errors}");
         Assert.False(File.Exists(wav + ".part"));
         var bytes = File.ReadAllBytes(wav);
         Assert.True(bytes.Length > 44 + 22050, "the recording holds less than a second");
@@ -238,7 +239,7 @@ public class RunSafetyTests : IDisposable
         Assert.Equal((uint)(bytes.Length - 44), BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(40)));
         var lines = File.ReadAllLines(trace);
         using (JsonDocument.Parse(lines[^1])) { }
-        using var report = JsonDocument.Parse(stdout.Result.Trim().Split('\n')[^1]);
+        using var report = JsonDocument.Parse((await stdout).Trim().Split('\n')[^1]);
         Assert.True(report.RootElement.GetProperty("frames").GetInt32() < LaunchOptions.FramesFor(3000));
     }
 
