@@ -42,8 +42,9 @@ public sealed class UITreeFile
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Failure = e;
-            Log.Warning($"ui-tree: cannot write {_path} ({e.Message}); it is no longer updated");
-            _onFailure?.Invoke(e);
+            // Told once: by whoever asked for the file, or else in the log.
+            if (_onFailure != null) _onFailure(e);
+            else Log.Warning($"ui-tree: cannot write {_path} ({e.Message}); it is no longer updated");
             return false;
         }
         _last = json;
