@@ -11,10 +11,10 @@ public static class Program
         try { options = LaunchOptions.Parse(args); }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"dashfall: {e.Message}");
+            ConsoleText.Error(e.Message);
             return 2;
         }
-        if (options.Help) { Console.WriteLine(LaunchOptions.Usage); return 0; }
+        if (options.Help) return ConsoleText.Out(LaunchOptions.Usage) ? 0 : 1;
         return GameApp.Run(options);
     }
 }

@@ -24,7 +24,8 @@ class Game:
         os.makedirs(data_dir, exist_ok=True)
         self.size = size
         self.data_dir = data_dir
-        self.tree_path = os.path.join(data_dir, "ui-tree.json")
+        # Beside the data folder, not in it: the game writes none of its requested files among its own.
+        self.tree_path = os.path.normpath(data_dir) + ".ui-tree.json"
         if os.path.exists(self.tree_path):
             os.remove(self.tree_path)
         game = GAME if build_dir is None else os.path.join(build_dir, "Dashfall.dll")

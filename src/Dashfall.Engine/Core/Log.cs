@@ -36,7 +36,12 @@ public static class Log
     {
         lock (Gate)
         {
-            if (WriteToStandardError) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+            if (WriteToStandardError)
+            {
+                // A standard error that is full or closed loses the line; the program goes on.
+                try { Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}"); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
+            }
             foreach (var s in _sinks)
             {
                 try { s(level, message); }
@@ -45,7 +50,8 @@ public static class Log
                     // Logging runs inside error handlers all over the engine and must never throw; a sink
                     // that fails (a full disk) is detached after one line rather than failing every call.
                     RemoveSink(s);
-                    Console.Error.WriteLine($"[error] a log sink failed and was detached: {e.Message}");
+                    try { Console.Error.WriteLine($"[error] a log sink failed and was detached: {e.Message}"); }
+                    catch (Exception again) when (again is IOException or UnauthorizedAccessException or ObjectDisposedException) { }
                 }
             }
         }

@@ -17,9 +17,17 @@ public sealed class FileTooLargeException : IOException
     public long MaxBytes { get; }
 }
 
+/// <summary>A path that names something other than a regular file (a device, a pipe, a socket, a folder).</summary>
+public sealed class NotARegularFileException(string path)
+    : IOException($"'{path}' is not a regular file; only regular files are read")
+{
+    public string FilePath { get; } = path;
+}
+
 /// <summary>
-/// Reads small files whole, but never more than a limit: a huge file, <c>/dev/zero</c> or a pipe that never
-/// ends fails with <see cref="FileTooLargeException"/> instead of eating the memory.
+/// Reads small regular files whole, but never more than a limit: a huge file fails with
+/// <see cref="FileTooLargeException"/> instead of eating the memory, and a device or a pipe is refused
+/// before it is opened (a pipe with no writer would block the game for good).
 /// </summary>
 public static class BoundedFile
 {
@@ -28,11 +36,13 @@ public static class BoundedFile
 
     /// <summary>The whole file, if it holds at most <paramref name="maxBytes"/> bytes.</summary>
     /// <exception cref="FileTooLargeException">The file holds more.</exception>
+    /// <exception cref="NotARegularFileException">The path names a device, a pipe, a socket or a folder.</exception>
     public static byte[] ReadAllBytes(string path, long maxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfNegative(maxBytes);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(maxBytes, (long)Array.MaxLength - 1);
-        // No length up front: devices and pipes report 0, so the limit is checked while reading.
+        if (FileNode.KindOf(path) is FileKind.Other or FileKind.Directory) throw new NotARegularFileException(path);
+        // No length up front: a file may still grow while it is read, so the limit is checked while reading.
         using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1, FileOptions.SequentialScan);
         var buffer = new byte[(int)Math.Min(maxBytes + 1, 64 * 1024)];
         int total = 0;
@@ -55,6 +65,7 @@ public static class BoundedFile
     /// <summary>The file as text (UTF-8 unless a byte-order mark says otherwise), if it holds at most
     /// <paramref name="maxBytes"/> bytes.</summary>
     /// <exception cref="FileTooLargeException">The file holds more.</exception>
+    /// <exception cref="NotARegularFileException">The path names a device, a pipe, a socket or a folder.</exception>
     public static string ReadAllText(string path, long maxBytes)
     {
         var bytes = ReadAllBytes(path, maxBytes);

@@ -80,26 +80,6 @@ public sealed class KeyValueStore
         return store;
     }
 
-    /// <summary>
-    /// The user's data folder for the game: <c>$XDG_DATA_HOME/dashfall</c> or <c>~/.local/share/dashfall</c>;
-    /// the local application-data folder on Windows; Application Support on macOS.
-    /// </summary>
-    public static string DefaultDataDir() =>
-        DefaultDataDir(Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
-            OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData) : null,
-            OperatingSystem.IsMacOS());
-
-    internal static string DefaultDataDir(Func<string, string?> env, string home, string? windowsLocalAppData, bool macOS)
-    {
-        if (windowsLocalAppData != null) return Path.Combine(windowsLocalAppData, "Dashfall");
-        if (macOS) return Path.Combine(home, "Library", "Application Support", "Dashfall");
-        // A relative XDG_DATA_HOME is invalid by the base-directory rules and must be ignored.
-        var xdg = env("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "dashfall");
-        return Path.Combine(home, ".local", "share", "dashfall");
-    }
-
     public bool HasKey(string key) => _ints.ContainsKey(key) || _floats.ContainsKey(key) || _strings.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out var v) ? v : defaultValue;
     public float GetFloat(string key, float defaultValue = 0f) => _floats.TryGetValue(key, out var v) ? v : defaultValue;

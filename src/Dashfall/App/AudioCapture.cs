@@ -25,18 +25,19 @@ public sealed class AudioCapture : IDisposable
 
     public string Path { get; private init; } = "";
 
-    /// <summary>Null without a path; on a path that cannot be written, null with <paramref name="problem"/> set.</summary>
-    public static AudioCapture? Open(string? path, Scene scene, out string? problem)
+    /// <summary>Null without a path; on a path that cannot be written, null with <paramref name="problem"/> set. A write
+    /// that fails later (a full disk) is handed to <paramref name="onWriteFailure"/> once and leaves no file.</summary>
+    public static AudioCapture? Open(string? path, Scene scene, out string? problem, Action<Exception>? onWriteFailure = null)
     {
         problem = null;
         if (path == null) return null;
         try
         {
             string full = System.IO.Path.GetFullPath(path);
-            if (Directory.Exists(full)) { problem = $"--audio-out: '{full}' is a folder"; return null; }
-            if (DataFolder.FileAbove(full) is string file) { problem = $"--audio-out: the folder for '{path}' cannot be made: '{file}' is a file"; return null; }
+            if (OutputFile.Problem(full) is string bad) { problem = $"--audio-out: {bad}"; return null; }
             if (System.IO.Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            return new AudioCapture(scene, WavWriter.CreateFile(full, OfflineMixBackend.DefaultSampleRate)) { Path = full };
+            var writer = WavWriter.CreateFile(full, OfflineMixBackend.DefaultSampleRate, onWriteFailure);
+            return new AudioCapture(scene, writer) { Path = full };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -29,26 +29,57 @@ public static class GameApp
             try { description = LevelTool.Describe(options, config); }
             catch (CommandLineException e) { return Fail(e.Message); }
             catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
-            Console.WriteLine(description);
-            return 0;
+            return ConsoleText.Out(description) ? 0 : 1;
         }
 
-        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: false) is string badPath)
-            return Fail(badPath);
-        // Before anything writes to the disk: without a display there is nothing to run.
+        // Where everything goes is decided and checked before the display is asked or anything is written.
+        if (ChooseDataFolder(options, out string? dataProblem) is not string dataPath) return Fail(dataProblem!);
+        var outputs = new RunOutputs(options);
+        if (outputs.Problem(dataPath) is string badOutput) return Fail(badOutput);
+        // Without a display there is nothing to run.
         if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay) return NoDisplay(noDisplay);
         // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
         // ends the run with nothing touched.
-        Action? finish = null;
         string? windowProblem = null;
-        using var host = options.Headless ? null : OpenWindow(options, () => finish, out windowProblem);
+        using var host = options.Headless ? null : OpenWindow(options, out windowProblem);
         if (windowProblem != null) return NoDisplay(windowProblem);
-        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath, create: true) is string badShot)
-            return Fail(badShot);
+        if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
         string dataDir;
-        try { dataDir = DataFolder.Prepare(options.DataDir ?? KeyValueStore.DefaultDataDir()); }
+        try { dataDir = DataFolder.Prepare(dataPath); }
         catch (DataFolderException e) { return Fail(e.Message); }
+        int rc;
+        using (var stop = StopSignals.Listen())
+        {
+            if (host != null) host.StopRequested = () => stop.Requested;
+            rc = RunGame(options, config, dataDir, outputs, stop, host);
+            if (stop.ExitStatus is int signalled)
+            {
+                ConsoleText.Error($"stopped by {stop.SignalName}; the run was ended in order");
+                return signalled;
+            }
+        }
+        return rc == 0 && outputs.Failed ? 1 : rc;
+    }
+
+    /// <summary>The data folder's full path: --data-dir, or the user's default; null with <paramref name="problem"/> when there is none.</summary>
+    private static string? ChooseDataFolder(LaunchOptions options, out string? problem)
+    {
+        problem = null;
+        try { return Path.GetFullPath(options.DataDir ?? DataFolder.DefaultPath()); }
+        catch (DataFolderException e) { problem = $"{e.Message}; pass --data-dir DIR to say where saves and logs go"; }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            problem = $"the data folder '{options.DataDir}' is not a usable path: {e.Message}";
+        }
+        return null;
+    }
+
+    /// <summary>Opens the data folder's files and the outputs, builds the scene and runs it; every file is finished
+    /// (closed, moved into place) before this returns, however the run ended.</summary>
+    private static int RunGame(LaunchOptions options, TestConfiguration config, string dataDir, RunOutputs outputs, StopSignals stop,
+        WindowHost? host)
+    {
         using var logFile = FileLog.Attach(dataDir);
         KeyValueStore? store = null;
         // Read before the window opens, so a save the game must not touch stops it with nothing shown.
@@ -59,9 +90,10 @@ public static class GameApp
         var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
         // The trace is open before the game starts, so the first level's start is in it too.
-        using var traceFile = OpenTrace(options, out string? traceProblem);
+        using var traceFile = OpenTrace(options, outputs, out string? traceProblem);
         if (traceProblem != null) return Fail(traceProblem);
-        using var audioOut = AudioCapture.Open(options.AudioOutPath, scene, out string? audioProblem);
+        using var audioOut = AudioCapture.Open(options.AudioOutPath, scene, out string? audioProblem,
+            e => outputs.WriteFailed("--audio-out", options.AudioOutPath!, e));
         if (audioProblem != null) return Fail(audioProblem);
         host?.Attach(scene);
         GameScene? game = null;
@@ -83,43 +115,43 @@ public static class GameApp
             scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
         }
 
-        // Losing the display ends the process inside the window library: what the ordinary end does, done there.
         var wall = System.Diagnostics.Stopwatch.StartNew();
-        finish = () => { EndRun(scene, game, options, host!.FramesRun, wall.Elapsed.TotalSeconds); traceFile?.Flush(); };
-        int rc = host == null ? RunHeadless(scene, game, options) : RunWindow(host, scene, game, options, publisher, wall);
+        // Losing the display ends the process inside the window library: what the ordinary end does, done there.
+        if (host != null)
+            host.Lost = message => { ConsoleText.Error(message); EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs); traceFile?.Flush(); };
+        int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall);
         traceFile?.Flush();
         return rc;
     }
 
-    /// <summary>The --trace file; null without --trace.</summary>
-    private static StreamWriter? OpenTrace(LaunchOptions options, out string? problem)
+    /// <summary>The --trace file; null without --trace. A write that fails later is reported once and the rest of the trace dropped.</summary>
+    private static StreamWriter? OpenTrace(LaunchOptions options, RunOutputs outputs, out string? problem)
     {
         problem = null;
         if (options.TracePath == null || options.Demo) return null;
+        string path = options.TracePath;
         try
         {
-            string full = Path.GetFullPath(options.TracePath);
-            if (DataFolder.FileAbove(full) is string file) { problem = $"--trace: the folder for '{options.TracePath}' cannot be made: '{file}' is a file"; return null; }
-            if (Path.GetDirectoryName(full) is { Length: > 0 } dir) Directory.CreateDirectory(dir);
-            return new StreamWriter(full, append: false) { AutoFlush = false };
+            string full = Path.GetFullPath(path);
+            if (OutputFile.Problem(full) is string bad) { problem = $"--trace: {bad}"; return null; }
+            var file = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            var guarded = new GuardedStream(file, e => outputs.WriteFailed("--trace", path, e));
+            return new StreamWriter(guarded, new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false)) { AutoFlush = false };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            problem = $"--trace: '{options.TracePath}' cannot be written: {e.Message}";
+            problem = $"--trace: '{path}' cannot be written: {e.Message}";
             return null;
         }
     }
 
-    private static int NoDisplay(string message)
-    {
-        Console.Error.WriteLine($"dashfall: {message}");
-        Console.Error.WriteLine("  e.g. dotnet run --project src/Dashfall -- --headless --seconds 5");
-        return 2;
-    }
+    /// <summary>The no-display refusal: one line, with the command that plays without a window.</summary>
+    private static int NoDisplay(string message) =>
+        Fail($"{message} For example: dotnet run --project src/Dashfall -- --headless --seconds 5");
 
     private static int Fail(string message)
     {
-        Console.Error.WriteLine($"dashfall: {message}");
+        ConsoleText.Error(message);
         return 2;
     }
 
@@ -127,27 +159,13 @@ public static class GameApp
         $"the save '{e.FilePath}' belongs to a newer version of the game (save format {e.Version}; this version reads "
         + $"format {KeyValueStore.FormatVersion}). Run the newer version, or use another --data-dir; the file was left untouched.";
 
-    /// <summary>What is wrong with the screenshot path, or null. With <paramref name="create"/> its folder is made
-    /// now, so a path that cannot be written fails before the window opens rather than after the frames ran.</summary>
-    private static string? ScreenshotProblem(string path, bool create)
+    /// <summary>Prints the --report summary; a standard output that cannot take it fails the run.</summary>
+    private static void PrintReport(string report, RunOutputs outputs)
     {
-        try
-        {
-            string full = Path.GetFullPath(path);
-            if (Directory.Exists(full)) return $"--screenshot: '{full}' is a folder";
-            if (DataFolder.FileAbove(full) is string file)
-                return $"--screenshot: the folder for '{path}' cannot be made: '{file}' is a file";
-            string? dir = Path.GetDirectoryName(full);
-            if (create && !string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return $"--screenshot: the folder for '{path}' cannot be made: {e.Message}";
-        }
+        if (!ConsoleText.Out(report)) outputs.MarkFailed();
     }
 
-    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options)
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, RunOutputs outputs)
     {
         var host = new HeadlessHost(scene);
         // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
@@ -155,15 +173,15 @@ public static class GameApp
         if (options.Levels is int levels && game != null)
         {
             int target = game.Levels.LevelNo + levels;
-            host.RunUntil(() => game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing, limit);
+            host.RunUntil(() => stop.Requested || (game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing), limit);
         }
-        else host.RunFrames(limit);
-        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed);
+        else host.RunUntil(() => stop.Requested, limit);
+        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed, outputs);
         return 0;
     }
 
     /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open.</summary>
-    private static WindowHost? OpenWindow(LaunchOptions options, Func<Action?> finish, out string? problem)
+    private static WindowHost? OpenWindow(LaunchOptions options, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -177,10 +195,7 @@ public static class GameApp
             StartHidden = true,
         };
         if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; }
-        var host = new WindowHost(windowOptions)
-        {
-            Lost = message => { Console.Error.WriteLine($"dashfall: {message}"); finish()?.Invoke(); },
-        };
+        var host = new WindowHost(windowOptions);
         problem = null;
         try { host.Open(); }
         catch (WindowUnavailableException e) { problem = e.Message; host.Dispose(); return null; }
@@ -188,7 +203,7 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        System.Diagnostics.Stopwatch wall)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall)
     {
         scene.Audio.Open(preferDevice: true);
         var typed = new QueuedTextInput();
@@ -200,7 +215,8 @@ public static class GameApp
             BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size);
             return uiCommands;
         };
-        var uiTree = options.UiTreePath != null ? new UITreeFile(options.UiTreePath) : null;
+        string? uiTreePath = options.UiTreePath;
+        var uiTree = uiTreePath != null ? new UITreeFile(uiTreePath, e => outputs.WriteFailed("--ui-tree", uiTreePath, e)) : null;
         host.BeforeFrame = (h, sc) =>
         {
             if (h.EscapePressed) game?.Screens.Keys.PressEscape();
@@ -214,8 +230,8 @@ public static class GameApp
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
-        if (host.LostReason != null) Console.Error.WriteLine($"dashfall: {host.LostReason}");
-        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds);
+        if (host.LostReason != null) ConsoleText.Error(host.LostReason);
+        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
         scene.Audio.Dispose();
         return rc;
     }
@@ -227,11 +243,11 @@ public static class GameApp
     /// Clears the scene, then prints the report. Clearing pays the coins still flying to the wallet, so the
     /// counts are read after it: the report then holds what the save and the trace hold.
     /// </summary>
-    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds)
+    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, RunOutputs outputs)
     {
         var playerPosition = game == null ? null : Round(game.Player.Transform.Position);
         scene.Clear();
-        if (options.Report) Console.WriteLine(Report(scene, game, playerPosition, frames, realSeconds));
+        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds), outputs);
     }
 
     /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
@@ -267,7 +283,10 @@ public static class GameApp
     }
 }
 
-/// <summary>Mirrors the engine log into &lt;data-dir&gt;/dashfall.log for the length of a run.</summary>
+/// <summary>
+/// Mirrors the engine log into &lt;data-dir&gt;/dashfall.log for the length of a run. The log is a help, not
+/// the run's work: a log that cannot be written (a full disk) is reported once and the run goes on without it.
+/// </summary>
 internal sealed class FileLog : IDisposable
 {
     private readonly StreamWriter? _writer;
@@ -282,11 +301,15 @@ internal sealed class FileLog : IDisposable
 
     public static FileLog Attach(string dataDir)
     {
+        string path = Path.Combine(dataDir, "dashfall.log");
         try
         {
             Directory.CreateDirectory(dataDir);
-            var w = new StreamWriter(Path.Combine(dataDir, "dashfall.log"), append: true) { AutoFlush = true };
-            return new FileLog(w);
+            // A pipe or a device under the name would block the start or swallow the log.
+            if (OutputFile.KindProblem(path) is string problem) throw new IOException(problem);
+            var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+            var guarded = new GuardedStream(file, e => ConsoleText.Error($"the log '{path}' cannot be written ({e.Message}); the run goes on without it"));
+            return new FileLog(new StreamWriter(guarded, new System.Text.UTF8Encoding(false)) { AutoFlush = true });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -299,6 +322,7 @@ internal sealed class FileLog : IDisposable
     {
         if (_writer == null) return;
         Log.RemoveSink(_sink);
+        // The guarded stream under it swallows a failed last write; nothing here may throw at exit.
         _writer.Dispose();
     }
 }

@@ -45,7 +45,10 @@ public sealed record LaunchOptions
     public static int FramesFor(double seconds) =>
         (int)Math.Clamp(Math.Ceiling(seconds * 60.0 - 1e-3), 1.0, MaxFrames);
 
-    public const string Usage =
+    /// <summary>The --help text; the report's fields come from <see cref="ReportFields.Names"/>, so it lists every one.</summary>
+    public static string Usage { get; } = BuildUsage();
+
+    private static string BuildUsage() =>
 @"Dashfall — a portrait one-pointer brawler.
 
 usage: dashfall [options]
@@ -53,35 +56,64 @@ usage: dashfall [options]
   (no options)            open the game window (540 × 960, resizable)
   --headless              run the game loop without a window (1/60 s frames)
   --frames N              stop after N frames (1 to 2147483647)
-  --seconds S             stop after S seconds of 1/60 s frames (above 0, as many frames as --frames allows)
-  --report                when the run ends, print a JSON summary (level, playerPosition, frames, gameSeconds,
-                          realSeconds, enemiesDefeated, hits, maxCombo, knockouts, revives, gameOvers,
-                          levelsCompleted, coinsCollected, coinCount, chestsOpened, rewardMultipliers,
-                          interstitialRequests, explosions, buttonsPressed)
+  --seconds S             stop after S seconds of 1/60 s frames (above 0, as many frames as --frames allows:
+                          at most 35791394); both take plain or exponent notation (90, 1.5, 2e3)
+  --report                when the run ends, print a JSON summary:
+" + WrapFields(ReportFields.Names, "                          ", 110) + @"
   --autoplay              let the bot play, through the same pointer a player uses (window or headless)
-  --seed N                seed of the bot's choices (default 1; 0 or more)
+  --seed N                with --autoplay: seed of the bot's choices (0 to 2147483647, default 1)
   --levels N              with --autoplay: stop once N levels are won and the next has begun
   --trace FILE            write the fight's events to FILE, one JSON object a line
   --audio-out FILE        with --headless: write the run's mixed sound to FILE (*.wav), 16-bit mono at 22050 Hz
   --ui-tree FILE          window only: keep FILE current with every shown UI element (name, kind, rect, ...)
-  --window WxH            window only: open the window at W x H pixels (default 540x960)
+  --window WxH            window only: open the window at W x H pixels, each side 160 to 8192 (default 540x960)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
-  --data-dir DIR          where saves and logs go (default: the user's data folder); must be writable
-  --test-config FILE      supply test-configuration values from a JSON file (at most 4 MiB)
-  --describe-level N      build level N headless, print its layout as JSON and exit
+  --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall);
+                          must be writable
+  --test-config FILE      supply test-configuration values from a JSON file (a regular file of at most 4 MiB)
+  --describe-level N      build level N headless, print its layout as JSON and exit (with --data-dir,
+                          --test-config, --cohort, --checkpoint and --headless only)
   --checkpoint K          with --describe-level: resume from checkpoint sector K (0, the default, or
                           one of the level's checkpoint sectors)
   --demo                  show the engine demo scene (a lit board and a figure to drag around)
   --help                  show this text
 
-Exit status: 0 on success; 2 on a bad option, an unusable data folder or test configuration, a save from a
-newer version of the game, or when no X display is available for the window.";
+Each option may be given once. Files named by --trace, --audio-out, --ui-tree and --screenshot must be regular
+files (or not exist yet), differ from each other and from --test-config, and lie outside the data folder.
+
+Exit status: 0 on success; 1 when a file or output the command line asked for could not be written (the
+run still ends cleanly); 2 on a bad option, an unusable output path, data folder or test configuration, a
+save from a newer version of the game, or when no X display is available for the window; 128 + the signal
+number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and save are finished first).";
+
+    private static string WrapFields(IReadOnlyList<string> names, string indent, int width)
+    {
+        var text = new System.Text.StringBuilder();
+        var line = new System.Text.StringBuilder(indent);
+        for (int i = 0; i < names.Count; i++)
+        {
+            string word = names[i] + (i + 1 < names.Count ? "," : "");
+            if (line.Length > indent.Length && line.Length + 1 + word.Length > width)
+            {
+                text.Append(line).Append('\n');
+                line.Clear().Append(indent);
+            }
+            if (line.Length > indent.Length) line.Append(' ');
+            line.Append(word);
+        }
+        return text.Append(line).ToString();
+    }
+
+    // Options that only mean something to a run of the game; --describe-level prints a layout and exits.
+    private static readonly string[] RunOnly =
+        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo"];
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
         var o = new LaunchOptions();
+        var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -91,6 +123,8 @@ newer version of the game, or when no X display is available for the window.";
                     throw new CommandLineException($"option {a} needs a value");
                 return args[++i];
             }
+            string name = a == "-h" ? "--help" : a;
+            if (given.Contains(name)) throw new CommandLineException($"{name} is given more than once; give each option once");
             switch (a)
             {
                 case "--headless": o = o with { Headless = true }; break;
@@ -114,29 +148,46 @@ newer version of the game, or when no X display is available for the window.";
                 case "--checkpoint": o = o with { Checkpoint = NonNegativeInt(a, Value()) }; break;
                 default: throw new CommandLineException($"unknown option '{a}' (try --help)");
             }
+            given.Add(name);
         }
         if (o.Frames != null && o.Seconds != null) throw new CommandLineException("give --frames or --seconds, not both");
+        if (o.DescribeLevel != null && RunOnly.FirstOrDefault(given.Contains) is string runOnly)
+            throw new CommandLineException($"--describe-level only prints a level's layout; {runOnly} cannot be used with it");
         if ((o.UiTreePath != null || o.WindowSize != null) && o.Headless) throw new CommandLineException("--ui-tree and --window need the window; they cannot be used with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (o.AudioOutPath != null && !o.Headless) throw new CommandLineException("--audio-out records a headless run: use it with --headless");
-        if (args.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
-        if (args.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
+        if (given.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
+        if (given.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
         if (o.Levels != null && !o.Autoplay) throw new CommandLineException("--levels is only used with --autoplay");
         if ((o.Autoplay || o.TracePath != null) && o.Demo) throw new CommandLineException("--autoplay and --trace play the game, not the demo");
+        if (o.TestConfigPath != null && o.Demo) throw new CommandLineException("--test-config shapes the game, not the demo");
         return o;
     }
 
+    // One notation for every number: digits, an optional fraction and an optional exponent ("90", "1.5", "2e3").
+    private static readonly System.Text.RegularExpressions.Regex Number =
+        new(@"^[+-]?(\d+(\.\d*)?|\.\d+)([eE][+-]?\d+)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+
+    /// <summary>A whole number in [min, max] written in the shared notation ("2e3" and "60.0" are whole), or null.</summary>
+    private static int? WholeNumber(string v, int min, int max) =>
+        Number.IsMatch(v)
+        && decimal.TryParse(v, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent,
+            CultureInfo.InvariantCulture, out decimal d)
+        && d == decimal.Truncate(d) && d >= min && d <= max
+            ? (int)d : null;
+
     private static int PositiveInt(string opt, string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0
-            ? n : throw new CommandLineException($"{opt} needs a whole number above 0 and at most {MaxFrames}, not '{v}'");
+        WholeNumber(v, 1, int.MaxValue)
+            ?? throw new CommandLineException($"{opt} needs a whole number above 0 and at most {int.MaxValue}, not '{v}'");
 
     private static int NonNegativeInt(string opt, string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n)
-            ? n : throw new CommandLineException($"{opt} needs a whole number of 0 or more, not '{v}'");
+        WholeNumber(v, 0, int.MaxValue)
+            ?? throw new CommandLineException($"{opt} needs a whole number from 0 to {int.MaxValue}, not '{v}'");
 
     // A double: a float would round values near the bound across it.
     private static double PositiveSeconds(string opt, string v) =>
-        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d) && double.IsFinite(d) && d > 0 && d <= MaxSeconds
+        Number.IsMatch(v) && double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)
+        && double.IsFinite(d) && d > 0 && d <= MaxSeconds
             ? d
             : throw new CommandLineException(
                 $"{opt} needs a number of seconds above 0 and at most {MaxSeconds.ToString("0", CultureInfo.InvariantCulture)} (as many frames as --frames allows), not '{v}'");
@@ -145,11 +196,13 @@ newer version of the game, or when no X display is available for the window.";
     {
         var parts = v.Split('x', 'X');
         if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= 160 && w <= 8192
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= 160 && h <= 8192)
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w) && w >= MinWindowSide && w <= MaxWindowSide
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && h >= MinWindowSide && h <= MaxWindowSide)
             return (w, h);
-        throw new CommandLineException($"{opt} needs a size like 960x540, each side from 160 to 8192 pixels, not '{v}'");
+        throw new CommandLineException($"{opt} needs a size like 960x540, each side from {MinWindowSide} to {MaxWindowSide} pixels, not '{v}'");
     }
+
+    public const int MinWindowSide = 160, MaxWindowSide = 8192;
 
     private static string PngPath(string opt, string v) =>
         NonEmpty(opt, v).EndsWith(".png", StringComparison.OrdinalIgnoreCase)

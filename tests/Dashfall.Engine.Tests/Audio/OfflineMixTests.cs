@@ -164,4 +164,43 @@ public class OfflineMixTests
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
+
+    [Fact]
+    public async Task A_write_that_fails_is_kept_and_told_once_and_leaves_no_half_made_file()
+    {
+        var failures = new List<Exception>();
+        var full = new FullDisk(capacity: 44 + 100);
+        var wav = new WavWriter(full, 8000, failures.Add);
+        wav.Write(new short[40]);
+        wav.Write(new short[40]);   // past the room left: fails, without throwing
+        wav.Write(new short[40]);
+        wav.Finish();
+        Assert.Single(failures);
+        Assert.Same(failures[0], wav.Failure);
+
+        string dir = Path.Combine(Path.GetTempPath(), "dashfall-wav-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            string fifo = Path.Combine(dir, "run.wav");
+            Assert.Equal(0, Storage.Native.MakeFifo(fifo + ".part"));
+            // A FIFO where the recording goes would block the run at the open.
+            var open = Task.Run(() => WavWriter.CreateFile(fifo, 8000));
+            Assert.True(await Task.WhenAny(open, Task.Delay(10_000)) == open, "opening the recording blocked");
+            Assert.Contains("not a regular file", Assert.IsAssignableFrom<IOException>(open.Exception!.InnerException).Message);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    /// <summary>A seekable stream that takes <c>capacity</c> bytes and then fails like a full disk.</summary>
+    private sealed class FullDisk(int capacity) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Position + count > capacity) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+    }
 }

@@ -20,7 +20,7 @@ public class BoundedFileTests
     }
 
     [Fact]
-    public void Over_the_limit_or_endless_input_fails_naming_the_file_and_the_limit()
+    public void Over_the_limit_fails_naming_the_file_and_the_limit()
     {
         using var f = new StoreFolder();
         File.WriteAllBytes(f.Main, new byte[11]);
@@ -29,9 +29,25 @@ public class BoundedFileTests
         Assert.Contains(f.Main, e.Message);
         Assert.Contains("10-byte limit", e.Message);
         Assert.IsAssignableFrom<IOException>(e);
+    }
 
-        var zero = Assert.Throws<FileTooLargeException>(() => BoundedFile.ReadAllText("/dev/zero", BoundedFile.DefaultMaxBytes));
-        Assert.Contains("'/dev/zero' is larger than the 4 MiB limit", zero.Message);
+    [Fact]
+    public async Task Only_regular_files_are_read_so_a_pipe_without_a_writer_cannot_hang_the_reader()
+    {
+        using var f = new StoreFolder();
+        string fifo = Path.Combine(f.Dir, "save.json");
+        Assert.Equal(0, Native.MakeFifo(fifo));
+        // Opening a FIFO with no writer blocks for good; the read must fail at once instead.
+        var read = Task.Run(() => BoundedFile.ReadAllBytes(fifo, 100));
+        Assert.True(await Task.WhenAny(read, Task.Delay(10_000)) == read, "reading a FIFO blocked");
+        var e = Assert.IsType<NotARegularFileException>(read.Exception!.InnerException);
+        Assert.Contains($"'{fifo}' is not a regular file", e.Message);
+
+        foreach (var other in new[] { "/dev/zero", f.Dir })
+        {
+            var refused = Assert.Throws<NotARegularFileException>(() => BoundedFile.ReadAllText(other, BoundedFile.DefaultMaxBytes));
+            Assert.IsAssignableFrom<IOException>(refused);
+        }
     }
 
     [Fact]

@@ -318,7 +318,8 @@ public class KeyValueStoreTests
         var aside = Assert.Single(f.CorruptFiles());
         if (what == "a huge file") Assert.Equal(KeyValueStore.MaxFileBytes + 1, new FileInfo(aside).Length);
         else Assert.Equal("/dev/zero", new FileInfo(aside).LinkTarget);
-        Assert.Contains(f.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("4 MiB limit"));
+        string why = what == "a huge file" ? "4 MiB limit" : "is not a regular file";
+        Assert.Contains(f.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(why));
         Assert.Equal(3, KeyValueStore.ReadSnapshot(f.Dir).GetInt("HighestLevel"));
     }
 
@@ -333,18 +334,5 @@ public class KeyValueStoreTests
         Assert.Null(s.FilePath);
         Assert.Equal(existed, File.Exists(Path.Combine(before, "save.json")));
         Assert.Equal(1, s.GetInt("a"));
-    }
-
-    [Theory]
-    [InlineData("/xdg/data", null, false, "/xdg/data/dashfall")]
-    [InlineData("relative/data", null, false, "/home/p/.local/share/dashfall")]
-    [InlineData("", null, false, "/home/p/.local/share/dashfall")]
-    [InlineData(null, null, false, "/home/p/.local/share/dashfall")]
-    [InlineData("/xdg/data", null, true, "/home/p/Library/Application Support/Dashfall")]
-    [InlineData("/xdg/data", "/appdata/local", false, "/appdata/local/Dashfall")]
-    public void The_default_data_folder_follows_the_platform_convention(string? xdg, string? windowsLocal, bool mac, string expected)
-    {
-        string dir = KeyValueStore.DefaultDataDir(name => name == "XDG_DATA_HOME" ? xdg : null, "/home/p", windowsLocal, mac);
-        Assert.Equal(expected, dir.Replace('\\', '/'));
     }
 }

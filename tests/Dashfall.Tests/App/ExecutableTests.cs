@@ -110,10 +110,10 @@ public class ExecutableTests : IDisposable
     }
 
     [Fact]
-    public void An_endless_test_configuration_is_refused_at_the_size_limit()
+    public void An_endless_test_configuration_is_refused_unread()
     {
         var run = Run("--headless", "--frames", "1", "--test-config", "/dev/zero", "--data-dir", _dir);
-        AssertRefused(run, "'/dev/zero' is larger than the 4 MiB limit");
+        AssertRefused(run, "'/dev/zero' is not a regular file");
     }
 
     [Theory]
@@ -167,14 +167,16 @@ public class ExecutableTests : IDisposable
     public void At_the_end_of_a_bot_run_the_report_the_trace_and_the_save_agree_about_the_coins()
     {
         // From level 3 with coins to spend, the bot buys upgrades at the start; the run ends with coins in flight.
-        Directory.CreateDirectory(_dir);
-        File.WriteAllText(Path.Combine(_dir, "save.json"), """
+        // The trace lies beside the data folder: the game refuses outputs inside it.
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "save.json"), """
             {"version": 1, "ints": {"KEY_INT_HighestLevelReached": 3, "KEY_INT_CoinCount": 400, "KEY_BOOL_HasCompletedInputTutorial": 1}, "floats": {}, "strings": {}}
             """);
         string tracePath = Path.Combine(_dir, "run.trace");
 
         var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--frames", "3000", "--report",
-            "--trace", tracePath, "--data-dir", _dir);
+            "--trace", tracePath, "--data-dir", data);
 
         Assert.True(code == 0, stderr);
         var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
@@ -185,7 +187,7 @@ public class ExecutableTests : IDisposable
         Assert.NotEmpty(bought);
         int gained = credited.Sum(e => e.GetProperty("multiplier").GetInt32());
         int spent = bought.Sum(e => e.GetProperty("cost").GetInt32());
-        int saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dir, "save.json"))).RootElement
+        int saved = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "save.json"))).RootElement
             .GetProperty("ints").GetProperty("KEY_INT_CoinCount").GetInt32();
 
         int Field(string name) => report.GetProperty(name).GetInt32();
@@ -197,10 +199,11 @@ public class ExecutableTests : IDisposable
     [Fact]
     public void The_analytics_of_a_headless_run_follow_the_game_clock_not_the_wall_clock()
     {
+        string data = Path.Combine(_dir, "data");
         string tracePath = Path.Combine(_dir, "run.trace");
-        var (code, _, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--trace", tracePath, "--data-dir", _dir);
+        var (code, _, stderr) = Run("--headless", "--autoplay", "--seed", "3", "--seconds", "150", "--trace", tracePath, "--data-dir", data);
         Assert.True(code == 0, stderr);
-        var analytics = File.ReadAllLines(Path.Combine(_dir, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
+        var analytics = File.ReadAllLines(Path.Combine(data, "analytics.jsonl")).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         var trace = File.ReadAllLines(tracePath).Select(l => JsonDocument.Parse(l).RootElement).ToList();
         static string Name(JsonElement e, string key) => e.GetProperty(key).GetString()!;
         static double Session(JsonElement e) => e.GetProperty("session_time").GetDouble();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
 using Raylib_cs;
 
@@ -75,6 +76,9 @@ public sealed class WindowHost : IDisposable
     /// <summary>What to paint over the 3D pass: (scene, screen size in pixels) → commands, usually
     /// <see cref="UISystem.BuildDrawCommands"/> plus whatever the game lays on top.</summary>
     public Func<Scene, Vector2, IReadOnlyList<UIDrawCommand>>? UiCommands { get; set; }
+
+    /// <summary>Asked before every frame, paused or not: true ends the run as a closed window does (a stop signal).</summary>
+    public Func<bool>? StopRequested { get; set; }
 
     /// <summary>Called at the start of every unpaused frame, before the game loop (wire keyboard text here).</summary>
     public Action<WindowHost, Scene>? BeforeFrame { get; set; }
@@ -168,6 +172,7 @@ public sealed class WindowHost : IDisposable
     public bool Step()
     {
         var scene = _scene ?? throw new InvalidOperationException("Attach a scene first.");
+        if (StopRequested?.Invoke() == true) return false;
         if (WindowLost() || Raylib.WindowShouldClose()) return false;
         if (!_shown)
         {
@@ -239,15 +244,35 @@ public sealed class WindowHost : IDisposable
     public bool SaveScreenshot(string path)
     {
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        bool ok = Raylib.ExportImage(image, full);
+        byte[]? png = EncodePng(image);
         Raylib.UnloadImage(image);
-        if (!ok) { Log.Error($"Could not write the screenshot to '{full}'."); _screenshotFailed = true; }
+        // Written by the runtime, not by raylib: its file writer reports success on a full disk.
+        string? problem = png == null ? "the picture could not be encoded" : null;
+        if (png != null)
+        {
+            try
+            {
+                var dir = Path.GetDirectoryName(full);
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                OutputFile.ReplaceWhole(full, png);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+        }
+        if (problem != null) { Log.Error($"Could not write the screenshot to '{full}': {problem}"); _screenshotFailed = true; }
         else Log.Info($"Screenshot saved to '{full}'.");
-        return ok;
+        return problem == null;
+    }
+
+    private static unsafe byte[]? EncodePng(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data == null) return null;
+        try { return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null; }
+        finally { Raylib.MemFree(data); }
     }
 
     private void GatherKeyboard()

@@ -77,7 +77,9 @@ public static class TestConfigurationJson
                     throw Fail(source, p.Name, "is not a field of the test configuration (names are case-sensitive)");
                 if (!seen.Add(p.Name))
                     throw Fail(source, p.Name, "is given twice");
-                prop.SetValue(config, Convert(p.Value, prop.PropertyType, catalog, source, p.Name));
+                var value = Convert(p.Value, prop.PropertyType, catalog, source, p.Name);
+                if (prop.GetCustomAttribute<ValueRangeAttribute>() is { } range) CheckRange(value, range, source, p.Name);
+                prop.SetValue(config, value);
             }
             return config;
         }
@@ -125,6 +127,30 @@ public static class TestConfigurationJson
                 ?? throw Fail(source, field, "cannot hold null entries"));
         throw new InvalidOperationException($"no JSON reading for field '{field}' of type {t.Name}");
     }
+
+    /// <summary>Every field's documented range, for tools and the README's table: JSON key → (min, max).</summary>
+    public static IReadOnlyDictionary<string, (double Min, double Max)> Ranges { get; } = typeof(TestConfiguration)
+        .GetProperties(BindingFlags.Public | BindingFlags.Instance)
+        .Where(p => p.GetCustomAttribute<ValueRangeAttribute>() != null)
+        .ToDictionary(KeyOf, p => (p.GetCustomAttribute<ValueRangeAttribute>()!.Min, p.GetCustomAttribute<ValueRangeAttribute>()!.Max), StringComparer.Ordinal);
+
+    private static void CheckRange(object? value, ValueRangeAttribute range, string source, string field)
+    {
+        IEnumerable<double> numbers = value switch
+        {
+            int i => [i],
+            float f => [f],
+            IReadOnlyList<int> list => list.Select(i => (double)i),
+            _ => throw new InvalidOperationException($"field '{field}' has a range but is not a number"),
+        };
+        foreach (double n in numbers)
+            if (!(n >= range.Min && n <= range.Max))
+                throw Fail(source, field, $"must be from {Number(range.Min)} to {Number(range.Max)}"
+                    + (value is IReadOnlyList<int> ? " in every entry" : "") + $", not {Number(n)}");
+    }
+
+    private static string Number(double n) =>
+        n.ToString(Math.Abs(n) < 1e12 ? "0.###" : "G4", System.Globalization.CultureInfo.InvariantCulture);
 
     private static T[] ListOf<T>(JsonElement v, string source, string field, Func<JsonElement, T> read)
     {
@@ -176,7 +202,9 @@ public static class TestConfigurationJson
                 foreach (var e in v.EnumerateArray())
                 {
                     if (e.ValueKind != JsonValueKind.Number) throw Fail(source, field, $"needs numbers in its colour list, not {Describe(e)}");
-                    c[i++] = (float)e.GetDouble();
+                    double component = e.GetDouble();
+                    if (!(component >= 0 && component <= 1)) throw Fail(source, field, $"needs colour components from 0 to 1, not {e.GetRawText()}");
+                    c[i++] = (float)component;
                 }
                 return new Color(c[0], c[1], c[2], c[3]);
             }

@@ -1,0 +1,16 @@
+namespace Dashfall.Cli;
+
+/// <summary>
+/// The fields of the --report summary, in the order they are printed. --help lists them from here, and a
+/// test holds the report and the README to the same list, so a new field cannot go unmentioned.
+/// </summary>
+public static class ReportFields
+{
+    public static readonly IReadOnlyList<string> Names =
+    [
+        "level", "playerPosition", "frames", "gameSeconds", "realSeconds", "enemiesDefeated", "hits", "maxCombo",
+        "knockouts", "revives", "gameOvers", "levelsCompleted", "coinsCollected", "coinsCredited", "coinCount",
+        "upgradesBought",
+        "coinsSpent", "chestsOpened", "rewardMultipliers", "interstitialRequests", "explosions", "buttonsPressed",
+    ];
+}
