@@ -68,6 +68,8 @@ public sealed class WindowHost : IDisposable
     public RaylibPointerSource Pointer { get; } = new();
     /// <summary>Game frames run so far (paused frames do not count).</summary>
     public int FramesRun { get; private set; }
+    /// <summary>The window has the keyboard focus now.</summary>
+    public bool Focused => Raylib.IsWindowFocused();
     /// <summary>Codepoints typed this frame, in order.</summary>
     public IReadOnlyList<int> TypedCharacters => _typed;
     public bool BackspacePressed { get; private set; }
