@@ -13,7 +13,7 @@ public sealed class DataFolderLockedException(string folder, string message, Exc
 /// One running game per data folder: an operating-system lock on <c>dashfall.lock</c> in the folder, held
 /// for the life of the run. Two copies saving into one folder would each overwrite the other's progress. The
 /// system drops the lock when the process ends, however it ends, so a crash never leaves the folder locked;
-/// the file itself stays and holds the process id of the last holder.
+/// the file itself stays and holds the process id of the last holder (unreadable while it is held).
 /// </summary>
 public sealed class DataFolderLock : IDisposable
 {
@@ -42,13 +42,13 @@ public sealed class DataFolderLock : IDisposable
             // FileShare.None is an exclusive advisory lock (flock) on Unix and a share lock on Windows.
             stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException && Directory.Exists(path))
+        {
+            throw new DataFolderException(full, $"the lock file '{path}' is a folder", e);
+        }
         catch (UnauthorizedAccessException e)
         {
             throw new DataFolderException(full, $"the lock file '{path}' cannot be made: {e.Message}", e);
-        }
-        catch (IOException e) when (Directory.Exists(path))
-        {
-            throw new DataFolderException(full, $"the lock file '{path}' is a folder", e);
         }
         catch (IOException e)
         {
