@@ -109,7 +109,7 @@ public static class GameApp
     {
         if (store == null) return;
         if (!store.Flush(TimeSpan.FromSeconds(10)))
-            Log.Error($"The last progress could not be saved to '{store.FilePath}'" + (store.Problem is { } p ? $": {p.Describe()}." : " in time."));
+            Log.Warning($"The last progress could not be saved to '{store.FilePath}'" + (store.Problem is { } p ? $": {p.Describe()}." : " in time."));
     }
 
     /// <summary>Losing the focus is a moment that matters: the player may not come back.</summary>
