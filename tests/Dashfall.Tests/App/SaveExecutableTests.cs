@@ -69,4 +69,22 @@ public sealed class SaveExecutableTests : IDisposable
         Assert.True(last > 0, "the bot collects coins in a minute");
         Assert.Equal(last, KeyValueStore.ReadSnapshot(_dir).GetInt("KEY_INT_CoinCount"));
     }
+
+    [Fact]
+    public void A_folder_where_the_temp_file_goes_is_reported_once_while_play_goes_on_and_the_last_good_save_is_kept()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "save.json.tmp", "x"));
+        string main = Path.Combine(_dir, "save.json");
+        File.WriteAllText(main, "{\"version\": 1, \"ints\": {\"KEY_INT_CoinCount\": 500}}");
+        byte[] before = File.ReadAllBytes(main);
+
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seconds", "20", "--report", "--data-dir", _dir);
+
+        Assert.True(code == 0, stderr);
+        Assert.Single(stderr.Split('\n'), l => l.Contains("Progress cannot be saved") && l.Contains("is a folder, not a file"));
+        Assert.Single(stderr.Split('\n'), l => l.Contains("The last progress could not be saved"));
+        using var report = JsonDocument.Parse(stdout);
+        Assert.True(report.RootElement.GetProperty("coinCount").GetInt32() > 500, "the run played on and collected coins");
+        Assert.Equal(before, File.ReadAllBytes(main));
+    }
 }
