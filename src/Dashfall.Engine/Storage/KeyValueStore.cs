@@ -16,7 +16,14 @@ namespace Dashfall.Engine.Storage;
 /// alone and opening fails with <see cref="NewerSaveVersionException"/>: reading or replacing it would lose
 /// progress this version cannot see.
 /// </para>
-/// Main thread only.
+/// <para>
+/// Every change marks the store dirty. <see cref="Save"/> takes a snapshot of it and writes that; after
+/// <see cref="StartBackgroundWrites"/> the write happens on a thread of the store's own, so the disk's flush
+/// never stalls a frame, and <see cref="Flush"/> waits for it. <see cref="SaveIfDue"/> gathers the changes of
+/// <see cref="CoalesceSeconds"/> into one save. A failed save keeps the values and leaves the files as they
+/// were; <see cref="Problem"/> says why until a save works, and a dirty store keeps trying.
+/// </para>
+/// Values are read and written on the main thread only.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -28,6 +35,10 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly StoreWriter? _writer;
+    private bool _dirty, _saveRequested;
+    private double _dirtySince = double.NaN;
+    private long _snapshots;
 
     /// <summary>An in-memory store that never touches the disk.</summary>
     public KeyValueStore() { }
@@ -36,14 +47,36 @@ public sealed class KeyValueStore
     {
         DataDir = Path.GetFullPath(dataDir);
         FilePath = Path.Combine(DataDir, FileName);
+        _writer = new StoreWriter(DataDir, FilePath);
     }
+
+    /// <summary>How long <see cref="SaveIfDue"/> lets changes gather before it saves them.</summary>
+    public double CoalesceSeconds { get; set; } = 1.0;
+
+    /// <summary>Changed since the last snapshot was taken (or a save of it failed).</summary>
+    public bool IsDirty => _dirty;
+
+    /// <summary>Why the last save failed; null once one works (and for an in-memory store).</summary>
+    public SaveProblem? Problem => _writer?.Problem;
+
+    /// <summary>Saves that reached the disk.</summary>
+    public int SavesWritten => _writer?.Writes ?? 0;
+
+    /// <summary>The file operations saves use; tests replace them.</summary>
+    internal IStoreFiles Files
+    {
+        get => _writer?.Files ?? DiskFiles.Instance;
+        set { if (_writer != null) _writer.Files = value; }
+    }
+
+    /// <summary>From now on saves are written on a thread of their own; <see cref="Flush"/> waits for them.</summary>
+    public void StartBackgroundWrites() => _writer?.StartThread();
 
     /// <summary>The folder the store lives in; null for an in-memory store.</summary>
     public string? DataDir { get; }
     /// <summary>The main file, <c>&lt;DataDir&gt;/save.json</c>; null for an in-memory store.</summary>
     public string? FilePath { get; }
     private string BackupPath => FilePath + ".bak";
-    private string TempPath => FilePath + ".tmp";
 
     /// <summary>
     /// Opens the store kept in <paramref name="dataDir"/>, creating the folder when missing. Reads
@@ -56,6 +89,7 @@ public sealed class KeyValueStore
         var store = new KeyValueStore(dataDir);
         Directory.CreateDirectory(store.DataDir!);
         store.Load();
+        store._dirty = false;
         return store;
     }
 
@@ -77,6 +111,7 @@ public sealed class KeyValueStore
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             store.DeleteAll();
         }
+        store._dirty = false;
         return store;
     }
 
@@ -86,42 +121,74 @@ public sealed class KeyValueStore
     public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out var v) ? v : defaultValue;
 
     // A key holds one value of one type: writing it with another type moves it to that type's section.
-    public void SetInt(string key, int value) { _floats.Remove(key); _strings.Remove(key); _ints[key] = value; }
-    public void SetFloat(string key, float value) { _ints.Remove(key); _strings.Remove(key); _floats[key] = value; }
+    public void SetInt(string key, int value) { _floats.Remove(key); _strings.Remove(key); _ints[key] = value; _dirty = true; }
+    public void SetFloat(string key, float value) { _ints.Remove(key); _strings.Remove(key); _floats[key] = value; _dirty = true; }
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
         _ints.Remove(key); _floats.Remove(key); _strings[key] = value;
+        _dirty = true;
     }
 
-    public void DeleteKey(string key) { _ints.Remove(key); _floats.Remove(key); _strings.Remove(key); }
-    public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); }
+    public void DeleteKey(string key) { _ints.Remove(key); _floats.Remove(key); _strings.Remove(key); _dirty = true; }
+    public void DeleteAll() { _ints.Clear(); _floats.Clear(); _strings.Clear(); _dirty = true; }
 
     /// <summary>
-    /// Writes the store to disk (a no-op in memory). A failed save is logged and leaves the previous file in
-    /// place; the values stay in memory and the next save tries again.
+    /// Writes a snapshot of the store to disk (a no-op in memory). Before <see cref="StartBackgroundWrites"/>
+    /// it is written now, on this thread; after it, the snapshot is taken at the next <see cref="SaveIfDue"/>
+    /// (the end of the frame, as <see cref="RequestSave"/>) and written on the store's own thread. A failed save
+    /// leaves the previous file in place, keeps the values and leaves the store dirty, so it is tried again.
     /// </summary>
     public void Save()
     {
-        if (FilePath == null) return;
-        try
-        {
-            Directory.CreateDirectory(DataDir!);
-            using (var fs = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteJson(fs);
-                // Without this the rename can reach the disk before the data does, and a power cut leaves an empty file.
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(FilePath)) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-            else File.Move(TempPath, FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"Could not save the store to '{FilePath}': {e.Message}");
-            try { File.Delete(TempPath); }
-            catch (Exception d) when (d is IOException or UnauthorizedAccessException) { /* the next save overwrites it */ }
-        }
+        if (_writer is { OnOwnThread: true }) RequestSave();
+        else Submit();
+    }
+
+    private void Submit()
+    {
+        _dirty = false;
+        _saveRequested = false;
+        _dirtySince = double.NaN;
+        if (_writer == null) return;
+        var buffer = new MemoryStream(512);
+        WriteJson(buffer);
+        _writer.Submit(++_snapshots, buffer.ToArray());
+    }
+
+    /// <summary>
+    /// Asks for a save at the next <see cref="SaveIfDue"/> (the end of this frame), not after the gathering
+    /// time: several writes of one moment (a purchase's coins and level, a reset's keys) become one save.
+    /// </summary>
+    public void RequestSave()
+    {
+        _dirty = true;
+        _saveRequested = true;
+    }
+
+    /// <summary>
+    /// Called every frame with the time in seconds: saves once the store has been dirty for
+    /// <see cref="CoalesceSeconds"/>, so a burst of changes costs one write. A save that failed counts as a
+    /// change still to save, so it is tried again at the same pace.
+    /// </summary>
+    public void SaveIfDue(double now)
+    {
+        if (!_dirty && _writer?.Problem != null) _dirty = true;
+        if (!_dirty) return;
+        if (_saveRequested) { Submit(); return; }
+        if (double.IsNaN(_dirtySince) || now < _dirtySince) _dirtySince = now;
+        if (now - _dirtySince >= CoalesceSeconds) Submit();
+    }
+
+    /// <summary>
+    /// Saves what is unsaved and waits until every save handed over so far is on the disk or has failed.
+    /// True when the store's file now holds the values.
+    /// </summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (_writer == null) return true;
+        if (_dirty || _writer.Problem != null) Submit();
+        return _writer.WaitForAll(timeout) && _writer.Problem == null && !_dirty;
     }
 
     private void WriteJson(Stream stream)
@@ -215,10 +282,11 @@ public sealed class KeyValueStore
             using var doc = JsonDocument.Parse(bytes);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) return "not a JSON object";
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out int v))
+            // "1.0" is the same version as "1": hand-edited and other writers' files spell it so.
+            if (!root.TryGetProperty("version", out var version) || !TryReadWholeNumber(version, out long v)
+                || v < int.MinValue || v > int.MaxValue)
                 return "no version";
-            if (v > FormatVersion) throw new NewerSaveVersionException(path, v);
+            if (v > FormatVersion) throw new NewerSaveVersionException(path, (int)v);
             if (v != FormatVersion) return $"unknown version {v}";
 
             if (root.TryGetProperty("ints", out var ie))
@@ -226,8 +294,10 @@ public sealed class KeyValueStore
                 if (ie.ValueKind != JsonValueKind.Object) return "\"ints\" is not an object";
                 foreach (var p in ie.EnumerateObject())
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Number || !p.Value.TryGetInt32(out int i))
-                        return $"int \"{p.Name}\" is not a 32-bit integer";
+                    if (!TryReadWholeNumber(p.Value, out long whole)) return $"int \"{p.Name}\" is not a whole number";
+                    int i = (int)Math.Clamp(whole, int.MinValue, int.MaxValue);
+                    // One number out of range is no reason to lose the whole save: it is kept at the nearest end.
+                    if (i != whole) Log.Warning($"The int \"{p.Name}\" in '{path}' ({whole}) is beyond 32 bits; read as {i}.");
                     ints[p.Name] = i;
                 }
             }
@@ -267,6 +337,17 @@ public sealed class KeyValueStore
         foreach (var kv in floats) _floats[kv.Key] = kv.Value;
         foreach (var kv in strings) _strings[kv.Key] = kv.Value;
         return null;
+    }
+
+    /// <summary>A JSON number with no fraction (<c>7</c>, <c>7.0</c>, <c>7e2</c>), saturated to the 64-bit range.</summary>
+    private static bool TryReadWholeNumber(JsonElement e, out long value)
+    {
+        value = 0;
+        if (e.ValueKind != JsonValueKind.Number) return false;
+        if (e.TryGetInt64(out value)) return true;
+        if (!e.TryGetDouble(out double d) || !double.IsFinite(d) || Math.Floor(d) != d) return false;
+        value = d >= long.MaxValue ? long.MaxValue : d <= long.MinValue ? long.MinValue : (long)d;
+        return true;
     }
 
     private static bool TryReadFloat(JsonElement e, out float value)

@@ -48,6 +48,8 @@ public static class GameApp
         string dataDir;
         try { dataDir = DataFolder.Prepare(dataPath); }
         catch (DataFolderException e) { return Fail(e.Message); }
+        using var folderLock = LockDataFolder(dataDir, out string? lockProblem);
+        if (lockProblem != null) return Fail(lockProblem);
         int rc;
         using (var stop = StopSignals.Listen())
         {
@@ -85,6 +87,7 @@ public static class GameApp
         // Read before the window opens, so a save the game must not touch stops it with nothing shown.
         try { if (!options.Demo) store = KeyValueStore.Open(dataDir); }
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
+        store?.StartBackgroundWrites();
 
         var scene = new Scene();
         var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
@@ -118,10 +121,46 @@ public static class GameApp
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // Losing the display ends the process inside the window library: what the ordinary end does, done there.
         if (host != null)
-            host.Lost = message => { ConsoleText.Error(message); EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs); traceFile?.Flush(); };
+            host.Lost = message =>
+            {
+                ConsoleText.Error(message);
+                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
+                FlushProgress(store);
+                traceFile?.Flush();
+            };
         int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall);
+        FlushProgress(store);
         traceFile?.Flush();
         return rc;
+    }
+
+    /// <summary>
+    /// One game per data folder: a second copy would overwrite the first one's progress with its own. Taken
+    /// before anything is written there; the system drops it when the process ends, however it ends.
+    /// </summary>
+    private static DataFolderLock? LockDataFolder(string dataDir, out string? problem)
+    {
+        problem = null;
+        try { return DataFolderLock.Acquire(dataDir); }
+        catch (DataFolderLockedException e) { problem = e.Message; }
+        catch (DataFolderException e) { problem = e.Message; }
+        return null;
+    }
+
+    /// <summary>The orderly end of a run (and a closed window): the last coins are on the disk before the process goes.</summary>
+    private static void FlushProgress(KeyValueStore? store)
+    {
+        if (store == null) return;
+        if (!store.Flush(TimeSpan.FromSeconds(10)))
+            Log.Warning($"The last progress could not be saved to '{store.FilePath}'" + (store.Problem is { } p ? $": {p.Describe()}." : " in time."));
+    }
+
+    /// <summary>Losing the focus is a moment that matters: the player may not come back.</summary>
+    private static void SaveOnFocusLoss(WindowHost host, GameScene? game, ref bool wasFocused)
+    {
+        bool focused = host.Focused;
+        if (wasFocused && !focused) game?.Persistence.SaveNow();
+        wasFocused = focused;
     }
 
     /// <summary>The --trace file; null without --trace. A write that fails later is reported once and the rest of the trace dropped.</summary>
@@ -217,8 +256,10 @@ public static class GameApp
         };
         string? uiTreePath = options.UiTreePath;
         var uiTree = uiTreePath != null ? new UITreeFile(uiTreePath, e => outputs.WriteFailed("--ui-tree", uiTreePath, e)) : null;
+        bool wasFocused = false;
         host.BeforeFrame = (h, sc) =>
         {
+            SaveOnFocusLoss(h, game, ref wasFocused);
             if (h.EscapePressed) game?.Screens.Keys.PressEscape();
             if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);

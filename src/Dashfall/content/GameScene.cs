@@ -59,6 +59,8 @@ public sealed class GameScene
     public WeaponManager Weapons { get; private set; } = null!;
     public SkinManager Skins { get; private set; } = null!;
     public UI.ScreenParts Screens { get; private set; } = null!;
+    public SaveScheduler Saves { get; private set; } = null!;
+    public Dashfall.UI.SaveNoticeUI SaveNotice { get; private set; } = null!;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = 7f;
@@ -219,6 +221,21 @@ public sealed class GameScene
         Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
         Director.ReviveUI = Revive;
         Screens = UI.Screens.Equip(this, settings, Weapons, Skins, InputHints.ResetTutorial);
+        ComposeSaving();
+    }
+
+    /// <summary>The frame-driven saves and the notice that tells the player when they fail.</summary>
+    private void ComposeSaving()
+    {
+        var tint = Scene.CreateObject("Save Notice Colours").AddComponent<Dashfall.UI.ThemeTint>(t => t.ThemeManager = Themes);
+        SaveNotice = UI.SaveNoticeScreen.Build(Scene, tint);
+        var timeScale = TimeScale;
+        Saves = Scene.CreateObject("Save Scheduler").AddComponent<SaveScheduler>(s =>
+        {
+            s.Persistence = Persistence;
+            s.Notice = SaveNotice;
+            s.IsPaused = () => timeScale.IsPaused;
+        });
     }
 
     private void ComposeEnvironment(TestConfiguration overrides)

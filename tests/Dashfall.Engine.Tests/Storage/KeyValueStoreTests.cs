@@ -147,7 +147,6 @@ public class KeyValueStoreTests
         { "no version", "{\"ints\": {}}" },
         { "version 0", "{\"version\": 0, \"ints\": {}}" },
         { "int that is text", "{\"version\": 1, \"ints\": {\"coins\": \"5\"}}" },
-        { "int beyond 32 bits", "{\"version\": 1, \"ints\": {\"coins\": 4294967296}}" },
         { "int with a fraction", "{\"version\": 1, \"ints\": {\"coins\": 1.5}}" },
         { "float beyond float range", "{\"version\": 1, \"floats\": {\"v\": 1e39}}" },
         { "float that is a word", "{\"version\": 1, \"floats\": {\"v\": \"loud\"}}" },

@@ -135,11 +135,12 @@ public class CoinTests
         Assert.Equal(1, wallet.CoinMultiplier);
         Assert.Equal(1, rig.CoinUI.Hides);
 
-        // Spending does not check: the purchase asked first.
+        // Spending does not check (the purchase asked first), but the wallet stops at zero.
         wallet.SpendCoins(30);
-        Assert.Equal(-9, wallet.GetCoinCount());
+        Assert.Equal(0, wallet.GetCoinCount());
         Assert.Equal(1, haptics.Count(Dashfall.Platform.HapticKind.Success));
-        // Written through at once, so the count is in the store, not in the wallet.
-        Assert.Equal(-9, new Persistence(rig.Persistence.Store).GetInt(KeyForInt.CoinCount));
+        // Written through, so the count is in the store, not in the wallet.
+        wallet.EarnCoins(9);
+        Assert.Equal(9, new Persistence(rig.Persistence.Store).GetInt(KeyForInt.CoinCount));
     }
 }

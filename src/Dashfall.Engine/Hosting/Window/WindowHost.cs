@@ -92,6 +92,8 @@ public sealed class WindowHost : IDisposable
     /// library's key events be out of reach, raylib's queues are read instead and within one frame the backspaces come
     /// first, then the characters, then enter.)</summary>
     public IReadOnlyList<TextInputKey> TypedKeys => _typed;
+    /// <summary>The window has the keyboard focus now.</summary>
+    public bool Focused => Raylib.IsWindowFocused();
     public bool EscapePressed { get; private set; }
     /// <summary>Why the window went away under the game (null after an ordinary close); <see cref="Run"/> then returns
     /// <see cref="WindowHostOptions.LostExitCode"/>.</summary>

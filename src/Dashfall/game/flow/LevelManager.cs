@@ -28,7 +28,8 @@ public sealed class LevelManager : Component
     public void IncrementLevel()
     {
         bool keep = TestManager != null && TestManager.IsInTestMode && TestManager.KeepLoadingSpecificLevel;
-        if (!keep) LevelNo++;
+        // Saturates: the last level is played again rather than wrapping to a negative one.
+        if (!keep && LevelNo < Progress.Persistence.MaxLevel) LevelNo++;
         Persistence.SetInt(KeyForInt.HighestLevelReached, LevelNo);
     }
 }

@@ -4,8 +4,8 @@ using Dashfall.Platform;
 namespace Dashfall.Progress;
 
 /// <summary>
-/// The wallet. The count itself lives only in the stored progress, so it survives a crash between
-/// coins; this keeps the level's multiplier and tells the counters.
+/// The wallet. The count itself lives only in the stored progress; this keeps the level's multiplier and
+/// tells the counters. Counts saturate at 0 and <see cref="int.MaxValue"/> instead of wrapping.
 /// </summary>
 public sealed class CoinManager : Component, ICoinManager
 {
@@ -20,7 +20,7 @@ public sealed class CoinManager : Component, ICoinManager
 
     public void CollectCoin()
     {
-        Persistence.SetInt(KeyForInt.CoinCount, GetCoinCount() + CoinMultiplier);
+        Persistence.SetInt(KeyForInt.CoinCount, Add(GetCoinCount(), CoinMultiplier));
         CoinsUI.UpdateCoinText();
     }
 
@@ -32,18 +32,22 @@ public sealed class CoinManager : Component, ICoinManager
 
     public void IncreaseCoinMultiplier(int coinMultiplierIncrease)
     {
-        CoinMultiplier += coinMultiplierIncrease;
+        CoinMultiplier = Math.Max(1, Add(CoinMultiplier, coinMultiplierIncrease));
         CoinMultiplierUI.UpdateCoinMultiplierText(CoinMultiplier);
     }
 
-    public void EarnCoins(int earnedCoinCount) => Persistence.SetInt(KeyForInt.CoinCount, GetCoinCount() + earnedCoinCount);
+    public void EarnCoins(int earnedCoinCount) => Persistence.SetInt(KeyForInt.CoinCount, Add(GetCoinCount(), Math.Max(0, earnedCoinCount)));
 
-    /// <summary>May take the count below zero: callers ask <see cref="CanAfford"/> first.</summary>
+    /// <summary>Callers ask <see cref="CanAfford"/> first; a count that would go below zero stops at zero, and a
+    /// negative price takes nothing (it must never pay the player).</summary>
     public void SpendCoins(int spentCoinCount)
     {
-        Persistence.SetInt(KeyForInt.CoinCount, GetCoinCount() - spentCoinCount);
+        Persistence.SetInt(KeyForInt.CoinCount, Add(GetCoinCount(), -Math.Max(0, spentCoinCount)));
         Haptics?.Play(HapticKind.Success);
     }
+
+    /// <summary>a + b without wrapping: beyond the int range the sum stays at its end.</summary>
+    public static int Add(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
 
     public bool CanAfford(int coinCount) => GetCoinCount() >= coinCount;
 

@@ -1,3 +1,4 @@
+using Dashfall.Engine;
 using Dashfall.Engine.Storage;
 
 namespace Dashfall.Progress;
@@ -32,15 +33,31 @@ public enum KeyForString
 }
 
 /// <summary>
-/// Everything the game remembers between runs. Callers name a key member, never a text key; every write
-/// is saved at once, so a crash right after a purchase or a won level loses nothing. One per game,
+/// Everything the game remembers between runs. Callers name a key member, never a text key. One per game,
 /// made by the composition root over the game's store and handed to whoever reads or writes progress.
+/// <para>
+/// When a save happens: the coin count changes with every coin, so its writes gather and reach the disk
+/// within <see cref="KeyValueStore.CoalesceSeconds"/> (a crash loses at most that much of the wallet); every
+/// other write is a moment that matters (a level won, a purchase, a choice on a screen) and is saved at the
+/// end of its frame, together with whatever else that frame wrote. <see cref="Tick"/>, called once a frame,
+/// does both. With the store's background writes on, no save waits for the disk; <see cref="Flush"/> does, at quit.
+/// </para>
+/// Every number read from the save is brought into its key's range when the store is opened, with a log line.
 /// </summary>
 public sealed class Persistence
 {
+    /// <summary>The highest level a save may hold: far beyond any played, far below where level arithmetic could wrap.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>The highest upgrade level: reaching it would cost more coins than the wallet can ever hold.</summary>
+    public const int MaxUpgradeLevel = 10_000;
+
     private readonly KeyValueStore _store;
 
-    public Persistence(KeyValueStore store) => _store = store ?? throw new ArgumentNullException(nameof(store));
+    public Persistence(KeyValueStore store)
+    {
+        _store = store ?? throw new ArgumentNullException(nameof(store));
+        BringIntoRange();
+    }
 
     /// <summary>An in-memory store: tools and tests that must not touch a file.</summary>
     public Persistence() : this(new KeyValueStore()) { }
@@ -52,6 +69,30 @@ public sealed class Persistence
     private static readonly Dictionary<KeyForString, string> StringKeys = BuildKeys<KeyForString>("KEY_STRING_");
 
     public KeyValueStore Store => _store;
+
+    /// <summary>The values each int key may hold; anything else in a save is absurd (a hand edit, an old bug).</summary>
+    public static (int Min, int Max) RangeOf(KeyForInt key) => key switch
+    {
+        KeyForInt.HighestLevelReached or KeyForInt.SpecificLevel => (0, MaxLevel),
+        KeyForInt.PlayerAttackLevel or KeyForInt.PlayerDefenseLevel => (0, MaxUpgradeLevel),
+        // More than any number of skins the game will have, small enough that counting against it cannot wrap.
+        KeyForInt.AlreadySeenSkinCount => (0, 1_000_000),
+        _ => (0, int.MaxValue),
+    };
+
+    private void BringIntoRange()
+    {
+        foreach (var (key, text) in IntKeys)
+        {
+            if (!_store.HasKey(text)) continue;
+            int stored = _store.GetInt(text, 0);
+            var (min, max) = RangeOf(key);
+            int value = Math.Clamp(stored, min, max);
+            if (value == stored) continue;
+            Log.Warning($"The saved {text} was {stored}, outside {min}..{max}; it is read as {value}.");
+            _store.SetInt(text, value);
+        }
+    }
 
     private static Dictionary<T, string> BuildKeys<T>(string prefix) where T : struct, Enum
     {
@@ -68,16 +109,18 @@ public sealed class Persistence
     public void SetBool(KeyForBool key, bool value)
     {
         _store.SetInt(BoolKeys[key], value ? 1 : 0);
-        _store.Save();
+        _store.RequestSave();
     }
 
     public bool GetBool(KeyForBool key) => _store.GetInt(BoolKeys[key], 0) != 0;
     public void ResetBool(KeyForBool key) => SetBool(key, false);
 
+    /// <summary>Stores the value, brought into the key's range; saved this frame, the coin count within a second.</summary>
     public void SetInt(KeyForInt key, int value)
     {
-        _store.SetInt(IntKeys[key], value);
-        _store.Save();
+        var (min, max) = RangeOf(key);
+        _store.SetInt(IntKeys[key], Math.Clamp(value, min, max));
+        if (key != KeyForInt.CoinCount) _store.RequestSave();
     }
 
     public int GetInt(KeyForInt key) => _store.GetInt(IntKeys[key], 0);
@@ -86,7 +129,7 @@ public sealed class Persistence
     public void SetFloat(KeyForFloat key, float value)
     {
         _store.SetFloat(FloatKeys[key], value);
-        _store.Save();
+        _store.RequestSave();
     }
 
     public float GetFloat(KeyForFloat key) => _store.GetFloat(FloatKeys[key], 0f);
@@ -95,7 +138,7 @@ public sealed class Persistence
     public void SetString(KeyForString key, string value)
     {
         _store.SetString(StringKeys[key], value ?? "");
-        _store.Save();
+        _store.RequestSave();
     }
 
     public string GetString(KeyForString key) => _store.GetString(StringKeys[key], "");
@@ -109,4 +152,19 @@ public sealed class Persistence
         foreach (var k in Enum.GetValues<KeyForFloat>()) SetFloat(k, 0f);
         foreach (var k in Enum.GetValues<KeyForString>()) ResetString(k);
     }
+
+    /// <summary>A moment that matters (pause, focus lost): whatever is unsaved is saved this frame.</summary>
+    public void SaveNow()
+    {
+        if (_store.IsDirty) _store.RequestSave();
+    }
+
+    /// <summary>Once a frame: saves gathered changes when they are due, and retries a failed save.</summary>
+    public void Tick(double seconds) => _store.SaveIfDue(seconds);
+
+    /// <summary>Quit: saves what is unsaved and waits for the disk. True when the file holds everything.</summary>
+    public bool Flush(TimeSpan timeout) => _store.Flush(timeout);
+
+    /// <summary>Why progress cannot be saved right now; null while saves work.</summary>
+    public SaveProblem? Problem => _store.Problem;
 }

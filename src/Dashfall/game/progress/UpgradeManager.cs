@@ -27,6 +27,7 @@ public sealed class UpgradeManager : Component
 
     protected override void Awake()
     {
+        // The store brought both into range when it was opened; 0 (never bought, or reset) is level 1.
         _attackLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerAttackLevel), 1);
         _defenseLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerDefenseLevel), 1);
         if (Overrides.OverrideUpgradeLevels)
@@ -37,7 +38,9 @@ public sealed class UpgradeManager : Component
         }
     }
 
-    public static int CostForUpgradeLevel(int upgradeLevel) => 50 * upgradeLevel + 50;
+    /// <summary>50 × level + 50, never below 0 (a test override's negative level must not make buying pay) and
+    /// never past <see cref="int.MaxValue"/>.</summary>
+    public static int CostForUpgradeLevel(int upgradeLevel) => (int)Math.Clamp(50L * upgradeLevel + 50, 0, int.MaxValue);
 
     public void BuyAttackUpgrade() => Buy(ref _attackLevel, KeyForInt.PlayerAttackLevel, "attack");
     public void BuyDefenseUpgrade() => Buy(ref _defenseLevel, KeyForInt.PlayerDefenseLevel, "defense");
@@ -46,6 +49,7 @@ public sealed class UpgradeManager : Component
 
     private void Buy(ref int level, KeyForInt key, string track)
     {
+        if (level >= Progress.Persistence.MaxUpgradeLevel) return;
         int cost = CostForUpgradeLevel(level);
         if (!CoinWallet.CanAfford(cost)) return;
         CoinWallet.SpendCoins(cost);
@@ -60,7 +64,7 @@ public sealed class UpgradeManager : Component
 
     private void Raise(ref int level, KeyForInt key)
     {
-        level++;
+        if (level < Progress.Persistence.MaxUpgradeLevel) level++;
         Persistence.SetInt(key, level);
     }
 
