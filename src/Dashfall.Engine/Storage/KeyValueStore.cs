@@ -36,8 +36,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
     private readonly StoreWriter? _writer;
-    private bool _dirty, _saveRequested;
-    private double _dirtySince = double.NaN;
+    private bool _dirty, _saveRequested, _lastNotFlushed;
+    private double _dirtySince = double.NaN, _lastDurableAt = double.NegativeInfinity;
     private long _snapshots;
 
     /// <summary>An in-memory store that never touches the disk.</summary>
@@ -52,6 +52,16 @@ public sealed class KeyValueStore
 
     /// <summary>How long <see cref="SaveIfDue"/> lets changes gather before it saves them.</summary>
     public double CoalesceSeconds { get; set; } = 1.0;
+
+    /// <summary>
+    /// How long gathered saves may go without a flush to the disk. Such a save is written and swapped in like
+    /// any other, so a killed process loses nothing of it; only a power cut can, and then the backup or the last
+    /// flushed save is read. A requested save, a save on the caller's thread and the quit flush always go to the disk.
+    /// </summary>
+    public double DiskFlushSeconds { get; set; } = 10.0;
+
+    /// <summary>Saves that reached the disk flushed to it.</summary>
+    public int DiskFlushes => _writer?.DiskFlushes ?? 0;
 
     /// <summary>Changed since the last snapshot was taken (or a save of it failed).</summary>
     public bool IsDirty => _dirty;
@@ -142,18 +152,19 @@ public sealed class KeyValueStore
     public void Save()
     {
         if (_writer is { OnOwnThread: true }) RequestSave();
-        else Submit();
+        else Submit(durable: true);
     }
 
-    private void Submit()
+    private void Submit(bool durable)
     {
         _dirty = false;
         _saveRequested = false;
         _dirtySince = double.NaN;
+        _lastNotFlushed = !durable;
         if (_writer == null) return;
         var buffer = new MemoryStream(512);
         WriteJson(buffer);
-        _writer.Submit(++_snapshots, buffer.ToArray());
+        _writer.Submit(++_snapshots, buffer.ToArray(), durable);
     }
 
     /// <summary>
@@ -175,9 +186,15 @@ public sealed class KeyValueStore
     {
         if (!_dirty && _writer?.Problem != null) _dirty = true;
         if (!_dirty) return;
-        if (_saveRequested) { Submit(); return; }
-        if (double.IsNaN(_dirtySince) || now < _dirtySince) _dirtySince = now;
-        if (now - _dirtySince >= CoalesceSeconds) Submit();
+        if (now < _lastDurableAt) _lastDurableAt = double.NegativeInfinity;
+        bool durable = _saveRequested || now - _lastDurableAt >= DiskFlushSeconds;
+        if (!_saveRequested)
+        {
+            if (double.IsNaN(_dirtySince) || now < _dirtySince) _dirtySince = now;
+            if (now - _dirtySince < CoalesceSeconds) return;
+        }
+        if (durable) _lastDurableAt = now;
+        Submit(durable);
     }
 
     /// <summary>
@@ -187,7 +204,7 @@ public sealed class KeyValueStore
     public bool Flush(TimeSpan timeout)
     {
         if (_writer == null) return true;
-        if (_dirty || _writer.Problem != null) Submit();
+        if (_dirty || _writer.Problem != null || _lastNotFlushed) Submit(durable: true);
         return _writer.WaitForAll(timeout) && _writer.Problem == null && !_dirty;
     }
 

@@ -4,8 +4,9 @@ namespace Dashfall.Engine.Storage;
 internal interface IStoreFiles
 {
     void CreateDirectory(string dir);
-    /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/> and flushes them to the disk.</summary>
-    void WriteFlushed(string path, byte[] bytes);
+    /// <summary>Writes <paramref name="bytes"/> as the whole of <paramref name="path"/>; with <paramref name="toDisk"/>
+    /// they are flushed to the disk before it returns.</summary>
+    void Write(string path, byte[] bytes, bool toDisk);
     bool FileExists(string path);
     void Replace(string source, string destination, string backup);
     void Move(string source, string destination);
@@ -18,12 +19,14 @@ internal sealed class DiskFiles : IStoreFiles
 
     public void CreateDirectory(string dir) => Directory.CreateDirectory(dir);
 
-    public void WriteFlushed(string path, byte[] bytes)
+    public void Write(string path, byte[] bytes, bool toDisk)
     {
         using var fs = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         fs.Write(bytes);
-        // Without this the rename can reach the disk before the data does, and a power cut leaves an empty file.
-        fs.Flush(flushToDisk: true);
+        // Without this the rename can reach the disk before the data does, and a power cut leaves an empty file
+        // (the backup is still there). A killed process loses nothing either way: the system holds the data.
+        if (toDisk) fs.Flush(flushToDisk: true);
+        else fs.Flush();
     }
 
     public bool FileExists(string path) => File.Exists(path);
@@ -51,9 +54,10 @@ internal sealed class StoreWriter
 
     // Guarded by _gate.
     private byte[]? _pending;
+    private bool _pendingDurable;
     private long _pendingSequence, _submitted, _finished;
     private SaveProblem? _problem, _logged;
-    private int _writes, _failures;
+    private int _writes, _failures, _diskFlushes;
 
     public StoreWriter(string dataDir, string main, IStoreFiles? files = null)
     {
@@ -71,6 +75,8 @@ internal sealed class StoreWriter
     /// <summary>Snapshots that reached the disk.</summary>
     public int Writes { get { lock (_gate) return _writes; } }
     public int Failures { get { lock (_gate) return _failures; } }
+    /// <summary>Snapshots that reached the disk flushed to it.</summary>
+    public int DiskFlushes { get { lock (_gate) return _diskFlushes; } }
 
     public void StartThread()
     {
@@ -83,18 +89,20 @@ internal sealed class StoreWriter
         }
     }
 
-    /// <summary>Hands over a snapshot numbered <paramref name="sequence"/> (rising with every snapshot taken).</summary>
-    public void Submit(long sequence, byte[] bytes)
+    /// <summary>Hands over a snapshot numbered <paramref name="sequence"/> (rising with every snapshot taken); a
+    /// <paramref name="durable"/> one is flushed to the disk, and so is a newer one that replaces it unwritten.</summary>
+    public void Submit(long sequence, byte[] bytes, bool durable = true)
     {
         if (_thread == null)
         {
             lock (_gate) _submitted = Math.Max(_submitted, sequence);
-            Write(sequence, bytes);
+            Write(sequence, bytes, durable);
             return;
         }
         lock (_gate)
         {
             if (sequence <= _pendingSequence || sequence <= _finished) return;
+            _pendingDurable = durable || (_pending != null && _pendingDurable);
             _pending = bytes;
             _pendingSequence = sequence;
             _submitted = Math.Max(_submitted, sequence);
@@ -123,25 +131,27 @@ internal sealed class StoreWriter
         {
             byte[] bytes;
             long sequence;
+            bool durable;
             lock (_gate)
             {
                 while (_pending == null) Monitor.Wait(_gate);
                 bytes = _pending;
                 sequence = _pendingSequence;
+                durable = _pendingDurable;
                 _pending = null;
             }
-            Write(sequence, bytes);
+            Write(sequence, bytes, durable);
         }
     }
 
-    private void Write(long sequence, byte[] bytes)
+    private void Write(long sequence, byte[] bytes, bool durable)
     {
         SaveProblem? problem = null;
         bool creatingTemp = true;
         try
         {
             _files.CreateDirectory(_dataDir);
-            _files.WriteFlushed(_temp, bytes);
+            _files.Write(_temp, bytes, durable);
             creatingTemp = false;
             if (_files.FileExists(_main)) _files.Replace(_temp, _main, _backup);
             else _files.Move(_temp, _main);
@@ -158,7 +168,8 @@ internal sealed class StoreWriter
         {
             _finished = Math.Max(_finished, sequence);
             _problem = problem;
-            if (problem == null) _writes++; else _failures++;
+            if (problem == null) { _writes++; if (durable) _diskFlushes++; }
+            else _failures++;
             if (problem != null && !problem.SameCause(_logged))
             {
                 line = $"Progress cannot be saved to '{_main}': {problem.Describe()} ({problem.Message}). The last good save is kept and the game keeps trying.";

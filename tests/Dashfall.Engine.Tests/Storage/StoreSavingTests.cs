@@ -14,12 +14,12 @@ internal sealed class RiggedFiles : IStoreFiles
 
     public void CreateDirectory(string dir) => DiskFiles.Instance.CreateDirectory(dir);
 
-    public void WriteFlushed(string path, byte[] bytes)
+    public void Write(string path, byte[] bytes, bool toDisk)
     {
         Gate?.Wait(TimeSpan.FromSeconds(30));
         if (FailWrite?.Invoke(path) is { } e) throw e;
         lock (Written) Written.Add(Encoding.UTF8.GetString(bytes));
-        DiskFiles.Instance.WriteFlushed(path, bytes);
+        DiskFiles.Instance.Write(path, bytes, toDisk);
     }
 
     public bool FileExists(string path) => DiskFiles.Instance.FileExists(path);
@@ -184,6 +184,41 @@ public class StoreSavingTests
         Assert.True(s.Flush(Wait));
         Assert.Equal(3, s.SavesWritten);
         Assert.Equal(11, KeyValueStore.Open(f.Dir).GetInt("coins"));
+    }
+
+    [Fact]
+    public void A_minute_of_coins_is_written_every_second_but_flushed_to_the_disk_only_every_ten_and_at_the_moments_that_matter()
+    {
+        using var f = new StoreFolder();
+        var s = KeyValueStore.Open(f.Dir);
+        var files = new RiggedFiles();
+        s.Files = files;
+        // A coin every half second for a minute, ticked at 60 frames a second; a level won at 30 s.
+        int worstLagFrames = 0;
+        for (int frame = 0; frame <= 3600; frame++)
+        {
+            double now = frame / 60.0;
+            if (frame % 30 == 0) s.SetInt("coins", frame / 30);
+            if (frame == 1800) { s.SetInt("level", 2); s.RequestSave(); }
+            s.SaveIfDue(now);
+            // The coin the file holds was picked up at frame 30 × coins.
+            int onDisk = KeyValueStore.ReadSnapshot(f.Dir).GetInt("coins", -1);
+            int lag = onDisk < 0 ? frame : frame - 30 * (onDisk + 1);
+            worstLagFrames = Math.Max(worstLagFrames, lag);
+        }
+        // Every coin is in the file within a second, so a killed process loses at most a second of them...
+        Assert.Equal(120, KeyValueStore.Open(f.Dir).GetInt("coins"));
+        Assert.InRange(worstLagFrames, 0, 60);
+        Assert.InRange(s.SavesWritten, 38, 42);
+        // ...but the disk is flushed only for the first save, every ten seconds after it and for the level won.
+        Assert.InRange(s.DiskFlushes, 6, 8);
+
+        // Quitting after a gathered save flushes it too, though nothing changed since.
+        int before = s.DiskFlushes;
+        Assert.True(s.Flush(Wait));
+        Assert.Equal(before + 1, s.DiskFlushes);
+        Assert.True(s.Flush(Wait));
+        Assert.Equal(before + 1, s.DiskFlushes);
     }
 
     [Fact]
