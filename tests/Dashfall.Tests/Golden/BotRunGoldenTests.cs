@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace Dashfall.Tests.Golden;
 
 /// <summary>One bot run of runs.txt: what the executable is given and where its golden files are.</summary>
-public sealed record GoldenRun(string Name, int Seed, string Seconds, string? Save)
+public sealed record GoldenRun(string Name, string Seed, string Seconds, string? Save)
 {
     public string TracePath => Path.Combine(GoldenFile.Folder, "runs", Name + ".trace");
     public string ReportPath => Path.Combine(GoldenFile.Folder, "runs", Name + ".report.json");
@@ -23,7 +23,7 @@ public sealed record GoldenRun(string Name, int Seed, string Seconds, string? Sa
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var f = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (f.Length != 4) throw new FormatException($"runs.txt: '{raw}' is not 'name seed seconds save'");
-            runs.Add(new GoldenRun(f[0], int.Parse(f[1], System.Globalization.CultureInfo.InvariantCulture), f[2], f[3] == "-" ? null : f[3]));
+            runs.Add(new GoldenRun(f[0], f[1], f[2], f[3] == "-" ? null : f[3]));
         }
         return runs;
     }
@@ -52,7 +52,7 @@ public sealed class GoldenRunsFixture : IDisposable
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[]
         {
-            "exec", typeof(Dashfall.Program).Assembly.Location, "--headless", "--autoplay", "--seed", run.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "exec", typeof(Dashfall.Program).Assembly.Location, "--headless", "--autoplay", "--seed", run.Seed,
             "--seconds", run.Seconds, "--report", "--trace", trace, "--data-dir", data,
         })
             psi.ArgumentList.Add(a);
