@@ -42,7 +42,7 @@ public sealed class HomeZoneDrawing
         tweens.To(image, static r => r.Color, static (r, c) => r.Color = c, to, duration);
     }
 
-    internal static ImageRenderer? Image(SceneObject root, string name) =>
+    public static ImageRenderer? Image(SceneObject root, string name) =>
         root.Transform.FindDeep(name)?.SceneObject.GetComponent<ImageRenderer>();
 }
 
