@@ -6,7 +6,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.Platform;
-using Dashfall.Platform.Testing;
+using Dashfall.Tests.Fakes;
 using Dashfall.Presentation;
 using Dashfall.Tests.Flow;
 using Dashfall.UI;

@@ -1,4 +1,4 @@
-using Dashfall.Platform.Testing;
+using Dashfall.Tests.Fakes;
 
 namespace Dashfall.Tests.Platform;
 

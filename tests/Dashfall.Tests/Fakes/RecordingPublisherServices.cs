@@ -1,4 +1,6 @@
-namespace Dashfall.Platform.Testing;
+using Dashfall.Platform;
+
+namespace Dashfall.Tests.Fakes;
 
 public readonly record struct GameFinishedCall(bool LevelComplete, float Score, string Level, IReadOnlyDictionary<string, object?>? ExtraProperties);
 

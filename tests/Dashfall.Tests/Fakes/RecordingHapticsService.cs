@@ -1,4 +1,6 @@
-namespace Dashfall.Platform.Testing;
+using Dashfall.Platform;
+
+namespace Dashfall.Tests.Fakes;
 
 /// <summary>Haptics for tests: every pulse asked for, in order.</summary>
 public sealed class RecordingHapticsService : IHapticsService
