@@ -1,5 +1,8 @@
-using Dashfall.Engine.Scenes;
+using Dashfall.Content.Level;
+using Dashfall.Content.Player;
+using Dashfall.Content.Presentation;
 using Dashfall.Enemies;
+using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 

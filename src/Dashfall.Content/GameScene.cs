@@ -9,6 +9,10 @@ using Dashfall.Progress;
 using Dashfall.Content.Models;
 using Dashfall.Engine.Rendering;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
+using Dashfall.Content.Player;
+using Dashfall.Content.Presentation;
 
 namespace Dashfall.Content;
 

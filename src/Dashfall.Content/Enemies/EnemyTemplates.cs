@@ -9,8 +9,9 @@ using Dashfall.Level;
 using Dashfall.Player;
 
 using Dashfall.Content.Models;
+using Dashfall.Content.Level;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Enemies;
 
 /// <summary>The enemy character and its looks.</summary>
 public static class EnemyTemplates

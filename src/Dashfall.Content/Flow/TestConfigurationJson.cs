@@ -9,7 +9,7 @@ using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Flow;
 
 /// <summary>A test configuration file that cannot be used; the message names the file and the field.</summary>
 public sealed class TestConfigurationException : Exception

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Content.Models;
+using Dashfall.Content.Props;
 using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
@@ -7,7 +8,7 @@ using Dashfall.Engine.Tweens;
 using Dashfall.Level;
 using Dashfall.Level.Devices;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Level;
 
 // The devices the sets are made of, each placed by one call of the builder.
 public static partial class AccessorySets
@@ -63,7 +64,7 @@ public static partial class AccessorySets
         public Transform NextSector(bool turned = true)
         {
             var part = _scene.CreateObject(turned ? "Next Sector Part" : "Next Sector", _root);
-            part.Transform.LocalPosition = new Vector3(0f, 0f, Level.BoardGeometry.SectorSize);
+            part.Transform.LocalPosition = new Vector3(0f, 0f, Dashfall.Level.BoardGeometry.SectorSize);
             if (turned) TurnedPart = part;
             return part.Transform;
         }
@@ -81,7 +82,7 @@ public static partial class AccessorySets
             var o = _scene.CreateObject("Bomb", _root);
             o.Transform.LocalPosition = new Vector3(x, 0f, z);
             AccessoryModels.Bomb(_scene, o.Transform);
-            o.AddComponent<Level.Devices.Bomb>();
+            o.AddComponent<Dashfall.Level.Devices.Bomb>();
             o.AddComponent<PositionRandomizer>(r => { r.MinRandomization = new Vector3(-0.1f, 0f, -0.1f); r.MaxRandomization = new Vector3(0.1f, 0f, 0.1f); });
             o.AddComponent<RotationRandomizer>(r => { r.MinRandomization = new Vector3(0f, -180f, 0f); r.MaxRandomization = new Vector3(0f, 180f, 0f); });
         }

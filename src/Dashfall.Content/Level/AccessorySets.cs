@@ -6,7 +6,7 @@ using Dashfall.Level;
 using Dashfall.Level.Devices;
 using Dashfall.Presentation;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Level;
 
 /// <summary>
 /// The accessory sets: scenery with traps dropped whole into one sector, in authored order. Coordinates are

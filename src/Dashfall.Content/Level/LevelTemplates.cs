@@ -7,7 +7,7 @@ using Dashfall.Content.Models;
 using Dashfall.Flow;
 using Dashfall.Level;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Level;
 
 /// <summary>
 /// The board's building blocks: the sector with its ground and its four edge volumes, the coin, the

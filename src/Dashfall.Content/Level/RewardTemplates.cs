@@ -7,7 +7,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Level;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Level;
 
 /// <summary>
 /// The reward game's pieces: the ball's stand (with the ball, its glow, its sparks and the pusher that keeps

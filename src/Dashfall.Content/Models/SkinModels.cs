@@ -33,7 +33,7 @@ public static class SkinModels
     public static Template Look(string name, Func<Scene, Transform?, SceneObject> build) => new(name, (scene, parent) =>
     {
         var root = build(scene, parent);
-        root.AddComponent<Animator>(a => a.PoseDriver = Dashfall.Content.WeaponPoses.CreateDriver());
+        root.AddComponent<Animator>(a => a.PoseDriver = Dashfall.Content.Player.WeaponPoses.CreateDriver());
         return root;
     });
 

@@ -1,6 +1,6 @@
 using Dashfall.Engine.Animation;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>One attack animation: the trigger (the attack's key), its strike and recovery poses and their lengths.</summary>
 public sealed record AttackMotion(string Key, string StrikePose, string RecoverPose, float StrikeLength = 0.3f, float RecoverLength = 0.45f);

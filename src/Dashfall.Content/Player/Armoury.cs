@@ -4,7 +4,7 @@ using Dashfall.Presentation;
 using Dashfall.Progress;
 using PlayerComponent = Dashfall.Player.Player;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>The weapon and skin managers with the authored armoury and looks, wired to whoever uses them.</summary>
 public static class Armoury

@@ -7,7 +7,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Player;
 using static Dashfall.Engine.Rendering.PrimitiveMesh;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>
 /// What the fight throws and sets off: the enemies' shuriken, a thrown knife for the player's ranged

@@ -8,7 +8,7 @@ using Dashfall.Player;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>The player's default look, weapon, attacks and animation set.</summary>
 public static class PlayerContent

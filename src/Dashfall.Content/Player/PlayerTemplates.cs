@@ -10,7 +10,7 @@ using Dashfall.Progress;
 
 using Dashfall.Content.Models;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>The parts of a camera rig the composition root wires.</summary>
 public sealed record CameraRigParts(

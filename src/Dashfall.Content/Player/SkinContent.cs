@@ -1,7 +1,8 @@
 using Dashfall.Content.Models;
+using Dashfall.Content.Presentation;
 using Dashfall.Progress;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>
 /// The looks in the order the skins screen shows them: two from the start, the rest one after another as

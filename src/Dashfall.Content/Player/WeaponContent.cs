@@ -6,9 +6,9 @@ using Dashfall.Engine.Tweens;
 using Dashfall.Player;
 using Dashfall.Presentation;
 using Dashfall.Progress;
-using P = Dashfall.Content.WeaponPoses;
+using P = Dashfall.Content.Player.WeaponPoses;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>
 /// The armoury in unlock order, one weapon every ten levels. Each plays its own way: the katana cuts and

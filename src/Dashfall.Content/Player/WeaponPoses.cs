@@ -4,7 +4,7 @@ using Dashfall.Engine.Animation;
 using Dashfall.Engine.Tweens;
 using static Dashfall.Engine.Animation.ProceduralPoses;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Player;
 
 /// <summary>
 /// The moves of the weapons beyond the katana's, written like the humanoid poses (degrees about each

@@ -5,7 +5,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
 using Dashfall.UI;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Presentation;
 
 /// <summary>
 /// The effects' looks: the four blow bursts the effects manager pools, and the systems it plays in place

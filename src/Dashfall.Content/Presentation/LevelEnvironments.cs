@@ -1,6 +1,6 @@
 using Dashfall.Presentation;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Presentation;
 
 /// <summary>The presets tiers cycle through, in order.</summary>
 public static class LevelEnvironments

@@ -3,7 +3,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Presentation;
 
 /// <summary>
 /// The game's clips, synthesised once per process and shared by every scene (clips are immutable), and

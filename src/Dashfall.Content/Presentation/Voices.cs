@@ -1,7 +1,7 @@
 using Dashfall.Engine.Audio;
 using static Dashfall.Engine.Audio.SynthDsp;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Presentation;
 
 /// <summary>How a battle cry is shouted: the syllables, their vowels and the pitch contour.</summary>
 public enum CryShape

@@ -6,7 +6,7 @@ using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using static Dashfall.Engine.Rendering.PrimitiveMesh;
 
-namespace Dashfall.Content;
+namespace Dashfall.Content.Props;
 
 /// <summary>
 /// Props a blow sends flying: tagged "MovableProp" on the "MovableProp" layer, each a dynamic body with one

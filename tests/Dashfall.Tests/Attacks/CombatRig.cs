@@ -10,6 +10,7 @@ using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.Tests.Player;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Attacks;
 

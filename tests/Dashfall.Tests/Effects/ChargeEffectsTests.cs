@@ -1,11 +1,12 @@
 using Dashfall.Content;
+using Dashfall.Content.Presentation;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.Platform;
-using Dashfall.Tests.Fakes;
 using Dashfall.Presentation;
+using Dashfall.Tests.Fakes;
 using Dashfall.Tests.Flow;
 
 namespace Dashfall.Tests.Effects;

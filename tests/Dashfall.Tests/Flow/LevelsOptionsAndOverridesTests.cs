@@ -1,8 +1,9 @@
 using System.Reflection;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
+using Dashfall.Enemies;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
-using Dashfall.Enemies;
 using Dashfall.Flow;
 using Dashfall.Progress;
 

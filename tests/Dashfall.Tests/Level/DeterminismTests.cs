@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;

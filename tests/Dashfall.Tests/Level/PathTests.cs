@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
-using Dashfall.Level;
 using Dashfall.Flow;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Level;
 

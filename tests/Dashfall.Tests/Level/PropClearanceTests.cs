@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
+using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
-using Dashfall.Engine.Hosting;
 using Dashfall.Flow;
 using Dashfall.Level;
 using Dashfall.Level.Devices;
