@@ -6,7 +6,6 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Player;
-using Dashfall.UI;
 
 namespace Dashfall.Presentation;
 
@@ -32,7 +31,7 @@ public sealed class FXManager : Component, IFXManager
     /// <summary>The pulses, behind the player's switch; none in scenes that feel nothing.</summary>
     public HapticFeedback? Haptics;
     /// <summary>Where the coin multiplier labels float up; none shows no labels.</summary>
-    public SceneMessages? SceneMessages;
+    public ISceneMessages? SceneMessages;
 
     /// <summary>
     /// The blow burst of each strength: a template whose root carries the particle system. A scene that sets
@@ -269,5 +268,5 @@ public sealed class FXManager : Component, IFXManager
     public void ShowMultiplierFX(int coinMultiplier, Vector3 position) =>
         ShowSceneMessage("x" + coinMultiplier.ToString(CultureInfo.InvariantCulture), position);
 
-    public void ShowSceneMessage(string text, Vector3 position) => SceneMessages?.Show(text, position);
+    public void ShowSceneMessage(string text, Vector3 position) => SceneMessages?.ShowAt(text, position);
 }

@@ -24,6 +24,12 @@ public enum SoundEffectType
     Thunder = 7,
 }
 
+/// <summary>Where the effects put a floating word over the board (the play screen's messages).</summary>
+public interface ISceneMessages
+{
+    void ShowAt(string text, Vector3 worldPosition);
+}
+
 /// <summary>The effect calls the game makes.</summary>
 public interface IFXManager
 {

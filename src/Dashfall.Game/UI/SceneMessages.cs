@@ -3,6 +3,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
+using Dashfall.Presentation;
 
 namespace Dashfall.UI;
 
@@ -10,7 +11,7 @@ namespace Dashfall.UI;
 /// Floating messages over the board (a coin multiplier, a bonus): each is a fresh label above a world point
 /// that rises, fades and removes itself after a second of game time.
 /// </summary>
-public sealed class SceneMessages : Component
+public sealed class SceneMessages : Component, ISceneMessages
 {
     /// <summary>Gold, the coin colour: the messages mostly tell of coins.</summary>
     public static readonly Color DefaultColor = new(1f, 0.776f, 0.161f, 1f);
@@ -21,6 +22,8 @@ public sealed class SceneMessages : Component
     public Transform? Holder;
 
     public SceneMessage Show(string text, Vector3 worldPosition) => Show(text, worldPosition, DefaultColor);
+
+    void ISceneMessages.ShowAt(string text, Vector3 worldPosition) => Show(text, worldPosition);
 
     public SceneMessage Show(string text, Vector3 worldPosition, Color color)
     {
