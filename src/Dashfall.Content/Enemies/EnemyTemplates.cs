@@ -10,6 +10,7 @@ using Dashfall.Player;
 
 using Dashfall.Content.Models;
 using Dashfall.Content.Level;
+using Dashfall.Presentation;
 
 namespace Dashfall.Content.Enemies;
 

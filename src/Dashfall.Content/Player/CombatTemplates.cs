@@ -5,6 +5,7 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Player;
+using Dashfall.Presentation;
 using static Dashfall.Engine.Rendering.PrimitiveMesh;
 
 namespace Dashfall.Content.Player;

@@ -90,7 +90,7 @@ public sealed class RewardTarget : Component
     private void Arrived()
     {
         // The pop lives with the player's sounds; the game's audio manager offers both.
-        if (AudioManager is Dashfall.Player.IPlayerSounds sounds) sounds.PlayPop(0);
+        if (AudioManager is Dashfall.Presentation.IPlayerSounds sounds) sounds.PlayPop(0);
         TargetBodyParent.Transform.TweenLocalPositionY(0.25f, 1f).SetEase(Ease.InOutQuad).SetLoops(-1, LoopType.Yoyo);
         if (PointSprite is { } point)
         {

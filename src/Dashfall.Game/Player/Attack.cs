@@ -18,13 +18,6 @@ public enum AttackSource
     Enemy = 1,
 }
 
-/// <summary>Chooses the hit sounds and travels with the push.</summary>
-public enum HitStyle
-{
-    Impact = 0,
-    Slash = 1,
-}
-
 /// <summary>
 /// One swing of a fighter, on a child object that carries the hit volume (a trigger collider on the same
 /// object). The volume is switched on in pulses, each with a fresh hit identifier, so a swing reaches each

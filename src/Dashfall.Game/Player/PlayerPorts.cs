@@ -16,10 +16,3 @@ public interface IPlayerStunListener
 {
     void PlayerBecomesStunned();
 }
-
-/// <summary>The knock-out sounds, beyond the flow's own sound calls.</summary>
-public interface IPlayerSounds
-{
-    void PlayWhoosh(int pitchLevel);
-    void PlayPop(int pitchLevel);
-}

@@ -3,7 +3,6 @@ using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Level.Random;
-using Dashfall.Player;
 using static Dashfall.Presentation.AudioSourceHelper;
 
 namespace Dashfall.Presentation;

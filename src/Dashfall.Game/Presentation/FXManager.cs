@@ -5,7 +5,6 @@ using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Platform;
-using Dashfall.Player;
 
 namespace Dashfall.Presentation;
 

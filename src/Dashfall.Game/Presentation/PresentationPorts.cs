@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashfall.Player;
 
 namespace Dashfall.Presentation;
 
@@ -10,6 +9,13 @@ public enum FXStrength
     Medium = 1,
     High = 2,
     Extreme = 3,
+}
+
+/// <summary>Chooses the hit sounds and travels with the push.</summary>
+public enum HitStyle
+{
+    Impact = 0,
+    Slash = 1,
 }
 
 public enum SoundEffectType
@@ -84,4 +90,11 @@ public interface ICameraDistanceController
     void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration);
     void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration, Dashfall.Engine.Tweens.Ease ease) =>
         PlayZoomOutAnimation(distanceMultiplier, delay, duration);
+}
+
+/// <summary>The knock-out sounds, beyond the flow's own sound calls.</summary>
+public interface IPlayerSounds
+{
+    void PlayWhoosh(int pitchLevel);
+    void PlayPop(int pitchLevel);
 }

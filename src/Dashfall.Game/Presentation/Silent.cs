@@ -1,6 +1,5 @@
 using System.Numerics;
 using Dashfall.Flow;
-using Dashfall.Player;
 
 namespace Dashfall.Presentation;
 

@@ -6,6 +6,7 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Tweens;
 using Dashfall.Player;
+using Dashfall.Presentation;
 
 namespace Dashfall.Tests.Attacks;
 

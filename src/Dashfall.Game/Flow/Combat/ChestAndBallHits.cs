@@ -20,7 +20,7 @@ public sealed class ChestAndBallHits
         var player = _d.Player;
         player?.Transform.KillTweens();
         var forward = player?.Transform.Forward ?? System.Numerics.Vector3.UnitZ;
-        _d.FxManager.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Player.HitStyle.Impact);
+        _d.FxManager.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Presentation.HitStyle.Impact);
         if (!chest.IsBonusChest && _d.OptionsManager?.InterstitialTiming == InterstitialTiming.OnEndChestHit)
             _d.RequestInterstitial(true);
     }
