@@ -107,6 +107,8 @@ public sealed partial class SectorManager : Component
             if (nextBoardFollows) PassUntouchedCoins();
             SectorHolder.SetActive(false);
             SectorHolder.Destroy();
+            // Thousands of objects go at the frame's end, behind the cover: a good moment to give their memory back.
+            Scene.RequestCollection();
         }
         SectorHolder = null;
         _sectors.Clear();
