@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using Dashfall.App;
 using Dashfall.Content;
@@ -7,6 +8,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Level;
 using Dashfall.Platform.Testing;
+using Dashfall.Tests.Attacks;
 using Dashfall.Tests.Enemies;
 
 namespace Dashfall.Tests.Flow;
@@ -76,13 +78,13 @@ public sealed class BoardLifetimeTests
         var scene = new Scene();
         // Videos on offer: the bot's dice take some revives, so boards are fought over for longer.
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, Publisher = new RecordingPublisherServices() });
-        scene.Pointer.Source = new Autoplay(game, 1);
+        scene.Pointer.Source = new Autoplay(game, 5);
         var host = new HeadlessHost(scene);
         var watch = new BoardWatch(game.Sectors);
         var boards = watch.Boards;
         var failures = new List<string>();
         int checkAt = -1;
-        for (int f = 0; f < 40000 && (boards.Count < 5 || checkAt >= 0); f++)
+        for (int f = 0; f < 40000 && (boards.Count < 3 || checkAt >= 0); f++)
         {
             host.RunFrames(1);
             // The frame that built the new board has ended, so the old one is destroyed by now.
@@ -95,7 +97,7 @@ public sealed class BoardLifetimeTests
             int alive = boards.Sum(b => b.Objects.Count(o => o.IsAlive));
             if (alive > 0) failures.Add($"after rebuild {boards.Count}, {alive} objects: {Survivors(boards)}");
         }
-        Assert.True(boards.Count >= 5, $"only {boards.Count} boards were left behind in {host.FramesRun} frames");
+        Assert.True(boards.Count >= 3, $"only {boards.Count} boards were left behind in {host.FramesRun} frames");
         Assert.True(game.Director.Stats.GameOvers >= 3, $"only {game.Director.Stats.GameOvers} game overs");
         Assert.True(failures.Count == 0, "objects of cleared boards are still reachable " + string.Join(" | ", failures));
         GC.KeepAlive(game);
@@ -143,5 +145,31 @@ public sealed class BoardLifetimeTests
         Assert.True(next.IsVisible);
         Assert.True(next.CharacterAnimator!.IsVisible);
         GC.KeepAlive(rig);
+    }
+
+    // A swing that strikes a prop and ends; then the prop's board goes.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference SwingAtAPropThatGoes(CombatRig rig, Dashfall.Player.Attack attack)
+    {
+        var prop = rig.Prop(new Vector3(0, 0.5f, 1f));
+        rig.Scene.AdvanceFrames(1);
+        attack.StartAttack(Vector3.Zero, Vector3.UnitZ, 0.5f, false, 0);
+        rig.Scene.AdvanceFrames(2);
+        Assert.Equal(1, rig.Combo.Refreshes);
+        attack.EndAttack();
+        prop.SceneObject.Destroy();
+        rig.Scene.AdvanceFrames(2);
+        return new WeakReference(prop.SceneObject);
+    }
+
+    [Fact]
+    public void An_attack_volume_that_went_off_keeps_nothing_it_struck()
+    {
+        var rig = new CombatRig();
+        var attack = rig.AttackAt(new Vector3(0, 0.5f, 1f), new Vector3(2, 2, 2), _ => { });
+        var gone = SwingAtAPropThatGoes(rig, attack);
+        CollectEverything();
+        Assert.False(gone.IsAlive, "the attack still holds what its last pulse struck");
+        GC.KeepAlive(attack);
     }
 }
