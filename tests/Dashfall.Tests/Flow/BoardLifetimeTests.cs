@@ -10,6 +10,7 @@ using Dashfall.Level;
 using Dashfall.Platform.Testing;
 using Dashfall.Tests.Attacks;
 using Dashfall.Tests.Enemies;
+using Dashfall.Tests.Reward;
 
 namespace Dashfall.Tests.Flow;
 
@@ -171,5 +172,27 @@ public sealed class BoardLifetimeTests
         CollectEverything();
         Assert.False(gone.IsAlive, "the attack still holds what its last pulse struck");
         GC.KeepAlive(attack);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static WeakReference[] PlayTheRewardGameAndClear(RewardRig rig)
+    {
+        rig.StartRewardGame(1);
+        var gone = new[] { new WeakReference(rig.Stand), new WeakReference(rig.Sectors.RewardTargets[0]), new WeakReference(rig.LastSector) };
+        rig.Sectors.ClearSectors();
+        rig.Scene.Advance(0.1f); // past a physics step, which sweeps the removed colliders out of the world's lists
+        return gone;
+    }
+
+    [Fact]
+    public void A_won_level_s_reward_game_goes_with_its_board()
+    {
+        var rig = new RewardRig();
+        var gone = PlayTheRewardGameAndClear(rig);
+        CollectEverything();
+        Assert.All(gone, g => Assert.False(g.IsAlive, $"the board builder still holds {g.Target}"));
+        Assert.Null(rig.Sectors.RewardBallStand);
+        Assert.Empty(rig.Sectors.RewardTargets);
+        GC.KeepAlive(rig);
     }
 }

@@ -113,6 +113,9 @@ public sealed partial class SectorManager : Component
         SectorHolder = null;
         _sectors.Clear();
         _boardCoins.Clear();
+        // The reward game went with its board; kept here, it would hold that board through the next level.
+        _rewardBallStand = null;
+        _rewardTargets = new List<RewardTarget>();
     }
 
     /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>
