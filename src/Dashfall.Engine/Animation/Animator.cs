@@ -118,6 +118,9 @@ public sealed class Animator : Component
 
     protected internal override void Update() => Evaluate(Time.DeltaTime);
 
+    // Whoever the visibility was asked of may live on elsewhere; a destroyed animator keeps no hold on it.
+    protected internal override void OnDestroy() => VisibilitySource = null;
+
     /// <summary>
     /// Back to the start: every parameter to its default, triggers cleared, the default state from its
     /// beginning, no blend, and the model's parts back to their rest pose.

@@ -80,6 +80,16 @@ public sealed class Collision
         if ((uint)index >= (uint)_contactCount) throw new ArgumentOutOfRangeException(nameof(index));
         return _contacts[index];
     }
+
+    // Reused for every contact; emptied after a dispatch so it holds no collider of a board gone since.
+    internal void Release()
+    {
+        Collider = null!;
+        Rigidbody = null;
+        RelativeVelocity = default;
+        _contactCount = 0;
+        _contacts[0] = default;
+    }
 }
 
 /// <summary>Where a ray met a collider.</summary>

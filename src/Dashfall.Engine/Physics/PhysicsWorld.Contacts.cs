@@ -362,6 +362,8 @@ public sealed partial class PhysicsWorld
         {
             _dispatching = false;
             _events.Clear();
+            _collisionA.Release();
+            _collisionB.Release();
         }
     }
 

@@ -243,8 +243,31 @@ public sealed class Scene
         Rendering.WarmBounds();
     }
 
+    private bool _collectionRequested;
+
+    /// <summary>
+    /// Whether <see cref="RequestCollection"/> is honoured. Off by default: a full collection stops every
+    /// thread of the process, and tests build many scenes side by side. The app turns it on.
+    /// </summary>
+    public bool CollectsOnRequest { get; set; }
+
+    /// <summary>
+    /// Asks for a full, compacting garbage collection once this frame's destroys are done: for a caller that
+    /// lets a great many objects go at once behind a cover (a level's board), so their memory is given back
+    /// then rather than piling up in the oldest generation until the collector next looks there.
+    /// </summary>
+    public void RequestCollection() => _collectionRequested = true;
+
     /// <summary>Carries out the destroys requested this frame, including those requested by OnDestroy.</summary>
     internal void FlushDestroys()
+    {
+        DestroyRequested();
+        if (!_collectionRequested) return;
+        _collectionRequested = false;
+        if (CollectsOnRequest) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+    }
+
+    private void DestroyRequested()
     {
         while (_destroyObjects.Count > 0 || _destroyComponents.Count > 0)
         {

@@ -163,6 +163,15 @@ public sealed partial class Enemy : IProximityDetectorObserver
         GameDirector.MakeAlertSignal(Transform.Position);
     }
 
+    // A destroyed enemy may still be named somewhere (a neighbour's list, a routine); it must not hold the board it stood on.
+    private void ForgetSurroundings()
+    {
+        _neighbours.Clear();
+        _closeMovementBlockers.Clear();
+        _closeObstacles.Clear();
+        Group = null;
+    }
+
     // ---- What the detectors report ----
 
     public void EntranceDetected(ProximityDetector detector, SceneObject detected)

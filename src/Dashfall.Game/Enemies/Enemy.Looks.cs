@@ -166,6 +166,8 @@ public sealed partial class Enemy
     {
         var model = CharacterModel;
         CharacterModel = null;
+        // The model may wait on the shelf for boards to come: its animator must not keep asking this enemy.
+        if (CharacterAnimator != null) CharacterAnimator.VisibilitySource = null;
         CharacterAnimator = null;
         _renderers = Array.Empty<Renderer>();
         _recolourable = Array.Empty<MeshRenderer>();
@@ -175,7 +177,11 @@ public sealed partial class Enemy
         if (EnemyManager == null || !EnemyManager.ReturnModel(model)) model.Destroy();
     }
 
-    protected override void OnDestroy() => GiveUpModel();
+    protected override void OnDestroy()
+    {
+        GiveUpModel();
+        ForgetSurroundings();
+    }
 
     private void SetVarietyParameters(Animator animator)
     {

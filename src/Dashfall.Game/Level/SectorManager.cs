@@ -107,10 +107,15 @@ public sealed partial class SectorManager : Component
             if (nextBoardFollows) PassUntouchedCoins();
             SectorHolder.SetActive(false);
             SectorHolder.Destroy();
+            // Thousands of objects go at the frame's end, behind the cover: a good moment to give their memory back.
+            Scene.RequestCollection();
         }
         SectorHolder = null;
         _sectors.Clear();
         _boardCoins.Clear();
+        // The reward game went with its board; kept here, it would hold that board through the next level.
+        _rewardBallStand = null;
+        _rewardTargets = new List<RewardTarget>();
     }
 
     /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>

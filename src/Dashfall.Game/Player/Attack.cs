@@ -158,7 +158,12 @@ public sealed class Attack : Component, IAttackMovement
         PlaySoundEffect(DefaultSoundEffect);
     }
 
-    public void DisableHitCollision() => CollisionEnabled = false;
+    // The pulse is over: what it touched is not kept, so the volume holds nothing of a board cleared meanwhile.
+    public void DisableHitCollision()
+    {
+        CollisionEnabled = false;
+        _routedThisPulse.Clear();
+    }
 
     // ---- Melee ----
 

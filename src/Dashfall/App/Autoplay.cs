@@ -2,9 +2,11 @@ using System.Numerics;
 using Dashfall.Content;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Randomness;
+using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
 using Dashfall.Flow;
 using Dashfall.Level;
+using Dashfall.Level.Devices;
 
 namespace Dashfall.App;
 
@@ -44,6 +46,7 @@ public sealed partial class Autoplay : IPointerSource
 
     public PointerSample Sample()
     {
+        ForgetGoneBoard();
         float dt = _game.Scene.Clock.UnscaledDeltaTime;
         _phaseTime += dt;
         var size = ScreenSize;
@@ -154,6 +157,23 @@ public sealed partial class Autoplay : IPointerSource
     private List<Level.Chest> _chests = new();
     private Level.RewardBallStand? _stand;
     private int _lootCheckedAt = -1000;
+
+    private SceneObject? _boardSeen;
+
+    // What was read off a board that has gone since is all destroyed, and every use skips what is not alive:
+    // dropped at once, it cannot keep that board in memory until the next look.
+    private void ForgetGoneBoard()
+    {
+        var holder = _game.Sectors.SectorHolder;
+        if (ReferenceEquals(holder, _boardSeen)) return;
+        _boardSeen = holder;
+        _chests = new List<Level.Chest>();
+        _stand = null;
+        _buttons = new List<SignalButton>();
+        _explosives = new List<Explosive>();
+        _fields = new List<ForceField>();
+        _zones = new List<HomeZone>();
+    }
 
     private void RefreshLoot()
     {

@@ -90,7 +90,8 @@ public static class GameApp
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
         store?.StartBackgroundWrites();
 
-        var scene = new Scene();
+        // The old board's memory is given back when a level is rebuilt, so a long session stays the size of a short one.
+        var scene = new Scene { CollectsOnRequest = true };
         var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
         // The trace is open before the game starts, so the first level's start is in it too.

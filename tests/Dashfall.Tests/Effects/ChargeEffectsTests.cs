@@ -6,7 +6,7 @@ using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Presentation;
-using Dashfall.Tests.Fakes;
+using Dashfall.TestSupport;
 using Dashfall.Tests.Flow;
 
 namespace Dashfall.Tests.Effects;

@@ -1,5 +1,5 @@
 using Dashfall.Platform;
-using Dashfall.Tests.Fakes;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Platform;
 

@@ -1,4 +1,4 @@
-using Dashfall.Tests.Fakes;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Platform;
 

@@ -1,6 +1,6 @@
 using Dashfall.Content.UI;
 using Dashfall.Engine.Scenes;
-using Dashfall.Tests.Fakes;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.UI;
 

@@ -1,6 +1,6 @@
 using Dashfall.Platform;
 
-namespace Dashfall.Tests.Fakes;
+namespace Dashfall.TestSupport;
 
 /// <summary>Haptics for tests: every pulse asked for, in order.</summary>
 public sealed class RecordingHapticsService : IHapticsService

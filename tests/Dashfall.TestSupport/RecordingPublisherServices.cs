@@ -1,6 +1,6 @@
 using Dashfall.Platform;
 
-namespace Dashfall.Tests.Fakes;
+namespace Dashfall.TestSupport;
 
 public readonly record struct GameFinishedCall(bool LevelComplete, float Score, string Level, IReadOnlyDictionary<string, object?>? ExtraProperties);
 
