@@ -33,17 +33,17 @@ public static class DemoScene
         var dark = new Material("DemoTile Dark", Color.FromHex("#CDBB93"));
         var edge = new Material("DemoTile Edge", Color.FromHex("#7A6A55"));
         for (int z = 0; z < 3; z++)
-        for (int x = -1; x <= 1; x++)
-        {
-            if (x != 0 && z == 0) continue;
-            var tile = scene.CreateObject($"Tile {x},{z}");
-            tile.Transform.Position = new Vector3(10 * x, -0.5f, 10 * z);
-            tile.Transform.LocalScale = new Vector3(9.8f, 1f, 9.8f);
-            tile.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.SharedMaterial = (x + z) % 2 == 0 ? light : dark; });
-            var skirt = tile.CreateChild("Skirt", new Vector3(0, -1.2f, 0));
-            skirt.Transform.LocalScale = new Vector3(0.96f, 1.5f, 0.96f);
-            skirt.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.SharedMaterial = edge; });
-        }
+            for (int x = -1; x <= 1; x++)
+            {
+                if (x != 0 && z == 0) continue;
+                var tile = scene.CreateObject($"Tile {x},{z}");
+                tile.Transform.Position = new Vector3(10 * x, -0.5f, 10 * z);
+                tile.Transform.LocalScale = new Vector3(9.8f, 1f, 9.8f);
+                tile.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.SharedMaterial = (x + z) % 2 == 0 ? light : dark; });
+                var skirt = tile.CreateChild("Skirt", new Vector3(0, -1.2f, 0));
+                skirt.Transform.LocalScale = new Vector3(0.96f, 1.5f, 0.96f);
+                skirt.AddComponent<MeshRenderer>(r => { r.SetMesh(PrimitiveMesh.Box); r.SharedMaterial = edge; });
+            }
 
         var figure = scene.CreateObject("Figure");
         figure.Transform.Position = new Vector3(0, 1, 0);

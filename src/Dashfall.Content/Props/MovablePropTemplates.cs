@@ -72,8 +72,8 @@ public static class MovablePropTemplates
         var m = scene.CreateObject("Crate Model", parent).Transform;
         Kit.Part(scene, m, "Boards " + ModelParts.NoEdit, Box, new Vector3(0f, s / 2f, 0f), new Vector3(s * 0.96f, s * 0.96f, s * 0.96f), CrateWood);
         foreach (float x in new[] { -half, half })
-        foreach (float z in new[] { -half, half })
-            Kit.Part(scene, m, "Post " + ModelParts.NoEdit, Box, new Vector3(x, s / 2f, z), new Vector3(beam, s, beam), CrateFrame);
+            foreach (float z in new[] { -half, half })
+                Kit.Part(scene, m, "Post " + ModelParts.NoEdit, Box, new Vector3(x, s / 2f, z), new Vector3(beam, s, beam), CrateFrame);
         foreach (float y in new[] { beam / 2f, s - beam / 2f })
         {
             foreach (float z in new[] { -half, half })

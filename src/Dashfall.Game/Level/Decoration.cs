@@ -24,15 +24,15 @@ public sealed class GridObjectSpawner : Component
     {
         var rng = Scene.Random;
         for (int i = 0; i < GridWidth; i++)
-        for (int j = 0; j < GridHeight; j++)
-        {
-            if (rng.Value > SpawnChance) continue;
-            float dx = rng.Range(-PosXDeviance, PosXDeviance);
-            float dy = rng.Range(-PosYDeviance, PosYDeviance);
-            float dz = rng.Range(-PosZDeviance, PosZDeviance);
-            float rotY = rng.Range(-RotationYDeviance, RotationYDeviance);
-            SpawnObject(-GridWidth * Gap / 2f + i * Gap + dx, dy, j * Gap - Gap + dz, rotY);
-        }
+            for (int j = 0; j < GridHeight; j++)
+            {
+                if (rng.Value > SpawnChance) continue;
+                float dx = rng.Range(-PosXDeviance, PosXDeviance);
+                float dy = rng.Range(-PosYDeviance, PosYDeviance);
+                float dz = rng.Range(-PosZDeviance, PosZDeviance);
+                float rotY = rng.Range(-RotationYDeviance, RotationYDeviance);
+                SpawnObject(-GridWidth * Gap / 2f + i * Gap + dx, dy, j * Gap - Gap + dz, rotY);
+            }
     }
 
     public SceneObject? SpawnObject(float x, float y, float z, float rotY) =>

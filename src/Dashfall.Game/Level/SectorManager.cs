@@ -379,8 +379,8 @@ public sealed partial class SectorManager : Component
                 var result = new Vector2[rows * cols];
                 int k = 0;
                 for (int r = 0; r < rows; r++)
-                for (int q = 0; q < cols; q++)
-                    result[k++] = new Vector2(r * g - (rows - 1) * g / 2f, q * g - (cols - 1) * g / 2f);
+                    for (int q = 0; q < cols; q++)
+                        result[k++] = new Vector2(r * g - (rows - 1) * g / 2f, q * g - (cols - 1) * g / 2f);
                 return result;
             }
             case FormationType.Triangle:
@@ -458,11 +458,11 @@ public sealed partial class SectorManager : Component
         var group = Scene.CreateObject("Coins", sector.Transform);
         group.Transform.LocalPosition = new Vector3(p.X, 0f, p.Y);
         for (int i = 0; i < xCount; i++)
-        for (int j = 0; j < zCount; j++)
-        {
-            CreateCoin(group, new Vector2(i + 0.5f - xCount / 2f, j + 0.5f - zCount / 2f));
-            sector.SceneCoinCount++;
-        }
+            for (int j = 0; j < zCount; j++)
+            {
+                CreateCoin(group, new Vector2(i + 0.5f - xCount / 2f, j + 0.5f - zCount / 2f));
+                sector.SceneCoinCount++;
+            }
     }
 
     /// <summary>One scene coin under <paramref name="parent"/> at local (x, 0.4, z).</summary>

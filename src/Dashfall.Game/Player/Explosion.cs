@@ -94,7 +94,7 @@ public sealed class Explosion : Component
                 Sounds.PlayEnergyExplosion(0);
                 Effects.PlayBlowFX(position, Vector3.UnitY, FXStrength.High, 5, HitStyle.Impact);
                 break;
-            // Silent: it still pushes, hits and reflects, unseen and unheard.
+                // Silent: it still pushes, hits and reflects, unseen and unheard.
         }
     }
 

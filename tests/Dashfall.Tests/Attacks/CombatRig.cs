@@ -40,7 +40,9 @@ internal sealed class CombatRig
                 u.Persistence = new Persistence();
                 u.Overrides = TestConfiguration.Default with
                 {
-                    OverrideUpgradeLevels = true, OverriddenAttackUpgradeLevel = level, OverriddenDefenseUpgradeLevel = 1,
+                    OverrideUpgradeLevels = true,
+                    OverriddenAttackUpgradeLevel = level,
+                    OverriddenDefenseUpgradeLevel = 1,
                 };
             });
         }

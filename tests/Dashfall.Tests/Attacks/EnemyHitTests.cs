@@ -105,8 +105,8 @@ public sealed class PushGuardTests
     {
         var data = new TheoryData<string, string>();
         foreach (var cause in new[] { "attack", "projectile", "explosion", "enemy", "prop" })
-        foreach (var state in new[] { "standing", "defeated", "knockedDown", "asleepOffScreen" })
-            data.Add(cause, state);
+            foreach (var state in new[] { "standing", "defeated", "knockedDown", "asleepOffScreen" })
+                data.Add(cause, state);
         return data;
     }
 

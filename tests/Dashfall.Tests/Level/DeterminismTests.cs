@@ -198,8 +198,13 @@ public class BuildWiringTests
     {
         var config = TestConfiguration.Default with
         {
-            SkipThroughLevels = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true,
-            ExtendLevelLength = true, ExtraLevelLength = 9, OverrideEnemyComposition = true,
+            SkipThroughLevels = true,
+            OverrideSlotCount = true,
+            SlotCount = 4,
+            NoZeroSlots = true,
+            ExtendLevelLength = true,
+            ExtraLevelLength = 9,
+            OverrideEnemyComposition = true,
         };
         var wired = new Wired(config);
         foreach (int level in new[] { 3, 27, 44 })
