@@ -5,7 +5,7 @@ using Dashfall.Content;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Bench.Scenarios;
 

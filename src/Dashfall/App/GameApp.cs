@@ -1,14 +1,15 @@
 using System.Text.Json;
 using Dashfall.Cli;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Hosting.Window;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
-using Dashfall.Platform;
 using Dashfall.Flow;
+using Dashfall.Platform;
 
 namespace Dashfall.App;
 

@@ -36,28 +36,28 @@ public class FastOverlapTests
         const float Radius = 0.5f, Slack = 0.02f;
         int touching = 0, apart = 0;
         for (float x = -1.5f; x <= 5.5f; x += 0.25f)
-        for (float y = -1.5f; y <= 3.5f; y += 0.25f)
-        for (float z = -6f; z <= 0f; z += 0.25f)
-        {
-            var c = new Vector3(x, y, z);
-            bool fast = FastOverlap.SphereAgainst(c, Radius, wrapped, bodyOrientation, bodyPosition, out bool handled);
-            Assert.True(handled);
-            bool Narrow(float r)
-            {
-                sphere.Radius = r;
-                return NarrowPhase.Overlap(sphere, wrapped, JQuaternion.Identity, bodyOrientation, c.ToJ(), bodyPosition);
-            }
-            if (fast)
-            {
-                touching++;
-                Assert.True(Narrow(Radius + Slack), $"{kind}: fast test overlaps at {c}, the narrow phase does not");
-            }
-            else
-            {
-                apart++;
-                Assert.False(Narrow(Radius - Slack), $"{kind}: narrow phase overlaps at {c}, the fast test does not");
-            }
-        }
+            for (float y = -1.5f; y <= 3.5f; y += 0.25f)
+                for (float z = -6f; z <= 0f; z += 0.25f)
+                {
+                    var c = new Vector3(x, y, z);
+                    bool fast = FastOverlap.SphereAgainst(c, Radius, wrapped, bodyOrientation, bodyPosition, out bool handled);
+                    Assert.True(handled);
+                    bool Narrow(float r)
+                    {
+                        sphere.Radius = r;
+                        return NarrowPhase.Overlap(sphere, wrapped, JQuaternion.Identity, bodyOrientation, c.ToJ(), bodyPosition);
+                    }
+                    if (fast)
+                    {
+                        touching++;
+                        Assert.True(Narrow(Radius + Slack), $"{kind}: fast test overlaps at {c}, the narrow phase does not");
+                    }
+                    else
+                    {
+                        apart++;
+                        Assert.False(Narrow(Radius - Slack), $"{kind}: narrow phase overlaps at {c}, the fast test does not");
+                    }
+                }
         Assert.True(touching > 20 && apart > 20, $"the grid must straddle the volume ({touching} in, {apart} out)");
     }
 }

@@ -1,5 +1,6 @@
 using Dashfall.App;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;

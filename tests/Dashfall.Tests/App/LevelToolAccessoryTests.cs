@@ -2,6 +2,8 @@ using System.Text.Json;
 using Dashfall.App;
 using Dashfall.Cli;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
+using Dashfall.Content.Level;
 using Dashfall.Flow;
 
 namespace Dashfall.Tests.App;

@@ -10,6 +10,7 @@ using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.Tests.Player;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Attacks;
 
@@ -39,7 +40,9 @@ internal sealed class CombatRig
                 u.Persistence = new Persistence();
                 u.Overrides = TestConfiguration.Default with
                 {
-                    OverrideUpgradeLevels = true, OverriddenAttackUpgradeLevel = level, OverriddenDefenseUpgradeLevel = 1,
+                    OverrideUpgradeLevels = true,
+                    OverriddenAttackUpgradeLevel = level,
+                    OverriddenDefenseUpgradeLevel = 1,
                 };
             });
         }

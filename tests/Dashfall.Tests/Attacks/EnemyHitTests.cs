@@ -41,7 +41,7 @@ public sealed class EnemyHitTests
         var enemy = rig.Enemy(new Vector3(0, 0, 3));
         rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
         var knife = rig.Projectile(new Vector3(0, 1, 0), Vector3.UnitZ, p => { p.Speed = 12f; p.Damage = 0.5f; p.HitID = 7; },
-            Dashfall.Content.CombatTemplates.ThrowingKnife);
+            Dashfall.Content.Player.CombatTemplates.ThrowingKnife);
         knife.Body!.UseGravity = false;
         rig.Scene.Advance(0.4f);
 
@@ -105,8 +105,8 @@ public sealed class PushGuardTests
     {
         var data = new TheoryData<string, string>();
         foreach (var cause in new[] { "attack", "projectile", "explosion", "enemy", "prop" })
-        foreach (var state in new[] { "standing", "defeated", "knockedDown", "asleepOffScreen" })
-            data.Add(cause, state);
+            foreach (var state in new[] { "standing", "defeated", "knockedDown", "asleepOffScreen" })
+                data.Add(cause, state);
         return data;
     }
 
@@ -138,7 +138,7 @@ public sealed class PushGuardTests
                 rig.Director.ProjectileHitsEnemy(knife, enemy, Vector3.UnitZ);
                 break;
             case "explosion":
-                var blast = Dashfall.Content.CombatTemplates.Explosion.Instantiate(rig.Scene).GetComponent<Explosion>()!;
+                var blast = Dashfall.Content.Player.CombatTemplates.Explosion.Instantiate(rig.Scene).GetComponent<Explosion>()!;
                 rig.Director.ExplosionHitsEnemy(blast, enemy);
                 break;
             case "enemy":

@@ -1,10 +1,12 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Player;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Tweens;
 using Dashfall.Player;
+using Dashfall.Presentation;
 
 namespace Dashfall.Tests.Attacks;
 

@@ -1,4 +1,5 @@
 using Dashfall.Content;
+using Dashfall.Content.Presentation;
 using Dashfall.Engine.Audio;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
 using Dashfall.Flow;
 using Dashfall.Tests.App;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
+using Dashfall.Content.Props;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Dashfall.Engine.Hosting;
 using Dashfall.Flow;
 using Dashfall.Level;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 using Dashfall.Progress;
 
 namespace Dashfall.Tests.Coins;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
+using Dashfall.Content.Player;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
 using Dashfall.Content.Models;
+using Dashfall.Content.Player;
 using Dashfall.Engine.Animation;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;

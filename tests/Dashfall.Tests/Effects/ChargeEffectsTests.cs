@@ -1,11 +1,12 @@
 using Dashfall.Content;
+using Dashfall.Content.Presentation;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.Platform;
-using Dashfall.Platform.Testing;
 using Dashfall.Presentation;
+using Dashfall.TestSupport;
 using Dashfall.Tests.Flow;
 
 namespace Dashfall.Tests.Effects;

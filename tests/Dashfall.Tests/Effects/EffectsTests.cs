@@ -1,13 +1,14 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Presentation;
 using Dashfall.Content.UI;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.Platform;
-using Dashfall.Platform.Testing;
 using Dashfall.Presentation;
+using Dashfall.TestSupport;
 using Dashfall.Tests.Flow;
 using Dashfall.UI;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
 using Dashfall.Enemies;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;

@@ -1,7 +1,8 @@
-using Dashfall.Engine.Rendering;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
 using Dashfall.Enemies;
 using Dashfall.Engine;
+using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Tests.Enemies;

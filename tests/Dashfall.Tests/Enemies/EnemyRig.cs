@@ -1,5 +1,7 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;

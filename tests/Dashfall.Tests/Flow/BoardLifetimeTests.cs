@@ -7,7 +7,7 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Level;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 using Dashfall.Tests.Attacks;
 using Dashfall.Tests.Enemies;
 using Dashfall.Tests.Reward;

@@ -52,7 +52,11 @@ public sealed class ChestRulesTests
         Assert.Equal(expected, ChestRules.BonusChestCountFromBase(level, b, r));
 
     [Theory]
-    [InlineData(1, 1)] [InlineData(85, 1)] [InlineData(86, 2)] [InlineData(150, 2)] [InlineData(151, 3)]
+    [InlineData(1, 1)]
+    [InlineData(85, 1)]
+    [InlineData(86, 2)]
+    [InlineData(150, 2)]
+    [InlineData(151, 3)]
     public void End_chests_by_level(int level, int expected) => Assert.Equal(expected, GameDirector.DetermineEndChestCount(level));
 }
 

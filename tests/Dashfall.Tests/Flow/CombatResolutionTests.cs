@@ -119,7 +119,7 @@ public sealed class CombatFlowTests : PersistenceFixture
     public void An_accepted_revive_stands_the_player_up_with_a_blast_and_two_seconds_of_safety()
     {
         var rig = new FlowRig(persistence: Persistence);
-        rig.Director.ExplosionTemplate = Dashfall.Content.CombatTemplates.SilentExplosion;
+        rig.Director.ExplosionTemplate = Dashfall.Content.Player.CombatTemplates.SilentExplosion;
         rig.Board.RewardedAvailable = true;
         rig.Scene.AdvanceFrames(1);
         rig.Player.Transform.Position = new Vector3(3f, 0f, 7f);

@@ -1,8 +1,9 @@
 using System.Reflection;
 using Dashfall.Content;
+using Dashfall.Content.Flow;
+using Dashfall.Enemies;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
-using Dashfall.Enemies;
 using Dashfall.Flow;
 using Dashfall.Progress;
 
@@ -20,7 +21,12 @@ public sealed class LevelManagerTests : PersistenceFixture
     }
 
     [Theory]
-    [InlineData(1, 0)] [InlineData(5, 0)] [InlineData(6, 1)] [InlineData(10, 1)] [InlineData(11, 2)] [InlineData(31, 6)]
+    [InlineData(1, 0)]
+    [InlineData(5, 0)]
+    [InlineData(6, 1)]
+    [InlineData(10, 1)]
+    [InlineData(11, 2)]
+    [InlineData(31, 6)]
     public void Tiers_are_five_levels_each(int level, int tier)
     {
         var (lm, _) = Make(TestConfiguration.Default);

@@ -247,7 +247,7 @@ public class AccessorySetPlacementTests
     public void The_part_reaching_into_the_next_sector_is_turned_the_way_the_path_leaves_it(Direction exit, float yaw)
     {
         var scene = new Scene();
-        var next = Dashfall.Content.LevelTemplates.Sector.Instantiate(scene).GetComponent<Sector>()!;
+        var next = Dashfall.Content.Level.LevelTemplates.Sector.Instantiate(scene).GetComponent<Sector>()!;
         next.MarkDirectionAsLeadingInside(Direction.Down);
         next.MarkDirectionAsLeadingInside(exit);
         Assert.Equal(yaw, SectorManager.NextSectorTurn(next));
@@ -257,7 +257,7 @@ public class AccessorySetPlacementTests
     public void The_same_level_always_gets_the_same_sets_in_the_same_places_and_turns()
     {
         var f = new BoardFixture();
-        f.Sectors.SectorAccessorySets = Dashfall.Content.AccessorySets.All.ToArray();
+        f.Sectors.SectorAccessorySets = Dashfall.Content.Level.AccessorySets.All.ToArray();
         foreach (int level in new[] { 7, 26, 60 })
         {
             var first = f.Build(level).Sectors.AccessorySetPlacements.ToList();

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Level;
 using Dashfall.Flow;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Level;
 

@@ -1,4 +1,6 @@
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Scenes;
 using Dashfall.Level;

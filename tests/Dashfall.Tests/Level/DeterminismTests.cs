@@ -1,5 +1,7 @@
 using System.Text.Json;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
@@ -196,8 +198,13 @@ public class BuildWiringTests
     {
         var config = TestConfiguration.Default with
         {
-            SkipThroughLevels = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true,
-            ExtendLevelLength = true, ExtraLevelLength = 9, OverrideEnemyComposition = true,
+            SkipThroughLevels = true,
+            OverrideSlotCount = true,
+            SlotCount = 4,
+            NoZeroSlots = true,
+            ExtendLevelLength = true,
+            ExtraLevelLength = 9,
+            OverrideEnemyComposition = true,
         };
         var wired = new Wired(config);
         foreach (int level in new[] { 3, 27, 44 })

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
-using Dashfall.Level;
 using Dashfall.Flow;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Level;
 
@@ -54,13 +55,13 @@ public class LevelLengthTests
         var seen = new HashSet<int>();
         var rng = new SharedRandom(1);
         for (int level = fromLevel; level <= toLevel; level++)
-        for (int seed = 0; seed < 400; seed++)
-        {
-            rng.InitState(seed * 7919 + level);
-            int sectors = SectorManager.LevelLength(rng, level, new LevelBuildRules()) + 2;
-            Assert.InRange(sectors, min, max);
-            seen.Add(sectors);
-        }
+            for (int seed = 0; seed < 400; seed++)
+            {
+                rng.InitState(seed * 7919 + level);
+                int sectors = SectorManager.LevelLength(rng, level, new LevelBuildRules()) + 2;
+                Assert.InRange(sectors, min, max);
+                seen.Add(sectors);
+            }
         Assert.Contains(min, seen);
         Assert.Contains(max, seen);
     }
@@ -126,14 +127,14 @@ public class PathShapeTests
         var byCell = board.ToDictionary(s => s.GridPosition, s => s.SectorIndex);
         Assert.Equal(n, byCell.Count);
         foreach (var s in board)
-        foreach (var d in DirectionMethods.AllDirections)
-        {
-            var neighbourCell = s.GridPosition + d.ToVector2Int();
-            bool isPathNeighbour = byCell.TryGetValue(neighbourCell, out int j) && Math.Abs(j - s.SectorIndex) == 1;
-            if (byCell.ContainsKey(neighbourCell)) Assert.True(isPathNeighbour, $"level {level}: sectors {s.SectorIndex} and {j} touch");
-            // The side is open exactly where the path goes on.
-            Assert.Equal(isPathNeighbour, s.PathContinuesInDirection(d));
-        }
+            foreach (var d in DirectionMethods.AllDirections)
+            {
+                var neighbourCell = s.GridPosition + d.ToVector2Int();
+                bool isPathNeighbour = byCell.TryGetValue(neighbourCell, out int j) && Math.Abs(j - s.SectorIndex) == 1;
+                if (byCell.ContainsKey(neighbourCell)) Assert.True(isPathNeighbour, $"level {level}: sectors {s.SectorIndex} and {j} touch");
+                // The side is open exactly where the path goes on.
+                Assert.Equal(isPathNeighbour, s.PathContinuesInDirection(d));
+            }
         Assert.True(board[0].DirectionLeadsToOutside(Direction.Down));
         Assert.True(board[^1].DirectionLeadsToOutside(Direction.Up));
     }

@@ -91,28 +91,28 @@ public class PopulationTests
     {
         int blocks = 0;
         foreach (int level in SomeLevels)
-        foreach (var s in BoardFixture.Built(level).Board)
-        {
-            int coinsUnder = s.SceneObject.GetComponentsInChildren<Coin>(includeInactive: true).Count;
-            Assert.Equal(s.SceneCoinCount, coinsUnder);
-            foreach (var group in s.Transform.Children.Where(c => c.SceneObject.Name == "Coins"))
+            foreach (var s in BoardFixture.Built(level).Board)
             {
-                blocks++;
-                var coins = group.SceneObject.GetComponentsInChildren<Coin>(includeInactive: true);
-                Assert.Contains(coins.Count, new[] { 9, 16, 20, 30 });
-                Assert.All(coins, c =>
+                int coinsUnder = s.SceneObject.GetComponentsInChildren<Coin>(includeInactive: true).Count;
+                Assert.Equal(s.SceneCoinCount, coinsUnder);
+                foreach (var group in s.Transform.Children.Where(c => c.SceneObject.Name == "Coins"))
                 {
-                    Assert.Equal(CoinType.SceneCoin, c.CoinType);
-                    Assert.Equal(0.4f, c.Transform.LocalPosition.Y);
-                    var local = s.Transform.InverseTransformPoint(c.Transform.Position);
-                    Assert.InRange(local.X, -5f, 5f);
-                    Assert.InRange(local.Z, -5f, 5f);
-                });
-                // Coins sit on a one-unit grid centred on their group.
-                var xs = coins.Select(c => c.Transform.LocalPosition.X).Distinct().OrderBy(x => x).ToArray();
-                Assert.Equal(-(xs.Length - 1) / 2f + 0f, xs[0] + 0f, 4);
+                    blocks++;
+                    var coins = group.SceneObject.GetComponentsInChildren<Coin>(includeInactive: true);
+                    Assert.Contains(coins.Count, new[] { 9, 16, 20, 30 });
+                    Assert.All(coins, c =>
+                    {
+                        Assert.Equal(CoinType.SceneCoin, c.CoinType);
+                        Assert.Equal(0.4f, c.Transform.LocalPosition.Y);
+                        var local = s.Transform.InverseTransformPoint(c.Transform.Position);
+                        Assert.InRange(local.X, -5f, 5f);
+                        Assert.InRange(local.Z, -5f, 5f);
+                    });
+                    // Coins sit on a one-unit grid centred on their group.
+                    var xs = coins.Select(c => c.Transform.LocalPosition.X).Distinct().OrderBy(x => x).ToArray();
+                    Assert.Equal(-(xs.Length - 1) / 2f + 0f, xs[0] + 0f, 4);
+                }
             }
-        }
         Assert.True(blocks > 5, "expected some coin patterns among these levels");
     }
 

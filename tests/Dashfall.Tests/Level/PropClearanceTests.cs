@@ -1,9 +1,11 @@
 using System.Numerics;
 using Dashfall.Content;
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Level;
+using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
-using Dashfall.Engine.Hosting;
 using Dashfall.Flow;
 using Dashfall.Level;
 using Dashfall.Level.Devices;
@@ -18,8 +20,8 @@ public class PropClearanceTests
     private static SectorAccessorySetEntry Scattered() => Set("Scattered", b =>
     {
         foreach (float x in new[] { -3f, -1.5f, 0f, 1.5f, 3f })
-        foreach (float z in new[] { -3f, 0f, 3f })
-            b.Barrel(x, z);
+            foreach (float z in new[] { -3f, 0f, 3f })
+                b.Barrel(x, z);
         b.Button(0f, -1.5f, oneTimeUse: true, b.Barrel(4.2f, 4.2f, wired: true));
     });
 
@@ -29,8 +31,8 @@ public class PropClearanceTests
     {
         var drums = new List<SignalReceiver>();
         for (float x = -4.2f; x <= 4.25f; x += 1.05f)
-        for (float z = -4.2f; z <= 4.25f; z += 1.05f)
-            if (x < 2.5f || z < 2.5f) drums.Add(b.Barrel(x, z, wired: true));
+            for (float z = -4.2f; z <= 4.25f; z += 1.05f)
+                if (x < 2.5f || z < 2.5f) drums.Add(b.Barrel(x, z, wired: true));
         b.Button(4.1f, 4.1f, oneTimeUse: false, drums.ToArray());
     });
 

@@ -1,5 +1,5 @@
 using Dashfall.Platform;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Platform;
 

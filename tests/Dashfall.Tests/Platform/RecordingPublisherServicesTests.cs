@@ -1,4 +1,4 @@
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Platform;
 

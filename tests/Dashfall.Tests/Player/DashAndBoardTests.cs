@@ -8,6 +8,8 @@ using Dashfall.Progress;
 using Xunit;
 using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Presentation;
+using Dashfall.Content.Level;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Player;
 

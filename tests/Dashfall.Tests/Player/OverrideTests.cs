@@ -7,6 +7,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Xunit;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Player;
 

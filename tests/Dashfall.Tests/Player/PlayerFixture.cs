@@ -10,6 +10,7 @@ using Dashfall.Player;
 using Dashfall.Presentation;
 using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Progress;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Player;
 

@@ -225,6 +225,6 @@ public sealed class TimerAndHealthTests
 
         f.Player.DefaultWeapon = PlayerFixture.Weapon;
         f.Player.UpdateWeapon();
-        Assert.Same(Dashfall.Content.PlayerContent.AnimatorController, animator.Controller);
+        Assert.Same(Dashfall.Content.Player.PlayerContent.AnimatorController, animator.Controller);
     }
 }

@@ -10,7 +10,11 @@ namespace Dashfall.Tests.Presentation;
 public sealed class ColorHelperTests
 {
     [Theory]
-    [InlineData(-0.25f, 0.75f)] [InlineData(1.25f, 0.25f)] [InlineData(0.5f, 0.5f)] [InlineData(1f, 0f)] [InlineData(3.5f, 0.5f)]
+    [InlineData(-0.25f, 0.75f)]
+    [InlineData(1.25f, 0.25f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1f, 0f)]
+    [InlineData(3.5f, 0.5f)]
     public void Normalized_wraps_into_the_unit_interval(float v, float expected) =>
         Assert.Equal(expected, ColorHelper.Normalized(v), 5);
 
@@ -53,8 +57,15 @@ public sealed class ColorHelperTests
 public sealed class ThemeManagerTests : PersistenceFixture
 {
     [Theory]
-    [InlineData(0.0f, 1f)] [InlineData(0.12f, 1f)] [InlineData(0.17f, 0.9f)] [InlineData(0.22f, 0.8f)] [InlineData(0.3f, 0.8f)]
-    [InlineData(0.44f, 0.8f)] [InlineData(0.49f, 0.9f)] [InlineData(0.54f, 1f)] [InlineData(0.7f, 1f)]
+    [InlineData(0.0f, 1f)]
+    [InlineData(0.12f, 1f)]
+    [InlineData(0.17f, 0.9f)]
+    [InlineData(0.22f, 0.8f)]
+    [InlineData(0.3f, 0.8f)]
+    [InlineData(0.44f, 0.8f)]
+    [InlineData(0.49f, 0.9f)]
+    [InlineData(0.54f, 1f)]
+    [InlineData(0.7f, 1f)]
     public void Yellows_and_greens_are_darkened(float hue, float expected) =>
         Assert.Equal(expected, ThemeManager.ValueMultiplierForHue(hue), 4);
 

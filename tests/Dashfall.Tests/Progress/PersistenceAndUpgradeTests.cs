@@ -76,12 +76,20 @@ public sealed class UpgradeManagerTests : PersistenceFixture
     }
 
     [Theory]
-    [InlineData(0, 50)] [InlineData(1, 100)] [InlineData(2, 150)] [InlineData(10, 550)]
+    [InlineData(0, 50)]
+    [InlineData(1, 100)]
+    [InlineData(2, 150)]
+    [InlineData(10, 550)]
     public void The_next_level_costs_fifty_per_current_level_plus_fifty(int level, int cost) =>
         Assert.Equal(cost, UpgradeManager.CostForUpgradeLevel(level));
 
     [Theory]
-    [InlineData(1, 1, 1f)] [InlineData(2, 1, 2f)] [InlineData(1, 2, 0.5f)] [InlineData(5, 2, 8f)] [InlineData(2, 5, 0.125f)] [InlineData(40, 0, 1099511627776f)]
+    [InlineData(1, 1, 1f)]
+    [InlineData(2, 1, 2f)]
+    [InlineData(1, 2, 0.5f)]
+    [InlineData(5, 2, 8f)]
+    [InlineData(2, 5, 0.125f)]
+    [InlineData(40, 0, 1099511627776f)]
     public void Damage_multiplier_is_two_to_the_level_difference(int attack, int defense, float expected) =>
         Assert.Equal(expected, UpgradeManager.DamageMultiplier(attack, defense));
 

@@ -96,7 +96,11 @@ public class SaveRangeTests
     }
 
     [Theory]
-    [InlineData(42949673, int.MaxValue)] [InlineData(int.MaxValue, int.MaxValue)] [InlineData(-5, 0)] [InlineData(int.MinValue, 0)] [InlineData(10, 550)]
+    [InlineData(42949673, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(10, 550)]
     public void An_upgrade_cost_is_never_negative_and_never_wraps(int level, int cost) =>
         Assert.Equal(cost, UpgradeManager.CostForUpgradeLevel(level));
 

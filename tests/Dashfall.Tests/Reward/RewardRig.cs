@@ -11,6 +11,8 @@ using Dashfall.Progress;
 using Dashfall.Tests.Attacks;
 using Dashfall.Tests.Player;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Content.Level;
+using Dashfall.Content.Player;
 
 namespace Dashfall.Tests.Reward;
 

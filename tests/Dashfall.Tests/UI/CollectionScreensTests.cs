@@ -120,7 +120,7 @@ public class CollectionScreensTests
     public void A_weapon_held_in_both_hands_is_pictured_as_a_pair_side_by_side_and_a_single_one_alone()
     {
         var real = new FakeWeapons(0, unlocked: 0);
-        foreach (var w in Dashfall.Content.WeaponContent.All) { real.List.Add(w); real.Available.Add(true); }
+        foreach (var w in Dashfall.Content.Player.WeaponContent.All) { real.List.Add(w); real.Available.Add(true); }
         // The screen alone: the game's would have frozen its pictures, models gone, before a test could look.
         var scene = new Dashfall.Engine.Scenes.Scene();
         GameLayers.Define(scene);
@@ -145,14 +145,14 @@ public class CollectionScreensTests
                 .Distinct().ToArray();
         }
 
-        var pair = ModelsOf(Dashfall.Content.WeaponContent.TwinDaggers);
+        var pair = ModelsOf(Dashfall.Content.Player.WeaponContent.TwinDaggers);
         Assert.Equal(new[] { "Dagger Model", "Left Dagger Model" }, pair.Select(m => m.Name).OrderBy(n => n).ToArray());
         Assert.False(Of(pair[0]).Intersects(Of(pair[1])), "the two daggers overlap");
-        Assert.Single(ModelsOf(Dashfall.Content.WeaponContent.Hammer));
+        Assert.Single(ModelsOf(Dashfall.Content.Player.WeaponContent.Hammer));
 
         // Once the picture is taken, both halves go.
         scene.Advance(WeaponsUI.PortraitSeconds + 0.1f);
-        Assert.Empty(ModelsOf(Dashfall.Content.WeaponContent.TwinDaggers));
+        Assert.Empty(ModelsOf(Dashfall.Content.Player.WeaponContent.TwinDaggers));
     }
 }
 

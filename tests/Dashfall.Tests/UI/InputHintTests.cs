@@ -9,6 +9,7 @@ using Dashfall.Flow;
 using Dashfall.Progress;
 using Dashfall.UI;
 using Status = Dashfall.UI.InputHintManager.InputMonitorStatus;
+using Dashfall.Content.Presentation;
 
 namespace Dashfall.Tests.UI;
 

@@ -4,7 +4,7 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 using Dashfall.UI;
 using Dashfall.Flow;
 

@@ -5,7 +5,7 @@ using Dashfall.Content.UI;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 using Dashfall.Progress;
 
 namespace Dashfall.Tests.UI;

@@ -1,6 +1,6 @@
 using Dashfall.Content.UI;
 using Dashfall.Engine.Scenes;
-using Dashfall.Platform.Testing;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.UI;
 
