@@ -92,11 +92,11 @@ public sealed partial class Enemy : Component
         && !_aiRoutine.IsRunning && !Transform.IsTweening();
 
     /// <summary>Configures an untouched enemy of a cleared board as a new one (its model stays if it fits).</summary>
-    internal void CarryOver(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
+    internal void CarryOver(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         StopAllRoutines();
         ResetConfiguration();
-        UpdateEnemy(enemyType, tier, isElite, isBoss, rules);
+        UpdateEnemy(archetype, tier, isElite, isBoss, rules);
         Transform.LocalScale = Vector3.One;
         TakeUpPlace();
     }
@@ -120,30 +120,30 @@ public sealed partial class Enemy : Component
     public AttackerRegistryKey AttackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
 
     /// <summary>Configures the enemy for its archetype, tier, elite and boss flags.</summary>
-    public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
+    public void UpdateEnemy(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         this.IsBoss = isBoss;
-        _enemyType = enemyType;
+        _enemyType = archetype.Type;
 
         int s = tier + (isElite ? 1 : 0);
         AttackLevel = DefenseLevel = (int)MathF.Floor(rules.EnemyStrengthLevelPerTier * s);
         ColorIndex = rules.OverriddenBaseColorIndex ?? s * rules.LevelPerTier;
 
-        var a = EnemyArchetypes.For(enemyType);
+        var a = archetype;
         _attackRangeRadius = a.AttackRangeRadius;
         if (_attackRangeRadius is { } radius) SetAttackRange(radius);
         EnemyModel = a.Model;
         _rangedEnemy = a.Ranged;
         _tripleShot = a.TripleShot;
         _attackCooldownDuration = a.AttackCooldownDuration;
-        if (a.MeleeAttackSpeedMultiplier is { } melee) _meleeAttackSpeedMultiplier = melee;
-        if (a.RangedAttackSpeedMultiplier is { } thrown) _rangedAttackSpeedMultiplier = thrown;
-        if (a.MaxSpeed is { } speed) _maxSpeed = speed;
-        if (a.FallResistHPThreshold is { } fall) _fallResistHPThreshold = fall;
-        if (a.EdgeStumbleResistHPThreshold is { } edge) _edgeStumbleResistHPThreshold = edge;
-        if (a.DamageThresholdForStoppingPlayer is { } stop) _damageThresholdForStoppingPlayer = stop;
-        if (a.Size is { } size) _size = size;
-        if (a.CoinDropCount is { } coins) _coinDropCount = coins;
+        _meleeAttackSpeedMultiplier = a.MeleeAttackSpeedMultiplier;
+        _rangedAttackSpeedMultiplier = a.RangedAttackSpeedMultiplier;
+        _maxSpeed = a.MaxSpeed;
+        _fallResistHPThreshold = a.FallResistHPThreshold;
+        _edgeStumbleResistHPThreshold = a.EdgeStumbleResistHPThreshold;
+        _damageThresholdForStoppingPlayer = a.DamageThresholdForStoppingPlayer;
+        _size = a.Size;
+        _coinDropCount = a.CoinDropCount;
         _hurtStreakThreshold = a.HurtStreakThreshold;
         AttackLevel += a.AttackLevelIncrease;
         DefenseLevel += a.DefenseLevelIncrease;

@@ -15,7 +15,7 @@ public class EnemyConfigurationTests
     {
         var scene = new Scene();
         var enemy = scene.CreateObject("Enemy").AddComponent<Enemy>();
-        enemy.UpdateEnemy(type, tier, elite, false, rules ?? Default);
+        enemy.UpdateEnemy(EnemyArchetypeContent.Table.For(type), tier, elite, false, rules ?? Default);
         return enemy;
     }
 
@@ -93,7 +93,7 @@ public class AttackerQuotaTests
         Enemy Make(EnemyType t)
         {
             var e = scene.CreateObject("Enemy").AddComponent<Enemy>();
-            e.UpdateEnemy(t, 0, false, false, new EnemyStrengthRules(3f, 5, true, null));
+            e.UpdateEnemy(EnemyArchetypeContent.Table.For(t), 0, false, false, new EnemyStrengthRules(3f, 5, true, null));
             return e;
         }
         return (manager, Enumerable.Range(0, 4).Select(_ => Make(EnemyType.Basic)).ToArray(),
