@@ -141,6 +141,7 @@ public sealed class GameScene
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
             e.GameDirector = Director;
+            e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = overrides.OverrideEnemyModels && overrides.OverriddenEnemyTheme != null
                 ? overrides.OverriddenEnemyTheme

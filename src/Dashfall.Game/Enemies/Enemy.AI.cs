@@ -273,14 +273,14 @@ public sealed partial class Enemy : IProximityDetectorObserver
         {
             _currentRecoveryTime = 1.5f;
             PlayAnimation(ThrowId);
-            var hand = _throwingHandTransform?.Position ?? Transform.Position + Vector3.UnitY * (1.2f * _size);
+            var hand = _throwingHandTransform?.Position ?? Transform.Position + Vector3.UnitY * (1.2f * _archetype.Size);
             if (GameDirector != null)
             {
-                GameDirector.ThrowShuriken(this, hand, d, _rangedAttackSpeedMultiplier);
-                if (_tripleShot)
+                GameDirector.ThrowShuriken(this, hand, d, _archetype.RangedAttackSpeedMultiplier);
+                if (_archetype.TripleShot)
                 {
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _rangedAttackSpeedMultiplier);
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _rangedAttackSpeedMultiplier);
+                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
+                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
                 }
             }
         }
@@ -288,7 +288,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         {
             PlayAnimation(AttackCompleteId);
             var target = playerPosition - d;
-            float duration = LungeDuration(distance, _meleeAttackSpeedMultiplier);
+            float duration = LungeDuration(distance, _archetype.MeleeAttackSpeedMultiplier);
             EnableHitCollision();
             LookAtPlayer();
             _lastLungeDuration = duration;
@@ -299,7 +299,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
                 .OnKill(DisableHitCollision);
         }
 
-        if (_enemyType == EnemyType.Sensei) SwitchStyle(distance, threw);
+        if (_archetype.Type == EnemyType.Sensei) SwitchStyle(distance, threw);
     }
 
     /// <summary>A tenth of a second per unit to the player, between 0.1 and 0.3 s, divided by the melee speed.</summary>
@@ -358,7 +358,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
             SetBool(MoveId, shouldMove);
             _shouldMove = shouldMove;
         }
-        SetFloat(MoveSpeedMultiplierId, moveSpeed / _maxSpeed);
+        SetFloat(MoveSpeedMultiplierId, moveSpeed / _archetype.MaxSpeed);
     }
 
     public void StopMovement() => UpdateMoveSpeed(false, 0f);
@@ -517,7 +517,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         }
 
         desired = desired.Normalized() * MathF.Min(1f, desired.Length());
-        _currentVelocity = Damping.SmoothDamp(_currentVelocity, desired * _maxSpeed, ref _currentVelocityVelocity, 0.5f, dt, 100f);
+        _currentVelocity = Damping.SmoothDamp(_currentVelocity, desired * _archetype.MaxSpeed, ref _currentVelocityVelocity, 0.5f, dt, 100f);
 
         var face = new Vector3(playerPosition.X + _currentVelocity.X, position.Y, playerPosition.Z + _currentVelocity.Z) - position;
         if (face.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(face));

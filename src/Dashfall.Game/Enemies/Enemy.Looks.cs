@@ -64,7 +64,7 @@ public sealed partial class Enemy
         UpdateModel();
         UpdateMaterialColor();
         ColourParticles();
-        Transform.LocalScale *= _size;
+        Transform.LocalScale *= _archetype.Size;
     }
 
     // Bursts take the enemy's own colour and two darker shades of it.

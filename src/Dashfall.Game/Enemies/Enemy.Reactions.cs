@@ -53,14 +53,14 @@ public sealed partial class Enemy : IPlayerBumpTarget
         if (now - _timeWhenLastHurt > HurtStreakPreservationTime) _hurtStreak = 0;
         _timeWhenLastHurt = now;
         _hurtStreak += magnitude >= 1f ? 3 : 1;
-        if (_hurtStreak >= _hurtStreakThreshold) HitPoints = 0f;
+        if (_hurtStreak >= _archetype.HurtStreakThreshold) HitPoints = 0f;
 
         UpdateMaterialColor();
         DamageParticles?.Play();
 
-        if (HitPoints >= _fallResistHPThreshold)
+        if (HitPoints >= _archetype.FallResistHPThreshold)
         {
-            bool stopPlayer = pushDamage < _damageThresholdForStoppingPlayer;
+            bool stopPlayer = pushDamage < _archetype.DamageThresholdForStoppingPlayer;
             // A weak blow ends the player's dash against the enemy.
             if (stopPlayer) PlayerTransform?.KillTweens();
             BecomeStunned(playerCollision: false, stopPlayer: stopPlayer);

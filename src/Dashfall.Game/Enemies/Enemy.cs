@@ -35,49 +35,33 @@ public sealed partial class Enemy : Component
     public EnemyGroup? Group;
 
     // Configuration, set by UpdateEnemy before the enemy is first enabled; the defaults are in
-    // ResetConfiguration, which an enemy carried over to a new board goes through again.
-    internal EnemyType _enemyType;
+    // ResetConfiguration, which an enemy carried over to a new board goes through again. The archetype's
+    // values are read through it; the fields below are those the tier, the options or the fight change.
+    private EnemyArchetype _archetype = EnemyArchetype.Plain;
     public bool IsBoss;
-    public EnemyModel EnemyModel;
     public int AttackLevel;
     public int DefenseLevel;
     public int ColorIndex;
+    // A Sensei switches between throwing and fighting hand to hand, with the cooldown of each.
     internal bool _rangedEnemy;
-    internal bool _tripleShot;
-    internal float _size;
-    /// <summary>Null keeps the radius of the template's attack detector.</summary>
-    internal float? _attackRangeRadius;
     internal float _attackCooldownDuration;
-    internal float _meleeAttackSpeedMultiplier;
-    internal float _rangedAttackSpeedMultiplier;
-    internal float _maxSpeed;
-    internal float _fallResistHPThreshold;
+    // Lifted to one when enemies always fall off the edge.
     internal float _edgeStumbleResistHPThreshold;
-    internal float _damageThresholdForStoppingPlayer;
+    // Three times the archetype's for an elite.
     internal int _coinDropCount;
-    internal int _hurtStreakThreshold;
 
     public Enemy() => ResetConfiguration();
 
     private void ResetConfiguration()
     {
-        _enemyType = EnemyType.Basic;
+        _archetype = EnemyArchetype.Plain;
         IsBoss = false;
-        EnemyModel = EnemyModel.Ninja;
         AttackLevel = DefenseLevel = ColorIndex = 0;
-        _rangedEnemy = _tripleShot = false;
-        _size = 1f;
-        _attackRangeRadius = null;
+        _rangedEnemy = _archetype.Ranged;
         _attackRangeToApply = null;
-        _attackCooldownDuration = 0.75f;
-        _meleeAttackSpeedMultiplier = 1f;
-        _rangedAttackSpeedMultiplier = 1f;
-        _maxSpeed = 9f;
-        _fallResistHPThreshold = 0.5f;
-        _edgeStumbleResistHPThreshold = 1f;
-        _damageThresholdForStoppingPlayer = 0.1f;
-        _coinDropCount = 1;
-        _hurtStreakThreshold = 10;
+        _attackCooldownDuration = _archetype.AttackCooldownDuration;
+        _edgeStumbleResistHPThreshold = _archetype.EdgeStumbleResistHPThreshold;
+        _coinDropCount = _archetype.CoinDropCount;
     }
 
     /// <summary>
@@ -92,11 +76,11 @@ public sealed partial class Enemy : Component
         && !_aiRoutine.IsRunning && !Transform.IsTweening();
 
     /// <summary>Configures an untouched enemy of a cleared board as a new one (its model stays if it fits).</summary>
-    internal void CarryOver(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
+    internal void CarryOver(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         StopAllRoutines();
         ResetConfiguration();
-        UpdateEnemy(enemyType, tier, isElite, isBoss, rules);
+        UpdateEnemy(archetype, tier, isElite, isBoss, rules);
         Transform.LocalScale = Vector3.One;
         TakeUpPlace();
     }
@@ -113,41 +97,33 @@ public sealed partial class Enemy : Component
     public int LastHitID = -1;
     public readonly float ThinkDuration = 1f;
 
-    public EnemyType EnemyType => _enemyType;
+    /// <summary>What the enemy was made as; a plain enemy's values until it is configured.</summary>
+    public EnemyArchetype Archetype => _archetype;
+    public EnemyType EnemyType => _archetype.Type;
+    public EnemyModel EnemyModel => _archetype.Model;
     public bool IsRangedEnemy => _rangedEnemy;
     public bool IsDead => _isDead;
-    public float Size => _size;
+    public float Size => _archetype.Size;
     public AttackerRegistryKey AttackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
 
     /// <summary>Configures the enemy for its archetype, tier, elite and boss flags.</summary>
-    public void UpdateEnemy(EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
+    public void UpdateEnemy(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         this.IsBoss = isBoss;
-        _enemyType = enemyType;
 
         int s = tier + (isElite ? 1 : 0);
         AttackLevel = DefenseLevel = (int)MathF.Floor(rules.EnemyStrengthLevelPerTier * s);
         ColorIndex = rules.OverriddenBaseColorIndex ?? s * rules.LevelPerTier;
 
-        var a = EnemyArchetypes.For(enemyType);
-        _attackRangeRadius = a.AttackRangeRadius;
-        if (_attackRangeRadius is { } radius) SetAttackRange(radius);
-        EnemyModel = a.Model;
-        _rangedEnemy = a.Ranged;
-        _tripleShot = a.TripleShot;
-        _attackCooldownDuration = a.AttackCooldownDuration;
-        if (a.MeleeAttackSpeedMultiplier is { } melee) _meleeAttackSpeedMultiplier = melee;
-        if (a.RangedAttackSpeedMultiplier is { } thrown) _rangedAttackSpeedMultiplier = thrown;
-        if (a.MaxSpeed is { } speed) _maxSpeed = speed;
-        if (a.FallResistHPThreshold is { } fall) _fallResistHPThreshold = fall;
-        if (a.EdgeStumbleResistHPThreshold is { } edge) _edgeStumbleResistHPThreshold = edge;
-        if (a.DamageThresholdForStoppingPlayer is { } stop) _damageThresholdForStoppingPlayer = stop;
-        if (a.Size is { } size) _size = size;
-        if (a.CoinDropCount is { } coins) _coinDropCount = coins;
-        _hurtStreakThreshold = a.HurtStreakThreshold;
-        AttackLevel += a.AttackLevelIncrease;
-        DefenseLevel += a.DefenseLevelIncrease;
-        ColorIndex += a.ColorIndexIncrease;
+        _archetype = archetype;
+        if (archetype.AttackRangeRadius is { } radius) SetAttackRange(radius);
+        _rangedEnemy = archetype.Ranged;
+        _attackCooldownDuration = archetype.AttackCooldownDuration;
+        _edgeStumbleResistHPThreshold = archetype.EdgeStumbleResistHPThreshold;
+        _coinDropCount = archetype.CoinDropCount;
+        AttackLevel += archetype.AttackLevelIncrease;
+        DefenseLevel += archetype.DefenseLevelIncrease;
+        ColorIndex += archetype.ColorIndexIncrease;
 
         if (isElite) _coinDropCount *= 3;
         if (rules.EnemiesAlwaysFallOffTheEdge) _edgeStumbleResistHPThreshold = 1f;

@@ -61,9 +61,9 @@ public sealed partial class EnemyManager
 
     // An untouched enemy of the cleared board, in the model the new one needs if one is waiting, else in
     // another (it changes into the right one, taken from the models passing on).
-    private Enemy? TakePassingEnemy(EnemyType enemyType)
+    private Enemy? TakePassingEnemy(EnemyArchetype archetype)
     {
-        var template = ModelTemplateForModel(EnemyArchetypes.For(enemyType).Model);
+        var template = ModelTemplateForModel(archetype.Model);
         if (template != null && _passingEnemies.TryGetValue(template, out var fitting) && Pop(fitting) is { } same) return same;
         foreach (var (_, stack) in _passingEnemies)
             if (Pop(stack) is { } other) return other;

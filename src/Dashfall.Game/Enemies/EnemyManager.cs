@@ -47,6 +47,8 @@ public readonly record struct EnemyBuildRules
 /// </summary>
 public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManager
 {
+    /// <summary>What each enemy type is made as; authored with the content.</summary>
+    public EnemyArchetypeTable Archetypes = null!;
     public Template? EnemyTemplate;
     public EnemyTheme EnemyTheme = new();
 
@@ -311,12 +313,13 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
     private Enemy CreateEnemy(Sector sector, float x, float z, int index, EnemyType enemyType, int tier, bool isElite, bool isBoss, EnemyGroup? group)
     {
-        if (TakePassingEnemy(enemyType) is { } carried)
+        var archetype = Archetypes.For(enemyType);
+        if (TakePassingEnemy(archetype) is { } carried)
         {
             carried.Transform.SetParent(sector.Transform, false);
             carried.Transform.SetLocalPositionAndRotation(new Vector3(x, 0f, z), Quaternion.Identity);
             Enlist(carried, index, group);
-            carried.CarryOver(enemyType, tier, isElite, isBoss, _rules.Strength);
+            carried.CarryOver(archetype, tier, isElite, isBoss, _rules.Strength);
             return carried;
         }
         // Configure before the enemy wakes: its creation reads the configured model and size.
@@ -332,7 +335,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
             var enemy = obj.GetComponent<Enemy>() ?? obj.AddComponent<Enemy>();
             enemy.EnemyManager = this;
             Enlist(enemy, index, group);
-            enemy.UpdateEnemy(enemyType, tier, isElite, isBoss, _rules.Strength);
+            enemy.UpdateEnemy(archetype, tier, isElite, isBoss, _rules.Strength);
             return enemy;
         }
     }

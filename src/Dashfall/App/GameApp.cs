@@ -85,7 +85,7 @@ public static class GameApp
     {
         using var logFile = FileLog.Attach(dataDir);
         KeyValueStore? store = null;
-        // Read before the window opens, so a save the game must not touch stops it with nothing shown.
+        // Read before the scene is built: a save the game must not touch stops the run before play could change it.
         try { if (!options.Demo) store = KeyValueStore.Open(dataDir); }
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
         store?.StartBackgroundWrites();

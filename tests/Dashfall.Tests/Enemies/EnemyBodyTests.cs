@@ -179,8 +179,8 @@ public class CarriedOverEnemiesTests
                 + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.AIState} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
                 + string.Create(inv, $"state={e.CharacterAnimator!.CurrentStateName} model={e.CharacterModel!.Name}/{e.Renderers.Count} hand={e.ThrowingHandTransform?.Position} ")
                 + string.Create(inv, $"body={hits.Any(h => h.Transform.IsChildOf(e.Transform))} group={e.Group?.Members.IndexOf(e)} ")
-                + string.Create(inv, $"ranged={e._rangedEnemy}/{e._tripleShot}/{e._attackRangeRadius} cooldown={e._attackCooldownDuration} speeds={e._meleeAttackSpeedMultiplier}/{e._rangedAttackSpeedMultiplier}/{e._maxSpeed} ")
-                + string.Create(inv, $"resist={e._fallResistHPThreshold}/{e._edgeStumbleResistHPThreshold}/{e._damageThresholdForStoppingPlayer} coins={e._coinDropCount} streak={e._hurtStreakThreshold}");
+                + string.Create(inv, $"ranged={e._rangedEnemy}/{e.Archetype.TripleShot}/{e.Archetype.AttackRangeRadius} cooldown={e._attackCooldownDuration} speeds={e.Archetype.MeleeAttackSpeedMultiplier}/{e.Archetype.RangedAttackSpeedMultiplier}/{e.Archetype.MaxSpeed} ")
+                + string.Create(inv, $"resist={e.Archetype.FallResistHPThreshold}/{e._edgeStumbleResistHPThreshold}/{e.Archetype.DamageThresholdForStoppingPlayer} coins={e._coinDropCount} streak={e.Archetype.HurtStreakThreshold}");
         }).ToList();
     }
 

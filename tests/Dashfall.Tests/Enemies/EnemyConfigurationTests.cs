@@ -15,7 +15,7 @@ public class EnemyConfigurationTests
     {
         var scene = new Scene();
         var enemy = scene.CreateObject("Enemy").AddComponent<Enemy>();
-        enemy.UpdateEnemy(type, tier, elite, false, rules ?? Default);
+        enemy.UpdateEnemy(EnemyArchetypeContent.Table.For(type), tier, elite, false, rules ?? Default);
         return enemy;
     }
 
@@ -46,15 +46,15 @@ public class EnemyConfigurationTests
     {
         var e = Configured(type);
         Assert.Equal(model, e.EnemyModel);
-        Assert.Equal(radius < 0 ? null : radius, e._attackRangeRadius);
+        Assert.Equal(radius < 0 ? null : radius, e.Archetype.AttackRangeRadius);
         Assert.Equal(ranged, e.IsRangedEnemy);
         Assert.Equal(ranged ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee, e.AttackerRegistryKey);
-        Assert.Equal(triple, e._tripleShot);
+        Assert.Equal(triple, e.Archetype.TripleShot);
         Assert.Equal(cooldown, e._attackCooldownDuration);
-        Assert.Equal(maxSpeed, e._maxSpeed);
+        Assert.Equal(maxSpeed, e.Archetype.MaxSpeed);
         Assert.Equal(size, e.Size);
         Assert.Equal(coins, e._coinDropCount);
-        Assert.Equal(hurtStreak, e._hurtStreakThreshold);
+        Assert.Equal(hurtStreak, e.Archetype.HurtStreakThreshold);
         Assert.Equal((attack, defense, colour), (e.AttackLevel, e.DefenseLevel, e.ColorIndex));
     }
 
@@ -62,12 +62,12 @@ public class EnemyConfigurationTests
     public void Thresholds_keep_their_defaults_where_the_archetype_sets_none()
     {
         var basic = Configured(EnemyType.Basic);
-        Assert.Equal((0.5f, 1f, 0.1f), (basic._fallResistHPThreshold, basic._edgeStumbleResistHPThreshold, basic._damageThresholdForStoppingPlayer));
+        Assert.Equal((0.5f, 1f, 0.1f), (basic.Archetype.FallResistHPThreshold, basic._edgeStumbleResistHPThreshold, basic.Archetype.DamageThresholdForStoppingPlayer));
         var fast = Configured(EnemyType.Fast);
-        Assert.Equal((1f, 1f, 0f, 2f), (fast._fallResistHPThreshold, fast._edgeStumbleResistHPThreshold, fast._damageThresholdForStoppingPlayer, fast._meleeAttackSpeedMultiplier));
+        Assert.Equal((1f, 1f, 0f, 2f), (fast.Archetype.FallResistHPThreshold, fast._edgeStumbleResistHPThreshold, fast.Archetype.DamageThresholdForStoppingPlayer, fast.Archetype.MeleeAttackSpeedMultiplier));
         var big = Configured(EnemyType.Big);
-        Assert.Equal((0.25f, 0.5f, 0.15f, 0.75f), (big._fallResistHPThreshold, big._edgeStumbleResistHPThreshold, big._damageThresholdForStoppingPlayer, big._meleeAttackSpeedMultiplier));
-        Assert.Equal(1.25f, Configured(EnemyType.Spy)._rangedAttackSpeedMultiplier);
+        Assert.Equal((0.25f, 0.5f, 0.15f, 0.75f), (big.Archetype.FallResistHPThreshold, big._edgeStumbleResistHPThreshold, big.Archetype.DamageThresholdForStoppingPlayer, big.Archetype.MeleeAttackSpeedMultiplier));
+        Assert.Equal(1.25f, Configured(EnemyType.Spy).Archetype.RangedAttackSpeedMultiplier);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public class AttackerQuotaTests
         Enemy Make(EnemyType t)
         {
             var e = scene.CreateObject("Enemy").AddComponent<Enemy>();
-            e.UpdateEnemy(t, 0, false, false, new EnemyStrengthRules(3f, 5, true, null));
+            e.UpdateEnemy(EnemyArchetypeContent.Table.For(t), 0, false, false, new EnemyStrengthRules(3f, 5, true, null));
             return e;
         }
         return (manager, Enumerable.Range(0, 4).Select(_ => Make(EnemyType.Basic)).ToArray(),

@@ -87,6 +87,7 @@ internal sealed class EnemyRig
         });
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
+            e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;
             e.GameDirector = Director;

@@ -22,6 +22,7 @@ internal sealed class BoardFixture
         var managers = Scene.CreateObject("Managers");
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
+            e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             if (withModels) e.EnemyTheme = EnemyTemplates.DefaultTheme;
         });
