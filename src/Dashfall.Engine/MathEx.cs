@@ -39,16 +39,20 @@ public static class MathEx
         return current + d / len * maxDistance;
     }
 
-    public static Vector3 Normalized(this Vector3 v)
-    {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector3.Zero;
-    }
+    /// <summary>The squared length at or below which <see cref="Normalized"/> sees no direction: a length of 1e-6.</summary>
+    public const float NormalizeMinLengthSquared = 1e-12f;
 
-    public static Vector2 Normalized(this Vector2 v)
+    /// <summary>
+    /// The unit vector along <paramref name="v"/>, bit for bit what <see cref="Vector3.Normalize(Vector3)"/> gives.
+    /// A vector without a direction gives <paramref name="fallback"/> as it is (zero unless given, never
+    /// normalised): one whose squared length is at most <paramref name="minLengthSquared"/>
+    /// (<see cref="NormalizeMinLengthSquared"/> unless given), so zero and tiny vectors, and one with a NaN in it.
+    /// A finite vector never gives NaN; one so long that its squared length overflows (past about 1e19) gives zero.
+    /// </summary>
+    public static Vector3 Normalized(this Vector3 v, Vector3 fallback = default, float minLengthSquared = NormalizeMinLengthSquared)
     {
-        float len = v.Length();
-        return len > 1e-5f ? v / len : Vector2.Zero;
+        float lengthSquared = v.LengthSquared();
+        return lengthSquared > minLengthSquared ? v / MathF.Sqrt(lengthSquared) : fallback;
     }
 
     public static Vector3 ClampMagnitude(Vector3 v, float max)
@@ -97,7 +101,7 @@ public static class MathEx
     /// <summary>Rotation whose forward (+z) points along <paramref name="forward"/> with the given up.</summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        var f = forward.Normalized();
+        var f = forward.Normalized(minLengthSquared: 1e-10f);
         if (f == Vector3.Zero) return Quaternion.Identity;
         var r = Vector3.Cross(up, f);
         if (r.LengthSquared() < 1e-10f)
@@ -138,7 +142,7 @@ public static class MathEx
     /// <summary>Signed angle in degrees from a to b around axis.</summary>
     public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
     {
-        var a = from.Normalized(); var b = to.Normalized();
+        var a = from.Normalized(minLengthSquared: 1e-10f); var b = to.Normalized(minLengthSquared: 1e-10f);
         float unsigned = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f)) * Rad2Deg;
         float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(a, b)));
         return sign < 0 ? -unsigned : unsigned;

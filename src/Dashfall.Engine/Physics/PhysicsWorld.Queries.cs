@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
         {
             Collider = collider,
             Point = origin + dir * distance,
-            Normal = n.LengthSquared() > 0f ? Vector3.Normalize(n) : -dir,
+            Normal = n.Normalized(-dir, minLengthSquared: 0f),
             Distance = distance,
         };
     }

@@ -247,9 +247,8 @@ public sealed class Rigidbody : Component
         }
         Vector3 from = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
         Vector3 dir = center - from;
-        float len = dir.Length();
         // At the very centre there is no "away": throw it straight up.
-        dir = len > 1e-6f ? dir / len : Vector3.UnitY;
+        dir = dir.Normalized(Vector3.UnitY);
         AddForce(dir * (explosionForce * falloff), mode);
     }
 

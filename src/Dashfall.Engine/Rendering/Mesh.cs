@@ -99,7 +99,7 @@ public sealed class Mesh
             var f = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             n[a] += f; n[b] += f; n[c] += f;
         }
-        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized();
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized(minLengthSquared: 1e-10f);
         return n;
     }
 

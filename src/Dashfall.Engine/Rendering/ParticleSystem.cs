@@ -288,7 +288,7 @@ public sealed class ParticleSystem : Renderer
                 var u = RandomInSphere();
                 if (Shape == ParticleShape.Hemisphere) u.Z = MathF.Abs(u.Z);
                 pos = u * Radius;
-                dir = u.LengthSquared() > 1e-8f ? Vector3.Normalize(u) : Vector3.UnitZ;
+                dir = u.Normalized(Vector3.UnitZ, 1e-8f);
                 break;
             }
             default:

@@ -266,7 +266,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         var playerPosition = PlayerTransform?.Position ?? Transform.Position + Transform.Forward;
         var toPlayer = playerPosition - Transform.Position;
         float distance = toPlayer.Length();
-        var d = distance > 1e-6f ? toPlayer / distance : Transform.Forward;
+        var d = toPlayer.Normalized(Transform.Forward);
         bool threw = _rangedEnemy;
 
         if (_rangedEnemy)
@@ -482,7 +482,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
     {
         var position = Transform.Position;
         var playerPosition = PlayerTransform?.Position ?? position;
-        var desired = Normalized(playerPosition - position);
+        var desired = (playerPosition - position).Normalized();
 
         // Keep apart from the others, and further still from those already fighting.
         // Backwards by index: a knocked-down neighbour drops out on the way, and no copy is made every step.
@@ -509,14 +509,14 @@ public sealed partial class Enemy : IProximityDetectorObserver
                 var body = _closeObstacles[i];
                 var f = position - body.Transform.Position;
                 f.Y = 0f;
-                var v = Normalized(f) * (0.25f / MathF.Max(f.Length(), 0.1f));
+                var v = f.Normalized() * (0.25f / MathF.Max(f.Length(), 0.1f));
                 if (cap < body.Mass) cap += body.Mass;
                 o += v * body.Mass;
             }
-            desired += Normalized(o) * MathF.Min(o.Length(), cap);
+            desired += o.Normalized() * MathF.Min(o.Length(), cap);
         }
 
-        desired = Normalized(desired) * MathF.Min(1f, desired.Length());
+        desired = desired.Normalized() * MathF.Min(1f, desired.Length());
         _currentVelocity = Damping.SmoothDamp(_currentVelocity, desired * _archetype.MaxSpeed, ref _currentVelocityVelocity, 0.5f, dt, 100f);
 
         var face = new Vector3(playerPosition.X + _currentVelocity.X, position.Y, playerPosition.Z + _currentVelocity.Z) - position;
@@ -528,9 +528,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
     {
         var f = position - neighbourPosition;
         f.Y = 0f;
-        var s = Normalized(f) * (0.25f / MathF.Max(f.Length(), 0.1f));
+        var s = f.Normalized() * (0.25f / MathF.Max(f.Length(), 0.1f));
         return neighbourInRange ? s * 5f : s;
     }
-
-    private static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
 }

@@ -22,7 +22,7 @@ public sealed class KnockoutFlow
     {
         _d.SetGameState(GameState.Transitioning);
         var direction = new Vector3(directionVector.X, 0f, directionVector.Z);
-        direction = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        direction = direction.Normalized(Vector3.UnitZ);
         _d.Player?.BecomePushed(direction);
         _d.CameraController?.ShakeCamera(0.1f, direction);
         _d.Trace.Mark("knockout");

@@ -212,7 +212,7 @@ public sealed class Attack : Component, IAttackMovement
 
     private IEnumerator<Wait> ProcessRangedAttackPulses(float verticalAngle, float[]? angles, Vector3 direction, float damage, float speed, float[] pulses)
     {
-        var b = direction.LengthSquared() > 1e-12f ? Vector3.Normalize(direction) : Vector3.UnitZ;
+        var b = direction.Normalized(Vector3.UnitZ);
         for (int i = 0; i < pulses.Length; i++)
         {
             if (pulses[i] > 0f) yield return Wait.Seconds(pulses[i]);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
@@ -121,7 +122,7 @@ public sealed class Explosion : Component
         {
             if (obj.GetComponentInParent<Projectile>() is not { } projectile) return;
             var away = projectile.Transform.Position - Transform.Position;
-            projectile.Reflect(away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.UnitY);
+            projectile.Reflect(away.Normalized(Vector3.UnitY));
         }
     }
 }

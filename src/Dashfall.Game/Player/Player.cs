@@ -306,7 +306,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         AudioManager.PlayButton(-3);
         Transform.KillTweens();
-        Transform.TweenPosition(Transform.Position + directionVector.Normalized() * distance, duration)
+        Transform.TweenPosition(Transform.Position + directionVector.Normalized(minLengthSquared: 1e-10f) * distance, duration)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
         Face(-directionVector);
         PlayAnimation(StunnedTriggerID);
@@ -517,7 +517,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
         Transform.KillTweens();
         var away = Transform.Position - enemyPosition;
         away.Y = 0f;
-        Transform.TweenPosition(Transform.Position + away.Normalized() * 1.5f, 0.35f).SetUpdate(TweenUpdateMode.PhysicsStep);
+        Transform.TweenPosition(Transform.Position + away.Normalized(minLengthSquared: 1e-10f) * 1.5f, 0.35f).SetUpdate(TweenUpdateMode.PhysicsStep);
         BecomeStunned(0.35f);
     }
 }

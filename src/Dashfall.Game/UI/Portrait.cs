@@ -38,7 +38,7 @@ public sealed class Portrait
         var holder = scene.CreateObject("Portrait " + textureName);
         holder.Transform.Position = stagePosition;
         portrait._holder = holder;
-        var dir = view.LengthSquared() > 0f ? Vector3.Normalize(view) : Vector3.UnitZ;
+        var dir = view.Normalized(Vector3.UnitZ);
         if (model != null)
         {
             // A pair stands under one object, so the picture frees both when it freezes.
@@ -94,7 +94,7 @@ public sealed class Portrait
     private static void SideBySide(SceneObject first, SceneObject second, Vector3 view)
     {
         var across = Vector3.Cross(Vector3.UnitY, view);
-        across = across.LengthSquared() > 1e-6f ? Vector3.Normalize(across) : Vector3.UnitX;
+        across = across.Normalized(Vector3.UnitX);
         var (_, radius) = Frame(first, first.Transform.Position);
         first.Transform.LocalPosition = across * radius * 0.55f;
         second.Transform.LocalPosition = -across * radius * 0.55f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Level.Devices;
 
 namespace Dashfall.App;
@@ -78,6 +79,6 @@ public sealed partial class Autoplay
         float sign = Vector3.Dot(off, side) > 0f ? -1f : 1f;
         var bent = direction + side * (sign * 1.2f);
         bent.Y = 0f;
-        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(bent) : direction;
+        return bent.Normalized(direction);
     }
 }

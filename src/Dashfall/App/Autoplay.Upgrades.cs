@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
 using Dashfall.Flow;
@@ -125,7 +126,7 @@ public sealed partial class Autoplay
         var to = (zone?.Transform.Position ?? player.Transform.Position) - player.Transform.Position;
         to.Y = 0f;
         float remaining = to.Length();
-        var direction = remaining > 1e-3f ? to / remaining : Vector3.UnitZ;
+        var direction = to.Normalized(Vector3.UnitZ, 1e-3f * 1e-3f);
         var pos = _stepAnchor + new Vector2(direction.X, direction.Z) * (size.X / 12f) * 0.35f;
         float dash = player.LightAttack is { } light
             ? DashControl.MoveDistanceForCharge(MathF.Min(_game.Charge.Charge, 1f), light)

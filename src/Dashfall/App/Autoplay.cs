@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Content;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Randomness;
@@ -69,7 +70,7 @@ public sealed partial class Autoplay : IPointerSource
         var to = target - player.Transform.Position;
         to.Y = 0f;
         float distance = to.Length();
-        var direction = distance > 1e-4f ? to / distance : Vector3.UnitZ;
+        var direction = to.Normalized(Vector3.UnitZ, 1e-8f);
         // The exit piece lies beyond the last sector: heading there, leaving the sectors is the point.
         bool toExit = !isEnemy && NearestSectorIndex(player.Transform.Position) == _game.Sectors.Sectors.Count - 1;
         if (!toExit && !isEnemy) direction = SteerAroundTraps(player.Transform.Position, direction, distance);
@@ -205,8 +206,8 @@ public sealed partial class Autoplay : IPointerSource
         var centre = NearestSectorCentre(position);
         var inward = centre - position;
         inward.Y = 0f;
-        var bent = direction + (inward.LengthSquared() > 1e-4f ? Vector3.Normalize(inward) * 1.5f : Vector3.Zero);
-        return bent.LengthSquared() > 1e-6f ? Vector3.Normalize(bent) : direction;
+        var bent = direction + inward.Normalized(minLengthSquared: 1e-4f) * 1.5f;
+        return bent.Normalized(direction);
     }
 
     private bool OverBoard(Vector3 p)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Enemies;
 using Dashfall.Player;
 using Dashfall.Presentation;
@@ -49,7 +50,7 @@ public sealed class EnemyPushes
     public void ExplosionHitsEnemy(Explosion explosion, Enemy enemy)
     {
         if (CannotBeHit(enemy)) return;
-        var direction = Normalized(enemy.Transform.Position - explosion.Transform.Position);
+        var direction = (enemy.Transform.Position - explosion.Transform.Position).Normalized();
         PushEnemy(enemy, direction, 1.25f, explosion.Damage, HitStyle.Impact, 0f, 1f, GameTrace.CauseExplosion);
     }
 
@@ -60,8 +61,8 @@ public sealed class EnemyPushes
         if (pushingEnemy.LastHitID == pushedEnemy.LastHitID) return;
         pushedEnemy.LastHitID = pushingEnemy.LastHitID;
         float m = MathF.Max(0.5f * pushingEnemy.PushMagnitude, 0.25f);
-        var away = Normalized(pushedEnemy.Transform.Position - pushingEnemy.Transform.Position);
-        var direction = Normalized(away + 3f * m * pushingEnemy.PushDirection);
+        var away = (pushedEnemy.Transform.Position - pushingEnemy.Transform.Position).Normalized();
+        var direction = (away + 3f * m * pushingEnemy.PushDirection).Normalized();
         PushEnemy(pushedEnemy, direction, m, 1f, HitStyle.Impact, 0f, 1f, GameTrace.CauseEnemy);
     }
 
@@ -71,7 +72,7 @@ public sealed class EnemyPushes
         var velocity = prop.Velocity;
         float s = velocity.Length() * prop.Mass;
         if (s <= 30f) return;
-        var direction = Flat(Normalized(enemy.Transform.Position - prop.Transform.Position) + Normalized(velocity) * s / 150f);
+        var direction = Flat((enemy.Transform.Position - prop.Transform.Position).Normalized() + velocity.Normalized() * s / 150f);
         PushEnemy(enemy, direction, s / 150f, 1f, HitStyle.Impact, 0f, 1f, GameTrace.CauseProp);
     }
 
@@ -145,7 +146,5 @@ public sealed class EnemyPushes
         _ => "Extreme",
     };
 
-    internal static Vector3 Normalized(Vector3 v) => v.LengthSquared() > 1e-12f ? Vector3.Normalize(v) : Vector3.Zero;
-
-    internal static Vector3 Flat(Vector3 v) => Normalized(new Vector3(v.X, 0f, v.Z));
+    internal static Vector3 Flat(Vector3 v) => new Vector3(v.X, 0f, v.Z).Normalized();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Tweens;
 using Dashfall.Enemies;
@@ -39,7 +40,7 @@ public sealed class PropPushes
     {
         if (enemy.IsDead || (!enemy.IsVisible && !enemy.Activated)) return;
         float m = enemy.PushMagnitude;
-        var direction = EnemyPushes.Normalized(EnemyPushes.Normalized(prop.Transform.Position - enemy.Transform.Position) + 1.5f * m * enemy.PushDirection);
+        var direction = ((prop.Transform.Position - enemy.Transform.Position).Normalized() + 1.5f * m * enemy.PushDirection).Normalized();
         PushMovableProp(prop, direction, 0.5f * m);
     }
 
@@ -47,6 +48,6 @@ public sealed class PropPushes
     {
         // A prop on the ground is lifted a little, so it flies instead of scraping.
         if (prop.Transform.Position.Y < 0.3f) direction += Vector3.UnitY * (m > 0.75f ? 0.05f : 0.1f);
-        prop.AddForce(EnemyPushes.Normalized(direction) * m * 100f, ForceMode.Impulse);
+        prop.AddForce(direction.Normalized() * m * 100f, ForceMode.Impulse);
     }
 }

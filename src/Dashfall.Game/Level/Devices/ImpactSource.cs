@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 
@@ -14,7 +15,7 @@ public sealed class ImpactSource : Component
         if (collision.Rigidbody is not { } body || collision.ContactCount == 0) return;
         var p = collision.GetContact(0).Point;
         var away = body.Transform.Position - p;
-        var d = away.LengthSquared() > 1e-12f ? Vector3.Normalize(away) : Vector3.Zero;
+        var d = away.Normalized();
         body.AddForceAtPosition((d + new Vector3(0f, 0.5f, 0f)) * Kick, p, ForceMode.Impulse);
     }
 }
