@@ -35,6 +35,26 @@ public sealed class EnemyHitTests
     }
 
     [Fact]
+    public void An_attack_whose_impact_starts_right_where_the_enemy_stands_pushes_it_along_the_attack()
+    {
+        var rig = new CombatRig();
+        rig.Director.SetGameState(Dashfall.Flow.GameState.Ongoing);
+        var enemy = rig.Enemy(new Vector3(0, 0, 2));
+        rig.Scene.AdvanceFrames(1);
+        // A blow hard enough to knock it down, so the push has a direction to keep.
+        var attack = rig.AttackAt(Vector3.Zero, Vector3.One, a => { a.Damage = 5f; a.HitID = 9; });
+        attack.OriginOfImpact = enemy.Transform.Position;
+
+        rig.Director.PlayerAttackHitsEnemy(attack, enemy);
+        rig.Scene.Advance(0.2f);
+
+        // No direction to read off the two points: the blow goes the way the attack faces, never to NaN.
+        var p = enemy.Transform.Position;
+        Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), $"enemy at {p}");
+        Assert.True(enemy.PushDirection == attack.Transform.Forward, $"pushed along {enemy.PushDirection}");
+    }
+
+    [Fact]
     public void A_player_projectile_pushes_the_enemy_it_hits_and_ends_unless_it_pierces()
     {
         var rig = new CombatRig();

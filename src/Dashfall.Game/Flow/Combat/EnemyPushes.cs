@@ -27,7 +27,8 @@ public sealed class EnemyPushes
         if (attack.HitID == enemy.LastHitID) return;
         enemy.LastHitID = attack.HitID;
 
-        var direction = Vector3.Normalize(enemy.Transform.Position - attack.OriginOfImpact);
+        // An enemy standing right at the point of impact is sent the way the attack faces.
+        var direction = (enemy.Transform.Position - attack.OriginOfImpact).Normalized(attack.Transform.Forward);
         float magnitude = MathF.Max(attack.Charge, attack.MinMagnitude) * attack.MagnitudeMultiplier;
         _d.Trace.AttackHit(enemy.EnemyId, attack.HitID, attack.Charge, attack.MinMagnitude, attack.MagnitudeMultiplier);
         CheckForFeverSlowMoFX();
