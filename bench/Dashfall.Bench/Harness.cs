@@ -96,5 +96,7 @@ public static class Harness
         return sorted[i];
     }
 
-    public static string ToJson(object value) => JsonSerializer.Serialize(value, new JsonSerializerOptions { WriteIndented = true });
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    public static string ToJson(object value) => JsonSerializer.Serialize(value, Indented);
 }

@@ -513,7 +513,7 @@ public sealed partial class PhysicsWorld
         _listsDirty = true; // the trigger flag may be what changed
     }
 
-    private void UpdateMass(Rigidbody rb)
+    private static void UpdateMass(Rigidbody rb)
     {
         rb._massDirty = false;
         var b = rb._body;

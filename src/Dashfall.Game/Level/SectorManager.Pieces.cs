@@ -84,10 +84,10 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         (new Vector3(2.15f * index - 2.15f * (chestCount - 1) / 2f, 0f, z), 0.2f * index);
 
     /// <summary>Bonus chests go into the sector after the checkpoint the level starts from.</summary>
-    public void DropBonusChests(int chestCount)
+    public void DropBonusChests(int count)
     {
         int index = _rules.CheckPointSectorIndex + 1;
-        if (index < _sectors.Count) DropChests(_sectors[index], chestCount, 0f, true);
+        if (index < _sectors.Count) DropChests(_sectors[index], count, 0f, true);
     }
 
     /// <summary>End chests go to the far side of the last sector.</summary>

@@ -80,7 +80,7 @@ public sealed class AudioManager : Component, IAudioManager, IPlayerSounds
         if (_battlecryClipBag != null) foreach (var clip in _battlecryClipBag.Elements) audio.Preload(clip);
     }
 
-    private IEnumerable<AudioSource?> Sources() => new AudioSource?[]
+    private AudioSource?[] Sources() => new AudioSource?[]
     {
         LevelCompleteAS, ButtonAS, PopAS, WhooshAS, BattlecryAS, BigExplosionAS, MediumExplosionAS, SmallExplosionAS,
         EnergyExplosionAS, ImpactAS, SlashAS, EnemyDefeatAS, FeverOnAS, StarAS, StarsAS, PerfectStarsAS, SparkAS, ThunderAS,

@@ -24,7 +24,7 @@ public class AudioSystemTests
     private static List<string> CaptureAudioLog(Action act)
     {
         var lines = new List<string>();
-        void Sink(LogLevel level, string message) { if (message.StartsWith("audio:")) lock (lines) lines.Add(message); }
+        void Sink(LogLevel level, string message) { if (message.StartsWith("audio:", StringComparison.Ordinal)) lock (lines) lines.Add(message); }
         Log.AddSink(Sink);
         try { act(); }
         finally { Log.RemoveSink(Sink); }

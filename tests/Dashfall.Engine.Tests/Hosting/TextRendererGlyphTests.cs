@@ -23,8 +23,8 @@ public class TextRendererGlyphTests
             var line = raw.Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var parts = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries)[0].Split("..");
-            int lo = int.Parse(parts[0][2..], NumberStyles.HexNumber);
-            int hi = parts.Length == 2 ? int.Parse(parts[1][2..], NumberStyles.HexNumber) : lo;
+            int lo = int.Parse(parts[0][2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            int hi = parts.Length == 2 ? int.Parse(parts[1][2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : lo;
             for (int c = lo; c <= hi; c++) listed.Add(c);
         }
         Assert.Contains(0x7B49, listed); // 等, so the list was read at all

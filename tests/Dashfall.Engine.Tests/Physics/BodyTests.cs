@@ -8,7 +8,7 @@ namespace Dashfall.Engine.Tests.Physics;
 public class BodyTests
 {
     private static int Count(List<string> log, string who, string what, string other) =>
-        log.Count(l => l.EndsWith($" {who} {what} {other}"));
+        log.Count(l => l.EndsWith($" {who} {what} {other}", StringComparison.Ordinal));
 
     [Fact]
     public void Two_kinematic_bodies_moved_by_their_transforms_report_the_bump_with_their_relative_velocity()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Physics;
@@ -28,7 +29,7 @@ public class CallbackSafetyTests
 
         Assert.Single(log, l => l.Contains("coin trigger-enter"));   // the second player's touch came after the destroy
         Assert.DoesNotContain(log, l => l.Contains("trigger-exit") || l.Contains("trigger-stay"));
-        Assert.Equal(1, log.Count(l => l.EndsWith("floor collision-enter shot")));
+        Assert.Equal(1, log.Count(l => l.EndsWith("floor collision-enter shot", StringComparison.Ordinal)));
         Assert.DoesNotContain(log, l => l.Contains("collision-exit"));
         Assert.False(coin.IsAlive);
         Assert.False(shot.IsAlive);
@@ -57,12 +58,12 @@ public class CallbackSafetyTests
         };
 
         scene.AdvanceFrames(2);
-        int firstStep = int.Parse(log.Single(l => l.EndsWith("walker trigger-enter zone")).Split(' ')[0]);
+        int firstStep = int.Parse(log.Single(l => l.EndsWith("walker trigger-enter zone", StringComparison.Ordinal)).Split(' ')[0], CultureInfo.InvariantCulture);
         scene.AdvanceFrames(3);
 
-        Assert.DoesNotContain(log, l => l.EndsWith("walker trigger-enter other"));
-        var spawnedEnter = log.Single(l => l.EndsWith("walker trigger-enter spawned"));
-        Assert.Equal(firstStep + 1, int.Parse(spawnedEnter.Split(' ')[0]));
+        Assert.DoesNotContain(log, l => l.EndsWith("walker trigger-enter other", StringComparison.Ordinal));
+        var spawnedEnter = log.Single(l => l.EndsWith("walker trigger-enter spawned", StringComparison.Ordinal));
+        Assert.Equal(firstStep + 1, int.Parse(spawnedEnter.Split(' ')[0], CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public class QueryAndLayerTests
         Assert.True(ghostBox.Transform.Position.Y < -3f, "the ghost falls through the ground");
         Assert.InRange(solidBox.Transform.Position.Y, 0.45f, 0.55f);
         Assert.DoesNotContain(log, l => l.Contains("ghost"));
-        Assert.Contains(log, l => l.EndsWith("zone trigger-enter solid"));
+        Assert.Contains(log, l => l.EndsWith("zone trigger-enter solid", StringComparison.Ordinal));
         Assert.True(scene.Physics.GetIgnoreLayerCollision(ground, ghost));
         Assert.False(scene.Physics.GetIgnoreLayerCollision(ground, 0));
     }

@@ -8,7 +8,7 @@ namespace Dashfall.Engine.Tests.Physics;
 public class TriggerTests
 {
     private static int Count(List<string> log, string who, string what, string other) =>
-        log.Count(l => l.EndsWith($" {who} {what} {other}"));
+        log.Count(l => l.EndsWith($" {who} {what} {other}", StringComparison.Ordinal));
 
     [Fact]
     public void A_trigger_that_meets_one_tag_pairs_with_that_tag_only_on_either_side()

@@ -9,10 +9,10 @@ public class LogTests
         string tag = "log-sink-test-" + Guid.NewGuid();
         var seen = new List<string>();
         int failures = 0, onceCalls = 0;
-        Action<LogLevel, string> failing = (_, m) => { if (m.StartsWith(tag)) { failures++; throw new IOException("disk full"); } };
+        Action<LogLevel, string> failing = (_, m) => { if (m.StartsWith(tag, StringComparison.Ordinal)) { failures++; throw new IOException("disk full"); } };
         Action<LogLevel, string>? once = null;
-        once = (_, m) => { if (m.StartsWith(tag)) { onceCalls++; Log.RemoveSink(once!); } };
-        Action<LogLevel, string> keeper = (_, m) => { if (m.StartsWith(tag)) lock (seen) seen.Add(m); };
+        once = (_, m) => { if (m.StartsWith(tag, StringComparison.Ordinal)) { onceCalls++; Log.RemoveSink(once!); } };
+        Action<LogLevel, string> keeper = (_, m) => { if (m.StartsWith(tag, StringComparison.Ordinal)) lock (seen) seen.Add(m); };
         Log.AddSink(failing);
         Log.AddSink(once);
         Log.AddSink(keeper);

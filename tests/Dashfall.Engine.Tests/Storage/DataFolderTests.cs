@@ -1,3 +1,4 @@
+using System.Globalization;
 using Dashfall.Engine.Storage;
 
 namespace Dashfall.Engine.Tests.Storage;
@@ -27,7 +28,7 @@ public class DataFolderTests
 
         var e = Assert.Throws<DataFolderException>(() => DataFolder.Prepare(dir));
         Assert.Contains($"'{dir}'", e.Message);
-        Assert.Contains(string.Format(reason, f.Dir), e.Message);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, reason, f.Dir), e.Message);
         Assert.Equal("not a folder", File.ReadAllText(Path.Combine(f.Dir, "file")));
     }
 

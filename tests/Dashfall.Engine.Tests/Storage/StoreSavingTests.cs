@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using Dashfall.Engine.Storage;
 
@@ -244,7 +245,7 @@ public class StoreSavingTests
         gate.Set();
         Assert.True(s.Flush(Wait));
 
-        var written = files.Written.Select(j => int.Parse(j.Split("\"n\": ")[1].Split('\n')[0].Trim())).ToList();
+        var written = files.Written.Select(j => int.Parse(j.Split("\"n\": ")[1].Split('\n')[0].Trim(), CultureInfo.InvariantCulture)).ToList();
         Assert.Equal(written.OrderBy(n => n).Distinct(), written);
         Assert.Equal(50, written[^1]);
         Assert.True(written.Count < 50, "snapshots that waited behind a newer one are dropped");
@@ -314,7 +315,7 @@ public class DataFolderLockTests
         Assert.Contains("another copy", e.Message);
 
         first.Dispose();
-        Assert.Equal(Environment.ProcessId.ToString(), File.ReadAllText(first.FilePath).Trim());
+        Assert.Equal(Environment.ProcessId.ToString(CultureInfo.InvariantCulture), File.ReadAllText(first.FilePath).Trim());
         using var second = DataFolderLock.Acquire(f.Dir);
         Assert.True(File.Exists(second.FilePath));
     }

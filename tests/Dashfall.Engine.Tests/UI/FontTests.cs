@@ -117,8 +117,8 @@ public class FontTests
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var first = line.Split((char[]?)null, 2, StringSplitOptions.RemoveEmptyEntries)[0];
             var parts = first.Split("..");
-            int lo = int.Parse(parts[0][2..], NumberStyles.HexNumber);
-            int hi = parts.Length == 2 ? int.Parse(parts[1][2..], NumberStyles.HexNumber) : lo;
+            int lo = int.Parse(parts[0][2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            int hi = parts.Length == 2 ? int.Parse(parts[1][2..], NumberStyles.HexNumber, CultureInfo.InvariantCulture) : lo;
             for (int c = lo; c <= hi; c++) list.Add(c);
             // A single-character line also shows the character: it must be the one its code names.
             var rest = line[first.Length..].Trim();
@@ -182,7 +182,7 @@ public class FontTests
     {
         var names = Font.Names(1, 3, 4, 6, 16);
         Assert.NotEmpty(names);
-        Assert.All(names, n => Assert.True(!n.Contains("Bitstream") && !n.Contains("Vera") && n.StartsWith("Dashfall"), n));
+        Assert.All(names, n => Assert.True(!n.Contains("Bitstream") && !n.Contains("Vera") && n.StartsWith("Dashfall", StringComparison.Ordinal), n));
         Assert.Contains("Bitstream", File.ReadAllText(Path.Combine(FontDir, "LICENSE-DejaVu.txt")));
         var apache = File.ReadAllText(Path.Combine(FontDir, "LICENSE-DroidSansFallback.txt"));
         Assert.Contains("Apache License", apache);

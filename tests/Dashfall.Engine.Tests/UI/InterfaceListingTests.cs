@@ -5,7 +5,7 @@ using Dashfall.Engine.UI;
 
 namespace Dashfall.Engine.Tests.UI;
 
-public class InterfaceListingTests : IDisposable
+public sealed class InterfaceListingTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dashfall-uitree-" + Guid.NewGuid().ToString("N"));
 

@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Dashfall.Tests.App;
 
 /// <summary>The executable as a user runs it: exit statuses and what it prints.</summary>
-public class ExecutableTests : IDisposable
+public sealed class ExecutableTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dashfall-exe-" + Guid.NewGuid().ToString("N"));
 

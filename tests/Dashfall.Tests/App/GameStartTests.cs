@@ -9,7 +9,7 @@ using Dashfall.Flow;
 
 namespace Dashfall.Tests.App;
 
-public class GameStartTests : IDisposable
+public sealed class GameStartTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dashfall-start-" + Guid.NewGuid().ToString("N"));
 
@@ -18,7 +18,7 @@ public class GameStartTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    private int LevelAfterStart(KeyValueStore store, TestConfiguration? config = null)
+    private static int LevelAfterStart(KeyValueStore store, TestConfiguration? config = null)
     {
         var scene = new Scene();
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config ?? TestConfiguration.Default });

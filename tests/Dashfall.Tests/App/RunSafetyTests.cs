@@ -11,7 +11,7 @@ namespace Dashfall.Tests.App;
 /// The executable never writes where it must not, never hangs on an odd file, and never crashes on a write
 /// that fails: run as a user runs it, on a machine without a display.
 /// </summary>
-public class RunSafetyTests : IDisposable
+public sealed class RunSafetyTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "dashfall-safety-" + Guid.NewGuid().ToString("N"));
 

@@ -181,7 +181,7 @@ public sealed class PushGuardTests
         Assert.Equal(lands ? 1 : 0, rig.Combo.Increases);
         Assert.Equal(lands, enemy.HitPoints < 1f);
         Assert.Equal(lands, trace.ToString().Contains("\"event\":\"push\""));
-        Assert.Equal(lands, rig.Effects.Played.Any(p => p.StartsWith("BlowFX")));
+        Assert.Equal(lands, rig.Effects.Played.Any(p => p.StartsWith("BlowFX", StringComparison.Ordinal)));
         // An ignored hit leaves no mark either: the enemy's last hit is still the one before.
         if (!lands) Assert.Equal(3, enemy.LastHitID);
     }

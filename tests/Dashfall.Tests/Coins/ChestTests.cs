@@ -206,7 +206,7 @@ public class ChestTests
         Assert.NotNull(chest.LandingParticleSystem);
 
         Transform Part(string name) => root.GetComponentsInChildren<Engine.Rendering.MeshRenderer>()
-            .Single(r => r.SceneObject.Name.StartsWith(name)).Transform;
+            .Single(r => r.SceneObject.Name.StartsWith(name, StringComparison.Ordinal)).Transform;
         var lockPart = Part("Lock");
         var body = Part("Chest Body");
         // The lock faces the player coming up the board (−z).

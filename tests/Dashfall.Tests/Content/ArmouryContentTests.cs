@@ -174,7 +174,7 @@ public sealed class ArmouryCompositionTests
         return game;
     }
 
-    private static string? HeldIn(Transform? hand) => hand?.Children.FirstOrDefault(c => !c.SceneObject.IsDestroying && c.SceneObject.Name.EndsWith("Model"))?.SceneObject.Name;
+    private static string? HeldIn(Transform? hand) => hand?.Children.FirstOrDefault(c => !c.SceneObject.IsDestroying && c.SceneObject.Name.EndsWith("Model", StringComparison.Ordinal))?.SceneObject.Name;
 
     [Fact]
     public void A_fresh_save_starts_with_the_katana_and_the_fighter_and_stores_both()

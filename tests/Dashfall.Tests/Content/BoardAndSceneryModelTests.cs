@@ -99,7 +99,7 @@ public class BoardAndSceneryModelTests
         var chest = Models.Chest.Instantiate(new Scene());
         var hinge = chest.Transform.FindDeep(PropModels.ChestHinge)!;
         var lid = hinge.FindDeep(PropModels.ChestLid)!;
-        var lockPart = lid.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.StartsWith("Lock"));
+        var lockPart = lid.SceneObject.GetComponentsInChildren<MeshRenderer>().Single(r => r.SceneObject.Name.StartsWith("Lock", StringComparison.Ordinal));
         var closed = lockPart.Transform.Position;
 
         hinge.LocalRotation = MathEx.Euler(-80f, 0, 0);

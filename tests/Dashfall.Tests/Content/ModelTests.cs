@@ -80,7 +80,7 @@ public class ModelTests
 
         var height = WorldBounds(Renderers(root)).Max.Y;
         Assert.InRange(height, 1.7f, 3.2f);
-        Assert.InRange(WorldBounds(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.StartsWith("Foot"))).Min.Y, -0.01f, 0.01f);
+        Assert.InRange(WorldBounds(root.GetComponentsInChildren<MeshRenderer>().Where(r => r.SceneObject.Name.StartsWith("Foot", StringComparison.Ordinal))).Min.Y, -0.01f, 0.01f);
     }
 
     private static void Collect(Transform t, List<string> names)

@@ -61,16 +61,16 @@ public sealed class CombatFlowTests : PersistenceFixture
         rig.Log.Clear();
 
         rig.Director.EnemyAttackHitsPlayer(enemy, attack);
-        Assert.Equal(new[] { "ResetCombo", "TakeDamage 0.5", "BecomeStunned 3.5 0.5" }, rig.Log.Where(l => !l.StartsWith("Play")).ToArray());
+        Assert.Equal(new[] { "ResetCombo", "TakeDamage 0.5", "BecomeStunned 3.5 0.5" }, rig.Log.Where(l => !l.StartsWith("Play", StringComparison.Ordinal)).ToArray());
         Assert.Equal(GameState.Ongoing, rig.Director.GameState);
 
         rig.Director.EnemyAttackHitsPlayer(enemy, attack);
         Assert.Contains("BecomePushed", rig.Log);
         Assert.Equal(GameState.Transitioning, rig.Director.GameState);
         // Knocked out, the player cannot be hurt again.
-        int before = rig.Log.Count(l => l.StartsWith("TakeDamage"));
+        int before = rig.Log.Count(l => l.StartsWith("TakeDamage", StringComparison.Ordinal));
         rig.Director.EnemyAttackHitsPlayer(enemy, attack);
-        Assert.Equal(before, rig.Log.Count(l => l.StartsWith("TakeDamage")));
+        Assert.Equal(before, rig.Log.Count(l => l.StartsWith("TakeDamage", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -89,7 +89,7 @@ public sealed class CombatFlowTests : PersistenceFixture
         Assert.DoesNotContain("ReviveUI.Show", rig.Log);
 
         rig.Scene.Advance(0.45f);
-        Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial", StringComparison.Ordinal));
         rig.Scene.Advance(0.1f);
         Assert.Contains("Interstitial False", rig.Log);
         Assert.DoesNotContain("Build 4", rig.Log);
@@ -151,13 +151,13 @@ public sealed class CombatFlowTests : PersistenceFixture
         rig.Scene.AdvanceFrames(1);
         rig.Director.EnemyAttackKnocksPlayer(Vector3.UnitZ);
         rig.Scene.Advance(1f);
-        int builds = rig.Log.Count(l => l.StartsWith("Build"));
+        int builds = rig.Log.Count(l => l.StartsWith("Build", StringComparison.Ordinal));
         rig.Director.RefuseRevive();
         Assert.Contains("Cover.Flash 0.05 0.2 0.05 0.2", rig.Log);
         rig.Scene.Advance(0.2f);
-        Assert.Equal(builds, rig.Log.Count(l => l.StartsWith("Build")));
+        Assert.Equal(builds, rig.Log.Count(l => l.StartsWith("Build", StringComparison.Ordinal)));
         rig.Scene.Advance(0.1f);
-        Assert.Equal(builds + 1, rig.Log.Count(l => l.StartsWith("Build")));
+        Assert.Equal(builds + 1, rig.Log.Count(l => l.StartsWith("Build", StringComparison.Ordinal)));
     }
 
     [Fact]

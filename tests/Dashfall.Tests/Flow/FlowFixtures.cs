@@ -53,11 +53,11 @@ public sealed class FakePlayer : IPlayer
 
     public void ResetPlayer(Vector3 position) { ResetAt = position; Transform.Position = position; _log.Add($"ResetPlayer {position}"); }
     public void UpdateMaterialColor() => _log.Add("UpdateMaterialColor");
-    public void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float multiplier) => LastMove = (shouldMove, direction, multiplier);
+    public void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier) => LastMove = (shouldMove, direction, moveSpeedMultiplier);
     public void StopMovement() { LastMove = (false, Transform.Forward, 0f); _log.Add("StopMovement"); }
     public void PlayIdle() => _log.Add("PlayIdle");
     public void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack) => Attacked = (direction, attackMagnitude, isHeavyAttack);
-    public void SelectAttackAnimKey(string key) => AnimKey = key;
+    public void SelectAttackAnimKey(string attackAnimKey) => AnimKey = attackAnimKey;
     public void PlayAttackAnim() => _log.Add("PlayAttackAnim");
     public void DashTo(Vector3 target, IAttackMovement attack) => DashTarget = target;
     public int CurrentHitID { get; set; }
@@ -124,7 +124,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public string GetCohortName() => Cohort;
     public void SetInterstitialConditions(InterstitialConditions conditions) => Log.Add("SetInterstitialConditions");
     public void ShowBanner() => Log.Add("ShowBanner");
-    public void GameStarted(string levelText) => Log.Add($"GameStarted {levelText}");
+    public void GameStarted(string level) => Log.Add($"GameStarted {level}");
     public void ShowInterstitial(Action? onComplete = null, bool ignoreConditions = false, string? interstitialType = null) => Log.Add($"Interstitial {ignoreConditions}");
     public void GameFinished(bool levelComplete, float score, string level, IReadOnlyDictionary<string, object?>? extraProperties = null) => Log.Add($"GameFinished {levelComplete} {level}");
     public bool RewardedAvailable;
@@ -166,7 +166,7 @@ public sealed class FakeBoard : ISectorManager, IEnemyManager, IProgressBarUI, I
     public void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f) =>
         Log.Add($"PlaySlowMotionEffect {timeScale} {duration} {easeInDuration} {easeOutDuration}");
     public void UpdateDistance(float defaultDistance) => Log.Add($"UpdateDistance {defaultDistance}");
-    public void PlayZoomOutAnimation(float m, float delay, float duration) => Zoom = m;
+    public void PlayZoomOutAnimation(float distanceMultiplier, float delay, float duration) => Zoom = distanceMultiplier;
     public Weapon? CurrentWeapon { get; set; } = new Weapon { WeaponID = "Katana" };
     public void UpdateWeaponState() => Log.Add("UpdateWeaponState");
     public string? PickAttackAnimKey(bool heavy) => heavy ? "Heavy" : "Light";

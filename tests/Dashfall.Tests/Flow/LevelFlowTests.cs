@@ -16,7 +16,7 @@ public sealed class LevelFlowTests : PersistenceFixture
         Assert.False(rig.HomeZone.SceneObject.ActiveSelf);
         Assert.Contains("HomeUI.Hide", rig.Log);
         Assert.DoesNotContain("CreateLevelEntrance", rig.Log);
-        Assert.DoesNotContain(rig.Log, l => l.StartsWith("DropBonusChests"));
+        Assert.DoesNotContain(rig.Log, l => l.StartsWith("DropBonusChests", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -137,10 +137,10 @@ public sealed class InterstitialTimingTests : PersistenceFixture
         if (delay > 0f)
         {
             rig.Scene.Advance(delay - 0.05f);
-            Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
+            Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial", StringComparison.Ordinal));
         }
         rig.Scene.Advance(0.1f);
-        if (expected == null) Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial"));
+        if (expected == null) Assert.DoesNotContain(rig.Log, l => l.StartsWith("Interstitial", StringComparison.Ordinal));
         else Assert.Single(rig.Log, expected);
     }
 

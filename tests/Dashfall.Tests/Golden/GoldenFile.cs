@@ -139,6 +139,6 @@ internal static class GoldenFile
         const int Before = 60, Width = 200;
         if (line.Length <= Width) return line;
         int start = Math.Max(0, Math.Min(column - Before, line.Length - Width));
-        return (start > 0 ? "…" : "") + line.Substring(start, Math.Min(Width, line.Length - start)) + (start + Width < line.Length ? "…" : "");
+        return string.Concat(start > 0 ? "…" : "", line.AsSpan(start, Math.Min(Width, line.Length - start)), start + Width < line.Length ? "…" : "");
     }
 }

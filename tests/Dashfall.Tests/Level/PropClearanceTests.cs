@@ -96,7 +96,7 @@ public class PropClearanceTests
                 // A button drives only the drums still on the board.
                 foreach (var set in devices)
                 {
-                    var drums = set.GetComponentsInChildren<Explosive>().Where(x => x.SceneObject.Name.StartsWith("Wired")).ToHashSet();
+                    var drums = set.GetComponentsInChildren<Explosive>().Where(x => x.SceneObject.Name.StartsWith("Wired", StringComparison.Ordinal)).ToHashSet();
                     foreach (var button in set.GetComponentsInChildren<SignalButton>())
                         Assert.True(drums.SetEquals(button.SignalReceivers.OfType<Explosive>()), $"{entry.Name} {level}: the button drives a drum left out");
                 }

@@ -199,7 +199,7 @@ public sealed class LocalPublisherServicesTests : IDisposable
         var pub = new LocalPublisherServices(Path.Combine(blocker, "sub"), "", false, () => 0f);
 
         var warnings = new List<string>();
-        void Sink(LogLevel level, string m) { if (m.StartsWith("analytics:")) lock (warnings) warnings.Add(m); }
+        void Sink(LogLevel level, string m) { if (m.StartsWith("analytics:", StringComparison.Ordinal)) lock (warnings) warnings.Add(m); }
         Log.AddSink(Sink);
         try
         {

@@ -141,7 +141,7 @@ public class CollectionScreensTests
         {
             var holder = scene.Roots.Single(o => o.Name == "Portrait " + WeaponsUI.SpriteName(weapon));
             return holder.GetComponentsInChildren<Renderer>().Select(r => r.SceneObject.Transform)
-                .Select(t => { while (!t.SceneObject.Name.EndsWith("Model")) t = t.Parent!; return t.SceneObject; })
+                .Select(t => { while (!t.SceneObject.Name.EndsWith("Model", StringComparison.Ordinal)) t = t.Parent!; return t.SceneObject; })
                 .Distinct().ToArray();
         }
 
@@ -186,7 +186,7 @@ public class WeaponProgressUITests
         Assert.Equal(0.3f, panel.ProgressFillImage.FillAmount, 4);
         Assert.Equal("30%", panel.ProgressText.Text);
         Assert.False(panel.HighlightParticles!.IsPlaying);
-        Assert.DoesNotContain(rig.Weapons.Calls, c => c.StartsWith("Select"));
+        Assert.DoesNotContain(rig.Weapons.Calls, c => c.StartsWith("Select", StringComparison.Ordinal));
 
         panel.Hide();
         Assert.False(panel.CanvasGroup.SceneObject.ActiveSelf);

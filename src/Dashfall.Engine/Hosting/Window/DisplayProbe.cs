@@ -33,7 +33,7 @@ public static partial class DisplayProbe
         {
             IntPtr d = XOpenDisplay(name);
             if (d == IntPtr.Zero) return false;
-            XCloseDisplay(d);
+            _ = XCloseDisplay(d);
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)

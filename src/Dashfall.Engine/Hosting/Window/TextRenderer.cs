@@ -178,7 +178,7 @@ public sealed unsafe class TextRenderer : IDisposable
         return layout;
     }
 
-    private float Spacing => 1f;
+    private const float Spacing = 1f;
 
     private static float MeasureRange(float[] advances, int from, int to)
     {
@@ -187,7 +187,7 @@ public sealed unsafe class TextRenderer : IDisposable
         return w;
     }
 
-    private float TrimmedWidth(int[] cps, float[] advances, int from, int to)
+    private static float TrimmedWidth(int[] cps, float[] advances, int from, int to)
     {
         while (to > from && (cps[to - 1] == ' ' || cps[to - 1] == '\n')) to--;
         float w = MeasureRange(advances, from, to);
