@@ -13,6 +13,7 @@ using Dashfall.Content.Enemies;
 using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 using Dashfall.Content.Presentation;
+using Dashfall.Content.Flow;
 
 namespace Dashfall.Content;
 
@@ -103,7 +104,7 @@ public sealed class GameScene
             o.CohortName = settings.Cohort;
         });
         Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; l.Persistence = persistence; });
-        Themes = managers.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+        Themes = managers.AddComponent<ThemeManager>(t => TestOverrides.Apply(overrides, t));
         Coins = managers.AddComponent<CoinManager>(c =>
         {
             c.Persistence = persistence;
@@ -166,7 +167,7 @@ public sealed class GameScene
 
         Player = PlayerTemplates.Player(overrides: overrides).Instantiate(scene).GetComponent<PlayerComponent>()!;
         CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
-        CameraRig.Follow.Overrides = overrides;
+        TestOverrides.Apply(overrides, CameraRig.Follow);
         Player.GameDirector = Director;
         Player.StunListener = Director;
         Player.CameraFollow = CameraRig.Follow;
@@ -192,7 +193,7 @@ public sealed class GameScene
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
         Charge.Effects = chargeEffects;
         // Its own object: a second time owner destroys its object, which must not take the managers with it.
-        TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => t.Overrides = overrides);
+        TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => TestOverrides.Apply(overrides, t));
         Effects = managers.AddComponent<FXManager>(f =>
         {
             f.CameraController = CameraRig.Controller;
@@ -200,7 +201,7 @@ public sealed class GameScene
             f.AudioManager = Audio;
             f.OptionsManager = Options;
             f.Haptics = haptics;
-            f.Overrides = overrides;
+            TestOverrides.Apply(overrides, f);
         });
         Combo = managers.AddComponent<ComboManager>(c =>
         {
@@ -262,7 +263,7 @@ public sealed class GameScene
         });
         Environment = scene.CreateObject("Environment Manager").AddComponent<EnvironmentManager>(e =>
         {
-            e.Overrides = overrides;
+            TestOverrides.Apply(overrides, e);
             e.Environments = new List<LevelEnvironment>(LevelEnvironments.All);
             e.View = view;
             e.WaterPlane = water;

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Platform;
 using System.Numerics;
 using Dashfall.Content;
@@ -243,7 +244,7 @@ public sealed class FlowRig
                 u.CoinWallet = Coins;
                 u.WeaponManager = Board;
             });
-            Theme = root.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+            Theme = root.AddComponent<ThemeManager>(t => TestOverrides.Apply(overrides, t));
             Charge = root.AddComponent<ChargeController>();
             var drag = root.AddComponent<DragInputController>();
             HomeZone = Scene.CreateObject("HomeZone").AddComponent<HomeZone>();
