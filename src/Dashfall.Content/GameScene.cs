@@ -99,7 +99,7 @@ public sealed class GameScene
         var managers = scene.CreateObject("Managers");
         Options = managers.AddComponent<OptionsManager>(o =>
         {
-            o.Overrides = overrides;
+            TestOverrides.Apply(overrides, o);
             o.Publisher = settings.Publisher;
             o.CohortName = settings.Cohort;
         });
@@ -112,7 +112,7 @@ public sealed class GameScene
         });
         Upgrades = managers.AddComponent<UpgradeManager>(u =>
         {
-            u.Overrides = overrides;
+            TestOverrides.Apply(overrides, u);
             u.Persistence = persistence;
             u.CoinWallet = Coins;
         });
@@ -124,6 +124,7 @@ public sealed class GameScene
         Director = directorObject.AddComponent<GameDirector>(d =>
         {
             d.Overrides = overrides;
+            TestOverrides.Apply(overrides, d);
             d.OptionsManager = Options;
             d.LevelManager = Levels;
             d.ThemeManager = Themes;

@@ -1,5 +1,8 @@
 using Dashfall.Flow;
 using Dashfall.Presentation;
+using Dashfall.Progress;
+using Dashfall.UI;
+using PlayerComponent = Dashfall.Player.Player;
 
 namespace Dashfall.Content.Flow;
 
@@ -47,5 +50,65 @@ public static class TestOverrides
         if (overrides.OverrideEnvironment && overrides.Environment != null) environment.FixedEnvironment = overrides.Environment;
         if (overrides.PreventThemeColorAdjustments) environment.KeepThemeColor = true;
         if (overrides.OverrideWaterColor) environment.WaterColor = overrides.WaterColor;
+    }
+
+    public static void Apply(TestConfiguration overrides, OptionsManager options)
+    {
+        if (overrides.DisableCheckpoints) options.AddCheckPoints = false;
+        options.ZoomOutSetUp = overrides.OverrideZoomOutAfterAttack
+            ? new ZoomOutOptions(overrides.ZoomOutAfterAttack, overrides.MinZoomOutMultiplier, overrides.MaxZoomOutMultiplier)
+            : ZoomOutOptions.Default;
+    }
+
+    public static void Apply(TestConfiguration overrides, GameDirector director)
+    {
+        if (!overrides.OverrideCameraPosition) return;
+        // The record holds the angle as a tester reads it; the pivot tilts the other way.
+        director.CameraAngle = -overrides.OverriddenCameraAngle;
+        director.CameraDistance = overrides.OverriddenCameraDistance;
+    }
+
+    /// <summary>Before the template dresses the first model: the outline belongs to it.</summary>
+    public static void Apply(TestConfiguration overrides, PlayerComponent player)
+    {
+        if (overrides.OverridePlayerSize) player.Size = overrides.PlayerSize;
+        if (overrides.OverridePlayerSpeed) player.MovementSpeed = overrides.PlayerSpeed;
+        if (overrides.EnablePlayerModelOutlines) player.DrawOutline = true;
+    }
+
+    public static void Apply(TestConfiguration overrides, UpgradeManager upgrades)
+    {
+        if (!overrides.OverrideUpgradeLevels) return;
+        upgrades.FixedAttackLevel = overrides.OverriddenAttackUpgradeLevel;
+        upgrades.FixedDefenseLevel = overrides.OverriddenDefenseUpgradeLevel;
+    }
+
+    public static void Apply(TestConfiguration overrides, WeaponManager weapons)
+    {
+        if (overrides.OverrideWeapon)
+        {
+            weapons.WeaponIsFixed = true;
+            weapons.FixedWeapon = overrides.Weapon;
+        }
+        if (overrides.OverrideAttackAnimKey)
+        {
+            weapons.AttackAnimKeyIsFixed = true;
+            weapons.FixedAttackAnimKey = overrides.AttackAnimKey;
+        }
+    }
+
+    public static void Apply(TestConfiguration overrides, SkinManager skins)
+    {
+        if (overrides.OverrideSkin && overrides.Skin != null) skins.FixedSkin = overrides.Skin;
+    }
+
+    public static void Apply(TestConfiguration overrides, HomeUI home)
+    {
+        if (overrides.DisableRewardedAds) home.NoRewardedVideos = true;
+    }
+
+    public static void Apply(TestConfiguration overrides, SettingsUI settings)
+    {
+        settings.ShowAdminButton = overrides.IsInTestMode;
     }
 }

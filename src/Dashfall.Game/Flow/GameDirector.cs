@@ -137,11 +137,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
         Scene.Tweens.Reserve(1250, 50);
         Publisher?.ShowBanner();
 
-        if (Overrides.OverrideCameraPosition)
-        {
-            CameraAngle = -Overrides.OverriddenCameraAngle;
-            CameraDistance = Overrides.OverriddenCameraDistance;
-        }
         CameraDistanceController?.UpdateDistance(CameraDistance);
         if (CameraPivotTransform != null) CameraPivotTransform.LocalRotation = Engine.MathEx.Euler(CameraAngle, 0f, 0f);
         CameraController?.UpdateInitialCameraPosition();

@@ -234,12 +234,12 @@ public sealed class FlowRig
         using (Scene.HoldWakeUps())
         {
             TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
-            Options = root.AddComponent<OptionsManager>(o => { o.Overrides = overrides; o.Publisher = Board; });
+            Options = root.AddComponent<OptionsManager>(o => { TestOverrides.Apply(overrides, o); o.Publisher = Board; });
             LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
             Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             Upgrades = root.AddComponent<UpgradeManager>(u =>
             {
-                u.Overrides = overrides;
+                TestOverrides.Apply(overrides, u);
                 u.Persistence = Persistence;
                 u.CoinWallet = Coins;
                 u.WeaponManager = Board;
@@ -255,6 +255,7 @@ public sealed class FlowRig
             {
                 d.DragInputController = drag;
                 d.Overrides = overrides;
+                TestOverrides.Apply(overrides, d);
                 d.ThemeManager = Theme;
                 d.LevelManager = LevelManager;
                 d.OptionsManager = Options;

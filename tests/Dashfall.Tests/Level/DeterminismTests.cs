@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Enemies;
 using Dashfall.Content.Level;
@@ -166,13 +167,13 @@ public class BuildWiringTests
         {
             var managers = Scene.CreateObject("Managers");
             var overrides = config.InForce;
-            var options = managers.AddComponent<OptionsManager>(o => o.Overrides = overrides);
+            var options = managers.AddComponent<OptionsManager>(o => TestOverrides.Apply(overrides, o));
             options.SetUp();
             Levels = managers.AddComponent<LevelManager>(l => { l.OptionsManager = options; l.Persistence = new Persistence(); });
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; d.Overrides = overrides; });
+            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; d.Overrides = overrides; TestOverrides.Apply(overrides, d); });
             Director = director;
             Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
