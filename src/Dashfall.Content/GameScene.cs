@@ -123,7 +123,6 @@ public sealed class GameScene
         if (!settings.StartGame) directorObject.SetActive(false);
         Director = directorObject.AddComponent<GameDirector>(d =>
         {
-            d.Overrides = overrides;
             TestOverrides.Apply(overrides, d);
             d.OptionsManager = Options;
             d.LevelManager = Levels;

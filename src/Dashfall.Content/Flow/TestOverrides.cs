@@ -1,4 +1,6 @@
+using Dashfall.Enemies;
 using Dashfall.Flow;
+using Dashfall.Level;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.UI;
@@ -62,6 +64,7 @@ public static class TestOverrides
 
     public static void Apply(TestConfiguration overrides, GameDirector director)
     {
+        director.Overrides = ForFlow(overrides);
         if (!overrides.OverrideCameraPosition) return;
         // The record holds the angle as a tester reads it; the pivot tilts the other way.
         director.CameraAngle = -overrides.OverriddenCameraAngle;
@@ -111,4 +114,40 @@ public static class TestOverrides
     {
         settings.ShowAdminButton = overrides.IsInTestMode;
     }
+
+    public static FlowOverrides ForFlow(TestConfiguration overrides) => new()
+    {
+        HideHomeZone = overrides.HideHomeZone,
+        NoBonusChests = overrides.DisableBonusChests,
+        DropTestChest = overrides.TestChest,
+        SlowMotionOnEveryHit = overrides.AlwaysPlaySlowMoFX,
+        NoRewardedVideos = overrides.DisableRewardedAds,
+        Board = ForBoard(overrides),
+    };
+
+    /// <summary>The level's length switches answer only in test mode, even in a record not yet put in force.</summary>
+    public static BoardOverrides ForBoard(TestConfiguration overrides) => new()
+    {
+        ShortLevels = overrides.IsInTestMode && overrides.SkipThroughLevels,
+        ExtraLength = overrides.IsInTestMode && !overrides.SkipThroughLevels && overrides.ExtendLevelLength ? overrides.ExtraLevelLength : 0,
+        CustomLevel = overrides.OverrideLevel ? overrides.CustomLevel : null,
+        SlotCount = overrides.OverrideSlotCount ? overrides.SlotCount : null,
+        NoZeroSlots = overrides.NoZeroSlots,
+        HideEnemyCoins = overrides.HideEnemyCoins,
+        HideSceneCoins = overrides.HideSceneCoins,
+        AccessorySetCount = overrides.OverrideAccessorySetCount ? overrides.OverriddenAccessorySetCount : null,
+        AccessorySetTemplates = overrides.OverrideAccessorySetTemplate ? overrides.OverriddenAccessorySetTemplates : null,
+        PlaceAccessorySetEarly = overrides.PlaceAccessorySetEarly,
+        Enemies = ForEnemies(overrides),
+    };
+
+    public static EnemyGroupOverrides ForEnemies(TestConfiguration overrides) => new()
+    {
+        SingleBasicEnemies = overrides.SkipThroughLevels,
+        CycleCompositions = overrides.OverrideEnemyComposition,
+        Types = overrides.OverridingEnemyTypes,
+        Counts = overrides.OverridingEnemyCounts,
+        EnemyColor = overrides.OverrideEnemyColorDirectly ? overrides.EnemyColor : null,
+        BaseColorIndex = overrides.OverrideEnemyBaseColorIndex ? overrides.OverriddenEnemyBaseColorIndex : null,
+    };
 }

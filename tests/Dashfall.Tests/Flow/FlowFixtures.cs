@@ -254,7 +254,6 @@ public sealed class FlowRig
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
                 d.DragInputController = drag;
-                d.Overrides = overrides;
                 TestOverrides.Apply(overrides, d);
                 d.ThemeManager = Theme;
                 d.LevelManager = LevelManager;

@@ -54,7 +54,7 @@ public class DeterminismTests
         f.Scene.Random.InitState(4242);
         var before = f.Scene.Random.State;
         var broken = new Template("Broken Board", (_, _) => throw new InvalidOperationException("authoring slip"));
-        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { Overrides = new TestConfiguration { OverrideLevel = true, CustomLevel = broken } }));
+        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { OverrideLevel = true, CustomLevel = broken }) }));
         Assert.Equal(before, f.Scene.Random.State);
     }
 
@@ -173,7 +173,7 @@ public class BuildWiringTests
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; d.Overrides = overrides; TestOverrides.Apply(overrides, d); });
+            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; TestOverrides.Apply(overrides, d); });
             Director = director;
             Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
