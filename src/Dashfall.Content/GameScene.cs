@@ -103,7 +103,7 @@ public sealed class GameScene
             o.Publisher = settings.Publisher;
             o.CohortName = settings.Cohort;
         });
-        Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; l.Persistence = persistence; });
+        Levels = managers.AddComponent<LevelManager>(l => { l.LevelJump = test; l.OptionsManager = Options; l.Persistence = persistence; });
         Themes = managers.AddComponent<ThemeManager>(t => TestOverrides.Apply(overrides, t));
         Coins = managers.AddComponent<CoinManager>(c =>
         {
@@ -144,9 +144,8 @@ public sealed class GameScene
             e.GameDirector = Director;
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
-            e.EnemyTheme = overrides.OverrideEnemyModels && overrides.OverriddenEnemyTheme != null
-                ? overrides.OverriddenEnemyTheme
-                : EnemyTemplates.DefaultTheme;
+            e.EnemyTheme = EnemyTemplates.DefaultTheme;
+            TestOverrides.Apply(overrides, e);
             e.PlayerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
         });
         Sectors = managers.AddComponent<SectorManager>(s =>

@@ -79,6 +79,11 @@ public static class TestOverrides
         if (overrides.EnablePlayerModelOutlines) player.DrawOutline = true;
     }
 
+    public static void Apply(TestConfiguration overrides, EnemyManager enemies)
+    {
+        if (overrides.OverrideEnemyModels && overrides.OverriddenEnemyTheme != null) enemies.EnemyTheme = overrides.OverriddenEnemyTheme;
+    }
+
     public static void Apply(TestConfiguration overrides, UpgradeManager upgrades)
     {
         if (!overrides.OverrideUpgradeLevels) return;

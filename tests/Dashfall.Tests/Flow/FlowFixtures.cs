@@ -235,7 +235,7 @@ public sealed class FlowRig
         {
             TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
             Options = root.AddComponent<OptionsManager>(o => { TestOverrides.Apply(overrides, o); o.Publisher = Board; });
-            LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
+            LevelManager = root.AddComponent<LevelManager>(l => { l.LevelJump = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
             Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             Upgrades = root.AddComponent<UpgradeManager>(u =>
             {

@@ -16,7 +16,7 @@ public sealed class LevelManagerTests : PersistenceFixture
         var scene = new Scene();
         var test = scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
         var options = scene.CreateObject("Options").AddComponent<OptionsManager>();
-        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; l.Persistence = Persistence; });
+        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.LevelJump = test; l.OptionsManager = options; l.Persistence = Persistence; });
         return (level, test);
     }
 
