@@ -13,6 +13,7 @@ using Dashfall.Content.Enemies;
 using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 using Dashfall.Content.Presentation;
+using Dashfall.Content.Flow;
 
 namespace Dashfall.Content;
 
@@ -98,12 +99,12 @@ public sealed class GameScene
         var managers = scene.CreateObject("Managers");
         Options = managers.AddComponent<OptionsManager>(o =>
         {
-            o.Overrides = overrides;
+            TestOverrides.Apply(overrides, o);
             o.Publisher = settings.Publisher;
             o.CohortName = settings.Cohort;
         });
-        Levels = managers.AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = Options; l.Persistence = persistence; });
-        Themes = managers.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+        Levels = managers.AddComponent<LevelManager>(l => { l.LevelJump = test; l.OptionsManager = Options; l.Persistence = persistence; });
+        Themes = managers.AddComponent<ThemeManager>(t => TestOverrides.Apply(overrides, t));
         Coins = managers.AddComponent<CoinManager>(c =>
         {
             c.Persistence = persistence;
@@ -111,7 +112,7 @@ public sealed class GameScene
         });
         Upgrades = managers.AddComponent<UpgradeManager>(u =>
         {
-            u.Overrides = overrides;
+            TestOverrides.Apply(overrides, u);
             u.Persistence = persistence;
             u.CoinWallet = Coins;
         });
@@ -122,7 +123,7 @@ public sealed class GameScene
         if (!settings.StartGame) directorObject.SetActive(false);
         Director = directorObject.AddComponent<GameDirector>(d =>
         {
-            d.Overrides = overrides;
+            TestOverrides.Apply(overrides, d);
             d.OptionsManager = Options;
             d.LevelManager = Levels;
             d.ThemeManager = Themes;
@@ -143,9 +144,8 @@ public sealed class GameScene
             e.GameDirector = Director;
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
-            e.EnemyTheme = overrides.OverrideEnemyModels && overrides.OverriddenEnemyTheme != null
-                ? overrides.OverriddenEnemyTheme
-                : EnemyTemplates.DefaultTheme;
+            e.EnemyTheme = EnemyTemplates.DefaultTheme;
+            TestOverrides.Apply(overrides, e);
             e.PlayerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
@@ -166,7 +166,7 @@ public sealed class GameScene
 
         Player = PlayerTemplates.Player(overrides: overrides).Instantiate(scene).GetComponent<PlayerComponent>()!;
         CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
-        CameraRig.Follow.Overrides = overrides;
+        TestOverrides.Apply(overrides, CameraRig.Follow);
         Player.GameDirector = Director;
         Player.StunListener = Director;
         Player.CameraFollow = CameraRig.Follow;
@@ -192,7 +192,7 @@ public sealed class GameScene
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
         Charge.Effects = chargeEffects;
         // Its own object: a second time owner destroys its object, which must not take the managers with it.
-        TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => t.Overrides = overrides);
+        TimeScale = scene.CreateObject("Time Scale Manager").AddComponent<TimeScaleManager>(t => TestOverrides.Apply(overrides, t));
         Effects = managers.AddComponent<FXManager>(f =>
         {
             f.CameraController = CameraRig.Controller;
@@ -200,7 +200,7 @@ public sealed class GameScene
             f.AudioManager = Audio;
             f.OptionsManager = Options;
             f.Haptics = haptics;
-            f.Overrides = overrides;
+            TestOverrides.Apply(overrides, f);
         });
         Combo = managers.AddComponent<ComboManager>(c =>
         {
@@ -262,7 +262,7 @@ public sealed class GameScene
         });
         Environment = scene.CreateObject("Environment Manager").AddComponent<EnvironmentManager>(e =>
         {
-            e.Overrides = overrides;
+            TestOverrides.Apply(overrides, e);
             e.Environments = new List<LevelEnvironment>(LevelEnvironments.All);
             e.View = view;
             e.WaterPlane = water;

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Presentation;
@@ -14,7 +15,7 @@ public static class Armoury
     {
         var weapons = managers.AddComponent<WeaponManager>(w =>
         {
-            w.Overrides = overrides;
+            TestOverrides.Apply(overrides, w);
             w.LevelManager = levels;
             w.Persistence = persistence;
             w.Player = player;
@@ -23,7 +24,7 @@ public static class Armoury
         });
         var skins = managers.AddComponent<SkinManager>(s =>
         {
-            s.Overrides = overrides;
+            TestOverrides.Apply(overrides, s);
             s.OptionsManager = options;
             s.LevelManager = levels;
             s.Persistence = persistence;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
@@ -56,7 +57,7 @@ public static class PlayerTemplates
             p.DamageParticles = damage;
             p.DefeatParticles = defeat;
             p.OutlineShader = MaterialShader.Unlit;
-            p.Overrides = overrides ?? TestConfiguration.Default;
+            TestOverrides.Apply(overrides ?? TestConfiguration.Default, p);
         });
         player.UpdateSkin(skin ?? PlayerContent.DefaultSkin);
         return root;

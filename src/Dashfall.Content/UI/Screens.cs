@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Progress;
 using Dashfall.UI;
 
@@ -37,7 +38,7 @@ public static class Screens
 
         var home = HomeScreen.Build(scene, tint);
         home.UpgradeManager = g.Upgrades;
-        home.Overrides = overrides;
+        TestOverrides.Apply(overrides, home);
         home.FxManager = g.Effects;
         home.OptionsManager = g.Options;
         home.Publisher = publisher;
@@ -53,7 +54,7 @@ public static class Screens
         var settingsUI = SettingsScreen.BuildSettings(scene, tint);
         var admin = SettingsScreen.BuildAdmin(scene, tint);
         settingsUI.AudioManager = g.Audio;
-        settingsUI.TestManager = g.TestManager;
+        TestOverrides.Apply(overrides, settingsUI);
         settingsUI.AdminUI = admin;
         settingsUI.Publisher = publisher;
         settingsUI.Haptics = g.Haptics;

@@ -16,19 +16,19 @@ public readonly record struct EnemyBuildRules
     public int LevelNo { get; init; }
     public int TierNo { get; init; }
     public EnemyStrengthRules Strength { get; init; }
-    /// <summary>The test overrides in force: the all-off default outside test mode.</summary>
-    public TestConfiguration Overrides { get; init; }
+    /// <summary>What a test run changes about enemy groups: none outside test mode.</summary>
+    public EnemyGroupOverrides Overrides { get; init; }
 
     public EnemyBuildRules()
     {
         LevelNo = 1;
         Strength = new EnemyStrengthRules(3f, 5, true, null);
-        Overrides = TestConfiguration.Default;
+        Overrides = EnemyGroupOverrides.None;
     }
 
-    public Color? EnemyColor => Overrides.OverrideEnemyColorDirectly ? Overrides.EnemyColor : null;
+    public Color? EnemyColor => Overrides.EnemyColor;
 
-    public static EnemyBuildRules For(int levelNo, int tierNo, OptionsManager? options, TestConfiguration overrides) => new()
+    public static EnemyBuildRules For(int levelNo, int tierNo, OptionsManager? options, EnemyGroupOverrides overrides) => new()
     {
         LevelNo = levelNo,
         TierNo = tierNo,
@@ -36,9 +36,27 @@ public readonly record struct EnemyBuildRules
             options?.EnemyStrengthLevelPerTier ?? 0f,
             options?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier,
             options?.EnemiesAlwaysFallOffTheEdge ?? true,
-            overrides.OverrideEnemyBaseColorIndex ? overrides.OverriddenEnemyBaseColorIndex : null),
+            overrides.BaseColorIndex),
         Overrides = overrides,
     };
+}
+
+/// <summary>What a test run changes about enemy groups; <see cref="None"/> changes nothing.</summary>
+public sealed record EnemyGroupOverrides
+{
+    public static readonly EnemyGroupOverrides None = new();
+
+    /// <summary>Every group is a single basic enemy.</summary>
+    public bool SingleBasicEnemies { get; init; }
+    /// <summary>Groups cycle through <see cref="Types"/> and <see cref="Counts"/>.</summary>
+    public bool CycleCompositions { get; init; }
+    /// <summary>Group i takes entry i modulo the length; empty gives groups of 10 basic enemies.</summary>
+    public IReadOnlyList<EnemyType> Types { get; init; } = Array.Empty<EnemyType>();
+    public IReadOnlyList<int> Counts { get; init; } = Array.Empty<int>();
+    /// <summary>When set, every enemy wears this colour.</summary>
+    public Color? EnemyColor { get; init; }
+    /// <summary>When set, every enemy takes this colour index.</summary>
+    public int? BaseColorIndex { get; init; }
 }
 
 /// <summary>
@@ -240,7 +258,7 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
     /// </summary>
     public EnemyGroup CreateEnemyGroup(Sector sector, Vector2 position, bool alreadyDefeated, bool isBoss = false)
     {
-        if (_rules.Overrides.SkipThroughLevels)
+        if (_rules.Overrides.SingleBasicEnemies)
         {
             var single = new EnemyGroup
             {
@@ -258,12 +276,12 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
         int tierNo = _rules.TierNo;
         var composition = DetermineEnemyComposition(levelNo, isBoss);
 
-        if (_rules.Overrides.OverrideEnemyComposition)
+        if (_rules.Overrides.CycleCompositions)
         {
-            var types = _rules.Overrides.OverridingEnemyTypes;
+            var types = _rules.Overrides.Types;
             if (types.Count > 0)
             {
-                var counts = _rules.Overrides.OverridingEnemyCounts;
+                var counts = _rules.Overrides.Counts;
                 var type = types[EnemyGroupIndex % types.Count];
                 // A short or missing count list would be an authoring slip; fall back to the drawn count.
                 int count = counts.Count > 0 ? counts[EnemyGroupIndex % counts.Count] : composition.EnemyCount;

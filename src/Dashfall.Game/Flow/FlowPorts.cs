@@ -141,6 +141,17 @@ public interface ITestChestDropper
     void DropTestChest();
 }
 
+/// <summary>
+/// The admin screen's level jump, read when the level is chosen: the screen changes it while the game runs,
+/// so it cannot be handed over once. Answers no jump outside test mode.
+/// </summary>
+public interface ILevelJump
+{
+    bool LoadSpecificLevel { get; }
+    int SpecificLevel { get; }
+    bool KeepLoadingSpecificLevel { get; }
+}
+
 /// <summary>Where the pointer stands relative to the user interface.</summary>
 public static class UIHelper
 {

@@ -47,8 +47,8 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public IInputHintManager? InputHintManager;
     /// <summary>Asks the user interface whether the pointer is over one of its elements.</summary>
     public Func<bool>? IsPointerOverUIObject;
-    /// <summary>The test overrides in force (the all-off default outside test mode).</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>What a test run changes about the flow and the boards; none outside test mode.</summary>
+    public FlowOverrides Overrides = FlowOverrides.None;
 
     // Set by the composition root.
     public IComboManager ComboManager = null!;
@@ -137,11 +137,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
         Scene.Tweens.Reserve(1250, 50);
         Publisher?.ShowBanner();
 
-        if (Overrides.OverrideCameraPosition)
-        {
-            CameraAngle = -Overrides.OverriddenCameraAngle;
-            CameraDistance = Overrides.OverriddenCameraDistance;
-        }
         CameraDistanceController?.UpdateDistance(CameraDistance);
         if (CameraPivotTransform != null) CameraPivotTransform.LocalRotation = Engine.MathEx.Euler(CameraAngle, 0f, 0f);
         CameraController?.UpdateInitialCameraPosition();

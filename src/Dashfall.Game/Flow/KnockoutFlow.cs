@@ -28,7 +28,7 @@ public sealed class KnockoutFlow
         _d.Trace.Mark("knockout");
         _d.Stats.Knockouts++;
         bool videoAvailable = _d.Publisher?.IsRewardedVideoAvailable() ?? false;
-        if (!videoAvailable || _d.Overrides.DisableRewardedAds) GameOver(1f);
+        if (!videoAvailable || _d.Overrides.NoRewardedVideos) GameOver(1f);
         else _d.StartRoutine(ShowReviveUI(ReviveOfferDelay));
     }
 

@@ -70,12 +70,12 @@ public sealed class LevelFlow
             _d.HomeZone?.SceneObject.SetActive(true);
         }
 
-        if (!_d.Overrides.DisableBonusChests)
+        if (!_d.Overrides.NoBonusChests)
         {
             int n = _d.DetermineBonusChestCount(level);
             if (n > 0) _d.SectorManager?.DropBonusChests(n);
         }
-        if (_d.Overrides.TestChest) _d.TestChests.DropTestChest();
+        if (_d.Overrides.DropTestChest) _d.TestChests.DropTestChest();
 
         _d.ComboManager.ResetCombo();
         _d.InputHintManager?.CheckForInputHintActivation();
@@ -83,11 +83,11 @@ public sealed class LevelFlow
         _d.Trace.LevelStarted(level);
     }
 
-    /// <summary>The build request for <paramref name="level"/>: options, the resumed checkpoint and the overrides in force.</summary>
+    /// <summary>The build request for <paramref name="level"/>: options, the resumed checkpoint and the board's overrides.</summary>
     public LevelBuildRules BuildRulesFor(int level)
     {
         int levelPerTier = _d.OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
-        return LevelBuildRules.For(level, LevelManager.TierForLevel(level, levelPerTier), CheckPointSectorIndex, _d.OptionsManager, _d.Overrides);
+        return LevelBuildRules.For(level, LevelManager.TierForLevel(level, levelPerTier), CheckPointSectorIndex, _d.OptionsManager, _d.Overrides.Board);
     }
 
     private bool _levelCompleted;

@@ -6,7 +6,8 @@ namespace Dashfall.Flow;
 /// <summary>The level being played (counted from 1) and its tier; restores and persists the level reached.</summary>
 public sealed class LevelManager : Component
 {
-    public TestManager? TestManager;
+    /// <summary>The admin screen's level jump; none in scenes without one.</summary>
+    public ILevelJump? LevelJump;
     public OptionsManager? OptionsManager;
     public Persistence Persistence = null!;
 
@@ -19,15 +20,15 @@ public sealed class LevelManager : Component
 
     public void SetInitialLevel()
     {
-        if (TestManager != null && TestManager.IsInTestMode && TestManager.LoadSpecificLevel)
-            LevelNo = TestManager.SpecificLevel;
+        if (LevelJump is { LoadSpecificLevel: true } jump)
+            LevelNo = jump.SpecificLevel;
         else
             LevelNo = Math.Max(1, Persistence.GetInt(KeyForInt.HighestLevelReached));
     }
 
     public void IncrementLevel()
     {
-        bool keep = TestManager != null && TestManager.IsInTestMode && TestManager.KeepLoadingSpecificLevel;
+        bool keep = LevelJump?.KeepLoadingSpecificLevel ?? false;
         // Saturates: the last level is played again rather than wrapping to a negative one.
         if (!keep && LevelNo < Progress.Persistence.MaxLevel) LevelNo++;
         Persistence.SetInt(KeyForInt.HighestLevelReached, LevelNo);

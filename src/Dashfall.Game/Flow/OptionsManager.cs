@@ -44,8 +44,8 @@ public sealed class OptionsManager : Component
     public bool PlaceNewAccessorySetEarly;
     public bool ReducedParticleFX = true;
     public bool ReducedCoinFX = true;
-    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>What <see cref="SetUp"/> puts into the zoom options each time it runs.</summary>
+    public ZoomOutOptions ZoomOutSetUp = ZoomOutOptions.Default;
 
     /// <summary>Where the player's cohort name and the interstitial settings go; null in a scene without them.</summary>
     public IPublisherServices? Publisher;
@@ -55,8 +55,7 @@ public sealed class OptionsManager : Component
 
     public void SetUp()
     {
-        // Sticky on purpose: a later SetUp (admin screen) never brings checkpoints back.
-        if (Overrides.DisableCheckpoints) AddCheckPoints = false;
+        // AddCheckPoints is not set up here: once cleared, a later SetUp (admin screen) never brings checkpoints back.
         ReducedParticleFX = true;
         ReducedCoinFX = true;
 
@@ -73,17 +72,14 @@ public sealed class OptionsManager : Component
 
         Publisher?.SetInterstitialConditions(InterstitialConditions);
 
-        if (Overrides.OverrideZoomOutAfterAttack)
-        {
-            ZoomOutAfterAttack = Overrides.ZoomOutAfterAttack;
-            MinZoomOutMultiplier = Overrides.MinZoomOutMultiplier;
-            MaxZoomOutMultiplier = Overrides.MaxZoomOutMultiplier;
-        }
-        else
-        {
-            ZoomOutAfterAttack = true;
-            MinZoomOutMultiplier = 1.1f;
-            MaxZoomOutMultiplier = 1.5f;
-        }
+        ZoomOutAfterAttack = ZoomOutSetUp.ZoomOutAfterAttack;
+        MinZoomOutMultiplier = ZoomOutSetUp.MinZoomOutMultiplier;
+        MaxZoomOutMultiplier = ZoomOutSetUp.MaxZoomOutMultiplier;
     }
+}
+
+/// <summary>Whether the camera zooms out after a dash, and how far at charge 0 and at charge 1.</summary>
+public readonly record struct ZoomOutOptions(bool ZoomOutAfterAttack, float MinZoomOutMultiplier, float MaxZoomOutMultiplier)
+{
+    public static readonly ZoomOutOptions Default = new(true, 1.1f, 1.5f);
 }

@@ -5,10 +5,11 @@ namespace Dashfall.Flow;
 
 /// <summary>
 /// Holds the scene's test configuration and the admin screen's level jump (loaded from storage when
-/// created). The switches themselves reach the game as <see cref="TestConfiguration.InForce"/>, handed
-/// down by the composition root; only the level jump is read from here, because the admin screen changes it.
+/// created). The switches reach the game through the composition root, which writes them into the settings
+/// the components obey; only the level jump is read from here (<see cref="ILevelJump"/>), because the admin
+/// screen changes it.
 /// </summary>
-public sealed class TestManager : Component
+public sealed class TestManager : Component, ILevelJump
 {
     public TestConfiguration TestConfiguration = TestConfiguration.Default;
     public Persistence Persistence = null!;
@@ -19,6 +20,10 @@ public sealed class TestManager : Component
 
     public bool IsInTestMode => TestConfiguration.IsInTestMode;
     public TestConfiguration Overrides => TestConfiguration.InForce;
+
+    bool ILevelJump.LoadSpecificLevel => IsInTestMode && LoadSpecificLevel;
+    int ILevelJump.SpecificLevel => SpecificLevel;
+    bool ILevelJump.KeepLoadingSpecificLevel => IsInTestMode && KeepLoadingSpecificLevel;
 
     protected override void Awake()
     {

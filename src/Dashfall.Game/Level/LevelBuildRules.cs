@@ -1,4 +1,5 @@
 using Dashfall.Enemies;
+using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 
 namespace Dashfall.Level;
@@ -15,8 +16,8 @@ public readonly record struct LevelBuildRules
     public float AccessoryLevelRequirementMultiplier { get; init; }
     /// <summary>The checkpoint the level resumes at (0: the start); sectors before it come up defeated.</summary>
     public int CheckPointSectorIndex { get; init; }
-    /// <summary>The test overrides in force: the all-off default outside test mode.</summary>
-    public TestConfiguration Overrides { get; init; }
+    /// <summary>What a test run changes about its boards: none outside test mode.</summary>
+    public BoardOverrides Overrides { get; init; }
     /// <summary>What shapes the level's enemy groups.</summary>
     public EnemyBuildRules Enemies { get; init; }
 
@@ -25,12 +26,12 @@ public readonly record struct LevelBuildRules
         LevelLengthMultiplier = 1.5f;
         AddCheckPoints = true;
         AccessoryLevelRequirementMultiplier = 1f;
-        Overrides = TestConfiguration.Default;
+        Overrides = BoardOverrides.None;
         Enemies = new EnemyBuildRules();
     }
 
-    /// <summary>The request for <paramref name="levelNo"/> from the scene's options and the overrides in force.</summary>
-    public static LevelBuildRules For(int levelNo, int tierNo, int checkPointSectorIndex, OptionsManager? options, TestConfiguration overrides) => new()
+    /// <summary>The request for <paramref name="levelNo"/> from the scene's options and the board's overrides.</summary>
+    public static LevelBuildRules For(int levelNo, int tierNo, int checkPointSectorIndex, OptionsManager? options, BoardOverrides overrides) => new()
     {
         LevelLengthMultiplier = options?.LevelLengthMultiplier ?? 1.5f,
         AddCheckPoints = options?.AddCheckPoints ?? true,
@@ -38,6 +39,32 @@ public readonly record struct LevelBuildRules
         AccessoryLevelRequirementMultiplier = options?.AccessoryLevelRequirementMultiplier ?? 1f,
         CheckPointSectorIndex = checkPointSectorIndex,
         Overrides = overrides,
-        Enemies = EnemyBuildRules.For(levelNo, tierNo, options, overrides),
+        Enemies = EnemyBuildRules.For(levelNo, tierNo, options, overrides.Enemies),
     };
+}
+
+/// <summary>What a test run changes about the boards it builds; <see cref="None"/> changes nothing.</summary>
+public sealed record BoardOverrides
+{
+    public static readonly BoardOverrides None = new();
+
+    /// <summary>Generated levels are two sectors long.</summary>
+    public bool ShortLevels { get; init; }
+    /// <summary>Sectors added to a generated level's length (may be negative).</summary>
+    public int ExtraLength { get; init; }
+    /// <summary>A ready-made board whose sectors are used as they are, instead of generating one.</summary>
+    public Template? CustomLevel { get; init; }
+    /// <summary>When set, every sector gets this many slots.</summary>
+    public int? SlotCount { get; init; }
+    /// <summary>With <see cref="SlotCount"/>: no sector is left empty, and none gets coins.</summary>
+    public bool NoZeroSlots { get; init; }
+    public bool HideEnemyCoins { get; init; }
+    public bool HideSceneCoins { get; init; }
+    /// <summary>When set, the number of accessory sets each level places.</summary>
+    public int? AccessorySetCount { get; init; }
+    /// <summary>When set, accessory sets come from this list in turn (none at all when it is empty).</summary>
+    public IReadOnlyList<Template>? AccessorySetTemplates { get; init; }
+    /// <summary>Accessory sets go to the earliest sector that takes them.</summary>
+    public bool PlaceAccessorySetEarly { get; init; }
+    public EnemyGroupOverrides Enemies { get; init; } = EnemyGroupOverrides.None;
 }

@@ -47,7 +47,7 @@ public sealed partial class SectorManager
         PartsLeftOut = 0;
         if (levelNo == 1) return;
         int count = Rng.Range(1, _sectors.Count / 2);
-        if (_rules.Overrides.OverrideAccessorySetCount) count = _rules.Overrides.OverriddenAccessorySetCount;
+        if (_rules.Overrides.AccessorySetCount is { } fixedCount) count = fixedCount;
         AccessorySetAttempts = count;
         for (int i = 0; i < count; i++) PlaceSectorAccessorySet(levelNo);
     }
@@ -135,9 +135,8 @@ public sealed partial class SectorManager
 
     private PickedSet? PickSectorAccessorySetTemplate(int levelNo)
     {
-        if (_rules.Overrides.OverrideAccessorySetTemplate)
+        if (_rules.Overrides.AccessorySetTemplates is { } list)
         {
-            var list = _rules.Overrides.OverriddenAccessorySetTemplates;
             if (list.Count == 0) return null;
             var t = list[_accessoryIndex % list.Count];
             _accessoryIndex++;

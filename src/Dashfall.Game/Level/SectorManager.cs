@@ -66,9 +66,9 @@ public sealed partial class SectorManager : Component
         Rng.InitState(levelNo);
         try
         {
-            if (rules.Overrides.OverrideLevel && rules.Overrides.CustomLevel != null)
+            if (rules.Overrides.CustomLevel is { } customLevel)
             {
-                SectorHolder = rules.Overrides.CustomLevel.Instantiate(Scene, null);
+                SectorHolder = customLevel.Instantiate(Scene, null);
                 foreach (var s in SectorHolder.GetComponentsInChildren<Sector>(includeInactive: true)) _sectors.Add(s);
             }
             else
@@ -127,11 +127,8 @@ public sealed partial class SectorManager : Component
         else if (levelNo <= 30) length = Nearest(m * random.Range(8, 20));
         else length = Nearest(m * random.Range(9, 24 + Math.Min((levelNo - 30) / 10, 20)));
 
-        if (rules.Overrides.IsInTestMode)
-        {
-            if (rules.Overrides.SkipThroughLevels) length = 2;
-            else if (rules.Overrides.ExtendLevelLength) length += rules.Overrides.ExtraLevelLength;
-        }
+        if (rules.Overrides.ShortLevels) length = 2;
+        else length += rules.Overrides.ExtraLength;
         return length;
     }
 
@@ -290,14 +287,14 @@ public sealed partial class SectorManager : Component
         if (levelNo < 3 && k > 1) k = 1;
 
         SectorSlot[] slots;
-        if (_rules.Overrides.OverrideSlotCount && !_rules.Overrides.NoZeroSlots && k == 0)
+        if (_rules.Overrides.SlotCount != null && !_rules.Overrides.NoZeroSlots && k == 0)
         {
             _previousSectorSlotCount = 0;
             slots = NoSlots;
         }
         else
         {
-            if (_rules.Overrides.OverrideSlotCount) k = _rules.Overrides.SlotCount;
+            if (_rules.Overrides.SlotCount is { } slotCount) k = slotCount;
             _previousSectorSlotCount = k;
             slots = SlotsForCount(Rng, k);
             if (k <= 0) sector.SectorType = SectorType.Empty;
@@ -314,7 +311,7 @@ public sealed partial class SectorManager : Component
         }
 
         bool coins = Rng.Value < CoinChance(_enemySlotCount, _nonEnemySlotCount);
-        if (_rules.Overrides.OverrideSlotCount && _rules.Overrides.NoZeroSlots) coins = false;
+        if (_rules.Overrides.SlotCount != null && _rules.Overrides.NoZeroSlots) coins = false;
 
         if (index == 3 && _rules.PlaceNewAccessorySetEarly && _levelHasNewAccessorySet)
         {

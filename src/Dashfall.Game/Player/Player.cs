@@ -39,8 +39,12 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
     public IAudioManager AudioManager = Silent.Audio;
-    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>When set, the player takes this uniform scale when it starts.</summary>
+    public float? Size;
+    /// <summary>World units a second.</summary>
+    public float MovementSpeed = 10f;
+    /// <summary>The first model is drawn with <see cref="OutlineShader"/>.</summary>
+    public bool DrawOutline;
     public SmoothFollow? CameraFollow;
     public IHapticsService? Haptics;
     /// <summary>Hears about every stun (the director ends the combo and releases the charge).</summary>
@@ -71,7 +75,6 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     private bool _isDead;
     public float HitPoints = 1f;
     private int _hitID;
-    private float _movementSpeed = 10f;
     private string? _currentAttackAnimKey, _currentRecoverAnimKey;
     private bool _shouldMove;
     private Vector3 _direction;
@@ -86,7 +89,6 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     public bool IsDead => _isDead;
     public int HitID => _hitID;
     public int CurrentHitID => CurrentAttack?.HitID ?? 0;
-    public float MovementSpeed => _movementSpeed;
     public float TimeUntilAttackEnds => _timeUntilAttackEnds;
     public float TimeUntilStunEnds => _timeUntilStunEnds;
     public bool ShouldMove => _shouldMove;
@@ -112,10 +114,8 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (Overrides.OverridePlayerSize)
-            Transform.LocalScale = Vector3.One * Overrides.PlayerSize;
-        if (Overrides.OverridePlayerSpeed)
-            _movementSpeed = Overrides.PlayerSpeed;
+        if (Size is { } size)
+            Transform.LocalScale = Vector3.One * size;
     }
 
     // ---- Animation ----
@@ -190,7 +190,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
             v.X = ClampBetween(v.X, 0f, _direction.X);
             v.Z = ClampBetween(v.Z, 0f, _direction.Z);
             v.Y = 0f;
-            Transform.Position += v * Time.DeltaTime * SlowingFactor() * _movementSpeed * _moveSpeedMultiplier;
+            Transform.Position += v * Time.DeltaTime * SlowingFactor() * MovementSpeed * _moveSpeedMultiplier;
         }
         else if (_movementBlockers.Count > 0)
         {
@@ -407,7 +407,7 @@ public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlocker
             if (_renderers.Count > 0)
             {
                 _defaultTexture = _renderers[0].SharedMaterial?.Texture;
-                if (Overrides.EnablePlayerModelOutlines && OutlineShader is { } shader)
+                if (DrawOutline && OutlineShader is { } shader)
                     _renderers[0].Material.Shader = shader;
             }
             RightHandTransform = model.Transform.FindDeep(skin.RightHandTransformName);

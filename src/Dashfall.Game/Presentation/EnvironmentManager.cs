@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 
@@ -16,8 +15,12 @@ public readonly record struct EnvironmentColors(
 /// </summary>
 public sealed class EnvironmentManager : Component
 {
-    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>When set, played on every tier instead of <see cref="Environments"/>.</summary>
+    public LevelEnvironment? FixedEnvironment;
+    /// <summary>The fog keeps the theme colour as it is.</summary>
+    public bool KeepThemeColor;
+    /// <summary>When set, the water takes this colour instead of the theme's.</summary>
+    public Color? WaterColor;
     /// <summary>The presets tiers cycle through, in order; supplied by the composition root.</summary>
     public List<LevelEnvironment> Environments = new();
     public EnvironmentView? View;
@@ -30,10 +33,10 @@ public sealed class EnvironmentManager : Component
 
     public void UpdateEnvironmentLevel(int tierNo, Color themeColor)
     {
-        CurrentColors = ColorsFor(themeColor, Overrides);
+        CurrentColors = ColorsFor(themeColor, KeepThemeColor, WaterColor);
 
         LevelEnvironment env;
-        if (Overrides.OverrideEnvironment && Overrides.Environment != null) env = Overrides.Environment;
+        if (FixedEnvironment != null) env = FixedEnvironment;
         else
         {
             int n = Environments.Count;
@@ -58,12 +61,12 @@ public sealed class EnvironmentManager : Component
         Columns = PlaceSet(Columns, env.HasColumns, ColumnsTemplate, -(env.ColumnYOffset + 1f));
     }
 
-    public static EnvironmentColors ColorsFor(Color themeColor, TestConfiguration overrides)
+    public static EnvironmentColors ColorsFor(Color themeColor, bool keepThemeColor = false, Color? waterColor = null)
     {
         var light = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.1f), 1f);
         var fog = ColorHelper.ColorWithValue(ColorHelper.ColorWithSaturation(themeColor, 0.5f), 1f);
-        if (overrides.PreventThemeColorAdjustments) fog = themeColor;
-        var w = overrides.OverrideWaterColor ? overrides.WaterColor : themeColor;
+        if (keepThemeColor) fog = themeColor;
+        var w = waterColor ?? themeColor;
         return new EnvironmentColors(
             LightColor: light, FogColor: fog, BackgroundColor: fog,
             WaterMainColor: ColorHelper.ColorWithSaturation(ColorHelper.ColorWithValue(w, 0.95f), 0.6f),

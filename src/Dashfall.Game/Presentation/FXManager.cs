@@ -24,7 +24,8 @@ public sealed class FXManager : Component, IFXManager
     public CameraController? CameraController;
     public ITimeScaleManager TimeScaleManager = null!;
     public IAudioManager AudioManager = Silent.Audio;
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>Real seconds the default slow-motion moment lasts.</summary>
+    public float DefaultSlowMotionSeconds = 0.5f;
     /// <summary>Reduced particle effects drop the dust and landing puffs; none plays them.</summary>
     public OptionsManager? OptionsManager;
     /// <summary>The pulses, behind the player's switch; none in scenes that feel nothing.</summary>
@@ -130,7 +131,7 @@ public sealed class FXManager : Component, IFXManager
     }
 
     public void PlayDefaultSlowMotionEffect() =>
-        TimeScaleManager.PlaySlowMotionEffect(0.2f, Overrides.AlwaysPlaySlowMoFX ? 1f : 0.5f, 0.1f, 0.1f);
+        TimeScaleManager.PlaySlowMotionEffect(0.2f, DefaultSlowMotionSeconds, 0.1f, 0.1f);
 
     public void PlayExplosionFX()
     {

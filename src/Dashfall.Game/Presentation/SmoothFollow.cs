@@ -1,7 +1,6 @@
 using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 
@@ -11,8 +10,6 @@ namespace Dashfall.Presentation;
 /// </summary>
 public sealed class SmoothFollow : Component
 {
-    /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
     public Transform? FollowedTransform;
 
     public float XOffset, YOffset, ZOffset;
@@ -28,6 +25,9 @@ public sealed class SmoothFollow : Component
     public float MaxDynamicRotationAngle = 5f;
     public float DynamicCameraRotationSmoothFollowTime = 0.2f;
     public float RotX, RotZ;
+    /// <summary>Take <see cref="RotX"/> and <see cref="RotZ"/> from the rig when it starts rather than only
+    /// when the director places the camera; set with rotation settings that did not come with the rig.</summary>
+    public bool TakeRotationOnEnable;
 
     private float _defaultXOffset, _defaultYOffset, _defaultZOffset;
     private Vector3 _currentVelocity;
@@ -41,22 +41,10 @@ public sealed class SmoothFollow : Component
     {
         if (_startedUp) return;
         _startedUp = true;
-        if (Overrides.OverrideCameraPosition)
-        {
-            XOffset = Overrides.CameraXOffset;
-            YOffset = Overrides.CameraYOffset;
-            ZOffset = Overrides.CameraZOffset;
-        }
         _defaultXOffset = XOffset;
         _defaultYOffset = YOffset;
         _defaultZOffset = ZOffset;
-        if (Overrides.OverrideDynamicCameraRotation)
-        {
-            UpdateInitialCameraRotation();
-            EnabledDynamicRotation = Overrides.EnableDynamicCameraRotation;
-            MaxDynamicRotationAngle = Overrides.MaxDynamicCameraRotationAngle;
-            DynamicCameraRotationSmoothFollowTime = Overrides.DynamicCameraRotationSmoothFollowTime;
-        }
+        if (TakeRotationOnEnable) UpdateInitialCameraRotation();
     }
 
     public void UpdateInitialCameraRotation()

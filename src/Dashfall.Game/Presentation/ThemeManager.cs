@@ -1,6 +1,5 @@
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 
@@ -13,7 +12,8 @@ public sealed class ThemeManager : Component
     public const float HueStepPerLevel = 0.06513f;
 
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>When set, every level takes its hue from this colour.</summary>
+    public Color? FixedHueColor;
     public Theme CurrentTheme;
     private readonly List<IThemeUpdateListener> _themeChangeListeners = new();
     private readonly List<IThemeUpdateListener> _broadcast = new();
@@ -43,7 +43,7 @@ public sealed class ThemeManager : Component
         random.State = saved;
 
         float hue = ColorHelper.Normalized((levelNo - 1) * HueStepPerLevel + jitter + 0.5f);
-        if (Overrides.OverrideThemeColor) hue = ColorHelper.HSV(Overrides.OverridingThemeColor).hue;
+        if (FixedHueColor is { } fixedHue) hue = ColorHelper.HSV(fixedHue).hue;
         return ThemeForHue(hue, BasePlayerColor);
     }
 

@@ -11,7 +11,6 @@ namespace Dashfall.Presentation;
 /// </summary>
 public sealed class TimeScaleManager : Component, ITimeScaleManager
 {
-    public TestConfiguration Overrides = TestConfiguration.Default;
     /// <summary>The event trace; records nothing unless the app gave it a file.</summary>
     public GameTrace Trace = new();
 
@@ -53,7 +52,6 @@ public sealed class TimeScaleManager : Component, ITimeScaleManager
         if (_enabledOnce || !Scene.ClaimSingleInstance(this)) return;
         _enabledOnce = true;
         _originalFixedDeltaTime = Time.FixedDeltaTime;
-        if (Overrides.OverrideTimeScale) DefaultTimeScale = Overrides.TimeScale;
         TimeScale = DefaultTimeScale;
     }
 

@@ -11,7 +11,8 @@ namespace Dashfall.Progress;
 public sealed class SkinManager : Component, ISkinManager
 {
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>When set, worn instead of the stored skin.</summary>
+    public Skin? FixedSkin;
     public OptionsManager? OptionsManager;
     public LevelManager? LevelManager;
     public Persistence Persistence = null!;
@@ -63,7 +64,7 @@ public sealed class SkinManager : Component, ISkinManager
     public void UpdateSkinState()
     {
         Skin skin;
-        if (Overrides.OverrideSkin && Overrides.Skin != null) skin = Overrides.Skin;
+        if (FixedSkin != null) skin = FixedSkin;
         else if (OptionsManager?.DisableSkins ?? false) skin = DefaultSkin;
         else skin = StoredSkin() ?? DefaultSkin;
         SelectSkin(skin);

@@ -11,7 +11,8 @@ namespace Dashfall.Progress;
 public sealed class UpgradeManager : Component
 {
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>When set, the levels played with instead of the stored ones (taken as they are, 0 included).</summary>
+    public int? FixedAttackLevel, FixedDefenseLevel;
     public IWeaponManager? WeaponManager;
     public Persistence Persistence = null!;
     /// <summary>Where purchases take their coins from.</summary>
@@ -30,12 +31,9 @@ public sealed class UpgradeManager : Component
         // The store brought both into range when it was opened; 0 (never bought, or reset) is level 1.
         _attackLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerAttackLevel), 1);
         _defenseLevel = Math.Max(Persistence.GetInt(KeyForInt.PlayerDefenseLevel), 1);
-        if (Overrides.OverrideUpgradeLevels)
-        {
-            // Taken as they are (0 included) and never stored: a test run must not leak into real progress.
-            _attackLevel = Overrides.OverriddenAttackUpgradeLevel;
-            _defenseLevel = Overrides.OverriddenDefenseUpgradeLevel;
-        }
+        // Never stored: a test run must not leak into real progress.
+        if (FixedAttackLevel is { } attack) _attackLevel = attack;
+        if (FixedDefenseLevel is { } defense) _defenseLevel = defense;
     }
 
     /// <summary>50 × level + 50, never below 0 (a test override's negative level must not make buying pay) and

@@ -14,7 +14,12 @@ public sealed class WeaponManager : Component, IWeaponManager
     public const int UnlockPerLevel = 10;
 
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>The weapon is not taken from the store: <see cref="FixedWeapon"/>, or the default without one.</summary>
+    public bool WeaponIsFixed;
+    public Weapon? FixedWeapon;
+    /// <summary>Every attack plays <see cref="FixedAttackAnimKey"/> instead of drawing one.</summary>
+    public bool AttackAnimKeyIsFixed;
+    public string? FixedAttackAnimKey;
     public LevelManager? LevelManager;
     public Persistence Persistence = null!;
     /// <summary>Re-equipped on every selection; none in tools and rule tests.</summary>
@@ -45,7 +50,7 @@ public sealed class WeaponManager : Component, IWeaponManager
     {
         if (_created) return;
         _created = true;
-        _currentWeapon = Overrides.OverrideWeapon && Overrides.Weapon != null ? Overrides.Weapon : DefaultWeapon;
+        _currentWeapon = WeaponIsFixed && FixedWeapon != null ? FixedWeapon : DefaultWeapon;
         FillBags(_currentWeapon);
     }
 
@@ -63,7 +68,7 @@ public sealed class WeaponManager : Component, IWeaponManager
     /// <summary>Applies the stored choice, locked or not; an identifier no weapon has any more changes nothing.</summary>
     public void UpdateWeaponState()
     {
-        if (Overrides.OverrideWeapon) return;
+        if (WeaponIsFixed) return;
         // An armoury without weapons keeps what it holds rather than failing at start.
         if (WeaponList.Count == 0) return;
         string stored = Persistence.GetString(KeyForString.WeaponID);
@@ -91,7 +96,7 @@ public sealed class WeaponManager : Component, IWeaponManager
 
     public string? PickAttackAnimKey(bool heavy)
     {
-        if (Overrides.OverrideAttackAnimKey) return Overrides.AttackAnimKey;
+        if (AttackAnimKeyIsFixed) return FixedAttackAnimKey;
         EnsureCreated();
         var bag = heavy ? _heavyAttackAnimKeyBag : _lightAttackAnimKeyBag;
         return bag?.RandomPick(Random ?? Scene.Random);

@@ -18,7 +18,8 @@ public sealed class HomeUI : Component, IHomeUI
     public const float FadeSeconds = 0.2f;
 
     public UpgradeManager UpgradeManager = null!;
-    public TestConfiguration Overrides = TestConfiguration.Default;
+    /// <summary>Behave as if no rewarded video were ever available.</summary>
+    public bool NoRewardedVideos;
     public IFXManager? FxManager;
     public OptionsManager OptionsManager = null!;
     public IPublisherServices? Publisher;
@@ -72,7 +73,7 @@ public sealed class HomeUI : Component, IHomeUI
     }
 
     private bool RewardedVideoAvailable() =>
-        Publisher != null && Publisher.IsRewardedVideoAvailable() && !Overrides.DisableRewardedAds;
+        Publisher != null && Publisher.IsRewardedVideoAvailable() && !NoRewardedVideos;
 
     public void UpdateUpgradeButtons()
     {
@@ -84,7 +85,7 @@ public sealed class HomeUI : Component, IHomeUI
 
         // One standing subscription is enough: the refresh it runs is the same however often it is asked
         // for, and the publisher offers no way to take a handler back.
-        if (video || Overrides.DisableRewardedAds || Publisher == null || _waitingForVideo) return;
+        if (video || NoRewardedVideos || Publisher == null || _waitingForVideo) return;
         _waitingForVideo = true;
         Publisher.SubscribeRewardedVideoLoaded(available =>
         {

@@ -1,6 +1,5 @@
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
-using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 
@@ -15,7 +14,8 @@ public sealed class SettingsUI : Component
     public const float FadeSeconds = 0.25f;
 
     public AudioManager AudioManager = null!;
-    public TestManager TestManager = null!;
+    /// <summary>The admin button is offered (test builds).</summary>
+    public bool ShowAdminButton;
     public AdminUI? AdminUI;
     public IPublisherServices? Publisher;
     public HapticFeedback? Haptics;
@@ -40,7 +40,7 @@ public sealed class SettingsUI : Component
         _enabledOnce = true;
         _isShown = false;
         CanvasHelper.Hide(CanvasGroup);
-        AdminButton.SetActive(TestManager.IsInTestMode);
+        AdminButton.SetActive(ShowAdminButton);
         PrivacyButton.SetActive(false);
         Relayout();
         Publisher?.CheckPrivacyConsentApplies(applies =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Enemies;
 using Dashfall.Engine.Physics;
@@ -38,12 +39,12 @@ internal sealed class CombatRig
             upgrades = Scene.CreateObject("Upgrades").AddComponent<UpgradeManager>(u =>
             {
                 u.Persistence = new Persistence();
-                u.Overrides = TestConfiguration.Default with
+                TestOverrides.Apply(TestConfiguration.Default with
                 {
                     OverrideUpgradeLevels = true,
                     OverriddenAttackUpgradeLevel = level,
                     OverriddenDefenseUpgradeLevel = 1,
-                };
+                }, u);
             });
         }
         var directorObject = Scene.CreateObject("Director");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Player;
 using Dashfall.Engine;
@@ -177,7 +178,7 @@ public sealed class CameraTests
                 followed.Rotation = MathEx.Euler(0f, 90f, 0f); // facing +x
                 rig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(followed).Instantiate(scene));
                 rig.Root.Transform.Rotation = MathEx.Euler(4f, 0f, 2f);
-                rig.Follow.Overrides = overrides;
+                TestOverrides.Apply(overrides, rig.Follow);
             }
             Assert.Equal((1f, 9f, 3f), rig.Follow.DefaultOffsets);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Level;
 using Dashfall.Engine.Hosting;
@@ -52,7 +53,7 @@ internal sealed class LootRig
             s.CoinManager = Wallet;
         });
         Director.SectorManager = Sectors;
-        Sectors.BuildAndPopulateSectors(1, new LevelBuildRules { Overrides = overrides ?? TestConfiguration.Default, CheckPointSectorIndex = checkPoint });
+        Sectors.BuildAndPopulateSectors(1, new LevelBuildRules { Overrides = TestOverrides.ForBoard(overrides ?? TestConfiguration.Default), CheckPointSectorIndex = checkPoint });
 
         PlayerBody = Scene.CreateObject("Player");
         PlayerBody.Tag = "Player";

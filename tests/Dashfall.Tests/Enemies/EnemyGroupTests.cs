@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Enemies;
 using Dashfall.Engine.Hosting;
 using Dashfall.Level;
@@ -74,12 +75,12 @@ public class EnemyGroupTests
     {
         var rules = BoardFixture.EnemyRulesFor(4) with
         {
-            Overrides = new TestConfiguration
+            Overrides = TestOverrides.ForEnemies(new TestConfiguration
             {
                 OverrideEnemyComposition = true,
                 OverridingEnemyTypes = new[] { EnemyType.Spy, EnemyType.Giant },
                 OverridingEnemyCounts = new[] { 1, 2, 3 },
-            },
+            }),
         };
         var (f, sector) = OneSector(rules);
         var made = Enumerable.Range(0, 4).Select(_ => f.Enemies.CreateEnemyGroup(sector, Vector2.Zero, false).Composition).ToList();
@@ -89,7 +90,7 @@ public class EnemyGroupTests
         Assert.All(made, c => Assert.Equal(FormationType.Circle, c.FormationType));
         Assert.Equal(4, f.Enemies.EnemyGroupIndex);
 
-        var (g, other) = OneSector(BoardFixture.EnemyRulesFor(4) with { Overrides = new TestConfiguration { OverrideEnemyComposition = true } });
+        var (g, other) = OneSector(BoardFixture.EnemyRulesFor(4) with { Overrides = TestOverrides.ForEnemies(new TestConfiguration { OverrideEnemyComposition = true }) });
         var ten = g.Enemies.CreateEnemyGroup(other, Vector2.Zero, false);
         Assert.Equal((EnemyType.Basic, 10), (ten.Composition.EnemyType, ten.Composition.EnemyCount));
         Assert.Equal(10, ten.Members.Count);
@@ -98,7 +99,7 @@ public class EnemyGroupTests
     [Fact]
     public void Skipping_through_levels_makes_one_basic_boss_per_group()
     {
-        var (f, sector) = OneSector(BoardFixture.EnemyRulesFor(40) with { Overrides = new TestConfiguration { SkipThroughLevels = true } });
+        var (f, sector) = OneSector(BoardFixture.EnemyRulesFor(40) with { Overrides = TestOverrides.ForEnemies(new TestConfiguration { SkipThroughLevels = true }) });
         int live = f.Enemies.Enemies.Count;
         var group = f.Enemies.CreateEnemyGroup(sector, new Vector2(2, 2), true);
         var enemy = Assert.Single(group.Members);

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Platform;
 using System.Numerics;
 using Dashfall.Content;
@@ -233,17 +234,17 @@ public sealed class FlowRig
         using (Scene.HoldWakeUps())
         {
             TestManager = Scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
-            Options = root.AddComponent<OptionsManager>(o => { o.Overrides = overrides; o.Publisher = Board; });
-            LevelManager = root.AddComponent<LevelManager>(l => { l.TestManager = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
+            Options = root.AddComponent<OptionsManager>(o => { TestOverrides.Apply(overrides, o); o.Publisher = Board; });
+            LevelManager = root.AddComponent<LevelManager>(l => { l.LevelJump = TestManager; l.OptionsManager = Options; l.Persistence = Persistence; });
             Coins = root.AddComponent<CoinManager>(c => c.Persistence = Persistence);
             Upgrades = root.AddComponent<UpgradeManager>(u =>
             {
-                u.Overrides = overrides;
+                TestOverrides.Apply(overrides, u);
                 u.Persistence = Persistence;
                 u.CoinWallet = Coins;
                 u.WeaponManager = Board;
             });
-            Theme = root.AddComponent<ThemeManager>(t => t.Overrides = overrides);
+            Theme = root.AddComponent<ThemeManager>(t => TestOverrides.Apply(overrides, t));
             Charge = root.AddComponent<ChargeController>();
             var drag = root.AddComponent<DragInputController>();
             HomeZone = Scene.CreateObject("HomeZone").AddComponent<HomeZone>();
@@ -253,7 +254,7 @@ public sealed class FlowRig
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
             {
                 d.DragInputController = drag;
-                d.Overrides = overrides;
+                TestOverrides.Apply(overrides, d);
                 d.ThemeManager = Theme;
                 d.LevelManager = LevelManager;
                 d.OptionsManager = Options;

@@ -16,7 +16,7 @@ public sealed class LevelManagerTests : PersistenceFixture
         var scene = new Scene();
         var test = scene.CreateObject("Test").AddComponent<TestManager>(t => { t.TestConfiguration = config; t.Persistence = Persistence; });
         var options = scene.CreateObject("Options").AddComponent<OptionsManager>();
-        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.TestManager = test; l.OptionsManager = options; l.Persistence = Persistence; });
+        var level = scene.CreateObject("Level").AddComponent<LevelManager>(l => { l.LevelJump = test; l.OptionsManager = options; l.Persistence = Persistence; });
         return (level, test);
     }
 
@@ -94,12 +94,12 @@ public sealed class OptionsManagerTests : PersistenceFixture
             IsInTestMode = true, DisableCheckpoints = true,
             OverrideZoomOutAfterAttack = true, ZoomOutAfterAttack = false, MinZoomOutMultiplier = 1.2f, MaxZoomOutMultiplier = 2f,
         };
-        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => x.Overrides = config.InForce);
+        var o = scene.CreateObject("Options").AddComponent<OptionsManager>(x => TestOverrides.Apply(config.InForce, x));
         o.SetUp();
         Assert.False(o.AddCheckPoints);
         Assert.Equal((false, 1.2f, 2f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));
 
-        o.Overrides = config with { DisableCheckpoints = false, OverrideZoomOutAfterAttack = false };
+        TestOverrides.Apply(config with { DisableCheckpoints = false, OverrideZoomOutAfterAttack = false }, o);
         o.SetUp();
         Assert.False(o.AddCheckPoints);
         Assert.Equal((true, 1.1f, 1.5f), (o.ZoomOutAfterAttack, o.MinZoomOutMultiplier, o.MaxZoomOutMultiplier));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
@@ -123,7 +124,8 @@ public class AccessorySetTests
     [Fact]
     public void Test_sets_come_in_turn_with_a_forced_count()
     {
-        var rules = new LevelBuildRules { Overrides = new TestConfiguration { OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3, OverrideAccessorySetTemplate = true, OverriddenAccessorySetTemplates = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) } } };
+        var config = new TestConfiguration { OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3, OverrideAccessorySetTemplate = true, OverriddenAccessorySetTemplates = new[] { SetTemplate("A", SectorAccesorySetType.OnEnemy), SetTemplate("B", SectorAccesorySetType.OnEnemy) } };
+        var rules = new LevelBuildRules { Overrides = TestOverrides.ForBoard(config) };
         var f = new BoardFixture().Build(30, rules);
         var names = f.Board.Where(s => s.AccessorySet != null).OrderBy(s => s.SectorIndex).Select(s => s.AccessorySet!.SceneObject.Name).ToList();
         Assert.Equal(3, names.Count);
@@ -131,8 +133,8 @@ public class AccessorySetTests
         Assert.Equal(1, names.Count(n => n == "B"));
 
         // A test set that finds no sector is taken away again, leaving nothing behind.
-        var nowhere = rules.Overrides with { OverriddenAccessorySetCount = 1, OverriddenAccessorySetTemplates = new[] { SetTemplate("Nowhere") } };
-        var g = new BoardFixture().Build(5, rules with { Overrides = nowhere with { IsInTestMode = true, SkipThroughLevels = true } });
+        var nowhere = config with { OverriddenAccessorySetCount = 1, OverriddenAccessorySetTemplates = new[] { SetTemplate("Nowhere") } };
+        var g = new BoardFixture().Build(5, rules with { Overrides = TestOverrides.ForBoard(nowhere with { IsInTestMode = true, SkipThroughLevels = true }) });
         Assert.DoesNotContain(g.Board, s => s.AccessorySet != null);
         g.Scene.AdvanceFrames(1);
         Assert.Empty(g.Sectors.SectorHolder!.GetComponentsInChildren<SectorAccessorySet>(includeInactive: true));
@@ -172,12 +174,12 @@ public class AccessorySetPlacementTests
         // Boards of ten sectors: at most four tries.
         foreach (var (level, extra) in new[] { (2, -1), (3, -2), (4, -4) })
         {
-            f.Build(level, new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = extra } });
+            f.Build(level, new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = extra }) });
             Assert.Equal(10, f.Board.Count);
             Assert.InRange(f.Sectors.AccessorySetAttempts, 1, 4);
         }
 
-        var skip = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, SkipThroughLevels = true } };
+        var skip = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, SkipThroughLevels = true }) };
         f.Sectors.SectorAccessorySets = new[] { Entry("On", SectorAccesorySetType.OnEnemy, 2), Entry("Before", SectorAccesorySetType.BeforeEnemy, 2) };
         for (int level = 2; level < 20; level++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Level;
 using Dashfall.Enemies;
@@ -302,7 +303,7 @@ public class BoardPieceTests
     [Fact]
     public void A_checkpoint_zone_sits_in_its_sector_and_lights_up_while_the_player_stands_in_it()
     {
-        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { Overrides = new TestConfiguration { ExtendLevelLength = true, IsInTestMode = true, ExtraLevelLength = 10 } });
+        var board = new BoardFixture(withLayers: true).Build(12, new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { ExtendLevelLength = true, IsInTestMode = true, ExtraLevelLength = 10 }) });
         var withZone = board.Board.Where(s => s.HasCheckPoint).ToList();
         Assert.NotEmpty(withZone);
         foreach (var s in withZone)

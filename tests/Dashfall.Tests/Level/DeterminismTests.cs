@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Enemies;
 using Dashfall.Content.Level;
@@ -53,7 +54,7 @@ public class DeterminismTests
         f.Scene.Random.InitState(4242);
         var before = f.Scene.Random.State;
         var broken = new Template("Broken Board", (_, _) => throw new InvalidOperationException("authoring slip"));
-        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { Overrides = new TestConfiguration { OverrideLevel = true, CustomLevel = broken } }));
+        Assert.Throws<InvalidOperationException>(() => f.Build(5, new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { OverrideLevel = true, CustomLevel = broken }) }));
         Assert.Equal(before, f.Scene.Random.State);
     }
 
@@ -166,13 +167,13 @@ public class BuildWiringTests
         {
             var managers = Scene.CreateObject("Managers");
             var overrides = config.InForce;
-            var options = managers.AddComponent<OptionsManager>(o => o.Overrides = overrides);
+            var options = managers.AddComponent<OptionsManager>(o => TestOverrides.Apply(overrides, o));
             options.SetUp();
             Levels = managers.AddComponent<LevelManager>(l => { l.OptionsManager = options; l.Persistence = new Persistence(); });
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; d.Overrides = overrides; });
+            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; TestOverrides.Apply(overrides, d); });
             Director = director;
             Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>

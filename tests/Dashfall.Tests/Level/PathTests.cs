@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Level;
 using Dashfall.Enemies;
@@ -69,19 +70,19 @@ public class LevelLengthTests
     [Fact]
     public void Test_mode_skips_to_four_sectors_straight_up_or_extends_the_level()
     {
-        var skip = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, SkipThroughLevels = true } };
+        var skip = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, SkipThroughLevels = true }) };
         var board = BoardFixture.Built(17, skip).Board;
         Assert.Equal(4, board.Count);
         for (int i = 0; i < 4; i++) Assert.Equal(new Vector2Int(0, i), board[i].GridPosition);
 
-        var extend = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = 5 } };
+        var extend = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = 5 }) };
         Assert.Equal(15, BoardFixture.Built(1, extend).Board.Count);
 
         // The extra length is ignored outside test mode.
-        var notInTest = new LevelBuildRules { Overrides = new TestConfiguration { ExtendLevelLength = true, ExtraLevelLength = 5 } };
+        var notInTest = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { ExtendLevelLength = true, ExtraLevelLength = 5 }) };
         Assert.Equal(10, BoardFixture.Built(1, notInTest).Board.Count);
 
-        var empty = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = -12 } };
+        var empty = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, ExtendLevelLength = true, ExtraLevelLength = -12 }) };
         Assert.Empty(BoardFixture.Built(1, empty).Board);
     }
 }
@@ -243,7 +244,7 @@ public class CustomBoardTests
     {
         var f = new BoardFixture();
         var before = f.Scene.Random.State;
-        f.Build(4, new LevelBuildRules { Overrides = new TestConfiguration { OverrideLevel = true, CustomLevel = SixInARow } });
+        f.Build(4, new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { OverrideLevel = true, CustomLevel = SixInARow }) });
 
         Assert.Equal("Custom Board", f.Sectors.SectorHolder!.Name);
         Assert.DoesNotContain(f.Scene.Roots, r => r.Name == "Sector Holder");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Engine.Randomness;
 using Dashfall.Level;
 using Dashfall.Flow;
@@ -119,7 +120,7 @@ public class PopulationTests
     [Fact]
     public void With_four_slots_forced_and_no_zeros_every_sector_gets_four_corner_groups()
     {
-        var rules = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true } };
+        var rules = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 4, NoZeroSlots = true }) };
         foreach (int level in new[] { 1, 2, 9, 40 })
         {
             var populated = Populated(BoardFixture.Built(level, rules).Board).ToList();
@@ -136,7 +137,7 @@ public class PopulationTests
     [Fact]
     public void A_forced_slot_count_that_allows_zeros_keeps_the_drawn_empty_sectors()
     {
-        var rules = new LevelBuildRules { Overrides = new TestConfiguration { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 3 } };
+        var rules = new LevelBuildRules { Overrides = TestOverrides.ForBoard(new TestConfiguration { IsInTestMode = true, OverrideSlotCount = true, SlotCount = 3 }) };
         var populated = Populated(BoardFixture.Built(20, rules).Board).ToList();
         Assert.Contains(populated, s => s.SectorType == SectorType.Empty);
         foreach (var s in populated.Where(s => s.SectorType == SectorType.HasEnemies)) Assert.Equal(3, s.EnemyGroups.Count);

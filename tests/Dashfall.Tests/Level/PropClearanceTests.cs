@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Content.Enemies;
 using Dashfall.Content.Level;
@@ -79,7 +80,7 @@ public class PropClearanceTests
             f.Sectors.SectorAccessorySets = new[] { entry };
             foreach (int level in levels)
             {
-                f.Build(level, new LevelBuildRules { Overrides = TestConfiguration.Default with { OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3 } });
+                f.Build(level, new LevelBuildRules { Overrides = TestOverrides.ForBoard(TestConfiguration.Default with { OverrideAccessorySetCount = true, OverriddenAccessorySetCount = 3 }) });
                 moved += f.Sectors.PartsMovedOffEnemies;
                 leftOut += f.Sectors.PartsLeftOut;
                 AssertClearOfEnemies(f, $"{entry.Name} {level}");

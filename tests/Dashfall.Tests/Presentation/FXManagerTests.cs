@@ -1,4 +1,5 @@
 using System.Numerics;
+using Dashfall.Content.Flow;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
@@ -19,7 +20,7 @@ public sealed class FXManagerTests
         {
             f.TimeScaleManager = board;
             f.AudioManager = board;
-            f.Overrides = overrides ?? TestConfiguration.Default;
+            TestOverrides.Apply(overrides ?? TestConfiguration.Default, f);
         });
         return (scene, fx, log);
     }

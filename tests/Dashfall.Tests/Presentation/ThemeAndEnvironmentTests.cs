@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
@@ -118,7 +119,7 @@ public sealed class ThemeManagerTests : PersistenceFixture
         {
             var scene = new Scene();
             var config = new TestConfiguration { IsInTestMode = testMode, OverrideThemeColor = true, OverridingThemeColor = overriding };
-            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => t.Overrides = config.InForce);
+            var tm = scene.CreateObject("Theme").AddComponent<ThemeManager>(t => TestOverrides.Apply(config.InForce, t));
             float hue = ColorHelper.HSV(tm.ComputeTheme(1, 0).EnemyColor).hue;
             Assert.Equal(testMode, MathF.Abs(hue - 0.6f) < 1e-3f);
         }
@@ -172,7 +173,7 @@ public sealed class EnvironmentManagerTests : PersistenceFixture
     public void Light_fog_and_water_colours_follow_the_theme_colour()
     {
         var theme = ColorHelper.FromHSV(0.55f, 0.95f, 0.9f);
-        var c = EnvironmentManager.ColorsFor(theme, TestConfiguration.Default);
+        var c = EnvironmentManager.ColorsFor(theme);
         ColorHelperTests.AssertHSV(c.LightColor, 0.55f, 0.1f, 1f);
         ColorHelperTests.AssertHSV(c.FogColor, 0.55f, 0.5f, 1f);
         Assert.Equal(c.FogColor, c.BackgroundColor);

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
@@ -146,7 +147,7 @@ public class TimeScaleManagerTests
     {
         var scene = new Scene();
         var config = new TestConfiguration { IsInTestMode = true, OverrideTimeScale = true, TimeScale = 0.5f };
-        var time = scene.CreateObject("Time").AddComponent<TimeScaleManager>(t => t.Overrides = config.InForce);
+        var time = scene.CreateObject("Time").AddComponent<TimeScaleManager>(t => TestOverrides.Apply(config.InForce, t));
         Assert.Equal(0.5f, time.TimeScale);
         Assert.Equal(0.01f, scene.Clock.FixedDeltaTime, 1e-6f);
         Assert.True(time.IsInNormalTimeScale);
@@ -157,7 +158,7 @@ public class TimeScaleManagerTests
 
         // Outside test mode the same record changes nothing.
         var offScene = new Scene();
-        var off = offScene.CreateObject("Time").AddComponent<TimeScaleManager>(t => t.Overrides = (config with { IsInTestMode = false }).InForce);
+        var off = offScene.CreateObject("Time").AddComponent<TimeScaleManager>(t => TestOverrides.Apply((config with { IsInTestMode = false }).InForce, t));
         Assert.Equal(1f, off.TimeScale);
     }
 

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Content;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
@@ -68,7 +69,7 @@ public sealed class UpgradeManagerTests : PersistenceFixture
         var wallet = scene.CreateObject("Coins").AddComponent<CoinManager>(c => c.Persistence = Persistence);
         return scene.CreateObject("Upgrades").AddComponent<UpgradeManager>(u =>
         {
-            u.Overrides = (config ?? TestConfiguration.Default).InForce;
+            TestOverrides.Apply((config ?? TestConfiguration.Default).InForce, u);
             u.Persistence = Persistence;
             u.CoinWallet = wallet;
             u.WeaponManager = new FakeWeapons { CurrentWeapon = new Weapon { DefenseBonus = defenseBonus } };

@@ -1,3 +1,4 @@
+using Dashfall.Content.Flow;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
@@ -41,12 +42,12 @@ internal sealed class ArmouryRig
         stored?.Invoke(Persistence);
         var o = Scene.CreateObject("Managers");
         var config = overrides ?? TestConfiguration.Default;
-        Options = o.AddComponent<OptionsManager>(m => m.Overrides = config);
+        Options = o.AddComponent<OptionsManager>(m => TestOverrides.Apply(config, m));
         Levels = o.AddComponent<LevelManager>(l => { l.Persistence = Persistence; l.LevelNo = levelNo; });
         var list = (weapons ?? FourWeapons).ToList();
         Weapons = o.AddComponent<WeaponManager>(w =>
         {
-            w.Overrides = config;
+            TestOverrides.Apply(config, w);
             w.LevelManager = Levels;
             w.Persistence = Persistence;
             w.DefaultWeapon = list.Count > 0 ? list[0] : null;
@@ -54,7 +55,7 @@ internal sealed class ArmouryRig
         });
         Skins = o.AddComponent<SkinManager>(s =>
         {
-            s.Overrides = config;
+            TestOverrides.Apply(config, s);
             s.OptionsManager = Options;
             s.LevelManager = Levels;
             s.Persistence = Persistence;

@@ -135,7 +135,7 @@ public sealed class EnemyPushes
 
     public void CheckForFeverSlowMoFX()
     {
-        if (_d.ComboManager.OnFire || _d.Overrides.AlwaysPlaySlowMoFX || (_d.OptionsManager?.SlowMoOnEveryHit ?? false))
+        if (_d.ComboManager.OnFire || _d.Overrides.SlowMotionOnEveryHit || (_d.OptionsManager?.SlowMoOnEveryHit ?? false))
             _d.FxManager.PlayDefaultSlowMotionEffect();
     }
 
