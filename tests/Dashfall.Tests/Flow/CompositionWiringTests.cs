@@ -54,29 +54,35 @@ public sealed class CompositionWiringTests
         // reward game's targets, a scene message) is met while it stands, and parts made on first need once made.
         scene.Pointer.Source = new Autoplay(game, seed: 1);
         var walk = new Walk();
-        for (int i = 0; i < 40; i++)
+        // A miss met first by the game stops it with a null; the walk still lists what stands by then.
+        Exception? stopped = null;
+        try
         {
-            scene.AdvanceFrames(120);
-            walk.Pass(game);
+            for (int i = 0; i < 40; i++)
+            {
+                scene.AdvanceFrames(120);
+                walk.Pass(game);
+            }
+            var stats = game.Director.Stats;
+            Assert.True(stats.EnemiesDefeated > 0, "the bot never fought; the walk would miss what a fight makes");
+            if (highestLevelReached == 0)
+                Assert.True(stats.LevelsCompleted > 0 && stats.ChestsOpened > 0, "the bot won no level; the walk would miss what a board change makes");
+            scene.Pointer.Source = new ScriptedPointer();
+            // Each screen opened once, so whatever a screen wires on first show is in place too.
+            var s = game.Screens;
+            s.Home.Show();
+            s.Skins.Show();
+            s.Weapons.Show();
+            s.WeaponProgress.Show(game.Weapons.Weapons[0], newUnlock: false, unlockProgress: 0.5f);
+            s.Settings.Show();
+            s.Admin.Show();
+            game.Revive.Show();
+            game.Hud.SceneMessages.Show("x2", game.Player.Transform.Position);
+            scene.AdvanceFrames(3);
         }
-        var stats = game.Director.Stats;
-        Assert.True(stats.EnemiesDefeated > 0, "the bot never fought; the walk would miss what a fight makes");
-        if (highestLevelReached == 0)
-            Assert.True(stats.LevelsCompleted > 0 && stats.ChestsOpened > 0, "the bot won no level; the walk would miss what a board change makes");
-        scene.Pointer.Source = new ScriptedPointer();
-        // Each screen opened once, so whatever a screen wires on first show is in place too.
-        var s = game.Screens;
-        s.Home.Show();
-        s.Skins.Show();
-        s.Weapons.Show();
-        s.WeaponProgress.Show(game.Weapons.Weapons[0], newUnlock: false, unlockProgress: 0.5f);
-        s.Settings.Show();
-        s.Admin.Show();
-        game.Revive.Show();
-        game.Hud.SceneMessages.Show("x2", game.Player.Transform.Position);
-        scene.AdvanceFrames(3);
+        catch (NullReferenceException e) { stopped = e; }
         walk.Pass(game);
-        AssertNoneUnset(walk);
+        AssertNoneUnset(walk, stopped);
     }
 
     /// <summary>As the app composes it: a fresh store and a publisher.</summary>
@@ -86,10 +92,11 @@ public sealed class CompositionWiringTests
         Publisher = new RecordingPublisherServices(),
     };
 
-    private static void AssertNoneUnset(Walk walk)
+    private static void AssertNoneUnset(Walk walk, Exception? stopped = null)
     {
-        Assert.True(walk.Misses.Count == 0,
-            $"{walk.Misses.Count} declared non-null references are unset:\n" + string.Join("\n", walk.Misses.Order(StringComparer.Ordinal)));
+        Assert.True(walk.Misses.Count == 0 && stopped == null,
+            $"{walk.Misses.Count} declared non-null references are unset:\n" + string.Join("\n", walk.Misses.Order(StringComparer.Ordinal))
+            + (stopped != null ? $"\nand the game stopped on one: {stopped}" : ""));
         Assert.True(walk.Checked > 1000, $"only {walk.Checked} references were read; the walk missed the game");
     }
 
