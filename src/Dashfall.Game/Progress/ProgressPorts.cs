@@ -82,3 +82,10 @@ public interface IComboManager
     /// <summary>Restarts the window without raising the count (a hit on a prop).</summary>
     void RefreshCombo();
 }
+
+/// <summary>Who wears the chosen look and weapon: the player, named here so progress need not know it.</summary>
+public interface IWearer
+{
+    void UpdateSkin(Skin skin);
+    void UpdateWeapon();
+}

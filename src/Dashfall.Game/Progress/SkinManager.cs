@@ -19,7 +19,7 @@ public sealed class SkinManager : Component, ISkinManager
     /// <summary>Takes the worn skin's battle cries.</summary>
     public AudioManager? AudioManager;
     /// <summary>Dressed on every selection; none in tools and rule tests.</summary>
-    public Dashfall.Player.Player? Player;
+    public IWearer? Player;
     /// <summary>Worn when nothing usable is stored, and always while skins are disabled.</summary>
     public Skin DefaultSkin = null!;
     public List<Skin> SkinList = new();

@@ -23,7 +23,7 @@ public sealed class WeaponManager : Component, IWeaponManager
     public LevelManager? LevelManager;
     public Persistence Persistence = null!;
     /// <summary>Re-equipped on every selection; none in tools and rule tests.</summary>
-    public Dashfall.Player.Player? Player;
+    public IWearer? Player;
     /// <summary>Held from creation until a stored choice is applied.</summary>
     public Weapon? DefaultWeapon;
     public List<Weapon> WeaponList = new();
