@@ -1,5 +1,6 @@
 using Dashfall.Platform;
 using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
 
 namespace Dashfall.Flow;
 
@@ -7,7 +8,7 @@ namespace Dashfall.Flow;
 /// The game's tuning options in one place. Fixed options hold their values from construction; set-up
 /// options are (re)computed by <see cref="SetUp"/> from the player's cohort and the test overrides.
 /// </summary>
-public sealed class OptionsManager : Component
+public sealed class OptionsManager : Component, IEffectOptions
 {
     public const int DefaultLevelPerTier = 5;
 
@@ -43,6 +44,7 @@ public sealed class OptionsManager : Component
     public float AccessoryLevelRequirementMultiplier = 1f;
     public bool PlaceNewAccessorySetEarly;
     public bool ReducedParticleFX = true;
+    bool IEffectOptions.ReducedParticleFX => ReducedParticleFX;
     public bool ReducedCoinFX = true;
     /// <summary>What <see cref="SetUp"/> puts into the zoom options each time it runs.</summary>
     public ZoomOutOptions ZoomOutSetUp = ZoomOutOptions.Default;
