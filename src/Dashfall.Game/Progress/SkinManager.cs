@@ -1,5 +1,4 @@
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Progress;
@@ -13,8 +12,8 @@ public sealed class SkinManager : Component, ISkinManager
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
     /// <summary>When set, worn instead of the stored skin.</summary>
     public Skin? FixedSkin;
-    public OptionsManager? OptionsManager;
-    public LevelManager? LevelManager;
+    public IProgressOptions? OptionsManager;
+    public ILevelNumber? LevelManager;
     public Persistence Persistence = null!;
     /// <summary>Takes the worn skin's battle cries.</summary>
     public AudioManager? AudioManager;
