@@ -3,19 +3,6 @@ using Dashfall.Presentation;
 
 namespace Dashfall.Flow;
 
-/// <summary>The glow, particles, sound and pulse that go with the charge; the scene supplies them.</summary>
-public interface IChargeEffects
-{
-    /// <summary>Charging began: start glow and stream play, the stream at a constant rate of 1.</summary>
-    void ChargeStarted();
-    /// <summary>Each physics step while charging, the stream's emission rate.</summary>
-    void EmissionRateChanged(float rate);
-    /// <summary>The meter reached 1 for the first time in this charge: burst, button sound at pitch 8, selection pulse.</summary>
-    void FullChargeReached();
-    /// <summary>The start glow stops and is cleared, the stream stops.</summary>
-    void ChargeReleased();
-}
-
 /// <summary>
 /// The dash charge: fills on the physics step in game time while the finger is held, so slow motion
 /// slows it too. The value reached stays readable after release until the next charge begins.

@@ -128,13 +128,6 @@ public interface IReviveOutcome
     void RefuseRevive();
 }
 
-/// <summary>The on-screen combo counter.</summary>
-public interface IScoreUI
-{
-    void UpdateComboCounter(int comboCount, float timeUntilComboEnds);
-    void Hide();
-}
-
 /// <summary>Drops the test chest a tester asked for at level set-up.</summary>
 public interface ITestChestDropper
 {

@@ -4,7 +4,7 @@ using Dashfall.Progress;
 namespace Dashfall.Flow;
 
 /// <summary>The level being played (counted from 1) and its tier; restores and persists the level reached.</summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : Component, ILevelNumber
 {
     /// <summary>The admin screen's level jump; none in scenes without one.</summary>
     public ILevelJump? LevelJump;
@@ -13,6 +13,7 @@ public sealed class LevelManager : Component
 
     /// <summary>0 until <see cref="SetInitialLevel"/> runs at game start.</summary>
     public int LevelNo;
+    int ILevelNumber.LevelNo => LevelNo;
 
     public int TierNo => TierForLevel(LevelNo, OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier);
 

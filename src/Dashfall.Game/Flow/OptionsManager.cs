@@ -1,5 +1,7 @@
 using Dashfall.Platform;
 using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
+using Dashfall.Progress;
 
 namespace Dashfall.Flow;
 
@@ -7,7 +9,7 @@ namespace Dashfall.Flow;
 /// The game's tuning options in one place. Fixed options hold their values from construction; set-up
 /// options are (re)computed by <see cref="SetUp"/> from the player's cohort and the test overrides.
 /// </summary>
-public sealed class OptionsManager : Component
+public sealed class OptionsManager : Component, IEffectOptions, IProgressOptions
 {
     public const int DefaultLevelPerTier = 5;
 
@@ -35,14 +37,17 @@ public sealed class OptionsManager : Component
     public bool AddCheckPoints = true;
     /// <summary>Seconds.</summary>
     public float ComboPreservationDuration = 3f;
+    float IProgressOptions.ComboPreservationDuration => ComboPreservationDuration;
     public const float DefaultMaxComboDamageMultiplier = 16f;
     public const int DefaultComboCountForMaxDamage = 200;
     public float MaxComboDamageMultiplier = DefaultMaxComboDamageMultiplier;
     public int ComboCountForMaxDamage = DefaultComboCountForMaxDamage;
     public bool DisableSkins;
+    bool IProgressOptions.DisableSkins => DisableSkins;
     public float AccessoryLevelRequirementMultiplier = 1f;
     public bool PlaceNewAccessorySetEarly;
     public bool ReducedParticleFX = true;
+    bool IEffectOptions.ReducedParticleFX => ReducedParticleFX;
     public bool ReducedCoinFX = true;
     /// <summary>What <see cref="SetUp"/> puts into the zoom options each time it runs.</summary>
     public ZoomOutOptions ZoomOutSetUp = ZoomOutOptions.Default;

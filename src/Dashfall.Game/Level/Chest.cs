@@ -10,6 +10,12 @@ using Dashfall.Presentation;
 
 namespace Dashfall.Level;
 
+/// <summary>A thrown thing as a chest sees it: only the player's throws open one.</summary>
+public interface IThrown
+{
+    bool ThrownByEnemy { get; }
+}
+
 /// <summary>
 /// A chest that drops from the sky, lands with a squash, opens once when struck and sinks away. Its one
 /// solid box is what the player bumps into, props and shots hit, and attack volumes report through.
@@ -165,7 +171,7 @@ public sealed class Chest : Component
             return;
         }
         bool struck = other.CompareTag(MovablePropTag)
-            || (other.CompareTag(ProjectileTag) && other.GetComponentInParent<Dashfall.Player.Projectile>() is { EnemyProjectile: false });
+            || (other.CompareTag(ProjectileTag) && other.GetComponentInParent<IThrown>() is { ThrownByEnemy: false });
         if (struck) GameDirector?.PlayerAttackHitsChest(this);
     }
 

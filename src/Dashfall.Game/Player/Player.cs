@@ -20,7 +20,7 @@ namespace Dashfall.Player;
 /// and darkens as it loses hit points. It decides nothing about the game flow; the director drives it.
 /// It is moved by its transform (a kinematic body), so its tweens are its movement.
 /// </summary>
-public sealed class Player : Component, IPlayer, Dashfall.Level.IMovementBlockerHolder
+public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMovementBlockerHolder
 {
     public const string EnemyTag = "Enemy";
     public const string MovablePropTag = "MovableProp";

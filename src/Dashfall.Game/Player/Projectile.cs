@@ -5,6 +5,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Enemies;
 using Dashfall.Flow;
+using Dashfall.Level;
 using Dashfall.Presentation;
 
 namespace Dashfall.Player;
@@ -14,7 +15,7 @@ namespace Dashfall.Player;
 /// attack, the attacking player, an explosion or another projectile can reflect it, after which it is the player's.
 /// It is made often, so nothing it does per frame or per contact allocates.
 /// </summary>
-public sealed class Projectile : Component
+public sealed class Projectile : Component, IThrown
 {
     public const string ProjectileTag = "Projectile";
     public const string PlayerTag = "Player";
@@ -55,6 +56,7 @@ public sealed class Projectile : Component
     public float ExplosionSize = 1f;
     public int HitID;
     public bool EnemyProjectile;
+    bool IThrown.ThrownByEnemy => EnemyProjectile;
     public bool Reflected;
     public float LifeTime = 2.5f;
     public bool IsDestroyed;

@@ -1,5 +1,4 @@
 using Dashfall.Engine.Rendering;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 

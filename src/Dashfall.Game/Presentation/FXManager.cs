@@ -3,7 +3,6 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 using Dashfall.Platform;
 
 namespace Dashfall.Presentation;
@@ -27,7 +26,7 @@ public sealed class FXManager : Component, IFXManager
     /// <summary>Real seconds the default slow-motion moment lasts.</summary>
     public float DefaultSlowMotionSeconds = 0.5f;
     /// <summary>Reduced particle effects drop the dust and landing puffs; none plays them.</summary>
-    public OptionsManager? OptionsManager;
+    public IEffectOptions? OptionsManager;
     /// <summary>The pulses, behind the player's switch; none in scenes that feel nothing.</summary>
     public HapticFeedback? Haptics;
     /// <summary>Where the coin multiplier labels float up; none shows no labels.</summary>

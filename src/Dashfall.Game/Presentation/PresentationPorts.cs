@@ -98,3 +98,23 @@ public interface IPlayerSounds
     void PlayWhoosh(int pitchLevel);
     void PlayPop(int pitchLevel);
 }
+
+/// <summary>The glow, particles, sound and pulse that go with the charge; the scene supplies them.</summary>
+public interface IChargeEffects
+{
+    /// <summary>Charging began: start glow and stream play, the stream at a constant rate of 1.</summary>
+    void ChargeStarted();
+    /// <summary>Each physics step while charging, the stream's emission rate.</summary>
+    void EmissionRateChanged(float rate);
+    /// <summary>The meter reached 1 for the first time in this charge: burst, button sound at pitch 8, selection pulse.</summary>
+    void FullChargeReached();
+    /// <summary>The start glow stops and is cleared, the stream stops.</summary>
+    void ChargeReleased();
+}
+
+/// <summary>The player's choices the effects obey, read when an effect plays.</summary>
+public interface IEffectOptions
+{
+    /// <summary>Leave out the optional particles.</summary>
+    bool ReducedParticleFX { get; }
+}

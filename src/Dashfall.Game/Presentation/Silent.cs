@@ -1,5 +1,4 @@
 using System.Numerics;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 

@@ -1,6 +1,5 @@
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
-using Dashfall.Flow;
 
 namespace Dashfall.Presentation;
 

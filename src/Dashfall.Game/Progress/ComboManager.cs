@@ -1,7 +1,6 @@
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Progress;
@@ -18,7 +17,7 @@ public sealed class ComboManager : Component, IComboManager
 
     public IScoreUI ScoreUI = null!;
     public IFXManager FxManager = Silent.Effects;
-    public OptionsManager? OptionsManager;
+    public IProgressOptions? OptionsManager;
     public List<ParticleSystem> OnFeverParticles = new();
     public List<ParticleSystem> FeverTrails = new();
 

@@ -82,3 +82,30 @@ public interface IComboManager
     /// <summary>Restarts the window without raising the count (a hit on a prop).</summary>
     void RefreshCombo();
 }
+
+/// <summary>Who wears the chosen look and weapon: the player, named here so progress need not know it.</summary>
+public interface IWearer
+{
+    void UpdateSkin(Skin skin);
+    void UpdateWeapon();
+}
+
+/// <summary>The on-screen combo counter.</summary>
+public interface IScoreUI
+{
+    void UpdateComboCounter(int comboCount, float timeUntilComboEnds);
+    void Hide();
+}
+
+/// <summary>The level being played, for what unlocks by level.</summary>
+public interface ILevelNumber
+{
+    int LevelNo { get; }
+}
+
+/// <summary>The options progress obeys, read each time they matter.</summary>
+public interface IProgressOptions
+{
+    float ComboPreservationDuration { get; }
+    bool DisableSkins { get; }
+}

@@ -1,5 +1,4 @@
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Progress;
@@ -13,13 +12,13 @@ public sealed class SkinManager : Component, ISkinManager
     /// <summary>The test overrides in force (the all-off default outside test mode), set by the composition root.</summary>
     /// <summary>When set, worn instead of the stored skin.</summary>
     public Skin? FixedSkin;
-    public OptionsManager? OptionsManager;
-    public LevelManager? LevelManager;
+    public IProgressOptions? OptionsManager;
+    public ILevelNumber? LevelManager;
     public Persistence Persistence = null!;
     /// <summary>Takes the worn skin's battle cries.</summary>
     public AudioManager? AudioManager;
     /// <summary>Dressed on every selection; none in tools and rule tests.</summary>
-    public Dashfall.Player.Player? Player;
+    public IWearer? Player;
     /// <summary>Worn when nothing usable is stored, and always while skins are disabled.</summary>
     public Skin DefaultSkin = null!;
     public List<Skin> SkinList = new();

@@ -1,6 +1,5 @@
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
-using Dashfall.Flow;
 
 namespace Dashfall.Progress;
 

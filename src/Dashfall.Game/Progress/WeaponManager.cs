@@ -1,6 +1,5 @@
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 using Dashfall.Level.Random;
 
 namespace Dashfall.Progress;
@@ -20,10 +19,10 @@ public sealed class WeaponManager : Component, IWeaponManager
     /// <summary>Every attack plays <see cref="FixedAttackAnimKey"/> instead of drawing one.</summary>
     public bool AttackAnimKeyIsFixed;
     public string? FixedAttackAnimKey;
-    public LevelManager? LevelManager;
+    public ILevelNumber? LevelManager;
     public Persistence Persistence = null!;
     /// <summary>Re-equipped on every selection; none in tools and rule tests.</summary>
-    public Dashfall.Player.Player? Player;
+    public IWearer? Player;
     /// <summary>Held from creation until a stored choice is applied.</summary>
     public Weapon? DefaultWeapon;
     public List<Weapon> WeaponList = new();

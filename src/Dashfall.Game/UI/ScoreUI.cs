@@ -4,6 +4,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Engine.UI;
 using Dashfall.Flow;
+using Dashfall.Progress;
 
 namespace Dashfall.UI;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
+using Dashfall.Presentation;
 
 namespace Dashfall.Tests.Flow;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text;
 using Dashfall.Engine.Timing;
 
-namespace Dashfall.Flow;
+namespace Dashfall;
 
 /// <summary>
 /// The event trace behind <c>--trace</c>: one JSON object per line, each with the frame, the game time and

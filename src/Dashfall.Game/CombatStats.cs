@@ -1,4 +1,4 @@
-namespace Dashfall.Flow;
+namespace Dashfall;
 
 /// <summary>What a run has been through, for the end-of-run report.</summary>
 public sealed class CombatStats
