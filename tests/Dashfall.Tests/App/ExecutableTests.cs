@@ -15,23 +15,8 @@ public sealed class ExecutableTests : IDisposable
 
     private static (int code, string stdout, string stderr) Run(params string[] args) => RunWith(null, args);
 
-    /// <param name="env">Variables to set on top of a machine with no display; null removes one.</param>
-    private static (int code, string stdout, string stderr) RunWith(Dictionary<string, string?>? env, params string[] args)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add("exec");
-        psi.ArgumentList.Add(typeof(Dashfall.Program).Assembly.Location);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        // As on a machine with no display at all.
-        psi.Environment["DISPLAY"] = "";
-        psi.Environment["WAYLAND_DISPLAY"] = "";
-        foreach (var (k, v) in env ?? new()) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000)) { p.Kill(); throw new TimeoutException("dashfall did not exit"); }
-        return (p.ExitCode, stdout.Result, stderr.Result);
-    }
+    private static (int code, string stdout, string stderr) RunWith(Dictionary<string, string?>? env, params string[] args) =>
+        GameProcess.Run(env, TimeSpan.FromSeconds(60), args);
 
     [Fact]
     public void Without_a_display_the_window_refuses_clearly_and_touches_no_data()
