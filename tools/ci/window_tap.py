@@ -22,24 +22,6 @@ sys.path.insert(0, os.path.dirname(os.path.abspath(__file__)))
 from ui_driver import Game  # noqa: E402
 
 
-def find(g, name, kind=None):
-    """The shown element called <name>: by its short name, or the last part of its path, whichever the listing has."""
-    for e in g.elements():
-        names = {e.get("name"), e.get("shortName"), e.get("short")}
-        for key in ("name", "path"):
-            value = e.get(key)
-            if isinstance(value, str):
-                names.add(value.rsplit("/", 1)[-1])
-        if name in names and (kind is None or e.get("kind") == kind) and e.get("visible"):
-            return e
-    return None
-
-
-def wait_for(g, name, what, kind=None, seconds=15, interactable=True):
-    g.wait(lambda _: (e := find(g, name, kind)) is not None and (e["interactable"] or not interactable), what, seconds)
-    return find(g, name, kind)
-
-
 def centre(e):
     x, y, w, h = e["rect"]
     return int(x + w / 2), int(y + h / 2)
@@ -90,14 +72,14 @@ def settings_tap(work, build):
     data = os.path.join(work, "settings")
     save(data)
     with Game(data, build_dir=build) as g:
-        gear = wait_for(g, "SettingsButton", "the settings button", kind="button")
+        gear = g.wait_for("SettingsButton")
         time.sleep(1.0)
         # Where the panel will open; its rectangle is known only once shown, so read a generous area under the gear.
         gx, gy, gw, gh = gear["rect"]
         area = (gx, gy + gh + 20, 200, 200)
         before = grab(g.wid, area)
         tap(g, centre(gear))
-        wait_for(g, "SoundButton", "the settings panel after one quick tap on the gear", kind="button", seconds=5)
+        g.wait_for("SoundButton", seconds=5)
         time.sleep(0.6)
         after = grab(g.wid, area)
         change = sum(abs(a - b) for a, b in zip(before, after))
@@ -111,10 +93,10 @@ def skins_tap(work, build):
     save(data, ints={"KEY_INT_HighestLevelReached": 40})
     with Game(data, build_dir=build) as g:
         g.walk_until("SkinsButton")
-        button = wait_for(g, "SkinsButton", "the skins button", kind="button")
+        button = g.wait_for("SkinsButton")
         time.sleep(0.5)
         tap(g, centre(button))
-        wait_for(g, "SkinsCloseButton", "the skins screen after one quick tap", kind="button", seconds=5)
+        g.wait_for("SkinsCloseButton", seconds=5)
         print("skins tap: the skins screen opened")
 
 
@@ -127,7 +109,7 @@ def backspace_taps(work, build):
     with Game(data, build_dir=build, extra=("--test-config", config)) as g:
         g.click("SettingsButton")
         g.click("AdminButton")
-        wait_for(g, "AdminCloseButton", "the admin screen")
+        g.wait_for("AdminCloseButton")
         g.click("AdminLevelInput")
         subprocess.check_call(["xdotool", "type", "--window", g.wid, "--delay", "120", "2345"])
         # The listing is rewritten at most twice a second.
@@ -158,7 +140,7 @@ def field_text(g):
     texts = [e.get("text") for e in g.elements()
              if e.get("visible") and isinstance(e.get("text"), str) and e.get("path", e.get("name", "")).find("AdminLevelInput") >= 0]
     if not texts:
-        e = find(g, "AdminLevelInput")
+        e = g.find("AdminLevelInput")
         texts = [e.get("text")] if e is not None else []
     text = next((t for t in texts if t), "")
     return text.replace("|", "")
