@@ -45,6 +45,8 @@ public static class FrameLoop
         if (clock.TimeScale <= 0f) clock._fixedAccumulator = 0f;
         clock.EndPhysics();
 
+        // The pad first: a pointer built on it reads this frame's reading.
+        scene.Gamepad.BeginFrame();
         scene.Pointer.BeginFrame();
         scene.UI.ProcessPointer();
 

@@ -31,6 +31,7 @@ public sealed class Scene
     public TweenManager Tweens { get; }
     public LayerRegistry Layers { get; } = new();
     public Pointer Pointer { get; } = new();
+    public Gamepad Gamepad { get; } = new();
     public UISystem UI { get; }
     public RenderWorld Rendering { get; }
     public AudioSystem Audio { get; }
