@@ -49,6 +49,7 @@ public static class FrameLoop
         scene.Gamepad.BeginFrame();
         scene.Pointer.BeginFrame();
         scene.UI.ProcessPointer();
+        scene.UI.ProcessPad();
 
         scene.FlushStarts();
         scene._updateTicks.Run(static c => c.Update());

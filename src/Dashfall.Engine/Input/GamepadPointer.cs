@@ -49,7 +49,7 @@ public sealed class GamepadPointer : IPointerSource
         if (_tapPending)
         {
             _tapPending = false;
-            return new PointerSample(_last, false);
+            return new PointerSample(_last, false, fromPad: true);
         }
         if (inner.Pressed || !_pad.IsConnected || (PadWalksScreens?.Invoke() ?? false))
         {
@@ -65,7 +65,7 @@ public sealed class GamepadPointer : IPointerSource
             if (deflection < ReleaseDeflection || _pad.WentDown(GamepadButtons.A)) return Lift(waitForRest: deflection >= ReleaseDeflection);
             _last = anchor + stick * (Reach * ScreenSize.X);
             if (deflection >= AimDeflection) _aim = _last;
-            return new PointerSample(_last, true);
+            return new PointerSample(_last, true, fromPad: true);
         }
         if (_waitForRest)
         {
@@ -77,14 +77,14 @@ public sealed class GamepadPointer : IPointerSource
             // Down at the anchor; the drag's vector starts next frame, as a finger's does.
             _dragging = true;
             _aim = _last = anchor;
-            return new PointerSample(anchor, true);
+            return new PointerSample(anchor, true, fromPad: true);
         }
         if (_pad.WentDown(GamepadButtons.A))
         {
             // A with the stick at rest is a tap: a short dash straight ahead.
             _tapPending = true;
             _last = anchor;
-            return new PointerSample(anchor, true);
+            return new PointerSample(anchor, true, fromPad: true);
         }
         return new PointerSample(_last = inner.Position, false);
     }
@@ -94,6 +94,6 @@ public sealed class GamepadPointer : IPointerSource
         _dragging = false;
         _waitForRest = waitForRest;
         _last = _aim;
-        return new PointerSample(_aim, false);
+        return new PointerSample(_aim, false, fromPad: true);
     }
 }

@@ -7,8 +7,11 @@ public struct PointerSample
 {
     public Vector2 Position;
     public bool Pressed;
+    /// <summary>Made from a pad's stick, not a finger or a mouse: it walks, but works no button.</summary>
+    public bool FromPad;
 
     public PointerSample(Vector2 position, bool pressed) { Position = position; Pressed = pressed; }
+    public PointerSample(Vector2 position, bool pressed, bool fromPad) { Position = position; Pressed = pressed; FromPad = fromPad; }
 }
 
 /// <summary>Where pointer samples come from: the mouse or a touch in the window host, a script in tests.</summary>
@@ -37,6 +40,8 @@ public sealed class Pointer
     /// <summary>Screen pixels, origin bottom-left, y up.</summary>
     public Vector2 Position => _current.Position;
     public bool IsHeld => _current.Pressed;
+    /// <summary>True while a pad's stick, not a finger, holds or last lifted the pointer.</summary>
+    public bool IsFromPad => _current.FromPad || (!_current.Pressed && _previous.Pressed && _previous.FromPad);
     public bool WentDown => _current.Pressed && !_previous.Pressed;
     public bool WentUp => !_current.Pressed && _previous.Pressed;
     public Vector2 ScreenSize => Source?.ScreenSize ?? DefaultScreenSize;

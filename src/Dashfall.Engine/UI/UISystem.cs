@@ -12,7 +12,7 @@ namespace Dashfall.Engine.UI;
 /// bottom left, y up. The pointer meets canvases from the highest sorting order down and, within one,
 /// the element drawn last first; the first pointer-target graphic it meets stops it.</para>
 /// </summary>
-public sealed class UISystem
+public sealed partial class UISystem
 {
     private readonly Scene _scene;
     private readonly List<Canvas> _canvases = new();
@@ -57,7 +57,13 @@ public sealed class UISystem
     public void ProcessPointer()
     {
         var pointer = _scene.Pointer;
-        if (pointer.WentDown)
+        if (pointer.WentDown && pointer.IsFromPad)
+        {
+            // A pad's press is a walk, not a finger on a button: the pad works the screens through focus.
+            PressedControl = null;
+            PressedInside = false;
+        }
+        else if (pointer.WentDown)
         {
             var control = ControlAt(pointer.Position);
             if (FocusedInput != null && control != FocusedInput) Focus(null);
@@ -93,7 +99,7 @@ public sealed class UISystem
     /// Whether the pointer is over any pointer-target element of an active canvas whose groups block the
     /// pointer. Opacity does not matter; a control that is not interactable still counts.
     /// </summary>
-    public bool IsPointerOverUI() => Raycast(_scene.Pointer.Position) != null;
+    public bool IsPointerOverUI() => !_scene.Pointer.IsFromPad && Raycast(_scene.Pointer.Position) != null;
 
     /// <summary>The top-most pointer-target graphic at a pointer position, or null.</summary>
     public UIGraphic? Raycast(Vector2 screenPosition)
@@ -145,6 +151,7 @@ public sealed class UISystem
             var box = UILayout.ToScreen(e.Node, e.ScaleFactor, screenSize.Y);
             g.Emit(list, box, c);
         }
+        EmitPadFocus(list, screenSize);
     }
 
     /// <summary>
@@ -189,7 +196,12 @@ public sealed class UISystem
     private UISelectable? ControlAt(Vector2 screenPosition)
     {
         var hit = Raycast(screenPosition);
-        if (hit == null) return null;
+        return hit == null ? null : ControlOf(hit);
+    }
+
+    // The nearest enabled control above a graphic, within its root canvas.
+    private static UISelectable? ControlOf(UIGraphic hit)
+    {
         var root = UILayout.RootCanvasOf(hit.SceneObject);
         for (var t = hit.Transform; t != null; t = t.Parent)
         {
