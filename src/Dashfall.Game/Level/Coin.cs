@@ -22,7 +22,7 @@ public sealed class Coin : Component
     /// <summary>The wallet it pays into; without one the coin pays nothing.</summary>
     public ICoinManager? CoinManager;
     public IFXManager Effects = Silent.Effects;
-    /// <summary>Read at each use: the reduced coin effects can be switched while the coin lies there.</summary>
+    /// <summary>Whose reduced coin effects it obeys, read at each use.</summary>
     public OptionsManager? Options;
     /// <summary>The run's counts and trace; none counts and records nothing.</summary>
     public CombatStats? Stats;
