@@ -150,7 +150,9 @@ public sealed class GameScene
         });
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
-            s.GameDirector = Director;
+            s.Events = Director;
+            s.Options = Options;
+            s.Stats = Director.Stats;
             s.EnemyManager = Enemies;
             LevelTemplates.Equip(s);
             RewardTemplates.Equip(s);
@@ -187,6 +189,7 @@ public sealed class GameScene
         Audio = SoundBank.BuildAudioManager(scene, persistence);
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
+        Sectors.AudioManager = Audio;
         (Weapons, Skins) = Armoury.Equip(managers, overrides, persistence, Levels, Options, Player, Audio, Director, Upgrades);
         var chargeEffects = new ChargeEffects(Audio, haptics);
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
@@ -209,6 +212,7 @@ public sealed class GameScene
         });
         Director.TimeScaleManager = TimeScale;
         Director.FxManager = Effects;
+        Sectors.Effects = Effects;
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
@@ -284,6 +288,7 @@ public sealed class GameScene
     public void UseTrace(GameTrace trace)
     {
         Director.Trace = trace;
+        Sectors.Trace = trace;
         TimeScale.Trace = trace;
         Upgrades.Trace = trace;
         InputHints.Trace = trace;

@@ -18,7 +18,7 @@ namespace Dashfall.Flow;
 /// handing them to its focused parts: the level flow, the dash control, the chest rules, the knock-out flow
 /// and, in <c>flow/combat</c>, the player's guard and one resolver per kind of contact.
 /// </summary>
-public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome
+public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelEvents
 {
     public const float GracePeriod = DashControl.GracePeriod;
     public const float ReviveInvulnerabilityDuration = PlayerGuard.ReviveInvulnerabilityDuration;
@@ -236,4 +236,9 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
 
     public void Dragged(Vector2 dragVector) => _dash.Dragged(dragVector);
     public void DragReleased(Vector2 dragVector) => _dash.DragReleased(dragVector);
+
+    // ---- level ports ----
+    void Level.Devices.IDeviceEvents.ExplosiveWentOff(Vector3 at, float strengthMultiplier) => MakeAnExplosion(at, strengthMultiplier);
+    void IZonePlacement.ZonePlaced(HomeZone zone) => zone.GameDirector = this;
+    void IZonePlacement.ZonePlaced(ExitZone zone) => zone.GameDirector = this;
 }

@@ -4,7 +4,6 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 
@@ -44,7 +43,8 @@ public sealed class Chest : Component
     public const float KickAngle = 75f;
     public const float SinkHeight = -5f;
 
-    public GameDirector? GameDirector;
+    /// <summary>Told when the chest is struck, bumped or opened.</summary>
+    public IChestEvents? Events;
     public IAudioManager AudioManager = Silent.Audio;
     public IHapticsService? Haptics;
     public Transform? Hinge;
@@ -126,7 +126,7 @@ public sealed class Chest : Component
     public void Open()
     {
         if (IsOpen) return;
-        if (!IsBonusChest) GameDirector?.PlayerOpenedEndChest();
+        if (!IsBonusChest) Events?.PlayerOpenedEndChest();
         IsOpen = true;
         if (_collider != null) _collider.Enabled = false;
 
@@ -159,7 +159,7 @@ public sealed class Chest : Component
     protected override void OnTriggerEnter(Collider other)
     {
         if (IsOpen || !other.SceneObject.CompareTag(PlayerAttackTag)) return;
-        GameDirector?.PlayerAttackHitsChest(this);
+        Events?.PlayerAttackHitsChest(this);
     }
 
     protected override void OnCollisionEnter(Collision collision)
@@ -167,12 +167,12 @@ public sealed class Chest : Component
         var other = collision.GameObject;
         if (other.CompareTag(PlayerTag))
         {
-            GameDirector?.PlayerBumpsIntoChest(this);
+            Events?.PlayerBumpsIntoChest(this);
             return;
         }
         bool struck = other.CompareTag(MovablePropTag)
             || (other.CompareTag(ProjectileTag) && other.GetComponentInParent<IThrown>() is { ThrownByEnemy: false });
-        if (struck) GameDirector?.PlayerAttackHitsChest(this);
+        if (struck) Events?.PlayerAttackHitsChest(this);
     }
 
     protected override void OnDestroy()

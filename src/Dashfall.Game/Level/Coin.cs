@@ -3,6 +3,8 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
+using Dashfall.Flow;
+using Dashfall.Presentation;
 using Dashfall.Progress;
 
 namespace Dashfall.Level;
@@ -17,9 +19,14 @@ public sealed class Coin : Component
 {
     public const string PlayerTag = "Player";
 
-    public Dashfall.Flow.GameDirector? GameDirector;
-    /// <summary>The wallet it pays into; without one, the director's.</summary>
+    /// <summary>The wallet it pays into; without one the coin pays nothing.</summary>
     public ICoinManager? CoinManager;
+    public IFXManager Effects = Silent.Effects;
+    /// <summary>Whose reduced coin effects it obeys, read at each use.</summary>
+    public OptionsManager? Options;
+    /// <summary>The run's counts and trace; none counts and records nothing.</summary>
+    public CombatStats? Stats;
+    public GameTrace? Trace;
     /// <summary>The visible coin; set in the template.</summary>
     public SceneObject? Model;
     /// <summary>Burst when the coin is paid, kept inactive until then; the template may give a builder instead,
@@ -67,8 +74,7 @@ public sealed class Coin : Component
         SceneObject.IsAlive && !SceneObject.IsDestroying && SceneObject.ActiveSelf && CoinType == CoinType.SceneCoin
         && !_isBeingCollected && _collider is { Enabled: true } && _disappearParticles == null && Model is { ActiveSelf: true };
 
-    private bool ReducedCoinFX => GameDirector?.OptionsManager is { ReducedCoinFX: true };
-    private ICoinManager? Wallet => CoinManager ?? GameDirector?.CoinManager;
+    private bool ReducedCoinFX => Options is { ReducedCoinFX: true };
 
     protected override void Awake()
     {
@@ -129,7 +135,7 @@ public sealed class Coin : Component
         if (!reduced)
             Transform.TweenRotation(new Vector3(0f, 360f, 0f), GrowDuration, RotateMode.WorldAxisAdd).SetEase(Ease.OutQuad);
         Transform.TweenScale(1f, GrowDuration).SetEase(Ease.OutQuad).OnComplete(Collect);
-        GameDirector?.FxManager.PlayCoinCollectStartFX();
+        Effects.PlayCoinCollectStartFX();
     }
 
     private void Collect()
@@ -142,7 +148,7 @@ public sealed class Coin : Component
             SceneObject.Destroy();
             return;
         }
-        if (GameDirector != null && Wallet != null) GameDirector.FxManager.PlayCoinCollectCompleteFX(Wallet.CoinMultiplier, Transform.Position);
+        if (CoinManager != null) Effects.PlayCoinCollectCompleteFX(CoinManager.CoinMultiplier, Transform.Position);
         if (DisappearParticles != null)
         {
             DisappearParticles.SceneObject.SetActive(true);
@@ -163,13 +169,15 @@ public sealed class Coin : Component
     // The one place a coin reaches the wallet, so the run's counts and the trace see every coin once.
     private void Credit()
     {
-        var wallet = Wallet;
+        var wallet = CoinManager;
         if (wallet == null) return;
         int credited = wallet.CoinMultiplier;
         wallet.CollectCoin();
-        if (GameDirector is not { } director) return;
-        director.Stats.CoinsCollected++;
-        director.Stats.CoinsCredited += credited;
-        if (director.Trace.Enabled) director.Trace.CoinCredited(CoinType.ToString(), credited, wallet.GetCoinCount());
+        if (Stats != null)
+        {
+            Stats.CoinsCollected++;
+            Stats.CoinsCredited += credited;
+        }
+        if (Trace is { Enabled: true } trace) trace.CoinCredited(CoinType.ToString(), credited, wallet.GetCoinCount());
     }
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Flow;
 
 namespace Dashfall.Level;
 
@@ -18,8 +17,6 @@ public sealed class RewardBall : Component
     public const float DestroyDelay = 3f;
 
     public RewardBallStand? RewardBallStand;
-    /// <summary>Kept for the scene's wiring; the ball itself reports nothing.</summary>
-    public GameDirector? GameDirector;
     public bool IsHit { get; set; }
 
     private Collider? _collider;

@@ -4,7 +4,6 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Flow;
 
 namespace Dashfall.Level;
 
@@ -23,7 +22,7 @@ public sealed class RewardBallStand : Component
     public ImageRenderer[] PlayerPusherSprites = Array.Empty<ImageRenderer>();
 
     // Set by the board builder when it makes the stand.
-    public GameDirector? GameDirector;
+    public IRewardGameEvents? Events;
     /// <summary>Whoever keeps the edge volumes it stands in: told when the pusher goes away under it.</summary>
     public IMovementBlockerHolder? Player;
     public SectorManager? SectorManager;
@@ -153,6 +152,6 @@ public sealed class RewardBallStand : Component
         if (_ended || !other.SceneObject.CompareTag(RewardBall.RewardBallTag)) return;
         _ended = true;
         (other.SceneObject.GetComponentInParent<RewardBall>() ?? RewardBall)?.DisableAndDestroy();
-        GameDirector?.RewardGameEnded();
+        Events?.RewardGameEnded();
     }
 }

@@ -5,7 +5,6 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Level;
@@ -36,7 +35,7 @@ public sealed class RewardTarget : Component
     public ParticleSystem? DestructionParticles;
 
     // Set by Initialize.
-    public GameDirector? GameDirector;
+    public IRewardGameEvents? Events;
     public IAudioManager AudioManager = Silent.Audio;
     public int CoinMultiplier;
 
@@ -48,14 +47,14 @@ public sealed class RewardTarget : Component
 
     protected override void Awake() => _hitVolume = GetComponent<BoxCollider>();
 
-    public void Initialize(GameDirector? gameDirector, Transform parent, int coinMultiplier, Color color, float angle, float distance,
+    public void Initialize(IRewardGameEvents? events, IAudioManager audioManager, Transform parent, int coinMultiplier, Color color, float angle, float distance,
         float delay, bool moving, float moveDuration)
     {
         if (_initialized) return;
         _initialized = true;
         Transform.SetParent(parent, false);
-        GameDirector = gameDirector;
-        AudioManager = gameDirector?.AudioManager ?? Silent.Audio;
+        Events = events;
+        AudioManager = audioManager;
         CoinMultiplier = coinMultiplier;
 
         if (BodyRenderer != null) BodyRenderer.Material.Color = color;
@@ -105,7 +104,7 @@ public sealed class RewardTarget : Component
         if (other.SceneObject.CompareTag(RewardBall.RewardBallTag)) BecomeDestroyed();
     }
 
-    /// <summary>Bursts once: the label floats up and fades, the director hears the multiplier.</summary>
+    /// <summary>Bursts once: the label floats up and fades, the flow hears the multiplier.</summary>
     public void BecomeDestroyed()
     {
         if (_burst) return;
@@ -119,7 +118,7 @@ public sealed class RewardTarget : Component
             Scene.Tweens.ToAlpha(label, static l => l.Color, static (l, c) => l.Color = c, 0f, 0.5f);
             label.Transform.TweenLocalPositionY(5f, 0.6f);
         }
-        GameDirector?.RewardTargetHit(CoinMultiplier);
+        Events?.RewardTargetHit(CoinMultiplier);
         AudioManager.PlayEnemyDefeat();
         DestructionParticles?.Play();
         TargetBodyParent.SetActive(false);

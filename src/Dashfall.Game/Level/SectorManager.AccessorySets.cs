@@ -123,12 +123,20 @@ public sealed partial class SectorManager
         : next.PathContinuesInDirection(Direction.Up) ? 0f
         : -90f;
 
-    // The devices report to the director: explosions are made, presses sound and are counted.
+    // The devices report to the flow: explosions are made, presses buzz, sound and are counted.
     private void WireDevices(SceneObject set)
     {
-        foreach (var button in set.GetComponentsInChildren<Devices.SignalButton>(includeInactive: true)) button.GameDirector = GameDirector;
-        foreach (var explosive in set.GetComponentsInChildren<Devices.Explosive>(includeInactive: true)) explosive.GameDirector = GameDirector;
-        foreach (var bomb in set.GetComponentsInChildren<Devices.Bomb>(includeInactive: true)) bomb.GameDirector = GameDirector;
+        foreach (var button in set.GetComponentsInChildren<Devices.SignalButton>(includeInactive: true))
+        {
+            button.Effects = Effects;
+            button.AudioManager = AudioManager;
+            button.Stats = Stats;
+        }
+        foreach (var explosive in set.GetComponentsInChildren<Devices.Explosive>(includeInactive: true))
+        {
+            explosive.Events = Events;
+            explosive.Stats = Stats;
+        }
     }
 
     private sealed record PickedSet(SectorAccessorySetEntry? Entry, Template? Template);

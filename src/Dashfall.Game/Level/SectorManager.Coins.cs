@@ -10,8 +10,7 @@ public sealed partial class SectorManager
     /// <summary>Gives a coin made here its wallet and kind, before its first frame.</summary>
     private void ConfigureCoin(Coin coin, CoinType coinType)
     {
-        coin.GameDirector = GameDirector;
-        coin.CoinManager = CoinManager;
+        AssignCoinReferences(coin);
         coin.CoinType = coinType;
     }
 }

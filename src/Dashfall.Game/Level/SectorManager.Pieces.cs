@@ -50,7 +50,7 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         var start = last.WorldPosition + new Vector3(0f, 0f, 40f);
         var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, SectorHolder.Transform);
         var zone = exit.GetComponentInChildren<ExitZone>(includeInactive: true);
-        if (zone != null) zone.GameDirector = GameDirector;
+        if (zone != null) Events?.ZonePlaced(zone);
 
         float duration = fastAnimation ? 2f : 3.5f;
         float delay = fastAnimation ? 0f : 0.5f;
@@ -105,7 +105,7 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         }
     }
 
-    /// <summary>Makes a chest for the director and drops it onto its spot in the sector.</summary>
+    /// <summary>Makes a chest and drops it onto its spot in the sector.</summary>
     public Chest DropChest(Sector sector, Vector3 localPosition, float delay, bool bonusChest) =>
         DropChest(sector, localPosition, delay, bonusChest, testChest: false);
 
@@ -116,8 +116,8 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         var obj = ChestTemplate.Instantiate(Scene, sector.Transform, start, Quaternion.Identity);
         obj.Name = testChest ? "Test Chest" : bonusChest ? "Bonus Chest" : "Chest";
         var chest = obj.GetComponent<Chest>()!;
-        chest.GameDirector = GameDirector;
-        if (GameDirector != null) chest.AudioManager = GameDirector.AudioManager;
+        chest.Events = Events;
+        chest.AudioManager = AudioManager;
         chest.Haptics = Haptics;
         chest.IsBonusChest = bonusChest;
         chest.DropToScene(sector.SceneObject, localPosition, delay, testChest);

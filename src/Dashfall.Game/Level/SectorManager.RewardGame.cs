@@ -175,7 +175,7 @@ public sealed partial class SectorManager
         var last = _sectors[^1];
         var obj = RewardTargetTemplate.Instantiate(Scene, last.Transform);
         var target = obj.GetComponent<RewardTarget>()!;
-        target.Initialize(GameDirector, last.Transform, coinMultiplier, color, angle, distance, delay, moving, moveDuration);
+        target.Initialize(Events, AudioManager, last.Transform, coinMultiplier, color, angle, distance, delay, moving, moveDuration);
         _rewardTargets.Add(target);
         return target;
     }
@@ -187,10 +187,9 @@ public sealed partial class SectorManager
         var last = _sectors[^1];
         var obj = RewardBallStandTemplate.Instantiate(Scene, last.Transform, RewardBallStandPosition, Quaternion.Identity);
         var stand = obj.GetComponent<RewardBallStand>()!;
-        stand.GameDirector = GameDirector;
+        stand.Events = Events;
         stand.Player = Player;
         stand.SectorManager = this;
-        if (stand.RewardBall != null) stand.RewardBall.GameDirector = GameDirector;
         _rewardBallStand = stand;
         stand.EnterScene(last.SceneObject, RewardBallStandPosition);
     }

@@ -1,24 +1,34 @@
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
+using Dashfall.Presentation;
 
 namespace Dashfall.Level;
 
-// The builder's links to the game flow: the zones and coins it makes report to the director.
+// The builder's links to the game flow: what the pieces it makes report to, and the feedback, options and
+// counts it hands them. The composition root sets them all.
 public sealed partial class SectorManager
 {
-    public GameDirector? GameDirector;
+    public ILevelEvents? Events;
+    public IFXManager Effects = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
+    public OptionsManager? Options;
+    public CombatStats? Stats;
+    public GameTrace? Trace;
 
     private void ConfigureCheckPoint(SceneObject checkPoint, int sectorIndex)
     {
         var zone = checkPoint.GetComponent<HomeZone>();
         if (zone == null) return;
-        zone.GameDirector = GameDirector;
         zone.SectorIndex = sectorIndex;
+        Events?.ZonePlaced(zone);
     }
 
     private void AssignCoinReferences(Coin coin)
     {
-        coin.GameDirector = GameDirector;
         coin.CoinManager = CoinManager;
+        coin.Effects = Effects;
+        coin.Options = Options;
+        coin.Stats = Stats;
+        coin.Trace = Trace;
     }
 }

@@ -49,7 +49,9 @@ internal sealed class LootRig
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             LevelTemplates.Equip(s);
-            s.GameDirector = Director;
+            s.Events = Director;
+            s.Options = Options;
+            s.Stats = Director.Stats;
             s.CoinManager = Wallet;
         });
         Director.SectorManager = Sectors;

@@ -82,7 +82,11 @@ internal sealed class EnemyRig
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             LevelTemplates.Equip(s);
-            s.GameDirector = Director;
+            s.Events = Director;
+            s.Effects = Fakes;
+            s.AudioManager = Fakes;
+            s.Stats = Director.Stats;
+            s.Trace = Director.Trace;
             s.SectorHolder = holder;
         });
         Enemies = managers.AddComponent<EnemyManager>(e =>

@@ -178,7 +178,7 @@ public class BuildWiringTests
             Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
-                s.GameDirector = director; s.EnemyManager = Enemies;
+                s.Events = director; s.Options = options; s.Stats = director.Stats; s.EnemyManager = Enemies;
                 LevelTemplates.Equip(s);
             });
         }

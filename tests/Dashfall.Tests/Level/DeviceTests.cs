@@ -34,7 +34,9 @@ public class SignalButtonTests
             return root;
         }).Instantiate(rig.Scene, rig.Board.BoardHolder);
         var button = set.GetComponentInChildren<SignalButton>()!;
-        button.GameDirector = rig.Director;
+        button.Effects = rig.Effects;
+        button.AudioManager = rig.Sounds;
+        button.Stats = rig.Director.Stats;
         rig.Scene.AdvanceFrames(2);
         return (rig, button, log);
     }
@@ -273,7 +275,8 @@ public class ExplosiveTests
         var barrel = AccessorySets.ExplosiveBarrel.Instantiate(rig.Scene, rig.Board.BoardHolder, position, Quaternion.Identity);
         barrel.GetComponent<Rigidbody>()!.UseGravity = false;
         var explosive = barrel.GetComponent<Explosive>()!;
-        explosive.GameDirector = rig.Director;
+        explosive.Events = rig.Director;
+        explosive.Stats = rig.Director.Stats;
         return explosive;
     }
 

@@ -52,7 +52,11 @@ internal sealed class RewardRig
             d.FxManager = new RecordingEffects();
             d.AudioManager = Sounds;
         });
-        Sectors.GameDirector = Director;
+        Sectors.Events = Director;
+        Sectors.Effects = Director.FxManager;
+        Sectors.AudioManager = Sounds;
+        Sectors.Stats = Director.Stats;
+        Sectors.CoinManager = Wallet;
 
         Player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
         Player.GameDirector = Director;

@@ -1,7 +1,6 @@
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
-using Dashfall.Flow;
 
 namespace Dashfall.Level.Devices;
 
@@ -19,8 +18,9 @@ public sealed class Explosive : SignalReceiver
     public const float ChainStrengthCap = 2.25f;
 
     public Transform? ExplosionPoint;
-    /// <summary>Set when the set is placed.</summary>
-    public GameDirector? GameDirector;
+    // Set when the set is placed: the flow makes the blast, the run counts it.
+    public IDeviceEvents? Events;
+    public CombatStats? Stats;
 
     private bool _exploded;
 
@@ -34,11 +34,8 @@ public sealed class Explosive : SignalReceiver
         if (_exploded) return;
         _exploded = true;
         var at = (ExplosionPoint ?? Transform).Position;
-        if (GameDirector != null)
-        {
-            GameDirector.Stats.Explosions++;
-            GameDirector.MakeAnExplosion(at, strengthMultiplier);
-        }
+        if (Stats != null) Stats.Explosions++;
+        Events?.ExplosiveWentOff(at, strengthMultiplier);
         SceneObject.SetActive(false);
     }
 

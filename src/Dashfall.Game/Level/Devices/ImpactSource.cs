@@ -23,7 +23,6 @@ public sealed class ImpactSource : Component
 /// <summary>An inert charge: it carries its state but nothing sets it off.</summary>
 public sealed class Bomb : Component
 {
-    public Flow.GameDirector? GameDirector;
     public bool IsDestroyed;
 
     public void DestroyBomb()

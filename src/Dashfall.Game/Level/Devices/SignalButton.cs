@@ -3,7 +3,6 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Level.Devices;
@@ -25,8 +24,10 @@ public sealed class SignalButton : Component
     public ParticleSystem? ButtonFlashParticles;
     public Transform? CoreTransform;
     public Transform? BottomTransform;
-    /// <summary>Set when the set is placed; the press sounds, buzzes and is counted through it.</summary>
-    public GameDirector? GameDirector;
+    // Set when the set is placed: the press buzzes, sounds and is counted.
+    public IFXManager Effects = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
+    public CombatStats? Stats;
 
     private bool _gone;
 
@@ -56,9 +57,9 @@ public sealed class SignalButton : Component
             BottomTransform.TweenLocalPositionY(0.1f, 0.5f).SetDelay(0.1f).SetEase(Ease.OutBack);
         }
         ButtonFlashParticles?.Play();
-        (GameDirector?.FxManager ?? Silent.Effects).PlayHapticFeedback(FXStrength.Medium);
-        (GameDirector?.AudioManager ?? Silent.Audio).PlayButton(0);
-        if (GameDirector != null) GameDirector.Stats.ButtonsPressed++;
+        Effects.PlayHapticFeedback(FXStrength.Medium);
+        AudioManager.PlayButton(0);
+        if (Stats != null) Stats.ButtonsPressed++;
 
         foreach (var receiver in SignalReceivers) receiver?.SignalReceived();
 
