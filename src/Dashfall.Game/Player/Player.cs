@@ -17,7 +17,8 @@ namespace Dashfall.Player;
 /// <summary>
 /// The player's character: walks where the drag points, is held back by the board's edges and slowed by
 /// heavy props, strikes with the current weapon's light or heavy attack, bounces off enemies it runs into,
-/// and darkens as it loses hit points. It decides nothing about the game flow; the director drives it.
+/// and darkens as it loses hit points. It decides nothing about the game flow: the flow drives it, and it
+/// hears of contacts only to report them (its attacks' hits go to <see cref="Events"/>).
 /// It is moved by its transform (a kinematic body), so its tweens are its movement.
 /// </summary>
 public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMovementBlockerHolder
@@ -36,9 +37,16 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     public static readonly int FallAnimID = Animator.StringToHash("Fall");
     public static readonly int MoveSpeedMultiplierAnimID = Animator.StringToHash("MoveSpeedMultiplier");
 
-    public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
     public IAudioManager AudioManager = Silent.Audio;
+    /// <summary>The attacks' feedback (haptic pulses, reflections); the player's own sounds use <see cref="AudioManager"/>.</summary>
+    public IFXManager FxManager = Silent.Effects;
+    /// <summary>Where the attacks report their hits; handed to every attack before it starts.</summary>
+    public ICombatEvents? Events;
+    /// <summary>Where the attacks' throws go.</summary>
+    public IBoardHolder? Board;
+    /// <summary>Says whether a drag has only just begun (no bounce off an enemy then).</summary>
+    public IDragGrace? DragGrace;
     /// <summary>When set, the player takes this uniform scale when it starts.</summary>
     public float? Size;
     /// <summary>World units a second.</summary>
@@ -226,7 +234,7 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
         CurrentAttack = isHeavyAttack ? _heavyAttack : _lightAttack;
         (isHeavyAttack ? _lightAttack : _heavyAttack)?.EndAttack();
         if (CurrentAttack == null) return;
-        CurrentAttack.GameDirector = GameDirector; // the director may be wired after the weapon was equipped
+        Arm(CurrentAttack); // the collaborators may be wired after the weapon was equipped
         CurrentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _hitID);
         // Every pulse and every throw of every attack carries its own identifier.
         _hitID += CurrentAttack.MeleeHitCount + CurrentAttack.RangedHitCount;
@@ -440,12 +448,17 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         if (template == null) return null;
         var attack = template.Instantiate(Scene, Transform).GetComponent<Attack>();
-        if (attack != null)
-        {
-            attack.GameDirector = GameDirector;
-            attack.Owner = this; // throws leave from this player's right hand
-        }
+        if (attack != null) Arm(attack);
         return attack;
+    }
+
+    private void Arm(Attack attack)
+    {
+        attack.Owner = this; // throws leave from this player's right hand
+        attack.Events = Events;
+        attack.Board = Board;
+        attack.FxManager = FxManager;
+        attack.AudioManager = AudioManager;
     }
 
     // ---- Contacts ----
@@ -512,7 +525,7 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
             }
             enemyPosition = enemy.Position;
         }
-        if (IsAttacking || _isDead || (GameDirector?.PlayerIsInGracePeriod() ?? false)) return;
+        if (IsAttacking || _isDead || (DragGrace?.PlayerIsInGracePeriod() ?? false)) return;
 
         Transform.KillTweens();
         var away = Transform.Position - enemyPosition;
