@@ -105,7 +105,6 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
     public Attack? HeavyAttack => _heavyAttack;
     public BoxCollider? BoxCollider => BodyCollider;
 
-    float IPlayer.HitPoints { get => HitPoints; set => HitPoints = value; }
     IAttackMovement? IPlayer.CurrentAttack => CurrentAttack;
 
     private BoxCollider? BodyCollider => _boxCollider ??= SceneObject.GetComponent<BoxCollider>();
@@ -116,7 +115,7 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (Size is { } size)
+        if (Tuning.Size is { } size)
             Transform.LocalScale = Vector3.One * size;
     }
 
