@@ -241,6 +241,7 @@ public sealed partial class Player
     /// </summary>
     public void ResetPlayer(Vector3 position)
     {
+        // No exit runs for the last activity: the animator's reset below also takes down the walk's "Move".
         var previous = _run;
         _run = new PlayerRun();
         UpdateMaterialColor();
