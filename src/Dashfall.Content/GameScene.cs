@@ -169,7 +169,9 @@ public sealed class GameScene
         Player = PlayerTemplates.Player(overrides: overrides).Instantiate(scene).GetComponent<PlayerComponent>()!;
         CameraRig = PlayerTemplates.Parts(PlayerTemplates.CameraRig(Player.Transform, fieldOfView: 60f, distance: 14f, zOffset: -3.5f).Instantiate(scene));
         TestOverrides.Apply(overrides, CameraRig.Follow);
-        Player.GameDirector = Director;
+        Player.Events = Director;
+        Player.DragGrace = Director;
+        Player.Board = Director;
         Player.StunListener = Director;
         Player.CameraFollow = CameraRig.Follow;
         Player.Haptics = haptics;
@@ -213,6 +215,7 @@ public sealed class GameScene
         Director.TimeScaleManager = TimeScale;
         Director.FxManager = Effects;
         Sectors.Effects = Effects;
+        Player.FxManager = Effects;
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);

@@ -18,7 +18,7 @@ namespace Dashfall.Flow;
 /// handing them to its focused parts: the level flow, the dash control, the chest rules, the knock-out flow
 /// and, in <c>flow/combat</c>, the player's guard and one resolver per kind of contact.
 /// </summary>
-public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelEvents
+public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelEvents, ICombatEvents, IDragGrace, IBoardHolder
 {
     public const float GracePeriod = DashControl.GracePeriod;
     public const float ReviveInvulnerabilityDuration = PlayerGuard.ReviveInvulnerabilityDuration;
@@ -241,4 +241,7 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     void Level.Devices.IDeviceEvents.ExplosiveWentOff(Vector3 at, float strengthMultiplier) => MakeAnExplosion(at, strengthMultiplier);
     void IZonePlacement.ZonePlaced(HomeZone zone) => zone.GameDirector = this;
     void IZonePlacement.ZonePlaced(ExitZone zone) => zone.GameDirector = this;
+
+    // ---- player ports ----
+    public Transform? BoardHolder => SectorManager?.BoardHolder;
 }

@@ -22,7 +22,7 @@ public enum AttackSource
 /// One swing of a fighter, on a child object that carries the hit volume (a trigger collider on the same
 /// object). The volume is switched on in pulses, each with a fresh hit identifier, so a swing reaches each
 /// target at most once per pulse; a player's attack may also throw volleys and play extra sounds on their
-/// own timetables. It works out no damage: contacts go to the director, which reads the tuning below.
+/// own timetables. It works out no damage: contacts go to its <see cref="Events"/>, which read the tuning below.
 /// It also tells the dash how far, when and how long the owner moves.
 /// </summary>
 public sealed class Attack : Component, IAttackMovement
@@ -84,16 +84,17 @@ public sealed class Attack : Component, IAttackMovement
     public SoundEffectType[]? AttackSoundEffectTypes;
     public bool HasRangedAttack;
 
-    /// <summary>The player carrying this attack: throws leave from its right hand. Set by the player.</summary>
+    /// <summary>The player carrying this attack: throws leave from its right hand, and its dash stops where a light swing meets a projectile. Set by the player.</summary>
     public Player? Owner;
-    // Used while no director is wired; the director's own managers win once it is.
+    // Handed over by the fighter carrying the attack, and again before every start.
+    public ICombatEvents? Events;
+    public IBoardHolder? Board;
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
 
     // Set while playing.
     public Vector3 OriginOfImpact;
     public float Charge;
-    public GameDirector? GameDirector;
     public int HitID;
 
     private static readonly float[] SingleVolley = { 0f };
@@ -124,9 +125,6 @@ public sealed class Attack : Component, IAttackMovement
     /// <summary>Whether the hit volume is on now (for the owner's checks and tests).</summary>
     public bool IsHitCollisionEnabled => _collider != null && _collider.Enabled;
 
-    private IFXManager Effects => GameDirector?.FxManager ?? FxManager;
-    private IAudioManager Sounds => GameDirector?.AudioManager ?? AudioManager;
-
     protected override void Awake()
     {
         _collider = SceneObject.GetComponent<Collider>();
@@ -154,7 +152,7 @@ public sealed class Attack : Component, IAttackMovement
         HitID += 1;
         _routedThisPulse.Clear();
         CollisionEnabled = true;
-        Effects.PlayHapticFeedback(HapticStrength);
+        FxManager.PlayHapticFeedback(HapticStrength);
         PlaySoundEffect(DefaultSoundEffect);
     }
 
@@ -244,17 +242,18 @@ public sealed class Attack : Component, IAttackMovement
         HitID += 1;
         var body = Owner != null ? Owner.Transform : Transform;
         var hand = Owner?.RightHandTransform ?? body;
-        var director = GameDirector;
         // Filled before it wakes: the launch reads its direction and speed.
         using (Scene.HoldWakeUps())
         {
-            var obj = ProjectileTemplate.InstantiateWorld(Scene, hand.Position, MathEx.LookRotation(direction), director?.SectorManager?.BoardHolder);
+            var obj = ProjectileTemplate.InstantiateWorld(Scene, hand.Position, MathEx.LookRotation(direction), Board?.BoardHolder);
             obj.Transform.LocalScale *= body.LocalScale.X;
             var p = obj.GetComponent<Projectile>();
             if (p == null) return;
-            p.GameDirector = director;
-            p.FxManager = Effects;
-            p.AudioManager = Sounds;
+            p.Events = Events;
+            p.Board = Board;
+            p.Player = Owner;
+            p.FxManager = FxManager;
+            p.AudioManager = AudioManager;
             p.Damage = damage;
             p.Direction = direction;
             p.MinDamageMultiplier = ProjectileMinDamageMultiplier;
@@ -284,7 +283,7 @@ public sealed class Attack : Component, IAttackMovement
     /// <summary>Pitch rises with the charge: level 2 at 0.2, level 8 at a full or heavy swing.</summary>
     public int PitchLevel => (int)MathF.Round(MathEx.Lerp(0f, 8f, MathEx.Clamp01(Charge)));
 
-    private void PlaySoundEffect(SoundEffectType type) => Sounds.PlaySoundEffect(type, PitchLevel);
+    private void PlaySoundEffect(SoundEffectType type) => AudioManager.PlaySoundEffect(type, PitchLevel);
 
     private void StartAdditionalSoundEffects()
     {
@@ -329,7 +328,7 @@ public sealed class Attack : Component, IAttackMovement
         var obj = other.SceneObject;
         if (obj.CompareTag(MovablePropTag))
         {
-            if (other.AttachedRigidbody is { } prop) GameDirector?.PlayerAttackHitsMovableProp(this, prop);
+            if (other.AttachedRigidbody is { } prop) Events?.PlayerAttackHitsMovableProp(this, prop);
             return;
         }
         if (obj.CompareTag(RewardBallTag))
@@ -338,15 +337,15 @@ public sealed class Attack : Component, IAttackMovement
             // Only a swing up the board strikes the ball, and only the first one.
             if (ball == null || ball.IsHit || Transform.Forward.Z <= 0.5f) return;
             ball.IsHit = true;
-            if (other.AttachedRigidbody is { } ballBody) GameDirector?.PlayerAttackHitsMovableProp(this, ballBody);
-            GameDirector?.PlayerAttackHitsRewardBall(ball);
+            if (other.AttachedRigidbody is { } ballBody) Events?.PlayerAttackHitsMovableProp(this, ballBody);
+            Events?.PlayerAttackHitsRewardBall(ball);
             return;
         }
         if (AttackSource == AttackSource.Player)
         {
             if (obj.CompareTag(EnemyTag))
             {
-                if (obj.GetComponentInParent<Enemy>() is { } enemy) GameDirector?.PlayerAttackHitsEnemy(this, enemy);
+                if (obj.GetComponentInParent<Enemy>() is { } enemy) Events?.PlayerAttackHitsEnemy(this, enemy);
             }
             else if (obj.CompareTag(ProjectileTag) && obj.GetComponentInParent<Projectile>() is { } projectile)
             {
@@ -357,13 +356,9 @@ public sealed class Attack : Component, IAttackMovement
         }
         else if (obj.CompareTag(PlayerTag))
         {
-            if (GetComponentInParent<Enemy>() is { } enemy) GameDirector?.EnemyAttackHitsPlayer(enemy, this);
+            if (GetComponentInParent<Enemy>() is { } enemy) Events?.EnemyAttackHitsPlayer(enemy, this);
         }
     }
 
-    private void StopOwnerDash()
-    {
-        var player = Owner != null ? Owner.Transform : GameDirector?.Player?.Transform;
-        player?.KillTweens();
-    }
+    private void StopOwnerDash() => Owner?.Transform.KillTweens();
 }

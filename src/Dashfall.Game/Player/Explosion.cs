@@ -4,7 +4,6 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
 using Dashfall.Enemies;
-using Dashfall.Flow;
 using Dashfall.Presentation;
 
 namespace Dashfall.Player;
@@ -18,7 +17,8 @@ public enum ExplosionType
 
 /// <summary>
 /// A short-lived spherical trigger: for its first 0.1 s it pushes props, hits enemies and reflects
-/// projectiles; its effects play at once and the object is gone after 2 s. Whoever makes it sets the director.
+/// projectiles; its effects play at once and the object is gone after 2 s. Whoever makes it hands it where
+/// its hits go and its feedback.
 /// </summary>
 public sealed class Explosion : Component
 {
@@ -32,7 +32,9 @@ public sealed class Explosion : Component
     /// <summary>The impulse reaches half again beyond the visible sphere.</summary>
     public const float PushRadiusFactor = 1.5f;
 
-    public GameDirector? GameDirector;
+    public ICombatEvents? Events;
+    public IFXManager FxManager = Silent.Effects;
+    public IAudioManager AudioManager = Silent.Audio;
     public readonly float Force = 200f;
     public float Strength = 1f;
     public bool CanBeBoostedByExplosives = true;
@@ -50,9 +52,6 @@ public sealed class Explosion : Component
 
     /// <summary>Reach of the prop impulse: the sphere's radius at the explosion's scale, and half again.</summary>
     public float PushRadius => (_sphere?.Radius ?? 0f) * Transform.LocalScale.X * PushRadiusFactor;
-
-    private IFXManager Effects => GameDirector?.FxManager ?? Silent.Effects;
-    private IAudioManager Sounds => GameDirector?.AudioManager ?? Silent.Audio;
 
     protected override void Awake() => _sphere = SceneObject.GetComponent<SphereCollider>();
 
@@ -87,13 +86,13 @@ public sealed class Explosion : Component
         switch (ExplosionType)
         {
             case ExplosionType.Ballistic:
-                if (PropExplosion) Effects.PlayExplosionFX();
-                else Sounds.PlayBigExplosion(0);
-                Effects.PlayBlowFX(position, Vector3.UnitY, FXStrength.Extreme, 5, HitStyle.Impact);
+                if (PropExplosion) FxManager.PlayExplosionFX();
+                else AudioManager.PlayBigExplosion(0);
+                FxManager.PlayBlowFX(position, Vector3.UnitY, FXStrength.Extreme, 5, HitStyle.Impact);
                 break;
             case ExplosionType.Energy:
-                Sounds.PlayEnergyExplosion(0);
-                Effects.PlayBlowFX(position, Vector3.UnitY, FXStrength.High, 5, HitStyle.Impact);
+                AudioManager.PlayEnergyExplosion(0);
+                FxManager.PlayBlowFX(position, Vector3.UnitY, FXStrength.High, 5, HitStyle.Impact);
                 break;
                 // Silent: it still pushes, hits and reflects, unseen and unheard.
         }
@@ -116,7 +115,7 @@ public sealed class Explosion : Component
         }
         else if (obj.CompareTag(EnemyTag))
         {
-            if (obj.GetComponentInParent<Enemy>() is { } enemy) GameDirector?.ExplosionHitsEnemy(this, enemy);
+            if (obj.GetComponentInParent<Enemy>() is { } enemy) Events?.ExplosionHitsEnemy(this, enemy);
         }
         else if (obj.CompareTag(ProjectileTag))
         {

@@ -17,18 +17,19 @@ namespace Dashfall.Player;
 /// <summary>
 /// The player's character: walks where the drag points, is held back by the board's edges and slowed by
 /// heavy props, strikes with the current weapon's light or heavy attack, bounces off enemies it runs into,
-/// and darkens as it loses hit points. It decides nothing about the game flow; the director drives it.
+/// and darkens as it loses hit points. It decides nothing about the game flow: the flow drives it, and it
+/// hears of contacts only to report them (its attacks' hits go to <see cref="Events"/>).
 /// It is moved by its transform (a kinematic body), so its tweens are its movement.
 /// </summary>
-public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMovementBlockerHolder
+public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level.IMovementBlockerHolder
 {
     public const string EnemyTag = "Enemy";
     public const string MovablePropTag = "MovableProp";
     /// <summary>Added to an attack key to name the trigger of its recovery pose.</summary>
     public const string RecoverSuffix = " Recover";
 
-    public static readonly Vector3 StandingColliderSize = new(0.75f, 2f, 0.75f);
-    public static readonly Vector3 KnockedOutColliderSize = new(1f, 2f, 3f);
+    public static readonly Vector3 StandingColliderSize = PlayerTuning.Default.StandingColliderSize;
+    public static readonly Vector3 KnockedOutColliderSize = PlayerTuning.Default.KnockedOutColliderSize;
 
     public static readonly int MoveAnimID = Animator.StringToHash("Move");
     public static readonly int StunnedTriggerID = Animator.StringToHash("Stunned");
@@ -36,13 +37,21 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     public static readonly int FallAnimID = Animator.StringToHash("Fall");
     public static readonly int MoveSpeedMultiplierAnimID = Animator.StringToHash("MoveSpeedMultiplier");
 
-    public GameDirector? GameDirector;
     public IWeaponManager? WeaponManager;
     public IAudioManager AudioManager = Silent.Audio;
+    /// <summary>The attacks' feedback (haptic pulses, reflections); the player's own sounds use <see cref="AudioManager"/>.</summary>
+    public IFXManager FxManager = Silent.Effects;
+    /// <summary>Where the attacks report their hits; handed to every attack before it starts.</summary>
+    public ICombatEvents? Events;
+    /// <summary>Where the attacks' throws go.</summary>
+    public IBoardHolder? Board;
+    /// <summary>Says whether a drag has only just begun (no bounce off an enemy then).</summary>
+    public IDragGrace? DragGrace;
+    public PlayerTuning Tuning = PlayerTuning.Default;
     /// <summary>When set, the player takes this uniform scale when it starts.</summary>
-    public float? Size;
+    public float? Size { get => Tuning.Size; set => Tuning = Tuning with { Size = value }; }
     /// <summary>World units a second.</summary>
-    public float MovementSpeed = 10f;
+    public float MovementSpeed { get => Tuning.MovementSpeed; set => Tuning = Tuning with { MovementSpeed = value }; }
     /// <summary>The first model is drawn with <see cref="OutlineShader"/>.</summary>
     public bool DrawOutline;
     public SmoothFollow? CameraFollow;
@@ -69,33 +78,26 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     public Transform? RightHandTransform, LeftHandTransform;
     private SceneObject? _weaponObject, _leftWeaponObject;
 
-    private readonly List<MovementBlocker> _movementBlockers = new();
-    private readonly List<Rigidbody> _movementSlowers = new();
-
-    private bool _isDead;
-    public float HitPoints = 1f;
-    private int _hitID;
+    // The weapon's last chosen swing: a choice like the weapon itself, kept when the player is placed anew.
     private string? _currentAttackAnimKey, _currentRecoverAnimKey;
-    private bool _shouldMove;
-    private Vector3 _direction;
-    private float _moveSpeedMultiplier;
-    private float _timeUntilAttackEnds, _timeUntilStunEnds;
-    private RoutineHandle _attackTimer, _stunTimer;
     private bool _enabledOnce;
 
-    public bool IsAttacking => _attackTimer.IsRunning;
-    public bool IsStunned => _timeUntilStunEnds > 0f;
+    public float HitPoints { get => _run.HitPoints; set => _run.HitPoints = value; }
+    public bool IsAttacking => _run.Attack.IsRunning;
+    /// <summary>Seconds of stun are left (the stun's last step, already at zero, no longer counts).</summary>
+    public bool IsStunned => _run.Stun.Left > 0f;
     public bool IsBusy => IsAttacking && ((CurrentAttack?.ForcesConcentration ?? false) || IsStunned);
-    public bool IsDead => _isDead;
-    public int HitID => _hitID;
+    public bool IsKnockedOut => _run.State == PlayerState.KnockedOut;
+    public bool IsDead => IsKnockedOut;
+    public int HitID => _run.NextHitID;
     public int CurrentHitID => CurrentAttack?.HitID ?? 0;
-    public float TimeUntilAttackEnds => _timeUntilAttackEnds;
-    public float TimeUntilStunEnds => _timeUntilStunEnds;
-    public bool ShouldMove => _shouldMove;
-    public float MoveSpeedMultiplier => _moveSpeedMultiplier;
+    public float TimeUntilAttackEnds => _run.Attack.Left;
+    public float TimeUntilStunEnds => _run.Stun.Left;
+    public bool ShouldMove => _run.State == PlayerState.Walking;
+    public float MoveSpeedMultiplier => _run.MoveSpeedMultiplier;
     public string? CurrentAttackAnimKey => _currentAttackAnimKey;
-    public IReadOnlyList<MovementBlocker> MovementBlockers => _movementBlockers;
-    public IReadOnlyList<Rigidbody> MovementSlowers => _movementSlowers;
+    public IReadOnlyList<MovementBlocker> MovementBlockers => _run.MovementBlockers;
+    public IReadOnlyList<Rigidbody> MovementSlowers => _run.MovementSlowers;
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public SceneObject? CharacterModel => _characterModel;
     public Animator? CharacterAnimator => _characterAnimator;
@@ -103,7 +105,6 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     public Attack? HeavyAttack => _heavyAttack;
     public BoxCollider? BoxCollider => BodyCollider;
 
-    float IPlayer.HitPoints { get => HitPoints; set => HitPoints = value; }
     IAttackMovement? IPlayer.CurrentAttack => CurrentAttack;
 
     private BoxCollider? BodyCollider => _boxCollider ??= SceneObject.GetComponent<BoxCollider>();
@@ -114,7 +115,7 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         if (_enabledOnce) return;
         _enabledOnce = true;
-        if (Size is { } size)
+        if (Tuning.Size is { } size)
             Transform.LocalScale = Vector3.One * size;
     }
 
@@ -152,20 +153,18 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
 
     // ---- Walking ----
 
+    /// <summary>A movement order: walks or stands, and either way ends a running swing. A knocked-out player takes none.</summary>
     public void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier)
     {
-        if (shouldMove != _shouldMove)
-        {
-            _characterAnimator?.SetBool(MoveAnimID, shouldMove);
-            _shouldMove = shouldMove;
-        }
-        _moveSpeedMultiplier = moveSpeedMultiplier;
-        _direction = direction;
+        if (IsKnockedOut) return;
+        _run.MoveSpeedMultiplier = moveSpeedMultiplier;
+        _run.Direction = direction;
         Face(direction);
         if (CameraFollow != null && !CameraFollow.DirectionOffsetDisabled)
             CameraFollow.DirectionOffsetDegree = moveSpeedMultiplier;
         _characterAnimator?.SetFloat(MoveSpeedMultiplierAnimID, moveSpeedMultiplier);
         StopAttackEndCheck();
+        Become(shouldMove ? PlayerState.Walking : PlayerState.Idle);
     }
 
     public void StopMovement() => UpdateMoveSpeed(false, Transform.Forward, 0f);
@@ -180,22 +179,25 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         PruneContacts();
         var b = Vector3.Zero;
-        foreach (var blocker in _movementBlockers) b += blocker.PushingVector();
+        foreach (var blocker in _run.MovementBlockers) b += blocker.PushingVector();
+        _run.State.Frame(this, b);
+    }
 
-        if (_shouldMove)
-        {
-            float bx = Snap(b.X), bz = Snap(b.Z);
-            var v = _direction + new Vector3(bx, b.Y, bz);
-            // An edge only takes away the outward part of the walk: never reverses it, never speeds it up.
-            v.X = ClampBetween(v.X, 0f, _direction.X);
-            v.Z = ClampBetween(v.Z, 0f, _direction.Z);
-            v.Y = 0f;
-            Transform.Position += v * Time.DeltaTime * SlowingFactor() * MovementSpeed * _moveSpeedMultiplier;
-        }
-        else if (_movementBlockers.Count > 0)
-        {
-            Transform.Position += b * Time.DeltaTime * 10f;
-        }
+    private void Walk(Vector3 b)
+    {
+        var direction = _run.Direction;
+        float bx = Snap(b.X), bz = Snap(b.Z);
+        var v = direction + new Vector3(bx, b.Y, bz);
+        // An edge only takes away the outward part of the walk: never reverses it, never speeds it up.
+        v.X = ClampBetween(v.X, 0f, direction.X);
+        v.Z = ClampBetween(v.Z, 0f, direction.Z);
+        v.Y = 0f;
+        Transform.Position += v * Time.DeltaTime * SlowingFactor() * Tuning.MovementSpeed * _run.MoveSpeedMultiplier;
+    }
+
+    private void PushBackOntoBoard(Vector3 b)
+    {
+        if (_run.MovementBlockers.Count > 0) Transform.Position += b * Time.DeltaTime * Tuning.EdgePushSpeed;
     }
 
     private static float Snap(float v) => v > 0.1f ? 1f : v < -0.1f ? -1f : v;
@@ -206,30 +208,32 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     public float SlowingFactor()
     {
         float s = 1f;
-        foreach (var body in _movementSlowers) s = MathF.Min(s, 1f - body.Mass / 10f);
-        return MathF.Max(s, 0.25f);
+        foreach (var body in _run.MovementSlowers) s = MathF.Min(s, 1f - body.Mass / Tuning.PropMassForStop);
+        return MathF.Max(s, Tuning.SlowestWalkShare);
     }
 
     // A cleared board destroys its edges and props without reporting exits.
     private void PruneContacts()
     {
-        _movementBlockers.RemoveAll(static b => !b.IsAlive || b.SceneObject.IsDestroying);
-        _movementSlowers.RemoveAll(static r => !r.IsAlive || r.SceneObject.IsDestroying);
+        _run.MovementBlockers.RemoveAll(static b => !b.IsAlive || b.SceneObject.IsDestroying);
+        _run.MovementSlowers.RemoveAll(static r => !r.IsAlive || r.SceneObject.IsDestroying);
     }
 
-    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => _movementBlockers.Remove(movementBlocker);
+    public void RemoveMovementBlocker(MovementBlocker movementBlocker) => _run.MovementBlockers.Remove(movementBlocker);
 
     // ---- Attacks ----
 
+    /// <summary>Starts the weapon's light or heavy swing; a knocked-out player cannot strike.</summary>
     public void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack)
     {
+        if (IsKnockedOut) return;
         CurrentAttack = isHeavyAttack ? _heavyAttack : _lightAttack;
         (isHeavyAttack ? _lightAttack : _heavyAttack)?.EndAttack();
         if (CurrentAttack == null) return;
-        CurrentAttack.GameDirector = GameDirector; // the director may be wired after the weapon was equipped
-        CurrentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _hitID);
+        Arm(CurrentAttack); // the collaborators may be wired after the weapon was equipped
+        CurrentAttack.StartAttack(Transform.Position, direction, attackMagnitude, isHeavyAttack, _run.NextHitID);
         // Every pulse and every throw of every attack carries its own identifier.
-        _hitID += CurrentAttack.MeleeHitCount + CurrentAttack.RangedHitCount;
+        _run.NextHitID += CurrentAttack.MeleeHitCount + CurrentAttack.RangedHitCount;
         StartAttackEndCheck(CurrentAttack.AttackDuration);
     }
 
@@ -240,84 +244,6 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
             .SetDelay(attack.MovementDelayDuration)
             .SetEase(attack.MovementEase)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
-    }
-
-    public void StartAttackEndCheck(float attackDuration)
-    {
-        if (_attackTimer.IsRunning) _timeUntilAttackEnds = attackDuration;
-        else _attackTimer = StartRoutine(AttackTimer(attackDuration));
-    }
-
-    private IEnumerator<Wait> AttackTimer(float duration)
-    {
-        _timeUntilAttackEnds = duration;
-        while (true)
-        {
-            yield return Wait.NextPhysicsStep;
-            if (_timeUntilAttackEnds <= 0f)
-            {
-                _attackTimer = default; // ends here; nothing must stop this routine from inside itself
-                PlayRecover();
-                StopAttackEndCheck();
-                yield break;
-            }
-            _timeUntilAttackEnds -= Time.FixedDeltaTime;
-        }
-    }
-
-    public void StopAttackEndCheck()
-    {
-        CurrentAttack?.DisableHitCollision();
-        TrailParticles?.Stop();
-        if (_attackTimer.IsRunning) StopRoutine(_attackTimer);
-        _attackTimer = default;
-    }
-
-    // ---- Stun ----
-
-    public void BecomeStunned(float stunDuration)
-    {
-        StunListener?.PlayerBecomesStunned();
-        StopMovement();
-        if (_stunTimer.IsRunning) _timeUntilStunEnds = stunDuration;
-        else _stunTimer = StartRoutine(StunTimer(stunDuration));
-    }
-
-    private IEnumerator<Wait> StunTimer(float duration)
-    {
-        _timeUntilStunEnds = duration;
-        while (true)
-        {
-            yield return Wait.NextPhysicsStep;
-            if (_timeUntilStunEnds <= 0f)
-            {
-                _stunTimer = default;
-                ResetAnimation();
-                StopMovement();
-                _timeUntilStunEnds = 0f;
-                yield break;
-            }
-            _timeUntilStunEnds -= Time.FixedDeltaTime;
-        }
-    }
-
-    /// <summary>Knocked back by a blow from <paramref name="directionVector"/>'s opposite side.</summary>
-    public void BecomeStunned(Vector3 directionVector, float distance, float duration)
-    {
-        AudioManager.PlayButton(-3);
-        Transform.KillTweens();
-        Transform.TweenPosition(Transform.Position + directionVector.Normalized(minLengthSquared: 1e-10f) * distance, duration)
-            .SetUpdate(TweenUpdateMode.PhysicsStep);
-        Face(-directionVector);
-        PlayAnimation(StunnedTriggerID);
-        BecomeStunned(duration);
-    }
-
-    public void EndStun()
-    {
-        _timeUntilStunEnds = 0f;
-        if (_stunTimer.IsRunning) StopRoutine(_stunTimer);
-        _stunTimer = default;
     }
 
     // ---- Health ----
@@ -338,49 +264,6 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
         material.Color = new Color(g, g, g, 1f);
         material.Texture = HitPoints > 0f ? _defaultTexture : null;
         foreach (var r in _renderers) r.Material = material;
-    }
-
-    public void ResetPlayer(Vector3 position)
-    {
-        _isDead = false;
-        HitPoints = 1f;
-        _hitID = 0;
-        UpdateMaterialColor();
-        _movementBlockers.Clear();
-        _movementSlowers.Clear();
-        if (BodyCollider != null) BodyCollider.Size = StandingColliderSize;
-        TrailParticles?.Stop();
-        Transform.KillTweens();
-        ResetAnimation();
-        Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        EndStun();
-        StopAttackEndCheck();
-        StopMovement();
-    }
-
-    /// <summary>The knock-out: thrown 8 units along <paramref name="directionVector"/>, down until the next reset.</summary>
-    public void BecomePushed(Vector3 directionVector)
-    {
-        if (_isDead) return;
-        _isDead = true;
-        _movementBlockers.Clear();
-        _movementSlowers.Clear();
-        StopMovement();
-        TrailParticles?.Play();
-        DefeatParticles?.Play();
-        if (BodyCollider != null) BodyCollider.Size = KnockedOutColliderSize;
-        Transform.KillTweens();
-        var position = Transform.Position;
-        if ((directionVector).LengthSquared() > 1e-8f) Transform.LookAt(position - directionVector);
-        Transform.TweenPosition(position + directionVector * 8f, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
-        ResetAnimation();
-        _characterAnimator?.SetTrigger(FallAnimID);
-        Haptics?.Play(HapticKind.ImpactLight);
-        if (AudioManager is IPlayerSounds sounds)
-        {
-            sounds.PlayWhoosh(0);
-            sounds.PlayPop(0);
-        }
     }
 
     // ---- Skin and weapon ----
@@ -440,12 +323,17 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         if (template == null) return null;
         var attack = template.Instantiate(Scene, Transform).GetComponent<Attack>();
-        if (attack != null)
-        {
-            attack.GameDirector = GameDirector;
-            attack.Owner = this; // throws leave from this player's right hand
-        }
+        if (attack != null) Arm(attack);
         return attack;
+    }
+
+    private void Arm(Attack attack)
+    {
+        attack.Owner = this; // throws leave from this player's right hand
+        attack.Events = Events;
+        attack.Board = Board;
+        attack.FxManager = FxManager;
+        attack.AudioManager = AudioManager;
     }
 
     // ---- Contacts ----
@@ -461,7 +349,7 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         // A dash stops at the edge.
         Transform.KillTweens();
-        if (!_movementBlockers.Contains(blocker)) _movementBlockers.Add(blocker);
+        if (!_run.MovementBlockers.Contains(blocker)) _run.MovementBlockers.Add(blocker);
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -473,7 +361,7 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
     {
         if (!other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) return;
         var blocker = other.SceneObject.GetComponent<MovementBlocker>();
-        if (blocker != null) _movementBlockers.Remove(blocker);
+        if (blocker != null) _run.MovementBlockers.Remove(blocker);
     }
 
     private static bool Tagged(Collision c, string tag) =>
@@ -491,12 +379,12 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
 
     internal void AddMovementSlower(Rigidbody prop)
     {
-        if (!_movementSlowers.Contains(prop)) _movementSlowers.Add(prop);
+        if (!_run.MovementSlowers.Contains(prop)) _run.MovementSlowers.Add(prop);
     }
 
     protected override void OnCollisionExit(Collision collision)
     {
-        if (collision.Rigidbody is { } prop) _movementSlowers.Remove(prop);
+        if (collision.Rigidbody is { } prop) _run.MovementSlowers.Remove(prop);
     }
 
     /// <summary>Running into an enemy stuns it (unless it is invulnerable); the player bounces back unless it is striking, out or just started a drag.</summary>
@@ -508,17 +396,17 @@ public sealed class Player : Component, IPlayer, IWearer, Dashfall.Level.IMoveme
             if (!enemy.IsInvulnerable)
             {
                 enemy.BecomeStunned(playerCollision: true, stopPlayer: false);
-                AudioManager.PlayButton(-2);
+                AudioManager.PlayButton(Tuning.BumpPitchLevel);
             }
             enemyPosition = enemy.Position;
         }
-        if (IsAttacking || _isDead || (GameDirector?.PlayerIsInGracePeriod() ?? false)) return;
+        if (IsAttacking || IsKnockedOut || (DragGrace?.PlayerIsInGracePeriod() ?? false)) return;
 
         Transform.KillTweens();
         var away = Transform.Position - enemyPosition;
         away.Y = 0f;
-        Transform.TweenPosition(Transform.Position + away.Normalized(minLengthSquared: 1e-10f) * 1.5f, 0.35f).SetUpdate(TweenUpdateMode.PhysicsStep);
-        BecomeStunned(0.35f);
+        Transform.TweenPosition(Transform.Position + away.Normalized(minLengthSquared: 1e-10f) * Tuning.BumpDistance, Tuning.BumpDuration).SetUpdate(TweenUpdateMode.PhysicsStep);
+        BecomeStunned(Tuning.BumpDuration);
     }
 }
 

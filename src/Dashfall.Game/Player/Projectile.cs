@@ -33,7 +33,11 @@ public sealed class Projectile : Component, IThrown
 
     public Transform? ModelTransform;
     public ParticleSystem? DestructionParticles;
-    public GameDirector? GameDirector;
+    // Set by the thrower.
+    public ICombatEvents? Events;
+    public IBoardHolder? Board;
+    /// <summary>Whose swing a reflection takes its identifier and its sound from.</summary>
+    public IPlayer? Player;
     public IFXManager FxManager = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
 
@@ -123,13 +127,13 @@ public sealed class Projectile : Component, IThrown
         var other = collision.GameObject;
         if (other.CompareTag(PlayerTag))
         {
-            // The director reflects it off an attacking player, or ends it and hurts the player.
-            GameDirector?.ProjectileHitsPlayer(this, Direction);
+            // Reflected off an attacking player; otherwise it ends and hurts the player.
+            Events?.ProjectileHitsPlayer(this, Direction);
             return;
         }
         if (other.CompareTag(EnemyTag))
         {
-            if (other.GetComponentInParent<Enemy>() is { } enemy) GameDirector?.ProjectileHitsEnemy(this, enemy, Direction);
+            if (other.GetComponentInParent<Enemy>() is { } enemy) Events?.ProjectileHitsEnemy(this, enemy, Direction);
             if (PiercesEnemies) KeepFlying();
             else DestroyProjectile();
             return;
@@ -191,10 +195,12 @@ public sealed class Projectile : Component, IThrown
         if (ExplosionTemplate == null) return null;
         using (Scene.HoldWakeUps())
         {
-            var obj = ExplosionTemplate.InstantiateWorld(Scene, Transform.Position, Quaternion.Identity, GameDirector?.SectorManager?.BoardHolder);
+            var obj = ExplosionTemplate.InstantiateWorld(Scene, Transform.Position, Quaternion.Identity, Board?.BoardHolder);
             var explosion = obj.GetComponent<Explosion>();
             if (explosion == null) return null;
-            explosion.GameDirector = GameDirector;
+            explosion.Events = Events;
+            explosion.FxManager = FxManager;
+            explosion.AudioManager = AudioManager;
             explosion.UpdateStrength(ExplosionStrength, ExplosionSize);
             return explosion;
         }
@@ -208,7 +214,7 @@ public sealed class Projectile : Component, IThrown
     public void Reflect(Vector3 direction, bool boosted = false)
     {
         if (IsDestroyed) return;
-        var player = GameDirector?.Player;
+        var player = Player;
         if (player != null) HitID = player.CurrentHitID;
         EnemyProjectile = false;
         Reflected = true;

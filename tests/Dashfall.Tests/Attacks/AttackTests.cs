@@ -221,7 +221,9 @@ public sealed class RangedAttackTests
             Assert.True(Vector3.Distance(expected[i], p.Transform.Forward) < 1e-4f);
             Assert.True(Vector3.Distance(hand, p.Transform.Position) < 1e-4f);
             Assert.False(p.EnemyProjectile);
-            Assert.Same(rig.Director, p.GameDirector);
+            Assert.Same(rig.Director, p.Events);
+            Assert.Same(rig.Director, p.Board);
+            Assert.Same(rig.Player, p.Player);
             Assert.Same(rig.Effects, p.FxManager);
             Assert.Same(rig.Sounds, p.AudioManager);
             Assert.Equal(0.8f * 1.25f, p.Damage, 5);

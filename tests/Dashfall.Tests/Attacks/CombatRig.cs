@@ -65,9 +65,13 @@ internal sealed class CombatRig
     public PlayerComponent AddPlayer(Weapon? weapon = null)
     {
         var player = PlayerTemplates.Player(PlayerFixture.Skin, weapon ?? PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
-        player.GameDirector = Director;
+        player.Events = Director;
+        player.DragGrace = Director;
+        player.Board = Director;
         player.StunListener = Director;
-        player.UpdateWeapon(); // the attacks learn the director
+        player.FxManager = Effects;
+        player.AudioManager = Sounds;
+        player.UpdateWeapon(); // the attacks learn where their hits go
         Director.Player = player;
         player.ResetPlayer(Vector3.Zero);
         Player = player;
@@ -84,9 +88,21 @@ internal sealed class CombatRig
         o.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = size; });
         return o.AddComponent<Attack>(a =>
         {
-            a.GameDirector = Director;
+            a.Events = Director;
+            a.Board = Director;
+            a.FxManager = Effects;
+            a.AudioManager = Sounds;
+            a.Owner = Player;
             configure(a);
         });
+    }
+
+    /// <summary>Wires an explosion made outside the fight's own spawns as those wire theirs.</summary>
+    public void Wire(Explosion explosion)
+    {
+        explosion.Events = Director;
+        explosion.FxManager = Effects;
+        explosion.AudioManager = Sounds;
     }
 
     /// <summary>A one-unit box prop tagged "MovableProp", without gravity.</summary>
@@ -108,7 +124,9 @@ internal sealed class CombatRig
         {
             var o = (template ?? CombatTemplates.Shuriken).InstantiateWorld(Scene, position, Quaternion.Identity, Board.BoardHolder);
             var p = o.GetComponent<Projectile>()!;
-            p.GameDirector = Director;
+            p.Events = Director;
+            p.Board = Director;
+            p.Player = Player;
             p.FxManager = Effects;
             p.AudioManager = Sounds;
             p.Direction = direction;

@@ -103,7 +103,8 @@ public sealed class ProjectileTests
         var explosion = Assert.Single(rig.Board.BoardHolder!.Children.Select(c => c.SceneObject.GetComponent<Explosion>()).OfType<Explosion>());
         Assert.Equal(1.5f, explosion.Strength);
         Assert.Equal(new Vector3(0.5f), explosion.Transform.LocalScale);
-        Assert.Same(rig.Director, explosion.GameDirector);
+        Assert.Same(rig.Director, explosion.Events);
+        Assert.Same(rig.Effects, explosion.FxManager);
 
         rig.Scene.Advance(0.4f);
         Assert.True(knife.IsAlive);
@@ -191,7 +192,7 @@ public sealed class ExplosionTests
             var e = CombatTemplates.SilentExplosion.InstantiateWorld(rig.Scene, Vector3.Zero, Quaternion.Identity).GetComponent<Explosion>()!;
             e.ExplosionType = type;
             e.PropExplosion = propExplosion;
-            e.GameDirector = rig.Director;
+            rig.Wire(e);
         }
         rig.Scene.AdvanceFrames(2);
 

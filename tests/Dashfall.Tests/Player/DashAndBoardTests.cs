@@ -48,7 +48,9 @@ internal sealed class DashRig
                 d.HomeUI = overlays;
                 d.WeaponProgressUI = overlays;
             });
-            Player.GameDirector = Director;
+            Player.Events = Director;
+            Player.DragGrace = Director;
+            Player.Board = Director;
         }
         Scene.AdvanceFrames(1);
     }

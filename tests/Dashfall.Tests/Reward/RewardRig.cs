@@ -59,7 +59,11 @@ internal sealed class RewardRig
         Sectors.CoinManager = Wallet;
 
         Player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
-        Player.GameDirector = Director;
+        Player.Events = Director;
+        Player.DragGrace = Director;
+        Player.Board = Director;
+        Player.FxManager = Director.FxManager;
+        Player.AudioManager = Sounds;
         Player.StunListener = Director;
         Player.UpdateWeapon();
         Director.Player = Player;

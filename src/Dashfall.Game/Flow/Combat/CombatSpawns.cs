@@ -24,7 +24,9 @@ public sealed class CombatSpawns
         {
             var obj = _d.ShurikenTemplate.InstantiateWorld(_d.Scene, position, MathEx.LookRotation(direction), _d.SectorManager?.BoardHolder);
             var projectile = obj.GetComponent<Projectile>()!;
-            projectile.GameDirector = _d;
+            projectile.Events = _d;
+            projectile.Board = _d;
+            projectile.Player = _d.Player;
             projectile.FxManager = _d.FxManager;
             projectile.AudioManager = _d.AudioManager;
             projectile.Direction = direction;
@@ -57,7 +59,9 @@ public sealed class CombatSpawns
         {
             var obj = _d.ExplosionTemplate.InstantiateWorld(_d.Scene, position, Quaternion.Identity, _d.SectorManager?.BoardHolder);
             var explosion = obj.GetComponent<Explosion>()!;
-            explosion.GameDirector = _d;
+            explosion.Events = _d;
+            explosion.FxManager = _d.FxManager;
+            explosion.AudioManager = _d.AudioManager;
             explosion.UpdateStrength(strengthMultiplier);
             return explosion;
         }
