@@ -110,7 +110,7 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
 
     // Options that only mean something to a run of the game; --describe-level prints a layout and exits.
     private static readonly string[] RunOnly =
-        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo"];
+        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo", "--language"];
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
