@@ -22,7 +22,7 @@ public static class SettingsScreen
     public static readonly Vector2 PanelSize = new(560f, 560f), RowSize = new(464f, 120f);
     public const float RowPitch = 140f;
     public static readonly Vector2 AdminPanelSize = new(920f, 1160f), AdminButtonSize = new(640f, 140f);
-    public static readonly Vector2 ControlsPanelSize = new(960f, 1400f);
+    public static readonly Vector2 ControlsPanelSize = new(960f, 1240f);
     public const float ControlsLineWidth = 840f, ControlsHeadingPitch = 88f, ControlsLinePitch = 66f;
 
     private static readonly Color OffGrey = new(0.55f, 0.57f, 0.62f, 1f);
