@@ -43,8 +43,6 @@ public sealed class Texts
     }
 
     public Language Language => _current.Language;
-    public IReadOnlyCollection<Language> Languages => _tables.Keys;
-    public TextTable Table => _current;
 
     /// <summary>Raised after every bound label shows the new language.</summary>
     public event Action? Changed;
@@ -58,20 +56,12 @@ public sealed class Texts
         _current[key].Replace("{0}", number.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
     /// <summary>The language the save names; Chinese when it names none or one this game does not know.</summary>
-    public Language Saved(KeyValueStore? store)
+    private Language Saved(KeyValueStore? store)
     {
         string code = store?.GetString(LanguageKey, "") ?? "";
         foreach (var table in _tables.Values)
             if (table.Code == code) return table.Language;
         return Language.Chinese;
-    }
-
-    /// <summary>The language named by <paramref name="code"/> ("zh", "en"), or null.</summary>
-    public Language? ByCode(string code)
-    {
-        foreach (var table in _tables.Values)
-            if (table.Code == code) return table.Language;
-        return null;
     }
 
     /// <summary>The player's choice: every bound label changes now, and the save keeps it.</summary>
