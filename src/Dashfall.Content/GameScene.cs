@@ -27,6 +27,10 @@ public sealed record GameSceneSettings
     public IHapticsService? Haptics { get; init; }
     /// <summary>The event trace everything writes to; none records nothing.</summary>
     public GameTrace? Trace { get; init; }
+    /// <summary>The window the settings screen may switch; none without one.</summary>
+    public IDisplayControls Display { get; init; } = NoDisplay.Instance;
+    /// <summary>The language of this run's texts, not remembered; none follows the save.</summary>
+    public Dashfall.Text.Language? Language { get; init; }
     /// <summary>False builds every manager with the director asleep, so nothing starts (tools, tests).</summary>
     public bool StartGame { get; init; } = true;
 }
@@ -41,6 +45,8 @@ public sealed class GameScene
     public GameDirector Director { get; private set; } = null!;
     public TestManager TestManager { get; private set; } = null!;
     public Persistence Persistence { get; private set; } = null!;
+    /// <summary>The shown texts in the language in use, and the labels that show them.</summary>
+    public Dashfall.Text.Texts Texts { get; private set; } = null!;
     public OptionsManager Options { get; private set; } = null!;
     public LevelManager Levels { get; private set; } = null!;
     public SectorManager Sectors { get; private set; } = null!;
@@ -75,7 +81,7 @@ public sealed class GameScene
     public static GameScene Build(Scene scene, GameSceneSettings settings)
     {
         GameLayers.Define(scene);
-        var g = new GameScene(scene) { Persistence = new Persistence(settings.Store) };
+        var g = new GameScene(scene) { Persistence = new Persistence(settings.Store), Texts = Text.Translations.Create(settings.Store, settings.Language) };
         using (scene.HoldWakeUps()) g.Compose(settings);
         return g;
     }
@@ -219,7 +225,7 @@ public sealed class GameScene
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
-        var hud = UI.PlayScreen.Build(scene, Themes, Audio, () => Director.CoinManager.GetCoinCount());
+        var hud = UI.PlayScreen.Build(scene, Themes, Audio, () => Director.CoinManager.GetCoinCount(), Texts);
         EffectTemplates.Equip(Effects, scene, Player.Transform, hud.SceneMessages);
         Director.InputHintManager = InputHints = UI.InputHintScreen.Wire(this);
         if (settings.Trace is { } trace) UseTrace(trace);
@@ -230,7 +236,7 @@ public sealed class GameScene
         Coins.CoinsUI = hud.Coins;
         Coins.CoinMultiplierUI = hud.CoinMultiplier;
         Director.Cover = UI.CoverScreen.Build(scene);
-        Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes);
+        Revive = UI.ReviveScreen.Build(scene, Director, settings.Publisher, Themes, Texts);
         Director.ReviveUI = Revive;
         Screens = UI.Screens.Equip(this, settings, Weapons, Skins, InputHints.ResetTutorial);
         ComposeSaving();
@@ -240,7 +246,7 @@ public sealed class GameScene
     private void ComposeSaving()
     {
         var tint = Scene.CreateObject("Save Notice Colours").AddComponent<Dashfall.UI.ThemeTint>(t => t.ThemeManager = Themes);
-        SaveNotice = UI.SaveNoticeScreen.Build(Scene, tint);
+        SaveNotice = UI.SaveNoticeScreen.Build(Scene, tint, Texts);
         var timeScale = TimeScale;
         Saves = Scene.CreateObject("Save Scheduler").AddComponent<SaveScheduler>(s =>
         {

@@ -1,4 +1,5 @@
 using Dashfall.Platform;
+using Dashfall.Text;
 
 namespace Dashfall.Content.UI;
 
@@ -8,15 +9,10 @@ namespace Dashfall.Content.UI;
 /// </summary>
 public static class BreakScreen
 {
-    public const string InterstitialLabel = "广告（占位）";
-    public const string RewardedVideoLabel = "奖励视频（占位）：播完才算看完";
-    public const string InterstitialSkipHint = "点击跳过";
-    public const string RewardedVideoSkipHint = "点击跳过（不算看完）";
-
-    public static string Label(PlaceholderBreakKind kind) =>
-        kind == PlaceholderBreakKind.Interstitial ? InterstitialLabel : RewardedVideoLabel;
+    public static string Label(PlaceholderBreakKind kind, Texts texts) =>
+        texts[kind == PlaceholderBreakKind.Interstitial ? TextKey.AdvertPlaceholder : TextKey.RewardedVideoPlaceholder];
 
     /// <summary>The second line under the label.</summary>
-    public static string SkipHint(PlaceholderBreakKind kind) =>
-        kind == PlaceholderBreakKind.Interstitial ? InterstitialSkipHint : RewardedVideoSkipHint;
+    public static string SkipHint(PlaceholderBreakKind kind, Texts texts) =>
+        texts[kind == PlaceholderBreakKind.Interstitial ? TextKey.TapToSkip : TextKey.TapToSkipUnwatched];
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Content.Text;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -15,7 +17,6 @@ public static class CollectionScreens
 {
     // Above the gear and its panel: a collection screen covers the whole board.
     public const int SortingOrder = 35;
-    public const string SkinsTitle = "皮肤", WeaponsTitle = "武器", CloseCaption = "关闭";
 
     public static readonly Vector2 PanelSize = new(1000f, 1640f);
     public static readonly Vector2 ViewportSize = new(960f, 1200f);
@@ -31,15 +32,17 @@ public static class CollectionScreens
 
     public sealed record Parts(CanvasGroup Group, RectTransform CellSection, UIScrollRect Scroll, UIButton Close);
 
-    public static SkinsUI BuildSkins(Scene scene, ThemeTint tint)
+    public static SkinsUI BuildSkins(Scene scene, ThemeTint tint, Texts? texts = null)
     {
-        var parts = BuildScreen(scene, "Skins Screen", "Skins", SkinsTitle, tint);
+        texts ??= Translations.Create();
+        var parts = BuildScreen(scene, "Skins Screen", "Skins", TextKey.Skins, tint, texts);
         var ui = parts.Group.SceneObject.Transform.Parent!.SceneObject.AddComponent<SkinsUI>(s =>
         {
             s.CanvasGroup = parts.Group;
             s.CellSection = parts.CellSection;
             s.Scroll = parts.Scroll;
             s.SkinCellTemplate = SkinCell;
+            s.Texts = texts;
             s.SelectedCellColor = SelectedCellColor;
             s.UnselectedCellColor = UnselectedCellColor;
             s.NewUnlockCellColor = NewUnlockCellColor;
@@ -48,14 +51,16 @@ public static class CollectionScreens
         return ui;
     }
 
-    public static WeaponsUI BuildWeapons(Scene scene, ThemeTint tint)
+    public static WeaponsUI BuildWeapons(Scene scene, ThemeTint tint, Texts? texts = null)
     {
-        var parts = BuildScreen(scene, "Weapons Screen", "Weapons", WeaponsTitle, tint);
+        texts ??= Translations.Create();
+        var parts = BuildScreen(scene, "Weapons Screen", "Weapons", TextKey.Weapons, tint, texts);
         var ui = parts.Group.SceneObject.Transform.Parent!.SceneObject.AddComponent<WeaponsUI>(w =>
         {
             w.CanvasGroup = parts.Group;
             w.CellSection = parts.CellSection;
             w.WeaponCellTemplate = WeaponCell;
+            w.Texts = texts;
             w.SelectedCellColor = SelectedCellColor;
             w.UnselectedCellColor = UnselectedCellColor;
         });
@@ -63,7 +68,7 @@ public static class CollectionScreens
         return ui;
     }
 
-    private static Parts BuildScreen(Scene scene, string canvasName, string key, string title, ThemeTint tint)
+    private static Parts BuildScreen(Scene scene, string canvasName, string key, TextKey title, ThemeTint tint, Texts texts)
     {
         var canvas = UIBuild.Canvas(scene, canvasName, SortingOrder);
         var overlay = UIBuild.Group(canvas.Transform, key + " Overlay");
@@ -71,7 +76,7 @@ public static class CollectionScreens
         UIKit.Backdrop(o);
         var panel = UIKit.Panel(o, key + "Panel", Vector2.Zero, PanelSize, tint);
         var p = panel.Transform;
-        UIKit.PanelText(p, key + "Title", new Vector2(0f, -100f), new Vector2(800f, 120f), title, UIKit.TitleSize, anchor: Top);
+        texts.Bind(UIKit.PanelText(p, key + "Title", new Vector2(0f, -100f), new Vector2(800f, 120f), "", UIKit.TitleSize, anchor: Top), title);
 
         var viewport = UIBuild.Rect(p, key + "Grid", new Vector2(0f, -200f), ViewportSize, Top, Top);
         // Clear, yet a pointer target: the wheel finds the grid between its cells too.
@@ -79,8 +84,9 @@ public static class CollectionScreens
         var section = UIBuild.Rect(viewport.Transform, key + "Cells", Vector2.Zero, new Vector2(900f, 300f), Top, Top);
         var scroll = viewport.SceneObject.AddComponent<UIScrollRect>(s => s.Content = section);
 
-        var close = UIKit.Button(p, key + "CloseButton", new Vector2(0f, 60f), CloseSize, ButtonStyle.Primary, CloseCaption, tint,
+        var close = UIKit.Button(p, key + "CloseButton", new Vector2(0f, 60f), CloseSize, ButtonStyle.Primary, "", tint,
             anchor: new Vector2(0.5f, 0f), pivot: new Vector2(0.5f, 0f));
+        texts.Bind(close.Label!, TextKey.Close);
         return new Parts(overlay, section, scroll, close.Button);
     }
 

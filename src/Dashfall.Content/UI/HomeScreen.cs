@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -15,9 +16,6 @@ namespace Dashfall.Content.UI;
 public static class HomeScreen
 {
     public const int SortingOrder = 5;
-    public const string AttackCaption = "攻击", DefenseCaption = "防御";
-    public const string WeaponsCaption = "武器", SkinsCaption = "皮肤";
-    public const string CheckPointMessage = "检查点!";
 
     public static readonly Vector2 UpgradeSize = new(460f, 220f);
     public const float UpgradeX = 250f, UpgradeBottom = 56f;
@@ -26,19 +24,21 @@ public static class HomeScreen
 
     private static readonly Vector2 Bottom = new(0.5f, 0f), Top = new(0.5f, 1f);
 
-    public static HomeUI Build(Scene scene, ThemeTint tint)
+    public static HomeUI Build(Scene scene, ThemeTint tint, Texts texts)
     {
         var canvas = UIBuild.Canvas(scene, "Home Screen", SortingOrder);
         var overlay = UIBuild.Group(canvas.Transform, "Home Overlay");
         var o = overlay.Transform;
 
-        var attack = BuildUpgradeButton(o, "AttackUpgradeButton", -UpgradeX, Icons.Attack + " " + AttackCaption, tint);
-        var defense = BuildUpgradeButton(o, "DefenseUpgradeButton", UpgradeX, Icons.Defense + " " + DefenseCaption, tint);
+        var attack = BuildUpgradeButton(o, "AttackUpgradeButton", -UpgradeX, Icons.Attack, TextKey.Attack, tint, texts);
+        var defense = BuildUpgradeButton(o, "DefenseUpgradeButton", UpgradeX, Icons.Defense, TextKey.Defense, tint, texts);
 
         var weapons = UIKit.Button(o, "WeaponsButton", new Vector2(-UpgradeX, CollectionBottom), CollectionSize, ButtonStyle.Secondary,
-            Icons.Weapons + "  " + WeaponsCaption, tint, anchor: Bottom, pivot: Bottom);
+            "", tint, anchor: Bottom, pivot: Bottom);
+        UIKit.Caption(texts, weapons.Label!, TextKey.Weapons, Icons.Weapons);
         var skins = UIKit.Button(o, "SkinsButton", new Vector2(UpgradeX, CollectionBottom), CollectionSize, ButtonStyle.Secondary,
-            Icons.Skins + "  " + SkinsCaption, tint, anchor: Bottom, pivot: Bottom);
+            "", tint, anchor: Bottom, pivot: Bottom);
+        UIKit.Caption(texts, skins.Label!, TextKey.Skins, Icons.Skins);
         var (badge, count) = UIKit.CountBadge(skins.Face.Transform, "UnseenSkinBadge",
             new Vector2(CollectionSize.X / 2f - 18f, CollectionSize.Y / 2f - 8f));
         badge.SetActive(false);
@@ -46,7 +46,7 @@ public static class HomeScreen
         // Its own group outside the overlay's, so the message can show at a checkpoint of level 1 too.
         var message = UIBuild.Rect(canvas.Transform, "CheckPointMessage", new Vector2(0f, -420f), new Vector2(900f, 140f), Top);
         var messageGroup = message.SceneObject.AddComponent<CanvasGroup>(g => { g.Interactable = false; g.BlocksRaycasts = false; });
-        UIKit.BoardText(message.Transform, "CheckPointText", Vector2.Zero, new Vector2(900f, 140f), CheckPointMessage, UIKit.TitleSize);
+        texts.Bind(UIKit.BoardText(message.Transform, "CheckPointText", Vector2.Zero, new Vector2(900f, 140f), "", UIKit.TitleSize), TextKey.CheckPoint);
 
         var home = canvas.SceneObject.AddComponent<HomeUI>(h =>
         {
@@ -65,12 +65,14 @@ public static class HomeScreen
         return home;
     }
 
-    private static (UpgradeButton upgrade, UIButton button) BuildUpgradeButton(Transform parent, string name, float x, string caption, ThemeTint tint)
+    private static (UpgradeButton upgrade, UIButton button) BuildUpgradeButton(Transform parent, string name, float x, string icon, TextKey caption,
+        ThemeTint tint, Texts texts)
     {
         var kit = UIKit.Button(parent, name, new Vector2(x, UpgradeBottom), UpgradeSize, ButtonStyle.Primary, null, tint, anchor: Bottom, pivot: Bottom);
         var group = kit.Root.SceneObject.AddComponent<CanvasGroup>();
         var f = kit.Face.Transform;
-        UIBuild.Text(f, "Caption", new Vector2(0f, 64f), new Vector2(UpgradeSize.X, 56f), caption, UIKit.CaptionSize, Color.White.WithAlpha(0.9f));
+        UIKit.Caption(texts, UIBuild.Text(f, "Caption", new Vector2(0f, 64f), new Vector2(UpgradeSize.X, 56f), "", UIKit.CaptionSize,
+            Color.White.WithAlpha(0.9f)), caption, icon, " ");
         var level = UIBuild.Text(f, "Level", new Vector2(0f, 6f), new Vector2(UpgradeSize.X, 72f), "", UIKit.LabelSize, Color.White);
         UIKit.CoinIcon(f, new Vector2(-62f, -62f), 46f);
         var cost = UIBuild.Text(f, "Cost", new Vector2(66f, -62f), new Vector2(220f, 56f), "", UIKit.CaptionSize, Color.White, UITextAlign.Left);
@@ -85,6 +87,7 @@ public static class HomeScreen
         var upgrade = kit.Root.SceneObject.AddComponent<UpgradeButton>(u =>
         {
             u.CanvasGroup = group;
+            u.Texts = texts;
             u.LevelText = level;
             u.CostText = cost;
             u.WatchVideoOverlay = video.SceneObject;

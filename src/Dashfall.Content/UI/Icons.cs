@@ -20,6 +20,9 @@ public static class Icons
     public const string Close = "\uF00D";
     public const string Privacy = "\uF023";
     public const string Admin = "\uF0AD";
+    public const string Fullscreen = "\uF065";
+    public const string Language = "\uF0AC";
+    public const string Controls = "\uF11B";
 
-    public static readonly string[] All = { Attack, Defense, Weapons, Skins, Settings, SoundOn, SoundOff, Video, Lock, Heart, Star, Close, Admin };
+    public static readonly string[] All = { Attack, Defense, Weapons, Skins, Settings, SoundOn, SoundOff, Video, Lock, Heart, Star, Close, Admin, Fullscreen, Language, Controls };
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Content.Text;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -16,7 +18,6 @@ namespace Dashfall.Content.UI;
 public static class InputHintScreen
 {
     public const int SortingOrder = 4;
-    public const string CongratzCaption = "太棒了!";
 
     public static readonly Vector2 FreeMovementPosition = new(0f, 400f);
     public static readonly Vector2 AttackHandPosition = new(0f, 440f);
@@ -37,7 +38,7 @@ public static class InputHintScreen
     public static InputHintManager Wire(GameScene game) =>
         game.Scene.CreateObject("Input Hint Manager").AddComponent<InputHintManager>(m =>
         {
-            m.InputHintUI = Build(game.Scene);
+            m.InputHintUI = Build(game.Scene, game.Texts);
             m.AudioManager = game.Audio;
             m.DragInputController = game.Drag;
             m.ChargeController = game.Charge;
@@ -45,8 +46,9 @@ public static class InputHintScreen
             m.Persistence = game.Persistence;
         });
 
-    public static InputHintUI Build(Scene scene)
+    public static InputHintUI Build(Scene scene, Texts? texts = null)
     {
+        texts ??= Translations.Create();
         var canvas = UIBuild.Canvas(scene, "Input Hints", SortingOrder);
         var c = canvas.Transform;
 
@@ -69,12 +71,14 @@ public static class InputHintScreen
 
         var congratz = Group(c, "Congratz Message");
         var holder = UIBuild.Rect(congratz.Transform, "Congratz Holder", CongratzPosition, new Vector2(900f, 160f), Bottom);
-        var congratzText = UIBuild.Text(holder.Transform, "Congratz Text", Vector2.Zero, new Vector2(900f, 160f), CongratzCaption, 96f, Gold);
+        var congratzText = UIBuild.Text(holder.Transform, "Congratz Text", Vector2.Zero, new Vector2(900f, 160f), "", 96f, Gold);
+        texts.Bind(congratzText, TextKey.Congratulations);
         congratzText.OutlineWidth = OutlineWidth;
         congratzText.OutlineColor = TextOutline;
 
         return canvas.SceneObject.AddComponent<InputHintUI>(u =>
         {
+            u.Texts = texts;
             u.HandImage = hand;
             u.AttackImage = icon;
             u.AttackHandImage = attackHand;

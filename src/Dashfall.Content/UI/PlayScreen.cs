@@ -3,7 +3,9 @@ using Dashfall.Engine;
 using Dashfall.Engine.Rendering;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Content.Text;
 using Dashfall.Presentation;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -64,12 +66,13 @@ public static class PlayScreen
         return o;
     });
 
-    /// <summary>Every display of the play screen on one canvas. <paramref name="coinCount"/> reads the stored coin count.</summary>
-    public static PlayScreenParts Build(Scene scene, ThemeManager? themes, IAudioManager? audio, Func<int> coinCount)
+    /// <summary>Every display of the play screen on one canvas. <paramref name="coinCount"/> reads the stored coin count;
+    /// <paramref name="texts"/> are the game's (none: Chinese texts of their own).</summary>
+    public static PlayScreenParts Build(Scene scene, ThemeManager? themes, IAudioManager? audio, Func<int> coinCount, Texts? texts = null)
     {
         var canvas = UIBuild.Canvas(scene, "Play Screen");
         var t = canvas.Transform;
-        var bar = BuildProgressBar(t, themes);
+        var bar = BuildProgressBar(t, themes, texts ?? Translations.Create());
         if (audio != null) bar.AudioManager = audio;
         var score = BuildComboCounter(t);
         var coins = BuildCoinCounter(t, coinCount);
@@ -79,10 +82,10 @@ public static class PlayScreen
     }
 
     /// <summary>The level bar alone, on a canvas of its own.</summary>
-    public static ProgressBarUI BuildProgressBar(Scene scene, ThemeManager themes) =>
-        BuildProgressBar(UIBuild.Canvas(scene, "Play Screen").Transform, themes);
+    public static ProgressBarUI BuildProgressBar(Scene scene, ThemeManager themes, Texts? texts = null) =>
+        BuildProgressBar(UIBuild.Canvas(scene, "Play Screen").Transform, themes, texts ?? Translations.Create());
 
-    private static ProgressBarUI BuildProgressBar(Transform canvas, ThemeManager? themes)
+    private static ProgressBarUI BuildProgressBar(Transform canvas, ThemeManager? themes, Texts texts)
     {
         var root = UIBuild.Rect(canvas, "Progress Bar", new Vector2(0f, -Margin), new Vector2(BarWidth + 2 * BadgeSize, BarBlockHeight), Top, Top);
         // The caption row is only as wide as its longest text, so the corners beside it stay free.
@@ -132,6 +135,7 @@ public static class PlayScreen
         return root.SceneObject.AddComponent<ProgressBarUI>(p =>
         {
             p.ThemeManager = themes;
+            p.Texts = texts;
             p.LevelText = levelText;
             p.CurrentLevelBG = badges[0];
             p.NextLevelBG = badges[1];

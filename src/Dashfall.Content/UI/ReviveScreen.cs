@@ -2,9 +2,11 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Content.Text;
 using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Presentation;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -18,10 +20,6 @@ namespace Dashfall.Content.UI;
 public static class ReviveScreen
 {
     public const int SortingOrder = 38;
-    public const string Title = "复活?";
-    public const string ContinueCaption = "继续";
-    public const string RefuseCaption = "不了，谢谢";
-
     public const float RingSize = 520f, RingWidth = 34f, HeartSize = 240f;
     public static readonly Vector2 TitlePosition = new(0f, 600f);
     public static readonly Vector2 HeartSectionPosition = new(0f, 200f);
@@ -35,8 +33,9 @@ public static class ReviveScreen
     private static readonly Color NearBlack = new(0.12f, 0.12f, 0.16f, 1f);
 
     /// <summary>Builds the screen; <paramref name="director"/> hears the outcome of each offer.</summary>
-    public static ReviveUI Build(Scene scene, GameDirector? director, IPublisherServices? publisher, ThemeManager? themes)
+    public static ReviveUI Build(Scene scene, GameDirector? director, IPublisherServices? publisher, ThemeManager? themes, Texts? texts = null)
     {
+        texts ??= Translations.Create();
         var canvas = UIBuild.Canvas(scene, "Revive Screen", SortingOrder);
         var overlay = UIBuild.Group(canvas.Transform, "Revive Overlay");
         var o = overlay.Transform;
@@ -44,7 +43,8 @@ public static class ReviveScreen
         // Over the whole board, so a tap beside the buttons does not reach the game.
         UIBuild.Stretch(o, "Backdrop").SceneObject.AddComponent<UIImage>(i => i.Color = Backdrop);
 
-        var title = UIBuild.Text(o, "Title", TitlePosition, new Vector2(900f, 140f), Title, 96f, Color.White);
+        var title = UIBuild.Text(o, "Title", TitlePosition, new Vector2(900f, 140f), "", 96f, Color.White);
+        texts.Bind(title, TextKey.Revive);
         title.OutlineWidth = 6f;
         title.OutlineColor = TextOutline;
 
@@ -73,15 +73,17 @@ public static class ReviveScreen
 
         var continueGroup = ButtonGroup(o, "Continue Button", ContinuePosition, ContinueSize);
         Decor(UIBuild.Image(continueGroup.Transform, "Lip", new Vector2(0f, -14f), ContinueSize, new Color(0f, 0f, 0f, 0.3f), UIShape.RoundedRectangle));
-        var continueButton = UIBuild.Button(continueGroup.Transform, "Face", Vector2.Zero, ContinueSize, DefaultPositive, ContinueCaption, 64f);
+        var continueButton = UIBuild.Button(continueGroup.Transform, "Face", Vector2.Zero, ContinueSize, DefaultPositive, "", 64f);
+        texts.Bind(continueButton.GetComponentInChildren<UIText>()!, TextKey.Continue);
         continueButton.GetComponent<UIImage>()!.Roundness = 0.36f;
 
         var refuseGroup = ButtonGroup(o, "Refuse Button", RefusePosition, RefuseSize);
         Decor(UIBuild.Image(refuseGroup.Transform, "Lip", new Vector2(0f, -14f), RefuseSize, new Color(0f, 0f, 0f, 0.3f), UIShape.RoundedRectangle));
-        var refuseButton = UIBuild.Button(refuseGroup.Transform, "Face", Vector2.Zero, RefuseSize, Color.White, RefuseCaption, 56f);
+        var refuseButton = UIBuild.Button(refuseGroup.Transform, "Face", Vector2.Zero, RefuseSize, Color.White, "", 56f);
         refuseButton.GetComponent<UIImage>()!.Roundness = 0.46f;
         var refuseLabel = refuseButton.GetComponentInChildren<UIText>()!;
         refuseLabel.Color = DefaultPositive;
+        texts.Bind(refuseLabel, TextKey.NoThanks);
 
         var revive = canvas.SceneObject.AddComponent<ReviveUI>(r =>
         {

@@ -3,6 +3,8 @@ using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
+using Dashfall.Content.Text;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -21,38 +23,38 @@ public static class SaveNoticeScreen
     /// <summary>The reference width less the house margins; the canvas shrinks to fit, so it fits any window.</summary>
     public const float Width = 1080f - 2f * UIKit.Margin;
 
-    public const string Title = "进度无法保存";
-    public const string KeepsTrying = "游戏继续，会自动重试";
-
-    /// <summary>What each cause is called on screen.</summary>
-    public static readonly IReadOnlyDictionary<SaveProblemKind, string> CauseTexts = new Dictionary<SaveProblemKind, string>
+    /// <summary>The text that names each cause on screen.</summary>
+    public static readonly IReadOnlyDictionary<SaveProblemKind, TextKey> CauseKeys = new Dictionary<SaveProblemKind, TextKey>
     {
-        [SaveProblemKind.DiskFull] = "磁盘已满",
-        [SaveProblemKind.FileLocked] = "存档被锁定或只读",
-        [SaveProblemKind.PathBlocked] = "存档位置被文件夹占用",
-        [SaveProblemKind.FolderNotWritable] = "数据文件夹不能写入",
-        [SaveProblemKind.Failed] = "写入出错",
+        [SaveProblemKind.DiskFull] = TextKey.SaveDiskFull,
+        [SaveProblemKind.FileLocked] = TextKey.SaveFileLocked,
+        [SaveProblemKind.PathBlocked] = TextKey.SavePathBlocked,
+        [SaveProblemKind.FolderNotWritable] = TextKey.SaveFolderNotWritable,
+        [SaveProblemKind.Failed] = TextKey.SaveWriteFailed,
     };
 
     private static readonly Vector2 TopEdge = new(0.5f, 1f);
 
-    public static SaveNoticeUI Build(Scene scene, ThemeTint? tint)
+    public static SaveNoticeUI Build(Scene scene, ThemeTint? tint, Texts? texts = null)
     {
+        texts ??= Translations.Create();
         var canvas = UIBuild.Canvas(scene, "Save Notice", SortingOrder);
         var group = UIBuild.Group(canvas.Transform, "Save Notice");
         var size = new Vector2(Width, PanelHeight);
         var panel = UIKit.Panel(group.Transform, "Save Notice Panel", new Vector2(0f, -Top), size, tint, TopEdge, TopEdge);
         var p = panel.Transform;
         float inner = UIKit.Margin;
-        var title = UIKit.PanelText(p, "Save Notice Title", new Vector2(inner, -36f), new Vector2(760f, 60f), Title, UIKit.CaptionSize,
+        var title = UIKit.PanelText(p, "Save Notice Title", new Vector2(inner, -36f), new Vector2(760f, 60f), "", UIKit.CaptionSize,
             UITextAlign.Left, anchor: new Vector2(0f, 1f));
         Pin(title, new Vector2(0f, 1f));
+        texts.Bind(title, TextKey.SaveFailed);
         var cause = UIKit.PanelText(p, "Save Notice Cause", new Vector2(inner, -106f), new Vector2(760f, 50f), "", UIKit.SmallSize,
             UITextAlign.Left, anchor: new Vector2(0f, 1f));
         Pin(cause, new Vector2(0f, 1f));
-        var trying = UIKit.PanelText(p, "Save Notice Retry", new Vector2(inner, -166f), new Vector2(760f, 50f), KeepsTrying, UIKit.SmallSize,
+        var trying = UIKit.PanelText(p, "Save Notice Retry", new Vector2(inner, -166f), new Vector2(760f, 50f), "", UIKit.SmallSize,
             UITextAlign.Left, anchor: new Vector2(0f, 1f));
         Pin(trying, new Vector2(0f, 1f));
+        texts.Bind(trying, TextKey.SaveKeepsTrying);
         trying.Color = UIKit.NearBlack.WithAlpha(0.7f);
 
         var close = UIKit.Button(p, "Save Notice Close", new Vector2(-inner / 2f - CloseSize / 2f, 0f), new Vector2(CloseSize, CloseSize),
@@ -63,7 +65,8 @@ public static class SaveNoticeScreen
             n.CanvasGroup = group;
             n.CauseText = cause;
             n.CloseButton = close.Button;
-            n.CauseTexts = CauseTexts;
+            n.Texts = texts;
+            n.CauseKeys = CauseKeys;
         });
     }
 

@@ -8,6 +8,7 @@ namespace Dashfall.Content.UI;
 public sealed record ScreenParts(
     HomeUI Home,
     SettingsUI Settings,
+    ControlsUI Controls,
     AdminUI Admin,
     SkinsUI Skins,
     WeaponsUI Weapons,
@@ -27,16 +28,17 @@ public static class Screens
         var scene = g.Scene;
         var publisher = settings.Publisher;
         var overrides = settings.TestConfiguration.InForce;
+        var texts = g.Texts;
         var tint = scene.CreateObject("Screen Colours").AddComponent<ThemeTint>(t => t.ThemeManager = g.Themes);
 
-        var weapons = CollectionScreens.BuildWeapons(scene, tint);
+        var weapons = CollectionScreens.BuildWeapons(scene, tint, texts);
         weapons.WeaponManager = weaponManager;
         weapons.AudioManager = g.Audio;
-        var skins = CollectionScreens.BuildSkins(scene, tint);
+        var skins = CollectionScreens.BuildSkins(scene, tint, texts);
         skins.SkinManager = skinManager;
         skins.AudioManager = g.Audio;
 
-        var home = HomeScreen.Build(scene, tint);
+        var home = HomeScreen.Build(scene, tint, texts);
         home.UpgradeManager = g.Upgrades;
         TestOverrides.Apply(overrides, home);
         home.FxManager = g.Effects;
@@ -47,13 +49,17 @@ public static class Screens
         home.SkinsUI = skins;
         skins.HomeUI = home;
 
-        var progress = WeaponProgressScreen.Build(scene, tint);
+        var progress = WeaponProgressScreen.Build(scene, tint, texts);
         progress.WeaponManager = weaponManager;
         progress.FxManager = g.Effects;
 
-        var settingsUI = SettingsScreen.BuildSettings(scene, tint);
-        var admin = SettingsScreen.BuildAdmin(scene, tint);
+        var settingsUI = SettingsScreen.BuildSettings(scene, tint, texts);
+        var controls = SettingsScreen.BuildControls(scene, tint, texts);
+        var admin = SettingsScreen.BuildAdmin(scene, tint, texts);
         settingsUI.AudioManager = g.Audio;
+        settingsUI.Display = settings.Display;
+        settingsUI.ControlsUI = controls;
+        controls.AudioManager = g.Audio;
         TestOverrides.Apply(overrides, settingsUI);
         settingsUI.AdminUI = admin;
         settingsUI.Publisher = publisher;
@@ -82,9 +88,10 @@ public static class Screens
         var keys = new OverlayKeys { OpenSettings = settingsUI.Show };
         keys.Add(() => g.Revive.IsOffering, g.Revive.PressEscape);
         keys.Add(() => admin.IsShown, admin.PressCloseButton);
+        keys.Add(() => controls.IsShown, controls.PressCloseButton);
         keys.Add(() => skins.IsShown, skins.PressCloseButton);
         keys.Add(() => weapons.IsShown, weapons.PressCloseButton);
         keys.Add(() => settingsUI.IsShown, settingsUI.Hide);
-        return new ScreenParts(home, settingsUI, admin, skins, weapons, progress, keys);
+        return new ScreenParts(home, settingsUI, controls, admin, skins, weapons, progress, keys);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -102,6 +103,15 @@ public static class UIKit
             tint.PositiveLips.Add(lip);
         }
         return new KitButton(root, button, face, lip, text);
+    }
+
+    /// <summary>Shows <paramref name="key"/>'s text on <paramref name="label"/> in every language, after
+    /// <paramref name="icon"/> and <paramref name="gap"/> when there is an icon.</summary>
+    public static UIText Caption(Texts texts, UIText label, TextKey key, string? icon = null, string gap = "  ")
+    {
+        if (icon == null) texts.Bind(label, key);
+        else texts.Bind(label, t => icon + gap + t[key]);
+        return label;
     }
 
     /// <summary>A ringed circle with a number in it; its holder is what pulses and what hides.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
+using Dashfall.Text;
 using Dashfall.UI;
 
 namespace Dashfall.Content.UI;
@@ -14,13 +15,12 @@ namespace Dashfall.Content.UI;
 public static class WeaponProgressScreen
 {
     public const int SortingOrder = 15;
-    public const string Title = "新武器";
     public static readonly Vector2 PanelPosition = new(0f, -300f), PanelSize = new(760f, 250f);
     public static readonly Vector2 BarSize = new(400f, 44f);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
 
-    public static WeaponProgressUI Build(Scene scene, ThemeTint tint)
+    public static WeaponProgressUI Build(Scene scene, ThemeTint tint, Texts texts)
     {
         var canvas = UIBuild.Canvas(scene, "Weapon Progress Screen", SortingOrder);
         var overlay = UIBuild.Group(canvas.Transform, "WeaponProgress Overlay");
@@ -31,7 +31,8 @@ public static class WeaponProgressScreen
 
         UIKit.Decor(UIKit.Rounded(p, "WeaponFrame", new Vector2(-250f, 0f), new Vector2(200f), UIKit.NearBlack.WithAlpha(0.85f), 28f));
         var weapon = UIKit.Decor(UIBuild.Image(p, "WeaponImage", new Vector2(-250f, 0f), new Vector2(184f), Color.White));
-        UIKit.PanelText(p, "WeaponProgressTitle", new Vector2(90f, 68f), new Vector2(BarSize.X, 60f), Title, UIKit.CaptionSize + 8f);
+        texts.Bind(UIKit.PanelText(p, "WeaponProgressTitle", new Vector2(90f, 68f), new Vector2(BarSize.X, 60f), "", UIKit.CaptionSize + 8f),
+            TextKey.NewWeapon);
         UIKit.Decor(UIKit.Rounded(p, "ProgressTrack", new Vector2(90f, -6f), BarSize + new Vector2(12f), Color.White, 28f));
         UIKit.Decor(UIKit.Rounded(p, "ProgressBack", new Vector2(90f, -6f), BarSize, new Color(0f, 0f, 0f, 0.18f), 22f));
         var fill = UIKit.Decor(UIBuild.FilledImage(p, "ProgressFill", new Vector2(90f, -6f), BarSize, UIKit.DefaultPositive,

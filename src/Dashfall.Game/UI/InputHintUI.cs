@@ -3,6 +3,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Tweens;
 using Dashfall.Engine.UI;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
@@ -15,8 +16,6 @@ public sealed class InputHintUI : Component
 {
     public const float FadeSeconds = 0.2f;
     public const float LapSeconds = 2f;
-    public const string ReleaseTouchCaption = "松手攻击!";
-    public const string SwipeCaption = "快速滑动攻击!";
 
     /// <summary>The figure eight, in the hand's local space; it starts and ends at the first point.</summary>
     public static readonly Vector3[] FigureEight =
@@ -33,6 +32,7 @@ public sealed class InputHintUI : Component
     public UIImage TouchImage = null!;
     public CanvasGroup FreeMovementCanvasGroup = null!;
     public CanvasGroup AttackHintCanvasGroup = null!;
+    public Texts Texts = null!;
     public UIText AttackHintText = null!;
     public UIText CongratzText = null!;
     public CanvasGroup CongratzCanvasGroup = null!;
@@ -81,7 +81,7 @@ public sealed class InputHintUI : Component
     public void ShowReleaseTouchHint()
     {
         FadeGroup(AttackHintCanvasGroup, 1f);
-        AttackHintText.Text = ReleaseTouchCaption;
+        Texts.Bind(AttackHintText, TextKey.ReleaseToAttack);
         StartAttackImageAnimation(true);
         StartReleaseTouchAnimation();
     }
@@ -91,7 +91,7 @@ public sealed class InputHintUI : Component
     public void ShowSwipeHint()
     {
         FadeGroup(AttackHintCanvasGroup, 1f);
-        AttackHintText.Text = SwipeCaption;
+        Texts.Bind(AttackHintText, TextKey.SwipeToAttack);
         StartAttackImageAnimation(false);
         StopHandAnimation();
         StartSwipeAnimation();

@@ -6,19 +6,20 @@ using Dashfall.Engine.Tweens;
 using Dashfall.Engine.UI;
 using Dashfall.Flow;
 using Dashfall.Presentation;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
 /// <summary>
-/// The level bar at the top of the play screen: "等级" and the level number, the current and next level
+/// The level bar at the top of the play screen: the level caption ("等级7", "Level 7"), the current and next level
 /// badges, and a fill that grows as the level's enemies fall, in the level's theme colour.
 /// </summary>
 public sealed class ProgressBarUI : Component, IProgressBarUI, IThemeUpdateListener
 {
-    public const string LevelPrefix = "等级";
     public const float LevelTextFadeSeconds = 0.25f;
 
     public ThemeManager? ThemeManager;
+    public Texts Texts = null!;
     public IAudioManager AudioManager = Silent.Audio;
     public UIText? LevelText;
     public UIImage? CurrentLevelBG, NextLevelBG;
@@ -46,7 +47,7 @@ public sealed class ProgressBarUI : Component, IProgressBarUI, IThemeUpdateListe
         {
             Scene.Tweens.ToAlpha(LevelText, static t => t.Color, static (t, c) => t.Color = c, 1f, LevelTextFadeSeconds)
                 .SetTarget(LevelText);
-            LevelText.Text = LevelPrefix + currentLevel.ToString(CultureInfo.InvariantCulture);
+            Texts.Bind(LevelText, t => t.Level(currentLevel));
         }
         if (CurrentLevelText != null) CurrentLevelText.Text = currentLevel.ToString(CultureInfo.InvariantCulture);
         if (NextLevelText != null) NextLevelText.Text = (currentLevel + 1).ToString(CultureInfo.InvariantCulture);

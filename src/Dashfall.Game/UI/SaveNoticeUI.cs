@@ -3,6 +3,7 @@ using Dashfall.Engine.Storage;
 using Dashfall.Engine.Tweens;
 using Dashfall.Engine.UI;
 using Dashfall.Progress;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
@@ -18,8 +19,9 @@ public sealed class SaveNoticeUI : Component, ISaveProblemNotice
     public CanvasGroup CanvasGroup = null!;
     public UIText CauseText = null!;
     public UIButton CloseButton = null!;
-    /// <summary>The words for each cause, from the layout's text table.</summary>
-    public IReadOnlyDictionary<SaveProblemKind, string> CauseTexts = new Dictionary<SaveProblemKind, string>();
+    public Texts Texts = null!;
+    /// <summary>The text that names each cause.</summary>
+    public IReadOnlyDictionary<SaveProblemKind, TextKey> CauseKeys = new Dictionary<SaveProblemKind, TextKey>();
 
     private readonly HashSet<SaveProblemKind> _told = new();
     private bool _showing;
@@ -44,7 +46,7 @@ public sealed class SaveNoticeUI : Component, ISaveProblemNotice
             return;
         }
         if (!_told.Add(problem.Kind)) return;
-        CauseText.Text = CauseTexts.TryGetValue(problem.Kind, out var text) ? text : "";
+        Texts.Bind(CauseText, CauseKeys.TryGetValue(problem.Kind, out var key) ? key : TextKey.SaveWriteFailed);
         ShownCause = problem.Kind;
         if (_showing) return;
         _showing = true;

@@ -2,12 +2,14 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Platform;
 using Dashfall.Presentation;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
 /// <summary>
-/// The small settings panel under the gear: the sound switch, the privacy button where consent applies, and in
-/// test mode the way to the admin screen. Haptic feedback is switched off at every start and never offered.
+/// The small settings panel under the gear: the sound switch, fullscreen (only with a window), the language,
+/// the way to the controls list, the privacy button where consent applies, and in test mode the way to the admin
+/// screen. Haptic feedback is switched off at every start and never offered.
 /// </summary>
 public sealed class SettingsUI : Component
 {
@@ -25,12 +27,20 @@ public sealed class SettingsUI : Component
     public SceneObject? HapticButton;
     public SceneObject AdminButton = null!;
     public SceneObject PrivacyButton = null!;
+    public Texts Texts = null!;
+    /// <summary>The window fullscreen switches; without one the row is hidden.</summary>
+    public IDisplayControls Display = NoDisplay.Instance;
+    public SceneObject FullscreenButton = null!;
+    public SceneObject FullscreenOnImage = null!;
+    public SceneObject FullscreenOffImage = null!;
+    public ControlsUI? ControlsUI;
 
     /// <summary>Lays the panel's rows out again once the privacy and admin buttons have been shown or hidden.</summary>
     public Action Relayout = static () => { };
 
     private bool _isShown;
     private bool _enabledOnce;
+    private bool _displayWasFullscreen;
 
     public bool IsShown => _isShown;
 
@@ -42,6 +52,9 @@ public sealed class SettingsUI : Component
         CanvasHelper.Hide(CanvasGroup);
         AdminButton.SetActive(ShowAdminButton);
         PrivacyButton.SetActive(false);
+        FullscreenButton.SetActive(Display.HasWindow);
+        _displayWasFullscreen = Display.IsFullscreen;
+        UpdateFullscreenButton(_displayWasFullscreen);
         Relayout();
         Publisher?.CheckPrivacyConsentApplies(applies =>
         {
@@ -83,6 +96,43 @@ public sealed class SettingsUI : Component
     {
         SoundOnImage.SetActive(on);
         SoundOffImage.SetActive(!on);
+    }
+
+    /// <summary>The window's own keys (F11, Alt+Enter) switch it too: the row follows what the window does.</summary>
+    protected override void Update()
+    {
+        bool now = Display.IsFullscreen;
+        if (now == _displayWasFullscreen) return;
+        _displayWasFullscreen = now;
+        UpdateFullscreenButton(now);
+    }
+
+    public void PressFullscreenButton()
+    {
+        if (!Display.HasWindow) return;
+        bool on = !FullscreenOnImage.ActiveSelf;
+        Display.SetFullscreen(on);
+        UpdateFullscreenButton(on);
+        AudioManager.PlayButton(1);
+    }
+
+    public void UpdateFullscreenButton(bool on)
+    {
+        FullscreenOnImage.SetActive(on);
+        FullscreenOffImage.SetActive(!on);
+    }
+
+    /// <summary>Steps to the next language: every shown text changes at once, and the choice is kept.</summary>
+    public void PressLanguageButton()
+    {
+        Texts.Choose(Texts.Next());
+        AudioManager.PlayButton(1);
+    }
+
+    public void PressControlsButton()
+    {
+        ControlsUI?.Show();
+        AudioManager.PlayButton(1);
     }
 
     public void PressAdminButton() => AdminUI?.Show();

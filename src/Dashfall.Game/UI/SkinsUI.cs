@@ -7,6 +7,7 @@ using Dashfall.Engine.Timing;
 using Dashfall.Engine.UI;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
@@ -56,6 +57,8 @@ public abstract class CollectionCell : Component
 {
     public UIImage BorderImage = null!;
     public UIText LevelRequirementText = null!;
+    /// <summary>Set by the screen that places the cell.</summary>
+    public Texts Texts = null!;
     public UIImage LevelRequirementBGImage = null!;
     public SceneObject? LockedCover;
 
@@ -67,15 +70,13 @@ public abstract class CollectionCell : Component
         LevelRequirementText.SceneObject.SetActive(!isAvailable);
         LevelRequirementBGImage.SceneObject.SetActive(!isAvailable);
         LockedCover?.SetActive(!isAvailable);
-        if (!isAvailable) LevelRequirementText.Text = CollectionCells.LevelCaption(levelRequirement);
+        if (!isAvailable) Texts.Bind(LevelRequirementText, t => t.Level(levelRequirement));
     }
 }
 
 /// <summary>What the skin and weapon cells share: how a locked cell shows the level it waits for.</summary>
 public static class CollectionCells
 {
-    public static string LevelCaption(int level) => "等级" + level.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>Cell i of a three-column grid, 300 apart, the middle column on the centre line.</summary>
     public static Vector2 GridPosition(int i, float pitch = 300f) => new((i % 3 - 1) * pitch, -(i / 3) * pitch);
 
@@ -108,6 +109,7 @@ public sealed class SkinsUI : Component
     public RectTransform CellSection = null!;
     public UIScrollRect? Scroll;
     public Template SkinCellTemplate = null!;
+    public Texts Texts = null!;
     public Color SelectedCellColor = new(0.3f, 0.8f, 0.45f, 1f);
     public Color UnselectedCellColor = Color.White;
     public Color NewUnlockCellColor = new(1f, 0.776f, 0.161f, 1f);
@@ -169,6 +171,7 @@ public sealed class SkinsUI : Component
         for (int i = 0; i < skins.Count; i++)
         {
             var cell = CollectionCells.Place<SkinCell>(SkinCellTemplate, CellSection, "SkinCell", i);
+            cell.Texts = Texts;
             var skin = skins[i];
             Portrait? portrait = null;
             if (layer >= 0)

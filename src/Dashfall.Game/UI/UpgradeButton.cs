@@ -2,6 +2,7 @@ using System.Globalization;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Progress;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
@@ -13,12 +14,14 @@ public sealed class UpgradeButton : Component
     public UIText LevelText = null!;
     public UIText CostText = null!;
     public SceneObject WatchVideoOverlay = null!;
+    public Texts Texts = null!;
 
     public void UpdateUpgradeState(UpgradeState upgradeState, bool rewardedVideoAvailable)
     {
         CanvasGroup.Interactable = rewardedVideoAvailable || upgradeState.CanBeAfforded;
         WatchVideoOverlay.SetActive(!upgradeState.CanBeAfforded && rewardedVideoAvailable);
-        LevelText.Text = "等级" + upgradeState.Level.ToString(CultureInfo.InvariantCulture);
+        int level = upgradeState.Level;
+        Texts.Bind(LevelText, t => t.Level(level));
         CostText.Text = upgradeState.Cost.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -5,6 +5,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Text;
 
 namespace Dashfall.UI;
 
@@ -56,6 +57,7 @@ public sealed class WeaponsUI : Component
     public CanvasGroup CanvasGroup = null!;
     public RectTransform CellSection = null!;
     public Template WeaponCellTemplate = null!;
+    public Texts Texts = null!;
     public Color SelectedCellColor = new(0.3f, 0.8f, 0.45f, 1f);
     public Color UnselectedCellColor = Color.White;
     public Color AvailableWeaponColor = Color.White;
@@ -88,6 +90,7 @@ public sealed class WeaponsUI : Component
         for (int i = 0; i < weapons.Count; i++)
         {
             var cell = CollectionCells.Place<WeaponCell>(WeaponCellTemplate, CellSection, "WeaponCell", i);
+            cell.Texts = Texts;
             cell.SetUpCell(this, weapons[i]);
             WeaponCells.Add(cell);
             if (weapons[i] == WeaponManager.CurrentWeapon) SelectedWeaponCell = cell;

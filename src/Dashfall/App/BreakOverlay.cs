@@ -4,6 +4,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
 using Dashfall.Platform;
+using Dashfall.Text;
 
 namespace Dashfall.App;
 
@@ -24,7 +25,7 @@ public static class BreakOverlay
         return true;
     }
 
-    public static void Append(List<UIDrawCommand> commands, PlaceholderBreak? current, Vector2 screen)
+    public static void Append(List<UIDrawCommand> commands, PlaceholderBreak? current, Vector2 screen, Texts texts)
     {
         if (current is not { } b) return;
         float u = MathF.Min(screen.X / 1080f, screen.Y / 1920f);
@@ -39,12 +40,12 @@ public static class BreakOverlay
         commands.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 70f) * u, Size = new Vector2(panel.X - 80f * u, 140f * u),
-            Text = BreakScreen.Label(b.Kind), FontSize = 44f * u, Color = Color.White, Align = UITextAlign.Center,
+            Text = BreakScreen.Label(b.Kind, texts), FontSize = 44f * u, Color = Color.White, Align = UITextAlign.Center,
         });
         commands.Add(new UIDrawCommand
         {
             Kind = UIDrawKind.Text, Position = topLeft + new Vector2(40f, 190f) * u, Size = new Vector2(panel.X - 80f * u, 80f * u),
-            Text = BreakScreen.SkipHint(b.Kind), FontSize = 36f * u, Color = new Color(1f, 1f, 1f, 0.7f), Align = UITextAlign.Center,
+            Text = BreakScreen.SkipHint(b.Kind, texts), FontSize = 36f * u, Color = new Color(1f, 1f, 1f, 0.7f), Align = UITextAlign.Center,
         });
         var bar = new Vector2(panel.X - 160f * u, 36f * u);
         var barPos = topLeft + new Vector2(80f * u, panel.Y - 130f * u);

@@ -112,6 +112,7 @@ public static class GameApp
                 Cohort = options.Cohort,
                 Publisher = publisher,
                 Trace = traceFile != null ? new GameTrace(traceFile, scene.Clock) : null,
+                Language = options.Language,
             });
         }
         if (options.Autoplay && game != null)
@@ -250,10 +251,11 @@ public static class GameApp
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
         var uiCommands = new List<UIDrawCommand>();
+        var texts = game?.Texts ?? Dashfall.Content.Text.Translations.Create();
         host.UiCommands = (sc, size) =>
         {
             sc.UI.BuildDrawCommands(uiCommands, size);
-            BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size);
+            BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size, texts);
             return uiCommands;
         };
         string? uiTreePath = options.UiTreePath;

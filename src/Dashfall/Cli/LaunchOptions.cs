@@ -32,6 +32,8 @@ public sealed record LaunchOptions
     public string? UiTreePath { get; init; }
     /// <summary>Window only: the window's size in pixels (default 540 × 960).</summary>
     public (int Width, int Height)? WindowSize { get; init; }
+    /// <summary>The language of this run's texts (--language zh|en), not remembered; null follows the save.</summary>
+    public Dashfall.Text.Language? Language { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -69,6 +71,7 @@ usage: dashfall [options]
   --window WxH            window only: open the window at W x H pixels, each side 160 to 8192 (default 540x960)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
+  --language zh|en        show this run in Chinese (zh) or English (en), without changing the saved choice
   --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall);
                           must be writable
   --test-config FILE      supply test-configuration values from a JSON file (a regular file of at most 4 MiB)
@@ -107,7 +110,7 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
 
     // Options that only mean something to a run of the game; --describe-level prints a layout and exits.
     private static readonly string[] RunOnly =
-        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo"];
+        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo", "--language"];
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -140,6 +143,7 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
                 case "--cohort": o = o with { Cohort = Value() }; break;
+                case "--language": o = o with { Language = LanguageCode(a, Value()) }; break;
                 case "--data-dir": o = o with { DataDir = NonEmpty(a, Value()) }; break;
                 case "--screenshot": o = o with { ScreenshotPath = PngPath(a, Value()) }; break;
                 case "--audio-out": o = o with { AudioOutPath = WavPath(a, Value()) }; break;
@@ -211,6 +215,10 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
     private static string WavPath(string opt, string v) =>
         NonEmpty(opt, v).EndsWith(".wav", StringComparison.OrdinalIgnoreCase)
             ? v : throw new CommandLineException($"{opt} writes WAV only: the path must end in .wav, not '{v}'");
+
+    private static Dashfall.Text.Language LanguageCode(string opt, string v) =>
+        Dashfall.Content.Text.Translations.ByCode(v)
+            ?? throw new CommandLineException($"{opt} needs one of {string.Join(", ", Dashfall.Content.Text.Translations.Codes)}, not '{v}'");
 
     private static string NonEmpty(string opt, string v) =>
         string.IsNullOrWhiteSpace(v) ? throw new CommandLineException($"{opt} needs a non-empty value") : v;

@@ -1,4 +1,5 @@
 using Dashfall.Cli;
+using Dashfall.Text;
 
 namespace Dashfall.Tests.Cli;
 
@@ -23,10 +24,17 @@ public class LaunchOptionsTests
         Assert.Equal(4, d.DescribeLevel);
         Assert.Equal(2, d.Checkpoint);
         Assert.Equal(2.5, LaunchOptions.Parse(new[] { "--seconds", "2.5" }).Seconds);
+
+        Assert.Equal(Language.English, LaunchOptions.Parse(new[] { "--language", "en" }).Language);
+        Assert.Equal(Language.Chinese, LaunchOptions.Parse(new[] { "--language", "zh" }).Language);
+        Assert.Null(LaunchOptions.Parse(Array.Empty<string>()).Language);
     }
 
     [Theory]
     [InlineData("unknown option", "--fly")]
+    [InlineData("needs one of zh, en, not 'fr'", "--language", "fr")]
+    [InlineData("needs one of zh, en, not 'EN'", "--language", "EN")]
+    [InlineData("--language cannot be used with it", "--describe-level", "3", "--language", "en")]
     [InlineData("needs a value", "--frames")]
     [InlineData("needs a value", "--cohort", "--headless")]
     [InlineData("above 0", "--frames", "0")]

@@ -254,15 +254,12 @@ public class SaveNoticeTests
     }
 
     [Fact]
-    public void Every_cause_has_words_the_font_can_show_and_the_panel_keeps_clear_of_the_bottom_fifth()
+    public void Every_cause_has_words_of_its_own_and_the_panel_keeps_clear_of_the_bottom_fifth()
     {
-        foreach (var kind in Enum.GetValues<SaveProblemKind>())
-        {
-            string text = SaveNoticeScreen.CauseTexts[kind];
-            Assert.False(string.IsNullOrEmpty(text));
-            Assert.Null(Dashfall.Engine.UI.FontGlyphs.FirstMissing(text));
-        }
-        Assert.Null(Dashfall.Engine.UI.FontGlyphs.FirstMissing(SaveNoticeScreen.Title + SaveNoticeScreen.KeepsTrying));
+        // The words themselves, in every language, are checked with the text tables.
+        var kinds = Enum.GetValues<SaveProblemKind>();
+        Assert.All(kinds, kind => Assert.True(SaveNoticeScreen.CauseKeys.ContainsKey(kind), kind.ToString()));
+        Assert.Equal(kinds.Length, kinds.Select(k => SaveNoticeScreen.CauseKeys[k]).Distinct().Count());
         Assert.True(SaveNoticeScreen.Top + SaveNoticeScreen.PanelHeight < 1920f * 0.8f);
     }
 }

@@ -127,7 +127,7 @@ public sealed class InputHintTests
         Assert.False(rig.Hints.IsWatchingMovement);
         Assert.Single(rig.Rewards());
         Assert.True(rig.Hints.IsWatchingCharge);
-        Assert.Equal(InputHintUI.ReleaseTouchCaption, rig.UI.AttackHintText.Text);
+        Assert.Equal("松手攻击!", rig.UI.AttackHintText.Text);
         rig.Advance(0.3f);
         Assert.Equal(0f, rig.FreeMovementAlpha);
         Assert.False(rig.UI.FreeMovementHandIsMoving);
@@ -153,7 +153,7 @@ public sealed class InputHintTests
         Assert.Equal(Status.Transitioning, rig.Hints.Status);
         rig.Advance(0.2f);
         Assert.Equal(Status.CheckingForSwipe, rig.Hints.Status);
-        Assert.Equal(InputHintUI.SwipeCaption, rig.UI.AttackHintText.Text);
+        Assert.Equal("快速滑动攻击!", rig.UI.AttackHintText.Text);
 
         // A slow press and a tap in place are ignored; the hint stays.
         rig.Swipe(30, new Vector2(0f, 300f));
@@ -353,8 +353,8 @@ public sealed class InputHintTests
         {
             rig.Scene.AdvanceFrames(1);
             rig.Scene.UI.BuildDrawCommands(drawn, rig.Pointer.ScreenSize);
-            bool caption = drawn.Any(c => c.Text == InputHintUI.SwipeCaption);
-            bool praise = drawn.Any(c => c.Text == InputHintScreen.CongratzCaption);
+            bool caption = drawn.Any(c => c.Text == "快速滑动攻击!");
+            bool praise = drawn.Any(c => c.Text == "太棒了!");
             Assert.False(caption && praise, $"frame {f}: both captions drawn");
             if (caption) captionFrames++;
             if (praise && firstPraise < 0) firstPraise = f;
@@ -376,8 +376,7 @@ public sealed class InputHintTests
         Assert.Equal(-200f, caption.LocalPosition.X);
         rig.Advance(0.8f);
         Assert.Equal(0f, caption.LocalPosition.X, 1f);
-        Assert.Equal(InputHintScreen.CongratzCaption, rig.UI.CongratzText.Text);
-        Assert.Null(Dashfall.Engine.UI.FontGlyphs.FirstMissing(InputHintScreen.CongratzCaption + InputHintUI.ReleaseTouchCaption + InputHintUI.SwipeCaption));
+        Assert.Equal("太棒了!", rig.UI.CongratzText.Text);
 
         // The hints never take the finger from the board: a press on the hand still reaches the game.
         rig.Hints.StartTutorial();

@@ -35,8 +35,8 @@ public class ScreenListingTests
         Assert.Null(UITree.Find(entries, "Lip"));
         var continueButton = UITree.Find(entries, "Continue Button/Face");
         var refuseButton = UITree.Find(entries, "Refuse Button/Face");
-        Assert.Equal(("button", "Face", ReviveScreen.ContinueCaption), (continueButton?.Kind, continueButton?.Name, continueButton?.Text));
-        Assert.Equal(("button", "Face", ReviveScreen.RefuseCaption), (refuseButton?.Kind, refuseButton?.Name, refuseButton?.Text));
+        Assert.Equal(("button", "Face", "继续"), (continueButton?.Kind, continueButton?.Name, continueButton?.Text));
+        Assert.Equal(("button", "Face", "不了，谢谢"), (refuseButton?.Kind, refuseButton?.Name, refuseButton?.Text));
         // The names the bot and the walks click by are each one element.
         foreach (var name in new[] { "AttackUpgradeButton", "DefenseUpgradeButton", "SkinsButton", "SkinsCloseButton", "SettingsButton",
                      "AdminButton", "AdminLevelInput", "AdminLevelToggle", "AdminCloseButton", "Level Text", "SkinCell/1" })

@@ -7,6 +7,8 @@ using Dashfall.Engine.Storage;
 using Dashfall.Flow;
 using Dashfall.TestSupport;
 using Dashfall.Progress;
+using Dashfall.Platform;
+using Dashfall.Text;
 
 namespace Dashfall.Tests.UI;
 
@@ -77,7 +79,8 @@ public sealed class ScreenRig
     public readonly FakeWeapons Weapons;
 
     public ScreenRig(int coins = 0, TestConfiguration? config = null, FakeSkins? skins = null, FakeWeapons? weapons = null,
-        Action<KeyValueStore>? seed = null, bool videoAvailable = true, Action<RecordingPublisherServices>? publisherSetUp = null)
+        Action<KeyValueStore>? seed = null, bool videoAvailable = true, Action<RecordingPublisherServices>? publisherSetUp = null,
+        Language? language = null, IDisplayControls? display = null)
     {
         Store = new KeyValueStore();
         new Persistence(Store).SetInt(KeyForInt.CoinCount, coins);
@@ -94,6 +97,8 @@ public sealed class ScreenRig
                 Store = Store,
                 Publisher = Publisher,
                 TestConfiguration = config ?? TestConfiguration.Default,
+                Language = language,
+                Display = display ?? NoDisplay.Instance,
             });
             var s = Game.Screens;
             s.Skins.SkinManager = Skins;
