@@ -141,7 +141,11 @@ public sealed class GameScene
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
-            e.GameDirector = Director;
+            e.Events = Director;
+            e.Spawns = Director;
+            e.ArmAttack = a => a.GameDirector = Director;
+            e.Trace = Director.Trace;
+            e.OptionsManager = Options;
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;
@@ -187,6 +191,7 @@ public sealed class GameScene
         Audio = SoundBank.BuildAudioManager(scene, persistence);
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
+        Enemies.AudioManager = Audio;
         (Weapons, Skins) = Armoury.Equip(managers, overrides, persistence, Levels, Options, Player, Audio, Director, Upgrades);
         var chargeEffects = new ChargeEffects(Audio, haptics);
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
@@ -209,6 +214,7 @@ public sealed class GameScene
         });
         Director.TimeScaleManager = TimeScale;
         Director.FxManager = Effects;
+        Enemies.FxManager = Effects;
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
@@ -284,6 +290,7 @@ public sealed class GameScene
     public void UseTrace(GameTrace trace)
     {
         Director.Trace = trace;
+        Enemies.Trace = trace;
         TimeScale.Trace = trace;
         Upgrades.Trace = trace;
         InputHints.Trace = trace;

@@ -85,11 +85,6 @@ public sealed partial class Enemy : IProximityDetectorObserver
     public IReadOnlyList<Rigidbody> CloseObstacles => _closeObstacles;
     public Vector3 CurrentVelocity => _currentVelocity;
 
-    /// <summary>The player, as the director holds it.</summary>
-    public Dashfall.Flow.IPlayer? Player => GameDirector?.Player;
-
-    private Transform? PlayerTransform => GameDirector?.Player?.Transform;
-
     // The detectors there are so far; nothing is built for it.
     private IEnumerable<ProximityDetector> Detectors()
     {
@@ -150,17 +145,17 @@ public sealed partial class Enemy : IProximityDetectorObserver
         SetBool(IsWaryId, true);
         _currentThinkTime = 0f;
         _enemyAIState = EnemyAIState.Thinking;
-        GameDirector?.Trace.EnemyState(EnemyId, "aware");
+        Trace?.EnemyState(EnemyId, "aware");
         StartEnemyAIUpdate();
     }
 
     /// <summary>Raises the alarm around the enemy, only when it is on screen and near the player.</summary>
     public void MakeAlertSignal()
     {
-        if (GameDirector == null || !IsVisible) return;
+        if (Spawns == null || !IsVisible) return;
         var player = PlayerTransform;
         if (player == null || Vector3.Distance(Transform.Position, player.Position) >= AlertSignalRange) return;
-        GameDirector.MakeAlertSignal(Transform.Position);
+        Spawns.MakeAlertSignal(Transform.Position);
     }
 
     // A destroyed enemy may still be named somewhere (a neighbour's list, a routine); it must not hold the board it stood on.
@@ -274,13 +269,13 @@ public sealed partial class Enemy : IProximityDetectorObserver
             _currentRecoveryTime = 1.5f;
             PlayAnimation(ThrowId);
             var hand = _throwingHandTransform?.Position ?? Transform.Position + Vector3.UnitY * (1.2f * _archetype.Size);
-            if (GameDirector != null)
+            if (Spawns != null)
             {
-                GameDirector.ThrowShuriken(this, hand, d, _archetype.RangedAttackSpeedMultiplier);
+                Spawns.ThrowShuriken(this, hand, d, _archetype.RangedAttackSpeedMultiplier);
                 if (_archetype.TripleShot)
                 {
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
+                    Spawns.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
+                    Spawns.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
                 }
             }
         }

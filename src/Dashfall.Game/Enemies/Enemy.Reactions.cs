@@ -94,7 +94,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
             DefeatTrails.Play();
         }
         foreach (var d in Detectors()) d.Shutdown();
-        GameDirector?.Trace.EnemyState(EnemyId, "knockedDown");
+        Trace?.EnemyState(EnemyId, "knockedDown");
 
         // Flung along the blow, looking back at what hit it.
         Transform.KillTweens();
@@ -130,7 +130,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
         _currentRecoveryTime = 0.5f;
         _isRecovering = true;
         _isStunned = true;
-        GameDirector?.Trace.EnemyState(EnemyId, "stunned");
+        Trace?.EnemyState(EnemyId, "stunned");
 
         var (distance, duration) = StunSlide(playerCollision, stopPlayer);
         Transform.KillTweens();
@@ -166,7 +166,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
             Transform.TweenRotation(Transform.Rotation * MathEx.Euler(-90f, 0f, 0f), FallDuration);
             Collider?.Transform.TweenLocalPositionY(0f, 0.5f);
             Schedule(FallDuration, () => SceneObject.Destroy());
-            GameDirector?.Trace.EnemyState(EnemyId, "fell");
+            Trace?.EnemyState(EnemyId, "fell");
             Die(fall: true);
         }
         else
@@ -213,8 +213,8 @@ public sealed partial class Enemy : IPlayerBumpTarget
         if (_isDead) return;
         if (!fall) AudioManager.PlayEnemyDefeat();
         _isDead = true;
-        GameDirector?.Trace.EnemyState(EnemyId, "defeated");
-        GameDirector?.EnemyDefeated(this);
+        Trace?.EnemyState(EnemyId, "defeated");
+        Events?.EnemyDefeated(this);
         DropCoins(fall);
     }
 
@@ -264,12 +264,12 @@ public sealed partial class Enemy : IPlayerBumpTarget
         if (Tagged(other, body, EnemyTag))
         {
             var enemy = other.GetComponentInParent<Enemy>();
-            if (IsPushed && enemy != null && enemy != this && !enemy.IsPushed) GameDirector?.EnemiesCollided(this, enemy);
+            if (IsPushed && enemy != null && enemy != this && !enemy.IsPushed) Events?.EnemiesCollided(this, enemy);
         }
         else if (Tagged(other, body, MovablePropTag) && body != null)
         {
-            if (IsPushed) GameDirector?.EnemyHitsMovableProp(this, body);
-            else GameDirector?.MovablePropHitsEnemy(body, this);
+            if (IsPushed) Events?.EnemyHitsMovableProp(this, body);
+            else Events?.MovablePropHitsEnemy(body, this);
         }
     }
 

@@ -25,8 +25,14 @@ public readonly record struct EnemyStrengthRules(
 public sealed partial class Enemy : Component
 {
     // References given by the enemy manager when it makes the enemy.
-    public Dashfall.Flow.GameDirector? GameDirector;
     public EnemyManager? EnemyManager;
+    public IEnemyEvents? Events;
+    public IEnemySpawns? Spawns;
+    /// <summary>Arms the enemy's strike for the fight; run when the enemy takes up its place.</summary>
+    public Action<Dashfall.Player.Attack>? ArmAttack;
+    public GameTrace? Trace;
+    /// <summary>The player's transform: what the enemy turns to, chases and strikes at.</summary>
+    public Transform? PlayerTransform;
     public Dashfall.Flow.OptionsManager? OptionsManager;
     public Dashfall.Presentation.IAudioManager AudioManager = Dashfall.Presentation.Silent.Audio;
     public Dashfall.Presentation.IFXManager FxManager = Dashfall.Presentation.Silent.Effects;

@@ -90,7 +90,12 @@ internal sealed class EnemyRig
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;
-            e.GameDirector = Director;
+            e.Events = Director;
+            e.Spawns = Director;
+            e.ArmAttack = a => a.GameDirector = Director;
+            e.Trace = Director.Trace;
+            e.FxManager = Fakes;
+            e.AudioManager = Fakes;
             e.SectorManager = Sectors;
             e.PlayerTransform = Player.Transform;
         });
