@@ -176,11 +176,11 @@ public class CarriedOverEnemiesTests
             var renderer = (MeshRenderer)e.Renderers[0];
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             return string.Create(inv, $"{e.EnemyType} boss={e.IsBoss} at {t.Position} {t.Rotation} x{t.LocalScale.X:F3} size={e.Size} colour={e.ColorIndex} {renderer.SharedMaterial!.Color} ")
-                + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.AIState} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
+                + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.State} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
                 + string.Create(inv, $"state={e.CharacterAnimator!.CurrentStateName} model={e.CharacterModel!.Name}/{e.Renderers.Count} hand={e.ThrowingHandTransform?.Position} ")
                 + string.Create(inv, $"body={hits.Any(h => h.Transform.IsChildOf(e.Transform))} group={e.Group?.Members.IndexOf(e)} ")
-                + string.Create(inv, $"ranged={e._rangedEnemy}/{e.Archetype.TripleShot}/{e.Archetype.AttackRangeRadius} cooldown={e._attackCooldownDuration} speeds={e.Archetype.MeleeAttackSpeedMultiplier}/{e.Archetype.RangedAttackSpeedMultiplier}/{e.Archetype.MaxSpeed} ")
-                + string.Create(inv, $"resist={e.Archetype.FallResistHPThreshold}/{e._edgeStumbleResistHPThreshold}/{e.Archetype.DamageThresholdForStoppingPlayer} coins={e._coinDropCount} streak={e.Archetype.HurtStreakThreshold}");
+                + string.Create(inv, $"ranged={e.IsRangedEnemy}/{e.Archetype.TripleShot}/{e.Archetype.AttackRangeRadius} cooldown={e.AttackCooldownDuration} speeds={e.Archetype.MeleeAttackSpeedMultiplier}/{e.Archetype.RangedAttackSpeedMultiplier}/{e.Archetype.MaxSpeed} ")
+                + string.Create(inv, $"resist={e.Archetype.FallResistHPThreshold}/{e.EdgeStumbleResistHPThreshold}/{e.Archetype.DamageThresholdForStoppingPlayer} coins={e.CoinDropCount} streak={e.Archetype.HurtStreakThreshold}");
         }).ToList();
     }
 
