@@ -187,6 +187,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
     /// <summary>Back on its feet: the body stands again and the enemy is aware of the player anew.</summary>
     public void RiseUp()
     {
+        if (_run.State != EnemyState.KnockedDown) return;
         ChangeState(EnemyState.Waking);
         EnterThinkingAware();
     }
