@@ -147,7 +147,17 @@ public sealed class GameScene
 
         Enemies = managers.AddComponent<EnemyManager>(e =>
         {
-            e.GameDirector = Director;
+            e.Events = Director;
+            e.Spawns = Director;
+            e.ArmAttack = a =>
+            {
+                a.Events = Director;
+                a.Board = Director;
+                a.FxManager = Effects;
+                a.AudioManager = Audio;
+            };
+            e.Trace = Director.Trace;
+            e.OptionsManager = Options;
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;
@@ -198,6 +208,7 @@ public sealed class GameScene
         Director.AudioManager = Audio;
         Player.AudioManager = Audio;
         Sectors.AudioManager = Audio;
+        Enemies.AudioManager = Audio;
         (Weapons, Skins) = Armoury.Equip(managers, overrides, persistence, Levels, Options, Player, Audio, Director, Upgrades);
         var chargeEffects = new ChargeEffects(Audio, haptics);
         EffectTemplates.EquipCharge(chargeEffects, scene, Player.Transform);
@@ -222,6 +233,7 @@ public sealed class GameScene
         Director.FxManager = Effects;
         Sectors.Effects = Effects;
         Player.FxManager = Effects;
+        Enemies.FxManager = Effects;
         Director.ComboManager = Combo;
 
         ComposeEnvironment(overrides);
@@ -298,6 +310,7 @@ public sealed class GameScene
     {
         Director.Trace = trace;
         Sectors.Trace = trace;
+        Enemies.Trace = trace;
         TimeScale.Trace = trace;
         Upgrades.Trace = trace;
         InputHints.Trace = trace;

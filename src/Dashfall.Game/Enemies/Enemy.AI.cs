@@ -21,7 +21,6 @@ public sealed partial class Enemy : IProximityDetectorObserver
     private ProximityDetector? _attackDetector, _neighbourDetector, _blockerDetector, _obstacleDetector, _chestDetector;
     private ParticleSystem? _defeatTrails, _defeatParticles, _damageParticles;
     private bool _sensesBuilt, _effectsBuilt;
-    private float? _attackRangeToApply;
 
     /// <summary>Makes the five detectors under the enemy and sets them on it; run on the first need of one.</summary>
     public Action<Enemy>? SensesBuilder;
@@ -46,19 +45,11 @@ public sealed partial class Enemy : IProximityDetectorObserver
     /// <summary>An enemy further than this from the player, or off screen, raises no alarm.</summary>
     public const float AlertSignalRange = 30f;
 
-    internal bool _playerInRange;
-    internal float _currentThinkTime;
-    internal float _currentAttackTime;
-    internal float _currentRecoveryTime;
-    internal Vector3 _currentVelocity;
-    internal Vector3 _currentVelocityVelocity;
-    internal float _lookRotationVelocity;
+    // What the detectors report; emptied when the enemy becomes aware, forgotten when it is destroyed.
     internal List<Enemy> _neighbours = new();
     internal List<MovementBlocker> _closeMovementBlockers = new();
     internal List<Rigidbody> _closeObstacles = new();
-    internal bool _shouldMove;
     private RoutineHandle _aiRoutine;
-    private float _lastLungeDuration;
 
     public static readonly int MoveId = Animator.StringToHash("Move");
     public static readonly int MoveSpeedMultiplierId = Animator.StringToHash("MoveSpeedMultiplier");
@@ -73,22 +64,25 @@ public sealed partial class Enemy : IProximityDetectorObserver
     /// <summary>Not one the AI needs: the stunned shake, so a stun reads on screen.</summary>
     public static readonly int StunId = Animator.StringToHash("Stun");
 
-    public EnemyAIState AIState => _enemyAIState;
-    public bool IsWary => _isWary;
-    public bool IsStunned => _isStunned;
-    public bool IsRecovering => _isRecovering;
-    public bool PlayerInRange => _playerInRange;
+    public EnemyState State => _run.State;
+    /// <summary>It has become aware of the player; it stays so through knock-downs.</summary>
+    public bool IsWary => _run.Aware;
+    /// <summary>A stun is running, or waits behind a think.</summary>
+    public bool IsStunned => Recovery == EnemyState.Stunned;
+    /// <summary>A recovery (after a strike or a stun) is running, or waits behind a think.</summary>
+    public bool IsRecovering => Recovery != null;
+    /// <summary>Aware and on its feet: thinking, chasing, winding up, recovering or stunned.</summary>
+    public bool IsInTheFight => _run.State is EnemyState.Thinking or EnemyState.Chasing or EnemyState.WindingUp
+        or EnemyState.Recovering or EnemyState.Stunned;
+    public bool PlayerInRange => _run.PlayerInRange;
     public bool IsAIRunning => _aiRoutine.IsRunning;
-    public float AttackCooldownDuration => _attackCooldownDuration;
     public IReadOnlyList<Enemy> Neighbours => _neighbours;
     public IReadOnlyList<MovementBlocker> CloseMovementBlockers => _closeMovementBlockers;
     public IReadOnlyList<Rigidbody> CloseObstacles => _closeObstacles;
-    public Vector3 CurrentVelocity => _currentVelocity;
+    public Vector3 CurrentVelocity => _run.Velocity;
 
-    /// <summary>The player, as the director holds it.</summary>
-    public Dashfall.Flow.IPlayer? Player => GameDirector?.Player;
-
-    private Transform? PlayerTransform => GameDirector?.Player?.Transform;
+    // The recovery under way: the state itself, or the one a think holds back.
+    private EnemyState? Recovery => _run.State is EnemyState.Recovering or EnemyState.Stunned ? _run.State : _run.HeldRecovery;
 
     // The detectors there are so far; nothing is built for it.
     private IEnumerable<ProximityDetector> Detectors()
@@ -105,7 +99,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         if (_sensesBuilt || SensesBuilder == null) return;
         _sensesBuilt = true;
         SensesBuilder(this);
-        if (_attackRangeToApply is { } r) _attackDetector?.UpdateRadius(r);
+        if (AttackRange is { } r) _attackDetector?.UpdateRadius(r);
     }
 
     private void BuildEffects()
@@ -117,50 +111,50 @@ public sealed partial class Enemy : IProximityDetectorObserver
         ApplyBurstColour();
     }
 
-    // Kept for detectors not built yet, so an enemy that never wakes never builds them.
-    private void SetAttackRange(float radius)
-    {
-        _attackRangeToApply = radius;
-        if (_sensesBuilt) _attackDetector?.UpdateRadius(radius);
-    }
-
     // ---- Awareness ----
 
     /// <summary>An alert signal reached the enemy: it becomes aware of the player within a fifth of a second.</summary>
     public void Activate()
     {
-        if (_activated || IsPushed) return;
-        _activated = true;
+        if (_run.Alarmed || IsPushed) return;
+        _run.Alarmed = true;
         float delay = Scene.Random.Value * 0.2f;
         // Hit in the meantime, it may already be aware; waking twice would register it with its detectors twice.
-        Schedule(delay, () => { if (!_isWary) BecomeAwareOfPlayer(); });
+        Schedule(delay, () => { if (!_run.Aware) BecomeAwareOfPlayer(); });
+        if (_run.State == EnemyState.Asleep) ChangeState(EnemyState.Waking);
         if (CharacterAnimator != null) CharacterAnimator.CullingMode = AnimatorCullingMode.CullUpdateTransforms;
     }
 
     public void BecomeAwareOfPlayer()
     {
         if (IsPushed) return;
+        EnterThinkingAware();
+    }
+
+    // Into a first think: the senses start afresh and the AI runs.
+    private void EnterThinkingAware()
+    {
         MakeAlertSignal();
         _neighbours.Clear();
         _closeMovementBlockers.Clear();
         _closeObstacles.Clear();
         BuildSenses();
         foreach (var d in Detectors()) d.StartUp(this);
-        _isWary = true;
+        _run.Aware = true;
         SetBool(IsWaryId, true);
-        _currentThinkTime = 0f;
-        _enemyAIState = EnemyAIState.Thinking;
-        GameDirector?.Trace.EnemyState(EnemyId, "aware");
+        _run.ThinkTime = 0f;
+        ChangeState(EnemyState.Thinking);
+        Trace?.EnemyState(EnemyId, "aware");
         StartEnemyAIUpdate();
     }
 
     /// <summary>Raises the alarm around the enemy, only when it is on screen and near the player.</summary>
     public void MakeAlertSignal()
     {
-        if (GameDirector == null || !IsVisible) return;
+        if (Spawns == null || !IsVisible) return;
         var player = PlayerTransform;
         if (player == null || Vector3.Distance(Transform.Position, player.Position) >= AlertSignalRange) return;
-        GameDirector.MakeAlertSignal(Transform.Position);
+        Spawns.MakeAlertSignal(Transform.Position);
     }
 
     // A destroyed enemy may still be named somewhere (a neighbour's list, a routine); it must not hold the board it stood on.
@@ -221,37 +215,38 @@ public sealed partial class Enemy : IProximityDetectorObserver
 
     public void PlayerEnteredAttackRange()
     {
-        _playerInRange = true;
+        _run.PlayerInRange = true;
         AttackPrepare();
     }
 
     public void PlayerExitedAttackRange()
     {
         UpdateMoveSpeed(false, 0f);
-        _playerInRange = false;
-        _currentAttackTime = 0f;
+        _run.PlayerInRange = false;
+        if (_run.State == EnemyState.WindingUp) ChangeState(EnemyState.Chasing);
+        _run.AttackTime = 0f;
         DeregisterAttacker();
     }
 
     /// <summary>Begins a wind-up if a slot is free and the enemy is on screen; otherwise thinks a quarter think longer.</summary>
     public void AttackPrepare()
     {
-        _currentAttackTime = 0f;
+        _run.AttackTime = 0f;
         bool quotaFull = EnemyManager?.ExceededAttackQuota(this) ?? false;
         if (!quotaFull && IsVisible)
         {
             RegisterAttacker();
-            _enemyAIState = EnemyAIState.SearchAndDestroy;
-            int trigger = _rangedEnemy ? ThrowPrepareId : AttackPrepareId;
+            Engage();
+            int trigger = IsRangedEnemy ? ThrowPrepareId : AttackPrepareId;
             CharacterAnimator?.ResetTrigger(trigger);
             PlayAnimation(trigger, rebind: false);
         }
         else
         {
             DeregisterAttacker();
-            _currentThinkTime = 0.75f * ThinkDuration;
-            if (_enemyAIState != EnemyAIState.Thinking) PlayAnimation(ThinkId, rebind: true);
-            _enemyAIState = EnemyAIState.Thinking;
+            _run.ThinkTime = 0.75f * ThinkDuration;
+            if (_run.State != EnemyState.Thinking) PlayAnimation(ThinkId, rebind: true);
+            ChangeState(EnemyState.Thinking);
         }
     }
 
@@ -259,28 +254,28 @@ public sealed partial class Enemy : IProximityDetectorObserver
     public void AttackComplete()
     {
         DeregisterAttacker();
-        _currentAttackTime = 0f;
-        _isRecovering = true;
-        _currentRecoveryTime = _attackCooldownDuration;
+        _run.AttackTime = 0f;
+        BeginRecovery(EnemyState.Recovering);
+        _run.RecoveryTime = AttackCooldownDuration;
 
         var playerPosition = PlayerTransform?.Position ?? Transform.Position + Transform.Forward;
         var toPlayer = playerPosition - Transform.Position;
         float distance = toPlayer.Length();
         var d = toPlayer.Normalized(Transform.Forward);
-        bool threw = _rangedEnemy;
+        bool threw = IsRangedEnemy;
 
-        if (_rangedEnemy)
+        if (threw)
         {
-            _currentRecoveryTime = 1.5f;
+            _run.RecoveryTime = 1.5f;
             PlayAnimation(ThrowId);
             var hand = _throwingHandTransform?.Position ?? Transform.Position + Vector3.UnitY * (1.2f * _archetype.Size);
-            if (GameDirector != null)
+            if (Spawns != null)
             {
-                GameDirector.ThrowShuriken(this, hand, d, _archetype.RangedAttackSpeedMultiplier);
+                Spawns.ThrowShuriken(this, hand, d, _archetype.RangedAttackSpeedMultiplier);
                 if (_archetype.TripleShot)
                 {
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
-                    GameDirector.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
+                    Spawns.ThrowShuriken(this, hand, MathEx.Euler(0f, -10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
+                    Spawns.ThrowShuriken(this, hand, MathEx.Euler(0f, 10f, 0f).Rotate(d), _archetype.RangedAttackSpeedMultiplier);
                 }
             }
         }
@@ -291,7 +286,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
             float duration = LungeDuration(distance, _archetype.MeleeAttackSpeedMultiplier);
             EnableHitCollision();
             LookAtPlayer();
-            _lastLungeDuration = duration;
+            _run.LastLungeDuration = duration;
             Transform.TweenPosition(target, duration)
                 .SetEase(Ease.Linear)
                 .SetUpdate(TweenUpdateMode.PhysicsStep)
@@ -307,15 +302,15 @@ public sealed partial class Enemy : IProximityDetectorObserver
         Math.Clamp(0.1f * distance, 0.1f, 0.3f) / meleeSpeedMultiplier;
 
     /// <summary>Seconds the last lunge takes, for tests and tools; zero before the first one.</summary>
-    public float LastLungeDuration => _lastLungeDuration;
+    public float LastLungeDuration => _run.LastLungeDuration;
 
     // Close up or already throwing, the Sensei mostly fights hand to hand next; from afar it mostly throws.
     private void SwitchStyle(float distance, bool threw)
     {
         float p = distance < 2f || threw ? 0.8f : 0.2f;
-        _rangedEnemy = Scene.Random.Value > p;
-        SetAttackRange(_rangedEnemy ? 15f : 4f);
-        _attackCooldownDuration = _rangedEnemy ? 0.75f : 0.5f;
+        _run.FightsRanged = Scene.Random.Value > p;
+        // Detectors not built yet take the range when they are.
+        if (_sensesBuilt && AttackRange is { } radius) _attackDetector?.UpdateRadius(radius);
     }
 
     // A new pulse: whoever this lunge reaches counts it as a fresh hit.
@@ -347,16 +342,16 @@ public sealed partial class Enemy : IProximityDetectorObserver
         if (d.LengthSquared() <= 1e-8f) return;
         float target = MathF.Atan2(d.X, d.Z) * MathEx.Rad2Deg;
         float current = Transform.EulerAngles.Y;
-        float yaw = Damping.SmoothDampAngle(current, target, ref _lookRotationVelocity, _animationSpeed * 0.1f, Time.FixedDeltaTime);
+        float yaw = Damping.SmoothDampAngle(current, target, ref _run.LookRotationVelocity, _animationSpeed * 0.1f, Time.FixedDeltaTime);
         Transform.Rotation = MathEx.Euler(0f, yaw, 0f);
     }
 
     public void UpdateMoveSpeed(bool shouldMove, float moveSpeed = 0f)
     {
-        if (shouldMove != _shouldMove)
+        if (shouldMove != _run.ShouldMove)
         {
             SetBool(MoveId, shouldMove);
-            _shouldMove = shouldMove;
+            _run.ShouldMove = shouldMove;
         }
         SetFloat(MoveSpeedMultiplierId, moveSpeed / _archetype.MaxSpeed);
     }
@@ -382,7 +377,7 @@ public sealed partial class Enemy : IProximityDetectorObserver
         if (a == null) return;
         a.Rebind();
         SetVarietyParameters(a);
-        SetBool(IsWaryId, _isWary);
+        SetBool(IsWaryId, _run.Aware);
     }
 
     private void SetBool(int id, bool value)
@@ -420,62 +415,10 @@ public sealed partial class Enemy : IProximityDetectorObserver
         }
     }
 
-    /// <summary>One physics step of the AI, by state.</summary>
-    internal void AIStep(float dt)
-    {
-        switch (_enemyAIState)
-        {
-            case EnemyAIState.Thinking:
-                if (_currentThinkTime >= ThinkDuration)
-                {
-                    if (_playerInRange) AttackPrepare();
-                    else
-                    {
-                        _enemyAIState = EnemyAIState.SearchAndDestroy;
-                        _currentAttackTime = 0f;
-                    }
-                }
-                else
-                {
-                    _currentThinkTime += dt;
-                    LookAtPlayerSmooth();
-                }
-                break;
-
-            case EnemyAIState.SearchAndDestroy when _isRecovering:
-                if (_currentRecoveryTime <= 0f)
-                {
-                    IsPushed = false;
-                    _isRecovering = false;
-                    _isStunned = false;
-                    if (_playerInRange) AttackPrepare();
-                }
-                else _currentRecoveryTime -= dt;
-                break;
-
-            case EnemyAIState.SearchAndDestroy when _playerInRange:
-                if (_currentAttackTime >= _attackCooldownDuration)
-                {
-                    _currentAttackTime = 0f;
-                    AttackComplete();
-                }
-                else _currentAttackTime += dt;
-                _currentVelocity = Damping.SmoothDamp(_currentVelocity, Vector3.Zero, ref _currentVelocityVelocity, 0.2f, dt, 100f);
-                LookAtPlayer();
-                MoveOn(dt);
-                break;
-
-            case EnemyAIState.SearchAndDestroy:
-                Chase(dt);
-                MoveOn(dt);
-                break;
-        }
-    }
-
     private void MoveOn(float dt)
     {
-        UpdateMoveSpeed(!_playerInRange, _currentVelocity.Length());
-        Transform.Position += _currentVelocity * dt;
+        UpdateMoveSpeed(!_run.PlayerInRange, _run.Velocity.Length());
+        Transform.Position += _run.Velocity * dt;
     }
 
     private void Chase(float dt)
@@ -489,12 +432,12 @@ public sealed partial class Enemy : IProximityDetectorObserver
         for (int i = _neighbours.Count - 1; i >= 0; i--)
         {
             var n = _neighbours[i];
-            if (n._enemyAIState == EnemyAIState.Disabled)
+            if (!n.IsInTheFight)
             {
                 _neighbours.RemoveAt(i);
                 continue;
             }
-            desired += SeparationFrom(position, n.Transform.Position, n._playerInRange) * 5f;
+            desired += SeparationFrom(position, n.Transform.Position, n._run.PlayerInRange) * 5f;
         }
 
         float blockerWeight = MathF.Max(_neighbours.Count, 1) * 100f;
@@ -517,9 +460,9 @@ public sealed partial class Enemy : IProximityDetectorObserver
         }
 
         desired = desired.Normalized() * MathF.Min(1f, desired.Length());
-        _currentVelocity = Damping.SmoothDamp(_currentVelocity, desired * _archetype.MaxSpeed, ref _currentVelocityVelocity, 0.5f, dt, 100f);
+        _run.Velocity = Damping.SmoothDamp(_run.Velocity, desired * _archetype.MaxSpeed, ref _run.VelocityVelocity, 0.5f, dt, 100f);
 
-        var face = new Vector3(playerPosition.X + _currentVelocity.X, position.Y, playerPosition.Z + _currentVelocity.Z) - position;
+        var face = new Vector3(playerPosition.X + _run.Velocity.X, position.Y, playerPosition.Z + _run.Velocity.Z) - position;
         if (face.LengthSquared() > 1e-8f) Transform.Rotation = MathEx.LookRotation(Vector3.Normalize(face));
     }
 

@@ -60,13 +60,7 @@ public sealed partial class Enemy
         _animationSpeed = 0.8f + 0.3f * Variety(1);
         _animationOffset = Variety(2);
         if (_defeatTrails != null) _defeatTrails.SceneObject.SetActive(false);
-        if (!IsDummy && Attack != null)
-        {
-            Attack.Events = GameDirector;
-            Attack.Board = GameDirector;
-            Attack.FxManager = FxManager;
-            Attack.AudioManager = AudioManager;
-        }
+        if (!IsDummy && Attack != null) ArmAttack?.Invoke(Attack);
         UpdateModel();
         UpdateMaterialColor();
         ColourParticles();

@@ -15,8 +15,8 @@ public sealed partial class Enemy : IPlayerBumpTarget
     public int EnemyId;
 
     /// <summary>Magnitude and direction of the last knock-down (read when the flying enemy hits another).</summary>
-    public float PushMagnitude;
-    public Vector3 PushDirection;
+    public float PushMagnitude => _run.PushMagnitude;
+    public Vector3 PushDirection => _run.PushDirection;
 
     /// <summary>A hit later than this after the one before starts a new hurt streak.</summary>
     public const float HurtStreakPreservationTime = 1.05f;
@@ -26,21 +26,20 @@ public sealed partial class Enemy : IPlayerBumpTarget
     /// <summary>Off the board it flies on for 4 s and is gone.</summary>
     public const float FallDuration = 4f;
 
-    internal int _hurtStreak;
-    internal float _timeWhenLastHurt = float.NegativeInfinity;
-    internal Vector3 _fallThrowPosition;
-    internal Vector3 _furtherThrowPosition;
-
     /// <summary>An alert signal has reached the enemy.</summary>
-    public bool Activated => _activated;
+    public bool Activated => _run.Alarmed;
+
+    /// <summary>Knocked down, defeated or falling: flung, lying or gone, and no longer standing.</summary>
+    public bool IsPushed => _run.State is EnemyState.KnockedDown or EnemyState.Defeated or EnemyState.Falling;
+    public bool IsDead => _run.State is EnemyState.Defeated or EnemyState.Falling;
 
     /// <summary>Pushed, dead, or off screen and not yet activated: hits are ignored.</summary>
-    public bool IsInvulnerable => IsPushed || _isDead || (!IsVisible && !_activated);
+    public bool IsInvulnerable => IsPushed || IsDead || (!IsVisible && !_run.Alarmed);
 
     public Vector3 Position => Transform.Position;
-    public int HurtStreak => _hurtStreak;
-    public Vector3 FallThrowPosition => _fallThrowPosition;
-    public Vector3 FurtherThrowPosition => _furtherThrowPosition;
+    public int HurtStreak => _run.HurtStreak;
+    public Vector3 FallThrowPosition => _run.FallThrowPosition;
+    public Vector3 FurtherThrowPosition => _run.FurtherThrowPosition;
 
     private bool ReducedParticleFX => OptionsManager?.ReducedParticleFX ?? false;
 
@@ -50,10 +49,10 @@ public sealed partial class Enemy : IPlayerBumpTarget
         HitPoints -= pushDamage;
 
         float now = Time.Time;
-        if (now - _timeWhenLastHurt > HurtStreakPreservationTime) _hurtStreak = 0;
-        _timeWhenLastHurt = now;
-        _hurtStreak += magnitude >= 1f ? 3 : 1;
-        if (_hurtStreak >= _archetype.HurtStreakThreshold) HitPoints = 0f;
+        if (now - _run.TimeWhenLastHurt > HurtStreakPreservationTime) _run.HurtStreak = 0;
+        _run.TimeWhenLastHurt = now;
+        _run.HurtStreak += magnitude >= 1f ? 3 : 1;
+        if (_run.HurtStreak >= _archetype.HurtStreakThreshold) HitPoints = 0f;
 
         UpdateMaterialColor();
         DamageParticles?.Play();
@@ -67,8 +66,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
             return;
         }
 
-        _isRecovering = false;
-        IsPushed = true;
+        ChangeState(EnemyState.KnockedDown);
         if (HitPoints <= 0f)
         {
             if (!ReducedParticleFX) DefeatParticles?.Play();
@@ -77,11 +75,10 @@ public sealed partial class Enemy : IPlayerBumpTarget
         }
         DeregisterAttacker();
         MakeAlertSignal();
-        PushMagnitude = magnitude;
-        PushDirection = direction;
+        _run.PushMagnitude = magnitude;
+        _run.PushDirection = direction;
 
         DisableHitCollision();
-        _enemyAIState = EnemyAIState.Disabled;
         StopEnemyAIUpdate();
         if (!IsDummy)
         {
@@ -94,7 +91,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
             DefeatTrails.Play();
         }
         foreach (var d in Detectors()) d.Shutdown();
-        GameDirector?.Trace.EnemyState(EnemyId, "knockedDown");
+        Trace?.EnemyState(EnemyId, "knockedDown");
 
         // Flung along the blow, looking back at what hit it.
         Transform.KillTweens();
@@ -103,8 +100,8 @@ public sealed partial class Enemy : IPlayerBumpTarget
 
         var p = Transform.Position;
         var flight = p + direction * (30f * FlightDuration * magnitude);
-        _fallThrowPosition = flight + direction * magnitude;
-        _furtherThrowPosition = _fallThrowPosition + direction * (30f * FallDuration * magnitude);
+        _run.FallThrowPosition = flight + direction * magnitude;
+        _run.FurtherThrowPosition = _run.FallThrowPosition + direction * (30f * FallDuration * magnitude);
         Transform.TweenPositionX(flight.X, FlightDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
         Transform.TweenPositionZ(flight.Z, FlightDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
 
@@ -124,13 +121,12 @@ public sealed partial class Enemy : IPlayerBumpTarget
     /// </summary>
     public void BecomeStunned(bool playerCollision = true, bool stopPlayer = false)
     {
-        if (!_isWary) BecomeAwareOfPlayer();
+        if (!_run.Aware) BecomeAwareOfPlayer();
         DeregisterAttacker();
-        _currentAttackTime = 0f;
-        _currentRecoveryTime = 0.5f;
-        _isRecovering = true;
-        _isStunned = true;
-        GameDirector?.Trace.EnemyState(EnemyId, "stunned");
+        _run.AttackTime = 0f;
+        _run.RecoveryTime = 0.5f;
+        BeginRecovery(EnemyState.Stunned);
+        Trace?.EnemyState(EnemyId, "stunned");
 
         var (distance, duration) = StunSlide(playerCollision, stopPlayer);
         Transform.KillTweens();
@@ -160,21 +156,22 @@ public sealed partial class Enemy : IPlayerBumpTarget
         if (shouldFall)
         {
             Transform.KillTweens();
-            Transform.TweenPositionX(_furtherThrowPosition.X, FallDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
-            Transform.TweenPositionZ(_furtherThrowPosition.Z, FallDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
+            Transform.TweenPositionX(_run.FurtherThrowPosition.X, FallDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
+            Transform.TweenPositionZ(_run.FurtherThrowPosition.Z, FallDuration).SetEase(Ease.Linear).SetUpdate(TweenUpdateMode.PhysicsStep);
             Transform.TweenPositionY(-80f, FallDuration).SetEase(Ease.InSine).SetUpdate(TweenUpdateMode.PhysicsStep);
             Transform.TweenRotation(Transform.Rotation * MathEx.Euler(-90f, 0f, 0f), FallDuration);
             Collider?.Transform.TweenLocalPositionY(0f, 0.5f);
             Schedule(FallDuration, () => SceneObject.Destroy());
-            GameDirector?.Trace.EnemyState(EnemyId, "fell");
+            Trace?.EnemyState(EnemyId, "fell");
             Die(fall: true);
+            ChangeState(EnemyState.Falling);
         }
         else
         {
             FxManager.PlayJumpParticles(Transform.Position - 0.5f * Transform.Forward);
             Transform.KillTweens();
-            Transform.TweenPositionX(_fallThrowPosition.X, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
-            Transform.TweenPositionZ(_fallThrowPosition.Z, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
+            Transform.TweenPositionX(_run.FallThrowPosition.X, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
+            Transform.TweenPositionZ(_run.FallThrowPosition.Z, 1f).SetEase(Ease.OutQuad).SetUpdate(TweenUpdateMode.PhysicsStep);
             float wait = Scene.Random.Range(1.5f, 2.5f);
             if (HitPoints > 0f) Schedule(wait, RiseUp);
             else
@@ -190,8 +187,15 @@ public sealed partial class Enemy : IPlayerBumpTarget
     /// <summary>Back on its feet: the body stands again and the enemy is aware of the player anew.</summary>
     public void RiseUp()
     {
-        _isStunned = false;
-        IsPushed = false;
+        if (_run.State != EnemyState.KnockedDown) return;
+        ChangeState(EnemyState.Waking);
+        EnterThinkingAware();
+    }
+
+    // Leaving a knock-down on its feet: the trails stop, the body collider stands up again, and the timers and
+    // the attack range start over.
+    private void StandUp()
+    {
         if (_defeatTrails != null) _defeatTrails.SceneObject.SetActive(false);
         if (Collider != null)
         {
@@ -199,28 +203,27 @@ public sealed partial class Enemy : IPlayerBumpTarget
             Collider.Transform.KillTweens();
             Collider.Transform.SetLocalPositionAndRotation(Vector3.Zero, Quaternion.Identity);
         }
-        _playerInRange = false;
-        _currentRecoveryTime = 0f;
-        _currentAttackTime = 0f;
-        _currentThinkTime = 0f;
+        _run.PlayerInRange = false;
+        _run.RecoveryTime = 0f;
+        _run.AttackTime = 0f;
+        _run.ThinkTime = 0f;
         PlayAnimation(FastFlipId, rebind: false);
-        BecomeAwareOfPlayer();
     }
 
     /// <summary>Defeat: counted once, with its coins scattered (straight up when it falls off the board).</summary>
     public void Die(bool fall = false)
     {
-        if (_isDead) return;
+        if (IsDead) return;
         if (!fall) AudioManager.PlayEnemyDefeat();
-        _isDead = true;
-        GameDirector?.Trace.EnemyState(EnemyId, "defeated");
-        GameDirector?.EnemyDefeated(this);
+        ChangeState(EnemyState.Defeated);
+        Trace?.EnemyState(EnemyId, "defeated");
+        Events?.EnemyDefeated(this);
         DropCoins(fall);
     }
 
     private void DropCoins(bool fall)
     {
-        int n = _coinDropCount;
+        int n = CoinDropCount;
         if (n <= 0) return;
         float r = Scene.Random.Value;
         var position = Transform.Position;
@@ -248,7 +251,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
     /// <summary>A board-edge volume touched the body: a weak, stunned enemy stumbles over; a stun slide stops there.</summary>
     internal void BodyEnteredOutside()
     {
-        if (_isRecovering && _isStunned && HitPoints <= _edgeStumbleResistHPThreshold)
+        if (IsStunned && HitPoints <= EdgeStumbleResistHPThreshold)
         {
             HitPoints = 0.3f;
             BecomePushed(-Transform.Forward, 0.25f, 0.25f);
@@ -264,12 +267,12 @@ public sealed partial class Enemy : IPlayerBumpTarget
         if (Tagged(other, body, EnemyTag))
         {
             var enemy = other.GetComponentInParent<Enemy>();
-            if (IsPushed && enemy != null && enemy != this && !enemy.IsPushed) GameDirector?.EnemiesCollided(this, enemy);
+            if (IsPushed && enemy != null && enemy != this && !enemy.IsPushed) Events?.EnemiesCollided(this, enemy);
         }
         else if (Tagged(other, body, MovablePropTag) && body != null)
         {
-            if (IsPushed) GameDirector?.EnemyHitsMovableProp(this, body);
-            else GameDirector?.MovablePropHitsEnemy(body, this);
+            if (IsPushed) Events?.EnemyHitsMovableProp(this, body);
+            else Events?.MovablePropHitsEnemy(body, this);
         }
     }
 

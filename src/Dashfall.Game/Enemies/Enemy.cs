@@ -4,14 +4,6 @@ using Dashfall.Engine.Tweens;
 
 namespace Dashfall.Enemies;
 
-public enum EnemyAIState
-{
-    Disabled = 0,
-    Idle = 1,
-    Thinking = 2,
-    SearchAndDestroy = 3,
-}
-
 /// <summary>The numbers from outside the enemy that decide its strength and colour.</summary>
 public readonly record struct EnemyStrengthRules(
     float EnemyStrengthLevelPerTier,
@@ -20,13 +12,20 @@ public readonly record struct EnemyStrengthRules(
     int? OverriddenBaseColorIndex);
 
 /// <summary>
-/// One enemy character: its archetype configuration and its health and reaction flags.
+/// One enemy character: what it was made as (its archetype and tier) and, in one runtime value, its state,
+/// health and timers.
 /// </summary>
 public sealed partial class Enemy : Component
 {
     // References given by the enemy manager when it makes the enemy.
-    public Dashfall.Flow.GameDirector? GameDirector;
     public EnemyManager? EnemyManager;
+    public IEnemyEvents? Events;
+    public IEnemySpawns? Spawns;
+    /// <summary>Arms the enemy's strike for the fight; run when the enemy takes up its place.</summary>
+    public Action<Dashfall.Player.Attack>? ArmAttack;
+    public GameTrace? Trace;
+    /// <summary>The player's transform: what the enemy turns to, chases and strikes at.</summary>
+    public Transform? PlayerTransform;
     public Dashfall.Flow.OptionsManager? OptionsManager;
     public Dashfall.Presentation.IAudioManager AudioManager = Dashfall.Presentation.Silent.Audio;
     public Dashfall.Presentation.IFXManager FxManager = Dashfall.Presentation.Silent.Effects;
@@ -34,44 +33,27 @@ public sealed partial class Enemy : Component
     /// <summary>The group this enemy was made for.</summary>
     public EnemyGroup? Group;
 
-    // Configuration, set by UpdateEnemy before the enemy is first enabled; the defaults are in
-    // ResetConfiguration, which an enemy carried over to a new board goes through again. The archetype's
-    // values are read through it; the fields below are those the tier, the options or the fight change.
+    // Configuration, set by UpdateEnemy before the enemy is first enabled and again when it is carried over
+    // to a new board. The archetype is read where it is needed; the fields below are what the tier, the
+    // elite flag and the rules add to it.
     private EnemyArchetype _archetype = EnemyArchetype.Plain;
+    private bool _isElite;
+    private bool _alwaysFallsOffTheEdge;
     public bool IsBoss;
     public int AttackLevel;
     public int DefenseLevel;
     public int ColorIndex;
-    // A Sensei switches between throwing and fighting hand to hand, with the cooldown of each.
-    internal bool _rangedEnemy;
-    internal float _attackCooldownDuration;
-    // Lifted to one when enemies always fall off the edge.
-    internal float _edgeStumbleResistHPThreshold;
-    // Three times the archetype's for an elite.
-    internal int _coinDropCount;
 
-    public Enemy() => ResetConfiguration();
-
-    private void ResetConfiguration()
-    {
-        _archetype = EnemyArchetype.Plain;
-        IsBoss = false;
-        AttackLevel = DefenseLevel = ColorIndex = 0;
-        _rangedEnemy = _archetype.Ranged;
-        _attackRangeToApply = null;
-        _attackCooldownDuration = _archetype.AttackCooldownDuration;
-        _edgeStumbleResistHPThreshold = _archetype.EdgeStumbleResistHPThreshold;
-        _coinDropCount = _archetype.CoinDropCount;
-    }
+    // What changes while it plays: reset whole when it is carried over.
+    internal EnemyRuntime _run = EnemyRuntime.Fresh;
 
     /// <summary>
-    /// Nothing has happened to it yet: never alerted, hit, pushed or woken, nothing built for a fight, its
-    /// model worn and shown. Such an enemy of a cleared board can stand on the next one as a new enemy.
+    /// Nothing has happened to it yet (its runtime value is fresh), nothing is built for a fight and its model
+    /// is worn and shown. Such an enemy of a cleared board can stand on the next one as a new enemy.
     /// </summary>
     internal bool IsUntouched =>
         SceneObject.IsAlive && !SceneObject.IsDestroying && SceneObject.ActiveSelf && !IsDummy
-        && !_activated && !_isWary && !IsPushed && !_isDead && !_isStunned && !_isRecovering
-        && HitPoints == 1f && LastHitID == -1 && _hurtStreak == 0 && !_sensesBuilt && !_effectsBuilt
+        && _run == EnemyRuntime.Fresh && !_sensesBuilt && !_effectsBuilt
         && _created && CharacterModel != null && _modelVisible && (Collider == null || Collider.Enabled)
         && !_aiRoutine.IsRunning && !Transform.IsTweening();
 
@@ -79,53 +61,48 @@ public sealed partial class Enemy : Component
     internal void CarryOver(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         StopAllRoutines();
-        ResetConfiguration();
+        _run = EnemyRuntime.Fresh;
         UpdateEnemy(archetype, tier, isElite, isBoss, rules);
         Transform.LocalScale = Vector3.One;
         TakeUpPlace();
     }
 
-    // State.
-    public float HitPoints = 1f;
-    internal EnemyAIState _enemyAIState = EnemyAIState.Disabled;
-    internal bool _activated;
-    internal bool _isWary;
-    public bool IsPushed;
-    internal bool _isDead;
-    internal bool _isStunned;
-    internal bool _isRecovering;
-    public int LastHitID = -1;
-    public readonly float ThinkDuration = 1f;
+    public float HitPoints { get => _run.HitPoints; set => _run.HitPoints = value; }
+    /// <summary>The hit the enemy took last; a pulse of an attack or a chain of collisions hits it once.</summary>
+    public int LastHitID { get => _run.LastHitID; set => _run.LastHitID = value; }
+    public const float ThinkDuration = 1f;
 
     /// <summary>What the enemy was made as; a plain enemy's values until it is configured.</summary>
     public EnemyArchetype Archetype => _archetype;
     public EnemyType EnemyType => _archetype.Type;
     public EnemyModel EnemyModel => _archetype.Model;
-    public bool IsRangedEnemy => _rangedEnemy;
-    public bool IsDead => _isDead;
+    public bool IsElite => _isElite;
     public float Size => _archetype.Size;
-    public AttackerRegistryKey AttackerRegistryKey => _rangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
+    /// <summary>Throws rather than lunges: the archetype's style, or the one a Sensei switched to.</summary>
+    public bool IsRangedEnemy => _run.FightsRanged ?? _archetype.Ranged;
+    public float AttackCooldownDuration => _run.FightsRanged is { } ranged ? (ranged ? 0.75f : 0.5f) : _archetype.AttackCooldownDuration;
+    // Null keeps the template's radius.
+    private float? AttackRange => _run.FightsRanged is { } ranged ? (ranged ? 15f : 4f) : _archetype.AttackRangeRadius;
+    /// <summary>Health at or below which a stunned enemy stumbles over the board's edge; one when enemies always fall.</summary>
+    public float EdgeStumbleResistHPThreshold => _alwaysFallsOffTheEdge ? 1f : _archetype.EdgeStumbleResistHPThreshold;
+    /// <summary>Coins its defeat drops: three times the archetype's for an elite.</summary>
+    public int CoinDropCount => _archetype.CoinDropCount * (_isElite ? 3 : 1);
+    public AttackerRegistryKey AttackerRegistryKey => IsRangedEnemy ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee;
 
     /// <summary>Configures the enemy for its archetype, tier, elite and boss flags.</summary>
     public void UpdateEnemy(EnemyArchetype archetype, int tier, bool isElite, bool isBoss, EnemyStrengthRules rules)
     {
         this.IsBoss = isBoss;
+        _isElite = isElite;
+        _alwaysFallsOffTheEdge = rules.EnemiesAlwaysFallOffTheEdge;
+        _archetype = archetype;
 
         int s = tier + (isElite ? 1 : 0);
         AttackLevel = DefenseLevel = (int)MathF.Floor(rules.EnemyStrengthLevelPerTier * s);
         ColorIndex = rules.OverriddenBaseColorIndex ?? s * rules.LevelPerTier;
-
-        _archetype = archetype;
-        if (archetype.AttackRangeRadius is { } radius) SetAttackRange(radius);
-        _rangedEnemy = archetype.Ranged;
-        _attackCooldownDuration = archetype.AttackCooldownDuration;
-        _edgeStumbleResistHPThreshold = archetype.EdgeStumbleResistHPThreshold;
-        _coinDropCount = archetype.CoinDropCount;
         AttackLevel += archetype.AttackLevelIncrease;
         DefenseLevel += archetype.DefenseLevelIncrease;
         ColorIndex += archetype.ColorIndexIncrease;
-
-        if (isElite) _coinDropCount *= 3;
-        if (rules.EnemiesAlwaysFallOffTheEdge) _edgeStumbleResistHPThreshold = 1f;
+        if (_sensesBuilt && archetype.AttackRangeRadius is { } radius) _attackDetector?.UpdateRadius(radius);
     }
 }

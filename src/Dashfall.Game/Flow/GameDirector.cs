@@ -18,7 +18,7 @@ namespace Dashfall.Flow;
 /// handing them to its focused parts: the level flow, the dash control, the chest rules, the knock-out flow
 /// and, in <c>flow/combat</c>, the player's guard and one resolver per kind of contact.
 /// </summary>
-public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelEvents, ICombatEvents, IDragGrace, IBoardHolder
+public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelEvents, ICombatEvents, IDragGrace, IBoardHolder, IEnemyEvents, IEnemySpawns
 {
     public const float GracePeriod = DashControl.GracePeriod;
     public const float ReviveInvulnerabilityDuration = PlayerGuard.ReviveInvulnerabilityDuration;

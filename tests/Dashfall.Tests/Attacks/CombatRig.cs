@@ -143,7 +143,7 @@ internal sealed class CombatRig
         o.Layer = Scene.Layers.NameToLayer(GameLayers.Enemy);
         o.Transform.Position = position;
         o.AddComponent<Rigidbody>(r => { r.IsKinematic = true; r.UseGravity = false; });
-        var enemy = o.AddComponent<Enemy>(e => e._activated = true);
+        var enemy = o.AddComponent<Enemy>(e => e._run.Alarmed = true);
         return enemy;
     }
 

@@ -142,9 +142,9 @@ public sealed class PushGuardTests
         rig.Scene.AdvanceFrames(1);
         switch (state)
         {
-            case "defeated": enemy.IsPushed = true; enemy._isDead = true; break;
-            case "knockedDown": enemy.IsPushed = true; break;
-            case "asleepOffScreen": enemy._activated = false; break;
+            case "defeated": enemy._run.State = Dashfall.Enemies.EnemyState.Defeated; break;
+            case "knockedDown": enemy._run.State = Dashfall.Enemies.EnemyState.KnockedDown; break;
+            case "asleepOffScreen": enemy._run.Alarmed = false; break;
         }
 
         switch (cause)
@@ -163,9 +163,9 @@ public sealed class PushGuardTests
                 break;
             case "enemy":
                 var flying = rig.Enemy(new Vector3(0, 0, 1));
-                flying.IsPushed = true;
-                flying.PushMagnitude = 1f;
-                flying.PushDirection = Vector3.UnitZ;
+                flying._run.State = Dashfall.Enemies.EnemyState.KnockedDown;
+                flying._run.PushMagnitude = 1f;
+                flying._run.PushDirection = Vector3.UnitZ;
                 flying.LastHitID = 9;
                 rig.Director.EnemiesCollided(flying, enemy);
                 break;

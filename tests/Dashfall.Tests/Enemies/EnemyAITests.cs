@@ -23,7 +23,7 @@ public class EnemyAwarenessTests
         Assert.False(first.IsWary);
         rig.Scene.Advance(0.25f);
         Assert.True(first.IsWary);
-        Assert.Equal(EnemyAIState.Thinking, first.AIState);
+        Assert.Equal(EnemyState.Thinking, first.State);
         Assert.True(first.IsAIRunning);
         Assert.Contains("\"event\":\"alertSignal\"", rig.TraceLines.ToString());
 
@@ -59,10 +59,10 @@ public class EnemyAwarenessTests
         var e = rig.Spawn(EnemyType.Basic, 0f, 0f);
         rig.Scene.AdvanceFrames(1);
         e.BecomeAwareOfPlayer();
-        Assert.Equal(EnemyAIState.Thinking, e.AIState);
+        Assert.Equal(EnemyState.Thinking, e.State);
         // The detector reports the player already inside on the next physics step.
         Assert.NotNull(rig.StepUntil(() => e.PlayerInRange, 0.05f));
-        Assert.Equal(EnemyAIState.SearchAndDestroy, e.AIState);
+        Assert.Equal(EnemyState.WindingUp, e.State);
         Assert.Equal(new[] { e }, rig.Enemies.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
         Assert.Equal("Attack Prepare", NextState(rig, e));
         Assert.False(e.CharacterAnimator!.GetBool("Move"));
@@ -83,14 +83,14 @@ public class EnemyAwarenessTests
         var e = rig.Spawn(EnemyType.Basic, 0f, 0f);
         rig.Scene.AdvanceFrames(1);
         e.BecomeAwareOfPlayer();
-        rig.StepUntil(() => e.AIState == EnemyAIState.SearchAndDestroy, 2f);
+        rig.StepUntil(() => e.State is EnemyState.Chasing or EnemyState.WindingUp, 2f);
         rig.Camera.SceneObject.SetActive(false);
         rig.Scene.AdvanceFrames(1);
 
         rig.PlacePlayer(e.Transform.Position.X, e.Transform.Position.Z - 1.5f);
         Assert.NotNull(rig.StepUntil(() => e.PlayerInRange, 0.2f));
-        Assert.Equal(EnemyAIState.Thinking, e.AIState);
-        Assert.InRange(e._currentThinkTime, 0.75f, 0.77f);
+        Assert.Equal(EnemyState.Thinking, e.State);
+        Assert.InRange(e._run.ThinkTime, 0.75f, 0.77f);
         Assert.Equal("Think", NextState(rig, e));
         Assert.Empty(rig.Enemies.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
     }
@@ -134,7 +134,7 @@ public class EnemyAttackTests
         var e = rig.Spawn(type, 0f, 0f);
         rig.Scene.AdvanceFrames(1);
         e.BecomeAwareOfPlayer();
-        var wound = rig.StepUntil(() => e.AIState == EnemyAIState.SearchAndDestroy, 2f)!.Value;
+        var wound = rig.StepUntil(() => e.State is EnemyState.Chasing or EnemyState.WindingUp, 2f)!.Value;
         var first = rig.StepUntil(() => e.Attack!.IsHitCollisionEnabled, 2f)!.Value;
         Assert.InRange(first - wound, windUp - 0.03f, windUp + 0.07f);
         rig.StepUntil(() => !e.Attack!.IsHitCollisionEnabled, 1f);
@@ -155,19 +155,19 @@ public class EnemyAttackTests
         b.BecomeAwareOfPlayer();
         var melee = rig.Enemies.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee];
 
-        rig.StepUntil(() => a.AIState == EnemyAIState.SearchAndDestroy, 2f);
+        rig.StepUntil(() => a.State is EnemyState.Chasing or EnemyState.WindingUp, 2f);
         rig.Scene.Advance(0.1f);
         Assert.Equal(new[] { a }, melee);
-        Assert.Equal(EnemyAIState.Thinking, b.AIState);
+        Assert.Equal(EnemyState.Thinking, b.State);
 
         // Between the first enemy's wind-up and its strike the second keeps asking, and keeps thinking.
         var retries = new List<float>();
-        float last = b._currentThinkTime;
+        float last = b._run.ThinkTime;
         while (!a.IsRecovering)
         {
             rig.Scene.Advance(0.02f, 0.02f);
-            if (b._currentThinkTime < last) retries.Add(rig.Scene.Clock.Time);
-            last = b._currentThinkTime;
+            if (b._run.ThinkTime < last) retries.Add(rig.Scene.Clock.Time);
+            last = b._run.ThinkTime;
             Assert.True(melee.Count <= 1);
         }
         Assert.True(retries.Count >= 2);
@@ -175,7 +175,7 @@ public class EnemyAttackTests
         for (int i = 1; i < retries.Count; i++) Assert.InRange(retries[i] - retries[i - 1], 0.24f, 0.3f);
 
         // The strike frees the slot; the second takes it at its next try.
-        var bWinds = rig.StepUntil(() => b.AIState == EnemyAIState.SearchAndDestroy, 0.3f);
+        var bWinds = rig.StepUntil(() => b.State is EnemyState.Chasing or EnemyState.WindingUp, 0.3f);
         Assert.NotNull(bWinds);
         Assert.Equal(new[] { b }, melee);
     }
@@ -189,7 +189,7 @@ public class EnemyAttackTests
         rig.Scene.AdvanceFrames(1);
         var hand = e.ThrowingHandTransform!.Position;
         e.AttackComplete();
-        Assert.Equal(1.5f, e._currentRecoveryTime);
+        Assert.Equal(1.5f, e._run.RecoveryTime);
         var thrown = rig.Scene.Roots.SelectMany(r => r.GetComponentsInChildren<Dashfall.Player.Projectile>()).ToList();
         Assert.Equal(3, thrown.Count);
         var toPlayer = Vector3.Normalize(new Vector3(0f, 0f, -6f) - e.Transform.Position);
@@ -222,7 +222,7 @@ public class EnemyAttackTests
         int throwers = 0;
         for (int i = 0; i < Trials; i++)
         {
-            e._rangedEnemy = throwing;
+            e._run.FightsRanged = throwing;
             e.Transform.Position = Vector3.Zero;
             e.AttackComplete();
             e.Transform.KillTweens();
@@ -260,7 +260,7 @@ public class EnemyAttackTests
         var e = rig.Spawn(EnemyType.Basic, 0f, 0f);
         rig.Scene.AdvanceFrames(1);
         e.BecomeAwareOfPlayer();
-        rig.StepUntil(() => e.AIState == EnemyAIState.SearchAndDestroy, 2f);
+        rig.StepUntil(() => e.State is EnemyState.Chasing or EnemyState.WindingUp, 2f);
         rig.Scene.Advance(0.5f);
         var a = e.CharacterAnimator!;
         Assert.True(a.GetBool("Move"));

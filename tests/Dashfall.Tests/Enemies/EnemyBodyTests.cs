@@ -176,11 +176,11 @@ public class CarriedOverEnemiesTests
             var renderer = (MeshRenderer)e.Renderers[0];
             var inv = System.Globalization.CultureInfo.InvariantCulture;
             return string.Create(inv, $"{e.EnemyType} boss={e.IsBoss} at {t.Position} {t.Rotation} x{t.LocalScale.X:F3} size={e.Size} colour={e.ColorIndex} {renderer.SharedMaterial!.Color} ")
-                + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.AIState} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
+                + string.Create(inv, $"levels={e.AttackLevel}/{e.DefenseLevel} hp={e.HitPoints} wary={e.IsWary} ai={e.State} speed={e.AnimationSpeed:F4} offset={e.AnimationOffset:F4} ")
                 + string.Create(inv, $"state={e.CharacterAnimator!.CurrentStateName} model={e.CharacterModel!.Name}/{e.Renderers.Count} hand={e.ThrowingHandTransform?.Position} ")
                 + string.Create(inv, $"body={hits.Any(h => h.Transform.IsChildOf(e.Transform))} group={e.Group?.Members.IndexOf(e)} ")
-                + string.Create(inv, $"ranged={e._rangedEnemy}/{e.Archetype.TripleShot}/{e.Archetype.AttackRangeRadius} cooldown={e._attackCooldownDuration} speeds={e.Archetype.MeleeAttackSpeedMultiplier}/{e.Archetype.RangedAttackSpeedMultiplier}/{e.Archetype.MaxSpeed} ")
-                + string.Create(inv, $"resist={e.Archetype.FallResistHPThreshold}/{e._edgeStumbleResistHPThreshold}/{e.Archetype.DamageThresholdForStoppingPlayer} coins={e._coinDropCount} streak={e.Archetype.HurtStreakThreshold}");
+                + string.Create(inv, $"ranged={e.IsRangedEnemy}/{e.Archetype.TripleShot}/{e.Archetype.AttackRangeRadius} cooldown={e.AttackCooldownDuration} speeds={e.Archetype.MeleeAttackSpeedMultiplier}/{e.Archetype.RangedAttackSpeedMultiplier}/{e.Archetype.MaxSpeed} ")
+                + string.Create(inv, $"resist={e.Archetype.FallResistHPThreshold}/{e.EdgeStumbleResistHPThreshold}/{e.Archetype.DamageThresholdForStoppingPlayer} coins={e.CoinDropCount} streak={e.Archetype.HurtStreakThreshold}");
         }).ToList();
     }
 
@@ -241,6 +241,58 @@ public class CarriedOverEnemiesTests
         Assert.Contains(coinsNow, c => coinsBefore.Contains(c));
         Assert.DoesNotContain(picked, coinsNow);
         Assert.Equal(0, board.Sectors.Transform.Children.Single(t => t.SceneObject.Name == "Coins Passing").ChildCount);
+    }
+
+    [Theory]
+    [InlineData(24, 31)]
+    [InlineData(45, 9)]
+    public void A_carried_over_enemy_starts_from_a_fresh_runtime_value_and_fights_as_a_new_one(int first, int next)
+    {
+        BoardFixture Prepared()
+        {
+            var board = Watched();
+            var player = board.Scene.CreateObject("Player");
+            player.Transform.Position = new Vector3(0f, 0f, 40f);
+            board.Enemies.PlayerTransform = player.Transform;
+            return board;
+        }
+        var fresh = Prepared().Build(next);
+        fresh.Scene.AdvanceFrames(2);
+
+        var board = Prepared().Build(first);
+        board.Scene.AdvanceFrames(2);
+        var before = board.Enemies.Enemies.ToList();
+        // Alarmed ones go with their board; none of what the alarm changed may reach the next.
+        foreach (var e in before.Where((_, i) => i % 2 == 0)) e.Activate();
+        board.Scene.AdvanceFrames(1);
+        board.Build(next);
+        board.Scene.AdvanceFrames(2);
+        Assert.Contains(board.Enemies.Enemies, e => before.Contains(e));
+
+        Assert.Equal(fresh.Enemies.Enemies.Select(e => e._run), board.Enemies.Enemies.Select(e => e._run));
+        Assert.All(board.Enemies.Enemies, e => Assert.Equal(EnemyRuntime.Fresh, e._run));
+
+        // Woken together, they think, chase, keep apart and wind up alike, step by step.
+        foreach (var b in new[] { fresh, board })
+            foreach (var e in b.Enemies.Enemies)
+                e.BecomeAwareOfPlayer();
+        for (int step = 0; step < 100; step++)
+        {
+            fresh.Scene.Advance(0.02f, 0.02f);
+            board.Scene.Advance(0.02f, 0.02f);
+        }
+        Assert.Contains(fresh.Enemies.Enemies, e => e.State == EnemyState.Chasing);
+        // The physics meets neighbours in the order their objects were made, so the sums of the keeping apart
+        // may differ in the last bits; everything else is the same.
+        foreach (var (a, b) in fresh.Enemies.Enemies.Zip(board.Enemies.Enemies))
+        {
+            var (x, y) = (a._run, b._run);
+            Assert.Equal((x.State, x.HeldRecovery, x.Aware, x.PlayerInRange, x.ShouldMove, x.HitPoints, x.ThinkTime, x.AttackTime, x.RecoveryTime),
+                (y.State, y.HeldRecovery, y.Aware, y.PlayerInRange, y.ShouldMove, y.HitPoints, y.ThinkTime, y.AttackTime, y.RecoveryTime));
+            Assert.True(Vector3.Distance(x.Velocity, y.Velocity) < 1e-3f, $"{a.SceneObject.Name}: {x.Velocity} against {y.Velocity}");
+            Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) < 1e-3f, $"{a.SceneObject.Name}: {a.Transform.Position} against {b.Transform.Position}");
+            Assert.Equal(a.Transform.Rotation.Y, b.Transform.Rotation.Y, 3);
+        }
     }
 
     private static List<string> Coins(BoardFixture board) =>

@@ -26,7 +26,7 @@ public class EnemyConfigurationTests
         Assert.Equal(13, giant.AttackLevel);
         Assert.Equal(13, giant.DefenseLevel);
         Assert.Equal(16, giant.ColorIndex);
-        Assert.Equal(21, giant._coinDropCount);
+        Assert.Equal(21, giant.CoinDropCount);
         Assert.Equal(EnemyModel.SamuraiGrunt, giant.EnemyModel);
         Assert.Equal(1.6f, giant.Size);
     }
@@ -50,10 +50,10 @@ public class EnemyConfigurationTests
         Assert.Equal(ranged, e.IsRangedEnemy);
         Assert.Equal(ranged ? AttackerRegistryKey.MainRanged : AttackerRegistryKey.MainMelee, e.AttackerRegistryKey);
         Assert.Equal(triple, e.Archetype.TripleShot);
-        Assert.Equal(cooldown, e._attackCooldownDuration);
+        Assert.Equal(cooldown, e.AttackCooldownDuration);
         Assert.Equal(maxSpeed, e.Archetype.MaxSpeed);
         Assert.Equal(size, e.Size);
-        Assert.Equal(coins, e._coinDropCount);
+        Assert.Equal(coins, e.CoinDropCount);
         Assert.Equal(hurtStreak, e.Archetype.HurtStreakThreshold);
         Assert.Equal((attack, defense, colour), (e.AttackLevel, e.DefenseLevel, e.ColorIndex));
     }
@@ -62,11 +62,11 @@ public class EnemyConfigurationTests
     public void Thresholds_keep_their_defaults_where_the_archetype_sets_none()
     {
         var basic = Configured(EnemyType.Basic);
-        Assert.Equal((0.5f, 1f, 0.1f), (basic.Archetype.FallResistHPThreshold, basic._edgeStumbleResistHPThreshold, basic.Archetype.DamageThresholdForStoppingPlayer));
+        Assert.Equal((0.5f, 1f, 0.1f), (basic.Archetype.FallResistHPThreshold, basic.EdgeStumbleResistHPThreshold, basic.Archetype.DamageThresholdForStoppingPlayer));
         var fast = Configured(EnemyType.Fast);
-        Assert.Equal((1f, 1f, 0f, 2f), (fast.Archetype.FallResistHPThreshold, fast._edgeStumbleResistHPThreshold, fast.Archetype.DamageThresholdForStoppingPlayer, fast.Archetype.MeleeAttackSpeedMultiplier));
+        Assert.Equal((1f, 1f, 0f, 2f), (fast.Archetype.FallResistHPThreshold, fast.EdgeStumbleResistHPThreshold, fast.Archetype.DamageThresholdForStoppingPlayer, fast.Archetype.MeleeAttackSpeedMultiplier));
         var big = Configured(EnemyType.Big);
-        Assert.Equal((0.25f, 0.5f, 0.15f, 0.75f), (big.Archetype.FallResistHPThreshold, big._edgeStumbleResistHPThreshold, big.Archetype.DamageThresholdForStoppingPlayer, big.Archetype.MeleeAttackSpeedMultiplier));
+        Assert.Equal((0.25f, 0.5f, 0.15f, 0.75f), (big.Archetype.FallResistHPThreshold, big.EdgeStumbleResistHPThreshold, big.Archetype.DamageThresholdForStoppingPlayer, big.Archetype.MeleeAttackSpeedMultiplier));
         Assert.Equal(1.25f, Configured(EnemyType.Spy).Archetype.RangedAttackSpeedMultiplier);
     }
 
@@ -74,7 +74,7 @@ public class EnemyConfigurationTests
     public void Always_falling_off_the_edge_lifts_every_edge_threshold_to_one_and_the_colour_index_can_be_forced()
     {
         var always = Default with { EnemiesAlwaysFallOffTheEdge = true };
-        foreach (var type in Enum.GetValues<EnemyType>()) Assert.Equal(1f, Configured(type, rules: always)._edgeStumbleResistHPThreshold);
+        foreach (var type in Enum.GetValues<EnemyType>()) Assert.Equal(1f, Configured(type, rules: always).EdgeStumbleResistHPThreshold);
 
         var forced = Default with { OverriddenBaseColorIndex = 40 };
         Assert.Equal(42, Configured(EnemyType.Titan, tier: 3, rules: forced).ColorIndex);

@@ -35,7 +35,7 @@ public class EnemyReactionTests
             Assert.Equal(new[] { "aware", "stunned" }, rig.TracedStates(e));
             return;
         }
-        Assert.Equal(EnemyAIState.Disabled, e.AIState);
+        Assert.Equal(damage >= 1f ? EnemyState.Defeated : EnemyState.KnockedDown, e.State);
         Assert.False(e.IsAIRunning);
         Assert.Equal(damage >= 1f, e.IsDead);
         rig.Scene.Advance(3.5f);
@@ -44,7 +44,7 @@ public class EnemyReactionTests
         {
             Assert.False(e.IsPushed);
             Assert.True(e.IsWary);
-            Assert.Equal(EnemyAIState.Thinking, e.AIState);
+            Assert.Equal(EnemyState.Thinking, e.State);
             Assert.True(e.Collider!.Enabled);
             Assert.Equal(Vector3.Zero, e.Collider.Transform.LocalPosition);
         }
@@ -194,7 +194,7 @@ public class EnemyReactionTests
         var rig = new EnemyRig();
         rig.PlacePlayer(-6f, 0f);
         var e = rig.Spawn(EnemyType.Basic, 2f, 1f);
-        e._coinDropCount = coins;
+        e.UpdateEnemy(e.Archetype with { CoinDropCount = coins }, 0, false, false, default);
         rig.Scene.AdvanceFrames(1);
         var at = e.Transform.Position;
         var back = -e.Transform.Forward;

@@ -94,7 +94,18 @@ internal sealed class EnemyRig
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;
-            e.GameDirector = Director;
+            e.Events = Director;
+            e.Spawns = Director;
+            e.ArmAttack = a =>
+            {
+                a.Events = Director;
+                a.Board = Director;
+                a.FxManager = Fakes;
+                a.AudioManager = Fakes;
+            };
+            e.Trace = Director.Trace;
+            e.FxManager = Fakes;
+            e.AudioManager = Fakes;
             e.SectorManager = Sectors;
             e.PlayerTransform = Player.Transform;
         });

@@ -175,7 +175,7 @@ public class BuildWiringTests
             directorObject.SetActive(false);
             var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; TestOverrides.Apply(overrides, d); });
             Director = director;
-            Enemies = managers.AddComponent<EnemyManager>(e => { e.GameDirector = director; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
+            Enemies = managers.AddComponent<EnemyManager>(e => { e.Events = director; e.Spawns = director; e.OptionsManager = options; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
                 s.Events = director; s.Options = options; s.Stats = director.Stats; s.EnemyManager = Enemies;

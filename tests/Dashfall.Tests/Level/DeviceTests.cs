@@ -299,11 +299,10 @@ public class ExplosiveTests
         {
             var enemy = rig.Enemy(new Vector3(-1f, 0.5f, 0f));
             rig.EnemyCollider(enemy, Vector3.Zero);
-            enemy.IsPushed = pushed;
+            if (pushed) enemy._run.State = Dashfall.Enemies.EnemyState.KnockedDown;
             var body = enemy.GetComponent<Rigidbody>()!;
             for (int i = 0; i < 60 && !barrel.Exploded; i++)
             {
-                enemy.IsPushed = pushed;
                 body.MovePosition(body.Transform.Position + new Vector3(speed * 0.02f, 0f, 0f));
                 rig.Scene.AdvanceFrames(1, 0.02f);
             }

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Dashfall.Engine.Physics;
+using Dashfall.Player;
+
+namespace Dashfall.Enemies;
+
+/// <summary>What an enemy tells the fight: its defeat, and what its flight runs into.</summary>
+public interface IEnemyEvents
+{
+    void EnemyDefeated(Enemy enemy);
+    /// <summary>A knocked-down enemy flew into one still standing.</summary>
+    void EnemiesCollided(Enemy pushingEnemy, Enemy pushedEnemy);
+    /// <summary>A knocked-down enemy flew into a movable prop.</summary>
+    void EnemyHitsMovableProp(Enemy enemy, Rigidbody prop);
+    /// <summary>A movable prop ran into a standing enemy.</summary>
+    void MovablePropHitsEnemy(Rigidbody prop, Enemy enemy);
+}
+
+/// <summary>What an enemy asks the fight to make: its throwing stars and the alarm it raises.</summary>
+public interface IEnemySpawns
+{
+    Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier);
+    void MakeAlertSignal(Vector3 position);
+}
