@@ -128,6 +128,12 @@ public interface IReviveOutcome
     void RefuseRevive();
 }
 
+/// <summary>The admin screen's restart: the same level from its start.</summary>
+public interface ILevelRestart
+{
+    void ResetLevel();
+}
+
 /// <summary>Drops the test chest a tester asked for at level set-up.</summary>
 public interface ITestChestDropper
 {

@@ -13,6 +13,8 @@ using Dashfall.Level;
 using Dashfall.Player;
 using Dashfall.Tests.Flow;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Enemies;
 
 /// <summary>
@@ -67,16 +69,7 @@ internal sealed class EnemyRig
 
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
-        {
-            d.Player = Player;
-            d.FxManager = Fakes;
-            d.AudioManager = Fakes;
-            d.ComboManager = Fakes;
-            d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            d.ShurikenTemplate = Shuriken;
-            d.Trace = new GameTrace(TraceLines, Scene.Clock);
-        });
+        Director = directorObject.AddComponent<GameDirector>();
 
         var managers = Scene.CreateObject("Managers");
         Sectors = managers.AddComponent<SectorManager>(s =>
@@ -94,7 +87,17 @@ internal sealed class EnemyRig
             e.SectorManager = Sectors;
             e.PlayerTransform = Player.Transform;
         });
-        Director.EnemyManager = Enemies;
+        new FlowRigParts
+        {
+            Player = Player,
+            Effects = Fakes,
+            Audio = Fakes,
+            Combo = Fakes,
+            Enemies = Enemies,
+            AlertSignal = EnemyTemplates.AlertSignal,
+            Shuriken = Shuriken,
+            Trace = new GameTrace(TraceLines, Scene.Clock),
+        }.AttachTo(Director);
         Enemies.Reset(new EnemyBuildRules
         {
             LevelNo = levelNo,

@@ -14,6 +14,8 @@ using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Reward;
 
 /// <summary>
@@ -43,22 +45,23 @@ internal sealed class RewardRig
         Board = new CountingBoard(Sectors);
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
-        {
-            d.SectorManager = Board;
-            d.CoinManager = Wallet;
-            d.TimeScaleManager = Wallet;
-            d.ComboManager = new RecordingCombo();
-            d.FxManager = new RecordingEffects();
-            d.AudioManager = Sounds;
-        });
+        Director = directorObject.AddComponent<GameDirector>();
         Sectors.GameDirector = Director;
 
         Player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
         Player.GameDirector = Director;
         Player.StunListener = Director;
         Player.UpdateWeapon();
-        Director.Player = Player;
+        new FlowRigParts
+        {
+            Sectors = Board,
+            Coins = Wallet,
+            TimeScale = Wallet,
+            Combo = new RecordingCombo(),
+            Effects = new RecordingEffects(),
+            Audio = Sounds,
+            Player = Player,
+        }.AttachTo(Director);
         Sectors.Player = Player;
 
         Sectors.BuildAndPopulateSectors(levelNo, new LevelBuildRules());
