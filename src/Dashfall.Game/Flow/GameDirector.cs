@@ -5,7 +5,6 @@ using Dashfall.Enemies;
 using Dashfall.Level;
 using Dashfall.Engine.Timing;
 using Dashfall.Flow.Combat;
-using Dashfall.Platform;
 using Dashfall.Player;
 using Dashfall.Presentation;
 using Dashfall.Progress;
