@@ -34,36 +34,47 @@ public sealed record GameSceneSettings
 public sealed class GameScene
 {
     public Scene Scene { get; }
+    public Persistence Persistence { get; }
     public GameDirector Director { get; private set; } = null!;
     public FlowServices Flow { get; private set; } = null!;
-    public TestManager TestManager { get; private set; } = null!;
-    public Persistence Persistence { get; }
-    public OptionsManager Options { get; private set; } = null!;
-    public LevelManager Levels { get; private set; } = null!;
-    public SectorManager Sectors { get; private set; } = null!;
-    public EnemyManager Enemies { get; private set; } = null!;
-    public ThemeManager Themes { get; private set; } = null!;
-    public UpgradeManager Upgrades { get; private set; } = null!;
-    public DragInputController Drag { get; private set; } = null!;
-    public ChargeController Charge { get; private set; } = null!;
-    public PlayerComponent Player { get; private set; } = null!;
-    public CameraRigParts CameraRig { get; private set; } = null!;
-    public HomeZone StartZone { get; private set; } = null!;
-    public EnvironmentManager Environment { get; private set; } = null!;
-    public FXManager Effects { get; private set; } = null!;
-    public TimeScaleManager TimeScale { get; private set; } = null!;
-    public ComboManager Combo { get; private set; } = null!;
-    public Dashfall.UI.ReviveUI Revive { get; private set; } = null!;
-    public UI.PlayScreenParts Hud { get; private set; } = null!;
-    public CoinManager Coins { get; private set; } = null!;
-    public AudioManager Audio { get; private set; } = null!;
-    public HapticFeedback Haptics { get; private set; } = null!;
-    public Dashfall.UI.InputHintManager InputHints { get; private set; } = null!;
-    public WeaponManager Weapons { get; private set; } = null!;
-    public SkinManager Skins { get; private set; } = null!;
-    public UI.ScreenParts Screens { get; private set; } = null!;
-    public SaveScheduler Saves { get; private set; } = null!;
-    public Dashfall.UI.SaveNoticeUI SaveNotice { get; private set; } = null!;
+
+    // What each installer made; the properties below read them.
+    private CoreParts _core = null!;
+    private BoardParts _board = null!;
+    private PlayerParts _player = null!;
+    private FeedbackParts _feedback = null!;
+    private EnvironmentManager _environment = null!;
+    private PlayScreens _play = null!;
+    private UI.ScreenParts _screens = null!;
+    private SavingParts _saving = null!;
+
+    public HapticFeedback Haptics => _core.Haptics;
+    public TestManager TestManager => _core.Test;
+    public OptionsManager Options => _core.Options;
+    public LevelManager Levels => _core.Levels;
+    public ThemeManager Themes => _core.Themes;
+    public CoinManager Coins => _core.Coins;
+    public UpgradeManager Upgrades => _core.Upgrades;
+    public DragInputController Drag => _core.Drag;
+    public ChargeController Charge => _core.Charge;
+    public SectorManager Sectors => _board.Sectors;
+    public EnemyManager Enemies => _board.Enemies;
+    public PlayerComponent Player => _player.Player;
+    public CameraRigParts CameraRig => _player.CameraRig;
+    public HomeZone StartZone => _player.StartZone;
+    public AudioManager Audio => _feedback.Audio;
+    public WeaponManager Weapons => _feedback.Weapons;
+    public SkinManager Skins => _feedback.Skins;
+    public TimeScaleManager TimeScale => _feedback.TimeScale;
+    public FXManager Effects => _feedback.Effects;
+    public ComboManager Combo => _feedback.Combo;
+    public EnvironmentManager Environment => _environment;
+    public UI.PlayScreenParts Hud => _play.Hud;
+    public Dashfall.UI.InputHintManager InputHints => _play.InputHints;
+    public Dashfall.UI.ReviveUI Revive => _play.Revive;
+    public UI.ScreenParts Screens => _screens;
+    public Dashfall.UI.SaveNoticeUI SaveNotice => _saving.Notice;
+    public SaveScheduler Saves => _saving.Saves;
 
     /// <summary>How near the player comes before a group wakes.</summary>
     public const float PlayerAlertRadius = PlayerInstaller.PlayerAlertRadius;
@@ -85,31 +96,17 @@ public sealed class GameScene
     // The order is the scene's: objects are made in it, and the update order and the physics' ids follow.
     private void Compose(GameSceneSettings settings)
     {
-        var core = CoreInstaller.Install(Scene, settings, Persistence);
-        (Haptics, TestManager, Options, Levels, Themes, Coins, Upgrades, Drag, Charge) =
-            (core.Haptics, core.Test, core.Options, core.Levels, core.Themes, core.Coins, core.Upgrades, core.Drag, core.Charge);
-
+        var core = _core = CoreInstaller.Install(Scene, settings, Persistence);
         var director = Director = FlowInstaller.MakeDirector(Scene, settings.StartGame);
-
-        var board = BoardInstaller.Install(Scene, core, director);
-        (Enemies, Sectors) = (board.Enemies, board.Sectors);
-
-        var player = PlayerInstaller.Install(Scene, core, board, director);
-        (Player, CameraRig, StartZone) = (player.Player, player.CameraRig, player.StartZone);
-
-        var feedback = FeedbackInstaller.Install(Scene, core, player);
-        (Audio, Weapons, Skins, TimeScale, Effects, Combo) =
-            (feedback.Audio, feedback.Weapons, feedback.Skins, feedback.TimeScale, feedback.Effects, feedback.Combo);
-
-        Environment = SceneryInstaller.Install(Scene, core, player.CameraRig);
-
-        var play = ScreensInstaller.InstallPlay(this, settings, core, feedback, director);
-        (Hud, InputHints, Revive) = (play.Hud, play.InputHints, play.Revive);
-        Screens = UI.Screens.Equip(this, settings, feedback.Weapons, feedback.Skins, play.InputHints.ResetTutorial);
-        var saving = ScreensInstaller.InstallSaving(this, core, feedback.TimeScale);
-        (SaveNotice, Saves) = (saving.Notice, saving.Saves);
-
-        Flow = FlowInstaller.Install(director, settings, core, board, player, feedback, Environment, play, Screens);
+        var board = _board = BoardInstaller.Install(Scene, core, director);
+        var player = _player = PlayerInstaller.Install(Scene, core, board, director);
+        var feedback = _feedback = FeedbackInstaller.Install(Scene, core, player);
+        var environment = _environment = SceneryInstaller.Install(Scene, core, player.CameraRig);
+        // The screens' layouts read the game made so far through this root.
+        var play = _play = ScreensInstaller.InstallPlay(this, settings, core, feedback, director);
+        var screens = _screens = UI.Screens.Equip(this, settings, feedback.Weapons, feedback.Skins, play.InputHints.ResetTutorial);
+        _saving = ScreensInstaller.InstallSaving(this, core, feedback.TimeScale);
+        Flow = FlowInstaller.Install(director, settings, core, board, player, feedback, environment, play, screens);
     }
 
     /// <summary>Builds the board of <paramref name="levelNo"/> as the level set-up does, resuming at <paramref name="checkPoint"/>.</summary>
