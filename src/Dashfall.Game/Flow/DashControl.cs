@@ -1,6 +1,7 @@
 using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
 
 namespace Dashfall.Flow;
 
@@ -9,7 +10,7 @@ namespace Dashfall.Flow;
 /// request to the player, light or heavy by the charge reached. A stun lets the charge go.
 /// </summary>
 public sealed class DashControl(GameSession session, Scene scene, IPlayer? player, FlowInput input, FlowProgress progress,
-    FlowFeedback feedback, Dashfall.Presentation.ICameraDistanceController? zoom)
+    FlowFeedback feedback, ICameraDistanceController? zoom)
 {
     /// <summary>Seconds of game time at the start of a drag in which bumps neither stun nor hurt the player.</summary>
     public const float GracePeriod = 0.25f;

@@ -47,7 +47,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     public ISectorManager? SectorManager => _flow.Reads.SectorManager;
     public HomeZone? HomeZone => _flow.Reads.HomeZone;
 
-    public GameSession Session => _flow.Session;
     public GameState GameState => _flow.Session.GameState;
     internal void SetGameState(GameState state) => _flow.Session.GameState = state;
     public int LoseStreak { get => _flow.Session.LoseStreak; set => _flow.Session.LoseStreak = value; }
