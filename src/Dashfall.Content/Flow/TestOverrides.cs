@@ -62,14 +62,14 @@ public static class TestOverrides
             : ZoomOutOptions.Default;
     }
 
-    public static void Apply(TestConfiguration overrides, GameDirector director)
-    {
-        director.Overrides = ForFlow(overrides);
-        if (!overrides.OverrideCameraPosition) return;
-        // The record holds the angle as a tester reads it; the pivot tilts the other way.
-        director.CameraAngle = -overrides.OverriddenCameraAngle;
-        director.CameraDistance = overrides.OverriddenCameraDistance;
-    }
+    /// <summary>The camera's starting tilt and distance.</summary>
+    public static FlowCamera Apply(TestConfiguration overrides, FlowCamera camera) =>
+        !overrides.OverrideCameraPosition ? camera : camera with
+        {
+            // The record holds the angle as a tester reads it; the pivot tilts the other way.
+            Angle = -overrides.OverriddenCameraAngle,
+            Distance = overrides.OverriddenCameraDistance,
+        };
 
     /// <summary>Before the template dresses the first model: the outline belongs to it.</summary>
     public static void Apply(TestConfiguration overrides, PlayerComponent player)

@@ -11,7 +11,7 @@ namespace Dashfall.Content.Player;
 public static class Armoury
 {
     public static (WeaponManager Weapons, SkinManager Skins) Equip(SceneObject managers, TestConfiguration overrides, Persistence persistence,
-        LevelManager levels, OptionsManager options, PlayerComponent player, AudioManager audio, GameDirector director, UpgradeManager upgrades)
+        LevelManager levels, OptionsManager options, PlayerComponent player, AudioManager audio, UpgradeManager upgrades)
     {
         var weapons = managers.AddComponent<WeaponManager>(w =>
         {
@@ -34,8 +34,6 @@ public static class Armoury
             s.SkinList = new List<Skin>(SkinContent.All);
         });
         player.WeaponManager = weapons;
-        director.WeaponManager = weapons;
-        director.SkinManager = skins;
         upgrades.WeaponManager = weapons;
         return (weapons, skins);
     }

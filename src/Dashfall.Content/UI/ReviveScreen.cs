@@ -32,8 +32,8 @@ public static class ReviveScreen
     private static readonly Color DefaultPositive = new(0.3f, 0.8f, 0.45f, 1f);
     private static readonly Color NearBlack = new(0.12f, 0.12f, 0.16f, 1f);
 
-    /// <summary>Builds the screen; <paramref name="director"/> hears the outcome of each offer.</summary>
-    public static ReviveUI Build(Scene scene, GameDirector? director, IPublisherServices? publisher, ThemeManager? themes, Texts? texts = null)
+    /// <summary>Builds the screen; <paramref name="outcome"/> hears how each offer ended.</summary>
+    public static ReviveUI Build(Scene scene, IReviveOutcome? outcome, IPublisherServices? publisher, ThemeManager? themes, Texts? texts = null)
     {
         texts ??= Translations.Create();
         var canvas = UIBuild.Canvas(scene, "Revive Screen", SortingOrder);
@@ -87,7 +87,7 @@ public static class ReviveScreen
 
         var revive = canvas.SceneObject.AddComponent<ReviveUI>(r =>
         {
-            r.GameDirector = director;
+            r.Outcome = outcome;
             r.Publisher = publisher;
             r.ThemeManager = themes;
             r.CanvasGroup = overlay;

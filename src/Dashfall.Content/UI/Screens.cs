@@ -64,7 +64,7 @@ public static class Screens
         settingsUI.AdminUI = admin;
         settingsUI.Publisher = publisher;
         settingsUI.Haptics = g.Haptics;
-        admin.GameDirector = g.Director;
+        admin.LevelRestart = g.Director;
         admin.TestManager = g.TestManager;
         admin.TimeScaleManager = g.TimeScale;
         admin.UpgradeManager = g.Upgrades;
@@ -77,9 +77,6 @@ public static class Screens
         admin.CoinsUI = g.Hud.Coins;
         admin.Publisher = publisher;
         admin.ResetInputTutorial = resetTutorial;
-
-        g.Director.HomeUI = home;
-        g.Director.WeaponProgressUI = progress;
 
         // The portrait models stand on their own layer, which only the portrait cameras draw.
         int portraitLayer = scene.Layers.NameToLayer(GameLayers.UI3DModel);

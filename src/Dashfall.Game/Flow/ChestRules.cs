@@ -1,29 +1,23 @@
+using Dashfall.Engine.Randomness;
 using Dashfall.Progress;
 
 namespace Dashfall.Flow;
 
 /// <summary>
-/// The director's chest rules: how many bonus chests a level starts with (more for players who keep
-/// losing or fall behind on upgrades) and how many end chests wait at its exit.
+/// The chest rules: how many bonus chests a level starts with (more for players who keep losing or fall
+/// behind on upgrades) and how many end chests wait at its exit.
 /// </summary>
-public sealed class ChestRules
+public sealed class ChestRules(GameSession session, UpgradeManager? upgrades, OptionsManager? options, SharedRandom random)
 {
-    private readonly GameDirector _d;
-
-    public ChestRules(GameDirector director) => _d = director;
-
-    /// <summary>Levels lost in a row; the level flow's game over and win keep it.</summary>
-    public int LoseStreak { get; set; }
-
     public int DetermineBonusChestCount(int levelNo)
     {
         if (levelNo < 3) return 0;
-        var attack = _d.UpgradeManager?.AttackUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
-        var defense = _d.UpgradeManager?.DefenseUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
-        int levelPerTier = _d.OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
-        float b = BonusChestBase(levelNo, LoseStreak, levelPerTier, attack, defense);
+        var attack = upgrades?.AttackUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
+        var defense = upgrades?.DefenseUpgradeState() ?? new UpgradeState(1, UpgradeManager.CostForUpgradeLevel(1), true);
+        int levelPerTier = options?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
+        float b = BonusChestBase(levelNo, session.LoseStreak, levelPerTier, attack, defense);
         // Chance is drawn only when the fraction decides: the shared sequence must not move otherwise.
-        float r = b < BonusChestCap(levelNo) ? _d.Scene.Random.Value : 0f;
+        float r = b < BonusChestCap(levelNo) ? random.Value : 0f;
         return BonusChestCountFromBase(levelNo, b, r);
     }
 

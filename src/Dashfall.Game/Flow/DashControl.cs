@@ -1,35 +1,36 @@
 using System.Numerics;
 using Dashfall.Engine;
+using Dashfall.Engine.Scenes;
+using Dashfall.Presentation;
 
 namespace Dashfall.Flow;
 
 /// <summary>
-/// The director's dash control: a held drag walks the player and fills the charge; the release turns
-/// into one dash request to the player, light or heavy by the charge reached.
+/// The dash control: a held drag walks the player and fills the charge; the release turns into one dash
+/// request to the player, light or heavy by the charge reached. A stun lets the charge go.
 /// </summary>
-public sealed class DashControl
+public sealed class DashControl(GameSession session, Scene scene, IPlayer? player, FlowInput input, FlowProgress progress,
+    FlowFeedback feedback, ICameraDistanceController? zoom)
 {
     /// <summary>Seconds of game time at the start of a drag in which bumps neither stun nor hurt the player.</summary>
     public const float GracePeriod = 0.25f;
 
-    private readonly GameDirector _d;
     private bool _dragging;
     private float _timeSinceStartedDragging;
-
-    public DashControl(GameDirector director) => _d = director;
 
     public bool IsDragging => _dragging;
     public float TimeSinceStartedDragging => _timeSinceStartedDragging;
 
     public bool PlayerIsInGracePeriod() => _dragging && _timeSinceStartedDragging < GracePeriod;
 
+    private ChargeController? Charge => input.Charge;
+
     private bool PointerOverUIAboveTheBottom() =>
-        (_d.IsPointerOverUIObject?.Invoke() ?? false) && UIHelper.IsPointerOverTheBottom(_d.Scene.Pointer);
+        (input.IsPointerOverUI?.Invoke() ?? false) && UIHelper.IsPointerOverTheBottom(scene.Pointer);
 
     public void Dragged(Vector2 dragVector)
     {
-        var player = _d.Player;
-        if (_d.GameState != GameState.Ongoing) return;
+        if (session.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
         if (PointerOverUIAboveTheBottom()) return;
 
@@ -50,28 +51,27 @@ public sealed class DashControl
             _dragging = true;
             _timeSinceStartedDragging = 0f;
         }
-        _timeSinceStartedDragging += _d.Scene.Clock.DeltaTime;
-        _d.ChargeController?.KeepCharging();
+        _timeSinceStartedDragging += scene.Clock.DeltaTime;
+        Charge?.KeepCharging();
     }
 
     public void DragReleased(Vector2 dragVector)
     {
-        var player = _d.Player;
-        if (_d.GameState != GameState.Ongoing) return;
+        if (session.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
 
         if (PointerOverUIAboveTheBottom())
         {
             player?.StopMovement();
-            _d.ChargeController?.ReleaseCharge();
+            Charge?.ReleaseCharge();
             _dragging = false;
             player?.PlayIdle();
             return;
         }
 
-        _d.TimeScaleManager.RestoreTimeScale();
+        feedback.TimeScale.RestoreTimeScale();
         player?.StopMovement();
-        _d.ChargeController?.ReleaseCharge();
+        Charge?.ReleaseCharge();
         _dragging = false;
         if (player == null) return;
 
@@ -79,7 +79,7 @@ public sealed class DashControl
         if (d.Length() < 0.005f) d = player.Transform.Forward;
         else player.Transform.Rotation = MathEx.LookRotation(d.Normalized());
 
-        float c = _d.ChargeController?.Charge ?? 0f;
+        float c = Charge?.Charge ?? 0f;
         bool heavy = c >= 1f;
         float magnitude = MathF.Max(heavy ? 1.25f : c, 0.2f);
         // Passed as computed: the attack normalises what it needs.
@@ -87,20 +87,27 @@ public sealed class DashControl
 
         var attack = player.CurrentAttack;
         float distance = attack != null ? MoveDistanceForCharge(c, attack) : 0f;
-        string? key = _d.WeaponManager?.PickAttackAnimKey(heavy);
+        string? key = progress.Weapons?.PickAttackAnimKey(heavy);
         var target = player.Transform.Position + d.Normalized() * distance;
         if (key != null) player.SelectAttackAnimKey(key);
         player.PlayAttackAnim();
         if (attack != null) player.DashTo(target, attack);
-        _d.AudioManager.PlayBattlecry();
-        _d.FxManager.PlayPlayerDust();
+        feedback.Audio.PlayBattlecry();
+        feedback.Effects.PlayPlayerDust();
 
-        var options = _d.OptionsManager;
+        var options = progress.Options;
         if (options != null && options.ZoomOutAfterAttack && attack != null)
         {
             float m = MathEx.Lerp(options.MinZoomOutMultiplier, options.MaxZoomOutMultiplier, c);
-            _d.CameraDistanceController?.PlayZoomOutAnimation(m, attack.MovementDelayDuration, attack.MovementDuration, attack.MovementEase);
+            zoom?.PlayZoomOutAnimation(m, attack.MovementDelayDuration, attack.MovementDuration, attack.MovementEase);
         }
+    }
+
+    /// <summary>A stun ends the combo and lets go of the charge, even while the finger stays down.</summary>
+    public void PlayerBecomesStunned()
+    {
+        progress.Combo.ResetCombo();
+        Charge?.ReleaseCharge();
     }
 
     public static float MoveDistanceForCharge(float charge, IAttackMovement attack) =>

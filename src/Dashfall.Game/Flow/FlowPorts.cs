@@ -13,7 +13,7 @@ public interface IAttackMovement
     Dashfall.Engine.Tweens.Ease MovementEase => Dashfall.Engine.Tweens.Ease.OutSine;
 }
 
-/// <summary>The player character as the director drives it.</summary>
+/// <summary>The player character as the flow drives it.</summary>
 public interface IPlayer
 {
     Transform Transform { get; }
@@ -41,7 +41,7 @@ public interface IPlayer
     void DashTo(Vector3 target, IAttackMovement attack);
 }
 
-/// <summary>The board builder as the director drives it.</summary>
+/// <summary>The board builder as the flow drives it.</summary>
 public interface ISectorManager
 {
     /// <param name="nextBoardFollows">A board is built at once: what of the old one can serve it waits for it.</param>
@@ -62,7 +62,7 @@ public interface ISectorManager
     void DropBonusChests(int count);
 }
 
-/// <summary>The enemy counters the director keeps the progress with.</summary>
+/// <summary>The enemy counters the flow keeps the progress with.</summary>
 public interface IEnemyManager
 {
     /// <summary>Enemies alive on the board.</summary>
@@ -126,6 +126,12 @@ public interface IReviveOutcome
 {
     void AcceptRevive();
     void RefuseRevive();
+}
+
+/// <summary>The admin screen's restart: the same level from its start.</summary>
+public interface ILevelRestart
+{
+    void ResetLevel();
 }
 
 /// <summary>Drops the test chest a tester asked for at level set-up.</summary>

@@ -2,53 +2,53 @@ using System.Globalization;
 using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Timing;
+using Dashfall.Flow.Combat;
+using Dashfall.Platform;
 
 namespace Dashfall.Flow;
 
 /// <summary>
-/// The director's knock-out: the player thrown away, a revive offered when a rewarded video can be shown,
-/// and otherwise (or when refused) the game over that rebuilds the level from its checkpoint behind a brief cover.
+/// The knock-out: the player thrown away, a revive offered when a rewarded video can be shown, and
+/// otherwise (or when refused) the game over that rebuilds the level from its checkpoint behind a brief cover.
 /// </summary>
-public sealed class KnockoutFlow
+public sealed class KnockoutFlow(GameSession session, IPlayer? player, IPublisherServices? publisher, FlowOverrides overrides,
+    FlowProgress progress, IEnemyManager? enemies, FlowScreens screens, FlowFeedback feedback, FlowCamera camera, FlowScenery scenery,
+    PlayerGuard guard, CombatSpawns spawns, LevelFlow level, Interstitials interstitials, FlowRoutines routines)
 {
     public const float ReviveOfferDelay = 0.75f;
     public const float ReviveExplosionStrength = 1.5f;
 
-    private readonly GameDirector _d;
-
-    public KnockoutFlow(GameDirector director) => _d = director;
-
     public void EnemyAttackKnocksPlayer(Vector3 directionVector)
     {
-        _d.SetGameState(GameState.Transitioning);
+        session.GameState = GameState.Transitioning;
         var direction = new Vector3(directionVector.X, 0f, directionVector.Z);
         direction = direction.Normalized(Vector3.UnitZ);
-        _d.Player?.BecomePushed(direction);
-        _d.CameraController?.ShakeCamera(0.1f, direction);
-        _d.Trace.Mark("knockout");
-        _d.Stats.Knockouts++;
-        bool videoAvailable = _d.Publisher?.IsRewardedVideoAvailable() ?? false;
-        if (!videoAvailable || _d.Overrides.NoRewardedVideos) GameOver(1f);
-        else _d.StartRoutine(ShowReviveUI(ReviveOfferDelay));
+        player?.BecomePushed(direction);
+        camera.Controller?.ShakeCamera(0.1f, direction);
+        feedback.Trace.Mark("knockout");
+        feedback.Stats.Knockouts++;
+        bool videoAvailable = publisher?.IsRewardedVideoAvailable() ?? false;
+        if (!videoAvailable || overrides.NoRewardedVideos) GameOver(1f);
+        else routines.Start(ShowReviveUI(ReviveOfferDelay));
     }
 
     public IEnumerator<Wait> ShowReviveUI(float delay)
     {
         yield return Wait.Seconds(delay);
-        _d.ReviveUI.Show();
+        screens.Revive.Show();
     }
 
     public void AcceptRevive()
     {
-        _d.StartRoutine(MakeGameStateOngoing(0.05f));
-        _d.StartReviveInvulnerability();
-        var p = _d.Player?.Transform.Position ?? Vector3.Zero;
-        _d.MakeAnExplosion(p, ReviveExplosionStrength);
-        _d.Player?.ResetPlayer(p);
-        _d.FxManager.PlayJumpParticles(p);
-        _d.FxManager.PlayReviveFX();
-        _d.Trace.Mark("revive");
-        _d.Stats.Revives++;
+        routines.Start(MakeGameStateOngoing(0.05f));
+        guard.StartReviveInvulnerability();
+        var p = player?.Transform.Position ?? Vector3.Zero;
+        spawns.MakeAnExplosion(p, ReviveExplosionStrength);
+        player?.ResetPlayer(p);
+        feedback.Effects.PlayJumpParticles(p);
+        feedback.Effects.PlayReviveFX();
+        feedback.Trace.Mark("revive");
+        feedback.Stats.Revives++;
     }
 
     public void RefuseRevive() => GameOver(0.25f);
@@ -56,30 +56,24 @@ public sealed class KnockoutFlow
     public IEnumerator<Wait> MakeGameStateOngoing(float delay)
     {
         yield return Wait.Seconds(delay);
-        _d.SetGameState(GameState.Ongoing);
+        session.GameState = GameState.Ongoing;
     }
 
     public void GameOver(float initialDelay = 1f)
     {
-        _d.LoseStreak++;
-        int defeated = _d.EnemyManager?.DefeatedEnemyCount ?? 0;
-        int level = _d.LevelManager?.LevelNo ?? 1;
-        _d.Publisher?.GameFinished(false, defeated, level.ToString(CultureInfo.InvariantCulture));
-        _d.StartRoutine(DelayedGameOverInterstitial(initialDelay * 0.5f));
-        _d.ComboManager.ResetCombo();
-        _d.ScoreUI.Hide();
-        _d.SetGameState(GameState.Transitioning);
-        _d.TimeScaleManager.PlaySlowMotionEffect(0.15f, 0.5f, 0.1f, 0.1f);
-        var background = _d.ThemeManager?.CurrentTheme.BackgroundColor ?? Color.Black;
-        _d.Cover.Flash(background, initialDelay - 0.2f, 0.2f, 0.05f, 0.2f);
-        _d.Schedule(initialDelay, _d.SetUpLevel);
-        _d.Trace.Mark("gameOver");
-        _d.Stats.GameOvers++;
-    }
-
-    public IEnumerator<Wait> DelayedGameOverInterstitial(float delay)
-    {
-        yield return Wait.Seconds(delay);
-        _d.RequestInterstitial(false);
+        session.LoseStreak++;
+        int defeated = enemies?.DefeatedEnemyCount ?? 0;
+        int levelNo = progress.LevelNo;
+        publisher?.GameFinished(false, defeated, levelNo.ToString(CultureInfo.InvariantCulture));
+        interstitials.RequestAfter(initialDelay * 0.5f, ignoreConditions: false);
+        progress.Combo.ResetCombo();
+        screens.Score.Hide();
+        session.GameState = GameState.Transitioning;
+        feedback.TimeScale.PlaySlowMotionEffect(0.15f, 0.5f, 0.1f, 0.1f);
+        var background = scenery.Themes?.CurrentTheme.BackgroundColor ?? Color.Black;
+        screens.Cover.Flash(background, initialDelay - 0.2f, 0.2f, 0.05f, 0.2f);
+        routines.After(initialDelay, level.SetUpLevel);
+        feedback.Trace.Mark("gameOver");
+        feedback.Stats.GameOvers++;
     }
 }

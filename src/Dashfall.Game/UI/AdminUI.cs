@@ -20,7 +20,7 @@ public sealed class AdminUI : Component
     public const float HideSeconds = 0.25f;
     public const string InvalidLevelMessage = "Invalid level";
 
-    public GameDirector GameDirector = null!;
+    public ILevelRestart LevelRestart = null!;
     public TestManager TestManager = null!;
     public TimeScaleManager TimeScaleManager = null!;
     public UpgradeManager UpgradeManager = null!;
@@ -80,7 +80,7 @@ public sealed class AdminUI : Component
         TimeScaleManager.StopTimeAnimation();
         TimeScaleManager.RestoreTimeScale();
         LevelManager.SetInitialLevel();
-        GameDirector.ResetLevel();
+        LevelRestart.ResetLevel();
         Hide();
     }
 

@@ -23,7 +23,7 @@ public sealed class ReviveUI : Component, IReviveUI, IThemeUpdateListener
     public const float RefuseButtonFadeSeconds = 0.5f;
     public const float HeartSectionFadeSeconds = 0.2f;
 
-    public IReviveOutcome? GameDirector;
+    public IReviveOutcome? Outcome;
     public IPublisherServices? Publisher;
     public ThemeManager? ThemeManager;
     public CanvasGroup CanvasGroup = null!;
@@ -120,13 +120,13 @@ public sealed class ReviveUI : Component, IReviveUI, IThemeUpdateListener
         Hide();
         if (Publisher == null)
         {
-            GameDirector?.RefuseRevive();
+            Outcome?.RefuseRevive();
             return;
         }
         Publisher.ShowRewardedVideo(watched =>
         {
-            if (watched) GameDirector?.AcceptRevive();
-            else GameDirector?.RefuseRevive();
+            if (watched) Outcome?.AcceptRevive();
+            else Outcome?.RefuseRevive();
         });
     }
 
@@ -141,7 +141,7 @@ public sealed class ReviveUI : Component, IReviveUI, IThemeUpdateListener
         if (!_awaitingAnswer) return;
         _awaitingAnswer = false;
         Hide();
-        GameDirector?.RefuseRevive();
+        Outcome?.RefuseRevive();
     }
 
     public void ThemeUpdated(Theme theme)

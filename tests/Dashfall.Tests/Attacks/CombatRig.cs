@@ -12,6 +12,7 @@ using Dashfall.Progress;
 using Dashfall.Tests.Player;
 using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Content.Player;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Attacks;
 
@@ -22,7 +23,10 @@ namespace Dashfall.Tests.Attacks;
 internal sealed class CombatRig
 {
     public readonly Scene Scene = new();
-    public readonly GameDirector Director;
+    /// <summary>The flow's parts: a test may change them until it first asks for <see cref="Director"/>.</summary>
+    public readonly FlowRigParts Parts;
+    private readonly GameDirector _director;
+    private bool _attached;
     public readonly RecordingEffects Effects = new();
     public readonly RecordingSounds Sounds = new();
     public readonly RecordingCombo Combo = new();
@@ -49,22 +53,39 @@ internal sealed class CombatRig
         }
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
+        _director = directorObject.AddComponent<GameDirector>();
+        Parts = new FlowRigParts
         {
-            d.FxManager = Effects;
-            d.AudioManager = Sounds;
-            d.ComboManager = Combo;
-            d.SectorManager = Board;
-            d.UpgradeManager = upgrades;
-            d.ShurikenTemplate = CombatTemplates.Shuriken;
-            d.ExplosionTemplate = CombatTemplates.Explosion;
-        });
+            Effects = Effects,
+            Audio = Sounds,
+            Combo = Combo,
+            Sectors = Board,
+            Upgrades = upgrades,
+            Shuriken = CombatTemplates.Shuriken,
+            Explosion = CombatTemplates.Explosion,
+        };
+    }
+
+    /// <summary>The director, its flow made from <see cref="Parts"/> the first time it is asked for.</summary>
+    public GameDirector Director
+    {
+        get
+        {
+            if (!_attached)
+            {
+                _attached = true;
+                Parts.AttachTo(_director);
+            }
+            return _director;
+        }
     }
 
     /// <summary>The real player at the origin facing +z, holding <paramref name="weapon"/> (the default weapon unless given).</summary>
     public PlayerComponent AddPlayer(Weapon? weapon = null)
     {
         var player = PlayerTemplates.Player(PlayerFixture.Skin, weapon ?? PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
+        if (_attached) throw new InvalidOperationException("Add the player before the director is first asked for.");
+        Parts.Player = player;
         player.Events = Director;
         player.DragGrace = Director;
         player.Board = Director;
@@ -72,7 +93,6 @@ internal sealed class CombatRig
         player.FxManager = Effects;
         player.AudioManager = Sounds;
         player.UpdateWeapon(); // the attacks learn where their hits go
-        Director.Player = player;
         player.ResetPlayer(Vector3.Zero);
         Player = player;
         return player;

@@ -95,7 +95,7 @@ public sealed class PropImpactTests
     {
         var rig = new CombatRig();
         var trace = new StringWriter();
-        rig.Director.Trace = new GameTrace(trace, rig.Scene.Clock);
+        rig.Parts.Trace = new GameTrace(trace, rig.Scene.Clock);
         var enemy = rig.Enemy(new Vector3(0, 0, 2));
         rig.EnemyCollider(enemy, new Vector3(0, 1f, 0));
         var prop = rig.Prop(new Vector3(0, 0.5f, 0), mass);
@@ -135,7 +135,7 @@ public sealed class PushGuardTests
     {
         var rig = new CombatRig();
         var trace = new StringWriter();
-        rig.Director.Trace = new GameTrace(trace, rig.Scene.Clock);
+        rig.Parts.Trace = new GameTrace(trace, rig.Scene.Clock);
         rig.Director.SetGameState(Dashfall.Flow.GameState.Ongoing);
         var enemy = rig.Enemy(new Vector3(0, 0, 2));
         enemy.LastHitID = 3;

@@ -106,10 +106,8 @@ public class ChestTests
     [InlineData(Touch.Untagged, false)]
     public void What_touches_a_chest_decides_whether_it_opens(Touch touch, bool opens)
     {
-        var rig = new LootRig();
         var log = new List<string>();
-        var player = new FakePlayer(rig.PlayerBody, log);
-        rig.Director.Player = player;
+        var rig = new LootRig(playerLog: log);
         rig.Options.BumpsOpenChests = touch != Touch.PlayerBumpWithoutIt;
         var chest = LandedChest(rig);
         var at = chest.Transform.Position;

@@ -8,6 +8,8 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Level;
 using Dashfall.Progress;
+using Dashfall.Tests.Flow;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Coins;
 
@@ -27,7 +29,8 @@ internal sealed class LootRig
     public readonly SceneObject PlayerBody;
     public readonly CountingCoinUI CoinUI = new();
 
-    public LootRig(bool reducedCoinFX = true, TestConfiguration? overrides = null, int checkPoint = 0)
+    /// <param name="playerLog">Given, the flow drives a fake player on <see cref="PlayerBody"/> that writes here.</param>
+    public LootRig(bool reducedCoinFX = true, TestConfiguration? overrides = null, int checkPoint = 0, List<string>? playerLog = null)
     {
         GameLayers.Define(Scene);
         var managers = Scene.CreateObject("Managers");
@@ -41,21 +44,16 @@ internal sealed class LootRig
 
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
-        {
-            d.OptionsManager = Options;
-            d.CoinManager = Wallet;
-        });
+        Director = directorObject.AddComponent<GameDirector>();
+        var stats = new CombatStats();
         Sectors = managers.AddComponent<SectorManager>(s =>
         {
             LevelTemplates.Equip(s);
             s.Events = Director;
             s.Options = Options;
-            s.Stats = Director.Stats;
+            s.Stats = stats;
             s.CoinManager = Wallet;
         });
-        Director.SectorManager = Sectors;
-        Sectors.BuildAndPopulateSectors(1, new LevelBuildRules { Overrides = TestOverrides.ForBoard(overrides ?? TestConfiguration.Default), CheckPointSectorIndex = checkPoint });
 
         PlayerBody = Scene.CreateObject("Player");
         PlayerBody.Tag = "Player";
@@ -63,6 +61,16 @@ internal sealed class LootRig
         PlayerBody.Transform.Position = new Vector3(0f, 0f, -30f);
         PlayerBody.AddComponent<Rigidbody>(b => { b.IsKinematic = true; b.UseGravity = false; });
         PlayerBody.AddComponent<BoxCollider>(b => { b.Size = new Vector3(0.8f, 2f, 0.8f); b.Center = new Vector3(0f, 1f, 0f); });
+
+        new FlowRigParts
+        {
+            Options = Options,
+            Coins = Wallet,
+            Sectors = Sectors,
+            Stats = stats,
+            Player = playerLog != null ? new FakePlayer(PlayerBody, playerLog) : null,
+        }.AttachTo(Director);
+        Sectors.BuildAndPopulateSectors(1, new LevelBuildRules { Overrides = TestOverrides.ForBoard(overrides ?? TestConfiguration.Default), CheckPointSectorIndex = checkPoint });
         Scene.AdvanceFrames(1);
     }
 

@@ -13,6 +13,8 @@ using Dashfall.Level;
 using Dashfall.Player;
 using Dashfall.Tests.Flow;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Enemies;
 
 /// <summary>
@@ -67,16 +69,9 @@ internal sealed class EnemyRig
 
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
-        {
-            d.Player = Player;
-            d.FxManager = Fakes;
-            d.AudioManager = Fakes;
-            d.ComboManager = Fakes;
-            d.EnemyAlertSignalTemplate = EnemyTemplates.AlertSignal;
-            d.ShurikenTemplate = Shuriken;
-            d.Trace = new GameTrace(TraceLines, Scene.Clock);
-        });
+        Director = directorObject.AddComponent<GameDirector>();
+        var trace = new GameTrace(TraceLines, Scene.Clock);
+        var stats = new CombatStats();
 
         var managers = Scene.CreateObject("Managers");
         Sectors = managers.AddComponent<SectorManager>(s =>
@@ -85,8 +80,8 @@ internal sealed class EnemyRig
             s.Events = Director;
             s.Effects = Fakes;
             s.AudioManager = Fakes;
-            s.Stats = Director.Stats;
-            s.Trace = Director.Trace;
+            s.Stats = stats;
+            s.Trace = trace;
             s.SectorHolder = holder;
         });
         Enemies = managers.AddComponent<EnemyManager>(e =>
@@ -103,13 +98,24 @@ internal sealed class EnemyRig
                 a.FxManager = Fakes;
                 a.AudioManager = Fakes;
             };
-            e.Trace = Director.Trace;
+            e.Trace = trace;
             e.FxManager = Fakes;
             e.AudioManager = Fakes;
             e.SectorManager = Sectors;
             e.PlayerTransform = Player.Transform;
         });
-        Director.EnemyManager = Enemies;
+        new FlowRigParts
+        {
+            Player = Player,
+            Effects = Fakes,
+            Audio = Fakes,
+            Combo = Fakes,
+            Enemies = Enemies,
+            AlertSignal = EnemyTemplates.AlertSignal,
+            Shuriken = Shuriken,
+            Trace = trace,
+            Stats = stats,
+        }.AttachTo(Director);
         Enemies.Reset(new EnemyBuildRules
         {
             LevelNo = levelNo,

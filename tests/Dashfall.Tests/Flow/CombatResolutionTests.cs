@@ -118,8 +118,7 @@ public sealed class CombatFlowTests : PersistenceFixture
     [Fact]
     public void An_accepted_revive_stands_the_player_up_with_a_blast_and_two_seconds_of_safety()
     {
-        var rig = new FlowRig(persistence: Persistence);
-        rig.Director.ExplosionTemplate = Dashfall.Content.Player.CombatTemplates.SilentExplosion;
+        var rig = new FlowRig(persistence: Persistence, parts: p => p.Explosion = Dashfall.Content.Player.CombatTemplates.SilentExplosion);
         rig.Board.RewardedAvailable = true;
         rig.Scene.AdvanceFrames(1);
         rig.Player.Transform.Position = new Vector3(3f, 0f, 7f);
@@ -216,14 +215,14 @@ public sealed class CombatFlowTests : PersistenceFixture
     [Fact]
     public void Alert_signals_asked_for_within_half_a_second_make_only_the_first()
     {
-        var rig = new FlowRig(persistence: Persistence);
         var made = new List<EnemyAlertSignal>();
-        rig.Director.EnemyAlertSignalTemplate = new Template("Signal", (scene, parent) =>
+        var signalTemplate = new Template("Signal", (scene, parent) =>
         {
             var o = scene.CreateObject("Signal", parent);
             made.Add(o.AddComponent<EnemyAlertSignal>());
             return o;
         });
+        var rig = new FlowRig(persistence: Persistence, parts: p => p.AlertSignal = signalTemplate);
         int Signals() => made.Count;
         rig.Scene.Advance(1f);
         rig.Director.MakeAlertSignal(Vector3.Zero);

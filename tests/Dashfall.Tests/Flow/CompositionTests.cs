@@ -6,24 +6,13 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Flow;
 
 /// <summary>What only the composed game shows: the wiring between its parts.</summary>
 public sealed class CompositionTests
 {
-    private sealed class ComboLog : IComboManager
-    {
-        public int Resets;
-        public int ComboCount => 0;
-        public int ComboThreshold => 10;
-        public bool OnFire => false;
-        public void SetUp() { }
-        public void ResetCombo() => Resets++;
-        public void IncreaseComboCount() { }
-        public void RefreshCombo() { }
-    }
-
     private sealed class ChestLog : ITestChestDropper
     {
         public int Drops;
@@ -44,18 +33,18 @@ public sealed class CompositionTests
     public void A_stun_while_the_finger_is_held_lets_the_charge_go_and_ends_the_combo()
     {
         var (scene, game, pointer) = Game();
-        var combo = new ComboLog();
-        game.Director.ComboManager = combo;
         pointer.Position = new Vector2(540f, 600f);
         pointer.Pressed = true;
         scene.AdvanceFrames(1);
         pointer.Position = new Vector2(540f, 700f);
         scene.Advance(0.4f);
         Assert.True(game.Charge.IsCharging);
+        game.Combo.IncreaseComboCount();
+        game.Combo.IncreaseComboCount();
 
         game.Player.BecomeStunned(0.35f);
         Assert.False(game.Charge.IsCharging);
-        Assert.Equal(1, combo.Resets);
+        Assert.Equal(0, game.Combo.ComboCount);
         float atStun = game.Charge.Charge;
         scene.Advance(0.2f); // still held, still stunned: nothing fills
         Assert.False(game.Charge.IsCharging);
@@ -124,10 +113,10 @@ public sealed class CompositionTests
     [InlineData(false, 0)]
     public void A_requested_test_chest_is_asked_for_at_level_set_up(bool testMode, int drops)
     {
-        var rig = new FlowRig(new TestConfiguration { IsInTestMode = testMode, TestChest = true });
         var chests = new ChestLog();
-        rig.Director.TestChests = chests;
+        var rig = new FlowRig(new TestConfiguration { IsInTestMode = testMode, TestChest = true }, parts: p => p.TestChests = chests);
+        Assert.Equal(drops, chests.Drops); // the game's first set-up
         rig.Director.SetUpLevel();
-        Assert.Equal(drops, chests.Drops);
+        Assert.Equal(2 * drops, chests.Drops);
     }
 }

@@ -6,15 +6,19 @@ using Dashfall.Engine.Input;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
+using Dashfall.Flow;
 using Dashfall.Progress;
 using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Flow;
 
 /// <summary>
-/// The composition root sets most references by hand after a component is made; the compiler cannot see
-/// a missed one. This composes the whole game as the app does and reads every reference the code declares
-/// non-nullable, so a forgotten assignment fails here rather than as a null at first use.
+/// The installers hand most collaborators over as constructor arguments, which the compiler checks, but
+/// components still take theirs as fields set after they are made, and a few links close cycles. This
+/// composes the whole game as the app does and reads every reference the code declares non-nullable, and
+/// every reference of the flow's services and their parts (nullable there means only that a test rig may
+/// build the flow without it: the game leaves none out), so a forgotten one fails here rather than as a
+/// null at first use.
 /// </summary>
 public sealed class CompositionWiringTests
 {
@@ -85,6 +89,27 @@ public sealed class CompositionWiringTests
         AssertNoneUnset(walk, stopped);
     }
 
+    [Fact]
+    public void The_walk_finds_a_service_collaborator_or_a_part_of_the_flow_left_unset()
+    {
+        var scene = new Scene();
+        var hold = scene.HoldWakeUps();
+        var game = GameScene.Build(scene, Settings());
+        // A required collaborator of a service (the level flow's board) and a part the game must not leave
+        // out although rigs may (the upgrades, declared nullable).
+        Unset(game.Flow.Level, typeof(FlowBoard));
+        Unset(game.Flow.Pushes, typeof(Dashfall.Progress.UpgradeManager));
+        var walk = new Walk();
+        walk.Pass(game);
+        Assert.Contains(walk.Misses, m => m.StartsWith("LevelFlow.board ", StringComparison.Ordinal));
+        Assert.Contains(walk.Misses, m => m.StartsWith("EnemyPushes.upgrades ", StringComparison.Ordinal));
+        Assert.Equal(2, walk.Misses.Count);
+        GC.KeepAlive(hold);
+    }
+
+    private static void Unset(object service, Type collaborator) =>
+        service.GetType().GetFields(BindingFlags.Instance | BindingFlags.NonPublic).Single(f => f.FieldType == collaborator).SetValue(service, null);
+
     /// <summary>As the app composes it: a fresh store and a publisher.</summary>
     private static GameSceneSettings Settings() => new()
     {
@@ -95,7 +120,7 @@ public sealed class CompositionWiringTests
     private static void AssertNoneUnset(Walk walk, Exception? stopped = null)
     {
         Assert.True(walk.Misses.Count == 0 && stopped == null,
-            $"{walk.Misses.Count} declared non-null references are unset:\n" + string.Join("\n", walk.Misses.Order(StringComparer.Ordinal))
+            $"{walk.Misses.Count} references the game requires are unset:\n" + string.Join("\n", walk.Misses.Order(StringComparer.Ordinal))
             + (stopped != null ? $"\nand the game stopped on one: {stopped}" : ""));
         Assert.True(walk.Checked > 1000, $"only {walk.Checked} references were read; the walk missed the game");
     }
@@ -149,7 +174,7 @@ public sealed class CompositionWiringTests
                     string name = $"{type.Name}.{MemberName(field)}";
                     if (value == null)
                     {
-                        if (_nullability.Create(field).ReadState != NullabilityState.NotNull) continue;
+                        if (!IsFlowService(type) && _nullability.Create(field).ReadState != NullabilityState.NotNull) continue;
                         Checked++;
                         if (!SetLater.Contains(name) && _missed.Add(name)) Misses.Add($"{name} ({where})");
                         continue;
@@ -170,6 +195,29 @@ public sealed class CompositionWiringTests
             if (type.IsArray) return !type.GetElementType()!.IsValueType;
             return type.Namespace == "System.Collections.Generic" && type.IsGenericType
                 && type.GetGenericArguments().Any(a => !a.IsValueType);
+        }
+
+        /// <summary>The flow's services and the records of parts they are made from, found from the two the root makes.</summary>
+        private static readonly HashSet<Type> FlowTypes = MadeFrom(typeof(FlowServices), typeof(FlowParts));
+
+        private static bool IsFlowService(Type type) => FlowTypes.Contains(type);
+
+        private static HashSet<Type> MadeFrom(params Type[] roots)
+        {
+            var found = new HashSet<Type>();
+            var next = new Stack<Type>(roots);
+            while (next.TryPop(out var type))
+            {
+                if (!found.Add(type)) continue;
+                foreach (var parameter in type.GetConstructors().SelectMany(c => c.GetParameters()))
+                {
+                    var t = parameter.ParameterType;
+                    if (t.IsClass && t.Namespace?.StartsWith("Dashfall.Flow", StringComparison.Ordinal) == true
+                        && !typeof(Component).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t))
+                        next.Push(t);
+                }
+            }
+            return found;
         }
 
         private static bool IsOurs(Type type) => type.Namespace?.StartsWith("Dashfall", StringComparison.Ordinal) == true;

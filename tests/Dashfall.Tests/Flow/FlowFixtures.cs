@@ -10,6 +10,7 @@ using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.Level;
 using Dashfall.Player;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Flow;
 
@@ -222,7 +223,9 @@ public sealed class FlowRig
     public FakeOverlays Overlays = null!;
     public CoinManager Coins = null!;
 
-    public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null, Persistence? persistence = null)
+    /// <param name="parts">Changes the flow's parts before they are attached, to swap one for a recorder.</param>
+    public FlowRig(TestConfiguration? config = null, Action<FlowRig>? beforeStart = null, Persistence? persistence = null,
+        Action<FlowRigParts>? parts = null)
     {
         Persistence = persistence ?? new Persistence();
         config ??= TestConfiguration.Default;
@@ -251,29 +254,20 @@ public sealed class FlowRig
             CameraPivot = Scene.CreateObject("CameraPivot");
             Player = new FakePlayer(Scene.CreateObject("Player"), Log);
             beforeStart?.Invoke(this);
-            Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
+            Director = Scene.CreateObject("Director").AddComponent<GameDirector>();
+            var flowParts = new FlowRigParts
             {
-                d.DragInputController = drag;
-                TestOverrides.Apply(overrides, d);
-                d.ThemeManager = Theme;
-                d.LevelManager = LevelManager;
-                d.OptionsManager = Options;
-                d.UpgradeManager = Upgrades;
-                d.ChargeController = Charge;
-                d.HomeZone = HomeZone;
-                d.CameraPivotTransform = CameraPivot.Transform;
-                d.Player = Player;
-                d.Cover = Overlays;
-                d.ReviveUI = Overlays;
-                d.WeaponProgressUI = Overlays;
-                d.ScoreUI = Overlays;
-                d.TestChests = Overlays;
-                d.CoinManager = Coins;
-                d.SectorManager = Board; d.EnemyManager = Board; d.ProgressBarUI = Board; d.HomeUI = Board;
-                d.InputHintManager = Board; d.ComboManager = Board; d.Publisher = Board; d.FxManager = Board;
-                d.AudioManager = Board; d.TimeScaleManager = Board; d.CameraDistanceController = Board; d.WeaponManager = Board;
-                d.IsPointerOverUIObject = () => PointerOverUI;
-            });
+                Player = Player, Publisher = Board, Overrides = TestOverrides.ForFlow(overrides),
+                Drag = drag, Charge = Charge, IsPointerOverUI = () => PointerOverUI,
+                Levels = LevelManager, Options = Options, Upgrades = Upgrades, Weapons = Board, Combo = Board, Coins = Coins,
+                Sectors = Board, Enemies = Board, TestChests = Overlays, HomeZone = HomeZone,
+                ProgressBar = Board, Score = Overlays, Home = Board, WeaponProgress = Overlays, Revive = Overlays, Cover = Overlays, InputHints = Board,
+                Effects = Board, Audio = Board, TimeScale = Board,
+                Camera = TestOverrides.Apply(overrides, new FlowCamera(CameraPivot.Transform, Board, null, null)),
+                Themes = Theme,
+            };
+            parts?.Invoke(flowParts);
+            flowParts.AttachTo(Director);
             HomeZone.GameDirector = Director;
         }
     }

@@ -4,6 +4,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Flow;
 using Dashfall.Progress;
+using Dashfall.TestSupport;
 
 namespace Dashfall.Tests.Flow;
 
@@ -61,12 +62,10 @@ public sealed class GameDirectorStartTests : PersistenceFixture
     {
         var rig = new FlowRig(persistence: Persistence);
         rig.Log.Clear();
-        var second = rig.Scene.CreateObject("Director 2").AddComponent<GameDirector>(d =>
+        var second = rig.Scene.CreateObject("Director 2").AddComponent<GameDirector>(d => new FlowRigParts
         {
-            d.LevelManager = rig.LevelManager;
-            d.SectorManager = rig.Board; d.EnemyManager = rig.Board; d.Publisher = rig.Board; d.ComboManager = rig.Board;
-            d.Player = rig.Player;
-        });
+            Levels = rig.LevelManager, Sectors = rig.Board, Enemies = rig.Board, Publisher = rig.Board, Combo = rig.Board, Player = rig.Player,
+        }.AttachTo(d));
         rig.Scene.AdvanceFrames(1);
         Assert.True(rig.Director.SceneObject.IsAlive);
         Assert.False(second.SceneObject.IsAlive);

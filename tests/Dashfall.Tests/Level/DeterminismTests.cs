@@ -10,6 +10,8 @@ using Dashfall.Flow;
 using Dashfall.Level;
 using Dashfall.Progress;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Level;
 
 public class DeterminismTests
@@ -173,22 +175,25 @@ public class BuildWiringTests
             // The director only carries references here: its object stays inactive so it never starts a game.
             var directorObject = Scene.CreateObject("Director");
             directorObject.SetActive(false);
-            var director = directorObject.AddComponent<GameDirector>(d => { d.LevelManager = Levels; d.OptionsManager = options; TestOverrides.Apply(overrides, d); });
+            var director = directorObject.AddComponent<GameDirector>();
+            var stats = new CombatStats();
             Director = director;
             Enemies = managers.AddComponent<EnemyManager>(e => { e.Events = director; e.Spawns = director; e.OptionsManager = options; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
-                s.Events = director; s.Options = options; s.Stats = director.Stats; s.EnemyManager = Enemies;
+                s.Events = director; s.Options = options; s.Stats = stats; s.EnemyManager = Enemies;
                 LevelTemplates.Equip(s);
             });
+            new FlowRigParts
+            {
+                Levels = Levels, Options = options, Overrides = TestOverrides.ForFlow(overrides), Sectors = Sectors, Enemies = Enemies, Stats = stats,
+            }.AttachTo(director);
         }
 
         public string Build(int level, int checkPoint = 0)
         {
             Levels.LevelNo = level;
             Director.CheckPointSectorIndex = checkPoint;
-            Director.SectorManager = Sectors;
-            Director.EnemyManager = Enemies;
             Director.BuildBoard(level);
             return LevelDescription.Describe(Sectors);
         }

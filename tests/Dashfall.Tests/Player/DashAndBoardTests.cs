@@ -11,6 +11,8 @@ using Dashfall.Presentation;
 using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Player;
 
 /// <summary>The director, the drag input, the charge and the real player and camera rig, with a scripted finger.</summary>
@@ -35,19 +37,20 @@ internal sealed class DashRig
             var overlays = new Dashfall.Tests.Flow.FakeOverlays(new List<string>());
             var combo = managers.AddComponent<ComboManager>(c => c.ScoreUI = overlays);
             Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
-            Director = Scene.CreateObject("Director").AddComponent<GameDirector>(d =>
+            Director = Scene.CreateObject("Director").AddComponent<GameDirector>();
+            new FlowRigParts
             {
-                d.DragInputController = drag;
-                d.ChargeController = Charge;
-                d.Player = Player;
-                d.TimeScaleManager = timeScale;
-                d.ComboManager = combo;
-                d.ScoreUI = overlays;
-                d.Cover = overlays;
-                d.ReviveUI = overlays;
-                d.HomeUI = overlays;
-                d.WeaponProgressUI = overlays;
-            });
+                Drag = drag,
+                Charge = Charge,
+                Player = Player,
+                TimeScale = timeScale,
+                Combo = combo,
+                Score = overlays,
+                Cover = overlays,
+                Revive = overlays,
+                Home = overlays,
+                WeaponProgress = overlays,
+            }.AttachTo(Director);
             Player.Events = Director;
             Player.DragGrace = Director;
             Player.Board = Director;

@@ -14,6 +14,8 @@ using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 
+using Dashfall.TestSupport;
+
 namespace Dashfall.Tests.Reward;
 
 /// <summary>
@@ -43,30 +45,34 @@ internal sealed class RewardRig
         Board = new CountingBoard(Sectors);
         var directorObject = Scene.CreateObject("Director");
         directorObject.SetActive(false);
-        Director = directorObject.AddComponent<GameDirector>(d =>
-        {
-            d.SectorManager = Board;
-            d.CoinManager = Wallet;
-            d.TimeScaleManager = Wallet;
-            d.ComboManager = new RecordingCombo();
-            d.FxManager = new RecordingEffects();
-            d.AudioManager = Sounds;
-        });
+        Director = directorObject.AddComponent<GameDirector>();
+        var effects = new RecordingEffects();
+        var stats = new CombatStats();
         Sectors.Events = Director;
-        Sectors.Effects = Director.FxManager;
+        Sectors.Effects = effects;
         Sectors.AudioManager = Sounds;
-        Sectors.Stats = Director.Stats;
+        Sectors.Stats = stats;
         Sectors.CoinManager = Wallet;
 
         Player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
         Player.Events = Director;
         Player.DragGrace = Director;
         Player.Board = Director;
-        Player.FxManager = Director.FxManager;
+        Player.FxManager = effects;
         Player.AudioManager = Sounds;
         Player.StunListener = Director;
         Player.UpdateWeapon();
-        Director.Player = Player;
+        new FlowRigParts
+        {
+            Sectors = Board,
+            Coins = Wallet,
+            TimeScale = Wallet,
+            Combo = new RecordingCombo(),
+            Effects = effects,
+            Audio = Sounds,
+            Player = Player,
+            Stats = stats,
+        }.AttachTo(Director);
         Sectors.Player = Player;
 
         Sectors.BuildAndPopulateSectors(levelNo, new LevelBuildRules());

@@ -387,7 +387,6 @@ public sealed class InputHintTests
         Assert.False(rig.Scene.UI.IsPointerOverUI());
 
         var game = GameScene.Build(new Scene(), new GameSceneSettings());
-        Assert.Same(game.InputHints, game.Director.InputHintManager);
         game.Scene.Advance(0.7f);
         Assert.True(game.InputHints.IsWatchingMovement);
     }

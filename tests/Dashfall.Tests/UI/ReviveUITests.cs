@@ -27,7 +27,7 @@ public class ReviveUITests
     public ReviveUITests()
     {
         _revive = ReviveScreen.Build(_scene, null, _publisher, null);
-        _revive.GameDirector = _outcomes;
+        _revive.Outcome = _outcomes;
     }
 
     private bool OverlayUp => _revive.CanvasGroup.SceneObject.ActiveSelf && _revive.CanvasGroup.Alpha > 0f;

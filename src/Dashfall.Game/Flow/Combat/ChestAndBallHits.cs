@@ -5,34 +5,29 @@ using Dashfall.Presentation;
 namespace Dashfall.Flow.Combat;
 
 /// <summary>The level's loot in the fight: chests struck or bumped open, the reward ball struck off its stand.</summary>
-public sealed class ChestAndBallHits
+public sealed class ChestAndBallHits(IPlayer? player, PlayerGuard guard, ISectorManager? sectors, FlowProgress progress, IFXManager effects,
+    Interstitials interstitials, GameTrace trace, CombatStats stats)
 {
-    private readonly GameDirector _d;
-
-    public ChestAndBallHits(GameDirector director) => _d = director;
-
-    private int LevelNo => _d.LevelManager?.LevelNo ?? 1;
+    private int LevelNo => progress.LevelNo;
 
     public void PlayerAttackHitsChest(Chest chest)
     {
         OpenChest(chest);
-        _d.SectorManager?.CreateChestCoins(chest, LevelNo);
-        var player = _d.Player;
+        sectors?.CreateChestCoins(chest, LevelNo);
         player?.Transform.KillTweens();
         var forward = player?.Transform.Forward ?? System.Numerics.Vector3.UnitZ;
-        _d.FxManager.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Presentation.HitStyle.Impact);
-        if (!chest.IsBonusChest && _d.OptionsManager?.InterstitialTiming == InterstitialTiming.OnEndChestHit)
-            _d.RequestInterstitial(true);
+        effects.PlayBlowFX(chest.Transform.Position, forward, FXStrength.Extreme, 2, Dashfall.Presentation.HitStyle.Impact);
+        if (!chest.IsBonusChest && progress.Options?.InterstitialTiming == InterstitialTiming.OnEndChestHit)
+            interstitials.Request(true);
     }
 
     public void PlayerBumpsIntoChest(Chest chest)
     {
-        var player = _d.Player;
-        if (player == null || _d.PlayerIsInvulnerable()) return;
-        if (_d.OptionsManager?.BumpsOpenChests ?? false)
+        if (player == null || guard.PlayerIsInvulnerable()) return;
+        if (progress.Options?.BumpsOpenChests ?? false)
         {
             OpenChest(chest);
-            _d.SectorManager?.CreateChestCoins(chest, LevelNo);
+            sectors?.CreateChestCoins(chest, LevelNo);
         }
         player.BecomeStunned(EnemyPushes.Flat(player.Transform.Position - chest.Transform.Position), 2f, 0.3f);
     }
@@ -43,8 +38,8 @@ public sealed class ChestAndBallHits
     {
         if (!chest.IsOpen)
         {
-            _d.Stats.ChestsOpened++;
-            _d.Trace.ChestOpened(chest.IsBonusChest);
+            stats.ChestsOpened++;
+            trace.ChestOpened(chest.IsBonusChest);
         }
         chest.Open();
     }

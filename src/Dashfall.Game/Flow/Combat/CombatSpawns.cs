@@ -3,34 +3,39 @@ using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
 using Dashfall.Player;
+using Dashfall.Presentation;
+using Dashfall.Progress;
 
 namespace Dashfall.Flow.Combat;
 
+/// <summary>Who hears the contacts of what the fight makes: each shuriken and explosion is handed to it when made.</summary>
+public interface ISpawnedContacts
+{
+    void ReportsFrom(Projectile projectile);
+    void ReportsFrom(Explosion explosion);
+}
+
 /// <summary>What the fight makes: enemies' shurikens, alert signals, explosions.</summary>
-public sealed class CombatSpawns
+public sealed class CombatSpawns(Scene scene, FightTemplates templates, ISectorManager? sectors, UpgradeManager? upgrades,
+    IFXManager effects, IAudioManager audio, GameTrace trace, ISpawnedContacts contacts)
 {
     public const float AlertSignalInterval = 0.5f;
     public const float AlertSignalRadius = 5f;
 
-    private readonly GameDirector _d;
     private float _lastSignalTime = float.NegativeInfinity;
-
-    public CombatSpawns(GameDirector director) => _d = director;
 
     public Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier)
     {
         // Filled before it wakes: the launch reads its direction and speed.
-        using (_d.Scene.HoldWakeUps())
+        using (scene.HoldWakeUps())
         {
-            var obj = _d.ShurikenTemplate.InstantiateWorld(_d.Scene, position, MathEx.LookRotation(direction), _d.SectorManager?.BoardHolder);
+            var obj = templates.Shuriken.InstantiateWorld(scene, position, MathEx.LookRotation(direction), sectors?.BoardHolder);
             var projectile = obj.GetComponent<Projectile>()!;
-            projectile.Events = _d;
-            projectile.Board = _d;
-            projectile.Player = _d.Player;
-            projectile.FxManager = _d.FxManager;
-            projectile.AudioManager = _d.AudioManager;
+            contacts.ReportsFrom(projectile);
+            projectile.FxManager = effects;
+            projectile.AudioManager = audio;
             projectile.Direction = direction;
-            projectile.Damage = _d.UpgradeManager?.EnemyDamageMultiplier(enemy) ?? 1f;
+            projectile.Damage = upgrades?.EnemyDamageMultiplier(enemy) ?? 1f;
             projectile.EnemyProjectile = true;
             projectile.Speed *= speedMultiplier;
             return projectile;
@@ -40,28 +45,28 @@ public sealed class CombatSpawns
     /// <summary>At most one signal every half second of game time; the rest are dropped.</summary>
     public void MakeAlertSignal(Vector3 position)
     {
-        float now = _d.Scene.Clock.Time;
+        float now = scene.Clock.Time;
         if (now - _lastSignalTime <= AlertSignalInterval) return;
         _lastSignalTime = now;
-        using (_d.Scene.HoldWakeUps())
+        using (scene.HoldWakeUps())
         {
-            var obj = _d.EnemyAlertSignalTemplate.InstantiateWorld(_d.Scene, position, Quaternion.Identity, _d.SectorManager?.BoardHolder);
+            var obj = templates.AlertSignal.InstantiateWorld(scene, position, Quaternion.Identity, sectors?.BoardHolder);
             var signal = obj.GetComponent<EnemyAlertSignal>()!;
             signal.TimedSignal = true;
             signal.Radius = AlertSignalRadius;
         }
-        _d.Trace.AlertSignal(position);
+        trace.AlertSignal(position);
     }
 
     public Explosion MakeAnExplosion(Vector3 position, float strengthMultiplier = 1f)
     {
-        using (_d.Scene.HoldWakeUps())
+        using (scene.HoldWakeUps())
         {
-            var obj = _d.ExplosionTemplate.InstantiateWorld(_d.Scene, position, Quaternion.Identity, _d.SectorManager?.BoardHolder);
+            var obj = templates.Explosion.InstantiateWorld(scene, position, Quaternion.Identity, sectors?.BoardHolder);
             var explosion = obj.GetComponent<Explosion>()!;
-            explosion.Events = _d;
-            explosion.FxManager = _d.FxManager;
-            explosion.AudioManager = _d.AudioManager;
+            contacts.ReportsFrom(explosion);
+            explosion.FxManager = effects;
+            explosion.AudioManager = audio;
             explosion.UpdateStrength(strengthMultiplier);
             return explosion;
         }

@@ -3,6 +3,7 @@ using Dashfall.Engine;
 using Dashfall.Enemies;
 using Dashfall.Player;
 using Dashfall.Presentation;
+using Dashfall.Progress;
 
 namespace Dashfall.Flow.Combat;
 
@@ -10,19 +11,16 @@ namespace Dashfall.Flow.Combat;
 /// Every way an enemy gets pushed — a player's attack, a projectile, an explosion, a flying enemy, a
 /// moving prop — and the one place where the push's magnitude and damage are worked out.
 /// </summary>
-public sealed class EnemyPushes
+public sealed class EnemyPushes(GameSession session, IComboManager combo, IFXManager effects, OptionsManager? options,
+    UpgradeManager? upgrades, FlowOverrides overrides, GameTrace trace, CombatStats stats)
 {
-    private readonly GameDirector _d;
-
-    public EnemyPushes(GameDirector director) => _d = director;
-
     // Knocked down (flying, lying, or sinking defeated), dead, or asleep off screen: whatever the cause,
     // the hit is ignored, so a corpse is not counted into the combo, fed to the fever or flung again.
     private static bool CannotBeHit(Enemy enemy) => enemy.IsInvulnerable;
 
     public void PlayerAttackHitsEnemy(Attack attack, Enemy enemy)
     {
-        if (_d.GameState != GameState.Ongoing || CannotBeHit(enemy)) return;
+        if (session.GameState != GameState.Ongoing || CannotBeHit(enemy)) return;
         // One pulse of an attack hits an enemy once, however many of its colliders the volume touches.
         if (attack.HitID == enemy.LastHitID) return;
         enemy.LastHitID = attack.HitID;
@@ -30,7 +28,7 @@ public sealed class EnemyPushes
         // An enemy standing right at the point of impact is sent the way the attack faces.
         var direction = (enemy.Transform.Position - attack.OriginOfImpact).Normalized(attack.Transform.Forward);
         float magnitude = MathF.Max(attack.Charge, attack.MinMagnitude) * attack.MagnitudeMultiplier;
-        _d.Trace.AttackHit(enemy.EnemyId, attack.HitID, attack.Charge, attack.MinMagnitude, attack.MagnitudeMultiplier);
+        trace.AttackHit(enemy.EnemyId, attack.HitID, attack.Charge, attack.MinMagnitude, attack.MagnitudeMultiplier);
         CheckForFeverSlowMoFX();
         PushEnemy(enemy, direction, magnitude, attack.Damage, attack.HitStyle, attack.MinDamageMultiplier, attack.MaxDamageMultiplier,
             GameTrace.CauseAttack);
@@ -86,20 +84,18 @@ public sealed class EnemyPushes
     {
         if (CannotBeHit(enemy)) return;
         float f = minDmgMultiplier + (maxDmgMultiplier - minDmgMultiplier) * m;
-        var combo = _d.ComboManager;
         combo.IncreaseComboCount();
-        _d.Stats.Hits++;
-        if (combo.ComboCount > _d.Stats.MaxCombo) _d.Stats.MaxCombo = combo.ComboCount;
+        stats.Hits++;
+        if (combo.ComboCount > stats.MaxCombo) stats.MaxCombo = combo.ComboCount;
         var strength = PlayBlowFX(m, enemy.Transform.Position + 0.5f * direction, direction, hitStyle);
 
-        var options = _d.OptionsManager;
         int forMax = options?.ComboCountForMaxDamage ?? OptionsManager.DefaultComboCountForMaxDamage;
         float maxMultiplier = options?.MaxComboDamageMultiplier ?? OptionsManager.DefaultMaxComboDamageMultiplier;
         var (magnitude, baseDamage) = PushNumbers(m, damage, f, combo.ComboCount, combo.ComboThreshold, forMax, maxMultiplier);
-        float upgrade = _d.UpgradeManager?.PlayerDamageMultiplier(enemy) ?? 1f;
+        float upgrade = upgrades?.PlayerDamageMultiplier(enemy) ?? 1f;
         float finalDamage = baseDamage * upgrade;
 
-        if (_d.Trace.Enabled) _d.Trace.Push(enemy.EnemyId, enemy.EnemyType.ToString(), cause, enemy.LastHitID, m, damage, minDmgMultiplier, maxDmgMultiplier,
+        if (trace.Enabled) trace.Push(enemy.EnemyId, enemy.EnemyType.ToString(), cause, enemy.LastHitID, m, damage, minDmgMultiplier, maxDmgMultiplier,
             combo.ComboCount, combo.ComboThreshold, forMax, maxMultiplier, upgrade, magnitude, finalDamage, StrengthName(strength));
         enemy.BecomePushed(Flat(direction), magnitude, finalDamage);
     }
@@ -128,15 +124,15 @@ public sealed class EnemyPushes
     public FXStrength PlayBlowFX(float magnitude, Vector3 position, Vector3 direction, HitStyle hitStyle = HitStyle.Impact)
     {
         var strength = BlowStrength(magnitude);
-        int pitch = Math.Min(_d.ComboManager.ComboCount / 2, 10);
-        _d.FxManager.PlayBlowFX(position, direction, strength, pitch, hitStyle);
+        int pitch = Math.Min(combo.ComboCount / 2, 10);
+        effects.PlayBlowFX(position, direction, strength, pitch, hitStyle);
         return strength;
     }
 
     public void CheckForFeverSlowMoFX()
     {
-        if (_d.ComboManager.OnFire || _d.Overrides.SlowMotionOnEveryHit || (_d.OptionsManager?.SlowMoOnEveryHit ?? false))
-            _d.FxManager.PlayDefaultSlowMotionEffect();
+        if (combo.OnFire || overrides.SlowMotionOnEveryHit || (options?.SlowMoOnEveryHit ?? false))
+            effects.PlayDefaultSlowMotionEffect();
     }
 
     private static string StrengthName(FXStrength s) => s switch

@@ -4,35 +4,32 @@ using Dashfall.Engine.Physics;
 using Dashfall.Engine.Tweens;
 using Dashfall.Enemies;
 using Dashfall.Player;
+using Dashfall.Progress;
 
 namespace Dashfall.Flow.Combat;
 
 /// <summary>Props set flying: by the player's strike, by a flying enemy.</summary>
-public sealed class PropPushes
+public sealed class PropPushes(IPlayer? player, IComboManager combo, UpgradeManager? upgrades, EnemyPushes pushes)
 {
     public const string RewardBallTag = "RewardBall";
 
-    private readonly GameDirector _d;
-
-    public PropPushes(GameDirector director) => _d = director;
-
     public void PlayerAttackHitsMovableProp(Attack attack, Rigidbody prop)
     {
-        float attackLevel = _d.UpgradeManager?.AttackLevel ?? 1;
+        float attackLevel = upgrades?.AttackLevel ?? 1;
         float k = 1f + Math.Clamp(attackLevel / 40f, 0f, 1f);
         if (prop.Mass > 3f)
         {
             // The dash stops at a heavy prop, and the blow lands twice as hard.
-            _d.Player?.Transform.KillTweens();
+            player?.Transform.KillTweens();
             k *= 2f;
         }
         float m = prop.SceneObject.CompareTag(RewardBallTag)
             ? attack.Charge
             : MathF.Max(attack.MinMagnitude, attack.Charge) * attack.MagnitudeMultiplier;
-        _d.ComboManager.RefreshCombo();
+        combo.RefreshCombo();
         var direction = attack.Transform.Forward;
         if (m >= 0.4f) prop.Transform.Position += direction;
-        _d.PlayBlowFX(m, prop.Transform.Position + 0.5f * direction, direction, attack.HitStyle);
+        pushes.PlayBlowFX(m, prop.Transform.Position + 0.5f * direction, direction, attack.HitStyle);
         PushMovableProp(prop, direction, k * m);
     }
 

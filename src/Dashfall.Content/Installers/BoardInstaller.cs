@@ -1,0 +1,55 @@
+using Dashfall.Content.Enemies;
+using Dashfall.Content.Flow;
+using Dashfall.Content.Level;
+using Dashfall.Enemies;
+using Dashfall.Engine.Scenes;
+using Dashfall.Flow;
+using Dashfall.Level;
+
+namespace Dashfall.Content.Installers;
+
+public sealed record BoardParts(EnemyManager Enemies, SectorManager Sectors);
+
+/// <summary>The board builder and the enemy manager, which name each other.</summary>
+public static class BoardInstaller
+{
+    public static BoardParts Install(Scene scene, CoreParts core, GameDirector director)
+    {
+        var enemies = core.Managers.AddComponent<EnemyManager>(e =>
+        {
+            e.Events = director;
+            e.Spawns = director;
+            // Read when an enemy is made, after the feedback exists.
+            e.ArmAttack = a =>
+            {
+                a.Events = director;
+                a.Board = director;
+                a.FxManager = e.FxManager;
+                a.AudioManager = e.AudioManager;
+            };
+            e.Trace = core.Trace;
+            e.OptionsManager = core.Options;
+            e.Archetypes = EnemyArchetypeContent.Table;
+            e.EnemyTemplate = EnemyTemplates.Enemy;
+            e.EnemyTheme = EnemyTemplates.DefaultTheme;
+            TestOverrides.Apply(core.Overrides, e);
+            e.PlayerStartPosition = new System.Numerics.Vector3(0f, 0f, -GameDirector.PlayerDistanceBehindCheckpoint);
+        });
+        var sectors = core.Managers.AddComponent<SectorManager>(s =>
+        {
+            s.Events = director;
+            s.Options = core.Options;
+            s.Stats = core.Stats;
+            s.Trace = core.Trace;
+            s.EnemyManager = enemies;
+            LevelTemplates.Equip(s);
+            RewardTemplates.Equip(s);
+            AccessorySets.Equip(scene, s, core.Themes);
+            s.CoinManager = core.Coins;
+            s.Haptics = core.Haptics;
+        });
+        // A cycle: each asks the other while a board is built.
+        enemies.SectorManager = sectors;
+        return new BoardParts(enemies, sectors);
+    }
+}
