@@ -55,7 +55,8 @@ public sealed record SectorAccessorySetEntry(
         var obj = template.Instantiate(new Scene(), null);
         var set = obj.GetComponent<SectorAccessorySet>() ?? new SectorAccessorySet();
         return new SectorAccessorySetEntry(template, set.SectorAccessorySetType, set.LevelRequirement, set.RandomRotate90,
-            set.RandomRotate90Chance, set.RotateNextSectorTransform) { Name = obj.Name };
+            set.RandomRotate90Chance, set.RotateNextSectorTransform)
+        { Name = obj.Name };
     }
 }
 
