@@ -31,6 +31,31 @@ public sealed record BoardPlan
 
     /// <summary>Indices of the sectors holding a checkpoint, ascending.</summary>
     public IReadOnlyList<int> CheckPointSectors => Sectors.Where(s => s.HasCheckPoint).Select(s => s.Index).Order().ToList();
+
+    /// <summary>
+    /// Where <paramref name="chestCount"/> chests drop: bonus chests into the sector after the checkpoint the level
+    /// starts from, end chests onto the far side of the last sector; none on a board too short for them.
+    /// </summary>
+    public IReadOnlyList<ChestDropPlan> ChestDrops(int chestCount, bool bonusChests)
+    {
+        int sector = bonusChests ? Rules.CheckPointSectorIndex + 1 : Sectors.Count - 1;
+        if (sector < 0 || sector >= Sectors.Count) return Array.Empty<ChestDropPlan>();
+        float z = bonusChests ? 0f : 3f;
+        var drops = new ChestDropPlan[Math.Max(chestCount, 0)];
+        for (int i = 0; i < drops.Length; i++) drops[i] = ChestDropPlan.InRow(sector, i, chestCount, z, bonusChests);
+        return drops;
+    }
+}
+
+/// <summary>
+/// One chest dropping into the sector at position <see cref="Sector"/> of the plan's list: sector-local spot and the
+/// delay of its fall.
+/// </summary>
+public sealed record ChestDropPlan(int Sector, Vector3 Position, float Delay, bool BonusChest)
+{
+    /// <summary>Chest <paramref name="index"/> of a row: centred, 2.15 apart, each 0.2 s after the one before.</summary>
+    public static ChestDropPlan InRow(int sector, int index, int chestCount, float z, bool bonusChest) =>
+        new(sector, new Vector3(2.15f * index - 2.15f * (chestCount - 1) / 2f, 0f, z), 0.2f * index, bonusChest);
 }
 
 /// <summary>One sector of a plan, as it stands once the whole board is planned.</summary>

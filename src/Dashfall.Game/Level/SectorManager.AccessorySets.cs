@@ -72,12 +72,6 @@ public sealed partial class SectorManager
         ClearSetPartsOffEnemies(set.SceneObject);
     }
 
-    /// <summary>
-    /// The yaw that aims a part reaching into <paramref name="next"/> along the way the path leaves it:
-    /// 0 going on up, +90 turning right, −90 turning left.
-    /// </summary>
-    public static float NextSectorTurn(Sector next) => BoardPlanner.NextSectorTurn(next.PathContinuesInDirection);
-
     // The devices report to the director: explosions are made, presses sound and are counted.
     private void WireDevices(SceneObject set)
     {

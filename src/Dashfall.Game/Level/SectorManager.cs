@@ -126,12 +126,6 @@ public sealed partial class SectorManager : Component
         ForgetRewardGame();
     }
 
-    /// <summary>The number of path steps L; the board has L + 2 sectors.</summary>
-    public static int LevelLength(SharedRandom random, int levelNo, LevelBuildRules rules) => BoardPlanner.LevelLength(random, levelNo, rules);
-
-    /// <summary>Rounds to the nearest integer, exact halves to the even neighbour.</summary>
-    public static int Nearest(float v) => BoardPlanner.Nearest(v);
-
     private void BuildSectors(BoardPlan plan)
     {
         SectorHolder = Scene.CreateObject("Sector Holder");
@@ -159,9 +153,6 @@ public sealed partial class SectorManager : Component
     }
 
     // ---- Checkpoints ----
-
-    /// <summary>Sector indices that receive a checkpoint on a board of <paramref name="sectorCount"/> sectors.</summary>
-    public static int[] CheckPointSectorIndices(int sectorCount) => BoardPlanner.CheckPointSectorIndices(sectorCount);
 
     private void PlaceCheckPoints(BoardPlan plan)
     {
@@ -204,15 +195,6 @@ public sealed partial class SectorManager : Component
         if (Rng.State != g.DrawnTo || made.Composition != g.Composition)
             throw new InvalidOperationException($"the enemy manager drew the group in sector {sector.SectorIndex} otherwise than the plan");
     }
-
-    /// <summary>Chance that a sector holds coins, given the enemy and coin slots placed so far.</summary>
-    public static float CoinChance(int enemySlots, int coinSlots) => BoardPlanner.CoinChance(enemySlots, coinSlots);
-
-    /// <summary>The slots a sector of <paramref name="slotCount"/> slots uses; draws once for 2 or 3.</summary>
-    public static SectorSlot[] SlotsForCount(SharedRandom random, int slotCount) => BoardPlanner.SlotsForCount(random, slotCount);
-
-    /// <summary>Sector-local (x, z) of a slot; the edge-centred and centre slots draw their free axis from −2 to 2.</summary>
-    public static Vector2 PositionForSlot(SharedRandom random, SectorSlot slot) => BoardPlanner.PositionForSlot(random, slot);
 
     /// <summary>Offsets (x, z) of a group's members from its centre; see <see cref="BoardPlanner.PositionsForFormation"/>.</summary>
     public static Vector2[] PositionsForFormation(SharedRandom random, FormationType formationType, int positionCount, float gapSize) =>
