@@ -32,18 +32,18 @@ public static class LevelDescription
     }
 
     public static void Write(Utf8JsonWriter w, BoardPlan plan, LevelLoot? loot = null) =>
-        Write(w, new Board(plan.LevelNo, plan.Rules, plan.Sectors.Select(Planned).ToArray(), plan.LiveEnemyCount, plan.DefeatedEnemyCount,
+        Write(w, new DescribedBoard(plan.LevelNo, plan.Rules, plan.Sectors.Select(Planned).ToArray(), plan.LiveEnemyCount, plan.DefeatedEnemyCount,
             plan.RandomStateRestored, plan.AccessorySets.Select(s => s.Placement).ToArray(), plan.Catalogue), loot);
 
     public static void Write(Utf8JsonWriter w, SectorManager sm, LevelLoot? loot = null)
     {
         var em = sm.EnemyManager;
-        Write(w, new Board(sm.BuiltLevelNo, sm.BuildRules, sm.Sectors.Select(Built).ToArray(), em?.Enemies.Count ?? 0, em?.DefeatedEnemyCount ?? 0,
+        Write(w, new DescribedBoard(sm.BuiltLevelNo, sm.BuildRules, sm.Sectors.Select(Built).ToArray(), em?.Enemies.Count ?? 0, em?.DefeatedEnemyCount ?? 0,
             sm.RandomStateRestored, sm.AccessorySetPlacements, sm.SectorAccessorySets), loot);
     }
 
     // What the description says of a board, wherever it was read from.
-    private sealed record Board(int LevelNo, LevelBuildRules Rules, IReadOnlyList<DescribedSector> Sectors, int LiveEnemies, int DefeatedEnemies,
+    private sealed record DescribedBoard(int LevelNo, LevelBuildRules Rules, IReadOnlyList<DescribedSector> Sectors, int LiveEnemies, int DefeatedEnemies,
         bool RandomStateRestored, IReadOnlyList<AccessorySetPlacement> Placements, IReadOnlyList<SectorAccessorySetEntry> Catalogue);
 
     private sealed record DescribedSector(int Index, Vector2Int Grid, Vector3 Position, SectorType Type, bool Active,
@@ -59,7 +59,7 @@ public static class LevelDescription
         DirectionMethods.AllDirections.Where(s.PathContinuesInDirection).ToArray(), s.HasCheckPoint,
         s.EnemyGroups.Select(g => new DescribedGroup(g.Composition, g.IsBoss, g.AlreadyDefeated, g.Center, g.MemberPositions)), s.SceneCoinCount);
 
-    private static void Write(Utf8JsonWriter w, Board board, LevelLoot? loot)
+    private static void Write(Utf8JsonWriter w, DescribedBoard board, LevelLoot? loot)
     {
         var rules = board.Rules;
         int levelNo = board.LevelNo;
@@ -81,7 +81,7 @@ public static class LevelDescription
         w.WriteEndObject();
     }
 
-    private static void WriteAccessorySets(Utf8JsonWriter w, Board board)
+    private static void WriteAccessorySets(Utf8JsonWriter w, DescribedBoard board)
     {
         w.WriteStartArray("accessorySets");
         foreach (var p in board.Placements)
