@@ -3,6 +3,7 @@ using Dashfall.Content.Flow;
 using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Randomness;
+using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using Dashfall.Level;
 
@@ -65,6 +66,68 @@ public class BoardPlanTests
 
         Assert.Equal(f.Describe(), LevelDescription.Describe(plan));
         Assert.Equal(LevelDescription.Describe(plan), LevelDescription.Describe(f.Sectors.Plan!));
+    }
+
+    // Six sectors in a straight line, one of them authored as already reserved: an authored board's own types and
+    // open sides are the plan's starting point.
+    private static readonly Template SixInALine = new("Board 6", (scene, parent) =>
+    {
+        var root = scene.CreateObject("Authored Board", parent);
+        for (int i = 0; i < 6; i++)
+        {
+            var o = LevelTemplates.Sector.Instantiate(scene, root.Transform, new Vector3(0f, 0f, 10f * i), Quaternion.Identity);
+            var sector = o.GetComponent<Sector>()!;
+            sector.SectorIndex = i;
+            if (i > 0) sector.MarkDirectionAsLeadingInside(Direction.Down);
+            if (i < 5) sector.MarkDirectionAsLeadingInside(Direction.Up);
+            if (i == 3) sector.SectorType = SectorType.Reserved;
+        }
+        return root;
+    });
+
+    [Theory]
+    [InlineData("test sets", 9)]
+    [InlineData("authored board", 6)]
+    public void A_plan_that_reads_templates_first_is_the_board_built_from_them(string name, int level)
+    {
+        var config = name == "test sets"
+            ? new TestConfiguration
+            {
+                OverrideAccessorySetCount = true,
+                OverriddenAccessorySetCount = 5,
+                OverrideAccessorySetTemplate = true,
+                OverriddenAccessorySetTemplates = Catalogue.Reverse().Select(e => e.Template).ToArray(),
+            }
+            : new TestConfiguration { OverrideLevel = true, CustomLevel = SixInALine };
+        var rules = Overridden(level, config);
+
+        var f = new BoardFixture(withLayers: true);
+        f.Sectors.SectorAccessorySets = Catalogue.ToArray();
+        var before = f.Scene.Random.State;
+        var plan = f.Sectors.PlanBoard(level, rules);
+        Assert.Equal(before, f.Scene.Random.State);
+        Assert.DoesNotContain(f.Scene.Roots, r => r.Name == "Authored Board");
+
+        f.Sectors.BuildAndPopulateSectors(level, rules);
+        Assert.Equal(f.Describe(), LevelDescription.Describe(plan));
+        if (name == "test sets")
+        {
+            // What the plan read of each bare template is what the made set carries.
+            Assert.NotEmpty(plan.AccessorySets);
+            foreach (var planned in plan.AccessorySets)
+            {
+                var made = f.Board.Single(s => s.SectorIndex == planned.Placement.SectorIndex).AccessorySet!;
+                Assert.Equal((planned.Entry.Name, planned.Entry.SectorAccessorySetType, planned.Entry.LevelRequirement, planned.Entry.RandomRotate90,
+                        planned.Entry.RotateNextSectorTransform),
+                    (made.SceneObject.Name, made.SectorAccessorySetType, made.LevelRequirement, made.RandomRotate90, made.RotateNextSectorTransform));
+                Assert.Equal(planned.Placement.QuarterTurn ? 90f : 0f, made.Transform.LocalEulerAngles.Y, 3);
+            }
+        }
+        else
+        {
+            Assert.Equal(SectorType.Reserved, plan.Sectors[3].Type);
+            Assert.Empty(plan.Sectors[3].Groups);
+        }
     }
 
     [Theory]
