@@ -1,4 +1,3 @@
-using System.Numerics;
 using Dashfall.Engine.Scenes;
 
 namespace Dashfall.Level;

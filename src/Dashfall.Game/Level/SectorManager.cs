@@ -3,7 +3,6 @@ using System.Numerics;
 using Dashfall.Engine.Randomness;
 using Dashfall.Engine.Scenes;
 using Dashfall.Enemies;
-using Dashfall.Level.Random;
 
 namespace Dashfall.Level;
 
