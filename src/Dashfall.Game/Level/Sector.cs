@@ -55,16 +55,8 @@ public sealed class Sector : Component
     /// Draws where the path leaves this sector: never back down, never the disallowed side, never a side
     /// already open; forward is four times as likely as each side.
     /// </summary>
-    public Direction PickADirectionThatLeadsToOutside(Engine.Randomness.SharedRandom random, Direction disallowedDirection = Direction.Down)
-    {
-        var picker = new Random.WeightedPicker<Direction>();
-        foreach (var d in DirectionMethods.AllDirections)
-        {
-            if (d == Direction.Down || d == disallowedDirection || !DirectionLeadsToOutside(d)) continue;
-            picker.Add(d, d == Direction.Up ? 4 : 1);
-        }
-        return picker.SelectOne(random);
-    }
+    public Direction PickADirectionThatLeadsToOutside(Engine.Randomness.SharedRandom random, Direction disallowedDirection = Direction.Down) =>
+        BoardPlanner.PickDirectionThatLeadsToOutside(random, DirectionLeadsToOutside, disallowedDirection);
 
     public Vector3 WorldPosition => Transform.Position;
 }

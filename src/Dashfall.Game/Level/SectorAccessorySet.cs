@@ -20,9 +20,15 @@ public sealed class SectorAccessorySet : Component
     {
         if (!RandomRotate90) return false;
         if (random.Value >= RandomRotate90Chance) return false;
+        TurnAQuarter();
+        return true;
+    }
+
+    /// <summary>A quarter turn about the vertical axis, the other two angles unchanged.</summary>
+    public void TurnAQuarter()
+    {
         var e = Transform.LocalEulerAngles;
         Transform.LocalEulerAngles = new System.Numerics.Vector3(e.X, e.Y + 90f, e.Z);
-        return true;
     }
 }
 
@@ -38,7 +44,20 @@ public sealed record SectorAccessorySetEntry(
     float RandomRotate90Chance = 0.5f,
     bool RotateNextSectorTransform = false)
 {
-    public string Name => Template.Name;
+    public string Name { get; init; } = Template.Name;
+
+    /// <summary>
+    /// What a bare set template authors, read from one made in a scene of its own (a set without the component
+    /// is a plain <see cref="SectorAccesorySetType.BeforeEnemy"/> set of level 1).
+    /// </summary>
+    public static SectorAccessorySetEntry Read(Template template)
+    {
+        var obj = template.Instantiate(new Scene(), null);
+        var set = obj.GetComponent<SectorAccessorySet>() ?? new SectorAccessorySet();
+        return new SectorAccessorySetEntry(template, set.SectorAccessorySetType, set.LevelRequirement, set.RandomRotate90,
+            set.RandomRotate90Chance, set.RotateNextSectorTransform)
+        { Name = obj.Name };
+    }
 }
 
 /// <summary>One set as the build placed it: where, which, and how it was turned.</summary>

@@ -8,7 +8,7 @@ public sealed partial class SectorManager
     public ICoinManager CoinManager = null!;
 
     /// <summary>Gives a coin made here its wallet and kind, before its first frame.</summary>
-    private void ConfigureCoin(Coin coin, CoinType coinType)
+    internal void ConfigureCoin(Coin coin, CoinType coinType)
     {
         AssignCoinReferences(coin);
         coin.CoinType = coinType;

@@ -79,30 +79,17 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         _sectors[^1].MarkDirectionAsLeadingOutside(Direction.Down);
     }
 
-    /// <summary>Where chest i of a row lands, sector-local: a centred row 2.15 apart, each 0.2 s after the one before.</summary>
-    public static (Vector3 position, float delay) ChestDropSpot(int index, int chestCount, float z) =>
-        (new Vector3(2.15f * index - 2.15f * (chestCount - 1) / 2f, 0f, z), 0.2f * index);
-
     /// <summary>Bonus chests go into the sector after the checkpoint the level starts from.</summary>
-    public void DropBonusChests(int count)
-    {
-        int index = _rules.CheckPointSectorIndex + 1;
-        if (index < _sectors.Count) DropChests(_sectors[index], count, 0f, true);
-    }
+    public void DropBonusChests(int count) => DropChests(count, bonusChests: true);
 
     /// <summary>End chests go to the far side of the last sector.</summary>
-    public void DropRewardChests(int chestCount)
-    {
-        if (_sectors.Count > 0) DropChests(_sectors[^1], chestCount, 3f, false);
-    }
+    public void DropRewardChests(int chestCount) => DropChests(chestCount, bonusChests: false);
 
-    private void DropChests(Sector sector, int chestCount, float z, bool bonusChest)
+    private void DropChests(int chestCount, bool bonusChests)
     {
-        for (int i = 0; i < chestCount; i++)
-        {
-            var (position, delay) = ChestDropSpot(i, chestCount, z);
-            DropChest(sector, position, delay, bonusChest);
-        }
+        if (_plan == null) return;
+        foreach (var drop in _plan.ChestDrops(chestCount, bonusChests))
+            if (drop.Sector < _sectors.Count) DropChest(_sectors[drop.Sector], drop.Position, drop.Delay, drop.BonusChest);
     }
 
     /// <summary>Makes a chest and drops it onto its spot in the sector.</summary>

@@ -7,7 +7,11 @@ using Dashfall.Flow;
 
 namespace Dashfall.App;
 
-/// <summary>--describe-level: builds one level headless exactly as the level set-up does and prints its layout.</summary>
+/// <summary>
+/// --describe-level: builds one level headless exactly as the level set-up does and prints its plan. The board
+/// is still made: the bonus chests are drawn from the shared generator after the made board's scenery has drawn
+/// its first-frame jitter, as in the game, and that the plan cannot know.
+/// </summary>
 public static class LevelTool
 {
     public static string Describe(LaunchOptions options, TestConfiguration config)
@@ -29,7 +33,7 @@ public static class LevelTool
         game.BuildBoard(level, 0);
         if (options.Checkpoint != 0)
         {
-            var valid = CheckPointSectors(game.Sectors);
+            var valid = game.Sectors.Plan!.CheckPointSectors;
             if (!valid.Contains(options.Checkpoint))
             {
                 scene.Clear();
@@ -43,23 +47,13 @@ public static class LevelTool
         // What the level offers beyond the fight: the same on every run (the fan is seeded by the level, the
         // bonus chests drawn the way a fresh game draws them at set-up).
         var loot = new LevelLoot(
-            SectorManager.RewardTargetLayout(new Engine.Randomness.SharedRandom(), level),
+            RewardGame.RewardTargetLayout(new Engine.Randomness.SharedRandom(), level),
             game.Director.DetermineBonusChestCount(level),
             GameDirector.DetermineEndChestCount(level),
-            SectorManager.ChestCoinCount(level, bonusChest: false),
-            SectorManager.ChestCoinCount(level, bonusChest: true));
-        string json = LevelDescription.Describe(game.Sectors, loot: loot);
+            ChestCoins.ChestCoinCount(level, bonusChest: false),
+            ChestCoins.ChestCoinCount(level, bonusChest: true));
+        string json = LevelDescription.Describe(game.Sectors.Plan!, loot: loot);
         scene.Clear();
         return json;
-    }
-
-    /// <summary>Indices of the sectors of the built board that hold a checkpoint, ascending.</summary>
-    public static List<int> CheckPointSectors(SectorManager sectors)
-    {
-        var list = new List<int>();
-        foreach (var s in sectors.Sectors)
-            if (s.HasCheckPoint) list.Add(s.SectorIndex);
-        list.Sort();
-        return list;
     }
 }

@@ -252,7 +252,7 @@ public class AccessorySetPlacementTests
         var next = Dashfall.Content.Level.LevelTemplates.Sector.Instantiate(scene).GetComponent<Sector>()!;
         next.MarkDirectionAsLeadingInside(Direction.Down);
         next.MarkDirectionAsLeadingInside(exit);
-        Assert.Equal(yaw, SectorManager.NextSectorTurn(next));
+        Assert.Equal(yaw, BoardPlanner.NextSectorTurn(next.PathContinuesInDirection));
     }
 
     [Fact]

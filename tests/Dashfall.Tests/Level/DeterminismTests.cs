@@ -91,7 +91,7 @@ public class DeterminismTests
         for (int level = 5; level <= 45 && resumed < 6; level++)
         {
             var fresh = BoardFixture.Built(level);
-            var checkPoints = SectorManager.CheckPointSectorIndices(fresh.Board.Count);
+            var checkPoints = BoardPlanner.CheckPointSectorIndices(fresh.Board.Count);
             if (checkPoints.Length == 0) continue;
             int k = checkPoints[^1];
             resumed++;
@@ -218,7 +218,7 @@ public class BuildWiringTests
             var expected = BoardFixture.Built(level).Describe();
             Assert.Equal(expected, wired.Build(level));
         }
-        var k = SectorManager.CheckPointSectorIndices(wired.Sectors.Sectors.Count);
+        var k = BoardPlanner.CheckPointSectorIndices(wired.Sectors.Sectors.Count);
         Assert.NotEmpty(k);
         Assert.Equal(BoardFixture.Built(44, checkPoint: k[0]).Describe(), wired.Build(44, k[0]));
     }

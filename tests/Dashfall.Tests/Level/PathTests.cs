@@ -59,7 +59,7 @@ public class LevelLengthTests
             for (int seed = 0; seed < 400; seed++)
             {
                 rng.InitState(seed * 7919 + level);
-                int sectors = SectorManager.LevelLength(rng, level, new LevelBuildRules()) + 2;
+                int sectors = BoardPlanner.LevelLength(rng, level, new LevelBuildRules()) + 2;
                 Assert.InRange(sectors, min, max);
                 seen.Add(sectors);
             }
@@ -178,7 +178,7 @@ public class CheckPointTests
     [InlineData(66, new[] { 10, 21, 32, 43, 54 })]
     public void Checkpoint_sectors_by_board_size(int sectors, int[] expected)
     {
-        Assert.Equal(expected, SectorManager.CheckPointSectorIndices(sectors));
+        Assert.Equal(expected, BoardPlanner.CheckPointSectorIndices(sectors));
     }
 
     [Fact]
@@ -188,7 +188,7 @@ public class CheckPointTests
         for (int level = 5; level <= 60; level++)
         {
             var board = BoardFixture.Built(level).Board;
-            var expected = SectorManager.CheckPointSectorIndices(board.Count);
+            var expected = BoardPlanner.CheckPointSectorIndices(board.Count);
             Assert.Equal(expected, board.Where(s => s.HasCheckPoint).Select(s => s.SectorIndex));
             foreach (int c in expected)
             {
@@ -209,7 +209,7 @@ public class CheckPointTests
         for (int level = 5; level <= 60; level++)
         {
             var probe = BoardFixture.Built(level).Board;
-            var checkPoints = SectorManager.CheckPointSectorIndices(probe.Count);
+            var checkPoints = BoardPlanner.CheckPointSectorIndices(probe.Count);
             if (checkPoints.Length == 0) continue;
             int c = checkPoints[0];
             var board = BoardFixture.Built(level, checkPoint: c).Board;

@@ -82,7 +82,7 @@ public class PopulationTests
     [InlineData(1000, 0, 500f / 1004f)]
     public void Coin_chance_starts_at_zero_and_stays_below_one_half(int enemySlots, int coinSlots, float chance)
     {
-        float c = SectorManager.CoinChance(enemySlots, coinSlots);
+        float c = BoardPlanner.CoinChance(enemySlots, coinSlots);
         Assert.Equal(chance, c, 5);
         Assert.True(c < 0.5f);
     }
@@ -154,7 +154,7 @@ public class PopulationTests
     {
         for (int seed = 0; seed < 20; seed++)
         {
-            var chosen = SectorManager.SlotsForCount(new SharedRandom(seed), count);
+            var chosen = BoardPlanner.SlotsForCount(new SharedRandom(seed), count);
             Assert.Equal(slots, chosen.Distinct().Count());
         }
     }
@@ -163,19 +163,19 @@ public class PopulationTests
     public void Slot_positions_are_fixed_at_the_corners_and_drawn_along_the_free_axis()
     {
         var rng = new SharedRandom(4);
-        Assert.Equal(new Vector2(-2, 2), SectorManager.PositionForSlot(rng, SectorSlot.TopLeft));
-        Assert.Equal(new Vector2(2, -2), SectorManager.PositionForSlot(rng, SectorSlot.BottomRight));
+        Assert.Equal(new Vector2(-2, 2), BoardPlanner.PositionForSlot(rng, SectorSlot.TopLeft));
+        Assert.Equal(new Vector2(2, -2), BoardPlanner.PositionForSlot(rng, SectorSlot.BottomRight));
         for (int i = 0; i < 50; i++)
         {
-            var top = SectorManager.PositionForSlot(rng, SectorSlot.Top);
+            var top = BoardPlanner.PositionForSlot(rng, SectorSlot.Top);
             Assert.Equal(2f, top.Y); Assert.InRange(top.X, -2f, 2f);
-            var left = SectorManager.PositionForSlot(rng, SectorSlot.Left);
+            var left = BoardPlanner.PositionForSlot(rng, SectorSlot.Left);
             Assert.Equal(-2f, left.X); Assert.InRange(left.Y, -2f, 2f);
         }
 
         // The centre draws x first, then z.
         rng.InitState(11);
-        var centre = SectorManager.PositionForSlot(rng, SectorSlot.Center);
+        var centre = BoardPlanner.PositionForSlot(rng, SectorSlot.Center);
         rng.InitState(11);
         float x = rng.Range(-2f, 2f), z = rng.Range(-2f, 2f);
         Assert.Equal(new Vector2(x, z), centre);
