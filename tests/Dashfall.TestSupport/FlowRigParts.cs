@@ -3,6 +3,9 @@ using Dashfall.Flow;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Level;
+using Dashfall.Enemies;
+using Dashfall.Player;
 
 namespace Dashfall.TestSupport;
 

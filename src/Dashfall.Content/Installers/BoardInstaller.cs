@@ -28,7 +28,7 @@ public static class BoardInstaller
                 a.AudioManager = e.AudioManager;
             };
             e.Trace = core.Trace;
-            e.OptionsManager = core.Options;
+            e.Options = core.Options;
             e.Archetypes = EnemyArchetypeContent.Table;
             e.EnemyTemplate = EnemyTemplates.Enemy;
             e.EnemyTheme = EnemyTemplates.DefaultTheme;

@@ -5,6 +5,7 @@ using Dashfall.Content.Player;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
 using PlayerComponent = Dashfall.Player.Player;
+using Dashfall.Level;
 
 namespace Dashfall.Content.Installers;
 
@@ -33,7 +34,7 @@ public static class PlayerInstaller
         // The player carries a standing alarm: groups wake as it comes near, then wake each other.
         EnemyTemplates.PlayerAlertSignal(PlayerAlertRadius).Instantiate(scene, player.Transform);
         var startZone = LevelTemplates.StartZone.Instantiate(scene).GetComponent<HomeZone>()!;
-        startZone.GameDirector = director;
+        startZone.Events = director;
         return new PlayerParts(player, rig, startZone);
     }
 }

@@ -41,7 +41,7 @@ public sealed partial class Enemy : IPlayerBumpTarget
     public Vector3 FallThrowPosition => _run.FallThrowPosition;
     public Vector3 FurtherThrowPosition => _run.FurtherThrowPosition;
 
-    private bool ReducedParticleFX => OptionsManager?.ReducedParticleFX ?? false;
+    private bool ReducedParticleFX => Options?.ReducedParticleFX ?? false;
 
     /// <summary>A hit: damage, the hurt streak, then a stun when enough health is left, otherwise a knock-down.</summary>
     public void BecomePushed(Vector3 direction, float magnitude, float pushDamage)

@@ -26,7 +26,7 @@ public sealed partial class Enemy : Component
     public GameTrace? Trace;
     /// <summary>The player's transform: what the enemy turns to, chases and strikes at.</summary>
     public Transform? PlayerTransform;
-    public Dashfall.Flow.OptionsManager? OptionsManager;
+    public Dashfall.Presentation.IEffectOptions? Options;
     public Dashfall.Presentation.IAudioManager AudioManager = Dashfall.Presentation.Silent.Audio;
     public Dashfall.Presentation.IFXManager FxManager = Dashfall.Presentation.Silent.Effects;
 

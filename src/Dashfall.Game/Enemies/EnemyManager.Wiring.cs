@@ -15,7 +15,7 @@ public sealed partial class EnemyManager
     /// <summary>Arms an enemy's own strike for the fight it lands in (who it hits answers to the fight).</summary>
     public Action<Attack>? ArmAttack;
     public GameTrace Trace = new();
-    public OptionsManager? OptionsManager;
+    public Presentation.IEffectOptions? Options;
     public IAudioManager AudioManager = Silent.Audio;
     public IFXManager FxManager = Silent.Effects;
     /// <summary>Makes the coins defeated enemies drop; handed to every enemy.</summary>
@@ -27,7 +27,7 @@ public sealed partial class EnemyManager
         enemy.Spawns = Spawns;
         enemy.ArmAttack = ArmAttack;
         enemy.Trace = Trace;
-        enemy.OptionsManager = OptionsManager;
+        enemy.Options = Options;
         enemy.SectorManager = SectorManager;
         enemy.PlayerTransform = PlayerTransform;
         enemy.AudioManager = AudioManager;

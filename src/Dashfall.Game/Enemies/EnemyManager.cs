@@ -27,18 +27,6 @@ public readonly record struct EnemyBuildRules
     }
 
     public Color? EnemyColor => Overrides.EnemyColor;
-
-    public static EnemyBuildRules For(int levelNo, int tierNo, OptionsManager? options, EnemyGroupOverrides overrides) => new()
-    {
-        LevelNo = levelNo,
-        TierNo = tierNo,
-        Strength = new EnemyStrengthRules(
-            options?.EnemyStrengthLevelPerTier ?? 0f,
-            options?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier,
-            options?.EnemiesAlwaysFallOffTheEdge ?? true,
-            overrides.BaseColorIndex),
-        Overrides = overrides,
-    };
 }
 
 /// <summary>What a test run changes about enemy groups; <see cref="None"/> changes nothing.</summary>
@@ -63,7 +51,7 @@ public sealed record EnemyGroupOverrides
 /// Decides which enemies stand in a level and makes them; keeps the live list, the defeated count and
 /// the attacker quotas, and the shared enemy materials.
 /// </summary>
-public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManager
+public sealed partial class EnemyManager : Component, IEnemyManager
 {
     /// <summary>What each enemy type is made as; authored with the content.</summary>
     public EnemyArchetypeTable Archetypes = null!;
@@ -86,9 +74,9 @@ public sealed partial class EnemyManager : Component, Dashfall.Flow.IEnemyManage
 
     public int UndefeatedEnemyCount => EnemyCount - DefeatedEnemyCount;
 
-    int Dashfall.Flow.IEnemyManager.LivingEnemyCount => Enemies.Count;
-    int Dashfall.Flow.IEnemyManager.EnemyCount { get => EnemyCount; set => EnemyCount = value; }
-    int Dashfall.Flow.IEnemyManager.DefeatedEnemyCount { get => DefeatedEnemyCount; set => DefeatedEnemyCount = value; }
+    int IEnemyManager.LivingEnemyCount => Enemies.Count;
+    int IEnemyManager.EnemyCount { get => EnemyCount; set => EnemyCount = value; }
+    int IEnemyManager.DefeatedEnemyCount { get => DefeatedEnemyCount; set => DefeatedEnemyCount = value; }
     public EnemyBuildRules Rules => _rules;
 
     protected override void OnEnable()

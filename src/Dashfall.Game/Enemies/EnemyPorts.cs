@@ -22,3 +22,19 @@ public interface IEnemySpawns
     Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier);
     void MakeAlertSignal(Vector3 position);
 }
+
+/// <summary>The enemy counters the flow keeps the progress with.</summary>
+public interface IEnemyManager
+{
+    /// <summary>Enemies alive on the board.</summary>
+    int LivingEnemyCount { get; }
+    int EnemyCount { get; set; }
+    int DefeatedEnemyCount { get; set; }
+    /// <summary>Takes a defeated enemy off the live list.</summary>
+    /// <summary>False when the enemy was no longer on the board's list (already counted).</summary>
+    bool RemoveEnemy(Enemy enemy);
+    /// <summary>Every enemy left that is not a boss is far away and off screen.</summary>
+    bool RestOfTheEnemiesAreIrrelevant();
+    /// <summary>Counts the enemies left as defeated and removes them.</summary>
+    void ClearTheRestofTheEnemies();
+}

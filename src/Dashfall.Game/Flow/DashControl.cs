@@ -2,6 +2,7 @@ using System.Numerics;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
+using Dashfall.Player;
 
 namespace Dashfall.Flow;
 

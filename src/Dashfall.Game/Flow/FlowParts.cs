@@ -2,6 +2,9 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Level;
+using Dashfall.Enemies;
+using Dashfall.Player;
 
 namespace Dashfall.Flow;
 

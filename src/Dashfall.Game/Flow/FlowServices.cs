@@ -3,6 +3,8 @@ using Dashfall.Flow.Combat;
 using Dashfall.Platform;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Player;
+using Dashfall.Level;
 
 namespace Dashfall.Flow;
 

@@ -168,8 +168,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
 
     // ---- level ports ----
     void Level.Devices.IDeviceEvents.ExplosiveWentOff(Vector3 at, float strengthMultiplier) => MakeAnExplosion(at, strengthMultiplier);
-    void IZonePlacement.ZonePlaced(HomeZone zone) => zone.GameDirector = this;
-    void IZonePlacement.ZonePlaced(ExitZone zone) => zone.GameDirector = this;
 
     // ---- player ports ----
     public Transform? BoardHolder => SectorManager?.BoardHolder;

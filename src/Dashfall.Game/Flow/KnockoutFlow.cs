@@ -4,6 +4,8 @@ using Dashfall.Engine;
 using Dashfall.Engine.Timing;
 using Dashfall.Flow.Combat;
 using Dashfall.Platform;
+using Dashfall.Player;
+using Dashfall.Enemies;
 
 namespace Dashfall.Flow;
 

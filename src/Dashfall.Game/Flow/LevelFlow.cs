@@ -5,6 +5,7 @@ using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Timing;
 using Dashfall.Level;
 using Dashfall.Platform;
+using Dashfall.Player;
 
 namespace Dashfall.Flow;
 
@@ -81,7 +82,7 @@ public sealed class LevelFlow(GameSession session, Scene scene, IPlayer? player,
     {
         var options = progress.Options;
         int levelPerTier = options?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier;
-        return LevelBuildRules.For(level, LevelManager.TierForLevel(level, levelPerTier), session.CheckPointSectorIndex, options, overrides.Board);
+        return BoardRequest.For(level, LevelManager.TierForLevel(level, levelPerTier), session.CheckPointSectorIndex, options, overrides.Board);
     }
 
     public void BuildBoard(int level)

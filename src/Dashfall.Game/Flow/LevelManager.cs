@@ -17,7 +17,7 @@ public sealed class LevelManager : Component, ILevelNumber
 
     public int TierNo => TierForLevel(LevelNo, OptionsManager?.LevelPerTier ?? OptionsManager.DefaultLevelPerTier);
 
-    public static int TierForLevel(int levelNo, int levelPerTier) => (levelNo - 1) / levelPerTier;
+    public static int TierForLevel(int levelNo, int levelPerTier) => Level.LevelBuildRules.TierForLevel(levelNo, levelPerTier);
 
     public void SetInitialLevel()
     {

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Dashfall.Enemies;
 using Dashfall.Platform;
+using Dashfall.Player;
 
 namespace Dashfall.Flow;
 

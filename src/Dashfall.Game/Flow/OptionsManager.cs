@@ -1,3 +1,4 @@
+using Dashfall.Level;
 using Dashfall.Platform;
 using Dashfall.Engine.Scenes;
 using Dashfall.Presentation;
@@ -9,7 +10,7 @@ namespace Dashfall.Flow;
 /// The game's tuning options in one place. Fixed options hold their values from construction; set-up
 /// options are (re)computed by <see cref="SetUp"/> from the player's cohort and the test overrides.
 /// </summary>
-public sealed class OptionsManager : Component, IEffectOptions, IProgressOptions
+public sealed class OptionsManager : Component, IEffectOptions, IProgressOptions, ICoinOptions
 {
     public const int DefaultLevelPerTier = 5;
 
@@ -49,6 +50,7 @@ public sealed class OptionsManager : Component, IEffectOptions, IProgressOptions
     public bool ReducedParticleFX = true;
     bool IEffectOptions.ReducedParticleFX => ReducedParticleFX;
     public bool ReducedCoinFX = true;
+    bool ICoinOptions.ReducedCoinFX => ReducedCoinFX;
     /// <summary>What <see cref="SetUp"/> puts into the zoom options each time it runs.</summary>
     public ZoomOutOptions ZoomOutSetUp = ZoomOutOptions.Default;
 

@@ -23,7 +23,7 @@ public sealed class Coin : Component
     public ICoinManager? CoinManager;
     public IFXManager Effects = Silent.Effects;
     /// <summary>Whose reduced coin effects it obeys, read at each use.</summary>
-    public OptionsManager? Options;
+    public ICoinOptions? Options;
     /// <summary>The run's counts and trace; none counts and records nothing.</summary>
     public CombatStats? Stats;
     public GameTrace? Trace;

@@ -1,6 +1,5 @@
 using Dashfall.Enemies;
 using Dashfall.Engine.Scenes;
-using Dashfall.Flow;
 
 namespace Dashfall.Level;
 
@@ -30,17 +29,8 @@ public readonly record struct LevelBuildRules
         Enemies = new EnemyBuildRules();
     }
 
-    /// <summary>The request for <paramref name="levelNo"/> from the scene's options and the board's overrides.</summary>
-    public static LevelBuildRules For(int levelNo, int tierNo, int checkPointSectorIndex, OptionsManager? options, BoardOverrides overrides) => new()
-    {
-        LevelLengthMultiplier = options?.LevelLengthMultiplier ?? 1.5f,
-        AddCheckPoints = options?.AddCheckPoints ?? true,
-        PlaceNewAccessorySetEarly = options?.PlaceNewAccessorySetEarly ?? false,
-        AccessoryLevelRequirementMultiplier = options?.AccessoryLevelRequirementMultiplier ?? 1f,
-        CheckPointSectorIndex = checkPointSectorIndex,
-        Overrides = overrides,
-        Enemies = EnemyBuildRules.For(levelNo, tierNo, options, overrides.Enemies),
-    };
+    /// <summary>The tier a level belongs to: levels 1 to <paramref name="levelPerTier"/> are tier 0.</summary>
+    public static int TierForLevel(int levelNo, int levelPerTier) => (levelNo - 1) / levelPerTier;
 }
 
 /// <summary>What a test run changes about the boards it builds; <see cref="None"/> changes nothing.</summary>

@@ -67,7 +67,7 @@ public static class LevelDescription
 
         w.WriteStartObject();
         w.WriteNumber("level", levelNo);
-        w.WriteNumber("tier", Flow.LevelManager.TierForLevel(levelNo, levelPerTier));
+        w.WriteNumber("tier", LevelBuildRules.TierForLevel(levelNo, levelPerTier));
         w.WriteNumber("checkpointSectorIndex", rules.CheckPointSectorIndex);
         w.WriteStartArray("sectors");
         foreach (var s in board.Sectors) WriteSector(w, s);

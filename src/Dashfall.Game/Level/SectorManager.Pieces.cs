@@ -6,7 +6,7 @@ using Dashfall.Flow;
 namespace Dashfall.Level;
 
 // The pieces placed around the board: the entrance, the chests.
-public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChestDropper
+public sealed partial class SectorManager : ISectorManager, ITestChestDropper
 {
     public Template ChestTemplate = null!;
     /// <summary>The landing thump of the chests; none in a scene without a vibration motor.</summary>
@@ -50,7 +50,7 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         var start = last.WorldPosition + new Vector3(0f, 0f, 40f);
         var exit = template.InstantiateWorld(Scene, start, Quaternion.Identity, SectorHolder.Transform);
         var zone = exit.GetComponentInChildren<ExitZone>(includeInactive: true);
-        if (zone != null) Events?.ZonePlaced(zone);
+        if (zone != null) zone.Events = Events;
 
         float duration = fastAnimation ? 2f : 3.5f;
         float delay = fastAnimation ? 0f : 0.5f;
@@ -69,7 +69,7 @@ public sealed partial class SectorManager : Flow.ISectorManager, Flow.ITestChest
         last.MarkDirectionAsLeadingInside(Direction.Up);
     }
 
-    void Flow.ISectorManager.CreateLevelEntrance() => CreateLevelEntrance();
+    void ISectorManager.CreateLevelEntrance() => CreateLevelEntrance();
 
     /// <summary>For the reward game: hides every sector but the last and closes the last one's way back.</summary>
     public void CloseLastSector()

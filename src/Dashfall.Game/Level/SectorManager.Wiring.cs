@@ -11,7 +11,7 @@ public sealed partial class SectorManager
     public ILevelEvents? Events;
     public IFXManager Effects = Silent.Effects;
     public IAudioManager AudioManager = Silent.Audio;
-    public OptionsManager? Options;
+    public ICoinOptions? Options;
     public CombatStats? Stats;
     public GameTrace? Trace;
 
@@ -20,7 +20,7 @@ public sealed partial class SectorManager
         var zone = checkPoint.GetComponent<HomeZone>();
         if (zone == null) return;
         zone.SectorIndex = sectorIndex;
-        Events?.ZonePlaced(zone);
+        zone.Events = Events;
     }
 
     private void AssignCoinReferences(Coin coin)

@@ -50,3 +50,41 @@ public interface IBoardHolder
 {
     Transform? BoardHolder { get; }
 }
+
+/// <summary>What an attack offers the dash: how far, when and how long the player moves.</summary>
+public interface IAttackMovement
+{
+    float MinMoveDistance { get; }
+    float MaxMoveDistance { get; }
+    float MovementDelayDuration { get; }
+    float MovementDuration { get; }
+    Dashfall.Engine.Tweens.Ease MovementEase => Dashfall.Engine.Tweens.Ease.OutSine;
+}
+
+/// <summary>The player character as the flow drives it.</summary>
+public interface IPlayer
+{
+    Transform Transform { get; }
+    float HitPoints { get; set; }
+    bool IsAttacking { get; }
+    bool IsBusy { get; }
+    bool IsStunned { get; }
+    IAttackMovement? CurrentAttack { get; }
+    /// <summary>The hit identifier of the attack now running (a reflected projectile takes it); 0 when none.</summary>
+    int CurrentHitID { get; }
+    void TakeDamage(float damage);
+    /// <summary>A blow: slides <paramref name="distance"/> along the direction over <paramref name="duration"/> and is stunned as long.</summary>
+    void BecomeStunned(Vector3 directionVector, float distance, float duration);
+    /// <summary>The knock-out: thrown along the direction.</summary>
+    void BecomePushed(Vector3 directionVector);
+    void ResetPlayer(Vector3 position);
+    void UpdateMaterialColor();
+    void UpdateMoveSpeed(bool shouldMove, Vector3 direction, float moveSpeedMultiplier);
+    void StopMovement();
+    void PlayIdle();
+    void Attack(Vector3 direction, float attackMagnitude, bool isHeavyAttack);
+    void SelectAttackAnimKey(string attackAnimKey);
+    void PlayAttackAnim();
+    /// <summary>Kills the player's running tweens and moves it to <paramref name="target"/> on the physics step, the dash.</summary>
+    void DashTo(Vector3 target, IAttackMovement attack);
+}

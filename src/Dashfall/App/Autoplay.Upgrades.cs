@@ -4,6 +4,7 @@ using Dashfall.Engine.Input;
 using Dashfall.Engine.UI;
 using Dashfall.Flow;
 using Dashfall.Progress;
+using Dashfall.Level;
 
 namespace Dashfall.App;
 

@@ -7,6 +7,7 @@ using Dashfall.Flow;
 using Dashfall.Presentation;
 using Dashfall.Progress;
 using Dashfall.TestSupport;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Flow;
 

@@ -11,6 +11,7 @@ using Dashfall.Progress;
 using Dashfall.Level;
 using Dashfall.Player;
 using Dashfall.TestSupport;
+using Dashfall.Enemies;
 
 namespace Dashfall.Tests.Flow;
 
@@ -268,7 +269,7 @@ public sealed class FlowRig
             };
             parts?.Invoke(flowParts);
             flowParts.AttachTo(Director);
-            HomeZone.GameDirector = Director;
+            HomeZone.Events = Director;
         }
     }
 

@@ -4,6 +4,7 @@ using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Flow;
 using Dashfall.Progress;
+using Dashfall.Level;
 
 namespace Dashfall.Tests.Flow;
 
@@ -50,7 +51,7 @@ public sealed class CheckpointTests : PersistenceFixture
 {
     private static HomeZone Zone(FlowRig rig, int index, Vector3 at)
     {
-        var z = rig.Scene.CreateObject($"Checkpoint {index}").AddComponent<HomeZone>(h => { h.SectorIndex = index; h.GameDirector = rig.Director; });
+        var z = rig.Scene.CreateObject($"Checkpoint {index}").AddComponent<HomeZone>(h => { h.SectorIndex = index; h.Events = rig.Director; });
         z.Transform.Position = at;
         return z;
     }

@@ -279,7 +279,7 @@ public class BoardPieceTests
         var last = board.Board[^1];
         var exit = board.Sectors.CreateLevelExit(fast)!;
         Assert.Equal(last.WorldPosition.Z + 40f, exit.Transform.Position.Z, 3);
-        Assert.NotNull(exit.GetComponentInChildren<Dashfall.Flow.ExitZone>());
+        Assert.NotNull(exit.GetComponentInChildren<ExitZone>());
 
         board.Scene.Advance(stillClosed);
         Assert.True(last.DirectionLeadsToOutside(Direction.Up));
@@ -308,7 +308,7 @@ public class BoardPieceTests
         Assert.NotEmpty(withZone);
         foreach (var s in withZone)
         {
-            var zone = s.CheckPoint!.GetComponent<Dashfall.Flow.HomeZone>()!;
+            var zone = s.CheckPoint!.GetComponent<HomeZone>()!;
             Assert.Equal(s.SectorIndex, zone.SectorIndex);
             Assert.Equal(GameLayers.Zone, s.Scene.Layers.LayerToName(zone.SceneObject.Layer));
             Assert.True(zone.SceneObject.GetComponent<BoxCollider>()!.IsTrigger);
@@ -317,7 +317,7 @@ public class BoardPieceTests
         var first = withZone[0].CheckPoint!;
         var background = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.Background)!;
         var glow = HomeZoneDrawing.Image(first, Dashfall.Content.Models.BoardModels.BackgroundGlow)!;
-        var zoneOf = first.GetComponent<Dashfall.Flow.HomeZone>()!;
+        var zoneOf = first.GetComponent<HomeZone>()!;
         Assert.Equal(zoneOf.InactiveColor, background.Color);
         Assert.Equal(0f, glow.Color.A);
 

@@ -178,7 +178,7 @@ public class BuildWiringTests
             var director = directorObject.AddComponent<GameDirector>();
             var stats = new CombatStats();
             Director = director;
-            Enemies = managers.AddComponent<EnemyManager>(e => { e.Events = director; e.Spawns = director; e.OptionsManager = options; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
+            Enemies = managers.AddComponent<EnemyManager>(e => { e.Events = director; e.Spawns = director; e.Options = options; e.Archetypes = EnemyArchetypeContent.Table; e.EnemyTemplate = EnemyTemplates.Enemy; });
             Sectors = managers.AddComponent<SectorManager>(s =>
             {
                 s.Events = director; s.Options = options; s.Stats = stats; s.EnemyManager = Enemies;

@@ -133,10 +133,10 @@ public sealed class LevelPortsTests
         Expect("stand events", stand.Events, game.Director);
         Expect("stand player", stand.Player, game.Player);
         Expect("stand board", stand.SectorManager, sectors);
-        foreach (var z in g.OnBoard<HomeZone>()) Expect($"checkpoint {z.SectorIndex} flow", z.GameDirector, game.Director);
+        foreach (var z in g.OnBoard<HomeZone>()) Expect($"checkpoint {z.SectorIndex} flow", z.Events, game.Director);
         var exits = g.OnBoard<ExitZone>();
         Assert.Single(exits);
-        Expect("exit flow", exits[0].GameDirector, game.Director);
+        Expect("exit flow", exits[0].Events, game.Director);
 
         Assert.True(misses.Count == 0, $"{misses.Count} of {looked} collaborators are not the game's own:\n" + string.Join("\n", misses));
     }

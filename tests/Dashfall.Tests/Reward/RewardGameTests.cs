@@ -7,7 +7,7 @@ namespace Dashfall.Tests.Reward;
 
 public class RewardGameTests
 {
-    private const string GameEnded = nameof(Dashfall.Flow.ISectorManager.RemoveRewardTargets);
+    private const string GameEnded = nameof(ISectorManager.RemoveRewardTargets);
 
     [Fact]
     public void The_ball_landing_on_its_stand_does_not_end_the_game()

@@ -1,6 +1,7 @@
 using Dashfall.Engine.Tweens;
 using Dashfall.Level;
 using Dashfall.Presentation;
+using Dashfall.Player;
 
 namespace Dashfall.Flow.Combat;
 

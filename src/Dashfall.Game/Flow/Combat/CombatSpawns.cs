@@ -5,6 +5,7 @@ using Dashfall.Enemies;
 using Dashfall.Player;
 using Dashfall.Presentation;
 using Dashfall.Progress;
+using Dashfall.Level;
 
 namespace Dashfall.Flow.Combat;
 

@@ -1,3 +1,4 @@
+using Dashfall.Player;
 namespace Dashfall.Flow.Combat;
 
 /// <summary>

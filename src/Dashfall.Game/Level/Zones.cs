@@ -1,18 +1,16 @@
 using Dashfall.Engine;
 using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
-using Dashfall.Level;
-
-namespace Dashfall.Flow;
+namespace Dashfall.Level;
 
 /// <summary>
 /// A home zone: the start of the board, or a checkpoint the level builder placed. It lights up while the
-/// player stands in it and tells the director. It does not check what entered: the collision layers
+/// player stands in it and tells the flow. It does not check what entered: the collision layers
 /// let only the player reach it.
 /// </summary>
 public sealed class HomeZone : Component
 {
-    public GameDirector? GameDirector;
+    public IZoneEvents? Events;
     public HomeZoneDrawing? Drawing;
     public Color ActiveColor = new(0, 0, 1, 1);
     public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
@@ -34,20 +32,20 @@ public sealed class HomeZone : Component
     public void PlayerEntered()
     {
         Drawing?.FadeTo(Color.White, ActiveColor, ActiveColor, FadeDuration);
-        GameDirector?.PlayerEnteredHomeZone(this);
+        Events?.PlayerEnteredHomeZone(this);
     }
 
     public void PlayerExited()
     {
         Drawing?.FadeTo(TransparentColor, InactiveColor, TransparentColor, FadeDuration);
-        GameDirector?.PlayerExitedHomeZone();
+        Events?.PlayerExitedHomeZone();
     }
 }
 
 /// <summary>The level exit; walking into it continues to the next level.</summary>
 public sealed class ExitZone : Component
 {
-    public GameDirector? GameDirector;
+    public IZoneEvents? Events;
     public ExitZoneDrawing? Drawing;
     public Color ActiveColor = new(0, 0, 1, 1);
     public Color InactiveColor = new(0.5f, 0.5f, 0.5f, 1);
@@ -63,5 +61,5 @@ public sealed class ExitZone : Component
 
     protected override void OnTriggerEnter(Collider other) => PlayerEntered();
 
-    public void PlayerEntered() => GameDirector?.PlayerEnteredExitZone();
+    public void PlayerEntered() => Events?.PlayerEnteredExitZone();
 }
