@@ -148,7 +148,7 @@ public static class GameApp
         if (replay != null) UseRecordedScreen(scene, replay);
         var recordHeader = options.RecordPath != null && store != null ? RecordHeader(options, scene, store, configText, interactive) : null;
         // The fuzzer's checks count the trace, so a fuzzed run always has one, passed on to --trace when it is given.
-        var tally = options.FuzzSeed != null ? new TraceTally(traceFile) : null;
+        var tally = options.FuzzSeed != null || replay?.Header.FuzzInput != null ? new TraceTally(traceFile) : null;
         TextWriter? traceSink = tally ?? (TextWriter?)traceFile;
         var trace = traceSink != null ? new GameTrace(traceSink, scene.Clock) : null;
         GameScene? game = null;

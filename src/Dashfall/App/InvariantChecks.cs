@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Dashfall.Content;
+using Dashfall.Content.Level;
 using Dashfall.Engine;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
@@ -17,8 +18,6 @@ namespace Dashfall.App;
 /// </summary>
 public sealed class InvariantChecks : IDisposable
 {
-    // Beyond a sector's edge the board's blockers push back; a dash can carry the player a little past it.
-    private const float BoardMargin = 2f;
 
     private readonly GameScene _game;
     private readonly TraceTally _tally;
@@ -95,19 +94,22 @@ public sealed class InvariantChecks : IDisposable
         if (!Finite(p)) return;
         var sectors = _game.Sectors.Sectors;
         if (sectors.Count == 0) return;
-        const float Reach = BoardGeometry.SectorSize / 2f + BoardMargin;
+        // Past a sector's edge lies its outside space, which pushes the player back while any of the player's body is in it:
+        // beyond that there is nothing to bring the player home.
+        float halfWidth = player.BoxCollider is { } body ? MathF.Max(body.Size.X, body.Size.Z) * 0.5f * player.Transform.LossyScale.X : 0.5f;
+        float reach = BoardGeometry.SectorSize / 2f + LevelTemplates.BlockerDepth + halfWidth;
         for (int i = 0; i < sectors.Count; i++)
         {
             var c = sectors[i].WorldPosition;
-            if (MathF.Abs(p.X - c.X) <= Reach && MathF.Abs(p.Z - c.Z) <= Reach) return;
+            if (MathF.Abs(p.X - c.X) <= reach && MathF.Abs(p.Z - c.Z) <= reach) return;
         }
         // The exit lies one sector beyond the last, where the road goes on.
         if (sectors.Count >= 2)
         {
             var beyond = sectors[^1].WorldPosition * 2f - sectors[^2].WorldPosition;
-            if (MathF.Abs(p.X - beyond.X) <= Reach && MathF.Abs(p.Z - beyond.Z) <= Reach) return;
+            if (MathF.Abs(p.X - beyond.X) <= reach && MathF.Abs(p.Z - beyond.Z) <= reach) return;
         }
-        Break("playerOnBoard", $"the player stands at ({F(p.X)}, {F(p.Y)}, {F(p.Z)}), over no sector of level {_game.Levels.LevelNo}");
+        Break("playerOnBoard", $"the player stands at ({F(p.X)}, {F(p.Y)}, {F(p.Z)}), beyond the outside space of every sector of level {_game.Levels.LevelNo}");
     }
 
     private void CheckCounts()

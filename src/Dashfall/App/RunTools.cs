@@ -53,12 +53,13 @@ public sealed class RunTools : IDisposable
     {
         InputFuzzer? fuzzer = null;
         InvariantChecks? checks = null;
-        if (options.FuzzSeed is int seed)
+        if (options.FuzzSeed is int seed) scene.Pointer.Source = fuzzer = new InputFuzzer(scene, seed, screenSize);
+        // A fuzzed run's replay checks the same rules, so a recording of a broken one shows the break again.
+        if (options.FuzzSeed != null || replay?.Header.FuzzInput != null)
         {
-            scene.Pointer.Source = fuzzer = new InputFuzzer(scene, seed, screenSize);
             checks = new InvariantChecks(game, tally!, trace!)
             {
-                Found = (rule, frame, detail) => ConsoleText.Error($"--fuzz-input: the rule '{rule}' broke after frame {frame}: {detail}"),
+                Found = (rule, frame, detail) => ConsoleText.Error($"{(options.ReplayPath != null ? "--replay" : "--fuzz-input")}: the rule '{rule}' broke after frame {frame}: {detail}"),
             };
         }
         RecordingWriter? writer = recordHeader != null ? new RecordingWriter(recordHeader) : null;
@@ -93,9 +94,8 @@ public sealed class RunTools : IDisposable
     public void AddReportFields(Dictionary<string, object?> report)
     {
         report["stateHash"] = FinalHash is ulong h ? StateHash.Format(h) : null;
-        if (Fuzzer == null) return;
-        report["inputEvents"] = Fuzzer.Events;
-        report["invariantViolations"] = Checks!.Violations;
+        if (Fuzzer != null) report["inputEvents"] = Fuzzer.Events;
+        if (Checks != null) report["invariantViolations"] = Checks.Violations;
     }
 
     /// <summary>The status a run ends with when its own check failed; null when none did.</summary>
