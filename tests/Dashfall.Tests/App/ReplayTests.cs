@@ -37,7 +37,7 @@ public sealed class ReplayTests : IDisposable
     public static TheoryData<string, string[]> SuiteRecordings() => new()
     {
         { "fight", ["hits"] },
-        { "revive-and-game-over", ["knockouts", "revives", "gameOvers"] },
+        { "revive-and-game-over-window", ["knockouts", "revives", "gameOvers"] },
         { "traps", ["explosions", "buttonsPressed"] },
         { "reward-game-window", ["rewardMultipliers", "levelsCompleted"] },
     };
@@ -66,10 +66,12 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(recorded, traced);
     }
 
-    [Fact]
-    public void The_window_recording_ran_on_frames_of_their_own_length_and_screen()
+    [Theory]
+    [InlineData("reward-game-window")]
+    [InlineData("revive-and-game-over-window")]
+    public void A_window_recording_ran_on_frames_of_their_own_length_and_screen(string name)
     {
-        var (header, frames) = Recording.Read(Suite("reward-game-window"));
+        var (header, frames) = Recording.Read(Suite(name));
         Assert.True(header.Window);
         Assert.Equal([540f, 960f], header.Screen);
         Assert.Contains(frames, f => f.Input.FrameTime != 1f / 60f);
