@@ -2,6 +2,7 @@ using System.Globalization;
 using Dashfall.Content;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
+using Dashfall.Engine.Storage;
 
 namespace Dashfall.App;
 
@@ -58,7 +59,7 @@ public sealed class FrameTape
     public bool Diverged => Divergence != null;
 
     /// <summary>A replay's coming frame: its length. Asked once a frame, before <see cref="BeforeFrame"/>.</summary>
-    public float NextFrameTime() => _replay![_next].Input.FrameTime;
+    public float NextFrameTime() => _replay![Math.Min(_next, _replay.Count - 1)].Input.FrameTime;
 
     /// <summary>
     /// The input the coming frame takes from outside the pointer: <paramref name="live"/> (what the window gave, or
@@ -115,5 +116,29 @@ public sealed class FrameTape
         int second = frame / StateHash.FramesBetween;
         return string.Create(CultureInfo.InvariantCulture,
             $"the replay left its recording in second {second}: after frame {frame} the state hash is {StateHash.Format(mine)}, the recording's {StateHash.Format(recorded)}");
+    }
+}
+
+/// <summary>A recording read for --replay, and the pointer that plays it (set before the game is built, so the game measures its screen).</summary>
+public sealed record Replaying(RecordingHeader Header, List<RecordedFrame> Frames, ReplayPointerSource Pointer)
+{
+    /// <summary>The data folder a replay runs in when none is given: made fresh, removed at the end.</summary>
+    public static string TemporaryDataFolder() =>
+        Path.Combine(Path.GetTempPath(), $"dashfall-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
+
+    /// <summary>Why <paramref name="dataDir"/> cannot take a replay: it holds a save of its own, which the recording's would replace.</summary>
+    public static string? DataFolderProblem(string dataDir)
+    {
+        foreach (var name in new[] { KeyValueStore.FileName, KeyValueStore.FileName + ".bak" })
+            if (File.Exists(Path.Combine(dataDir, name)) || Directory.Exists(Path.Combine(dataDir, name)))
+                return $"--replay starts from its recording's save, and the data folder '{dataDir}' holds one of its own ({name}); give an empty --data-dir, or none";
+        return null;
+    }
+
+    /// <summary>Puts the recording's starting save where the store will read it.</summary>
+    public void WriteSave(string dataDir)
+    {
+        if (Header.Save.Length == 0) return;
+        OutputFile.ReplaceWhole(Path.Combine(dataDir, KeyValueStore.FileName), System.Text.Encoding.UTF8.GetBytes(Header.Save));
     }
 }

@@ -2,7 +2,6 @@ using Dashfall.Cli;
 using Dashfall.Content;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
-using Dashfall.Engine.Storage;
 
 namespace Dashfall.App;
 
@@ -102,28 +101,4 @@ public sealed class RunTools : IDisposable
     public int? FailedStatus => Tape.Diverged || Checks?.Violations > 0 ? CheckFailedStatus : null;
 
     public void Dispose() => Checks?.Dispose();
-}
-
-/// <summary>A recording read for --replay, and the pointer that plays it (set before the game is built, so the game measures its screen).</summary>
-public sealed record Replaying(RecordingHeader Header, List<RecordedFrame> Frames, ReplayPointerSource Pointer)
-{
-    /// <summary>The data folder a replay runs in when none is given: made fresh, removed at the end.</summary>
-    public static string TemporaryDataFolder() =>
-        Path.Combine(Path.GetTempPath(), $"dashfall-replay-{Environment.ProcessId}-{Guid.NewGuid():N}");
-
-    /// <summary>Why <paramref name="dataDir"/> cannot take a replay: it holds a save of its own, which the recording's would replace.</summary>
-    public static string? DataFolderProblem(string dataDir)
-    {
-        foreach (var name in new[] { KeyValueStore.FileName, KeyValueStore.FileName + ".bak" })
-            if (File.Exists(Path.Combine(dataDir, name)) || Directory.Exists(Path.Combine(dataDir, name)))
-                return $"--replay starts from its recording's save, and the data folder '{dataDir}' holds one of its own ({name}); give an empty --data-dir, or none";
-        return null;
-    }
-
-    /// <summary>Puts the recording's starting save where the store will read it.</summary>
-    public void WriteSave(string dataDir)
-    {
-        if (Header.Save.Length == 0) return;
-        OutputFile.ReplaceWhole(Path.Combine(dataDir, KeyValueStore.FileName), System.Text.Encoding.UTF8.GetBytes(Header.Save));
-    }
 }
