@@ -17,18 +17,18 @@ namespace Dashfall.Tests.App;
 /// </summary>
 public sealed class StateHashAndChecksTests
 {
-    private static (GameScene Game, TraceTally Tally, GameTrace Trace, StringWriter Lines, KeyValueStore Store) Play(int frames = 120)
+    private static (GameScene Game, TraceTally Tally, GameTrace Trace, StringWriter Lines, KeyValueStore Store) Play(int frames = 120, int level = 20, int seed = 3)
     {
         var store = new KeyValueStore();
         var persistence = new Persistence(store);
-        persistence.SetInt(KeyForInt.HighestLevelReached, 20);
+        if (level > 0) persistence.SetInt(KeyForInt.HighestLevelReached, level);
         persistence.SetInt(KeyForInt.CoinCount, 40);
         var scene = new Scene();
         var lines = new StringWriter();
         var tally = new TraceTally(lines);
         var trace = new GameTrace(tally, scene.Clock);
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, Trace = trace });
-        scene.Pointer.Source = new Autoplay(game, seed: 3);
+        scene.Pointer.Source = new Autoplay(game, seed);
         scene.AdvanceFrames(frames);
         return (game, tally, trace, lines, store);
     }
@@ -148,6 +148,26 @@ public sealed class StateHashAndChecksTests
         var traced = lines.ToString().Split('\n').Where(l => l.Contains("\"event\":\"invariantViolation\"", StringComparison.Ordinal)).ToList();
         Assert.Equal(rules.Length, traced.Count);
         Assert.All(traced, l => Assert.StartsWith($"{{\"frame\":{frame},", l));
+    }
+
+    // A first-time player (the tutorial, a level won, its reward game, the next board) and a level-20 save (knock-outs,
+    // a revive, a game over and its rebuilt board): the rules hold over everything the bot goes through.
+    [Theory]
+    [InlineData(0, 2, 1700)]
+    [InlineData(20, 3, 1500)]
+    public void The_rules_hold_after_every_frame_of_a_bot_run(int level, int seed, int frames)
+    {
+        var (game, tally, trace, lines, _) = Play(frames: 0, level, seed);
+        using var checks = new InvariantChecks(game, tally, trace);
+        var found = new List<string>();
+        checks.Found = (rule, frame, detail) => found.Add($"{rule} after frame {frame}: {detail}");
+        for (int i = 0; i < frames; i++)
+        {
+            game.Scene.AdvanceFrames(1);
+            checks.Check();
+        }
+        Assert.True(found.Count == 0, string.Join("\n", found));
+        Assert.True(game.Director.Stats.EnemiesDefeated > 5 && game.Director.Stats.CoinsCollected > 5, "the bot did not get far enough to matter");
     }
 
     [Fact]
