@@ -217,6 +217,11 @@ public static class GameApp
         {
             var (header, frames) = Recording.Read(options.ReplayPath!);
             options = options with { Frames = header.Frames, Cohort = header.Cohort };
+            // In the window the replay opens at the size the recording started on, so its picture is the one recorded.
+            var (w, h) = ((int)MathF.Round(header.Screen[0]), (int)MathF.Round(header.Screen[1]));
+            if (!options.Headless && w >= LaunchOptions.MinWindowSide && w <= LaunchOptions.MaxWindowSide
+                && h >= LaunchOptions.MinWindowSide && h <= LaunchOptions.MaxWindowSide)
+                options = options with { WindowSize = (w, h) };
             return new Replaying(header, frames, new ReplayPointerSource(Recording.Screen(header.PointerScreen)));
         }
         catch (RecordingException e) { problem = e.Message; return null; }
