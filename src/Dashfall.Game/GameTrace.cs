@@ -145,6 +145,25 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>The run's state hash, once a second: a replay compares it with its recording's.</summary>
+    public void StateHash(string hash)
+    {
+        if (_sink == null) return;
+        Begin("stateHash");
+        Text("hash", hash);
+        End();
+    }
+
+    /// <summary>A rule the input fuzzer found broken after this frame: <paramref name="rule"/> names it, <paramref name="detail"/> says how.</summary>
+    public void InvariantViolation(string rule, string detail)
+    {
+        if (_sink == null) return;
+        Begin("invariantViolation");
+        Text("rule", rule);
+        _line.Append(",\"detail\":\"").Append(System.Text.Json.JsonEncodedText.Encode(detail).ToString()).Append('"');
+        End();
+    }
+
     public void Flush() => _sink?.Flush();
 
     private void Begin(string eventName)

@@ -17,6 +17,12 @@ public sealed class HeadlessHost
     public double RealSecondsElapsed => _wall.Elapsed.TotalSeconds;
     private readonly Stopwatch _wall = new();
 
+    /// <summary>The length of the coming frame, asked once before it (a replay's recorded frames); null: <see cref="FrameTime"/>.</summary>
+    public Func<float>? NextFrameTime { get; set; }
+    /// <summary>Called before every frame, after <see cref="NextFrameTime"/>, and after it once its work is done.</summary>
+    public Action? BeforeFrame { get; set; }
+    public Action? AfterFrame { get; set; }
+
     public HeadlessHost(Scene scene, IPointerSource? pointer = null)
     {
         Scene = scene;
@@ -38,8 +44,11 @@ public sealed class HeadlessHost
             for (int i = 0; i < maxFrames; i++)
             {
                 if (condition()) return true;
-                FrameLoop.RunFrame(Scene, FrameTime);
+                float dt = NextFrameTime?.Invoke() ?? FrameTime;
+                BeforeFrame?.Invoke();
+                FrameLoop.RunFrame(Scene, dt);
                 FramesRun++;
+                AfterFrame?.Invoke();
             }
             return condition();
         }

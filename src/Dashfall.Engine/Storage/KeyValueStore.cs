@@ -208,6 +208,14 @@ public sealed class KeyValueStore
         return _writer.WaitForAll(timeout) && _writer.Problem == null && !_dirty;
     }
 
+    /// <summary>What a save of the store would write now, as text (a recording keeps the save a run started from).</summary>
+    public string ToJsonText()
+    {
+        var buffer = new MemoryStream(512);
+        WriteJson(buffer);
+        return System.Text.Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
     private void WriteJson(Stream stream)
     {
         // Relaxed escaping keeps non-ASCII text readable in the file; quotes and control characters are still escaped.

@@ -5,6 +5,7 @@ using Dashfall.Content.Flow;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Hosting.Window;
+using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Engine.UI;
@@ -18,11 +19,45 @@ public static class GameApp
 {
     public static int Run(LaunchOptions options)
     {
-        TestConfiguration config = TestConfiguration.Default;
-        if (options.TestConfigPath != null)
+        // A replay without --data-dir runs in a folder of its own, so it never touches the player's progress.
+        string? temporary = null;
+        if (options.ReplayPath != null && options.DataDir == null && options.DescribeLevel == null)
+            options = options with { DataDir = temporary = Replaying.TemporaryDataFolder() };
+        try { return RunOnce(options); }
+        finally
         {
-            try { config = TestConfigurationJson.Load(options.TestConfigPath); }
+            if (temporary != null)
+            {
+                try { Directory.Delete(temporary, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+    }
+
+    private static int RunOnce(LaunchOptions options)
+    {
+        Replaying? replay = null;
+        if (options.ReplayPath != null)
+        {
+            if (ReadReplay(ref options, out string? replayProblem) is not { } read) return Fail(replayProblem!);
+            replay = read;
+        }
+        TestConfiguration config = TestConfiguration.Default;
+        string? configText = null;
+        if (replay?.Header.TestConfig is string recordedConfig)
+        {
+            try { config = TestConfigurationJson.Parse(recordedConfig, source: options.ReplayPath!); }
+            catch (TestConfigurationException e) { return Fail($"--replay: the recording's test configuration: {e.Message}"); }
+        }
+        else if (options.TestConfigPath != null)
+        {
+            try
+            {
+                config = TestConfigurationJson.Load(options.TestConfigPath);
+                if (options.RecordPath != null) configText = BoundedFile.ReadAllText(options.TestConfigPath, TestConfigurationJson.MaxBytes);
+            }
             catch (TestConfigurationException e) { return Fail($"--test-config: {e.Message}"); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return Fail($"--test-config: {e.Message}"); }
         }
         if (options.DescribeLevel != null)
         {
@@ -46,16 +81,22 @@ public static class GameApp
         if (windowProblem != null) return NoDisplay(windowProblem);
         if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
+        if (replay != null && Replaying.DataFolderProblem(dataPath) is string replayFolder) return Fail(replayFolder);
+
         string dataDir;
         try { dataDir = DataFolder.Prepare(dataPath); }
         catch (DataFolderException e) { return Fail(e.Message); }
         using var folderLock = LockDataFolder(dataDir, out string? lockProblem);
         if (lockProblem != null) return Fail(lockProblem);
+        if (replay != null)
+        {
+            try { replay.WriteSave(dataDir); }
+            catch (IOException e) { return Fail($"--replay: the recording's save cannot be put in '{dataDir}': {e.Message}"); }
+        }
         int rc;
         using (var stop = StopSignals.Listen())
         {
-            if (host != null) host.StopRequested = () => stop.Requested;
-            rc = RunGame(options, config, dataDir, outputs, stop, host);
+            rc = RunGame(options, config, dataDir, outputs, stop, host, replay, configText);
             if (stop.ExitStatus is int signalled)
             {
                 ConsoleText.Error($"stopped by {stop.SignalName}; the run was ended in order");
@@ -81,7 +122,7 @@ public static class GameApp
     /// <summary>Opens the data folder's files and the outputs, builds the scene and runs it; every file is finished
     /// (closed, moved into place) before this returns, however the run ended.</summary>
     private static int RunGame(LaunchOptions options, TestConfiguration config, string dataDir, RunOutputs outputs, StopSignals stop,
-        WindowHost? host)
+        WindowHost? host, Replaying? replay, string? configText)
     {
         using var logFile = FileLog.Attach(dataDir);
         KeyValueStore? store = null;
@@ -92,7 +133,9 @@ public static class GameApp
 
         // The old board's memory is given back when a level is rebuilt, so a long session stays the size of a short one.
         var scene = new Scene { CollectsOnRequest = true };
-        var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive: !options.Headless, DateTimeOffset.UtcNow);
+        // A replay's advertisement breaks last as the recording's did: real time in the window, none headless.
+        bool interactive = replay?.Header.Window ?? !options.Headless;
+        var publisher = LocalPublisherServices.OnClock(scene.Clock, dataDir, options.Cohort, interactive, DateTimeOffset.UtcNow);
         // The window opens before the scene is built, so the camera and the drag input measure the real screen.
         // The trace is open before the game starts, so the first level's start is in it too.
         using var traceFile = OpenTrace(options, outputs, out string? traceProblem);
@@ -101,6 +144,13 @@ public static class GameApp
             e => outputs.WriteFailed("--audio-out", options.AudioOutPath!, e));
         if (audioProblem != null) return Fail(audioProblem);
         host?.Attach(scene);
+        var device = scene.Pointer.Source;
+        if (replay != null) UseRecordedScreen(scene, replay);
+        var recordHeader = options.RecordPath != null && store != null ? RecordHeader(options, scene, store, configText, interactive) : null;
+        // The fuzzer's checks count the trace, so a fuzzed run always has one, passed on to --trace when it is given.
+        var tally = options.FuzzSeed != null || replay?.Header.FuzzInput != null ? new TraceTally(traceFile) : null;
+        TextWriter? traceSink = tally ?? (TextWriter?)traceFile;
+        var trace = traceSink != null ? new GameTrace(traceSink, scene.Clock) : null;
         GameScene? game = null;
         if (options.Demo) DemoScene.Build(scene);
         else
@@ -111,15 +161,15 @@ public static class GameApp
                 TestConfiguration = config,
                 Cohort = options.Cohort,
                 Publisher = publisher,
-                Trace = traceFile != null ? new GameTrace(traceFile, scene.Clock) : null,
+                Trace = trace,
                 Language = options.Language,
             });
         }
         if (options.Autoplay && game != null)
-        {
-            var device = scene.Pointer.Source;
             scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
-        }
+        Func<System.Numerics.Vector2>? deviceScreen = device != null ? () => device.ScreenSize : null;
+        using var tools = game != null ? RunTools.Attach(options, outputs, scene, game, trace, tally, replay, recordHeader, deviceScreen) : null;
+        if (host != null) host.StopRequested = () => stop.Requested || tools?.StopRequested == true;
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // Losing the display ends the process inside the window library: what the ordinary end does, done there.
@@ -127,14 +177,16 @@ public static class GameApp
             host.Lost = message =>
             {
                 ConsoleText.Error(message);
-                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
+                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs, tools);
                 FlushProgress(store);
                 traceFile?.Flush();
             };
-        int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall);
+        int rc = host == null
+            ? RunHeadless(scene, game, options, stop, outputs, tools, publisher)
+            : RunWindow(host, scene, game, options, publisher, outputs, wall, tools);
         FlushProgress(store);
         traceFile?.Flush();
-        return rc;
+        return rc == 0 && tools?.FailedStatus is int failed ? failed : rc;
     }
 
     /// <summary>
@@ -158,12 +210,106 @@ public static class GameApp
             Log.Warning($"The last progress could not be saved to '{store.FilePath}'" + (store.Problem is { } p ? $": {p.Describe()}." : " in time."));
     }
 
-    /// <summary>Losing the focus is a moment that matters: the player may not come back.</summary>
-    private static void SaveOnFocusLoss(WindowHost host, GameScene? game, ref bool wasFocused)
+    /// <summary>The recording --replay names, read and checked; the options take its frames and cohort. Null with <paramref name="problem"/> when it cannot be played.</summary>
+    private static Replaying? ReadReplay(ref LaunchOptions options, out string? problem)
     {
-        bool focused = host.Focused;
-        if (wasFocused && !focused) game?.Persistence.SaveNow();
-        wasFocused = focused;
+        problem = null;
+        try
+        {
+            var (header, frames) = Recording.Read(options.ReplayPath!);
+            options = options with { Frames = header.Frames, Cohort = header.Cohort };
+            // In the window the replay opens at the size the recording started on, so its picture is the one recorded.
+            var (w, h) = ((int)MathF.Round(header.Screen[0]), (int)MathF.Round(header.Screen[1]));
+            if (!options.Headless && w >= LaunchOptions.MinWindowSide && w <= LaunchOptions.MaxWindowSide
+                && h >= LaunchOptions.MinWindowSide && h <= LaunchOptions.MaxWindowSide)
+                options = options with { WindowSize = (w, h) };
+            return new Replaying(header, frames, new ReplayPointerSource(Recording.Screen(header.PointerScreen)));
+        }
+        catch (RecordingException e) { problem = e.Message; return null; }
+    }
+
+    /// <summary>A replay measures the screen it was recorded on, whatever this one is: the game is built on it.</summary>
+    private static void UseRecordedScreen(Scene scene, Replaying replay)
+    {
+        scene.Rendering.ScreenSize = Recording.Screen(replay.Header.Screen);
+        replay.Pointer.ScreenSize = Recording.Screen(replay.Header.PointerScreen);
+        scene.Pointer.Source = replay.Pointer;
+    }
+
+    /// <summary>What a recording must know to start the run again the same way, taken before the game is built.</summary>
+    private static RecordingHeader RecordHeader(LaunchOptions options, Scene scene, KeyValueStore store, string? configText, bool window) => new()
+    {
+        Window = window,
+        Screen = [scene.Rendering.ScreenSize.X, scene.Rendering.ScreenSize.Y],
+        PointerScreen = [scene.Pointer.ScreenSize.X, scene.Pointer.ScreenSize.Y],
+        Cohort = options.Cohort,
+        TestConfig = configText,
+        Save = store.ToJsonText(),
+        Autoplay = options.Autoplay,
+        Seed = options.Autoplay ? options.Seed : null,
+        FuzzInput = options.FuzzSeed,
+        Args = [.. options.Arguments],
+    };
+
+    /// <summary>The headless loop's part in recording, replaying and fuzzing; a replay runs its recording's frames, of their lengths.</summary>
+    private static void HookHeadless(HeadlessHost host, RunTools tools, LocalPublisherServices publisher, ref int limit)
+    {
+        var tape = tools.Tape;
+        host.AfterFrame = tools.AfterFrame;
+        if (!tape.IsReplay)
+        {
+            host.BeforeFrame = () => tape.BeforeFrame(default);
+            return;
+        }
+        limit = tape.Frames;
+        host.NextFrameTime = tape.NextFrameTime;
+        // A window's recording carries its keys, wheel and focus, and its breaks were skipped by presses: played as the window played them.
+        bool window = tools.ReplayHeader!.Window;
+        var scene = tools.Game.Scene;
+        var typed = new QueuedTextInput();
+        if (window) scene.UI.TextInput = typed;
+        bool wasFocused = false;
+        host.BeforeFrame = () =>
+        {
+            var input = tape.BeforeFrame(default);
+            if (window) ApplyFrameInput(input, scene, tools.Game, typed, publisher, ref wasFocused);
+        };
+    }
+
+    private static void HookWindow(WindowHost host, RunTools tools)
+    {
+        host.AfterFrame = (_, _) => tools.AfterFrame();
+        if (tools.Tape.IsReplay) host.NextFrameTime = tools.Tape.NextFrameTime;
+    }
+
+    /// <summary>What the window gave this frame besides the pointer.</summary>
+    private static FrameInput LiveInput(WindowHost h)
+    {
+        var keys = h.TypedKeys;
+        TextInputKey[]? typed = null;
+        if (keys.Count > 0)
+        {
+            typed = new TextInputKey[keys.Count];
+            for (int i = 0; i < keys.Count; i++) typed[i] = keys[i];
+        }
+        return new FrameInput { Keys = typed, EscapePresses = h.EscapePressed ? 1 : 0, Wheel = h.WheelMove, Focused = h.Focused };
+    }
+
+    /// <summary>
+    /// A frame's input besides the pointer, as the window hands it to the game: the focus (losing it saves: the player
+    /// may not come back), Escape, the wheel, the typed keys, and a press that skips an advertisement break, whose time runs on.
+    /// </summary>
+    private static void ApplyFrameInput(in FrameInput input, Scene sc, GameScene? game, QueuedTextInput typed, LocalPublisherServices publisher,
+        ref bool wasFocused)
+    {
+        if (wasFocused && !input.Focused) game?.Persistence.SaveNow();
+        wasFocused = input.Focused;
+        if (input.EscapePresses > 0) game?.Screens.Keys.PressEscape();
+        if (input.Wheel != 0f) sc.UI.Scroll(sc.Pointer.Position, input.Wheel);
+        if (input.Keys is { } keys)
+            foreach (var k in keys) typed.Push(k);
+        BreakOverlay.SkipOnPress(publisher, sc.Pointer);
+        publisher.Tick(sc.Clock.UnscaledDeltaTime);
     }
 
     /// <summary>The --trace file; null without --trace. A write that fails later is reported once and the rest of the trace dropped.</summary>
@@ -207,18 +353,28 @@ public static class GameApp
         if (!ConsoleText.Out(report)) outputs.MarkFailed();
     }
 
-    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, RunOutputs outputs)
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, RunOutputs outputs, RunTools? tools,
+        LocalPublisherServices publisher)
     {
         var host = new HeadlessHost(scene);
         // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
         int limit = options.FrameLimit ?? LaunchOptions.FramesFor(options.Levels != null ? 3600 : 10);
-        if (options.Levels is int levels && game != null)
+        if (tools != null) HookHeadless(host, tools, publisher, ref limit);
+        try
         {
-            int target = game.Levels.LevelNo + levels;
-            host.RunUntil(() => stop.Requested || (game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing), limit);
+            if (options.Levels is int levels && game != null)
+            {
+                int target = game.Levels.LevelNo + levels;
+                host.RunUntil(() => stop.Requested || (game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing), limit);
+            }
+            else host.RunUntil(() => stop.Requested || tools?.StopRequested == true, limit);
         }
-        else host.RunUntil(() => stop.Requested, limit);
-        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed, outputs);
+        catch (Exception e) when (tools?.Checks != null)
+        {
+            // Under the fuzzer a frame that throws is what it looks for: counted, traced, and the run ends in order.
+            tools.Checks.FrameThrew(e);
+        }
+        EndRun(scene, game, options, host.FramesRun, options.Autoplay || tools?.Tape.IsReplay == true ? null : host.RealSecondsElapsed, outputs, tools);
         return 0;
     }
 
@@ -245,7 +401,7 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, RunTools? tools)
     {
         scene.Audio.Open(preferDevice: true);
         var typed = new QueuedTextInput();
@@ -261,22 +417,17 @@ public static class GameApp
         string? uiTreePath = options.UiTreePath;
         var uiTree = uiTreePath != null ? new UITreeFile(uiTreePath, e => outputs.WriteFailed("--ui-tree", uiTreePath, e)) : null;
         bool wasFocused = false;
+        if (tools != null) HookWindow(host, tools);
         host.BeforeFrame = (h, sc) =>
         {
-            SaveOnFocusLoss(h, game, ref wasFocused);
-            if (h.EscapePressed) game?.Screens.Keys.PressEscape();
-            if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
+            var input = tools?.Tape.BeforeFrame(LiveInput(h)) ?? LiveInput(h);
+            ApplyFrameInput(input, sc, game, typed, publisher, ref wasFocused);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
-            // Indexed: foreach over the interface would box an enumerator every frame.
-            var keys = h.TypedKeys;
-            for (int i = 0; i < keys.Count; i++) typed.Push(keys[i]);
-            BreakOverlay.SkipOnPress(publisher, sc.Pointer);
-            publisher.Tick(sc.Clock.UnscaledDeltaTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
-        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
+        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs, tools);
         scene.Audio.Dispose();
         return rc;
     }
@@ -288,15 +439,16 @@ public static class GameApp
     /// Clears the scene, then prints the report. Clearing pays the coins still flying to the wallet, so the
     /// counts are read after it: the report then holds what the save and the trace hold.
     /// </summary>
-    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, RunOutputs outputs)
+    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, RunOutputs outputs, RunTools? tools)
     {
         var playerPosition = game == null ? null : Round(game.Player.Transform.Position);
+        tools?.Finish();
         scene.Clear();
-        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds), outputs);
+        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds, tools), outputs);
     }
 
     /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
-    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds)
+    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds, RunTools? tools)
     {
         var report = new Dictionary<string, object?>
         {
@@ -323,6 +475,9 @@ public static class GameApp
             ["explosions"] = game?.Director.Stats.Explosions,
             ["buttonsPressed"] = game?.Director.Stats.ButtonsPressed,
         };
+        if (tools != null) tools.AddReportFields(report);
+        else report["stateHash"] = null;
+        // Removed last: a key added after a removal would take the removed one's place in the order.
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);
     }

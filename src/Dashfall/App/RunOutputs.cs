@@ -5,7 +5,7 @@ using Dashfall.Engine.Storage;
 namespace Dashfall.App;
 
 /// <summary>
-/// The files a run was asked to write (--trace, --audio-out, --ui-tree, --screenshot): checked before the
+/// The files a run was asked to write (--trace, --audio-out, --ui-tree, --screenshot, --record): checked before the
 /// run starts, and the one place their write failures are reported, once each. A run whose output failed
 /// still ends cleanly, with status 1.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class RunOutputs
         if (options.AudioOutPath != null) _files.Add(("--audio-out", options.AudioOutPath));
         if (options.UiTreePath != null) _files.Add(("--ui-tree", options.UiTreePath));
         if (options.ScreenshotPath != null) _files.Add(("--screenshot", options.ScreenshotPath));
+        if (options.RecordPath != null) _files.Add(("--record", options.RecordPath));
         TestConfigPath = options.TestConfigPath;
     }
 

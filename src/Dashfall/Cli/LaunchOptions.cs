@@ -34,6 +34,14 @@ public sealed record LaunchOptions
     public (int Width, int Height)? WindowSize { get; init; }
     /// <summary>The language of this run's texts (--language zh|en), not remembered; null follows the save.</summary>
     public Dashfall.Text.Language? Language { get; init; }
+    /// <summary>Where the run's recording goes (what it needs to be played again exactly).</summary>
+    public string? RecordPath { get; init; }
+    /// <summary>A recording to play back instead of reading the pointer.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>Seed of the input fuzzer, which drives the pointer and checks the game after every frame.</summary>
+    public int? FuzzSeed { get; init; }
+    /// <summary>The arguments as given, for the recording's header.</summary>
+    public IReadOnlyList<string> Arguments { get; init; } = [];
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -79,16 +87,24 @@ usage: dashfall [options]
                           --test-config, --cohort, --checkpoint and --headless only)
   --checkpoint K          with --describe-level: resume from checkpoint sector K (0, the default, or
                           one of the level's checkpoint sectors)
+  --record FILE           write what the run needs to be played again exactly (version, seeds, starting save,
+                          every frame's time and input) to FILE
+  --replay FILE           play a recording back (headless or in the window) to its last frame; a replay whose
+                          state leaves the recording's says in which second and stops with status 3
+  --fuzz-input SEED       drive the pointer with seeded random presses, drags, flicks and taps (about five a
+                          frame) and check the game after every frame; --report adds:
+" + WrapFields(ReportFields.FuzzNames, "                          ", 110) + @"
   --demo                  show the engine demo scene (a lit board and a figure to drag around)
   --help                  show this text
 
-Each option may be given once. Files named by --trace, --audio-out, --ui-tree and --screenshot must be regular
+Each option may be given once. Files named by --trace, --audio-out, --ui-tree, --screenshot and --record must be regular
 files (or not exist yet), differ from each other and from --test-config, and lie outside the data folder.
 
 Exit status: 0 on success; 1 when a file or output the command line asked for could not be written (the
 run still ends cleanly); 2 on a bad option, an unusable output path, data folder or test configuration, a
 save from a newer version of the game, or when no X display is available for the window; 128 + the signal
-number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and save are finished first).";
+number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and save are finished first); 3 when a
+replay left its recording or the fuzzer found a rule of the game broken.";
 
     private static string WrapFields(IReadOnlyList<string> names, string indent, int width)
     {
@@ -110,12 +126,17 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
 
     // Options that only mean something to a run of the game; --describe-level prints a layout and exits.
     private static readonly string[] RunOnly =
-        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo", "--language"];
+        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo",
+         "--record", "--replay", "--fuzz-input", "--language"];
+
+    // A replay takes what shapes the game from its recording; these would make it another run.
+    private static readonly string[] NotWithReplay =
+        ["--autoplay", "--seed", "--levels", "--frames", "--seconds", "--test-config", "--cohort", "--fuzz-input", "--record", "--window", "--screenshot", "--demo"];
 
     /// <summary>Parses the arguments; a bad one throws <see cref="CommandLineException"/> with a message for the user.</summary>
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new LaunchOptions();
+        var o = new LaunchOptions { Arguments = args.ToArray() };
         var given = new List<string>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -150,6 +171,9 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
                 case "--test-config": o = o with { TestConfigPath = NonEmpty(a, Value()) }; break;
                 case "--describe-level": o = o with { DescribeLevel = PositiveInt(a, Value()) }; break;
                 case "--checkpoint": o = o with { Checkpoint = NonNegativeInt(a, Value()) }; break;
+                case "--record": o = o with { RecordPath = NonEmpty(a, Value()) }; break;
+                case "--replay": o = o with { ReplayPath = NonEmpty(a, Value()) }; break;
+                case "--fuzz-input": o = o with { FuzzSeed = NonNegativeInt(a, Value()) }; break;
                 default: throw new CommandLineException($"unknown option '{a}' (try --help)");
             }
             given.Add(name);
@@ -161,9 +185,13 @@ number when SIGTERM, SIGINT or SIGHUP stopped the run (its files, report and sav
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (o.AudioOutPath != null && !o.Headless) throw new CommandLineException("--audio-out records a headless run: use it with --headless");
         if (given.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
+        if (o.ReplayPath != null && NotWithReplay.FirstOrDefault(given.Contains) is string notWithReplay)
+            throw new CommandLineException($"--replay plays its recording as it was recorded; {notWithReplay} cannot be used with it");
+        if (o.FuzzSeed != null && o.Autoplay) throw new CommandLineException("--fuzz-input and --autoplay both drive the pointer; give one");
         if (given.Contains("--seed") && !o.Autoplay) throw new CommandLineException("--seed is only used with --autoplay");
         if (o.Levels != null && !o.Autoplay) throw new CommandLineException("--levels is only used with --autoplay");
-        if ((o.Autoplay || o.TracePath != null) && o.Demo) throw new CommandLineException("--autoplay and --trace play the game, not the demo");
+        if ((o.Autoplay || o.TracePath != null || o.RecordPath != null || o.FuzzSeed != null) && o.Demo)
+            throw new CommandLineException("--autoplay, --trace, --record and --fuzz-input play the game, not the demo");
         if (o.TestConfigPath != null && o.Demo) throw new CommandLineException("--test-config shapes the game, not the demo");
         return o;
     }

@@ -12,5 +12,9 @@ public static class ReportFields
         "knockouts", "revives", "gameOvers", "levelsCompleted", "coinsCollected", "coinsCredited", "coinCount",
         "upgradesBought",
         "coinsSpent", "chestsOpened", "rewardMultipliers", "interstitialRequests", "explosions", "buttonsPressed",
+        "stateHash",
     ];
+
+    /// <summary>The fields a --fuzz-input run adds after those.</summary>
+    public static readonly IReadOnlyList<string> FuzzNames = ["inputEvents", "invariantViolations"];
 }

@@ -85,7 +85,7 @@ public sealed class RunSafetyTests : IDisposable
 
         string readme = File.ReadAllText(Path.Combine(RepositoryRoot(), "README.md"));
         string reportRow = readme.Split('\n').Single(l => l.StartsWith("| `--report` |", StringComparison.Ordinal));
-        foreach (var field in ReportFields.Names)
+        foreach (var field in ReportFields.Names.Concat(ReportFields.FuzzNames))
         {
             Assert.Contains($"`{field}`", reportRow);
             Assert.Contains(field, LaunchOptions.Usage);
@@ -114,6 +114,10 @@ public sealed class RunSafetyTests : IDisposable
         { "trace and recording in one new file reached through a link", "name the same file", ["--headless", "--trace", "{d}/data/n.wav", "--audio-out", "{d}/link/n.wav", "--data-dir", "{d}/other"] },
         { "ui-tree over the save", "is inside the data folder", ["--ui-tree", "{d}/data/save.json"] },
         { "trace through a link into the data folder", "is inside the data folder", ["--headless", "--trace", "{d}/link/analytics.jsonl"] },
+        { "recording onto a folder", "is a folder", ["--headless", "--record", "{d}"] },
+        { "replay of a FIFO", "is not a regular file", ["--headless", "--replay", "{d}/fifo"] },
+        { "recording over the trace", "name the same file", ["--headless", "--trace", "{d}/run.out", "--record", "{d}/run.out"] },
+        { "recording inside the data folder", "is inside the data folder", ["--headless", "--record", "{d}/data/run.dfrec"] },
     };
 
     [Theory]

@@ -83,6 +83,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>Called at the start of every unpaused frame, before the game loop (wire keyboard text here).</summary>
     public Action<WindowHost, Scene>? BeforeFrame { get; set; }
 
+    /// <summary>The length of the coming frame instead of the measured one (a replay's recorded frames), asked before <see cref="BeforeFrame"/>.</summary>
+    public Func<float>? NextFrameTime { get; set; }
+
+    /// <summary>Called after every game frame, once it has been drawn and counted.</summary>
+    public Action<WindowHost, Scene>? AfterFrame { get; set; }
+
     public SceneRenderer Renderer { get; private set; } = null!;
     public UiPainter Painter { get; private set; } = null!;
     public RaylibPointerSource Pointer { get; } = new();
@@ -192,6 +198,7 @@ public sealed class WindowHost : IDisposable
 
         float dt = Raylib.GetFrameTime();
         if (_resumeAfterPause || FramesRun == 0 || dt <= 0f) { dt = 1f / 60f; _resumeAfterPause = false; }
+        if (NextFrameTime != null) dt = NextFrameTime();
         GatherKeyboard();
         scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke(this, scene);
@@ -202,6 +209,7 @@ public sealed class WindowHost : IDisposable
         Raylib.EndDrawing();
         Renderer.EndFrame();
         FramesRun++;
+        AfterFrame?.Invoke(this, scene);
 
         if (WindowLost()) return false;
         if (_options.MaxFrames is int max && FramesRun >= max) return false;
