@@ -55,6 +55,10 @@ public sealed class GameScene
     private SavingParts _saving = null!;
 
     public HapticFeedback Haptics => _core.Haptics;
+    /// <summary>The run's counts the report and the checks read.</summary>
+    public CombatStats Stats => _core.Stats;
+    /// <summary>The event trace everything writes to (records nothing without a file).</summary>
+    public GameTrace Trace => _core.Trace;
     public TestManager TestManager => _core.Test;
     public OptionsManager Options => _core.Options;
     public LevelManager Levels => _core.Levels;

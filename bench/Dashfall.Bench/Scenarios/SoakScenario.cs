@@ -84,8 +84,8 @@ public sealed class SoakScenario : IBenchScenario
         using var process = Process.GetCurrentProcess();
         _extra = new Dictionary<string, object?>
         {
-            ["gameOvers"] = _game.Director.Stats.GameOvers,
-            ["revives"] = _game.Director.Stats.Revives,
+            ["gameOvers"] = _game.Stats.GameOvers,
+            ["revives"] = _game.Stats.Revives,
             ["boardsLeftBehind"] = _goneBoards.Count,
             ["boardsStillReachable"] = _goneBoards.Count(b => b.IsAlive),
             ["settledHeapMBAfterFirstChange"] = Math.Round(_firstSettledHeap / 1e6, 2),

@@ -4,11 +4,12 @@ using Dashfall.Content.Level;
 using Dashfall.Enemies;
 using Dashfall.Engine.Scenes;
 using Dashfall.Flow;
+using Dashfall.Flow.Combat;
 using Dashfall.Level;
 
 namespace Dashfall.Content.Installers;
 
-public sealed record BoardParts(EnemyManager Enemies, SectorManager Sectors);
+public sealed record BoardParts(EnemyManager Enemies, SectorManager Sectors, BoardHolderOf Holder);
 
 /// <summary>The board builder and the enemy manager, which name each other.</summary>
 public static class BoardInstaller
@@ -19,14 +20,6 @@ public static class BoardInstaller
         {
             e.Events = director;
             e.Spawns = director;
-            // Read when an enemy is made, after the feedback exists.
-            e.ArmAttack = a =>
-            {
-                a.Events = director;
-                a.Board = director;
-                a.FxManager = e.FxManager;
-                a.AudioManager = e.AudioManager;
-            };
             e.Trace = core.Trace;
             e.Options = core.Options;
             e.Archetypes = EnemyArchetypeContent.Table;
@@ -50,6 +43,15 @@ public static class BoardInstaller
         });
         // A cycle: each asks the other while a board is built.
         enemies.SectorManager = sectors;
-        return new BoardParts(enemies, sectors);
+        var holder = new BoardHolderOf(sectors);
+        // Read when an enemy is made, after the feedback exists.
+        enemies.ArmAttack = a =>
+        {
+            a.Events = director;
+            a.Board = holder;
+            a.FxManager = enemies.FxManager;
+            a.AudioManager = enemies.AudioManager;
+        };
+        return new BoardParts(enemies, sectors, holder);
     }
 }

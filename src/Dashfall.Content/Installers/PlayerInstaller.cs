@@ -24,7 +24,7 @@ public static class PlayerInstaller
         TestOverrides.Apply(core.Overrides, rig.Follow);
         player.Events = director;
         player.DragGrace = director;
-        player.Board = director;
+        player.Board = board.Holder;
         player.StunListener = director;
         player.CameraFollow = rig.Follow;
         player.Haptics = core.Haptics;

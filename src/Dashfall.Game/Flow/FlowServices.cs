@@ -8,13 +8,6 @@ using Dashfall.Level;
 
 namespace Dashfall.Flow;
 
-/// <summary>
-/// What components outside the flow still read through the director until they take them as their own
-/// collaborators; it goes once they all do.
-/// </summary>
-public sealed record DirectorReads(IFXManager FxManager, IAudioManager AudioManager, IPlayer? Player, GameTrace Trace, CombatStats Stats,
-    OptionsManager? OptionsManager, ICoinManager CoinManager, ISectorManager? SectorManager, HomeZone? HomeZone);
-
 /// <summary>The flow's services, made once from its parts; the director delegates every operation to one of them.</summary>
 public sealed record FlowServices(
     GameSession Session,
@@ -30,8 +23,7 @@ public sealed record FlowServices(
     PropPushes Props,
     CombatSpawns Spawns,
     ChestAndBallHits Loot,
-    Interstitials Interstitials,
-    DirectorReads Reads)
+    Interstitials Interstitials)
 {
     /// <summary>
     /// Makes the services bottom-up, each from what it uses. <paramref name="routineOwner"/> owns their timed
@@ -48,7 +40,7 @@ public sealed record FlowServices(
         var chests = new ChestRules(session, progress.Upgrades, progress.Options, scene.Random);
         var dash = new DashControl(session, scene, player, parts.Input, progress, feedback, camera.Zoom);
         var guard = new PlayerGuard(session, player, dash, routines);
-        var spawns = new CombatSpawns(scene, parts.Templates, board.Sectors, progress.Upgrades, feedback.Effects, feedback.Audio, feedback.Trace,
+        var spawns = new CombatSpawns(scene, parts.Templates, board.Sectors, player, progress.Upgrades, feedback.Effects, feedback.Audio, feedback.Trace,
             contacts);
         var pushes = new EnemyPushes(session, progress.Combo, feedback.Effects, progress.Options, progress.Upgrades, overrides, feedback.Trace,
             feedback.Stats);
@@ -61,9 +53,7 @@ public sealed record FlowServices(
         var playerHits = new PlayerHits(player, guard, progress.Combo, parts.Input.Charge, progress.Upgrades, feedback.Trace, knockout);
         var loot = new ChestAndBallHits(player, guard, board.Sectors, progress, feedback.Effects, interstitials, feedback.Trace, feedback.Stats);
         var start = new GameStart(scene, publisher, progress, camera, parts.Input.Drag, level);
-        var reads = new DirectorReads(feedback.Effects, feedback.Audio, player, feedback.Trace, feedback.Stats, progress.Options, progress.Coins,
-            board.Sectors, board.HomeZone);
         return new FlowServices(session, start, level, win, chests, dash, guard, knockout, pushes, playerHits, props, spawns, loot,
-            interstitials, reads);
+            interstitials);
     }
 }

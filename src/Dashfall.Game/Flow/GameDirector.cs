@@ -18,7 +18,7 @@ namespace Dashfall.Flow;
 /// and one resolver per kind of contact). It holds nothing else: the services hold their own collaborators.
 /// </summary>
 public sealed class GameDirector : Component, IDragListener, IPlayerStunListener, IReviveOutcome, ILevelRestart, ISpawnedContacts,
-    ILevelEvents, ICombatEvents, IDragGrace, IBoardHolder, IEnemyEvents, IEnemySpawns
+    ILevelEvents, ICombatEvents, IDragGrace, IEnemyEvents, IEnemySpawns
 {
     public const float GracePeriod = DashControl.GracePeriod;
     public const float ReviveInvulnerabilityDuration = PlayerGuard.ReviveInvulnerabilityDuration;
@@ -36,17 +36,6 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
         if (_flow != null) throw new InvalidOperationException("The director's flow is attached once.");
         _flow = flow;
     }
-
-    // Read by components outside the flow until they are handed these themselves.
-    public IFXManager FxManager => _flow.Reads.FxManager;
-    public IAudioManager AudioManager => _flow.Reads.AudioManager;
-    public IPlayer? Player => _flow.Reads.Player;
-    public GameTrace Trace => _flow.Reads.Trace;
-    public CombatStats Stats => _flow.Reads.Stats;
-    public OptionsManager? OptionsManager => _flow.Reads.OptionsManager;
-    public ICoinManager CoinManager => _flow.Reads.CoinManager;
-    public ISectorManager? SectorManager => _flow.Reads.SectorManager;
-    public HomeZone? HomeZone => _flow.Reads.HomeZone;
 
     public GameState GameState => _flow.Session.GameState;
     internal void SetGameState(GameState state) => _flow.Session.GameState = state;
@@ -160,15 +149,10 @@ public sealed class GameDirector : Component, IDragListener, IPlayerStunListener
     void ISpawnedContacts.ReportsFrom(Projectile projectile)
     {
         projectile.Events = this;
-        projectile.Board = this;
-        projectile.Player = Player;
     }
 
     void ISpawnedContacts.ReportsFrom(Explosion explosion) => explosion.Events = this;
 
     // ---- level ports ----
     void Level.Devices.IDeviceEvents.ExplosiveWentOff(Vector3 at, float strengthMultiplier) => MakeAnExplosion(at, strengthMultiplier);
-
-    // ---- player ports ----
-    public Transform? BoardHolder => SectorManager?.BoardHolder;
 }

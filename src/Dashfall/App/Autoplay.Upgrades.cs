@@ -90,7 +90,7 @@ public sealed partial class Autoplay
     {
         var from = _game.Player.Transform.Position;
         _zones = _game.Sectors.SectorHolder?.GetComponentsInChildren<HomeZone>() ?? new List<HomeZone>();
-        if (_game.Director.HomeZone is { } start) _zones.Add(start);
+        if (_game.StartZone is { } start) _zones.Add(start);
         foreach (var z in _zones)
         {
             if (!z.IsAlive || !z.SceneObject.ActiveInHierarchy) continue;

@@ -117,7 +117,7 @@ public sealed class InvariantChecks : IDisposable
         var enemies = _game.Enemies;
         if (enemies.Enemies.Count + enemies.DefeatedEnemyCount != enemies.EnemyCount)
             Break("enemyCount", $"{enemies.Enemies.Count} living and {enemies.DefeatedEnemyCount} defeated of {enemies.EnemyCount} enemies");
-        var stats = _game.Director.Stats;
+        var stats = _game.Stats;
         if (_tally.Defeated != stats.EnemiesDefeated)
             Break("enemiesDefeated", $"the trace has {_tally.Defeated} defeats, the game counts {stats.EnemiesDefeated}");
         if (_tally.CoinsCredited != stats.CoinsCollected || _tally.CoinsPaid != stats.CoinsCredited)

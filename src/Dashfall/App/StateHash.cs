@@ -49,7 +49,7 @@ public static class StateHash
             h.Add(e.IsDead);
         }
 
-        var stats = game.Director.Stats;
+        var stats = game.Stats;
         h.Add(stats.EnemiesDefeated);
         h.Add(stats.Hits);
         h.Add(stats.CoinsCollected);

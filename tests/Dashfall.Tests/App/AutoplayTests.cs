@@ -18,7 +18,7 @@ public sealed class AutoplayTests
         var game = GameScene.Build(scene, new GameSceneSettings { Store = new KeyValueStore(), Trace = new GameTrace(trace, scene.Clock) });
         scene.Pointer.Source = new Autoplay(game, seed);
         new HeadlessHost(scene).RunFrames((int)(seconds * 60));
-        return (game.Director.Stats, trace.ToString(), game.Levels.LevelNo);
+        return (game.Stats, trace.ToString(), game.Levels.LevelNo);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public sealed class AutoplayUpgradeTests
         var host = new HeadlessHost(scene);
         host.RunUntil(() => game.Player.Transform.Position.Z > 4f, 600);
 
-        var stats = game.Director.Stats;
+        var stats = game.Stats;
         Assert.Equal(2, game.Levels.LevelNo);
         Assert.Equal((attack, defense), (game.Upgrades.AttackLevel, game.Upgrades.DefenseLevel));
         Assert.Equal(coins - spent, game.Coins.GetCoinCount());
@@ -109,9 +109,9 @@ public sealed class AutoplayAmongTrapsTests
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config });
         scene.Pointer.Source = new Autoplay(game, 3);
         var host = new HeadlessHost(scene);
-        bool won = host.RunUntil(() => game.Director.Stats.LevelsCompleted >= 1, 30000);
+        bool won = host.RunUntil(() => game.Stats.LevelsCompleted >= 1, 30000);
 
-        var stats = game.Director.Stats;
+        var stats = game.Stats;
         Assert.True(won, $"not won after {host.FramesRun} frames: {stats.EnemiesDefeated} defeated, {stats.GameOvers} game overs");
         Assert.True(game.Sectors.AccessorySetPlacements.Count >= 5);
         Assert.True(stats.ButtonsPressed >= 1, "no button pressed");

@@ -132,8 +132,8 @@ public sealed class StateHashAndChecksTests
             // The game's own writes stop at zero: only the store under it can hold less.
             case "the wallet goes below zero": store.SetInt("KEY_INT_CoinCount", -3); break;
             case "an enemy is lost from the counts": game.Enemies.EnemyCount++; break;
-            case "a defeat is counted without its trace line": game.Director.Stats.EnemiesDefeated++; break;
-            case "a coin is counted without its trace line": game.Director.Stats.CoinsCollected++; break;
+            case "a defeat is counted without its trace line": game.Stats.EnemiesDefeated++; break;
+            case "a coin is counted without its trace line": game.Stats.CoinsCollected++; break;
             case "an error is logged": Log.Error("a component threw"); break;
             case "the time scale runs away": game.Scene.Clock.TimeScale = 40f; break;
             case "the player's hit points go NaN": game.Player.HitPoints = float.NaN; break;
@@ -167,7 +167,7 @@ public sealed class StateHashAndChecksTests
             checks.Check();
         }
         Assert.True(found.Count == 0, string.Join("\n", found));
-        Assert.True(game.Director.Stats.EnemiesDefeated > 5 && game.Director.Stats.CoinsCollected > 5, "the bot did not get far enough to matter");
+        Assert.True(game.Stats.EnemiesDefeated > 5 && game.Stats.CoinsCollected > 5, "the bot did not get far enough to matter");
     }
 
     [Fact]

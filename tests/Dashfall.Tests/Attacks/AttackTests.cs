@@ -222,7 +222,7 @@ public sealed class RangedAttackTests
             Assert.True(Vector3.Distance(hand, p.Transform.Position) < 1e-4f);
             Assert.False(p.EnemyProjectile);
             Assert.Same(rig.Director, p.Events);
-            Assert.Same(rig.Director, p.Board);
+            Assert.Same(rig.Holder, p.Board);
             Assert.Same(rig.Player, p.Player);
             Assert.Same(rig.Effects, p.FxManager);
             Assert.Same(rig.Sounds, p.AudioManager);

@@ -13,6 +13,7 @@ using Dashfall.Tests.Player;
 using PlayerComponent = Dashfall.Player.Player;
 using Dashfall.Content.Player;
 using Dashfall.TestSupport;
+using Dashfall.Flow.Combat;
 
 namespace Dashfall.Tests.Attacks;
 
@@ -31,12 +32,15 @@ internal sealed class CombatRig
     public readonly RecordingSounds Sounds = new();
     public readonly RecordingCombo Combo = new();
     public readonly HolderOnly Board;
+    /// <summary>What the player, its attacks and their throws read the board's holder through.</summary>
+    public readonly BoardHolderOf Holder;
     public PlayerComponent? Player;
 
     public CombatRig(int? attackLevel = null)
     {
         GameLayers.Define(Scene);
         Board = new HolderOnly(Scene.CreateObject("Board Holder").Transform);
+        Holder = new BoardHolderOf(Board);
         UpgradeManager? upgrades = null;
         if (attackLevel is { } level)
         {
@@ -88,7 +92,7 @@ internal sealed class CombatRig
         Parts.Player = player;
         player.Events = Director;
         player.DragGrace = Director;
-        player.Board = Director;
+        player.Board = Holder;
         player.StunListener = Director;
         player.FxManager = Effects;
         player.AudioManager = Sounds;
@@ -109,7 +113,7 @@ internal sealed class CombatRig
         return o.AddComponent<Attack>(a =>
         {
             a.Events = Director;
-            a.Board = Director;
+            a.Board = Holder;
             a.FxManager = Effects;
             a.AudioManager = Sounds;
             a.Owner = Player;
@@ -145,7 +149,7 @@ internal sealed class CombatRig
             var o = (template ?? CombatTemplates.Shuriken).InstantiateWorld(Scene, position, Quaternion.Identity, Board.BoardHolder);
             var p = o.GetComponent<Projectile>()!;
             p.Events = Director;
-            p.Board = Director;
+            p.Board = Holder;
             p.Player = Player;
             p.FxManager = Effects;
             p.AudioManager = Sounds;

@@ -14,6 +14,7 @@ using Dashfall.Player;
 using Dashfall.Tests.Flow;
 
 using Dashfall.TestSupport;
+using Dashfall.Flow.Combat;
 
 namespace Dashfall.Tests.Enemies;
 
@@ -94,7 +95,7 @@ internal sealed class EnemyRig
             e.ArmAttack = a =>
             {
                 a.Events = Director;
-                a.Board = Director;
+                a.Board = new BoardHolderOf(Sectors);
                 a.FxManager = Fakes;
                 a.AudioManager = Fakes;
             };

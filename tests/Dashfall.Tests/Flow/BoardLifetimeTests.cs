@@ -99,7 +99,7 @@ public sealed class BoardLifetimeTests
             if (alive > 0) failures.Add($"after rebuild {boards.Count}, {alive} objects: {Survivors(boards)}");
         }
         Assert.True(boards.Count >= 3, $"only {boards.Count} boards were left behind in {host.FramesRun} frames");
-        Assert.True(game.Director.Stats.GameOvers >= 3, $"only {game.Director.Stats.GameOvers} game overs");
+        Assert.True(game.Stats.GameOvers >= 3, $"only {game.Stats.GameOvers} game overs");
         Assert.True(failures.Count == 0, "objects of cleared boards are still reachable " + string.Join(" | ", failures));
         GC.KeepAlive(game);
     }

@@ -67,7 +67,7 @@ public sealed class CompositionWiringTests
                 scene.AdvanceFrames(120);
                 walk.Pass(game);
             }
-            var stats = game.Director.Stats;
+            var stats = game.Stats;
             Assert.True(stats.EnemiesDefeated > 0, "the bot never fought; the walk would miss what a fight makes");
             if (highestLevelReached == 0)
                 Assert.True(stats.LevelsCompleted > 0 && stats.ChestsOpened > 0, "the bot won no level; the walk would miss what a board change makes");

@@ -36,7 +36,7 @@ public class SignalButtonTests
         var button = set.GetComponentInChildren<SignalButton>()!;
         button.Effects = rig.Effects;
         button.AudioManager = rig.Sounds;
-        button.Stats = rig.Director.Stats;
+        button.Stats = rig.Parts.Stats;
         rig.Scene.AdvanceFrames(2);
         return (rig, button, log);
     }
@@ -72,7 +72,7 @@ public class SignalButtonTests
 
         StepOnAndOff(rig, walker);
         Assert.Equal(4, log.Count);
-        Assert.Equal(2, rig.Director.Stats.ButtonsPressed);
+        Assert.Equal(2, rig.Parts.Stats.ButtonsPressed);
         Assert.True(button.IsAlive);
     }
 
@@ -276,7 +276,7 @@ public class ExplosiveTests
         barrel.GetComponent<Rigidbody>()!.UseGravity = false;
         var explosive = barrel.GetComponent<Explosive>()!;
         explosive.Events = rig.Director;
-        explosive.Stats = rig.Director.Stats;
+        explosive.Stats = rig.Parts.Stats;
         return explosive;
     }
 
@@ -326,13 +326,13 @@ public class ExplosiveTests
         rig.Projectile(new Vector3(-3f, 0.55f, 0f), Vector3.UnitX, p => p.Speed = 6f);
         rig.Scene.AdvanceFrames(60);
         Assert.True(barrel.Exploded);
-        Assert.Equal(1, rig.Director.Stats.Explosions);
+        Assert.Equal(1, rig.Parts.Stats.Explosions);
 
         barrel.SignalReceived();
         barrel.Explode(2f);
         rig.Scene.AdvanceFrames(5);
         Assert.Single(Explosions(rig));
-        Assert.Equal(1, rig.Director.Stats.Explosions);
+        Assert.Equal(1, rig.Parts.Stats.Explosions);
     }
 
     [Fact]

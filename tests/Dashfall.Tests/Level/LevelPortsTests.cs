@@ -101,7 +101,7 @@ public sealed class LevelPortsTests
             Expect($"{c.CoinType} wallet", c.CoinManager, game.Coins);
             Expect($"{c.CoinType} effects", c.Effects, game.Effects);
             Expect($"{c.CoinType} options", c.Options, game.Options);
-            Expect($"{c.CoinType} stats", c.Stats, game.Director.Stats);
+            Expect($"{c.CoinType} stats", c.Stats, game.Stats);
             Expect($"{c.CoinType} trace", c.Trace, g.Trace);
         }
         var chests = g.OnBoard<Chest>();
@@ -116,12 +116,12 @@ public sealed class LevelPortsTests
         {
             Expect("button effects", b.Effects, game.Effects);
             Expect("button audio", b.AudioManager, game.Audio);
-            Expect("button stats", b.Stats, game.Director.Stats);
+            Expect("button stats", b.Stats, game.Stats);
         }
         foreach (var e in g.OnBoard<Explosive>())
         {
             Expect("explosive events", e.Events, game.Director);
-            Expect("explosive stats", e.Stats, game.Director.Stats);
+            Expect("explosive stats", e.Stats, game.Stats);
         }
         Assert.NotEmpty(sectors.RewardTargets);
         foreach (var t in sectors.RewardTargets)
@@ -165,8 +165,8 @@ public sealed class LevelPortsTests
         g.Scene.Advance(1f);
 
         Assert.Equal(before + multiplier, game.Coins.GetCoinCount());
-        Assert.Equal(1, game.Director.Stats.CoinsCollected);
-        Assert.Equal(multiplier, game.Director.Stats.CoinsCredited);
+        Assert.Equal(1, game.Stats.CoinsCollected);
+        Assert.Equal(multiplier, game.Stats.CoinsCredited);
         Assert.Equal(1, g.TraceCount("coinCredited"));
     }
 
@@ -188,7 +188,7 @@ public sealed class LevelPortsTests
         g.Scene.Advance(0.1f);
 
         Assert.True(chest.IsOpen, "the strike reached the flow, which opened the chest");
-        Assert.Equal(1, game.Director.Stats.ChestsOpened);
+        Assert.Equal(1, game.Stats.ChestsOpened);
         var exits = g.OnBoard<ExitZone>();
         Assert.Equal(exitComes ? 1 : 0, exits.Count);
         if (!exitComes) return;

@@ -124,7 +124,7 @@ public class PropClearanceTests
             foreach (var (prop, at) in props)
                 Assert.True(Vector3.Distance(prop.Transform.Position, at) < 0.05f, $"level {level}: {prop.SceneObject.Name} went from {at} to {prop.Transform.Position}");
             Assert.All(sets.SelectMany(s => s.GetComponentsInChildren<SignalButton>(includeInactive: true)), b => Assert.True(b.PressCount == 0, $"level {level}: a button was pressed"));
-            Assert.Equal(0, game.Director.Stats.Explosions);
+            Assert.Equal(0, game.Stats.Explosions);
         }
     }
 
@@ -146,7 +146,7 @@ public class PropClearanceTests
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store });
         new HeadlessHost(scene).RunFrames(600);
         Assert.Equal(level, game.Levels.LevelNo);
-        var stats = game.Director.Stats;
+        var stats = game.Stats;
         Assert.Equal((0, 0, 0, 0), (stats.Explosions, stats.Hits, stats.ButtonsPressed, stats.MaxCombo));
         Assert.All(game.Enemies.Enemies, e => Assert.False(e.IsWary, $"{e.SceneObject.Name} woke"));
         scene.Clear();

@@ -12,6 +12,7 @@ using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 
 using Dashfall.TestSupport;
+using Dashfall.Flow.Combat;
 
 namespace Dashfall.Tests.Player;
 
@@ -53,7 +54,7 @@ internal sealed class DashRig
             }.AttachTo(Director);
             Player.Events = Director;
             Player.DragGrace = Director;
-            Player.Board = Director;
+            Player.Board = new BoardHolderOf(null);
         }
         Scene.AdvanceFrames(1);
     }

@@ -15,6 +15,7 @@ using Dashfall.Content.Level;
 using Dashfall.Content.Player;
 
 using Dashfall.TestSupport;
+using Dashfall.Flow.Combat;
 
 namespace Dashfall.Tests.Reward;
 
@@ -57,7 +58,7 @@ internal sealed class RewardRig
         Player = PlayerTemplates.Player(PlayerFixture.Skin, PlayerContent.DefaultWeapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
         Player.Events = Director;
         Player.DragGrace = Director;
-        Player.Board = Director;
+        Player.Board = new BoardHolderOf(Board);
         Player.FxManager = effects;
         Player.AudioManager = Sounds;
         Player.StunListener = Director;

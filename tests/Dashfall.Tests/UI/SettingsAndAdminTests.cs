@@ -106,7 +106,7 @@ public class SettingsUITests
         s.Keys.PressEscape();
         Assert.False(revive.IsOffering);
         Assert.False(s.Settings.IsShown);
-        Assert.Equal(1, rig.Game.Director.Stats.GameOvers);
+        Assert.Equal(1, rig.Game.Stats.GameOvers);
     }
 }
 

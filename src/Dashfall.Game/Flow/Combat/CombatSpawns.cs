@@ -16,14 +16,21 @@ public interface ISpawnedContacts
     void ReportsFrom(Explosion explosion);
 }
 
+/// <summary>The current board's holder as the player's side reads it: where thrown things and blasts go.</summary>
+public sealed class BoardHolderOf(ISectorManager? sectors) : IBoardHolder
+{
+    public Transform? BoardHolder => sectors?.BoardHolder;
+}
+
 /// <summary>What the fight makes: enemies' shurikens, alert signals, explosions.</summary>
-public sealed class CombatSpawns(Scene scene, FightTemplates templates, ISectorManager? sectors, UpgradeManager? upgrades,
+public sealed class CombatSpawns(Scene scene, FightTemplates templates, ISectorManager? sectors, IPlayer? player, UpgradeManager? upgrades,
     IFXManager effects, IAudioManager audio, GameTrace trace, ISpawnedContacts contacts)
 {
     public const float AlertSignalInterval = 0.5f;
     public const float AlertSignalRadius = 5f;
 
     private float _lastSignalTime = float.NegativeInfinity;
+    private readonly BoardHolderOf _board = new(sectors);
 
     public Projectile ThrowShuriken(Enemy enemy, Vector3 position, Vector3 direction, float speedMultiplier)
     {
@@ -33,6 +40,8 @@ public sealed class CombatSpawns(Scene scene, FightTemplates templates, ISectorM
             var obj = templates.Shuriken.InstantiateWorld(scene, position, MathEx.LookRotation(direction), sectors?.BoardHolder);
             var projectile = obj.GetComponent<Projectile>()!;
             contacts.ReportsFrom(projectile);
+            projectile.Player = player;
+            projectile.Board = _board;
             projectile.FxManager = effects;
             projectile.AudioManager = audio;
             projectile.Direction = direction;
