@@ -2,8 +2,9 @@
 """Largest classes of the game layer: lines (over all partial files) and collaborators held.
 
 A collaborator is an instance field or auto-property whose type is a class or interface the game or
-engine declares (components, managers, services, ports), a Func/Action, or a Template. Records, structs
-and enums are data, not collaborators. Run from the repository root: python3 tools/class_metrics.py [N]
+engine declares (components, managers, services, ports), a Func/Action, or a Template; and each parameter
+of a primary constructor of such a type or of a record (the flow's services take their parts as records).
+Structs and enums are data, not collaborators. Run from the repository root: python3 tools/class_metrics.py [N]
 """
 import re, sys, pathlib, collections
 
@@ -28,6 +29,14 @@ for p in game.rglob('*.cs'):
     m = re.search(r'^(?:public|internal)\s+(?:sealed\s+|abstract\s+|static\s+)*partial\s+class\s+(\w+)|^(?:public|internal)\s+(?:sealed\s+|abstract\s+|static\s+)*class\s+(\w+)', text, re.M)
     if not m: continue
     name = m.group(1) or m.group(2)
+    pc = re.search(r'class\s+' + name + r'\s*\(([^)]*)\)', text, re.S)
+    if pc:
+        for param in pc.group(1).split(','):
+            bits = param.strip().split()
+            if len(bits) < 2: continue
+            base = re.sub(r'[?\[\]]', '', bits[-2]).split('<')[0].split('.')[-1]
+            if base in ref_types or kinds.get(base) == 'record':
+                collab[name].add(bits[-1])
     sizes[name] += text.count('\n')
     where.setdefault(name, str(p.parent.relative_to(game)))
     # only top-level members (4-space indent) of the file's first class
