@@ -15,6 +15,10 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
     public int FramesRun { get; private set; }
     public double RealSecondsElapsed => _wall.Elapsed.TotalSeconds;
+    /// <summary>Wall-clock seconds the last frame took.</summary>
+    public double LastFrameWorkSeconds { get; private set; }
+    /// <summary>Called after every frame (frame statistics).</summary>
+    public Action? FrameEnded { get; set; }
     private readonly Stopwatch _wall = new();
 
     public HeadlessHost(Scene scene, IPointerSource? pointer = null)
@@ -38,8 +42,11 @@ public sealed class HeadlessHost
             for (int i = 0; i < maxFrames; i++)
             {
                 if (condition()) return true;
+                long start = Stopwatch.GetTimestamp();
                 FrameLoop.RunFrame(Scene, FrameTime);
+                LastFrameWorkSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 FramesRun++;
+                FrameEnded?.Invoke();
             }
             return condition();
         }

@@ -121,16 +121,20 @@ public static class GameApp
         }
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The window keeps the last seconds for the frame overlay; every frame is kept only for a report.
+        var frames = options.Report || host != null ? new FrameStats(keepAll: options.Report) : null;
         // Losing the display ends the process inside the window library: what the ordinary end does, done there.
         if (host != null)
             host.Lost = message =>
             {
                 ConsoleText.Error(message);
-                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
+                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs);
                 FlushProgress(store);
                 traceFile?.Flush();
             };
-        int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall);
+        int rc = host == null
+            ? RunHeadless(scene, game, options, stop, frames, outputs)
+            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!);
         FlushProgress(store);
         traceFile?.Flush();
         return rc;
@@ -206,9 +210,12 @@ public static class GameApp
         if (!ConsoleText.Out(report)) outputs.MarkFailed();
     }
 
-    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, RunOutputs outputs)
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, FrameStats? frames,
+        RunOutputs outputs)
     {
         var host = new HeadlessHost(scene);
+        // Nothing is drawn headless.
+        if (frames != null) host.FrameEnded = () => frames.RecordFrame(scene.Clock.RealTime, host.LastFrameWorkSeconds, 0, 0);
         // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
         int limit = options.FrameLimit ?? LaunchOptions.FramesFor(options.Levels != null ? 3600 : 10);
         if (options.Levels is int levels && game != null)
@@ -217,7 +224,7 @@ public static class GameApp
             host.RunUntil(() => stop.Requested || (game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing), limit);
         }
         else host.RunUntil(() => stop.Requested, limit);
-        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed, outputs);
+        EndRun(scene, game, options, host.FramesRun, options.Autoplay ? null : host.RealSecondsElapsed, frames, outputs);
         return 0;
     }
 
@@ -244,9 +251,12 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames)
     {
         scene.Audio.Open(preferDevice: true);
+        var overlay = new FrameOverlay(frames);
+        host.FrameEnded = h => frames.RecordFrame(scene.Clock.RealTime, h.LastFrameWorkSeconds, h.Renderer.LastFrameDrawCalls,
+            h.Renderer.LastFrameInstances);
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
         var uiCommands = new List<UIDrawCommand>();
@@ -254,6 +264,7 @@ public static class GameApp
         {
             sc.UI.BuildDrawCommands(uiCommands, size);
             BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size);
+            overlay.Append(uiCommands, size, sc.Clock.RealTime);
             return uiCommands;
         };
         string? uiTreePath = options.UiTreePath;
@@ -263,6 +274,7 @@ public static class GameApp
         {
             SaveOnFocusLoss(h, game, ref wasFocused);
             if (h.EscapePressed) game?.Screens.Keys.PressEscape();
+            if (h.FunctionKeyPressed(FrameOverlay.ToggleKey)) overlay.Toggle();
             if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             // Indexed: foreach over the interface would box an enumerator every frame.
@@ -274,7 +286,7 @@ public static class GameApp
         };
         int rc = host.Run(scene);
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
-        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
+        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs);
         scene.Audio.Dispose();
         return rc;
     }
@@ -286,15 +298,19 @@ public static class GameApp
     /// Clears the scene, then prints the report. Clearing pays the coins still flying to the wallet, so the
     /// counts are read after it: the report then holds what the save and the trace hold.
     /// </summary>
-    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, RunOutputs outputs)
+    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, FrameStats? frameStats,
+        RunOutputs outputs)
     {
         var playerPosition = game == null ? null : Round(game.Player.Transform.Position);
+        // Taken before the clear: emptying the scene is no frame's work.
+        var summary = frameStats?.Summarise();
         scene.Clear();
-        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds), outputs);
+        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds, summary), outputs);
     }
 
     /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
-    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds)
+    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds,
+        FrameSummary? summary)
     {
         var report = new Dictionary<string, object?>
         {
@@ -320,6 +336,17 @@ public static class GameApp
             ["interstitialRequests"] = game?.Director.Stats.InterstitialRequests,
             ["explosions"] = game?.Director.Stats.Explosions,
             ["buttonsPressed"] = game?.Director.Stats.ButtonsPressed,
+            // Timing figures, last: they differ from run to run, so the golden comparison leaves them out.
+            ["frameMs"] = summary == null ? null : new Dictionary<string, double>
+            {
+                ["median"] = Math.Round(summary.MedianMs, 3),
+                ["p99"] = Math.Round(summary.P99Ms, 3),
+                ["max"] = Math.Round(summary.MaxMs, 3),
+            },
+            ["framesOver8ms"] = summary?.FramesOver8Ms,
+            ["drawCallsPerFrame"] = summary?.DrawCallsPerFrame,
+            ["instancesPerFrame"] = summary?.InstancesPerFrame,
+            ["bytesPerFrame"] = summary?.BytesPerFrame,
         };
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);

@@ -12,5 +12,11 @@ public static class ReportFields
         "knockouts", "revives", "gameOvers", "levelsCompleted", "coinsCollected", "coinsCredited", "coinCount",
         "upgradesBought",
         "coinsSpent", "chestsOpened", "rewardMultipliers", "interstitialRequests", "explosions", "buttonsPressed",
+        "frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame",
     ];
+
+    /// <summary>The fields measured on the machine (frame times, allocations): they come last, and differ from run to
+    /// run, so comparisons of reports leave them out.</summary>
+    public static readonly IReadOnlyList<string> Timing =
+        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame"];
 }
