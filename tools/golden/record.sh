@@ -28,6 +28,8 @@ run_one() {
       || [ -s "$pass/$name.err" ]; then
     echo "record.sh: run $name failed:" >&2; cat "$pass/$name.err" >&2; return 1
   fi
+  # The timing fields (frame times, allocations) differ from run to run; they come last, and the tests leave them out too.
+  sed -E -i 's/,"frameMs":.*\}$/}/' "$pass/runs/$name.report.json"
 }
 
 # One level's description into $1/levels/level-NNN.json.

@@ -3,7 +3,6 @@ using Dashfall.Content;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Hosting.Window;
 using Dashfall.Engine.Scenes;
-using Dashfall.Engine.Storage;
 
 namespace Dashfall.Bench.Scenarios;
 
@@ -19,13 +18,13 @@ public sealed class CombatLevelScenario : IBenchScenario
     public int MeasuredFrames => 1800;
 
     private Scene _scene = null!;
+    private BenchStore _store = null!;
 
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetInt("KEY_INT_HighestLevelReached", 60);
+        _store = BenchStore.Open(new Dictionary<string, int> { ["KEY_INT_HighestLevelReached"] = 60 });
         _scene = new Scene();
-        var game = GameScene.Build(_scene, new GameSceneSettings { Store = store });
+        var game = GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store });
         _scene.Pointer.Source = new Autoplay(game, seed: 7);
         FrameLoop.RunFrame(_scene, 1f / 60f);
         foreach (var enemy in game.Enemies.Enemies.ToArray()) enemy.Activate();
@@ -38,7 +37,11 @@ public sealed class CombatLevelScenario : IBenchScenario
         stats.PhysicsMs = _scene.Physics.TotalStepMilliseconds - before;
     }
 
-    public void Teardown() => _scene.Clear();
+    public void Teardown()
+    {
+        _scene.Clear();
+        _store.Dispose();
+    }
 }
 
 /// <summary>The same fight in the window: what a player's machine draws, frame rate and draw calls (Xvfb in CI).</summary>
@@ -52,16 +55,16 @@ public sealed class CombatLevelWindowScenario : IBenchScenario
 
     private WindowHost? _host;
     private Scene _scene = null!;
+    private BenchStore _store = null!;
 
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetInt("KEY_INT_HighestLevelReached", 60);
+        _store = BenchStore.Open(new Dictionary<string, int> { ["KEY_INT_HighestLevelReached"] = 60 });
         _scene = new Scene();
         _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench" });
         _host.Open();
         _host.Attach(_scene);
-        var game = GameScene.Build(_scene, new GameSceneSettings { Store = store });
+        var game = GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store });
         var device = _scene.Pointer.Source!;
         _scene.Pointer.Source = new Autoplay(game, seed: 7, () => device.ScreenSize);
         var commands = new List<Dashfall.Engine.UI.UIDrawCommand>();
@@ -82,5 +85,6 @@ public sealed class CombatLevelWindowScenario : IBenchScenario
     {
         _scene.Clear();
         _host?.Close();
+        _store.Dispose();
     }
 }

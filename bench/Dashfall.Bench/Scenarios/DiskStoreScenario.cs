@@ -25,16 +25,14 @@ public class DiskStoreScenario : IBenchScenario
     private Scene _scene = null!;
     private GameScene _game = null!;
     private KeyValueStore _store = null!;
-    private string _dir = "";
+    private BenchStore _disk = null!;
     private readonly List<double> _coinFrameMs = new();
 
     public void Setup()
     {
-        string root = Environment.GetEnvironmentVariable("DASHFALL_BENCH_STORE_DIR") ?? Path.GetTempPath();
-        _dir = Path.Combine(root, "dashfall-bench-store-" + Guid.NewGuid().ToString("N"));
-        _store = KeyValueStore.Open(_dir);
-        if (Background) _store.StartBackgroundWrites();
-        else _store.CoalesceSeconds = 0;
+        _disk = BenchStore.Open(background: Background);
+        _store = _disk.Store;
+        if (!Background) _store.CoalesceSeconds = 0;
         _scene = new Scene();
         _game = GameScene.Build(_scene, new GameSceneSettings { Store = _store });
         _scene.Pointer.Source = new Autoplay(_game, seed: 1);
@@ -53,9 +51,8 @@ public class DiskStoreScenario : IBenchScenario
 
     public void Teardown()
     {
-        _store.Flush(TimeSpan.FromSeconds(10));
         _scene.Clear();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        _disk.Dispose();
     }
 
     public IReadOnlyDictionary<string, object?>? Extra
@@ -65,7 +62,7 @@ public class DiskStoreScenario : IBenchScenario
             var ms = _coinFrameMs.ToArray();
             return new Dictionary<string, object?>
             {
-                ["storeFolder"] = Path.GetDirectoryName(_dir),
+                ["storeFolder"] = Path.GetDirectoryName(_disk.Folder),
                 ["savesWritten"] = _store.SavesWritten,
                 ["coinFrames"] = ms.Length,
                 ["coinFrameMedianMs"] = ms.Length > 0 ? Math.Round(Harness.Percentile(ms, 0.5), 3) : null,

@@ -3,7 +3,6 @@ using Dashfall.Content;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
-using Dashfall.Engine.Storage;
 
 namespace Dashfall.Bench.Scenarios;
 
@@ -21,15 +20,15 @@ public sealed class GameLevelScenario : IBenchScenario
 
     private Scene _scene = null!;
     private ScriptedPointer _finger = null!;
+    private BenchStore _store = null!;
 
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetInt("KEY_INT_HighestLevelReached", 7);
+        _store = BenchStore.Open(new Dictionary<string, int> { ["KEY_INT_HighestLevelReached"] = 7 });
         _scene = new Scene();
         _finger = new ScriptedPointer();
         _scene.Pointer.Source = _finger;
-        GameScene.Build(_scene, new GameSceneSettings { Store = store });
+        GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store });
     }
 
     public void RunFrame(FrameStats stats)
@@ -51,5 +50,6 @@ public sealed class GameLevelScenario : IBenchScenario
     public void Teardown()
     {
         _scene.Clear();
+        _store.Dispose();
     }
 }

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Dashfall.Content;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
-using Dashfall.Engine.Storage;
 
 namespace Dashfall.Bench.Scenarios;
 
@@ -20,6 +19,7 @@ public sealed class LevelTransitionScenario : IBenchScenario
 
     private Scene _scene = null!;
     private GameScene _game = null!;
+    private BenchStore _store = null!;
     private int _level = 20;
     private readonly List<double> _buildMs = new(), _buildBytes = new(), _afterMs = new(), _normalMs = new();
     private long _baselineMemory;
@@ -30,10 +30,10 @@ public sealed class LevelTransitionScenario : IBenchScenario
 
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetInt("KEY_INT_HighestLevelReached", 20);
-        _scene = new Scene();
-        _game = GameScene.Build(_scene, new GameSceneSettings { Store = store });
+        _store = BenchStore.Open(new Dictionary<string, int> { ["KEY_INT_HighestLevelReached"] = 20 });
+        // As the app sets its scene up: the old board's memory is collected when a level is rebuilt.
+        _scene = new Scene { CollectsOnRequest = true };
+        _game = GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store });
         for (int i = 0; i < 60; i++) FrameLoop.RunFrame(_scene, 1f / 60f);
     }
 
@@ -102,5 +102,6 @@ public sealed class LevelTransitionScenario : IBenchScenario
             ["objectsLeftBehind"] = objects - _baselineObjects,
         };
         _scene.Clear();
+        _store.Dispose();
     }
 }

@@ -4,7 +4,6 @@ using Dashfall.App;
 using Dashfall.Content;
 using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
-using Dashfall.Engine.Storage;
 using Dashfall.TestSupport;
 
 namespace Dashfall.Bench.Scenarios;
@@ -24,6 +23,7 @@ public sealed class SoakScenario : IBenchScenario
 
     private Scene _scene = null!;
     private GameScene _game = null!;
+    private BenchStore _store = null!;
     private SceneObject? _holder;
     private readonly List<WeakReference> _goneBoards = new();
     private long _firstSettledHeap = -1;
@@ -38,11 +38,13 @@ public sealed class SoakScenario : IBenchScenario
 
     public void Setup()
     {
-        var store = new KeyValueStore();
-        store.SetInt("KEY_INT_HighestLevelReached", 26);
-        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        _store = BenchStore.Open(new Dictionary<string, int>
+        {
+            ["KEY_INT_HighestLevelReached"] = 26,
+            ["KEY_BOOL_HasCompletedInputTutorial"] = 1,
+        });
         _scene = new Scene { CollectsOnRequest = true };
-        _game = GameScene.Build(_scene, new GameSceneSettings { Store = store, Publisher = new RecordingPublisherServices() });
+        _game = GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store, Publisher = new RecordingPublisherServices() });
         _scene.Pointer.Source = new Autoplay(_game, 1);
         _holder = _game.Sectors.SectorHolder;
         _pauseAtStart = GC.GetTotalPauseDuration();
@@ -97,5 +99,6 @@ public sealed class SoakScenario : IBenchScenario
             ["gcPauseMsTotal"] = Math.Round(pauses.TotalMilliseconds, 1),
         };
         _scene.Clear();
+        _store.Dispose();
     }
 }

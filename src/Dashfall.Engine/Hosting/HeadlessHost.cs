@@ -15,6 +15,10 @@ public sealed class HeadlessHost
     public Scene Scene { get; }
     public int FramesRun { get; private set; }
     public double RealSecondsElapsed => _wall.Elapsed.TotalSeconds;
+    /// <summary>Wall-clock seconds the last frame took.</summary>
+    public double LastFrameWorkSeconds { get; private set; }
+    /// <summary>Called after every frame (frame statistics).</summary>
+    public Action? FrameEnded { get; set; }
     private readonly Stopwatch _wall = new();
 
     /// <summary>The length of the coming frame, asked once before it (a replay's recorded frames); null: <see cref="FrameTime"/>.</summary>
@@ -46,9 +50,12 @@ public sealed class HeadlessHost
                 if (condition()) return true;
                 float dt = NextFrameTime?.Invoke() ?? FrameTime;
                 BeforeFrame?.Invoke();
+                long start = Stopwatch.GetTimestamp();
                 FrameLoop.RunFrame(Scene, dt);
+                LastFrameWorkSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
                 FramesRun++;
                 AfterFrame?.Invoke();
+                FrameEnded?.Invoke();
             }
             return condition();
         }

@@ -8,13 +8,15 @@ namespace Dashfall.Engine.UI;
 /// </summary>
 public sealed class TypedKeys
 {
-    public const int Escape = 256, Enter = 257, Backspace = 259, KeypadEnter = 335;
+    public const int Escape = 256, Enter = 257, Backspace = 259, KeypadEnter = 335, F1 = 290, F12 = 301;
     private const int Release = 0, Press = 1, Repeat = 2;
 
     private readonly List<TextInputKey> _keys = new();
 
     public IReadOnlyList<TextInputKey> Keys => _keys;
     public int EscapePresses { get; private set; }
+    /// <summary>The function keys pressed, bit 0 for F1.</summary>
+    public int FunctionKeys { get; private set; }
 
     public void Key(int key, int action)
     {
@@ -24,6 +26,7 @@ public sealed class TypedKeys
             case Backspace: _keys.Add(TextInputKey.Backspace); break;
             case Enter or KeypadEnter when action == Press: _keys.Add(TextInputKey.Enter); break;
             case Escape when action == Press: EscapePresses++; break;
+            case >= F1 and <= F12 when action == Press: FunctionKeys |= 1 << (key - F1); break;
         }
     }
 
@@ -34,5 +37,6 @@ public sealed class TypedKeys
     {
         _keys.Clear();
         EscapePresses = 0;
+        FunctionKeys = 0;
     }
 }

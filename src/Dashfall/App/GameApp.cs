@@ -172,18 +172,20 @@ public static class GameApp
         if (host != null) host.StopRequested = () => stop.Requested || tools?.StopRequested == true;
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
+        // The window keeps the last seconds for the frame overlay; every frame is kept only for a report.
+        var frames = options.Report || host != null ? new FrameStats(keepAll: options.Report) : null;
         // Losing the display ends the process inside the window library: what the ordinary end does, done there.
         if (host != null)
             host.Lost = message =>
             {
                 ConsoleText.Error(message);
-                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs, tools);
+                EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs, tools);
                 FlushProgress(store);
                 traceFile?.Flush();
             };
         int rc = host == null
-            ? RunHeadless(scene, game, options, stop, outputs, tools, publisher)
-            : RunWindow(host, scene, game, options, publisher, outputs, wall, tools);
+            ? RunHeadless(scene, game, options, stop, frames, outputs, tools, publisher)
+            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools);
         FlushProgress(store);
         traceFile?.Flush();
         return rc == 0 && tools?.FailedStatus is int failed ? failed : rc;
@@ -353,10 +355,12 @@ public static class GameApp
         if (!ConsoleText.Out(report)) outputs.MarkFailed();
     }
 
-    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, RunOutputs outputs, RunTools? tools,
-        LocalPublisherServices publisher)
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, FrameStats? frames, RunOutputs outputs,
+        RunTools? tools, LocalPublisherServices publisher)
     {
         var host = new HeadlessHost(scene);
+        // Nothing is drawn headless.
+        if (frames != null) host.FrameEnded = () => frames.RecordFrame(scene.Clock.RealTime, host.LastFrameWorkSeconds, 0, 0);
         // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
         int limit = options.FrameLimit ?? LaunchOptions.FramesFor(options.Levels != null ? 3600 : 10);
         if (tools != null) HookHeadless(host, tools, publisher, ref limit);
@@ -374,7 +378,7 @@ public static class GameApp
             // Under the fuzzer a frame that throws is what it looks for: counted, traced, and the run ends in order.
             tools.Checks.FrameThrew(e);
         }
-        EndRun(scene, game, options, host.FramesRun, options.Autoplay || tools?.Tape.IsReplay == true ? null : host.RealSecondsElapsed, outputs, tools);
+        EndRun(scene, game, options, host.FramesRun, options.Autoplay || tools?.Tape.IsReplay == true ? null : host.RealSecondsElapsed, frames, outputs, tools);
         return 0;
     }
 
@@ -401,9 +405,12 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall, RunTools? tools)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames, RunTools? tools)
     {
         scene.Audio.Open(preferDevice: true);
+        var overlay = new FrameOverlay(frames);
+        host.FrameEnded = h => frames.RecordFrame(scene.Clock.RealTime, h.LastFrameWorkSeconds, h.Renderer.LastFrameDrawCalls,
+            h.Renderer.LastFrameInstances);
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
         var uiCommands = new List<UIDrawCommand>();
@@ -412,6 +419,7 @@ public static class GameApp
         {
             sc.UI.BuildDrawCommands(uiCommands, size);
             BreakOverlay.Append(uiCommands, publisher.CurrentBreak, size, texts);
+            overlay.Append(uiCommands, size, sc.Clock.RealTime);
             return uiCommands;
         };
         string? uiTreePath = options.UiTreePath;
@@ -422,12 +430,13 @@ public static class GameApp
         {
             var input = tools?.Tape.BeforeFrame(LiveInput(h)) ?? LiveInput(h);
             ApplyFrameInput(input, sc, game, typed, publisher, ref wasFocused);
+            if (h.FunctionKeyPressed(FrameOverlay.ToggleKey)) overlay.Toggle();
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
-        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs, tools);
+        EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs, tools);
         scene.Audio.Dispose();
         return rc;
     }
@@ -439,16 +448,20 @@ public static class GameApp
     /// Clears the scene, then prints the report. Clearing pays the coins still flying to the wallet, so the
     /// counts are read after it: the report then holds what the save and the trace hold.
     /// </summary>
-    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, RunOutputs outputs, RunTools? tools)
+    private static void EndRun(Scene scene, GameScene? game, LaunchOptions options, int frames, double? realSeconds, FrameStats? frameStats,
+        RunOutputs outputs, RunTools? tools)
     {
         var playerPosition = game == null ? null : Round(game.Player.Transform.Position);
+        // Taken before the clear: emptying the scene is no frame's work.
+        var summary = frameStats?.Summarise();
         tools?.Finish();
         scene.Clear();
-        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds, tools), outputs);
+        if (options.Report) PrintReport(Report(scene, game, playerPosition, frames, realSeconds, summary, tools), outputs);
     }
 
     /// <summary>The end-of-run summary. A headless bot run leaves out the wall-clock time, so a seed always prints the same.</summary>
-    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds, RunTools? tools)
+    private static string Report(Scene scene, GameScene? game, double[]? playerPosition, int frames, double? realSeconds,
+        FrameSummary? summary, RunTools? tools)
     {
         var report = new Dictionary<string, object?>
         {
@@ -477,6 +490,17 @@ public static class GameApp
         };
         if (tools != null) tools.AddReportFields(report);
         else report["stateHash"] = null;
+        // Timing figures, last: they differ from run to run, so the golden comparison leaves them out.
+        report["frameMs"] = summary == null ? null : new Dictionary<string, double>
+        {
+            ["median"] = Math.Round(summary.MedianMs, 3),
+            ["p99"] = Math.Round(summary.P99Ms, 3),
+            ["max"] = Math.Round(summary.MaxMs, 3),
+        };
+        report["framesOver8ms"] = summary?.FramesOver8Ms;
+        report["drawCallsPerFrame"] = summary?.DrawCallsPerFrame;
+        report["instancesPerFrame"] = summary?.InstancesPerFrame;
+        report["bytesPerFrame"] = summary?.BytesPerFrame;
         // Removed last: a key added after a removal would take the removed one's place in the order.
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);

@@ -13,8 +13,14 @@ public static class ReportFields
         "upgradesBought",
         "coinsSpent", "chestsOpened", "rewardMultipliers", "interstitialRequests", "explosions", "buttonsPressed",
         "stateHash",
+        "frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame",
     ];
 
     /// <summary>The fields a --fuzz-input run adds after those.</summary>
     public static readonly IReadOnlyList<string> FuzzNames = ["inputEvents", "invariantViolations"];
+
+    /// <summary>The fields measured on the machine (frame times, allocations): they differ from run to
+    /// run, so comparisons of reports leave them out.</summary>
+    public static readonly IReadOnlyList<string> Timing =
+        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame"];
 }

@@ -56,4 +56,17 @@ public class TypedKeysTests
         Assert.Empty(typed.Keys);
         Assert.Equal(0, typed.EscapePresses);
     }
+
+    [Fact]
+    public void A_function_key_tapped_between_two_frames_counts_as_pressed_and_types_nothing()
+    {
+        var typed = new TypedKeys();
+        typed.Key(TypedKeys.F1 + 2, Press);
+        typed.Key(TypedKeys.F1 + 2, Release);
+        typed.Key(TypedKeys.F12, Repeat);
+        Assert.Equal(1 << 2, typed.FunctionKeys);
+        Assert.Empty(typed.Keys);
+        typed.Clear();
+        Assert.Equal(0, typed.FunctionKeys);
+    }
 }

@@ -149,6 +149,22 @@ public sealed class ExecutableTests : IDisposable
         Assert.Contains("\"game_started\"", File.ReadAllText(Path.Combine(_dir, "analytics.jsonl")));
     }
     [Fact]
+    public void A_headless_report_times_the_frames_after_the_first_second_and_draws_nothing()
+    {
+        var (code, stdout, stderr) = Run("--headless", "--autoplay", "--seconds", "3", "--report", "--data-dir", _dir);
+        Assert.True(code == 0, stderr);
+        var report = JsonDocument.Parse(stdout.Trim().Split('\n')[^1]).RootElement;
+        var ms = report.GetProperty("frameMs");
+        double median = ms.GetProperty("median").GetDouble(), p99 = ms.GetProperty("p99").GetDouble(), max = ms.GetProperty("max").GetDouble();
+        Assert.True(median > 0 && median <= p99 && p99 <= max, $"frameMs {ms.GetRawText()}");
+        // Two seconds after the first: at most 120 frames can be over 8 ms.
+        Assert.InRange(report.GetProperty("framesOver8ms").GetInt32(), 0, 120);
+        Assert.Equal(0, report.GetProperty("drawCallsPerFrame").GetInt32());
+        Assert.Equal(0, report.GetProperty("instancesPerFrame").GetInt32());
+        Assert.True(report.GetProperty("bytesPerFrame").GetInt64() >= 0);
+    }
+
+    [Fact]
     public void At_the_end_of_a_bot_run_the_report_the_trace_and_the_save_agree_about_the_coins()
     {
         // From level 3 with coins to spend, the bot buys upgrades at the start; the run ends with coins in flight.

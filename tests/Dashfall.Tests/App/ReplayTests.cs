@@ -159,7 +159,9 @@ public sealed class ReplayTests : IDisposable
     {
         var (code, report, stderr) = Run("--headless", "--fuzz-input", "3", "--frames", "3000", "--report", "--data-dir", P("data"));
         Assert.True(code == 0, stderr);
-        Assert.Equal(ReportFields.Names.Concat(ReportFields.FuzzNames).Where(n => n != "realSeconds"),
+        // The fuzzer's fields come before the timing figures, which always come last.
+        var expected = ReportFields.Names.Except(ReportFields.Timing).Concat(ReportFields.FuzzNames).Concat(ReportFields.Timing);
+        Assert.Equal(expected.Where(n => n != "realSeconds"),
             report.EnumerateObject().Select(p => p.Name).Where(n => n != "realSeconds"));
         Assert.InRange(report.GetProperty("inputEvents").GetInt64(), 3000 * 4, 3000 * 7);
         Assert.Equal(0, report.GetProperty("invariantViolations").GetInt32());

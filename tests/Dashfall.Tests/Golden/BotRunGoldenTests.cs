@@ -91,8 +91,26 @@ public sealed class BotRunGoldenTests(GoldenRunsFixture runs) : IClassFixture<Go
         var output = await runs.Output(name);
         Assert.True(output.ExitCode == 0 && output.Stderr.Length == 0, $"run {name} ({run.CommandLine}) exited {output.ExitCode}: {output.Stderr}");
         GoldenFile.AssertNone(
-            [GoldenFile.Mismatch(run.TracePath, output.Trace, run.CommandLine), GoldenFile.Mismatch(run.ReportPath, output.Stdout, run.CommandLine)],
+            [GoldenFile.Mismatch(run.TracePath, output.Trace, run.CommandLine), GoldenFile.Mismatch(run.ReportPath, GoldenFile.WithoutTimingFields(output.Stdout), run.CommandLine)],
             $"Run {name}");
+    }
+
+    [Fact]
+    public void The_comparison_leaves_out_exactly_the_timing_fields_and_keeps_every_other_byte()
+    {
+        const string Timing = ",\"frameMs\":{\"median\":1.25,\"p99\":3.5,\"max\":40.125},\"framesOver8ms\":2,"
+            + "\"drawCallsPerFrame\":0,\"instancesPerFrame\":0,\"bytesPerFrame\":512}";
+        foreach (var run in GoldenRun.All)
+        {
+            byte[] golden = File.ReadAllBytes(run.ReportPath);
+            Assert.Equal(golden, GoldenFile.WithoutTimingFields(golden));
+            string text = System.Text.Encoding.UTF8.GetString(golden);
+            byte[] timed = System.Text.Encoding.UTF8.GetBytes(text[..text.LastIndexOf('}')] + Timing + "\n");
+            Assert.Equal(golden, GoldenFile.WithoutTimingFields(timed));
+            // Any other field that changes is still a difference.
+            byte[] moved = System.Text.Encoding.UTF8.GetBytes(text.Replace("\"frames\":", "\"frames\":1", StringComparison.Ordinal));
+            Assert.NotEqual(golden, GoldenFile.WithoutTimingFields(moved));
+        }
     }
 
     [Fact]

@@ -43,6 +43,39 @@ internal static class GoldenFile
             + $"This build's output: {actualPath}";
     }
 
+    /// <summary>
+    /// A --report line without the timing fields (<see cref="Dashfall.Cli.ReportFields.Timing"/>): frame times and
+    /// allocations differ from run to run, so the golden reports leave them out, as they leave out the wall-clock
+    /// time. Every other field is copied as it was written, byte for byte; anything but one JSON object a line is
+    /// returned as it is, for the comparison to show.
+    /// </summary>
+    public static byte[] WithoutTimingFields(byte[] report)
+    {
+        string text = Encoding.UTF8.GetString(report);
+        bool newline = text.EndsWith('\n');
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(text); }
+        catch (JsonException) { return report; }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return report;
+            var output = new MemoryStream();
+            using (var writer = new Utf8JsonWriter(output))
+            {
+                writer.WriteStartObject();
+                foreach (var field in doc.RootElement.EnumerateObject())
+                {
+                    if (Dashfall.Cli.ReportFields.Timing.Contains(field.Name)) continue;
+                    writer.WritePropertyName(field.Name);
+                    writer.WriteRawValue(field.Value.GetRawText(), skipInputValidation: true);
+                }
+                writer.WriteEndObject();
+            }
+            if (newline) output.WriteByte((byte)'\n');
+            return output.ToArray();
+        }
+    }
+
     /// <summary>Fails with every mismatch in <paramref name="mismatches"/> (nulls are matches), the first few in full.</summary>
     public static void AssertNone(IReadOnlyCollection<string?> mismatches, string subject)
     {

@@ -61,6 +61,7 @@ public sealed class WindowHost : IDisposable
     // Filled by the window library's key and character events as they arrive, when those can be hooked.
     private readonly TypedKeys _arrived = new();
     private bool _keysHooked;
+    private int _functionKeys;
     private readonly List<UIDrawCommand> _noCommands = new();
     private readonly Action _render;
     private bool _open, _shown, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
@@ -108,8 +109,16 @@ public sealed class WindowHost : IDisposable
     /// user, after which the process exits with <see cref="WindowHostOptions.LostExitCode"/>. Also called when the
     /// display goes away while the window is opening.</summary>
     public Action<string>? Lost { get; set; }
+    /// <summary>Wall-clock seconds of the last frame's own work: input, the game loop and the drawing handed to the
+    /// GPU, not the wait for the display.</summary>
+    public double LastFrameWorkSeconds { get; private set; }
+    /// <summary>Called after every game frame (frame statistics).</summary>
+    public Action<WindowHost>? FrameEnded { get; set; }
     /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
     public float WheelMove { get; private set; }
+
+    /// <summary>Whether function key F<paramref name="n"/> (1 to 12) went down since the last frame.</summary>
+    public bool FunctionKeyPressed(int n) => n is >= 1 and <= 12 && (_functionKeys & (1 << (n - 1))) != 0;
 
     /// <summary>True when an X display answers. Call before anything else: raylib cannot fail gracefully without one.</summary>
     public static bool HasDisplay() => DisplayProblem() == null;
@@ -196,6 +205,7 @@ public sealed class WindowHost : IDisposable
             return !WindowLost() && !Raylib.WindowShouldClose();
         }
 
+        long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = Raylib.GetFrameTime();
         if (_resumeAfterPause || FramesRun == 0 || dt <= 0f) { dt = 1f / 60f; _resumeAfterPause = false; }
         if (NextFrameTime != null) dt = NextFrameTime();
@@ -206,14 +216,26 @@ public sealed class WindowHost : IDisposable
         Raylib.BeginDrawing();
         _stopAfterFrame = false;
         FrameLoop.RunFrame(scene, dt, _render);
-        Raylib.EndDrawing();
+        double waitSeconds = SwapBuffers();
         Renderer.EndFrame();
+        LastFrameWorkSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds - waitSeconds;
         FramesRun++;
         AfterFrame?.Invoke(this, scene);
+        FrameEnded?.Invoke(this);
 
         if (WindowLost()) return false;
         if (_options.MaxFrames is int max && FramesRun >= max) return false;
         return !_stopAfterFrame;
+    }
+
+    // Ends the frame; returns the seconds spent waiting for the display. The drawing is handed over first, so what
+    // EndDrawing adds is the swap, the frame-rate wait and the event poll, not the frame's own work.
+    private static double SwapBuffers()
+    {
+        Rlgl.DrawRenderBatchActive();
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
     }
 
     private bool WindowLost()
@@ -292,6 +314,7 @@ public sealed class WindowHost : IDisposable
             _typed.Clear();
             _typed.AddRange(_arrived.Keys);
             EscapePressed = _arrived.EscapePresses > 0;
+            _functionKeys = _arrived.FunctionKeys;
             _arrived.Clear();
             WheelMove = Raylib.GetMouseWheelMove();
             return;
@@ -299,6 +322,7 @@ public sealed class WindowHost : IDisposable
         // The queue of presses, not the keys' levels: a key pressed and released between two frames is down in neither.
         int backspaces = 0, enters = 0;
         EscapePressed = false;
+        _functionKeys = 0;
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             switch ((KeyboardKey)k)
@@ -306,6 +330,7 @@ public sealed class WindowHost : IDisposable
                 case KeyboardKey.Backspace: backspaces++; break;
                 case KeyboardKey.Enter or KeyboardKey.KpEnter: enters++; break;
                 case KeyboardKey.Escape: EscapePressed = true; break;
+                case >= KeyboardKey.F1 and <= KeyboardKey.F12: _functionKeys |= 1 << (k - (int)KeyboardKey.F1); break;
             }
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
