@@ -24,6 +24,20 @@ public class DisplayProbeTests
         Assert.Equal(!string.IsNullOrEmpty(display), asked);
     }
 
+    [Theory]
+    [InlineData(0, true, 1)]   // answers at once: no pause
+    [InlineData(2, true, 3)]   // a server still starting answers the third time
+    [InlineData(99, false, DisplayProbe.Attempts)]
+    public void A_display_that_does_not_answer_yet_is_asked_again_after_a_pause(int failures, bool opens, int askedTimes)
+    {
+        int asked = 0;
+        var pauses = new List<int>();
+        string? got = DisplayProbe.Problem(n => n == "DISPLAY" ? ":5" : null, nativeDesktop: false, () => ++asked > failures, pauses.Add);
+        Assert.Equal(opens, got == null);
+        Assert.Equal(askedTimes, asked);
+        Assert.Equal(Enumerable.Range(1, askedTimes - 1), pauses);
+    }
+
     [Fact]
     public void Desktops_without_X_need_no_probe() =>
         Assert.Null(DisplayProbe.Problem(_ => null, nativeDesktop: true, () => throw new InvalidOperationException("probed")));

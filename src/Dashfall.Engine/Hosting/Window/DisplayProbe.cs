@@ -10,9 +10,15 @@ public static partial class DisplayProbe
 {
     /// <summary>Null when an X display answers (or the platform needs none); otherwise why the window cannot open.</summary>
     public static string? Problem() =>
-        Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), () => CanOpenX(null));
+        Problem(Environment.GetEnvironmentVariable, OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), () => CanOpenX(null),
+            attempt => Thread.Sleep(100 * attempt));
 
-    internal static string? Problem(Func<string, string?> env, bool nativeDesktop, Func<bool> canOpenX)
+    /// <summary>How often a display that does not answer is asked before the window gives up on it.</summary>
+    internal const int Attempts = 5;
+
+    /// <param name="pause">Between two attempts, with the number of the one that failed (1, 2, ...): a server
+    /// started a moment ago (a login, a test server) may not take connections yet.</param>
+    internal static string? Problem(Func<string, string?> env, bool nativeDesktop, Func<bool> canOpenX, Action<int>? pause = null)
     {
         if (nativeDesktop) return null;
         string? display = env("DISPLAY");
@@ -22,7 +28,12 @@ public static partial class DisplayProbe
                 ? "DISPLAY and WAYLAND_DISPLAY are unset"
                 : "WAYLAND_DISPLAY is set but DISPLAY is not, and the window needs X (Xwayland)";
         }
-        return canOpenX() ? null : $"DISPLAY '{display}' names no X server that answers";
+        for (int attempt = 1; attempt <= Attempts; attempt++)
+        {
+            if (canOpenX()) return null;
+            if (attempt < Attempts) pause?.Invoke(attempt);
+        }
+        return $"DISPLAY '{display}' names no X server that answers";
     }
 
     /// <summary>True when the X display <paramref name="name"/> (null: the one DISPLAY names, as the window
