@@ -27,6 +27,8 @@ public sealed record GameSceneSettings
     public IHapticsService? Haptics { get; init; }
     /// <summary>The event trace everything writes to; none records nothing.</summary>
     public GameTrace? Trace { get; init; }
+    /// <summary>The window the settings screen may switch; none without one.</summary>
+    public IDisplayControls Display { get; init; } = NoDisplay.Instance;
     /// <summary>False builds every manager with the director asleep, so nothing starts (tools, tests).</summary>
     public bool StartGame { get; init; } = true;
 }

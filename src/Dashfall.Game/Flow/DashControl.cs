@@ -31,7 +31,7 @@ public sealed class DashControl
         var player = _d.Player;
         if (_d.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
-        if (PointerOverUIAboveTheBottom()) return;
+        if (PointerOverUIAboveTheBottom() || _d.TimeScaleManager.IsPaused) return;
 
         if (player != null)
         {
@@ -60,7 +60,8 @@ public sealed class DashControl
         if (_d.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
 
-        if (PointerOverUIAboveTheBottom())
+        // A press the pause took away ends like one lifted over a button: no dash.
+        if (PointerOverUIAboveTheBottom() || _d.TimeScaleManager.IsPaused || _d.Scene.Pointer.PressCancelled)
         {
             player?.StopMovement();
             _d.ChargeController?.ReleaseCharge();

@@ -42,7 +42,7 @@ public static class GameApp
         // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
         // ends the run with nothing touched.
         string? windowProblem = null;
-        using var host = options.Headless ? null : OpenWindow(options, out windowProblem);
+        using var host = options.Headless ? null : OpenWindow(options, WindowSession.LoadPlacement(dataPath), out windowProblem);
         if (windowProblem != null) return NoDisplay(windowProblem);
         if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
@@ -112,6 +112,7 @@ public static class GameApp
                 Cohort = options.Cohort,
                 Publisher = publisher,
                 Trace = traceFile != null ? new GameTrace(traceFile, scene.Clock) : null,
+                Display = DisplayOf(host),
             });
         }
         if (options.Autoplay && game != null)
@@ -130,7 +131,7 @@ public static class GameApp
                 FlushProgress(store);
                 traceFile?.Flush();
             };
-        int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall);
+        int rc = host == null ? RunHeadless(scene, game, options, stop, outputs) : RunWindow(host, scene, game, options, publisher, outputs, wall, dataDir);
         FlushProgress(store);
         traceFile?.Flush();
         return rc;
@@ -221,8 +222,12 @@ public static class GameApp
         return 0;
     }
 
-    /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open.</summary>
-    private static WindowHost? OpenWindow(LaunchOptions options, out string? problem)
+    /// <summary>What the settings screen may switch: the window, or nothing headless.</summary>
+    private static IDisplayControls DisplayOf(WindowHost? host) => host != null ? new WindowDisplay(host) : Platform.NoDisplay.Instance;
+
+    /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open. It opens where
+    /// <paramref name="placement"/> (the last run's) says, fitted to the monitors there are; --window keeps its size.</summary>
+    private static WindowHost? OpenWindow(LaunchOptions options, WindowPlacement? placement, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -235,7 +240,8 @@ public static class GameApp
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
             StartHidden = true,
         };
-        if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; }
+        if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; windowOptions.SizeGiven = true; }
+        windowOptions.Placement = placement;
         var host = new WindowHost(windowOptions);
         problem = null;
         try { host.Open(); }
@@ -244,7 +250,7 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, string dataDir)
     {
         scene.Audio.Open(preferDevice: true);
         var typed = new QueuedTextInput();
@@ -259,9 +265,11 @@ public static class GameApp
         string? uiTreePath = options.UiTreePath;
         var uiTree = uiTreePath != null ? new UITreeFile(uiTreePath, e => outputs.WriteFailed("--ui-tree", uiTreePath, e)) : null;
         bool wasFocused = false;
+        var session = WindowSession.Start(host, game, dataDir);
         host.BeforeFrame = (h, sc) =>
         {
             SaveOnFocusLoss(h, game, ref wasFocused);
+            session.BeforeFrame(sc);
             if (h.EscapePressed) game?.Screens.Keys.PressEscape();
             if (h.WheelMove != 0f) sc.UI.Scroll(sc.Pointer.Position, h.WheelMove);
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
@@ -273,6 +281,7 @@ public static class GameApp
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
+        session.End(scene.Clock.RealTime);
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
         scene.Audio.Dispose();
