@@ -365,7 +365,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>The window as it should be remembered: its own rectangle (the one before fullscreen, while fullscreen) and the fullscreen state.</summary>
     public WindowPlacement? CurrentPlacement()
     {
-        if (!_open) return null;
+        // A window destroyed under the game cannot be asked: the window library would touch what is gone.
+        if (!_open || LostReason != null || XErrors.WindowGone != null) return null;
         bool fullscreen = IsFullscreen;
         var rect = fullscreen && _windowed is { } was ? was : CurrentRect();
         return new WindowPlacement { Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen };
