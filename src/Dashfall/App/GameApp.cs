@@ -281,7 +281,7 @@ public static class GameApp
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
-        session.End(scene.Clock.RealTime);
+        session.End();
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, outputs);
         scene.Audio.Dispose();

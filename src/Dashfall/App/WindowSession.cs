@@ -22,8 +22,12 @@ internal sealed class WindowSession
     private readonly string _dataDir;
     private bool _wasFocused;
     private Vector2 _lastSize;
-    private WindowPlacement? _written, _seen;
+    private WindowPlacement? _written;
+    // What changes are watched by: the size and the fullscreen state, which the window library keeps at hand. The
+    // position is asked of the X server, so only when a placement is written.
+    private (Vector2 size, bool fullscreen) _seen;
     private float _seenSince;
+    private bool _seenWritten = true;
 
     public PauseUI? Pause { get; }
 
@@ -62,22 +66,29 @@ internal sealed class WindowSession
             _lastSize = size;
             _game?.CameraRig.Controller.ResizeCamera();
         }
-        KeepPlacement(scene.Clock.RealTime, force: false);
+        var state = (size, _host.IsFullscreen);
+        float now = scene.Clock.RealTime;
+        if (state != _seen)
+        {
+            _seen = state;
+            _seenSince = now;
+            _seenWritten = false;
+        }
+        if (!_seenWritten && now - _seenSince >= SaveAfterSeconds)
+        {
+            _seenWritten = true;
+            Write();
+        }
     }
 
-    /// <summary>The end of the run: the last placement is written if it changed.</summary>
-    public void End(float realTime) => KeepPlacement(realTime, force: true);
+    /// <summary>The end of the run: the last placement (a move too) is written if it changed.</summary>
+    public void End() => Write();
 
-    private void KeepPlacement(float now, bool force)
+    private void Write()
     {
+        // Null once the window is gone: then the last placement written stands.
         var placement = _host.CurrentPlacement();
-        if (placement == null) return;
-        if (placement != _seen)
-        {
-            _seen = placement;
-            _seenSince = now;
-        }
-        if (placement == _written || (!force && now - _seenSince < SaveAfterSeconds)) return;
+        if (placement == null || placement == _written) return;
         if (placement.Save(_dataDir)) _written = placement;
     }
 }

@@ -168,7 +168,6 @@ public sealed class WindowHost : IDisposable
             if (hz > 0) target = hz;
         }
         Raylib.SetTargetFPS(target);
-        Raylib.SetWindowMinSize(WindowPlacement.MinSide, WindowPlacement.MinSide);
         PlaceWindow();
         Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
         Painter = new UiPainter(Renderer);
