@@ -137,6 +137,15 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>The game paused (<c>paused</c>) or went on (<c>resumed</c>), and why: focus, minimised, key, button.</summary>
+    public void Pause(bool paused, string cause)
+    {
+        if (_sink == null) return;
+        Begin(paused ? "paused" : "resumed");
+        Text("cause", cause);
+        End();
+    }
+
     /// <summary>An event without fields of its own: knockout, revive, gameOver, levelCompleted.</summary>
     public void Mark(string eventName)
     {

@@ -16,6 +16,8 @@ public static class ChineseTexts
         [TextKey.Skins] = "皮肤",
         [TextKey.CheckPoint] = "检查点!",
         [TextKey.Close] = "关闭",
+        [TextKey.Paused] = "暂停",
+        [TextKey.Quit] = "退出",
         [TextKey.NewWeapon] = "新武器",
         [TextKey.ReleaseToAttack] = "松手攻击!",
         [TextKey.SwipeToAttack] = "快速滑动攻击!",

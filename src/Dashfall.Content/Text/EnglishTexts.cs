@@ -16,6 +16,8 @@ public static class EnglishTexts
         [TextKey.Skins] = "Skins",
         [TextKey.CheckPoint] = "Checkpoint!",
         [TextKey.Close] = "Close",
+        [TextKey.Paused] = "Paused",
+        [TextKey.Quit] = "Quit",
         [TextKey.NewWeapon] = "New weapon",
         [TextKey.ReleaseToAttack] = "Release to attack!",
         [TextKey.SwipeToAttack] = "Swipe fast to attack!",

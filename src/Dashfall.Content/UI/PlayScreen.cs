@@ -16,13 +16,15 @@ public sealed record PlayScreenParts(
     ScoreUI Score,
     CoinsUI Coins,
     CoinMultiplierUI CoinMultiplier,
-    SceneMessages SceneMessages);
+    SceneMessages SceneMessages,
+    UIButton PauseButton);
 
 /// <summary>
 /// The play screen's layout at the 1080 × 1920 reference, kept to a short band along the top edge so the far
 /// end of the board stays in view: the level caption and bar at the top centre, the coin counter in the top
 /// right corner with the reward multiplier under it, the combo counter on the left below the band. The top
-/// left corner stays free for the settings button. Everything is anchored to the canvas edges.
+/// left corner stays free for the settings button; the pause button stands in the right column under the coins.
+/// Everything is anchored to the canvas edges.
 /// </summary>
 public static class PlayScreen
 {
@@ -36,6 +38,10 @@ public static class PlayScreen
     public const float CoinCounterWidth = 350f, CoinCounterHeight = 72f, CoinIconSize = 68f;
     public static readonly Vector2 CoinMultiplierPosition = new(-Margin, -136f), CoinMultiplierSize = new(220f, 100f);
     public static readonly Vector2 ComboCounterPosition = new(Margin, -250f), ComboCounterSize = new(420f, 130f);
+    /// <summary>The pause button: the settings gear's size, in the top right corner under the coin counter and the
+    /// place of the reward multiplier (the combo counter under the gear leaves no room on the left).</summary>
+    public const float PauseButtonSize = 130f;
+    public static readonly Vector2 PauseButtonPosition = new(-Margin, -252f);
 
     public const float NumberSize = 64f, MultiplierSize = 60f, ComboSize = 96f;
     /// <summary>World units: the height of one line of a floating message.</summary>
@@ -78,7 +84,24 @@ public static class PlayScreen
         var coins = BuildCoinCounter(t, coinCount);
         var multiplier = BuildCoinMultiplier(t);
         var messages = scene.CreateObject("Scene Messages").AddComponent<SceneMessages>(m => m.SceneMessageTemplate = SceneMessage);
-        return new PlayScreenParts(bar, score, coins, multiplier, messages);
+        var pause = BuildPauseButton(scene, t, themes);
+        return new PlayScreenParts(bar, score, coins, multiplier, messages, pause);
+    }
+
+    /// <summary>A white button with two bars in the theme's positive colour; the pause screen wires its press.</summary>
+    private static UIButton BuildPauseButton(Scene scene, Transform canvas, ThemeManager? themes)
+    {
+        var tint = scene.CreateObject("Pause Button Colours").AddComponent<ThemeTint>(c => c.ThemeManager = themes);
+        var button = UIKit.Button(canvas, "PauseButton", PauseButtonPosition, new Vector2(PauseButtonSize), ButtonStyle.Secondary, null, tint,
+            anchor: TopRight, pivot: TopRight);
+        var barSize = new Vector2(PauseButtonSize * 0.16f, PauseButtonSize * 0.46f);
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var bar = UIKit.Decor(UIKit.Rounded(button.Face.Transform, side < 0 ? "Left Bar" : "Right Bar",
+                new Vector2(side * PauseButtonSize * 0.14f, 0f), barSize, UIKit.DefaultPositive, barSize.X / 2f));
+            tint.PositiveImages.Add(bar);
+        }
+        return button.Button;
     }
 
     /// <summary>The level bar alone, on a canvas of its own.</summary>

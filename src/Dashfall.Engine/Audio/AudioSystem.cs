@@ -44,6 +44,20 @@ public sealed class AudioSystem : IDisposable
     public bool HasDevice => Backend.IsDevice;
     public int ActiveVoiceCount => _voiceCount;
 
+    /// <summary>Silences every voice, playing or started later, until cleared (the game's pause); voices keep their
+    /// course, so a loop is heard again where it would be.</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            ApplyVolumes();
+        }
+    }
+    private bool _muted;
+
     /// <summary>The output mixer. Replacing it re-routes nothing by itself: sources keep their groups.</summary>
     public AudioMixer Mixer
     {
@@ -145,7 +159,7 @@ public sealed class AudioSystem : IDisposable
             Pitch = pitch, Loop = loop, OneShot = oneShot, Pos0 = 0f, T0 = now,
         };
         float src = Math.Clamp(sourceVolume * scale, 0f, 1f);
-        Backend.Start(id, new AudioPlay(clip, src * g.LinearVolume, src, pitch, loop, oneShot, now,
+        Backend.Start(id, new AudioPlay(clip, _muted ? 0f : src * g.LinearVolume, src, pitch, loop, oneShot, now,
             owner?.SceneObject?.Name ?? "", g.Name));
         return id;
     }
@@ -216,7 +230,7 @@ public sealed class AudioSystem : IDisposable
 
     private static float Position(in Voice v, float now) => v.Pos0 + MathF.Max(0f, now - v.T0) * v.Pitch;
 
-    private static float EffectiveVolume(in Voice v) => Math.Clamp(v.SourceVolume * v.Scale, 0f, 1f) * v.Group.LinearVolume;
+    private float EffectiveVolume(in Voice v) => _muted ? 0f : Math.Clamp(v.SourceVolume * v.Scale, 0f, 1f) * v.Group.LinearVolume;
 
     private void ApplyVolumes()
     {

@@ -42,7 +42,8 @@ public static class FrameLoop
             clock.PhysicsStepCount++;
             scene.FlushStarts();
         }
-        if (clock.TimeScale <= 0f) clock._fixedAccumulator = 0f;
+        // At scale 0 nothing is added and nothing is stepped: the part of a step that was owed when time stopped is
+        // still owed when it starts again, so a pause ends with the game exactly where it stood.
         clock.EndPhysics();
 
         // The pad first: a pointer built on it reads this frame's reading.

@@ -5,7 +5,7 @@ namespace Dashfall.Engine.Input;
 
 /// <summary>
 /// Everything a frame was given from outside: its length, the pointer, the screen, the keys and the wheel, and a
-/// gamepad's axes and buttons (no gamepad is read yet: they stay zero). A run fed the same frames plays the same game.
+/// gamepad's axes and buttons. A run fed the same frames plays the same game.
 /// </summary>
 public struct FrameInput
 {
@@ -24,6 +24,10 @@ public struct FrameInput
     /// <summary>Mouse wheel notches, positive away from the user.</summary>
     public float Wheel;
     public bool Focused;
+    /// <summary>Presses of the pause key (P) since the frame before.</summary>
+    public int PausePresses;
+    /// <summary>The window was minimised, and restored, since the frame before (no frame runs while it is).</summary>
+    public bool Minimised, Restored;
     /// <summary>Left stick x, y, right stick x, y; null for a frame with no gamepad.</summary>
     public float[]? GamepadAxes;
     public uint GamepadButtons;

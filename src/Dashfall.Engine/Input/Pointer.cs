@@ -33,6 +33,8 @@ public sealed class Pointer
 
     private PointerSample _current, _previous;
     private Vector2 _downPosition;
+    // A press taken away: shown lifted at the next frame, then the device's press is ignored until it lets go.
+    private bool _cancelPending, _swallowing;
 
     /// <summary>The device or script. With none, the pointer reads as released where it last was.</summary>
     public IPointerSource? Source { get; set; }
@@ -50,12 +52,36 @@ public sealed class Pointer
     public Vector2 Delta => _current.Position - _previous.Position;
     /// <summary>Where the current (or last) press began.</summary>
     public Vector2 DownPosition => _downPosition;
+    /// <summary>This frame's <see cref="WentUp"/> is a press taken away (<see cref="CancelPress"/>), not a release.</summary>
+    public bool PressCancelled { get; private set; }
+
+    /// <summary>
+    /// Ends the press in progress without a release of the player's (the game paused under a held finger): it reads
+    /// as lifted from the next frame, with <see cref="PressCancelled"/> set that frame, and the device's press is
+    /// ignored until the device lets go. Nothing happens when no press is held.
+    /// </summary>
+    public void CancelPress()
+    {
+        if (_current.Pressed) _cancelPending = true;
+    }
 
     /// <summary>Samples the pointer source once at the start of the frame's input phase.</summary>
     public void BeginFrame()
     {
         _previous = _current;
         _current = Source != null ? Source.Sample() : new PointerSample(_current.Position, false);
+        PressCancelled = false;
+        if (_cancelPending)
+        {
+            _cancelPending = false;
+            _swallowing = true;
+            PressCancelled = _previous.Pressed;
+        }
+        if (_swallowing)
+        {
+            if (_current.Pressed) _current.Pressed = false;
+            else _swallowing = false;
+        }
         if (WentDown) _downPosition = _current.Position;
     }
 
@@ -64,5 +90,7 @@ public sealed class Pointer
     {
         _current = _previous = default;
         _downPosition = default;
+        _cancelPending = _swallowing = false;
+        PressCancelled = false;
     }
 }

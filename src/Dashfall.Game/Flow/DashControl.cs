@@ -33,7 +33,7 @@ public sealed class DashControl(GameSession session, Scene scene, IPlayer? playe
     {
         if (session.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
-        if (PointerOverUIAboveTheBottom()) return;
+        if (PointerOverUIAboveTheBottom() || feedback.TimeScale.IsPaused) return;
 
         if (player != null)
         {
@@ -61,7 +61,8 @@ public sealed class DashControl(GameSession session, Scene scene, IPlayer? playe
         if (session.GameState != GameState.Ongoing) return;
         if (player != null && player.IsBusy) return;
 
-        if (PointerOverUIAboveTheBottom())
+        // A press the pause took away ends like one lifted over a button: no dash.
+        if (PointerOverUIAboveTheBottom() || feedback.TimeScale.IsPaused || scene.Pointer.PressCancelled)
         {
             player?.StopMovement();
             Charge?.ReleaseCharge();

@@ -78,6 +78,8 @@ public interface IAudioManager
 /// <summary>The owner of the speed of game time.</summary>
 public interface ITimeScaleManager
 {
+    /// <summary>The game is paused (the player's pause, not the admin screen's stop).</summary>
+    bool IsPaused => false;
     void RestoreTimeScale();
     /// <summary>From the default scale to <paramref name="timeScale"/> and back over <paramref name="duration"/> real seconds, eases included.</summary>
     void PlaySlowMotionEffect(float timeScale, float duration, float easeInDuration = 0f, float easeOutDuration = 0f);

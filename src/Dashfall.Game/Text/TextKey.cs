@@ -58,4 +58,6 @@ public enum TextKey
     RewardedVideoPlaceholder,
     TapToSkip,
     TapToSkipUnwatched,
+    Paused,
+    Quit,
 }

@@ -77,7 +77,7 @@ public static class GameApp
         // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
         // ends the run with nothing touched.
         string? windowProblem = null;
-        using var host = options.Headless ? null : OpenWindow(options, out windowProblem);
+        using var host = options.Headless ? null : OpenWindow(options, WindowSession.LoadPlacement(dataPath), out windowProblem);
         if (windowProblem != null) return NoDisplay(windowProblem);
         if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
@@ -163,6 +163,7 @@ public static class GameApp
                 Publisher = publisher,
                 Trace = trace,
                 Language = options.Language,
+                Display = DisplayOf(host),
             });
         }
         if (options.Autoplay && game != null)
@@ -185,7 +186,7 @@ public static class GameApp
             };
         int rc = host == null
             ? RunHeadless(scene, game, options, stop, frames, outputs, tools, publisher)
-            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools);
+            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools, dataDir);
         FlushProgress(store);
         traceFile?.Flush();
         return rc == 0 && tools?.FailedStatus is int failed ? failed : rc;
@@ -271,10 +272,12 @@ public static class GameApp
         var typed = new QueuedTextInput();
         if (window) scene.UI.TextInput = typed;
         bool wasFocused = false;
+        // The pause a window recording may hold is played as the window played it.
+        var pause = window ? Dashfall.Content.UI.PauseScreen.Equip(tools.Game, static () => { }) : null;
         host.BeforeFrame = () =>
         {
             var input = tape.BeforeFrame(default);
-            if (window) ApplyFrameInput(input, scene, tools.Game, typed, publisher, ref wasFocused);
+            if (window) ApplyFrameInput(input, scene, tools.Game, typed, publisher, ref wasFocused, pause, replaying: true);
         };
     }
 
@@ -284,28 +287,25 @@ public static class GameApp
         if (tools.Tape.IsReplay) host.NextFrameTime = tools.Tape.NextFrameTime;
     }
 
-    /// <summary>What the window gave this frame besides the pointer.</summary>
-    private static FrameInput LiveInput(WindowHost h)
-    {
-        var keys = h.TypedKeys;
-        TextInputKey[]? typed = null;
-        if (keys.Count > 0)
-        {
-            typed = new TextInputKey[keys.Count];
-            for (int i = 0; i < keys.Count; i++) typed[i] = keys[i];
-        }
-        return new FrameInput { Keys = typed, EscapePresses = h.EscapePressed ? 1 : 0, Wheel = h.WheelMove, Focused = h.Focused };
-    }
-
     /// <summary>
     /// A frame's input besides the pointer, as the window hands it to the game: the focus (losing it saves: the player
     /// may not come back), Escape, the wheel, the typed keys, and a press that skips an advertisement break, whose time runs on.
     /// </summary>
     private static void ApplyFrameInput(in FrameInput input, Scene sc, GameScene? game, QueuedTextInput typed, LocalPublisherServices publisher,
-        ref bool wasFocused)
+        ref bool wasFocused, Dashfall.UI.PauseUI? pause, bool replaying)
     {
-        if (wasFocused && !input.Focused) game?.Persistence.SaveNow();
+        // A live window paused the moment it was minimised (the sound too); a replay pauses where that happened.
+        if (replaying && input.Minimised) pause?.WindowMinimised();
+        if (replaying && input.Restored) pause?.WindowRestored();
+        if (wasFocused && !input.Focused)
+        {
+            game?.Persistence.SaveNow();
+            pause?.WindowFocusLost();
+        }
         wasFocused = input.Focused;
+        // P typed into a text field is a letter, not the pause.
+        if (sc.UI.FocusedInput == null)
+            for (int i = 0; i < input.PausePresses; i++) pause?.PressPauseKey();
         if (input.EscapePresses > 0) game?.Screens.Keys.PressEscape();
         if (input.Wheel != 0f) sc.UI.Scroll(sc.Pointer.Position, input.Wheel);
         if (input.Keys is { } keys)
@@ -382,8 +382,12 @@ public static class GameApp
         return 0;
     }
 
-    /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open.</summary>
-    private static WindowHost? OpenWindow(LaunchOptions options, out string? problem)
+    /// <summary>What the settings screen may switch: the window, or nothing headless.</summary>
+    private static IDisplayControls DisplayOf(WindowHost? host) => host != null ? new WindowDisplay(host) : Platform.NoDisplay.Instance;
+
+    /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open. It opens where
+    /// <paramref name="placement"/> (the last run's) says, fitted to the monitors there are; --window keeps its size.</summary>
+    private static WindowHost? OpenWindow(LaunchOptions options, WindowPlacement? placement, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -396,7 +400,8 @@ public static class GameApp
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
             StartHidden = true,
         };
-        if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; }
+        if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; windowOptions.SizeGiven = true; }
+        windowOptions.Placement = placement;
         var host = new WindowHost(windowOptions);
         problem = null;
         try { host.Open(); }
@@ -405,7 +410,7 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames, RunTools? tools)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames, RunTools? tools, string dataDir)
     {
         scene.Audio.Open(preferDevice: true);
         var overlay = new FrameOverlay(frames);
@@ -425,16 +430,19 @@ public static class GameApp
         string? uiTreePath = options.UiTreePath;
         var uiTree = uiTreePath != null ? new UITreeFile(uiTreePath, e => outputs.WriteFailed("--ui-tree", uiTreePath, e)) : null;
         bool wasFocused = false;
+        var session = WindowSession.Start(host, game, dataDir);
         if (tools != null) HookWindow(host, tools);
         host.BeforeFrame = (h, sc) =>
         {
-            var input = tools?.Tape.BeforeFrame(LiveInput(h)) ?? LiveInput(h);
-            ApplyFrameInput(input, sc, game, typed, publisher, ref wasFocused);
+            var input = tools?.Tape.BeforeFrame(session.LiveInput(h)) ?? session.LiveInput(h);
+            ApplyFrameInput(input, sc, game, typed, publisher, ref wasFocused, session.Pause, replaying: false);
+            session.BeforeFrame(sc);
             if (h.FunctionKeyPressed(FrameOverlay.ToggleKey)) overlay.Toggle();
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };
         int rc = host.Run(scene);
+        session.End();
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs, tools);
         scene.Audio.Dispose();

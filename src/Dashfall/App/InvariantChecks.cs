@@ -35,7 +35,12 @@ public sealed class InvariantChecks : IDisposable
         _tally = tally;
         _trace = trace;
         _walletBase = game.Coins.GetCoinCount();
-        _logSink = (level, message) => { if (level == LogLevel.Error) _loggedError ??= message; };
+        // The log is the process's: only errors of the game's own thread are this game's (tests run games side by side).
+        int gameThread = Environment.CurrentManagedThreadId;
+        _logSink = (level, message) =>
+        {
+            if (level == LogLevel.Error && Environment.CurrentManagedThreadId == gameThread) _loggedError ??= message;
+        };
         Log.AddSink(_logSink);
     }
 

@@ -84,3 +84,24 @@ public class AudioSystemTests
         Assert.Equal(0, audio.ActiveVoiceCount);
     }
 }
+
+public class AudioMuteTests
+{
+    [Fact]
+    public void Muting_silences_the_voices_playing_and_those_started_after_and_clearing_it_brings_their_levels_back()
+    {
+        var device = new NullAudioBackend();
+        var audio = new AudioSystem(device);
+        var clip = new AudioClip("c", new float[10000], 1000);
+        int playing = audio.PlayClip(clip, 0.5f, 1f, 0f);
+        audio.Muted = true;
+        Assert.Equal(0f, device.Live[playing].Volume);
+        int later = audio.PlayClip(clip, 0.8f, 1f, 1f);
+        Assert.Equal(0f, device.Live[later].Volume);
+        Assert.True(audio.IsVoicePlaying(playing, 2f));
+
+        audio.Muted = false;
+        Assert.Equal(0.5f, device.Live[playing].Volume, 4);
+        Assert.Equal(0.8f, device.Live[later].Volume, 4);
+    }
+}

@@ -37,12 +37,17 @@ public class PlayScreenLayoutTests
             ["coins"] = Box(hud.Coins.SceneObject, screen),
             ["multiplier"] = Box(hud.CoinMultiplier.SceneObject, screen),
             ["combo"] = Box(hud.Score.ComboCounterTransform.SceneObject, screen),
+            ["pause"] = Box(hud.PauseButton.Transform.Parent!.SceneObject, screen),
+            // The settings screen's gear, with its lip, where that screen puts it.
+            ["gear"] = new UIRect(PlayScreen.Margin * k, PlayScreen.Margin * k, SettingsScreen.GearSize * k, (SettingsScreen.GearSize + UIKit.LipDepth) * k),
         };
         foreach (var (name, b) in boxes)
         {
             Assert.True(b.X >= margin && b.Y >= margin && b.Max.X <= width - margin, $"{name} {b} leaves the margins of {screen}");
-            // The board's far end needs the room: the corners and the bar keep to a thin band, the combo to the top quarter.
-            float floor = name == "combo" ? 0.25f : 0.13f;
+            // The board's far end needs the room: the corners and the bar keep to a thin band, the combo and the pause button
+            // to the top quarter.
+            float floor = name is "combo" or "pause" ? 0.25f : 0.13f;
+            if (name == "gear") continue;
             Assert.True(b.Max.Y <= floor * height, $"{name} {b} reaches too far down {screen}");
         }
         var names = boxes.Keys.ToList();

@@ -80,7 +80,7 @@ public sealed class ScreenRig
 
     public ScreenRig(int coins = 0, TestConfiguration? config = null, FakeSkins? skins = null, FakeWeapons? weapons = null,
         Action<KeyValueStore>? seed = null, bool videoAvailable = true, Action<RecordingPublisherServices>? publisherSetUp = null,
-        Language? language = null, IDisplayControls? display = null)
+        Language? language = null, IDisplayControls? display = null, Func<Scene, GameTrace>? trace = null)
     {
         Store = new KeyValueStore();
         new Persistence(Store).SetInt(KeyForInt.CoinCount, coins);
@@ -99,6 +99,7 @@ public sealed class ScreenRig
                 TestConfiguration = config ?? TestConfiguration.Default,
                 Language = language,
                 Display = display ?? NoDisplay.Instance,
+                Trace = trace?.Invoke(Scene),
             });
             var s = Game.Screens;
             s.Skins.SkinManager = Skins;

@@ -32,6 +32,11 @@ public sealed class WindowHostOptions
     public bool StartHidden;
     /// <summary>The status when the window or its display goes away under the game (the process exits with it when the display goes).</summary>
     public int LostExitCode = 2;
+    /// <summary>Where the window was last time (size, position, fullscreen); fitted to the monitors there are now.
+    /// Its size gives way to <see cref="Width"/> and <see cref="Height"/> when <see cref="SizeGiven"/>.</summary>
+    public WindowPlacement? Placement;
+    /// <summary>The size was asked for (the command line): a remembered size does not replace it.</summary>
+    public bool SizeGiven;
 }
 
 /// <summary>The window could not open; the message names --headless.</summary>
@@ -66,6 +71,10 @@ public sealed class WindowHost : IDisposable
     private readonly Action _render;
     private bool _open, _shown, _resumeAfterPause, _screenshotFailed, _stopAfterFrame;
     private Scene? _scene;
+    private readonly WindowKeys _shortcuts = new();
+    private bool _fullscreenAtShow, _wasMinimised;
+    // The window's own rectangle while it is fullscreen: what leaving fullscreen returns to, and what is remembered.
+    private ScreenRect? _windowed;
 
     public WindowHost(WindowHostOptions? options = null)
     {
@@ -116,6 +125,15 @@ public sealed class WindowHost : IDisposable
     public Action<WindowHost>? FrameEnded { get; set; }
     /// <summary>Mouse wheel notches this frame, positive away from the user.</summary>
     public float WheelMove { get; private set; }
+    /// <summary>Presses of the pause key (P) since the last frame.</summary>
+    public int PausePresses { get; private set; }
+    private bool _closeRequested;
+
+    /// <summary>Ends the run at the next frame, as closing the window does (the pause screen's quit).</summary>
+    public void RequestClose() => _closeRequested = true;
+    /// <summary>Called when the window is minimised (no frames run until it is restored) and when it is restored.</summary>
+    public Action? Minimised { get; set; }
+    public Action? Restored { get; set; }
 
     /// <summary>Whether function key F<paramref name="n"/> (1 to 12) went down since the last frame.</summary>
     public bool FunctionKeyPressed(int n) => n is >= 1 and <= 12 && (_functionKeys & (1 << (n - 1))) != 0;
@@ -151,7 +169,12 @@ public sealed class WindowHost : IDisposable
         _shown = !_options.StartHidden;
         Pointer.Hook();
         _arrived.Clear();
-        _keysHooked = GlfwInternals.HookKeys(_arrived.Key, _arrived.Character);
+        _shortcuts.Clear();
+        _keysHooked = GlfwInternals.HookKeys((key, action) =>
+        {
+            _arrived.Key(key, action);
+            _shortcuts.Key(key, action, AltHeld());
+        }, _arrived.Character);
         Raylib.SetExitKey(KeyboardKey.Null);
         int target = _options.FallbackFps;
         if (_options.VSync && target > 0)
@@ -160,6 +183,7 @@ public sealed class WindowHost : IDisposable
             if (hz > 0) target = hz;
         }
         Raylib.SetTargetFPS(target);
+        PlaceWindow();
         Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
         Painter = new UiPainter(Renderer);
         _open = true;
@@ -189,27 +213,33 @@ public sealed class WindowHost : IDisposable
     public bool Step()
     {
         var scene = _scene ?? throw new InvalidOperationException("Attach a scene first.");
-        if (StopRequested?.Invoke() == true) return false;
+        if (StopRequested?.Invoke() == true || _closeRequested) return false;
         if (WindowLost() || Raylib.WindowShouldClose()) return false;
         if (!_shown)
         {
             Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             _shown = true;
+            if (_fullscreenAtShow) SetFullscreen(true);
         }
         if (Raylib.IsWindowMinimized())
         {
+            if (!_wasMinimised) { _wasMinimised = true; Minimised?.Invoke(); }
             // Paused: no game time passes and nothing is drawn; keep the window answering, a close request too.
             Raylib.PollInputEvents();
             Raylib.WaitTime(0.05);
             _resumeAfterPause = true;
             return !WindowLost() && !Raylib.WindowShouldClose();
         }
+        if (_wasMinimised) { _wasMinimised = false; Restored?.Invoke(); }
 
         long workStart = System.Diagnostics.Stopwatch.GetTimestamp();
         float dt = Raylib.GetFrameTime();
         if (_resumeAfterPause || FramesRun == 0 || dt <= 0f) { dt = 1f / 60f; _resumeAfterPause = false; }
         if (NextFrameTime != null) dt = NextFrameTime();
         GatherKeyboard();
+        for (int i = 0; i < _shortcuts.FullscreenToggles; i++) ToggleFullscreen();
+        PausePresses = _shortcuts.PausePresses;
+        _shortcuts.Clear();
         scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke(this, scene);
 
@@ -332,6 +362,7 @@ public sealed class WindowHost : IDisposable
                 case KeyboardKey.Escape: EscapePressed = true; break;
                 case >= KeyboardKey.F1 and <= KeyboardKey.F12: _functionKeys |= 1 << (k - (int)KeyboardKey.F1); break;
             }
+            _shortcuts.Key(k, 1, AltHeld());
         }
         if (Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) backspaces++;
         _typed.Clear();
@@ -339,6 +370,69 @@ public sealed class WindowHost : IDisposable
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed()) _typed.Add(TextInputKey.Character(c));
         for (int i = 0; i < enters; i++) _typed.Add(TextInputKey.Enter);
         WheelMove = Raylib.GetMouseWheelMove();
+    }
+
+    private static bool AltHeld() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+
+    /// <summary>Borderless fullscreen on the monitor the window is on.</summary>
+    public bool IsFullscreen => _open && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>Fullscreen covers the monitor the window is on, without a border; off returns the window to where it was and its size.</summary>
+    public void SetFullscreen(bool fullscreen)
+    {
+        if (!_open || fullscreen == IsFullscreen) return;
+        if (fullscreen) _windowed = CurrentRect();
+        Raylib.ToggleBorderlessWindowed();
+        if (!fullscreen && _windowed is { } was)
+        {
+            // Put back exactly: the window library may land it a border's width off.
+            Raylib.SetWindowSize(was.Width, was.Height);
+            Raylib.SetWindowPosition(was.X, was.Y);
+            _windowed = null;
+        }
+    }
+
+    public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
+
+    /// <summary>The window as it should be remembered: its own rectangle (the one before fullscreen, while fullscreen) and the fullscreen state.</summary>
+    public WindowPlacement? CurrentPlacement()
+    {
+        // A window destroyed under the game cannot be asked: the window library would touch what is gone.
+        if (!_open || LostReason != null || XErrors.WindowGone != null) return null;
+        bool fullscreen = IsFullscreen;
+        var rect = fullscreen && _windowed is { } was ? was : CurrentRect();
+        return new WindowPlacement { Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen };
+    }
+
+    private static ScreenRect CurrentRect()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new ScreenRect((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>The desktop's monitors as the window library sees them now.</summary>
+    public static IReadOnlyList<ScreenRect> Monitors()
+    {
+        var list = new List<ScreenRect>();
+        int n = Raylib.GetMonitorCount();
+        for (int i = 0; i < n; i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            int w = Raylib.GetMonitorWidth(i), h = Raylib.GetMonitorHeight(i);
+            if (w > 0 && h > 0) list.Add(new ScreenRect((int)at.X, (int)at.Y, w, h));
+        }
+        return list;
+    }
+
+    // While the window is still unseen: the remembered size and place, fitted to the monitors there are now.
+    private void PlaceWindow()
+    {
+        if (_options.Placement is not { } remembered) return;
+        if (_options.SizeGiven) remembered = remembered with { Width = _options.Width, Height = _options.Height };
+        var fitted = remembered.FitTo(Monitors());
+        Raylib.SetWindowSize(fitted.Width, fitted.Height);
+        if (fitted.X is int x && fitted.Y is int y) Raylib.SetWindowPosition(x, y);
+        _fullscreenAtShow = fitted.Fullscreen;
     }
 
     public void Close()

@@ -1,0 +1,16 @@
+using Dashfall.Engine.Hosting.Window;
+using Dashfall.Platform;
+
+namespace Dashfall.App;
+
+/// <summary>The window the game runs in, as the settings screen sees it.</summary>
+public sealed class WindowDisplay : IDisplayControls
+{
+    private readonly WindowHost _host;
+
+    public WindowDisplay(WindowHost host) => _host = host;
+
+    public bool HasWindow => true;
+    public bool IsFullscreen => _host.IsFullscreen;
+    public void SetFullscreen(bool fullscreen) => _host.SetFullscreen(fullscreen);
+}

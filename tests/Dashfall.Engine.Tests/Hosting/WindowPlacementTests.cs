@@ -1,0 +1,107 @@
+using Dashfall.Engine.Hosting.Window;
+
+namespace Dashfall.Engine.Tests.Hosting;
+
+public class WindowPlacementTests
+{
+    private static readonly ScreenRect Left = new(0, 0, 1920, 1080), Right = new(1920, 0, 1280, 1024);
+    private static readonly ScreenRect Above = new(-200, -1440, 2560, 1440);
+
+    public static TheoryData<string, ScreenRect[], WindowPlacement, WindowPlacement> Cases => new()
+    {
+        { "inside a monitor: kept", new[] { Left, Right },
+            new() { Width = 700, Height = 1000, X = 100, Y = 40 }, new() { Width = 700, Height = 1000, X = 100, Y = 40 } },
+        { "on the second monitor: kept there", new[] { Left, Right },
+            new() { Width = 540, Height = 960, X = 2000, Y = 10, Fullscreen = true }, new() { Width = 540, Height = 960, X = 2000, Y = 10, Fullscreen = true } },
+        { "astride two: on the one it covers most, pulled wholly onto it", new[] { Left, Right },
+            new() { Width = 540, Height = 960, X = 1500, Y = 50 }, new() { Width = 540, Height = 960, X = 1380, Y = 50 } },
+        { "astride two, more on the second: pulled onto the second", new[] { Left, Right },
+            new() { Width = 540, Height = 960, X = 1700, Y = 50 }, new() { Width = 540, Height = 960, X = 1920, Y = 50 } },
+        { "hanging off the bottom: pulled up", new[] { Left },
+            new() { Width = 540, Height = 960, X = 10, Y = 900 }, new() { Width = 540, Height = 960, X = 10, Y = 120 } },
+        { "on a monitor that is gone: centred on the first", new[] { Left },
+            new() { Width = 540, Height = 960, X = 2500, Y = 100 }, new() { Width = 540, Height = 960, X = 690, Y = 60 } },
+        { "taller than its monitor: shrunk to it", new[] { Right },
+            new() { Width = 700, Height = 1400, X = 2000, Y = 0 }, new() { Width = 700, Height = 1024, X = 2000, Y = 0 } },
+        { "no position: centred", new[] { Left },
+            new() { Width = 700, Height = 1000 }, new() { Width = 700, Height = 1000, X = 610, Y = 40 } },
+        { "a monitor above and left of the first, at negative coordinates", new[] { Left, Above },
+            new() { Width = 540, Height = 960, X = -300, Y = -1200 }, new() { Width = 540, Height = 960, X = -200, Y = -1200 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_remembered_placement_is_fitted_to_the_monitors_there_are(string what, ScreenRect[] monitors, WindowPlacement stored,
+        WindowPlacement expected)
+    {
+        Assert.True(expected == stored.FitTo(monitors), what);
+    }
+
+    [Theory]
+    [InlineData("{\"width\":700,\"height\":1000,\"x\":5,\"y\":6,\"fullscreen\":true}", 700, 1000, 5, 6, true)]
+    // One coordinate alone is no position.
+    [InlineData("{\"width\":700,\"height\":1000,\"x\":5}", 700, 1000, null, null, false)]
+    [InlineData("{\"width\":700,\"height\":1000}", 700, 1000, null, null, false)]
+    public void The_file_is_read_as_written(string json, int w, int h, int? x, int? y, bool fullscreen)
+    {
+        Assert.Equal(new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = fullscreen }, WindowPlacement.Parse(json));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"width\":\"wide\",\"height\":1000}")]
+    [InlineData("{\"width\":100,\"height\":1000}")]
+    [InlineData("{\"width\":700,\"height\":9000}")]
+    [InlineData("{\"height\":1000}")]
+    public void A_file_that_is_no_placement_is_not_used(string json)
+    {
+        Assert.Null(WindowPlacement.Parse(json));
+    }
+
+    [Fact]
+    public void Saved_whole_and_read_back_and_a_folder_in_its_place_is_neither_read_nor_written_over()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "dashfall-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Assert.Null(WindowPlacement.Load(dir));
+            var p = new WindowPlacement { Width = 700, Height = 1000, X = -20, Y = 30, Fullscreen = true };
+            Assert.True(p.Save(dir));
+            Assert.Equal(p, WindowPlacement.Load(dir));
+            // Nothing but the file itself is left beside it.
+            Assert.Equal(new[] { WindowPlacement.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
+
+            File.Delete(Path.Combine(dir, WindowPlacement.FileName));
+            Directory.CreateDirectory(Path.Combine(dir, WindowPlacement.FileName));
+            Assert.Null(WindowPlacement.Load(dir));
+            Assert.False(p.Save(dir));
+            Assert.True(Directory.Exists(Path.Combine(dir, WindowPlacement.FileName)));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+}
+
+public class WindowKeysTests
+{
+    [Theory]
+    // key, action (0 release, 1 press, 2 repeat), Alt held → fullscreen toggles, pause presses
+    [InlineData(WindowKeys.F11, 1, false, 1, 0)]
+    [InlineData(WindowKeys.F11, 2, false, 0, 0)]
+    [InlineData(WindowKeys.F11, 0, false, 0, 0)]
+    [InlineData(WindowKeys.Enter, 1, true, 1, 0)]
+    [InlineData(WindowKeys.KeypadEnter, 1, true, 1, 0)]
+    [InlineData(WindowKeys.Enter, 1, false, 0, 0)]
+    [InlineData(WindowKeys.P, 1, false, 0, 1)]
+    [InlineData(WindowKeys.P, 2, false, 0, 0)]
+    public void Only_presses_of_the_window_keys_count(int key, int action, bool alt, int toggles, int pauses)
+    {
+        var keys = new WindowKeys();
+        keys.Key(key, action, alt);
+        Assert.Equal((toggles, pauses), (keys.FullscreenToggles, keys.PausePresses));
+        keys.Clear();
+        Assert.Equal((0, 0), (keys.FullscreenToggles, keys.PausePresses));
+    }
+}
