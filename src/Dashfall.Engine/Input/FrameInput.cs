@@ -33,6 +33,29 @@ public struct FrameInput
     public uint GamepadButtons;
 
     public readonly bool HasGamepad => GamepadButtons != 0 || (GamepadAxes != null && Array.Exists(GamepadAxes, a => a != 0f));
+
+    // A connected pad sets this bit above its buttons, so a pad at rest is still a pad.
+    private const uint ConnectedBit = 1u << 31;
+
+    /// <summary>The pad's reading as the frame keeps it: its left stick and buttons, and whether one was connected.</summary>
+    public void SetGamepad(GamepadSample pad)
+    {
+        if (!pad.Connected)
+        {
+            GamepadAxes = null;
+            GamepadButtons = 0;
+            return;
+        }
+        GamepadAxes = [pad.LeftStick.X, pad.LeftStick.Y, 0f, 0f];
+        GamepadButtons = (uint)pad.Buttons | ConnectedBit;
+    }
+
+    /// <summary>The pad's reading this frame held (disconnected when none was).</summary>
+    public readonly GamepadSample Gamepad() =>
+        (GamepadButtons & ConnectedBit) == 0
+            ? GamepadSample.Disconnected
+            : new GamepadSample(true, GamepadAxes is { Length: >= 2 } a ? new Vector2(a[0], a[1]) : Vector2.Zero,
+                (GamepadButtons)(GamepadButtons & ~ConnectedBit));
 }
 
 /// <summary>

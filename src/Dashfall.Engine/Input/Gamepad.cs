@@ -106,3 +106,22 @@ public sealed class ScriptedGamepad : IGamepadSource
 
     public ScriptedGamepad Disconnect(int frames = 1) => Enqueue(GamepadSample.Disconnected, frames);
 }
+
+/// <summary>Passes another pad's readings through and keeps the last, so a recorder can write what the game was given.</summary>
+public sealed class RecordingGamepadSource(IGamepadSource? inner) : IGamepadSource
+{
+    public IGamepadSource? Inner { get; } = inner;
+
+    /// <summary>This frame's reading (the last one taken).</summary>
+    public GamepadSample Last { get; private set; }
+
+    public GamepadSample Sample() => Last = Inner?.Sample() ?? GamepadSample.Disconnected;
+}
+
+/// <summary>A pad that plays recorded readings: whoever replays sets <see cref="Next"/> before each frame.</summary>
+public sealed class ReplayGamepadSource : IGamepadSource
+{
+    public GamepadSample Next;
+
+    public GamepadSample Sample() => Next;
+}

@@ -1,3 +1,4 @@
+using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.UI;
 using Dashfall.Presentation;
@@ -16,7 +17,7 @@ public sealed class PauseUI : Component
 {
     public const float FadeSeconds = 0.2f;
     // Causes, as the trace writes them.
-    public const string CauseFocus = "focus", CauseMinimised = "minimised", CauseKey = "key", CauseButton = "button";
+    public const string CauseFocus = "focus", CauseMinimised = "minimised", CauseKey = "key", CauseButton = "button", CausePad = "gamepad";
 
     public TimeScaleManager TimeScaleManager = null!;
     public CanvasGroup CanvasGroup = null!;
@@ -79,6 +80,14 @@ public sealed class PauseUI : Component
     public void PressPauseButton() => Pause(CauseButton);
 
     public void PressResumeButton() => Resume(CauseButton);
+
+    // A pad's Start is its pause key; the pause's buttons are then walked with its d-pad.
+    protected override void Update()
+    {
+        if (!Scene.Gamepad.WentDown(GamepadButtons.Start)) return;
+        if (IsPaused) Resume(CausePad);
+        else Pause(CausePad);
+    }
 
     /// <summary>P: pauses, or resumes a pause.</summary>
     public void PressPauseKey()

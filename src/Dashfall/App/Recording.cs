@@ -71,7 +71,11 @@ public static class Recording
         Focused = 1 << 8,
         Gamepad = 1 << 9,
         Hash = 1 << 10,
-        Known = (1 << 11) - 1,
+        /// <summary>The pointer's sample came from a pad's stick (it walks but works no button).</summary>
+        PadPointer = 1 << 11,
+        /// <summary>A byte: minimised (bit 0) and restored (bit 1) since the frame before, pause key presses (bits 2–7).</summary>
+        Window = 1 << 12,
+        Known = (1 << 13) - 1,
     }
 
     private static readonly JsonSerializerOptions Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
@@ -188,6 +192,7 @@ public static class Recording
             if (flags.HasFlag(Field.FrameTime)) f.FrameTime = Float();
             if (flags.HasFlag(Field.Position)) f.Pointer.Position = new Vector2(Float(), Float());
             f.Pointer.Pressed = flags.HasFlag(Field.Pressed);
+            f.Pointer.FromPad = flags.HasFlag(Field.PadPointer);
             if (flags.HasFlag(Field.RenderScreen)) f.RenderScreen = new Vector2(Float(), Float());
             if (flags.HasFlag(Field.PointerScreen)) f.PointerScreen = new Vector2(Float(), Float());
             if (flags.HasFlag(Field.Keys))
@@ -210,6 +215,13 @@ public static class Recording
                 f.GamepadAxes = new float[FrameInput.GamepadAxisCount];
                 for (int i = 0; i < f.GamepadAxes.Length; i++) f.GamepadAxes[i] = Float();
                 f.GamepadButtons = BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
+            }
+            if (flags.HasFlag(Field.Window))
+            {
+                byte w = Take(1)[0];
+                f.Minimised = (w & 1) != 0;
+                f.Restored = (w & 2) != 0;
+                f.PausePresses = w >> 2;
             }
             ulong? hash = flags.HasFlag(Field.Hash) ? BinaryPrimitives.ReadUInt64LittleEndian(Take(8)) : null;
             if (!(f.FrameTime >= 0f) || !float.IsFinite(f.FrameTime)) throw new FormatException($"frame time {f.FrameTime}");
@@ -251,6 +263,8 @@ public sealed class RecordingWriter
         if (f.Focused) flags |= Recording.Field.Focused;
         if (f.HasGamepad) flags |= Recording.Field.Gamepad;
         if (hash != null) flags |= Recording.Field.Hash;
+        if (f.Pointer.FromPad) flags |= Recording.Field.PadPointer;
+        if (f.Minimised || f.Restored || f.PausePresses > 0) flags |= Recording.Field.Window;
 
         UInt16((ushort)flags);
         if (flags.HasFlag(Recording.Field.FrameTime)) Float(f.FrameTime);
@@ -276,6 +290,8 @@ public sealed class RecordingWriter
             BinaryPrimitives.WriteUInt32LittleEndian(_scratch, f.GamepadButtons);
             _frames.Write(_scratch, 0, 4);
         }
+        if (flags.HasFlag(Recording.Field.Window))
+            _frames.WriteByte((byte)((f.Minimised ? 1 : 0) | (f.Restored ? 2 : 0) | (Math.Min(f.PausePresses, 63) << 2)));
         if (hash is ulong h) { BinaryPrimitives.WriteUInt64LittleEndian(_scratch, h); _frames.Write(_scratch, 0, 8); }
         _previous = f;
         Frames++;

@@ -21,6 +21,8 @@ public sealed class FrameTape
     private readonly RecordingPointerSource? _recorded;
     private readonly IReadOnlyList<RecordedFrame>? _replay;
     private readonly ReplayPointerSource? _replayPointer;
+    private RecordingGamepadSource? _recordedPad;
+    private ReplayGamepadSource? _replayPad;
     private FrameInput _input;
     private int _next;
 
@@ -40,15 +42,20 @@ public sealed class FrameTape
     public static FrameTape Recording(Scene scene, GameScene game, GameTrace? trace, RecordingWriter? writer)
     {
         RecordingPointerSource? recorded = null;
-        if (writer != null) scene.Pointer.Source = recorded = new RecordingPointerSource(scene.Pointer.Source);
-        return new FrameTape(scene, game, trace, writer, recorded, null, null);
+        if (writer == null) return new FrameTape(scene, game, trace, null, null, null, null);
+        scene.Pointer.Source = recorded = new RecordingPointerSource(scene.Pointer.Source);
+        var pad = new RecordingGamepadSource(scene.Gamepad.Source);
+        scene.Gamepad.Source = pad;
+        return new FrameTape(scene, game, trace, writer, recorded, null, null) { _recordedPad = pad };
     }
 
     /// <summary>A replay of <paramref name="frames"/>; its pointer is already the scene's (it was there before the game was built).</summary>
     public static FrameTape Replaying(Scene scene, GameScene game, GameTrace? trace, IReadOnlyList<RecordedFrame> frames, ReplayPointerSource pointer)
     {
         scene.Pointer.Source = pointer;
-        return new FrameTape(scene, game, trace, null, null, frames, pointer);
+        var pad = new ReplayGamepadSource();
+        scene.Gamepad.Source = pad;
+        return new FrameTape(scene, game, trace, null, null, frames, pointer) { _replayPad = pad };
     }
 
     public bool IsReplay => _replay != null;
@@ -72,6 +79,7 @@ public sealed class FrameTape
         _scene.Rendering.ScreenSize = f.RenderScreen;
         _replayPointer!.ScreenSize = f.PointerScreen;
         _replayPointer.Next = f.Pointer;
+        _replayPad!.Next = f.Gamepad();
         return _input = f;
     }
 
@@ -92,6 +100,7 @@ public sealed class FrameTape
             f.Pointer = _recorded!.Last;
             f.PointerScreen = _recorded.LastScreen;
             f.RenderScreen = _scene.Rendering.ScreenSize;
+            f.SetGamepad(_recordedPad!.Last);
             _writer.Add(f, hash);
         }
         if (_replay != null && _next < _replay.Count)

@@ -34,6 +34,10 @@ public sealed class RecordingFormatTests
             if (i == 21) f.EscapePresses = 2;
             if (i == 22) f.Wheel = -1.5f;
             if (i == 23) { f.GamepadAxes = [0.5f, -1f, 0f, 0.25f]; f.GamepadButtons = 0b101; }
+            if (i is >= 24 and < 27) f.Pointer.FromPad = true;
+            if (i == 27) { f.Minimised = true; f.Restored = true; }
+            if (i == 28) f.PausePresses = 3;
+            if (i == 29) f.Restored = true;
             frames.Add(new RecordedFrame(f, i % 60 == 59 ? 0xFEDCBA9876543210UL + (ulong)i : null));
         }
         return frames;
@@ -62,6 +66,8 @@ public sealed class RecordingFormatTests
             Assert.True(a.FrameTime == b.FrameTime && a.Pointer.Position == b.Pointer.Position && a.Pointer.Pressed == b.Pointer.Pressed
                 && a.RenderScreen == b.RenderScreen && a.PointerScreen == b.PointerScreen && a.EscapePresses == b.EscapePresses
                 && a.Wheel == b.Wheel && a.Focused == b.Focused && a.GamepadButtons == b.GamepadButtons, $"frame {i} differs");
+            Assert.True(a.Pointer.FromPad == b.Pointer.FromPad && a.Minimised == b.Minimised && a.Restored == b.Restored
+                && a.PausePresses == b.PausePresses, $"frame {i}'s pad pointer or window events differ");
             Assert.Equal(a.Keys ?? [], b.Keys ?? []);
             Assert.Equal(a.HasGamepad ? a.GamepadAxes : null, b.GamepadAxes);
             Assert.Equal(frames[i].Hash, read[i].Hash);
