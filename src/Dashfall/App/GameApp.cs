@@ -144,7 +144,7 @@ public static class GameApp
             e => outputs.WriteFailed("--audio-out", options.AudioOutPath!, e));
         if (audioProblem != null) return Fail(audioProblem);
         host?.Attach(scene);
-        if (host != null) UseGamepad(scene);
+        if (host != null) UseGamepad(host, scene);
         var device = scene.Pointer.Source;
         if (replay != null) UseRecordedScreen(scene, replay);
         var recordHeader = options.RecordPath != null && store != null ? RecordHeader(options, scene, store, configText, interactive) : null;
@@ -389,9 +389,9 @@ public static class GameApp
     /// <summary>The open window, or null with <paramref name="problem"/> saying why it could not open. It opens where
     /// <paramref name="placement"/> (the last run's) says, fitted to the monitors there are; --window keeps its size.</summary>
     /// <summary>The window's first pad plays as a finger (its stick) and walks the screens (d-pad, A, B) once one has the focus.</summary>
-    private static void UseGamepad(Scene scene)
+    private static void UseGamepad(WindowHost host, Scene scene)
     {
-        scene.Gamepad.Source = new RaylibGamepadSource();
+        scene.Gamepad.Source = host.Gamepad;
         var ui = scene.UI;
         scene.Pointer.Source = new GamepadPointer(scene.Pointer.Source, scene.Gamepad) { PadWalksScreens = () => ui.PadFocus != null };
     }

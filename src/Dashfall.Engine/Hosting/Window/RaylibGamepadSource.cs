@@ -23,8 +23,12 @@ public sealed class RaylibGamepadSource : IGamepadSource
 
     private int _index = -1;
 
+    /// <summary>Set once the window is closed: the pad reads as unplugged, and the window library is not asked.</summary>
+    internal bool Closed { get; set; }
+
     public GamepadSample Sample()
     {
+        if (Closed) return GamepadSample.Disconnected;
         if (_index < 0 || !Raylib.IsGamepadAvailable(_index)) _index = FirstAvailable();
         if (_index < 0) return GamepadSample.Disconnected;
         var buttons = GamepadButtons.None;

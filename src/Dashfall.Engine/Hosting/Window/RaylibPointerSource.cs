@@ -36,7 +36,19 @@ public sealed class RaylibPointerSource : IPointerSource
         _left.Push(pressed, new Vector2(m.X, Raylib.GetScreenHeight() - m.Y));
     }
 
+    // Set once the window is closed: whatever still holds this source (a recorder, a pad's pointer) must not
+    // reach the window library, which has let the window go.
+    internal bool Closed { get; set; }
+    private PointerSample _last;
+    private Vector2 _lastScreen = Pointer.DefaultScreenSize;
+
     public PointerSample Sample()
+    {
+        if (Closed) return new PointerSample(_last.Position, false);
+        return _last = SampleWindow();
+    }
+
+    private PointerSample SampleWindow()
     {
         float h = Raylib.GetScreenHeight();
         bool anyMouse = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -50,5 +62,5 @@ public sealed class RaylibPointerSource : IPointerSource
         return _left.Next(Raylib.IsMouseButtonDown(MouseButton.Left), new Vector2(m.X, h - m.Y));
     }
 
-    public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    public Vector2 ScreenSize => Closed ? _lastScreen : _lastScreen = new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 }

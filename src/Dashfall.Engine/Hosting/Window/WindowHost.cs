@@ -102,6 +102,8 @@ public sealed class WindowHost : IDisposable
     public SceneRenderer Renderer { get; private set; } = null!;
     public UiPainter Painter { get; private set; } = null!;
     public RaylibPointerSource Pointer { get; } = new();
+    /// <summary>The window's first pad; the scene reads it once attached.</summary>
+    public RaylibGamepadSource Gamepad { get; } = new();
     /// <summary>Game frames run so far (paused frames do not count).</summary>
     public int FramesRun { get; private set; }
     /// <summary>What was typed since the last frame, in order, every press and repeat counted. (Should the window
@@ -439,6 +441,10 @@ public sealed class WindowHost : IDisposable
     {
         if (!_open) return;
         if (_scene != null && ReferenceEquals(_scene.Pointer.Source, Pointer)) _scene.Pointer.Source = null;
+        if (_scene != null && ReferenceEquals(_scene.Gamepad.Source, Gamepad)) _scene.Gamepad.Source = null;
+        // Sources wrapped by others (a recorder, the pad's pointer) stay held: they go quiet instead.
+        Pointer.Closed = true;
+        Gamepad.Closed = true;
         Pointer.Unhook();
         if (_keysHooked) GlfwInternals.UnhookKeys();
         _keysHooked = false;
