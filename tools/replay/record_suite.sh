@@ -37,7 +37,7 @@ PY
 }
 
 record_one fight - 1 600 headless hits
-record_one revive-and-game-over-window level20.json 3 2100 window knockouts,revives,gameOvers
+record_one revive-and-game-over-window level20.json 2 3000 window knockouts,revives,gameOvers
 record_one traps level60.json 1 1020 headless explosions,buttonsPressed
 record_one reward-game-window - 2 1200 window rewardMultipliers,levelsCompleted
 rm -f "$suite"/*.dfrec

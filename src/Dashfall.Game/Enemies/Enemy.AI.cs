@@ -235,7 +235,8 @@ public sealed partial class Enemy : IProximityDetectorObserver
         bool quotaFull = EnemyManager?.ExceededAttackQuota(this) ?? false;
         if (!quotaFull && IsVisible)
         {
-            RegisterAttacker();
+            // A recovering enemy cannot strike yet: it asks for the slot again once its recovery is over.
+            if (!IsRecovering) RegisterAttacker();
             Engage();
             int trigger = IsRangedEnemy ? ThrowPrepareId : AttackPrepareId;
             CharacterAnimator?.ResetTrigger(trigger);

@@ -100,7 +100,12 @@ public sealed partial class EnemyManager : Component, IEnemyManager
         RegisteredAttackerQuotaDictionary[AttackerRegistryKey.MainRanged] = quota;
     }
 
-    public void RegisterAttacker(Enemy enemy) => AttackersOf(enemy.AttackerRegistryKey).Add(enemy);
+    /// <summary>An enemy holds one slot at most, however often it asks.</summary>
+    public void RegisterAttacker(Enemy enemy)
+    {
+        var attackers = AttackersOf(enemy.AttackerRegistryKey);
+        if (!attackers.Contains(enemy)) attackers.Add(enemy);
+    }
 
     public void DeregisterAttacker(Enemy enemy) => AttackersOf(enemy.AttackerRegistryKey).Remove(enemy);
 

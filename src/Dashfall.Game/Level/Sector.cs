@@ -47,9 +47,33 @@ public sealed class Sector : Component
 
     public bool PathContinuesInDirection(Direction direction) => !DirectionLeadsToOutside(direction);
 
-    public void MarkDirectionAsLeadingInside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.SetActive(false);
+    public void MarkDirectionAsLeadingInside(Direction direction)
+    {
+        OutsideSpaceInDirection(direction).SceneObject.SetActive(false);
+        FitCorners();
+    }
 
-    public void MarkDirectionAsLeadingOutside(Direction direction) => OutsideSpaceInDirection(direction).SceneObject.SetActive(true);
+    public void MarkDirectionAsLeadingOutside(Direction direction)
+    {
+        OutsideSpaceInDirection(direction).SceneObject.SetActive(true);
+        FitCorners();
+    }
+
+    // A board made without marking any side (an authored one) still closes its corners.
+    protected override void Start() => FitCorners();
+
+    /// <summary>Each outside space reaches over the corners it shares with another outside side of this sector.</summary>
+    private void FitCorners()
+    {
+        if (ForwardSpace == null || BackSpace == null || LeftSpace == null || RightSpace == null) return;
+        bool left = DirectionLeadsToOutside(Direction.Left), right = DirectionLeadsToOutside(Direction.Right);
+        bool up = DirectionLeadsToOutside(Direction.Up), down = DirectionLeadsToOutside(Direction.Down);
+        var (l, r, u, d) = (Direction.Left.ToVector3(), Direction.Right.ToVector3(), Direction.Up.ToVector3(), Direction.Down.ToVector3());
+        ForwardSpace.ReachOverCorners(l, left, r, right);
+        BackSpace.ReachOverCorners(l, left, r, right);
+        LeftSpace.ReachOverCorners(u, up, d, down);
+        RightSpace.ReachOverCorners(u, up, d, down);
+    }
 
     /// <summary>
     /// Draws where the path leaves this sector: never back down, never the disallowed side, never a side

@@ -187,7 +187,7 @@ public sealed partial class Player
         if (IsKnockedOut) return;
         AudioManager.PlayButton(Tuning.BlowPitchLevel);
         Transform.KillTweens();
-        Transform.TweenPosition(Transform.Position + directionVector.Normalized(minLengthSquared: 1e-10f) * distance, duration)
+        Transform.TweenPosition(HeldByEdges(Transform.Position + directionVector.Normalized(minLengthSquared: 1e-10f) * distance), duration)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
         Face(-directionVector);
         PlayAnimation(StunnedTriggerID);

@@ -178,21 +178,46 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
     protected override void Update()
     {
         PruneContacts();
-        var b = Vector3.Zero;
-        foreach (var blocker in _run.MovementBlockers) b += blocker.PushingVector();
-        _run.State.Frame(this, b);
+        _run.State.Frame(this, EdgePush());
     }
 
     private void Walk(Vector3 b)
     {
-        var direction = _run.Direction;
+        var v = WithoutOutwardPart(_run.Direction, b);
+        Transform.Position += v * Time.DeltaTime * SlowingFactor() * Tuning.MovementSpeed * _run.MoveSpeedMultiplier;
+    }
+
+    // An edge only takes away the outward part of a movement: never reverses it, never speeds it up.
+    private static Vector3 WithoutOutwardPart(Vector3 direction, Vector3 b)
+    {
         float bx = Snap(b.X), bz = Snap(b.Z);
         var v = direction + new Vector3(bx, b.Y, bz);
-        // An edge only takes away the outward part of the walk: never reverses it, never speeds it up.
         v.X = ClampBetween(v.X, 0f, direction.X);
         v.Z = ClampBetween(v.Z, 0f, direction.Z);
         v.Y = 0f;
-        Transform.Position += v * Time.DeltaTime * SlowingFactor() * Tuning.MovementSpeed * _run.MoveSpeedMultiplier;
+        return v;
+    }
+
+    /// <summary>
+    /// Where a move the player is tweened along may end: inside an edge it loses its outward part, as a walk
+    /// does. The edge stops a tween only after the physics step that moved it, so without this every dash
+    /// begun in an edge would carry the player a step further out, and a quick run of them past the edge.
+    /// </summary>
+    private Vector3 HeldByEdges(Vector3 target)
+    {
+        if (_run.MovementBlockers.Count == 0) return target;
+        var position = Transform.Position;
+        var move = target - position;
+        float length = move.Length();
+        if (length < 1e-6f) return target;
+        return position + WithoutOutwardPart(move / length, EdgePush()) * length;
+    }
+
+    private Vector3 EdgePush()
+    {
+        var b = Vector3.Zero;
+        foreach (var blocker in _run.MovementBlockers) b += blocker.PushingVector();
+        return b;
     }
 
     private void PushBackOntoBoard(Vector3 b)
@@ -240,7 +265,7 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
     public void DashTo(Vector3 target, IAttackMovement attack)
     {
         Transform.KillTweens();
-        Transform.TweenPosition(target, attack.MovementDuration)
+        Transform.TweenPosition(HeldByEdges(target), attack.MovementDuration)
             .SetDelay(attack.MovementDelayDuration)
             .SetEase(attack.MovementEase)
             .SetUpdate(TweenUpdateMode.PhysicsStep);
@@ -354,7 +379,12 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) Transform.KillTweens();
+        if (!other.SceneObject.CompareTag(MovementBlocker.OutsideTag)) return;
+        Transform.KillTweens();
+        // A life begun inside an edge (a revive where the knock-out left the player) hears no entry: the edge
+        // holds it all the same. A knocked-out player lets go of its edges until it is placed anew.
+        if (IsKnockedOut || other.SceneObject.GetComponent<MovementBlocker>() is not { } blocker) return;
+        if (!_run.MovementBlockers.Contains(blocker)) _run.MovementBlockers.Add(blocker);
     }
 
     protected override void OnTriggerExit(Collider other)
@@ -405,7 +435,7 @@ public sealed partial class Player : Component, IPlayer, IWearer, Dashfall.Level
         Transform.KillTweens();
         var away = Transform.Position - enemyPosition;
         away.Y = 0f;
-        Transform.TweenPosition(Transform.Position + away.Normalized(minLengthSquared: 1e-10f) * Tuning.BumpDistance, Tuning.BumpDuration).SetUpdate(TweenUpdateMode.PhysicsStep);
+        Transform.TweenPosition(HeldByEdges(Transform.Position + away.Normalized(minLengthSquared: 1e-10f) * Tuning.BumpDistance), Tuning.BumpDuration).SetUpdate(TweenUpdateMode.PhysicsStep);
         BecomeStunned(Tuning.BumpDuration);
     }
 }

@@ -107,7 +107,9 @@ public sealed class AutoplayAmongTrapsTests
             OverriddenAccessorySetTemplates = AccessorySets.All.Select(e => e.Template).ToArray(),
         };
         var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config });
-        scene.Pointer.Source = new Autoplay(game, 3);
+        // A seed whose run meets a button on its way; which seeds do follows the fight (seed 3's stopped
+        // meeting one when recovering enemies no longer held attackers' slots).
+        scene.Pointer.Source = new Autoplay(game, 1);
         var host = new HeadlessHost(scene);
         bool won = host.RunUntil(() => game.Stats.LevelsCompleted >= 1, 30000);
 

@@ -129,6 +129,17 @@ public class AttackerQuotaTests
         m.InitializeAttackerRegistry(level);
         Assert.Empty(m.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
     }
+
+    [Fact]
+    public void An_enemy_that_registers_twice_holds_one_slot_and_one_deregistration_frees_it()
+    {
+        var (m, melee, _) = Setup(11);
+        m.RegisterAttacker(melee[0]);
+        m.RegisterAttacker(melee[0]);
+        Assert.False(m.ExceededAttackQuota(melee[1]));
+        m.DeregisterAttacker(melee[0]);
+        Assert.Empty(m.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee]);
+    }
 }
 
 public class EnemyMaterialTests

@@ -158,11 +158,44 @@ public class EnemyStateTests
         Assert.True(e.IsRecovering);
         float left = e._run.RecoveryTime;
 
-        // Seen again, the next try takes the slot and the recovery goes on from where it was.
+        // Seen again, the next try goes back to the recovery from where it was (the slot waits for its end).
         rig.Camera.SceneObject.SetActive(true);
         Assert.NotNull(rig.StepUntil(() => e.State != EnemyState.Thinking, 1f));
         Assert.Equal(EnemyState.Recovering, e.State);
         Assert.True(e._run.RecoveryTime <= left && e._run.RecoveryTime > left - 0.05f);
         Assert.Null(FirstStrike(rig, e, left - 0.05f));
+    }
+    [Theory]
+    [InlineData("recovering")]   // after a strike: a Giant recovers 1.5 s
+    [InlineData("stunned")]
+    public void A_recovering_enemy_takes_no_attackers_slot_and_then_holds_one_only_while_it_can_strike(string how)
+    {
+        var rig = new EnemyRig(levelNo: 11);   // two melee attackers at once
+        rig.PlacePlayer(0f, -2f);
+        var e = rig.Spawn(EnemyType.Giant, 0f, 0f);
+        rig.Scene.AdvanceFrames(1);
+        e.BecomeAwareOfPlayer();
+        var melee = rig.Enemies.RegisteredAttackersListDictionary[AttackerRegistryKey.MainMelee];
+        if (how == "recovering") Assert.NotNull(FirstStrike(rig, e, 3f));
+        else
+        {
+            Assert.NotNull(rig.StepUntil(() => e.State == EnemyState.WindingUp, 2f));
+            e.BecomeStunned(playerCollision: false);
+        }
+        Assert.True(e.IsRecovering);
+
+        // The player steps away and back while it recovers.
+        rig.PlacePlayer(e.Transform.Position.X, e.Transform.Position.Z - 12f);
+        Assert.NotNull(rig.StepUntil(() => !e.PlayerInRange, 0.2f));
+        rig.PlacePlayer(e.Transform.Position.X, e.Transform.Position.Z - 2f);
+        Assert.NotNull(rig.StepUntil(() => e.PlayerInRange, 0.2f));
+        Assert.True(e.IsRecovering);
+        Assert.DoesNotContain(e, melee);
+
+        // Its recovery over, it winds up on one slot, and gives it back with the strike.
+        Assert.NotNull(rig.StepUntil(() => e.State == EnemyState.WindingUp, 2f));
+        Assert.Equal(new[] { e }, melee);
+        Assert.NotNull(FirstStrike(rig, e, 3f));
+        Assert.Empty(melee);
     }
 }

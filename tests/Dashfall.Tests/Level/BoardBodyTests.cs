@@ -86,6 +86,54 @@ public class BoardEdgeTests
     }
 
     [Fact]
+    public void A_corner_between_two_closed_sides_is_held_by_both_edges_and_an_open_side_gives_its_corners_up()
+    {
+        var (scene, sector) = OneSector();
+        var corners = new[] { (6.5f, 6.5f, Direction.Up, Direction.Right), (-6.5f, 6.5f, Direction.Up, Direction.Left),
+            (6.5f, -6.5f, Direction.Down, Direction.Right), (-6.5f, -6.5f, Direction.Down, Direction.Left) };
+        var probes = corners.Select(c => EdgeProbe.Place(scene, sector.WorldPosition + new Vector3(c.Item1, 0f, c.Item2))).ToArray();
+        scene.Advance(0.1f);
+        for (int i = 0; i < corners.Length; i++)
+        {
+            var expected = new[] { sector.OutsideSpaceInDirection(corners[i].Item3), sector.OutsideSpaceInDirection(corners[i].Item4) };
+            Assert.Equal(expected.OrderBy(b => b.SceneObject.Name), probes[i].Inside.OrderBy(b => b.SceneObject.Name));
+        }
+
+        // Where the path goes on, the corner is the next sector's: this one's side edge stops at its own edge.
+        var (open, o) = OneSector();
+        o.MarkDirectionAsLeadingInside(Direction.Up);
+        var past = EdgeProbe.Place(open, o.WorldPosition + new Vector3(6.5f, 0f, 6.5f));
+        var beside = EdgeProbe.Place(open, o.WorldPosition + new Vector3(6.5f, 0f, 3f));
+        open.Advance(0.1f);
+        Assert.Empty(past.Inside);
+        Assert.Same(o.RightSpace, Assert.Single(beside.Inside));
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(60)]
+    [InlineData(110)]
+    public void No_edge_of_a_built_board_reaches_over_a_sector_the_player_walks_on(int level)
+    {
+        var board = new BoardFixture(withLayers: true).Build(level);
+        board.Scene.AdvanceFrames(1);
+        var tiles = board.Board.Where(s => s.SceneObject.ActiveInHierarchy).ToList();
+        foreach (var sector in tiles)
+            foreach (var side in new[] { Direction.Up, Direction.Down, Direction.Left, Direction.Right })
+            {
+                var edge = sector.OutsideSpaceInDirection(side);
+                if (!edge.SceneObject.ActiveInHierarchy) continue;
+                var (min, max) = edge.SceneObject.GetComponent<BoxCollider>()!.Bounds;
+                foreach (var tile in tiles)
+                {
+                    var c = tile.WorldPosition;
+                    bool overlaps = min.X < c.X + 4.95f && max.X > c.X - 4.95f && min.Z < c.Z + 4.95f && max.Z > c.Z - 4.95f;
+                    Assert.False(overlaps, $"the {side} edge of sector {sector.SectorIndex} reaches over sector {tile.SectorIndex}");
+                }
+            }
+    }
+
+    [Fact]
     public void Standing_on_the_board_touches_no_edge_and_an_opened_edge_lets_a_body_through()
     {
         var (scene, sector) = OneSector();

@@ -25,7 +25,7 @@ internal sealed class DashRig
     public readonly ChargeController Charge;
     public readonly GameDirector Director;
 
-    public DashRig()
+    public DashRig(Dashfall.Progress.Weapon? weapon = null)
     {
         GameLayers.Define(Scene);
         Scene.Pointer.Source = Finger;
@@ -37,7 +37,7 @@ internal sealed class DashRig
             var timeScale = managers.AddComponent<TimeScaleManager>();
             var overlays = new Dashfall.Tests.Flow.FakeOverlays(new List<string>());
             var combo = managers.AddComponent<ComboManager>(c => c.ScoreUI = overlays);
-            Player = PlayerTemplates.Player().Instantiate(Scene).GetComponent<PlayerComponent>()!;
+            Player = PlayerTemplates.Player(weapon: weapon).Instantiate(Scene).GetComponent<PlayerComponent>()!;
             Director = Scene.CreateObject("Director").AddComponent<GameDirector>();
             new FlowRigParts
             {
@@ -147,5 +147,70 @@ public sealed class DashAndBoardTests
         rig.Player.DashTo(new Vector3(0, 0, 8), PlayerContent.LightAttack.Instantiate(rig.Scene).GetComponent<Dashfall.Player.Attack>()!);
         rig.Scene.Advance(1.5f);
         Assert.InRange(rig.Player.Transform.Position.Z, 3.5f, 5f);
+    }
+    // A sector on its own: every side leads outside, so each edge and each corner is the board's.
+    private static readonly (float x, float z, float dx, float dz)[] EdgeStarts =
+    {
+        (4.5f, 0f, 1f, 0f),      // at the right edge, outwards
+        (-4.5f, 0f, -1f, 0f),    // left
+        (0f, 4.5f, 0f, 1f),      // far
+        (0f, -4.5f, 0f, -1f),    // back
+        (4.5f, 4.5f, 1f, 1f),    // into a corner
+        (-4.5f, -4.5f, -1f, -1f),
+        (-4.5f, 4.5f, -1f, 0.2f),
+        (6f, 2f, 0f, 1f),        // inside an edge, along it into the corner
+        (-2f, -6f, -1f, 0f),
+    };
+
+    public static TheoryData<string, float, float, float, float> EdgeReleases()
+    {
+        var data = new TheoryData<string, float, float, float, float>();
+        foreach (var w in WeaponContent.All)
+            foreach (var (x, z, dx, dz) in EdgeStarts) data.Add(w.WeaponID, x, z, dx, dz);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EdgeReleases))]
+    public void Quick_releases_at_an_edge_never_carry_the_player_off_the_board(string weapon, float x, float z, float dx, float dz)
+    {
+        var rig = new DashRig(WeaponContent.All.Single(w => w.WeaponID == weapon));
+        LevelTemplates.Sector.Instantiate(rig.Scene, null);
+        rig.Player.ResetPlayer(new Vector3(x, 0, z));
+        rig.Scene.AdvanceFrames(2);
+
+        // The board's square and its 3-unit outside space, which holds the player while any of its body is in it.
+        float reach = 5f + LevelTemplates.BlockerDepth + 0.375f;
+        var drag = Vector2.Normalize(new Vector2(dx, dz)) * 120f;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Finger.PressAt(Centre).MoveTo(Centre + drag).Release();
+            rig.Scene.AdvanceFrames(rig.Finger.PendingFrames + i % 3);
+            var p = rig.Player.Transform.Position;
+            Assert.True(MathF.Abs(p.X) <= reach && MathF.Abs(p.Z) <= reach, $"release {i}: the player stands at {p}");
+        }
+
+        rig.Scene.Advance(2f);
+        var rest = rig.Player.Transform.Position;
+        Assert.True(MathF.Abs(rest.X) <= 5f && MathF.Abs(rest.Z) <= 5f, $"left alone the player stands at {rest}, not back on the board");
+    }
+    [Fact]
+    public void A_player_placed_anew_inside_an_edge_is_held_by_it()
+    {
+        var rig = new DashRig();
+        LevelTemplates.Sector.Instantiate(rig.Scene, null);
+        rig.Player.ResetPlayer(new Vector3(6f, 0, 0));
+        rig.Scene.AdvanceFrames(2);
+        // Knocked out where it stands and revived on the spot: the edge it was in reports no new entry.
+        rig.Player.BecomePushed(Vector3.Zero);
+        rig.Scene.Advance(1f);
+        rig.Player.ResetPlayer(rig.Player.Transform.Position);
+
+        rig.Player.UpdateMoveSpeed(true, Vector3.UnitX, 1f);
+        rig.Scene.Advance(2f);
+        Assert.InRange(rig.Player.Transform.Position.X, 5f, 5f + LevelTemplates.BlockerDepth + 0.375f);
+        rig.Player.StopMovement();
+        rig.Scene.Advance(1f);
+        Assert.InRange(rig.Player.Transform.Position.X, 4f, 5f);
     }
 }
