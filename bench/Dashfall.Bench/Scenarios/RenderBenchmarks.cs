@@ -9,6 +9,15 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashfall.Bench.Scenarios;
 
+/// <summary>The anti-aliasing the window benchmarks draw with: 4 samples, or DASHFALL_BENCH_MSAA (0, 2, 4 or 8;
+/// DASHFALL_BENCH_NO_MSAA=1 is 0). The raw twins only know 0 and 4 (the window's own multisampling).</summary>
+internal static class BenchMsaa
+{
+    public static int Samples { get; } =
+        Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") != null ? 0
+        : int.TryParse(Environment.GetEnvironmentVariable("DASHFALL_BENCH_MSAA"), out int n) ? n : 4;
+}
+
 /// <summary>The figures board through our renderer: instanced batches by mesh, shader and texture.</summary>
 public sealed class RenderFiguresBenchmark : IBenchScenario
 {
@@ -22,7 +31,7 @@ public sealed class RenderFiguresBenchmark : IBenchScenario
     public void Setup()
     {
         _scene = RenderBenchScene.Build();
-        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null });
+        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = BenchMsaa.Samples });
         _host.Open();
         _host.Attach(_scene);
     }
@@ -40,6 +49,7 @@ public sealed class RenderFiguresBenchmark : IBenchScenario
         {
             Raylib.BeginDrawing();
             _host!.Renderer.Render(_scene!);
+            _host.Renderer.Present();
             _host.SaveScreenshot(shot);
             Raylib.EndDrawing();
         }
@@ -65,7 +75,7 @@ public sealed unsafe class RenderFiguresRawBenchmark : IBenchScenario
         if (!WindowHost.HasDisplay()) throw new InvalidOperationException(WindowHost.NoDisplayMessage);
         _scene = RenderBenchScene.Build();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (BenchMsaa.Samples > 0) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Dashfall bench (raw)");
         Raylib.SetTargetFPS(0);
         _scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

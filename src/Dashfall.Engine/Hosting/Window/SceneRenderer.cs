@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderTexture> _staleTargets = new();
     private readonly List<EngineCamera> _cameraOrder = new();
     private readonly RenderBatcher _batcher = new();
+    private readonly MultisampleTarget _multisample = new();
     private readonly string? _textureFolder;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private RlShader _shader;
@@ -36,7 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
 
     private int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locOpaque,
-        _locFogOn, _locFogColor, _locFogRange, _locTextured, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
+        _locFogOn, _locFogColor, _locFogRange, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
 
     /// <summary>Draw calls submitted in the last <see cref="Render"/>: instanced batches plus text passes.</summary>
     public int LastFrameDrawCalls { get; private set; }
@@ -44,12 +45,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastFrameInstances { get; private set; }
     public TextRenderer Text { get; }
 
+    /// <summary>Anti-aliasing samples a pixel of the frame gets (0 off; 2, 4 or 8). Takes effect at the next
+    /// <see cref="Render"/>: the multisampled buffers are made again then.</summary>
+    public int MsaaSamples { get; set; }
+
     /// <param name="fontPath">Font file for labels and UI text; raylib's built-in font when null or missing.</param>
     /// <param name="preloadText">Strings whose glyphs should be in the font atlas from the first frame.</param>
     /// <param name="textureFolder">Folder holding named textures as PNG files (name + ".png").</param>
     public SceneRenderer(string? fontPath = null, IEnumerable<string>? preloadText = null, string? textureFolder = null)
     {
         _textureFolder = textureFolder;
+        NativeHeap.KeepFreedMemory();
         Text = new TextRenderer(fontPath, preloadText);
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader failed to compile; see the log above.");
@@ -57,7 +63,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
         _locAmbient = Loc("ambient"); _locEmission = Loc("emission"); _locLit = Loc("lit"); _locOpaque = Loc("opaque");
         _locFogOn = Loc("fogOn"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
-        _locBillboard = Loc("billboard"); _locTextured = Loc("textured"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
+        _locBillboard = Loc("billboard"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -144,10 +150,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
 
+        // Render-texture passes end by binding the window again, so the multisampled target starts after them.
+        _multisample.Begin(MsaaSamples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var main = world.MainCamera;
         Raylib.ClearBackground(main != null ? ToRl(main.BackgroundColor) : new RlColor(0, 0, 0, 255));
         if (main != null) DrawWorld(world, main);
     }
+
+    /// <summary>Puts what was drawn since <see cref="Render"/> (the world and the UI over it) into the window,
+    /// averaging the samples. Call before reading the screen and before the frame ends.</summary>
+    public void Present() => _multisample.Resolve();
 
     /// <summary>Between frames: grows the font atlas for glyphs met this frame.</summary>
     public void EndFrame() => Text.EndFrame();
@@ -229,8 +241,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (gpu.VertexCount == 0) return;
 
         Texture2D tex = _white;
-        bool textured = key.Texture != null && TryGetTexture(world, key.Texture, out tex, out _);
-        Raylib.SetShaderValue(_shader, _locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
+        if (key.Texture != null) TryGetTexture(world, key.Texture, out tex, out _);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
 
@@ -353,6 +364,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         Raylib.UnloadTexture(_softDot);
+        _multisample.Dispose();
         // The material's map still points at raylib's default texture, which UnloadMaterial leaves alone.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Raylib.UnloadMaterial(_material);
