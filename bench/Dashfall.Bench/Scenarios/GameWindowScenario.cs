@@ -60,8 +60,45 @@ public sealed class GameLevelWindowScenario : IBenchScenario
         stats.DrawCalls = _host.Renderer.LastFrameDrawCalls;
     }
 
+    /// <summary>Bytes the window's own parts allocate a frame, apart from the game: the 3D pass, building the UI's
+    /// draw commands and painting them, each measured alone over the frames after the measured ones.</summary>
+    public IReadOnlyDictionary<string, object?>? Extra => _extra;
+    private Dictionary<string, object?>? _extra;
+    private const int PartFrames = 300;
+
+    private void MeasureParts()
+    {
+        var render = new double[PartFrames];
+        var build = new double[PartFrames];
+        var paint = new double[PartFrames];
+        var commands = new List<UIDrawCommand>();
+        var size = _scene.Rendering.ScreenSize;
+        for (int i = 0; i < PartFrames; i++)
+        {
+            _host!.Step();
+            Raylib_cs.Raylib.BeginDrawing();
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            _host.Renderer.Render(_scene);
+            long b1 = GC.GetAllocatedBytesForCurrentThread();
+            _scene.UI.BuildDrawCommands(commands, size);
+            long b2 = GC.GetAllocatedBytesForCurrentThread();
+            _host.Painter.Paint(commands, _scene.Rendering);
+            _host.Renderer.Present();
+            long b3 = GC.GetAllocatedBytesForCurrentThread();
+            Raylib_cs.Raylib.EndDrawing();
+            render[i] = b1 - b0; build[i] = b2 - b1; paint[i] = b3 - b2;
+        }
+        _extra = new Dictionary<string, object?>
+        {
+            ["renderBytesMedian"] = Harness.Percentile(render, 0.5), ["renderBytesMax"] = render.Max(),
+            ["uiBuildBytesMedian"] = Harness.Percentile(build, 0.5), ["uiBuildBytesMax"] = build.Max(),
+            ["paintBytesMedian"] = Harness.Percentile(paint, 0.5), ["paintBytesMax"] = paint.Max(),
+        };
+    }
+
     public void Teardown()
     {
+        MeasureParts();
         _scene.Clear();
         _host?.Close();
     }
