@@ -12,6 +12,8 @@ internal sealed unsafe class MultisampleTarget : IDisposable
 {
     private uint _fbo, _color, _depth;
     private int _width, _height, _samples;
+    // The last level and size that could not be made: not tried (nor logged) again every frame.
+    private (int samples, int width, int height) _failed;
 
     /// <summary>The level a new window starts with (see <see cref="AntiAliasing.Choose"/>), logged when it is not the one
     /// asked for. Call with the window's context current.</summary>
@@ -39,8 +41,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         if (samples <= 0 || width <= 0 || height <= 0 || !GlFunctions.Resolve()) return false;
         if (_fbo == 0 || samples != _samples || width != _width || height != _height)
         {
+            if (_failed == (samples, width, height)) return false;
             Release();
-            if (!Make(samples, width, height)) { Release(); return false; }
+            if (!Make(samples, width, height)) { Release(); _failed = (samples, width, height); return false; }
         }
         Rlgl.DrawRenderBatchActive();
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _fbo);

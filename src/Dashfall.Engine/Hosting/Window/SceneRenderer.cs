@@ -47,7 +47,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Anti-aliasing samples a pixel of the frame gets (0 off; 2, 4 or 8). Takes effect at the next
     /// <see cref="Render"/>: the multisampled buffers are made again then.</summary>
-    public int MsaaSamples { get; set; }
+    public int MsaaSamples
+    {
+        get => _msaaSamples;
+        set => _msaaSamples = AntiAliasing.IsLevel(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Anti-aliasing takes 0, 2, 4 or 8 samples.");
+    }
+    private int _msaaSamples;
 
     /// <param name="fontPath">Font file for labels and UI text; raylib's built-in font when null or missing.</param>
     /// <param name="preloadText">Strings whose glyphs should be in the font atlas from the first frame.</param>
