@@ -5,11 +5,15 @@ namespace Dashfall.Bench;
 
 /// <summary>
 /// With DASHFALL_BENCH_ALLOC_TYPES set: the runtime's allocation samples (one about every 100 KB) counted by
-/// type and printed to standard error after the results, to find what a scenario's steady frames allocate.
+/// type over the measured frames and printed to standard error after the results, to find what a scenario's
+/// steady frames allocate.
 /// </summary>
 internal sealed class AllocationSampler : EventListener
 {
     private readonly ConcurrentDictionary<string, int> _byType = new();
+    private volatile bool _counting;
+
+    public AllocationSampler() => Harness.MeasuringStarted = () => { _byType.Clear(); _counting = true; };
 
     protected override void OnEventSourceCreated(EventSource source)
     {
@@ -18,7 +22,7 @@ internal sealed class AllocationSampler : EventListener
 
     protected override void OnEventWritten(EventWrittenEventArgs e)
     {
-        if (e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
+        if (!_counting || e.EventName == null || !e.EventName.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames == null) return;
         int i = e.PayloadNames.IndexOf("TypeName");
         if (i >= 0 && e.Payload?[i] is string type) _byType.AddOrUpdate(type, 1, (_, n) => n + 1);
     }
