@@ -37,7 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private bool _disposed;
 
     private int _locViewPos, _locLightDir, _locLightColor, _locAmbient, _locEmission, _locLit, _locOpaque,
-        _locFogOn, _locFogColor, _locFogRange, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
+        _locFogOn, _locFogColor, _locFogRange, _locTextured, _locBillboard, _locCamRight, _locCamUp, _locCamForward;
 
     /// <summary>Draw calls submitted in the last <see cref="Render"/>: instanced batches plus text passes.</summary>
     public int LastFrameDrawCalls { get; private set; }
@@ -68,7 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locViewPos = Loc("viewPos"); _locLightDir = Loc("lightDir"); _locLightColor = Loc("lightColor");
         _locAmbient = Loc("ambient"); _locEmission = Loc("emission"); _locLit = Loc("lit"); _locOpaque = Loc("opaque");
         _locFogOn = Loc("fogOn"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
-        _locBillboard = Loc("billboard"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
+        _locBillboard = Loc("billboard"); _locTextured = Loc("textured"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -246,7 +246,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (gpu.VertexCount == 0) return;
 
         Texture2D tex = _white;
-        if (key.Texture != null) TryGetTexture(world, key.Texture, out tex, out _);
+        bool textured = key.Texture != null && TryGetTexture(world, key.Texture, out tex, out _);
+        Raylib.SetShaderValue(_shader, _locTextured, textured ? 1 : 0, ShaderUniformDataType.Int);
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
 

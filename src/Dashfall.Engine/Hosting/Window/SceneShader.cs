@@ -5,9 +5,9 @@ internal static class SceneShader
 {
     // Instancing packs each instance's colour into the matrix row an affine transform leaves as (0, 0, 0, 1);
     // the vertex stage reads it back and restores the row, so one draw can carry many colours.
-    // PERF: lighting, fog and emission are worked out per vertex, leaving a pixel one texture fetch and one
-    // multiply-add, what raylib's own shader costs: on a software GL, with multisampling, per-pixel work
-    // dominates the frame (render-150-figures against its -raw twin). Flat low-poly faces look the same.
+    // PERF: lighting, fog and emission are worked out per vertex, leaving a pixel at most one texture fetch and
+    // one multiply-add: on a software GL per-pixel work dominates the frame (render-150-figures against its
+    // -raw twin). Flat low-poly faces look the same.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -69,7 +69,8 @@ internal static class SceneShader
         }
         """;
 
-    // Untextured batches sample a white texel, so every pixel is one fetch and one multiply-add.
+    // An untextured batch skips the texture fetch altogether: on a software GL the fetch is the dearest part of
+    // a pixel, dearer than the light and fog the vertex stage already worked out.
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -78,13 +79,15 @@ internal static class SceneShader
 
         uniform sampler2D texture0;
         uniform int opaque;
+        uniform int textured;
 
         out vec4 finalColor;
 
         void main()
         {
-            vec4 texel = texture(texture0, fragTexCoord);
-            finalColor = vec4(fragAdd + fragColor.rgb * texel.rgb, opaque != 0 ? 1.0 : fragColor.a * texel.a);
+            vec4 c = fragColor;
+            if (textured != 0) c *= texture(texture0, fragTexCoord);
+            finalColor = vec4(fragAdd + c.rgb, opaque != 0 ? 1.0 : c.a);
         }
         """;
 }
