@@ -37,6 +37,9 @@ public static class Harness
             .OrderBy(s => s.Name, StringComparer.Ordinal)
             .ToList();
 
+    /// <summary>Called as the measured frames start (the allocation sampler counts from then on).</summary>
+    public static Action? MeasuringStarted { get; set; }
+
     public static Dictionary<string, object?> Run(IBenchScenario s)
     {
         s.Setup();
@@ -50,6 +53,7 @@ public static class Harness
         long drawCalls = 0; int drawFrames = 0;
         GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
         // The stopwatch is made before the allocation count starts so the count is the scenario's alone.
+        MeasuringStarted?.Invoke();
         var total = new Stopwatch();
         long allocStart = GC.GetAllocatedBytesForCurrentThread();
         total.Start();

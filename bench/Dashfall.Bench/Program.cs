@@ -20,7 +20,9 @@ if (list.Count == 0)
     Console.Error.WriteLine($"unknown scenario '{args[0]}'; --list shows them");
     return 2;
 }
+using var sampler = Environment.GetEnvironmentVariable("DASHFALL_BENCH_ALLOC_TYPES") != null ? new AllocationSampler() : null;
 var results = new List<object>();
 foreach (var s in list) results.Add(Harness.Run(s));
 Console.WriteLine(Harness.ToJson(results.Count == 1 ? results[0] : results));
+sampler?.Print();
 return 0;

@@ -61,7 +61,7 @@ public sealed class CombatLevelWindowScenario : IBenchScenario
     {
         _store = BenchStore.Open(new Dictionary<string, int> { ["KEY_INT_HighestLevelReached"] = 60 });
         _scene = new Scene();
-        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench" });
+        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = BenchMsaa.Samples });
         _host.Open();
         _host.Attach(_scene);
         var game = GameScene.Build(_scene, new GameSceneSettings { Store = _store.Store });

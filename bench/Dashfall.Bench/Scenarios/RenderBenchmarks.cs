@@ -9,6 +9,15 @@ using RlMesh = Raylib_cs.Mesh;
 
 namespace Dashfall.Bench.Scenarios;
 
+/// <summary>The anti-aliasing the window benchmarks draw with: 4 samples, or DASHFALL_BENCH_MSAA (0, 2, 4 or 8;
+/// DASHFALL_BENCH_NO_MSAA=1 is 0). The raw twins only know 0 and 4 (the window's own multisampling).</summary>
+internal static class BenchMsaa
+{
+    public static int Samples { get; } =
+        Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") != null ? 0
+        : int.TryParse(Environment.GetEnvironmentVariable("DASHFALL_BENCH_MSAA"), out int n) ? n : 4;
+}
+
 /// <summary>The figures board through our renderer: instanced batches by mesh, shader and texture.</summary>
 public sealed class RenderFiguresBenchmark : IBenchScenario
 {
@@ -22,7 +31,7 @@ public sealed class RenderFiguresBenchmark : IBenchScenario
     public void Setup()
     {
         _scene = RenderBenchScene.Build();
-        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null });
+        _host = new WindowHost(new WindowHostOptions { VSync = false, FallbackFps = 0, Title = "Dashfall bench", Msaa = BenchMsaa.Samples });
         _host.Open();
         _host.Attach(_scene);
     }
@@ -40,6 +49,7 @@ public sealed class RenderFiguresBenchmark : IBenchScenario
         {
             Raylib.BeginDrawing();
             _host!.Renderer.Render(_scene!);
+            _host.Renderer.Present();
             _host.SaveScreenshot(shot);
             Raylib.EndDrawing();
         }
@@ -65,7 +75,7 @@ public sealed unsafe class RenderFiguresRawBenchmark : IBenchScenario
         if (!WindowHost.HasDisplay()) throw new InvalidOperationException(WindowHost.NoDisplayMessage);
         _scene = RenderBenchScene.Build();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Environment.GetEnvironmentVariable("DASHFALL_BENCH_NO_MSAA") == null) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (BenchMsaa.Samples > 0) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "Dashfall bench (raw)");
         Raylib.SetTargetFPS(0);
         _scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -136,4 +146,55 @@ public sealed class RenderDataBenchmark : IBenchScenario
     }
 
     public void Teardown() => _scene?.Clear();
+}
+
+/// <summary>
+/// A bare raylib window drawing as many spheres as the level-7 board has instances (981), one DrawMesh each with
+/// raylib's own material, paced to 60 frames a second like the game's window: what the game's window costs
+/// against the least any window of that size and load could, timed as whole processes.
+/// </summary>
+public sealed class BareWindowSpheresBenchmark : IBenchScenario
+{
+    public const int Spheres = 981;
+    private RlMesh _sphere;
+    private Raylib_cs.Material _material;
+    private Camera3D _camera;
+
+    public string Name => "bare-window-981-spheres";
+    public string Description => "a bare raylib window drawing 981 spheres at 60 frames a second (DASHFALL_BENCH_MSAA 0 or 4)";
+    public bool NeedsWindow => true;
+
+    public void Setup()
+    {
+        if (!WindowHost.HasDisplay()) throw new InvalidOperationException(WindowHost.NoDisplayMessage);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (BenchMsaa.Samples > 0) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(540, 960, "Dashfall bench (bare)");
+        Raylib.SetTargetFPS(60);
+        _sphere = Raylib.GenMeshSphere(0.5f, 12, 16);
+        _material = Raylib.LoadMaterialDefault();
+        _camera = new Camera3D(new Vector3(0, 30, -25), new Vector3(0, 0, 20), Vector3.UnitY, 60f, CameraProjection.Perspective);
+    }
+
+    public void RunFrame(FrameStats stats)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(204, 217, 255, 255));
+        Raylib.BeginMode3D(_camera);
+        for (int i = 0; i < Spheres; i++)
+        {
+            var at = new Vector3(i % 31 - 15, 0.5f, i / 31 * 1.5f);
+            Raylib.DrawMesh(_sphere, _material, Matrix4x4.Transpose(Matrix4x4.CreateTranslation(at)));
+        }
+        Raylib.EndMode3D();
+        Raylib.EndDrawing();
+        stats.DrawCalls = Spheres;
+    }
+
+    public void Teardown()
+    {
+        Raylib.UnloadMesh(_sphere);
+        Raylib.UnloadMaterial(_material);
+        Raylib.CloseWindow();
+    }
 }

@@ -408,6 +408,7 @@ public static class GameApp
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
             StartHidden = true,
+            Msaa = options.Msaa,
         };
         if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; windowOptions.SizeGiven = true; }
         windowOptions.Placement = placement;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Dashfall.Engine.Rendering;
 
 namespace Dashfall.Cli;
 
@@ -42,6 +43,8 @@ public sealed record LaunchOptions
     public int? FuzzSeed { get; init; }
     /// <summary>The arguments as given, for the recording's header.</summary>
     public IReadOnlyList<string> Arguments { get; init; } = [];
+    /// <summary>Window only: anti-aliasing samples, 0, 2, 4 or 8 (null: 4, off on a software GL renderer).</summary>
+    public int? Msaa { get; init; }
 
     /// <summary>The most frames a run may be asked for, whether by --frames or by --seconds.</summary>
     public const int MaxFrames = int.MaxValue;
@@ -77,6 +80,8 @@ usage: dashfall [options]
   --audio-out FILE        with --headless: write the run's mixed sound to FILE (*.wav), 16-bit mono at 22050 Hz
   --ui-tree FILE          window only: keep FILE current with every shown UI element (name, kind, rect, ...)
   --window WxH            window only: open the window at W x H pixels, each side 160 to 8192 (default 540x960)
+  --msaa N                window only: anti-aliasing samples, 0 (off), 2, 4 or 8 (default 4; off on a software
+                          GL renderer such as llvmpipe, which the log says)
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --language zh|en        show this run in Chinese (zh) or English (en), without changing the saved choice
@@ -126,7 +131,7 @@ replay left its recording or the fuzzer found a rule of the game broken.";
 
     // Options that only mean something to a run of the game; --describe-level prints a layout and exits.
     private static readonly string[] RunOnly =
-        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--screenshot", "--demo",
+        ["--frames", "--seconds", "--report", "--autoplay", "--seed", "--levels", "--trace", "--audio-out", "--ui-tree", "--window", "--msaa", "--screenshot", "--demo",
          "--record", "--replay", "--fuzz-input", "--language"];
 
     // A replay takes what shapes the game from its recording; these would make it another run.
@@ -160,6 +165,7 @@ replay left its recording or the fuzzer found a rule of the game broken.";
                 case "--trace": o = o with { TracePath = NonEmpty(a, Value()) }; break;
                 case "--ui-tree": o = o with { UiTreePath = NonEmpty(a, Value()) }; break;
                 case "--window": o = o with { WindowSize = Size(a, Value()) }; break;
+                case "--msaa": o = o with { Msaa = MsaaLevel(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
@@ -182,6 +188,7 @@ replay left its recording or the fuzzer found a rule of the game broken.";
         if (o.DescribeLevel != null && RunOnly.FirstOrDefault(given.Contains) is string runOnly)
             throw new CommandLineException($"--describe-level only prints a level's layout; {runOnly} cannot be used with it");
         if ((o.UiTreePath != null || o.WindowSize != null) && o.Headless) throw new CommandLineException("--ui-tree and --window need the window; they cannot be used with --headless");
+        if (o.Msaa != null && o.Headless) throw new CommandLineException("--msaa sets how the window draws; it cannot be used with --headless");
         if (o.ScreenshotPath != null && o.Headless) throw new CommandLineException("--screenshot needs the window; it cannot be used with --headless");
         if (o.AudioOutPath != null && !o.Headless) throw new CommandLineException("--audio-out records a headless run: use it with --headless");
         if (given.Contains("--checkpoint") && o.DescribeLevel == null) throw new CommandLineException("--checkpoint is only used with --describe-level");
@@ -233,6 +240,10 @@ replay left its recording or the fuzzer found a rule of the game broken.";
             return (w, h);
         throw new CommandLineException($"{opt} needs a size like 960x540, each side from {MinWindowSide} to {MaxWindowSide} pixels, not '{v}'");
     }
+
+    private static int MsaaLevel(string opt, string v) =>
+        WholeNumber(v, 0, 8) is int n && AntiAliasing.IsLevel(n)
+            ? n : throw new CommandLineException($"{opt} takes 0, 2, 4 or 8 samples, not '{v}'");
 
     public const int MinWindowSide = 160, MaxWindowSide = 8192;
 

@@ -19,6 +19,9 @@ public class LaunchOptionsTests
         var w = LaunchOptions.Parse(new[] { "--ui-tree", "ui.json", "--window", "1024x600" });
         Assert.Equal("ui.json", w.UiTreePath);
         Assert.Equal((1024, 600), w.WindowSize);
+        Assert.Null(w.Msaa);
+        Assert.Equal(8, LaunchOptions.Parse(new[] { "--msaa", "8" }).Msaa);
+        Assert.Equal(0, LaunchOptions.Parse(new[] { "--msaa", "0" }).Msaa);
 
         var d = LaunchOptions.Parse(new[] { "--describe-level", "4", "--checkpoint", "2", "--data-dir", "/tmp/x", "--cohort", "B" });
         Assert.Equal(4, d.DescribeLevel);
@@ -46,6 +49,11 @@ public class LaunchOptionsTests
     [InlineData("only used with --describe-level", "--checkpoint", "1")]
     [InlineData("need the window", "--headless", "--ui-tree", "t.json")]
     [InlineData("need the window", "--headless", "--window", "960x540")]
+    [InlineData("takes 0, 2, 4 or 8 samples, not '3'", "--msaa", "3")]
+    [InlineData("takes 0, 2, 4 or 8 samples, not '16'", "--msaa", "16")]
+    [InlineData("takes 0, 2, 4 or 8 samples, not 'on'", "--msaa", "on")]
+    [InlineData("--msaa sets how the window draws", "--headless", "--msaa", "4")]
+    [InlineData("--msaa cannot be used with it", "--describe-level", "3", "--msaa", "4")]
     [InlineData("like 960x540", "--window", "960")]
     [InlineData("like 960x540", "--window", "100x540")]
     [InlineData("each side from 160 to 8192", "--window", "8193x540")]

@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<RenderTexture> _staleTargets = new();
     private readonly List<EngineCamera> _cameraOrder = new();
     private readonly RenderBatcher _batcher = new();
+    private readonly MultisampleTarget _multisample = new();
     private readonly string? _textureFolder;
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[256];
     private RlShader _shader;
@@ -44,12 +45,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int LastFrameInstances { get; private set; }
     public TextRenderer Text { get; }
 
+    /// <summary>Anti-aliasing samples a pixel of the frame gets (0 off; 2, 4 or 8). Takes effect at the next
+    /// <see cref="Render"/>: the multisampled buffers are made again then.</summary>
+    public int MsaaSamples
+    {
+        get => _msaaSamples;
+        set => _msaaSamples = AntiAliasing.IsLevel(value) ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "Anti-aliasing takes 0, 2, 4 or 8 samples.");
+    }
+    private int _msaaSamples;
+
     /// <param name="fontPath">Font file for labels and UI text; raylib's built-in font when null or missing.</param>
     /// <param name="preloadText">Strings whose glyphs should be in the font atlas from the first frame.</param>
     /// <param name="textureFolder">Folder holding named textures as PNG files (name + ".png").</param>
     public SceneRenderer(string? fontPath = null, IEnumerable<string>? preloadText = null, string? textureFolder = null)
     {
         _textureFolder = textureFolder;
+        NativeHeap.KeepFreedMemory();
         Text = new TextRenderer(fontPath, preloadText);
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader failed to compile; see the log above.");
@@ -144,10 +155,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
 
+        // Render-texture passes end by binding the window again, so the multisampled target starts after them.
+        _multisample.Begin(MsaaSamples, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         var main = world.MainCamera;
         Raylib.ClearBackground(main != null ? ToRl(main.BackgroundColor) : new RlColor(0, 0, 0, 255));
         if (main != null) DrawWorld(world, main);
     }
+
+    /// <summary>Puts what was drawn since <see cref="Render"/> (the world and the UI over it) into the window,
+    /// averaging the samples. Call before reading the screen and before the frame ends.</summary>
+    public void Present() => _multisample.Resolve();
 
     /// <summary>Between frames: grows the font atlas for glyphs met this frame.</summary>
     public void EndFrame() => Text.EndFrame();
@@ -353,6 +370,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var t in _targets.Values) Raylib.UnloadRenderTexture(t);
         _targets.Clear();
         Raylib.UnloadTexture(_softDot);
+        _multisample.Dispose();
         // The material's map still points at raylib's default texture, which UnloadMaterial leaves alone.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Raylib.UnloadMaterial(_material);

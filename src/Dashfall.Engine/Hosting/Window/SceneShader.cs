@@ -5,9 +5,9 @@ internal static class SceneShader
 {
     // Instancing packs each instance's colour into the matrix row an affine transform leaves as (0, 0, 0, 1);
     // the vertex stage reads it back and restores the row, so one draw can carry many colours.
-    // PERF: lighting and fog are worked out per vertex and handed on in as few varyings as possible: under
-    // the software GL of our machines, with 4x MSAA, per-pixel work dominates the frame (measured with
-    // the render-150-figures benchmark). Flat low-poly faces look the same either way.
+    // PERF: lighting, fog and emission are worked out per vertex, leaving a pixel at most one texture fetch and
+    // one multiply-add: on a software GL per-pixel work dominates the frame (render-150-figures against its
+    // -raw twin). Flat low-poly faces look the same.
     public const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -24,13 +24,15 @@ internal static class SceneShader
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 emission;
         uniform int lit;
         uniform int fogOn;
         uniform vec2 fogRange;
+        uniform vec3 fogColor;
 
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out float fragFog;
+        out vec3 fragAdd;
 
         void main()
         {
@@ -53,28 +55,29 @@ internal static class SceneShader
             }
             vec3 light = vec3(1.0);
             if (lit != 0) light = ambient + lightColor * max(dot(normalize(n), -lightDir), 0.0);
-            fragColor = vec4(tint.rgb * light, tint.a);
-            fragFog = 1.0;
+            float fog = 1.0;
             if (fogOn != 0)
             {
                 float d = length(viewPos - world);
-                fragFog = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
+                fog = clamp((fogRange.y - d) / max(fogRange.y - fogRange.x, 1e-4), 0.0, 1.0);
             }
+            // mix(fogColor, lit * texel + emission, fog) split into what the texel scales and what it does not.
+            fragColor = vec4(tint.rgb * light * fog, tint.a);
+            fragAdd = emission * fog + fogColor * (1.0 - fog);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(world, 1.0);
         }
         """;
 
+    // An untextured batch skips the texture fetch altogether: on a software GL the fetch is the dearest part of
+    // a pixel, dearer than the light and fog the vertex stage already worked out.
     public const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in float fragFog;
+        in vec3 fragAdd;
 
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 emission;
-        uniform vec3 fogColor;
         uniform int opaque;
         uniform int textured;
 
@@ -82,11 +85,9 @@ internal static class SceneShader
 
         void main()
         {
-            // fragColor already carries the instance colour times the light.
-            vec4 shaded = colDiffuse * fragColor;
-            if (textured != 0) shaded *= texture(texture0, fragTexCoord);
-            vec3 c = mix(fogColor, shaded.rgb + emission, fragFog);
-            finalColor = vec4(c, opaque != 0 ? 1.0 : shaded.a);
+            vec4 c = fragColor;
+            if (textured != 0) c *= texture(texture0, fragTexCoord);
+            finalColor = vec4(fragAdd + c.rgb, opaque != 0 ? 1.0 : c.a);
         }
         """;
 }

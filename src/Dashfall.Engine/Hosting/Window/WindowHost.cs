@@ -12,7 +12,9 @@ public sealed class WindowHostOptions
     public int Width = 540;
     public int Height = 960;
     public string Title = "Dashfall";
-    public bool Msaa = true;
+    /// <summary>Anti-aliasing samples (0, 2, 4 or 8); null: 4, or 0 on a software GL renderer. Changed later through
+    /// <see cref="SceneRenderer.MsaaSamples"/>, live.</summary>
+    public int? Msaa;
     /// <summary>Pace frames to the display; a frame-rate target (the monitor's rate, else 60) backs it up where vsync does not work.</summary>
     public bool VSync = true;
     /// <summary>Frame-rate target when the monitor's rate is unknown; 0 means unlimited (benchmarks).</summary>
@@ -156,7 +158,6 @@ public sealed class WindowHost : IDisposable
         if (GlfwInternals.Init() == false) throw new WindowUnavailableException(NoDisplay("the window library could not open DISPLAY"));
         // Always run: otherwise raylib waits inside its event poll while minimised and a close request waits with it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (_options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -187,6 +188,7 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(target);
         PlaceWindow();
         Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
+        Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_options.Msaa);
         Painter = new UiPainter(Renderer);
         _open = true;
     }
@@ -295,6 +297,7 @@ public sealed class WindowHost : IDisposable
         var size = scene.Rendering.ScreenSize;
         var commands = UiCommands?.Invoke(scene, size) ?? _noCommands;
         Painter.Paint(commands, scene.Rendering);
+        Renderer.Present();
 
         if (_options.ScreenshotPath is string path && _options.ScreenshotAfterFrames is int n && FramesRun + 1 >= n)
         {
