@@ -246,6 +246,8 @@ public sealed class WindowHost : IDisposable
         _shortcuts.Clear();
         scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke(this, scene);
+        // Drawing into a window another program destroyed can crash the software GL driver: ask first.
+        if (!XErrors.WindowStands(GlfwInternals.X11Display(), GlfwInternals.X11Window())) return !WindowLost();
 
         Raylib.BeginDrawing();
         _stopAfterFrame = false;
