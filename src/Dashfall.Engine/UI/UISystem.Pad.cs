@@ -108,14 +108,15 @@ public sealed partial class UISystem
         _reachable.RemoveAll(c => !IsReachable(c));
     }
 
-    private bool IsReachable(UISelectable c) =>
-        c.IsInteractable() && UILayout.ScreenBounds(c.SceneObject, ScreenSize) is { } && ControlAt(CentreOf(c)) == c;
+    private bool IsReachable(UISelectable c) => c.IsInteractable() && Centre(c) is { } at && ControlAt(at) == c;
 
-    // Pointer space: origin bottom left, y up.
-    private Vector2 CentreOf(UISelectable c)
+    private Vector2 CentreOf(UISelectable c) => Centre(c) ?? new Vector2(-1f);
+
+    // Pointer space: origin bottom left, y up; null for a control laid out nowhere.
+    private Vector2? Centre(UISelectable c)
     {
         var screen = ScreenSize;
-        if (UILayout.ScreenBounds(c.SceneObject, screen) is not { } r) return new Vector2(-1f);
+        if (UILayout.ScreenBounds(c.SceneObject, screen) is not { } r) return null;
         return new Vector2(r.X + r.Width * 0.5f, screen.Y - (r.Y + r.Height * 0.5f));
     }
 

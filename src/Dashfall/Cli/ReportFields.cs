@@ -6,6 +6,12 @@ namespace Dashfall.Cli;
 /// </summary>
 public static class ReportFields
 {
+    // Declared first: Names is made from it, and static fields are set in the order they are written.
+    /// <summary>The fields measured on the machine (frame times, allocations), always last: they differ from run to
+    /// run, so comparisons of reports leave them out.</summary>
+    public static readonly IReadOnlyList<string> Timing =
+        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame"];
+
     public static readonly IReadOnlyList<string> Names =
     [
         "level", "playerPosition", "frames", "gameSeconds", "realSeconds", "enemiesDefeated", "hits", "maxCombo",
@@ -13,14 +19,9 @@ public static class ReportFields
         "upgradesBought",
         "coinsSpent", "chestsOpened", "rewardMultipliers", "interstitialRequests", "explosions", "buttonsPressed",
         "stateHash",
-        "frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame",
+        .. Timing,
     ];
 
-    /// <summary>The fields a --fuzz-input run adds after those.</summary>
+    /// <summary>The fields a --fuzz-input run adds, after the state hash and before the timing figures.</summary>
     public static readonly IReadOnlyList<string> FuzzNames = ["inputEvents", "invariantViolations"];
-
-    /// <summary>The fields measured on the machine (frame times, allocations): they differ from run to
-    /// run, so comparisons of reports leave them out.</summary>
-    public static readonly IReadOnlyList<string> Timing =
-        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame"];
 }
