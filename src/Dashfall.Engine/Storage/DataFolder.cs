@@ -96,23 +96,23 @@ public static class DataFolder
     {
         switch (platform)
         {
-        case DataPlatform.Windows:
-        {
-            var appData = env("APPDATA");
-            if (Usable(platform, appData, folderExists)) return Join(platform, appData!, "Dashfall");
-            if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and APPDATA is not an existing absolute folder");
-            return Join(platform, home, "AppData", "Roaming", "Dashfall");
-        }
-        case DataPlatform.MacOS:
-            if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, "");
-            return Join(platform, home, "Library", "Application Support", "Dashfall");
-        default:
-        {
-            var xdg = env("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && IsAbsolute(platform, xdg)) return Join(platform, xdg, "dashfall");
-            if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and XDG_DATA_HOME is not an absolute path");
-            return Join(platform, home, ".local", "share", "dashfall");
-        }
+            case DataPlatform.Windows:
+            {
+                var appData = env("APPDATA");
+                if (Usable(platform, appData, folderExists)) return Join(platform, appData!, "Dashfall");
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and APPDATA is not an existing absolute folder");
+                return Join(platform, home, "AppData", "Roaming", "Dashfall");
+            }
+            case DataPlatform.MacOS:
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, "");
+                return Join(platform, home, "Library", "Application Support", "Dashfall");
+            default:
+            {
+                var xdg = env("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg) && IsAbsolute(platform, xdg)) return Join(platform, xdg, "dashfall");
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and XDG_DATA_HOME is not an absolute path");
+                return Join(platform, home, ".local", "share", "dashfall");
+            }
         }
     }
 
