@@ -81,8 +81,7 @@ readme() {
       platform="Linux, x64"
       start="Unpack the archive and run ./Dashfall in its folder (or double-click Dashfall in a file manager).
 It needs an X11 or XWayland desktop with OpenGL 3.3 and the usual desktop libraries (libGL, libX11, libicu).
-./add-to-menu.sh puts it in the desktop's application menu, with its icon.
-Without a display, ./Dashfall --headless plays the game loop with no window."
+./add-to-menu.sh puts it in the desktop's application menu, with its icon."
       saves='$XDG_DATA_HOME/dashfall when that variable is set to an absolute path, otherwise
 ~/.local/share/dashfall.'
       example="./Dashfall" ;;

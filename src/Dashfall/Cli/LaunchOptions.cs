@@ -87,8 +87,8 @@ usage: dashfall [options]
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --language zh|en        show this run in Chinese (zh) or English (en), without changing the saved choice
-  --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall);
-                          must be writable
+  --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall;
+                          ~/Library/Application Support/Dashfall on macOS, %APPDATA%\Dashfall on Windows); must be writable
   --test-config FILE      supply test-configuration values from a JSON file (a regular file of at most 4 MiB)
   --describe-level N      build level N headless, print its layout as JSON and exit (with --data-dir,
                           --test-config, --cohort, --checkpoint and --headless only)
