@@ -5,8 +5,10 @@
 # packs OUT/dashfall-<version>-<rid>.tar.gz (.zip for Windows), each unpacking into a folder of that name.
 # Needs the .NET SDK, python3 and tar; nothing else. RIDS="linux-x64 win-x64" limits the platforms.
 #
-# Not trimmed: the game reads and writes JSON through reflection (saves, recordings, settings) and raylib is
-# reached through P/Invoke; no trimmed build has been shown to behave the same, so none is made.
+# Not trimmed: a trimmed build warns twelve times (IL2026: the report, window.json and the recording's header go
+# through reflection-based JSON; IL2070: the scene finds components' Update overrides by reflection) and in fact
+# stops at the first --report, since trimming turns reflection-based JSON off. It would need JSON source
+# generation and annotated reflection first; the untrimmed build is about 37 MB packed.
 set -euo pipefail
 [ $# -eq 1 ] || { echo "usage: tools/release.sh OUT" >&2; exit 2; }
 root=$(cd "$(dirname "$0")/.." && pwd)
@@ -94,8 +96,9 @@ what the game reports and closes with it."
       example="Dashfall.exe" ;;
     osx-*)
       [ "$rid" = osx-arm64 ] && platform="macOS, Apple silicon" || platform="macOS, Intel"
-      start="Unpack the archive, open Terminal in its folder and run ./Dashfall. The game is not signed by a
-registered developer, so macOS may refuse the first start of a downloaded copy; then run, once, in that folder:
+      start="Unpack the archive, open Terminal in its folder and run ./Dashfall (double-clicking Dashfall in the
+Finder works too, and opens a Terminal window beside the game). The game is not signed by a registered
+developer, so macOS may refuse the first start of a downloaded copy; then run, once, in that folder:
   xattr -dr com.apple.quarantine ."
       saves='~/Library/Application Support/Dashfall.'
       example="./Dashfall" ;;
