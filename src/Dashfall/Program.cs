@@ -15,6 +15,7 @@ public static class Program
             return 2;
         }
         if (options.Help) return ConsoleText.Out(LaunchOptions.Usage) ? 0 : 1;
+        if (options.Version) return ConsoleText.Out(Dashfall.Engine.BuildInfo.NameAndVersion) ? 0 : 1;
         return GameApp.Run(options);
     }
 }

@@ -34,7 +34,7 @@ class Game:
         self.log = open(os.path.join(data_dir, "game.out"), "w")
         self.proc = subprocess.Popen(args, stdout=self.log, stderr=subprocess.STDOUT)
         self.wid = subprocess.check_output(
-            ["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall$"], text=True).split()[0]
+            ["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall( [0-9][^ ]*)?$"], text=True).split()[0]
         self.wait(lambda t: t is not None, "the interface listing", 30)
 
     def __enter__(self):

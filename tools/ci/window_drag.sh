@@ -8,7 +8,7 @@ out="$data/drag-report.json"
 mkdir -p "$data"
 dotnet run --project src/Dashfall --no-build -- --frames 900 --report --data-dir "$data" > "$out" &
 game=$!
-wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Dashfall$' | head -n 1)
+wid=$(timeout 60 xdotool search --sync --onlyvisible --name '^Dashfall( [0-9][^ ]*)?$' | head -n 1)
 sleep 2
 # Window-relative points: press in the lower middle, drag up (forward on the board), hold, release.
 xdotool mousemove --window "$wid" 270 700 mousedown 1

@@ -35,7 +35,7 @@ class Run:
         self.proc = subprocess.Popen(args, stdout=self.out, stderr=self.err, env=env)
 
     def window(self, env=None):
-        return subprocess.check_output(["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall$"],
+        return subprocess.check_output(["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall( [0-9][^ ]*)?$"],
                                        text=True, env=env).split()[0]
 
     def finish(self, seconds):

@@ -40,7 +40,7 @@ class Run:
                                      stdout=self.out, stderr=subprocess.STDOUT)
 
     def window(self):
-        return subprocess.check_output(["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall$"],
+        return subprocess.check_output(["timeout", "60", "xdotool", "search", "--sync", "--onlyvisible", "--name", "^Dashfall( [0-9][^ ]*)?$"],
                                        text=True).split()[0]
 
     def finish(self, seconds):

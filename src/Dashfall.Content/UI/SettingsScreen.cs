@@ -21,6 +21,8 @@ public static class SettingsScreen
     public const float GearSize = 130f;
     public static readonly Vector2 PanelSize = new(560f, 560f), RowSize = new(464f, 120f);
     public const float RowPitch = 140f;
+    /// <summary>The room the version line takes under the last row.</summary>
+    public const float VersionLineHeight = 44f;
     public static readonly Vector2 AdminPanelSize = new(920f, 1160f), AdminButtonSize = new(640f, 140f);
     public static readonly Vector2 ControlsPanelSize = new(960f, 1240f);
     public const float ControlsLineWidth = 840f, ControlsHeadingPitch = 88f, ControlsLinePitch = 66f;
@@ -52,6 +54,7 @@ public static class SettingsScreen
         var admin = Row(p, "AdminButton", Icons.Admin, TextKey.Admin, tint, texts);
 
         var rows = new[] { sound.Root, fullscreen.Root, language.Root, controls.Root, admin.Root, privacy.Root };
+        VersionLine(p);
         var settings = canvas.SceneObject.AddComponent<SettingsUI>(s =>
         {
             s.Relayout = () => StackRows(panel, rows);
@@ -74,6 +77,11 @@ public static class SettingsScreen
         admin.Button.OnClick.AddListener(settings.PressAdminButton);
         return settings;
     }
+
+    /// <summary>The game's version in small grey print at the panel's bottom, under the rows (the panel keeps room for it).</summary>
+    private static void VersionLine(Transform panel) =>
+        UIBuild.Text(panel, "VersionText", new Vector2(0f, VersionLineHeight / 2f + 20f), new Vector2(PanelSize.X, VersionLineHeight),
+            BuildInfo.NameAndVersion, UIKit.SmallSize, OffGrey, UITextAlign.Center, new Vector2(0.5f, 0f));
 
     /// <summary>A row of the panel: an icon and a caption on a secondary button.</summary>
     private static KitButton Row(Transform panel, string name, string icon, TextKey caption, ThemeTint tint, Texts texts)
@@ -153,7 +161,7 @@ public static class SettingsScreen
             row.AnchoredPosition = new Vector2(0f, First - shown * Pitch);
             shown++;
         }
-        float height = -First + (shown - 1) * Pitch + RowSize.Y / 2f + UIKit.LipDepth + 40f;
+        float height = -First + (shown - 1) * Pitch + RowSize.Y / 2f + UIKit.LipDepth + 40f + VersionLineHeight;
         panel.SizeDelta = new Vector2(PanelSize.X, height);
         foreach (var part in new[] { "Shadow", "Face" })
         {

@@ -6,6 +6,9 @@ public sealed class DataFolderException(string folder, string message, Exception
     public string Folder { get; } = folder;
 }
 
+/// <summary>The platforms whose conventions say where a game keeps its data.</summary>
+public enum DataPlatform { Linux, MacOS, Windows }
+
 /// <summary>Makes sure a data folder exists and takes files before anything is written there.</summary>
 public static class DataFolder
 {
@@ -67,39 +70,76 @@ public static class DataFolder
     }
 
     /// <summary>
-    /// The user's data folder for the game: <c>$XDG_DATA_HOME/dashfall</c> or <c>~/.local/share/dashfall</c>;
-    /// the local application-data folder on Windows; Application Support on macOS. Always an absolute path.
+    /// The user's data folder for the game on this machine: see <see cref="DefaultPath(DataPlatform, Func{string, string?}, string, Func{string, bool})"/>.
+    /// </summary>
+    /// <exception cref="DataFolderException">There is no folder to put it in.</exception>
+    public static string DefaultPath() =>
+        DefaultPath(CurrentPlatform, Environment.GetEnvironmentVariable,
+            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify), Directory.Exists);
+
+    /// <summary>The platform whose conventions this process follows.</summary>
+    public static DataPlatform CurrentPlatform =>
+        OperatingSystem.IsWindows() ? DataPlatform.Windows : OperatingSystem.IsMacOS() ? DataPlatform.MacOS : DataPlatform.Linux;
+
+    /// <summary>
+    /// The user's data folder on <paramref name="platform"/>, from its environment and home folder alone (the path
+    /// is written in that platform's notation, whatever machine asks): on Linux <c>$XDG_DATA_HOME/dashfall</c> when
+    /// that variable is an absolute path (a relative one is invalid by the base-directory rules and ignored), else
+    /// <c>~/.local/share/dashfall</c>; on macOS <c>~/Library/Application Support/Dashfall</c>; on Windows
+    /// <c>%APPDATA%\Dashfall</c> when that is an existing absolute folder, else <c>AppData\Roaming\Dashfall</c> under
+    /// the home folder. Always an absolute path.
     /// </summary>
     /// <exception cref="DataFolderException">There is no home folder to put it in (unset, relative or missing)
-    /// and no absolute XDG_DATA_HOME: a folder under the current directory would make progress depend on where
-    /// the game was started.</exception>
-    public static string DefaultPath() =>
-        DefaultPath(Environment.GetEnvironmentVariable,
-            Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
-            OperatingSystem.IsWindows()
-                ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify)
-                : null,
-            OperatingSystem.IsMacOS(), Directory.Exists);
-
-    internal static string DefaultPath(Func<string, string?> env, string home, string? windowsLocalAppData, bool macOS,
-        Func<string, bool> folderExists)
+    /// and no usable variable: a folder under the current directory would make progress depend on where the game
+    /// was started.</exception>
+    public static string DefaultPath(DataPlatform platform, Func<string, string?> env, string home, Func<string, bool> folderExists)
     {
-        if (windowsLocalAppData != null)
-            return Usable(windowsLocalAppData, folderExists)
-                ? Path.Combine(windowsLocalAppData, "Dashfall") : throw NoHome("the local application-data folder", windowsLocalAppData, "");
-        // A relative XDG_DATA_HOME is invalid by the base-directory rules and must be ignored.
-        var xdg = env("XDG_DATA_HOME");
-        if (!macOS && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "dashfall");
-        if (!Usable(home, folderExists)) throw NoHome("the home folder", home, macOS ? "" : ", and XDG_DATA_HOME is not an absolute path");
-        return macOS ? Path.Combine(home, "Library", "Application Support", "Dashfall") : Path.Combine(home, ".local", "share", "dashfall");
+        switch (platform)
+        {
+            case DataPlatform.Windows:
+            {
+                var appData = env("APPDATA");
+                if (Usable(platform, appData, folderExists)) return Join(platform, appData!, "Dashfall");
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and APPDATA is not an existing absolute folder");
+                return Join(platform, home, "AppData", "Roaming", "Dashfall");
+            }
+            case DataPlatform.MacOS:
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, "");
+                return Join(platform, home, "Library", "Application Support", "Dashfall");
+            default:
+            {
+                var xdg = env("XDG_DATA_HOME");
+                if (!string.IsNullOrEmpty(xdg) && IsAbsolute(platform, xdg)) return Join(platform, xdg, "dashfall");
+                if (!Usable(platform, home, folderExists)) throw NoHome(platform, "the home folder", home, ", and XDG_DATA_HOME is not an absolute path");
+                return Join(platform, home, ".local", "share", "dashfall");
+            }
+        }
     }
 
-    private static bool Usable(string folder, Func<string, bool> folderExists) =>
-        !string.IsNullOrEmpty(folder) && Path.IsPathRooted(folder) && folderExists(folder);
+    private static bool IsAbsolute(DataPlatform platform, string path) =>
+        platform == DataPlatform.Windows
+            ? (path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/') || path.StartsWith(@"\\", StringComparison.Ordinal)
+            : path.StartsWith('/');
 
-    private static DataFolderException NoHome(string what, string folder, string more) =>
+    private static bool Usable(DataPlatform platform, string? folder, Func<string, bool> folderExists) =>
+        !string.IsNullOrEmpty(folder) && IsAbsolute(platform, folder) && folderExists(folder);
+
+    // Path.Combine would write this machine's separator; the path belongs to the platform asked about.
+    private static string Join(DataPlatform platform, string first, params string[] rest)
+    {
+        char separator = platform == DataPlatform.Windows ? '\\' : '/';
+        var path = new System.Text.StringBuilder(first);
+        foreach (var part in rest)
+        {
+            if (path.Length > 0 && path[^1] != separator && !(platform == DataPlatform.Windows && path[^1] == '/')) path.Append(separator);
+            path.Append(part);
+        }
+        return path.ToString();
+    }
+
+    private static DataFolderException NoHome(DataPlatform platform, string what, string folder, string more) =>
         new(folder, "there is no default data folder: " + (string.IsNullOrEmpty(folder) ? $"{what} is not known"
-            : Path.IsPathRooted(folder) ? $"{what} '{folder}' does not exist" : $"{what} '{folder}' is not an absolute path") + more);
+            : IsAbsolute(platform, folder) ? $"{what} '{folder}' does not exist" : $"{what} '{folder}' is not an absolute path") + more);
 
     /// <summary>The nearest folder above <paramref name="fullPath"/> that is in fact a file, or null.</summary>
     public static string? FileAbove(string fullPath)

@@ -404,6 +404,8 @@ public static class GameApp
         {
             FontPath = Path.Combine(AppContext.BaseDirectory, FontGlyphs.FontPath),
             TextureFolder = Path.Combine(AppContext.BaseDirectory, "assets", "textures"),
+            Title = Dashfall.Engine.BuildInfo.NameAndVersion,
+            IconPath = Path.Combine(AppContext.BaseDirectory, "assets", "icon", "dashfall.png"),
             MaxFrames = options.ScreenshotPath == null ? frames : null,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,

@@ -55,7 +55,7 @@ public static class Recording
     public static readonly byte[] Magic = "DFREPLAY"u8.ToArray();
     private const int HashBytes = 32;
 
-    public static string GameVersion { get; } = typeof(Recording).Assembly.GetName().Version?.ToString(3) ?? "0.0.0";
+    public static string GameVersion => Dashfall.Engine.BuildInfo.Version;
 
     [Flags]
     internal enum Field : ushort

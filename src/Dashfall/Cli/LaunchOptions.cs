@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     public int Checkpoint { get; init; }
     public bool Report { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the name and version and exit.</summary>
+    public bool Version { get; init; }
     /// <summary>Show the small engine demo scene instead of the game.</summary>
     public bool Demo { get; init; }
     /// <summary>The autoplay bot plays through the pointer.</summary>
@@ -62,7 +64,7 @@ public sealed record LaunchOptions
     public static string Usage { get; } = BuildUsage();
 
     private static string BuildUsage() =>
-@"Dashfall — a portrait one-pointer brawler.
+Dashfall.Engine.BuildInfo.NameAndVersion + @" — a portrait one-pointer brawler.
 
 usage: dashfall [options]
 
@@ -85,8 +87,8 @@ usage: dashfall [options]
   --screenshot PATH       window only: save a PNG of the frame after --frames (default 120) to PATH (*.png) and exit
   --cohort NAME           the player's A/B cohort name (default: none)
   --language zh|en        show this run in Chinese (zh) or English (en), without changing the saved choice
-  --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall);
-                          must be writable
+  --data-dir DIR          where saves and logs go (default: $XDG_DATA_HOME/dashfall, else ~/.local/share/dashfall;
+                          ~/Library/Application Support/Dashfall on macOS, %APPDATA%\Dashfall on Windows); must be writable
   --test-config FILE      supply test-configuration values from a JSON file (a regular file of at most 4 MiB)
   --describe-level N      build level N headless, print its layout as JSON and exit (with --data-dir,
                           --test-config, --cohort, --checkpoint and --headless only)
@@ -100,6 +102,7 @@ usage: dashfall [options]
                           frame) and check the game after every frame; --report adds:
 " + WrapFields(ReportFields.FuzzNames, "                          ", 110) + @"
   --demo                  show the engine demo scene (a lit board and a figure to drag around)
+  --version               print the game's name and version (Dashfall " + Dashfall.Engine.BuildInfo.Version + @") and exit
   --help                  show this text
 
 Each option may be given once. Files named by --trace, --audio-out, --ui-tree, --screenshot and --record must be regular
@@ -167,6 +170,7 @@ replay left its recording or the fuzzer found a rule of the game broken.";
                 case "--window": o = o with { WindowSize = Size(a, Value()) }; break;
                 case "--msaa": o = o with { Msaa = MsaaLevel(a, Value()) }; break;
                 case "--help" or "-h": o = o with { Help = true }; break;
+                case "--version": o = o with { Version = true }; break;
                 case "--frames": o = o with { Frames = PositiveInt(a, Value()) }; break;
                 case "--seconds": o = o with { Seconds = PositiveSeconds(a, Value()) }; break;
                 case "--cohort": o = o with { Cohort = Value() }; break;

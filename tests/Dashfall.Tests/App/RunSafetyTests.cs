@@ -92,6 +92,24 @@ public sealed class RunSafetyTests : IDisposable
         }
     }
 
+    // One version, from the project's build properties, everywhere the game states it.
+    [Fact]
+    public void The_version_comes_from_the_build_properties_and_version_and_help_print_it_without_starting_a_run()
+    {
+        string props = File.ReadAllText(Path.Combine(RepositoryRoot(), "Directory.Build.props"));
+        string version = System.Text.RegularExpressions.Regex.Match(props, "<Version>([^<]+)</Version>").Groups[1].Value;
+        Assert.NotEqual("", version);
+        Assert.Equal(version, Dashfall.Engine.BuildInfo.Version);
+        Assert.Equal(version, Dashfall.App.Recording.GameVersion);
+
+        var (code, stdout, stderr) = Run("--version", "--data-dir", P("data"));
+        Assert.Equal((0, $"Dashfall {version}\n", ""), (code, stdout, stderr));
+        Assert.False(Directory.Exists(P("data")));
+        var help = Run("--help");
+        Assert.StartsWith($"Dashfall {version} — ", help.stdout);
+        Assert.Contains("--version", help.stdout);
+    }
+
     internal static string RepositoryRoot()
     {
         for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)

@@ -108,6 +108,36 @@ public class SettingsUITests
         Assert.False(s.Settings.IsShown);
         Assert.Equal(1, rig.Game.Stats.GameOvers);
     }
+
+    // The version line keeps under the rows however many show (the admin row only in test mode), inside the panel.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_panel_shows_the_version_under_its_last_row(bool testMode)
+    {
+        var rig = new ScreenRig(config: testMode ? new TestConfiguration { IsInTestMode = true } : null);
+        var settings = rig.Screens.Settings;
+        settings.PressSettingsButton();
+        rig.Scene.Advance(0.3f);
+        var screen = rig.Scene.Rendering.ScreenSize;
+        var root = settings.SceneObject.Transform;
+        UIRect RectOf(Dashfall.Engine.Scenes.Transform t) => t.SceneObject.GetComponent<RectTransform>()!.GetScreenRect(screen)!.Value;
+
+        var version = root.FindDeep("VersionText")!;
+        Assert.Equal(BuildInfo.NameAndVersion, version.SceneObject.GetComponent<UIText>()!.Text);
+        Assert.Matches(@"^Dashfall \d+\.\d+\.\d+", BuildInfo.NameAndVersion);
+        var line = RectOf(version);
+        var panel = RectOf(root.FindDeep("SettingsPanel")!);
+        Assert.True(line.Y >= panel.Y && line.Max.Y <= panel.Max.Y, $"the version line {line} is outside the panel {panel}");
+        string[] rows = ["SoundButton", "FullscreenButton", "LanguageButton", "ControlsButton", "AdminButton", "PrivacyButton"];
+        foreach (var name in rows)
+        {
+            // The frame holds the face and the lip under it; screen rectangles run down from the top.
+            var row = root.FindDeep(name + " Frame")!;
+            if (!row.SceneObject.ActiveInHierarchy) continue;
+            Assert.True(line.Y >= RectOf(row).Max.Y, $"the version line {line} overlaps {name} {RectOf(row)}");
+        }
+    }
 }
 
 public class AdminUITests

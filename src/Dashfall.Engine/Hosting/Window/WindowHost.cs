@@ -12,6 +12,11 @@ public sealed class WindowHostOptions
     public int Width = 540;
     public int Height = 960;
     public string Title = "Dashfall";
+    /// <summary>The name desktops group the window by (X11's WM_CLASS, which a .desktop file's StartupWMClass names);
+    /// the window library takes it from the title the window is made with, so it is made with this and retitled.</summary>
+    public string ClassName = "Dashfall";
+    /// <summary>A PNG for the window's icon (the title bar, the task bar); none when null or unreadable.</summary>
+    public string? IconPath;
     /// <summary>Anti-aliasing samples (0, 2, 4 or 8); null: 4, or 0 on a software GL renderer. Changed later through
     /// <see cref="SceneRenderer.MsaaSamples"/>, live.</summary>
     public int? Msaa;
@@ -162,8 +167,10 @@ public sealed class WindowHost : IDisposable
         if (_options.StartHidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.ClassName);
         if (!Raylib.IsWindowReady()) throw new WindowUnavailableException(NoDisplay("the window could not be opened"));
+        if (_options.Title != _options.ClassName) Raylib.SetWindowTitle(_options.Title);
+        SetIcon(_options.IconPath);
         if (XErrors.WindowGone is string gone)
         {
             Raylib.CloseWindow();
@@ -191,6 +198,18 @@ public sealed class WindowHost : IDisposable
         Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_options.Msaa);
         Painter = new UiPainter(Renderer);
         _open = true;
+    }
+
+    // A missing or broken icon is not worth a refused start: the window keeps the desktop's default.
+    private static void SetIcon(string? path)
+    {
+        if (path == null || !File.Exists(path)) return;
+        var image = Raylib.LoadImage(path);
+        if (!Raylib.IsImageValid(image)) { Log.Warning($"the window icon '{path}' could not be read"); return; }
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        Log.Info($"window icon set from '{path}' ({image.Width} x {image.Height})");
     }
 
     /// <summary>Opens the window if needed and runs <paramref name="scene"/> until the window closes or a frame
