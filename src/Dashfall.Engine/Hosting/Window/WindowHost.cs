@@ -12,8 +12,9 @@ public sealed class WindowHostOptions
     public int Width = 540;
     public int Height = 960;
     public string Title = "Dashfall";
-    /// <summary>Anti-aliasing samples (0, 2, 4 or 8); null: 4, or 0 on a software GL renderer. Changed later through
-    /// <see cref="SceneRenderer.MsaaSamples"/>, live.</summary>
+    /// <summary>Anti-aliasing samples (0, 2, 4 or 8) for this run (the command line's), over the level the placement
+    /// remembers; with neither, 4, or 0 on a software GL renderer. Changed later through
+    /// <see cref="WindowHost.SetAntiAliasing"/>, live.</summary>
     public int? Msaa;
     /// <summary>Pace frames to the display; a frame-rate target (the monitor's rate, else 60) backs it up where vsync does not work.</summary>
     public bool VSync = true;
@@ -77,6 +78,7 @@ public sealed class WindowHost : IDisposable
     private bool _fullscreenAtShow, _wasMinimised;
     // The window's own rectangle while it is fullscreen: what leaving fullscreen returns to, and what is remembered.
     private ScreenRect? _windowed;
+    private AntiAliasingChoice? _antiAliasing;
 
     public WindowHost(WindowHostOptions? options = null)
     {
@@ -188,7 +190,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(target);
         PlaceWindow();
         Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
-        Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_options.Msaa);
+        _antiAliasing = new AntiAliasingChoice(_options.Msaa, _options.Placement?.Msaa);
+        Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_antiAliasing.Requested);
+        AntiAliasingLevels = MultisampleTarget.AllowedLevels();
         Painter = new UiPainter(Renderer);
         _open = true;
     }
@@ -401,6 +405,23 @@ public sealed class WindowHost : IDisposable
 
     public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
 
+    /// <summary>The anti-aliasing levels this window's renderer can draw with, ascending from 0.</summary>
+    public IReadOnlyList<int> AntiAliasingLevels { get; private set; } = new[] { 0 };
+
+    /// <summary>The samples a pixel the window draws with now.</summary>
+    public int AntiAliasing => _open ? Renderer.MsaaSamples : 0;
+
+    /// <summary>The level chosen in the settings, kept in the placement; null while none ever was.</summary>
+    public int? RememberedAntiAliasing => _antiAliasing?.Remembered;
+
+    /// <summary>The player's choice: drawn with from the next frame, and remembered. A level the renderer cannot draw is ignored.</summary>
+    public void SetAntiAliasing(int samples)
+    {
+        if (!_open || _antiAliasing == null || !AntiAliasingLevels.Contains(samples)) return;
+        Renderer.MsaaSamples = samples;
+        _antiAliasing.Choose(samples);
+    }
+
     /// <summary>The window as it should be remembered: its own rectangle (the one before fullscreen, while fullscreen) and the fullscreen state.</summary>
     public WindowPlacement? CurrentPlacement()
     {
@@ -408,7 +429,10 @@ public sealed class WindowHost : IDisposable
         if (!_open || LostReason != null || XErrors.WindowGone != null) return null;
         bool fullscreen = IsFullscreen;
         var rect = fullscreen && _windowed is { } was ? was : CurrentRect();
-        return new WindowPlacement { Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen };
+        return new WindowPlacement
+        {
+            Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen, Msaa = RememberedAntiAliasing,
+        };
     }
 
     private static ScreenRect CurrentRect()
