@@ -3,7 +3,9 @@
 Run under an X display:  xvfb-run -a -s "-screen 0 1280x1024x24" python3 tools/ci/destroy_loop.py WORK_DIR [N] [BUILD_DIR] [-- GAME_OPTIONS]
 
 After every run the save must still read as a save (a JSON object with its sections), however the run ended.
-Prints one line per run and a count of each outcome at the end; the status is 1 when any run did not end in order.
+Prints one line per run and a count of each outcome at the end (FAILED: not the orderly status 2 with the report
+and the message, a run the software GL driver ended by a signal among them); the status is 1 when any run did not
+end in order.
 """
 
 import json

@@ -128,7 +128,7 @@ def close(work, build, minimised):
 
 
 def destroyed(work, build, name="destroyed", extra=(), env=None):
-    """Returns (outcome, detail): outcome is "ok", "FAILED" or "KNOWN FAULT"."""
+    """Returns (outcome, detail): outcome is "ok" or "FAILED" (a run ended by a signal among them)."""
     r = Run(work, name, build, extra, env)
     wid = r.window(env)
     time.sleep(3)
@@ -137,15 +137,9 @@ def destroyed(work, build, name="destroyed", extra=(), env=None):
     report = report_of(out)
     said = [l for l in err.splitlines() if l.startswith("dashfall:")]
     save = os.path.join(r.data, "save.json")
-    if rc is not None and rc < 0 and os.path.exists(save):
-        # An open fault, measured and written up: since the pause and window work, a window destroyed under the game
-        # sometimes ends it by a signal inside the native window and GL libraries instead of the orderly status 2.
-        # The save is still there; the case stays visible here rather than failing every third run.
-        detail = f"died by signal {-rc} instead of status 2; the save is there"
-        print(f"{name}: KNOWN FAULT ({detail})")
-        return "KNOWN FAULT", detail
     ok = rc == 2 and report is not None and bool(said) and os.path.exists(save)
-    detail = f"status {rc}, report {'printed' if report else 'missing'}, said {said[-1] if said else 'nothing'!r}"
+    died = f", died by signal {-rc}" if rc is not None and rc < 0 else ""
+    detail = f"status {rc}{died}, report {'printed' if report else 'missing'}, said {said[-1] if said else 'nothing'!r}"
     check(name, ok, detail)
     return ("ok" if ok else "FAILED"), detail
 

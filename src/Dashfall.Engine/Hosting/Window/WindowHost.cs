@@ -250,8 +250,7 @@ public sealed class WindowHost : IDisposable
         _shortcuts.Clear();
         scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke(this, scene);
-        // Drawing into a window another program destroyed can crash the software GL driver: ask first.
-        if (!XErrors.WindowStands(GlfwInternals.X11Display(), GlfwInternals.X11Window())) return !WindowLost();
+        if (!WindowTakesFrame()) return !WindowLost();
 
         Raylib.BeginDrawing();
         _stopAfterFrame = false;
@@ -276,6 +275,19 @@ public sealed class WindowHost : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    // A software GL driver asks the X server for the window's size at the first drawing after each swap and does not
+    // look at the answer: from a window another program destroyed meanwhile it takes nonsense, remakes the window's
+    // buffers at that size, and the frame drawn into them crashes its rasterizer. So that first drawing is made here,
+    // with every write masked off: the X error of a lost window reaches XErrors inside it (the size request waits for
+    // its answer), and then nothing is drawn. A window destroyed after it leaves the buffers as they were, sound; the
+    // frame's swap then fails harmlessly and the next frame stops here.
+    private static bool WindowTakesFrame()
+    {
+        if (XErrors.WindowGone != null) return false;
+        SceneRenderer.TakeWindowBuffers();
+        return XErrors.WindowGone == null;
     }
 
     private bool WindowLost()
