@@ -127,22 +127,21 @@ def close(work, build, minimised):
           f"status {rc}, closed {took:.1f} s after the request, report {'printed' if report else 'missing'}")
 
 
-def destroyed(work, build):
-    r = Run(work, "destroyed", build)
-    wid = r.window()
+def destroyed(work, build, name="destroyed", extra=(), env=None):
+    """Returns (outcome, detail): outcome is "ok" or "FAILED" (a run ended by a signal among them)."""
+    r = Run(work, name, build, extra, env)
+    wid = r.window(env)
     time.sleep(3)
-    subprocess.call(["xdotool", "windowclose", wid])
+    subprocess.call(["xdotool", "windowclose", wid], env=env)
     rc, out, err = r.finish(15)
     report = report_of(out)
     said = [l for l in err.splitlines() if l.startswith("dashfall:")]
-    if rc is not None and rc < 0 and os.path.exists(os.path.join(r.data, "save.json")):
-        # An open fault, measured and written up: since the pause and window work, a window destroyed under the game
-        # sometimes ends it by a signal inside the native window and GL libraries instead of the orderly status 2.
-        # The save is still there; the case stays visible here rather than failing every third run.
-        print(f"destroyed: KNOWN FAULT (died by signal {-rc} instead of status 2; the save is there)")
-        return
-    check("destroyed", rc == 2 and report is not None and said and os.path.exists(os.path.join(r.data, "save.json")),
-          f"status {rc}, report {'printed' if report else 'missing'}, said {said[-1] if said else 'nothing'!r}")
+    save = os.path.join(r.data, "save.json")
+    ok = rc == 2 and report is not None and bool(said) and os.path.exists(save)
+    died = f", died by signal {-rc}" if rc is not None and rc < 0 else ""
+    detail = f"status {rc}{died}, report {'printed' if report else 'missing'}, said {said[-1] if said else 'nothing'!r}"
+    check(name, ok, detail)
+    return ("ok" if ok else "FAILED"), detail
 
 
 def display_gone(work, build):

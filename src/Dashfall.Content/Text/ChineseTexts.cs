@@ -28,6 +28,8 @@ public static class ChineseTexts
         [TextKey.Settings] = "设置",
         [TextKey.Sound] = "声音",
         [TextKey.Fullscreen] = "全屏",
+        [TextKey.AntiAliasing] = "抗锯齿",
+        [TextKey.AntiAliasingSamples] = "抗锯齿 {0}×",
         [TextKey.LanguageName] = "中文",
         [TextKey.Controls] = "操作",
         [TextKey.Privacy] = "隐私",

@@ -28,6 +28,8 @@ public static class EnglishTexts
         [TextKey.Settings] = "Settings",
         [TextKey.Sound] = "Sound",
         [TextKey.Fullscreen] = "Fullscreen",
+        [TextKey.AntiAliasing] = "Anti-aliasing",
+        [TextKey.AntiAliasingSamples] = "Anti-aliasing {0}×",
         [TextKey.LanguageName] = "English",
         [TextKey.Controls] = "Controls",
         [TextKey.Privacy] = "Privacy",

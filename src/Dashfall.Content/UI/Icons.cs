@@ -23,6 +23,7 @@ public static class Icons
     public const string Fullscreen = "\uF065";
     public const string Language = "\uF0AC";
     public const string Controls = "\uF11B";
+    public const string AntiAliasing = "\uF0D0";
 
-    public static readonly string[] All = { Attack, Defense, Weapons, Skins, Settings, SoundOn, SoundOff, Video, Lock, Heart, Star, Close, Admin, Fullscreen, Language, Controls };
+    public static readonly string[] All = { Attack, Defense, Weapons, Skins, Settings, SoundOn, SoundOff, Video, Lock, Heart, Star, Close, Admin, Fullscreen, Language, Controls, AntiAliasing };
 }

@@ -8,8 +8,8 @@ using Dashfall.UI;
 namespace Dashfall.Content.UI;
 
 /// <summary>
-/// The gear in the top left corner and the small settings panel it opens under itself (sound, fullscreen where
-/// there is a window, language, controls, admin, privacy); the controls list it opens; and the admin screen: a
+/// The gear in the top left corner and the small settings panel it opens under itself (sound, fullscreen and
+/// anti-aliasing where there is a window, language, controls, admin, privacy); the controls list it opens; and the admin screen: a
 /// panel over a dimmed board with the level to load, the two switches and the three actions.
 /// </summary>
 public static class SettingsScreen
@@ -19,7 +19,8 @@ public static class SettingsScreen
     public const int ControlsSortingOrder = 36;
 
     public const float GearSize = 130f;
-    public static readonly Vector2 PanelSize = new(560f, 560f), RowSize = new(464f, 120f);
+    // Wide enough for the longest English row, "Anti-aliasing 8×", at the caption size.
+    public static readonly Vector2 PanelSize = new(600f, 560f), RowSize = new(504f, 120f);
     public const float RowPitch = 140f;
     /// <summary>The room the version line takes under the last row.</summary>
     public const float VersionLineHeight = 44f;
@@ -48,12 +49,14 @@ public static class SettingsScreen
         var (sound, on, off) = Switch(p, "SoundButton", "SoundOn", "SoundOff", Icons.SoundOn, Icons.SoundOff, TextKey.Sound, tint, texts);
         var (fullscreen, fullOn, fullOff) = Switch(p, "FullscreenButton", "FullscreenOn", "FullscreenOff", Icons.Fullscreen, Icons.Fullscreen,
             TextKey.Fullscreen, tint, texts);
+        var (antiAliasing, aaOn, aaOff) = Switch(p, "AntiAliasingButton", "AntiAliasingOn", "AntiAliasingOff", Icons.AntiAliasing,
+            Icons.AntiAliasing, TextKey.AntiAliasing, tint, texts);
         var language = Row(p, "LanguageButton", Icons.Language, TextKey.LanguageName, tint, texts);
         var controls = Row(p, "ControlsButton", Icons.Controls, TextKey.Controls, tint, texts);
         var privacy = Row(p, "PrivacyButton", Icons.Privacy, TextKey.Privacy, tint, texts);
         var admin = Row(p, "AdminButton", Icons.Admin, TextKey.Admin, tint, texts);
 
-        var rows = new[] { sound.Root, fullscreen.Root, language.Root, controls.Root, admin.Root, privacy.Root };
+        var rows = new[] { sound.Root, fullscreen.Root, antiAliasing.Root, language.Root, controls.Root, admin.Root, privacy.Root };
         VersionLine(p);
         var settings = canvas.SceneObject.AddComponent<SettingsUI>(s =>
         {
@@ -65,12 +68,17 @@ public static class SettingsScreen
             s.FullscreenButton = fullscreen.Root.SceneObject;
             s.FullscreenOnImage = fullOn.SceneObject;
             s.FullscreenOffImage = fullOff.SceneObject;
+            s.AntiAliasingButton = antiAliasing.Root.SceneObject;
+            s.AntiAliasingOnText = aaOn;
+            s.AntiAliasingOffImage = aaOff.SceneObject;
+            s.AntiAliasingCaption = static (t, samples) => Icons.AntiAliasing + "  " + t.Format(TextKey.AntiAliasingSamples, samples);
             s.AdminButton = admin.Root.SceneObject;
             s.PrivacyButton = privacy.Root.SceneObject;
         });
         gear.Button.OnClick.AddListener(settings.PressSettingsButton);
         sound.Button.OnClick.AddListener(settings.PressSoundButton);
         fullscreen.Button.OnClick.AddListener(settings.PressFullscreenButton);
+        antiAliasing.Button.OnClick.AddListener(settings.PressAntiAliasingButton);
         language.Button.OnClick.AddListener(settings.PressLanguageButton);
         controls.Button.OnClick.AddListener(settings.PressControlsButton);
         privacy.Button.OnClick.AddListener(settings.PressPrivacyButton);

@@ -11,6 +11,18 @@ public static class AntiAliasing
 
     public static bool IsLevel(int samples) => samples is 0 or 2 or 4 or 8;
 
+    /// <summary>The levels a renderer allowing <paramref name="maxSamples"/> can draw with (all of them when that is
+    /// unknown, 0; off alone when multisampled buffers cannot be made at all).</summary>
+    public static IReadOnlyList<int> Allowed(int maxSamples, bool multisampling = true)
+    {
+        if (!multisampling) return OffOnly;
+        var list = new List<int>();
+        foreach (int level in Levels) if (level == 0 || maxSamples <= 0 || level <= maxSamples) list.Add(level);
+        return list;
+    }
+
+    private static readonly int[] OffOnly = { 0 };
+
     /// <summary>True for the GL renderers that draw on the processor, where every sample costs processor time.</summary>
     public static bool IsSoftwareRenderer(string? rendererName) =>
         rendererName != null && (rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)

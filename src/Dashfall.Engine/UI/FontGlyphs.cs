@@ -14,10 +14,10 @@ public static class FontGlyphs
     /// The Chinese characters, in the order of assets/fonts/glyphs.txt (a test keeps the two in step and
     /// checks the font's character map). Adding one means adding it there too and rebuilding the font.
     /// </summary>
-    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢太棒皮肤武器关闭防御检查点设置声音隐私管理加载一直重进度分组调试新广告（占位）奖励视频：播完才算看跳过无法保存磁盘已满档被锁定或只读文件夹用数据能写入出错游戏会自全屏中操作鼠标触按住拖行走并蓄力开冲刺键暂停柄左摇杆十字与切换界面退";
+    public const string Chinese = "等级松手攻击快速滑动复活继续不了，谢太棒皮肤武器关闭防御检查点设置声音隐私管理加载一直重进度分组调试新广告（占位）奖励视频：播完才算看跳过无法保存磁盘已满档被锁定或只读文件夹用数据能写入出错游戏会自全屏中操作鼠标触按住拖行走并蓄力开冲刺键暂停柄左摇杆十字与切换界面退抗锯齿";
 
     /// <summary>The interface's icons (Font Awesome 4.7 glyphs at their private-use codepoints), ascending.</summary>
-    public const string Icons = "\uF004\uF005\uF007\uF00D\uF013\uF023\uF026\uF028\uF04B\uF065\uF0AC\uF0AD\uF0E3\uF0E7\uF11B\uF132";
+    public const string Icons = "\uF004\uF005\uF007\uF00D\uF013\uF023\uF026\uF028\uF04B\uF065\uF0AC\uF0AD\uF0D0\uF0E3\uF0E7\uF11B\uF132";
 
     private static readonly int[] All = Build();
     private static readonly HashSet<int> Set = new(All);

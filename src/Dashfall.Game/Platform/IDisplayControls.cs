@@ -6,6 +6,9 @@ namespace Dashfall.Platform;
 /// </summary>
 public interface IDisplayControls
 {
+    /// <summary>Only "off": what a display without a renderer offers.</summary>
+    private static readonly IReadOnlyList<int> OffOnly = new[] { 0 };
+
     /// <summary>False without a window (headless runs, tests).</summary>
     bool HasWindow { get; }
 
@@ -13,6 +16,16 @@ public interface IDisplayControls
 
     /// <summary>Borderless fullscreen on the monitor the window is on; off restores the window as it was.</summary>
     void SetFullscreen(bool fullscreen);
+
+    /// <summary>The anti-aliasing samples a pixel the window draws with now (0: off).</summary>
+    int AntiAliasing => 0;
+
+    /// <summary>The levels the renderer can draw with, ascending from 0; only 0 where there is nothing to choose
+    /// (the settings then hide the row).</summary>
+    IReadOnlyList<int> AntiAliasingLevels => OffOnly;
+
+    /// <summary>Draws with <paramref name="samples"/> from the next frame on, and remembers the choice for the next start.</summary>
+    void SetAntiAliasing(int samples) { }
 }
 
 /// <summary>The display of a run without a window.</summary>

@@ -27,6 +27,9 @@ public enum TextKey
     Settings,
     Sound,
     Fullscreen,
+    AntiAliasing,
+    /// <summary>"{0}" is the samples a pixel (2, 4, 8).</summary>
+    AntiAliasingSamples,
     /// <summary>The language's own name, shown on the row that switches to the other one.</summary>
     LanguageName,
     Controls,

@@ -7,7 +7,8 @@ using Dashfall.Text;
 namespace Dashfall.UI;
 
 /// <summary>
-/// The small settings panel under the gear: the sound switch, fullscreen (only with a window), the language,
+/// The small settings panel under the gear: the sound switch, fullscreen and anti-aliasing (only with a window; the
+/// second only where the renderer offers a choice), the language,
 /// the way to the controls list, the privacy button where consent applies, and in test mode the way to the admin
 /// screen. Haptic feedback is switched off at every start and never offered.
 /// </summary>
@@ -34,6 +35,12 @@ public sealed class SettingsUI : Component
     public SceneObject FullscreenOnImage = null!;
     public SceneObject FullscreenOffImage = null!;
     public ControlsUI? ControlsUI;
+    /// <summary>The anti-aliasing row: its caption with the level while on, grey while off.</summary>
+    public SceneObject AntiAliasingButton = null!;
+    public UIText AntiAliasingOnText = null!;
+    public SceneObject AntiAliasingOffImage = null!;
+    /// <summary>The on caption for a level (its icon, the words and the samples).</summary>
+    public Func<Texts, int, string> AntiAliasingCaption = static (_, _) => "";
 
     /// <summary>Lays the panel's rows out again once the privacy and admin buttons have been shown or hidden.</summary>
     public Action Relayout = static () => { };
@@ -41,6 +48,7 @@ public sealed class SettingsUI : Component
     private bool _isShown;
     private bool _enabledOnce;
     private bool _displayWasFullscreen;
+    private int _antiAliasingShown = -1;
 
     public bool IsShown => _isShown;
 
@@ -55,6 +63,8 @@ public sealed class SettingsUI : Component
         FullscreenButton.SetActive(Display.HasWindow);
         _displayWasFullscreen = Display.IsFullscreen;
         UpdateFullscreenButton(_displayWasFullscreen);
+        AntiAliasingButton.SetActive(Display.HasWindow && Display.AntiAliasingLevels.Count > 1);
+        UpdateAntiAliasingButton(Display.AntiAliasing);
         Relayout();
         Publisher?.CheckPrivacyConsentApplies(applies =>
         {
@@ -101,6 +111,8 @@ public sealed class SettingsUI : Component
     /// <summary>The window's own keys (F11, Alt+Enter) switch it too: the row follows what the window does.</summary>
     protected override void Update()
     {
+        // The row shows what the window draws with, whoever set it.
+        if (Display.AntiAliasing != _antiAliasingShown) UpdateAntiAliasingButton(Display.AntiAliasing);
         bool now = Display.IsFullscreen;
         if (now == _displayWasFullscreen) return;
         _displayWasFullscreen = now;
@@ -120,6 +132,32 @@ public sealed class SettingsUI : Component
     {
         FullscreenOnImage.SetActive(on);
         FullscreenOffImage.SetActive(!on);
+    }
+
+    /// <summary>Steps to the next level the renderer allows (off after the highest), at once; the window remembers it.</summary>
+    public void PressAntiAliasingButton()
+    {
+        var levels = Display.AntiAliasingLevels;
+        if (!Display.HasWindow || levels.Count < 2) return;
+        int now = Display.AntiAliasing, next = levels[0];
+        foreach (int level in levels)
+        {
+            if (level <= now) continue;
+            next = level;
+            break;
+        }
+        Display.SetAntiAliasing(next);
+        UpdateAntiAliasingButton(next);
+        AudioManager.PlayButton(1);
+    }
+
+    public void UpdateAntiAliasingButton(int samples)
+    {
+        if (samples == _antiAliasingShown) return;
+        _antiAliasingShown = samples;
+        AntiAliasingOnText.SceneObject.SetActive(samples > 0);
+        AntiAliasingOffImage.SetActive(samples <= 0);
+        if (samples > 0) Texts.Bind(AntiAliasingOnText, t => AntiAliasingCaption(t, samples));
     }
 
     /// <summary>Steps to the next language: every shown text changes at once, and the choice is kept.</summary>

@@ -13,4 +13,7 @@ public sealed class WindowDisplay : IDisplayControls
     public bool HasWindow => true;
     public bool IsFullscreen => _host.IsFullscreen;
     public void SetFullscreen(bool fullscreen) => _host.SetFullscreen(fullscreen);
+    public int AntiAliasing => _host.AntiAliasing;
+    public IReadOnlyList<int> AntiAliasingLevels => _host.AntiAliasingLevels;
+    public void SetAntiAliasing(int samples) => _host.SetAntiAliasing(samples);
 }

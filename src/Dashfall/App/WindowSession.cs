@@ -11,7 +11,7 @@ namespace Dashfall.App;
 
 /// <summary>
 /// What a run in a window adds to the game: the pause the window drives (focus lost, minimised and restored,
-/// the P key), the camera following a resized window, and the window's placement remembered in
+/// the P key), the camera following a resized window, and the window's placement and anti-aliasing remembered in
 /// <c>window.json</c> of the data folder (written once it has stood still a second, and at the end).
 /// </summary>
 internal sealed class WindowSession
@@ -25,9 +25,9 @@ internal sealed class WindowSession
     private bool _minimised, _restored;
     private Vector2 _lastSize;
     private WindowPlacement? _written;
-    // What changes are watched by: the size and the fullscreen state, which the window library keeps at hand. The
+    // What changes are watched by: the size, the fullscreen state and the anti-aliasing chosen, which are at hand. The
     // position is asked of the X server, so only when a placement is written.
-    private (Vector2 size, bool fullscreen) _seen;
+    private (Vector2 size, bool fullscreen, int? msaa) _seen;
     private float _seenSince;
     private bool _seenWritten = true;
 
@@ -85,7 +85,7 @@ internal sealed class WindowSession
             _lastSize = size;
             _game?.CameraRig.Controller.ResizeCamera();
         }
-        var state = (size, _host.IsFullscreen);
+        var state = (size, _host.IsFullscreen, _host.RememberedAntiAliasing);
         float now = scene.Clock.RealTime;
         if (state != _seen)
         {

@@ -48,6 +48,22 @@ public class WindowPlacementTests
     }
 
     [Theory]
+    // The anti-aliasing chosen in the settings; a file from before it has none, and a level that is not one is dropped
+    // alone, the placement kept.
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":8}", 8)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":0}", 0)]
+    [InlineData("{\"width\":700,\"height\":1000,\"fullscreen\":false}", null)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":3}", null)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":-4}", null)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":\"4x\"}", null)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":4.5}", null)]
+    [InlineData("{\"width\":700,\"height\":1000,\"msaa\":null}", null)]
+    public void The_remembered_anti_aliasing_is_read_when_it_is_a_level_and_never_costs_the_placement(string json, int? msaa)
+    {
+        Assert.Equal(new WindowPlacement { Width = 700, Height = 1000, Msaa = msaa }, WindowPlacement.Parse(json));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("not json")]
     [InlineData("[1,2]")]
@@ -71,6 +87,12 @@ public class WindowPlacementTests
             var p = new WindowPlacement { Width = 700, Height = 1000, X = -20, Y = 30, Fullscreen = true };
             Assert.True(p.Save(dir));
             Assert.Equal(p, WindowPlacement.Load(dir));
+            // Never chosen, the level is not written at all, so an older game reads the file as it always did.
+            Assert.DoesNotContain("msaa", File.ReadAllText(Path.Combine(dir, WindowPlacement.FileName)));
+            var chosen = p with { Msaa = 2 };
+            Assert.True(chosen.Save(dir));
+            Assert.Equal(chosen, WindowPlacement.Load(dir));
+            Assert.Equal(2, WindowPlacement.Load(dir)!.FitTo(new[] { Left }).Msaa);
             // Nothing but the file itself is left beside it.
             Assert.Equal(new[] { WindowPlacement.FileName }, Directory.GetFiles(dir).Select(Path.GetFileName));
 
@@ -81,6 +103,36 @@ public class WindowPlacementTests
             Assert.True(Directory.Exists(Path.Combine(dir, WindowPlacement.FileName)));
         }
         finally { Directory.Delete(dir, recursive: true); }
+    }
+}
+
+public class AntiAliasingChoiceTests
+{
+    [Theory]
+    // command line, remembered → asked for at the start (null: the renderer's default), kept in window.json
+    [InlineData(null, null, null, null)]
+    [InlineData(null, 2, 2, 2)]
+    [InlineData(null, 0, 0, 0)]
+    [InlineData(8, null, 8, null)]
+    [InlineData(0, 4, 0, 4)]
+    [InlineData(8, 2, 8, 2)]
+    // A remembered value that is no level (a file edited by hand) is as none.
+    [InlineData(null, 3, null, null)]
+    [InlineData(2, 16, 2, null)]
+    public void The_command_line_wins_for_its_run_and_is_never_kept(int? commandLine, int? remembered, int? requested, int? kept)
+    {
+        var choice = new AntiAliasingChoice(commandLine, remembered);
+        Assert.Equal((requested, kept), (choice.Requested, choice.Remembered));
+    }
+
+    [Fact]
+    public void A_level_chosen_in_the_settings_is_kept_even_in_a_run_the_command_line_set()
+    {
+        var choice = new AntiAliasingChoice(commandLine: 8, remembered: 2);
+        choice.Choose(0);
+        Assert.Equal(0, choice.Remembered);
+        Assert.Throws<ArgumentOutOfRangeException>(() => choice.Choose(3));
+        Assert.Equal(0, choice.Remembered);
     }
 }
 

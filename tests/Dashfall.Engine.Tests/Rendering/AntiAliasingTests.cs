@@ -38,4 +38,15 @@ public class AntiAliasingTests
     [InlineData(-4)]
     public void Choose_refuses_a_level_that_is_not_one(int requested) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => AntiAliasing.Choose(requested, Card, 8));
+
+    [Theory]
+    // The renderer's most samples (0: unknown), whether multisampled buffers can be made at all → the levels offered
+    [InlineData(8, true, new[] { 0, 2, 4, 8 })]
+    [InlineData(4, true, new[] { 0, 2, 4 })]
+    [InlineData(6, true, new[] { 0, 2, 4 })]
+    [InlineData(1, true, new[] { 0 })]
+    [InlineData(0, true, new[] { 0, 2, 4, 8 })]
+    [InlineData(8, false, new[] { 0 })]
+    public void Allowed_offers_off_and_each_level_the_renderer_can_draw(int max, bool multisampling, int[] expected) =>
+        Assert.Equal(expected, AntiAliasing.Allowed(max, multisampling));
 }

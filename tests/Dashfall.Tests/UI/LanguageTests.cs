@@ -106,7 +106,7 @@ public class LanguageTests
             Publisher = new RecordingPublisherServices(),
             TestConfiguration = new TestConfiguration { IsInTestMode = true },
             Language = language,
-            Display = new FakeDisplay(hasWindow: true),
+            Display = new FakeAntiAliasingDisplay([0, 2, 4, 8], 8),
         });
         scene.Advance(0.5f);
         var texts = game.Texts;

@@ -30,6 +30,9 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         return samples;
     }
 
+    /// <summary>The levels the window's renderer can draw with. Call with the window's context current.</summary>
+    public static IReadOnlyList<int> AllowedLevels() => AntiAliasing.Allowed(GlFunctions.MaxSampleCount(), GlFunctions.Resolve());
+
     /// <summary>True between <see cref="Begin"/> and <see cref="Resolve"/>.</summary>
     public bool Active { get; private set; }
 

@@ -162,6 +162,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (main != null) DrawWorld(world, main);
     }
 
+    /// <summary>
+    /// Has the GL driver take the window's buffers as they are now, drawing nothing: a clear with every write masked
+    /// off, which makes the driver check the window's size as the first drawing after a swap does. Call with the
+    /// window bound and nothing drawn yet this frame.
+    /// </summary>
+    internal static void TakeWindowBuffers()
+    {
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.DisableDepthMask();
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.EnableDepthMask();
+    }
+
     /// <summary>Puts what was drawn since <see cref="Render"/> (the world and the UI over it) into the window,
     /// averaging the samples. Call before reading the screen and before the frame ends.</summary>
     public void Present() => _multisample.Resolve();

@@ -17,8 +17,9 @@ public sealed class WindowHostOptions
     public string ClassName = "Dashfall";
     /// <summary>A PNG for the window's icon (the title bar, the task bar); none when null or unreadable.</summary>
     public string? IconPath;
-    /// <summary>Anti-aliasing samples (0, 2, 4 or 8); null: 4, or 0 on a software GL renderer. Changed later through
-    /// <see cref="SceneRenderer.MsaaSamples"/>, live.</summary>
+    /// <summary>Anti-aliasing samples (0, 2, 4 or 8) for this run (the command line's), over the level the placement
+    /// remembers; with neither, 4, or 0 on a software GL renderer. Changed later through
+    /// <see cref="WindowHost.SetAntiAliasing"/>, live.</summary>
     public int? Msaa;
     /// <summary>Pace frames to the display; a frame-rate target (the monitor's rate, else 60) backs it up where vsync does not work.</summary>
     public bool VSync = true;
@@ -82,6 +83,7 @@ public sealed class WindowHost : IDisposable
     private bool _fullscreenAtShow, _wasMinimised;
     // The window's own rectangle while it is fullscreen: what leaving fullscreen returns to, and what is remembered.
     private ScreenRect? _windowed;
+    private AntiAliasingChoice? _antiAliasing;
 
     public WindowHost(WindowHostOptions? options = null)
     {
@@ -195,7 +197,9 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(target);
         PlaceWindow();
         Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
-        Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_options.Msaa);
+        _antiAliasing = new AntiAliasingChoice(_options.Msaa, _options.Placement?.Msaa);
+        Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_antiAliasing.Requested);
+        AntiAliasingLevels = MultisampleTarget.AllowedLevels();
         Painter = new UiPainter(Renderer);
         _open = true;
     }
@@ -265,8 +269,7 @@ public sealed class WindowHost : IDisposable
         _shortcuts.Clear();
         scene.Rendering.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         BeforeFrame?.Invoke(this, scene);
-        // Drawing into a window another program destroyed can crash the software GL driver: ask first.
-        if (!XErrors.WindowStands(GlfwInternals.X11Display(), GlfwInternals.X11Window())) return !WindowLost();
+        if (!WindowTakesFrame()) return !WindowLost();
 
         Raylib.BeginDrawing();
         _stopAfterFrame = false;
@@ -291,6 +294,19 @@ public sealed class WindowHost : IDisposable
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         return System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    // A software GL driver asks the X server for the window's size at the first drawing after each swap and does not
+    // look at the answer: from a window another program destroyed meanwhile it takes nonsense, remakes the window's
+    // buffers at that size, and the frame drawn into them crashes its rasterizer. So that first drawing is made here,
+    // with every write masked off: the X error of a lost window reaches XErrors inside it (the size request waits for
+    // its answer), and then nothing is drawn. A window destroyed after it leaves the buffers as they were, sound; the
+    // frame's swap then fails harmlessly and the next frame stops here.
+    private static bool WindowTakesFrame()
+    {
+        if (XErrors.WindowGone != null) return false;
+        SceneRenderer.TakeWindowBuffers();
+        return XErrors.WindowGone == null;
     }
 
     private bool WindowLost()
@@ -420,6 +436,23 @@ public sealed class WindowHost : IDisposable
 
     public void ToggleFullscreen() => SetFullscreen(!IsFullscreen);
 
+    /// <summary>The anti-aliasing levels this window's renderer can draw with, ascending from 0.</summary>
+    public IReadOnlyList<int> AntiAliasingLevels { get; private set; } = new[] { 0 };
+
+    /// <summary>The samples a pixel the window draws with now.</summary>
+    public int AntiAliasing => _open ? Renderer.MsaaSamples : 0;
+
+    /// <summary>The level chosen in the settings, kept in the placement; null while none ever was.</summary>
+    public int? RememberedAntiAliasing => _antiAliasing?.Remembered;
+
+    /// <summary>The player's choice: drawn with from the next frame, and remembered. A level the renderer cannot draw is ignored.</summary>
+    public void SetAntiAliasing(int samples)
+    {
+        if (!_open || _antiAliasing == null || !AntiAliasingLevels.Contains(samples)) return;
+        Renderer.MsaaSamples = samples;
+        _antiAliasing.Choose(samples);
+    }
+
     /// <summary>The window as it should be remembered: its own rectangle (the one before fullscreen, while fullscreen) and the fullscreen state.</summary>
     public WindowPlacement? CurrentPlacement()
     {
@@ -427,7 +460,10 @@ public sealed class WindowHost : IDisposable
         if (!_open || LostReason != null || XErrors.WindowGone != null) return null;
         bool fullscreen = IsFullscreen;
         var rect = fullscreen && _windowed is { } was ? was : CurrentRect();
-        return new WindowPlacement { Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen };
+        return new WindowPlacement
+        {
+            Width = rect.Width, Height = rect.Height, X = rect.X, Y = rect.Y, Fullscreen = fullscreen, Msaa = RememberedAntiAliasing,
+        };
     }
 
     private static ScreenRect CurrentRect()

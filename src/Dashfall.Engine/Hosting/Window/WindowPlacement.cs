@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Dashfall.Engine.Storage;
 
@@ -20,10 +21,10 @@ public readonly record struct ScreenRect(int X, int Y, int Width, int Height)
 }
 
 /// <summary>
-/// Where the window was and how big, and whether it was fullscreen, kept in <c>window.json</c> in the data
-/// folder so the next start opens it the same. The rectangle is the windowed one even while fullscreen, so
-/// leaving fullscreen brings the window back as it was. A position that is unknown is null (the window is
-/// centred then).
+/// Where the window was and how big, whether it was fullscreen, and the anti-aliasing chosen in the settings, kept
+/// in <c>window.json</c> in the data folder so the next start opens it the same. The rectangle is the windowed one
+/// even while fullscreen, so leaving fullscreen brings the window back as it was. A position that is unknown is
+/// null (the window is centred then); so is an anti-aliasing level never chosen (the renderer's default stands).
 /// </summary>
 public sealed record WindowPlacement
 {
@@ -37,6 +38,9 @@ public sealed record WindowPlacement
     [JsonPropertyName("x")] public int? X { get; init; }
     [JsonPropertyName("y")] public int? Y { get; init; }
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
+    /// <summary>Samples a pixel chosen in the settings (0, 2, 4 or 8); null when never chosen. Files of earlier
+    /// versions have none.</summary>
+    [JsonPropertyName("msaa"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Msaa { get; init; }
 
     private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
@@ -96,16 +100,35 @@ public sealed record WindowPlacement
         }
     }
 
-    /// <summary>The placement in <paramref name="json"/>; null when it is not a placement (wrong shape, sides out of range).</summary>
+    /// <summary>The placement in <paramref name="json"/>; null when it is not a placement (wrong shape, sides out of
+    /// range). An anti-aliasing level that is not one is dropped alone, with a log line: the placement still counts.</summary>
     public static WindowPlacement? Parse(string json)
     {
         WindowPlacement? p;
         try { p = JsonSerializer.Deserialize<WindowPlacement>(json, Json); }
-        catch (JsonException) { return null; }
+        catch (JsonException) { p = WithoutMsaa(json); }
         if (p == null || p.Width < MinSide || p.Width > MaxSide || p.Height < MinSide || p.Height > MaxSide) return null;
         // One coordinate alone says nothing.
         if (p.X.HasValue != p.Y.HasValue) p = p with { X = null, Y = null };
+        if (p.Msaa is int msaa && !Rendering.AntiAliasing.IsLevel(msaa))
+        {
+            Log.Warning($"The remembered anti-aliasing of {msaa} samples is not one of 0, 2, 4 or 8; the renderer's default is used.");
+            p = p with { Msaa = null };
+        }
         return p;
+    }
+
+    // A level of the wrong kind ("msaa": "4x") should not cost the window its place: read the rest without it.
+    private static WindowPlacement? WithoutMsaa(string json)
+    {
+        try
+        {
+            if (JsonNode.Parse(json) is not JsonObject o || !o.Remove("msaa")) return null;
+            var p = o.Deserialize<WindowPlacement>(Json);
+            if (p != null) Log.Warning("The remembered anti-aliasing is not a number of samples; the renderer's default is used.");
+            return p;
+        }
+        catch (JsonException) { return null; }
     }
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);

@@ -40,25 +40,6 @@ internal static unsafe partial class XErrors
         return true;
     }
 
-    /// <summary>
-    /// Asks the X server, and waits for the answer, whether <paramref name="window"/> still exists; false once it is
-    /// gone. A window destroyed by another program is otherwise only noticed at the next failed call, frames later,
-    /// and the software GL driver can crash drawing into a window destroyed under it.
-    /// </summary>
-    public static bool WindowStands(IntPtr display, nuint window)
-    {
-        if (WindowGone != null) return false;
-        if (!_installed || display == IntPtr.Zero || window == 0) return true;
-        // XWindowAttributes is 136 bytes on 64-bit systems; room to spare.
-        byte* attributes = stackalloc byte[256];
-        try
-        {
-            if (XGetWindowAttributes(display, window, attributes) == 0) WindowGone ??= "the window was destroyed";
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return true; }
-        return WindowGone == null;
-    }
-
     /// <summary>A new window: forget that an earlier one was lost.</summary>
     public static void Reset() => WindowGone = null;
 
@@ -96,9 +77,6 @@ internal static unsafe partial class XErrors
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetErrorHandler(IntPtr handler);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XSetIOErrorHandler(IntPtr handler);
