@@ -1,6 +1,7 @@
 using Dashfall.Content.Installers;
 using Dashfall.Content.Player;
 using Dashfall.Enemies;
+using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
@@ -98,6 +99,8 @@ public sealed class GameScene
 
     public static GameScene Build(Scene scene, GameSceneSettings settings)
     {
+        // Once a process, in a world of its own: the first contacts of a new board would otherwise compile in play.
+        PhysicsWorld.WarmUp();
         GameLayers.Define(scene);
         var g = new GameScene(scene, new Persistence(settings.Store), Text.Translations.Create(settings.Store, settings.Language));
         using (scene.HoldWakeUps()) g.Compose(settings);

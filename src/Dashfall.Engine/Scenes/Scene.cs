@@ -253,9 +253,10 @@ public sealed class Scene
     public bool CollectsOnRequest { get; set; }
 
     /// <summary>
-    /// Asks for a full, compacting garbage collection once this frame's destroys are done: for a caller that
-    /// lets a great many objects go at once behind a cover (a level's board), so their memory is given back
-    /// then rather than piling up in the oldest generation until the collector next looks there.
+    /// Asks for a full garbage collection once this frame's destroys are done: for a caller that lets a great many
+    /// objects go at once behind a cover (a level's board), so their memory is given back then rather than piling up
+    /// in the oldest generation until the collector next looks there. It runs in the background: a blocking,
+    /// compacting one stopped the game for 5-9 ms in the frame of the level change.
     /// </summary>
     public void RequestCollection() => _collectionRequested = true;
 
@@ -265,7 +266,7 @@ public sealed class Scene
         DestroyRequested();
         if (!_collectionRequested) return;
         _collectionRequested = false;
-        if (CollectsOnRequest) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (CollectsOnRequest) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
     }
 
     private void DestroyRequested()
