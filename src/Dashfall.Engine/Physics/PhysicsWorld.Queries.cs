@@ -189,6 +189,9 @@ public sealed partial class PhysicsWorld
 
     private static int _warmedUp;
 
+    /// <summary>The physics package's own assembly, for warming its code (no type of it leaves this folder).</summary>
+    public static System.Reflection.Assembly PackageAssembly => typeof(Jitter2.World).Assembly;
+
     /// <summary>
     /// Runs a small throwaway world through first contacts of every pair of shapes, a heap of resting bodies, kinematic
     /// bumps, triggers, removals and queries, so the one-off cost of those paths (compiling them: 10-20 ms in the
@@ -198,6 +201,11 @@ public sealed partial class PhysicsWorld
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
+        RunWarmUp();
+    }
+
+    internal static void RunWarmUp()
+    {
         var scene = new Scene();
         var floor = scene.CreateObject("warm-up floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
