@@ -1,6 +1,8 @@
 using Dashfall.Content.Installers;
 using Dashfall.Content.Player;
 using Dashfall.Enemies;
+using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Physics;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
@@ -98,6 +100,10 @@ public sealed class GameScene
 
     public static GameScene Build(Scene scene, GameSceneSettings settings)
     {
+        // Once a process: the game's code compiles in the background, and the physics' first contacts run in a world
+        // of their own; either would otherwise compile in play, the first time each thing happens.
+        CodeWarmUp.Start(typeof(GameScene).Assembly, typeof(SectorManager).Assembly);
+        PhysicsWorld.WarmUp();
         GameLayers.Define(scene);
         var g = new GameScene(scene, new Persistence(settings.Store), Text.Translations.Create(settings.Store, settings.Language));
         using (scene.HoldWakeUps()) g.Compose(settings);

@@ -183,6 +183,9 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- overlap queries after the step
 
+    // Optimised at once (by the code warm-up, before play): its loops, left to the tiers, were recompiled in play
+    // (on-stack replacement, 1-5 ms a time on the game thread).
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void DetectOverlaps()
     {
         uint triggerLayers = 0;

@@ -189,24 +189,42 @@ public sealed partial class PhysicsWorld
 
     private static int _warmedUp;
 
+    /// <summary>The physics package's own assembly, for warming its code (no type of it leaves this folder).</summary>
+    public static System.Reflection.Assembly PackageAssembly => typeof(Jitter2.World).Assembly;
+
     /// <summary>
-    /// Runs a small throwaway world through first contacts, kinematic bumps, triggers, sleep and queries, so the
-    /// one-off cost of those paths (tens of milliseconds) is paid while a level loads rather than in the first
-    /// fight. Process-wide; later calls return at once.
+    /// Runs a small throwaway world through first contacts of every pair of shapes, a heap of resting bodies, kinematic
+    /// bumps, triggers, removals and queries, so the one-off cost of those paths (compiling them: 10-20 ms in the
+    /// first step after a board is made) is paid while the game loads rather than in play. Process-wide; later calls
+    /// return at once. It touches no other scene: its objects only take ids, and ids only order.
     /// </summary>
     public static void WarmUp()
     {
         if (Interlocked.Exchange(ref _warmedUp, 1) == 1) return;
+        RunWarmUp();
+    }
+
+    internal static void RunWarmUp()
+    {
         var scene = new Scene();
         var floor = scene.CreateObject("warm-up floor");
         floor.Transform.Position = new Vector3(0f, -0.5f, 0f);
         floor.AddComponent<BoxCollider>(b => b.Size = new Vector3(20f, 1f, 20f));
-        for (int i = 0; i < 4; i++)
+        floor.AddComponent<WarmUpListener>();
+        var heap = new List<SceneObject>();
+        for (int i = 0; i < 24; i++)
         {
-            var box = scene.CreateObject("warm-up box");
-            box.Transform.Position = new Vector3(0.1f * i, 0.6f + 1.1f * i, 0f);
-            box.AddComponent<BoxCollider>();
-            box.AddComponent<Rigidbody>();
+            var piece = scene.CreateObject("warm-up piece");
+            piece.Transform.Position = new Vector3(-3f + (i % 6) * 1.05f, 0.6f + (i / 6) * 1.1f, -4f + (i % 3) * 0.3f);
+            switch (i % 3)
+            {
+                case 0: piece.AddComponent<BoxCollider>(); break;
+                case 1: piece.AddComponent<SphereCollider>(); break;
+                default: piece.AddComponent<CapsuleCollider>(c => { c.Radius = 0.4f; c.Height = 1f; }); break;
+            }
+            piece.AddComponent<Rigidbody>();
+            piece.AddComponent<WarmUpListener>();
+            heap.Add(piece);
         }
         var movers = new SceneObject[2];
         for (int i = 0; i < 2; i++)
@@ -215,12 +233,14 @@ public sealed partial class PhysicsWorld
             k.Transform.Position = new Vector3(i == 0 ? -3f : 3f, 1f, 3f);
             k.AddComponent<CapsuleCollider>();
             k.AddComponent<Rigidbody>(r => r.IsKinematic = true);
+            k.AddComponent<WarmUpListener>();
             k.CreateChild("sense").AddComponent<SphereCollider>(s => { s.IsTrigger = true; s.Radius = 1.5f; });
             movers[i] = k;
         }
         var zone = scene.CreateObject("warm-up zone");
         zone.Transform.Position = new Vector3(0f, 1f, 3f);
         zone.AddComponent<BoxCollider>(b => { b.IsTrigger = true; b.Size = new Vector3(2f, 2f, 2f); });
+        zone.AddComponent<WarmUpListener>();
 
         var physics = scene.Physics;
         var found = new List<Collider>();
@@ -230,11 +250,33 @@ public sealed partial class PhysicsWorld
             float x = step < 40 ? 3f - step * 0.1f : -1f;
             movers[0].Transform.Position = new Vector3(-x, 1f, 3f);
             movers[1].Transform.Position = new Vector3(x, 1f, 3f);
-            physics.Step(Timing.Clock.DefaultFixedDeltaTime);
+            // Half the heap goes and a new half comes, as a board's pieces are let go and made again.
+            if (step == 50)
+                for (int i = 0; i < heap.Count; i += 2) heap[i].Destroy();
+            if (step == 60)
+                for (int i = 0; i < 8; i++)
+                {
+                    var piece = scene.CreateObject("warm-up piece");
+                    piece.Transform.Position = new Vector3(-2f + i * 0.6f, 3f, -4f);
+                    piece.AddComponent<BoxCollider>();
+                    piece.AddComponent<Rigidbody>();
+                }
+            Hosting.FrameLoop.RunFrame(scene, Timing.Clock.DefaultFixedDeltaTime);
         }
         physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, ~0, out _);
         physics.RaycastAll(new Vector3(0f, 10f, 0f), -Vector3.UnitY, 20f, ~0, hits);
         physics.OverlapSphere(Vector3.Zero, 2f, ~0, found);
         scene.Clear();
+    }
+
+    /// <summary>Hears every contact of the warm-up, so the dispatch to listeners is run too.</summary>
+    private sealed class WarmUpListener : Component
+    {
+        private int _heard;
+        protected internal override void OnCollisionEnter(Collision collision) => _heard++;
+        protected internal override void OnCollisionExit(Collision collision) => _heard++;
+        protected internal override void OnTriggerEnter(Collider other) => _heard++;
+        protected internal override void OnTriggerStay(Collider other) => _heard++;
+        protected internal override void OnTriggerExit(Collider other) => _heard++;
     }
 }

@@ -106,11 +106,14 @@ public sealed class RenderWorld
         Warm(_labels);
     }
 
+    // Optimised at once (by the code warm-up, before play): a hot loop left to the tiers is recompiled in play.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private static void Warm<T>(List<T> list) where T : Renderer
     {
         for (int i = 0; i < list.Count; i++) _ = list[i].Bounds;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     private void Mark<T>(List<T> list, int cameraCount) where T : Renderer
     {
         for (int i = 0; i < list.Count; i++)

@@ -244,7 +244,11 @@ public sealed class Scene
         Rendering.WarmBounds();
     }
 
-    private bool _collectionRequested;
+    // Frames still to run before a requested collection; 0: none requested.
+    private int _collectionDueIn;
+
+    /// <summary>Frames after a <see cref="RequestCollection"/> that the collection waits for.</summary>
+    public const int CollectionDelayFrames = 10;
 
     /// <summary>
     /// Whether <see cref="RequestCollection"/> is honoured. Off by default: a full collection stops every
@@ -252,20 +256,28 @@ public sealed class Scene
     /// </summary>
     public bool CollectsOnRequest { get; set; }
 
+    /// <summary>What a requested collection runs (a full one in the background); tests see when it comes.</summary>
+    public Action Collector { get; set; } = static () => GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
+
     /// <summary>
-    /// Asks for a full, compacting garbage collection once this frame's destroys are done: for a caller that
-    /// lets a great many objects go at once behind a cover (a level's board), so their memory is given back
-    /// then rather than piling up in the oldest generation until the collector next looks there.
+    /// Asks for a full garbage collection at the end of the <see cref="CollectionDelayFrames"/>th frame from this one:
+    /// for a caller that lets a great many objects go at once behind a cover (a level's board), so their memory is
+    /// given back then rather than piling up in the oldest generation until the collector next looks there. Not in
+    /// the frame of the request: that frame builds the next board, and the collection's first pass, which moves the
+    /// new board out of the youngest generation, cost 2-6 ms on top of it. It runs in the background, where a
+    /// blocking, compacting one stopped the game for 5-9 ms more. A request while one waits keeps the earlier time.
     /// </summary>
-    public void RequestCollection() => _collectionRequested = true;
+    public void RequestCollection()
+    {
+        if (_collectionDueIn == 0) _collectionDueIn = CollectionDelayFrames + 1;
+    }
 
     /// <summary>Carries out the destroys requested this frame, including those requested by OnDestroy.</summary>
     internal void FlushDestroys()
     {
         DestroyRequested();
-        if (!_collectionRequested) return;
-        _collectionRequested = false;
-        if (CollectsOnRequest) GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+        if (_collectionDueIn == 0 || --_collectionDueIn > 0) return;
+        if (CollectsOnRequest) Collector();
     }
 
     private void DestroyRequested()

@@ -45,6 +45,8 @@ public sealed partial class SectorManager : Component
 
     // ---- Building ----
 
+    private bool _firstBuild = true;
+
     /// <summary>Plans the board of <paramref name="levelNo"/> as <paramref name="rules"/> ask and makes it.</summary>
     public void BuildAndPopulateSectors(int levelNo, LevelBuildRules rules)
     {
@@ -75,6 +77,10 @@ public sealed partial class SectorManager : Component
         {
             EnemyManager?.PutAwayPassingModels();
             DropPassingCoins();
+            // The first board is made with the game, whose start-up leaves the most to move on to the older
+            // generations: collected now, in the first second, that move is not paid at the first level change.
+            if (_firstBuild) Scene.RequestCollection();
+            _firstBuild = false;
             // A build that throws must not leave the rest of the game drawing from the level's seed.
             Rng.State = saved;
             _randomStateRestored = Rng.State == saved;

@@ -5,7 +5,11 @@ public readonly record struct FrameSample(float WorkMs, int DrawCalls, int Insta
 
 /// <summary>The frame figures of the --report summary: medians and the worst frames of a run.</summary>
 public sealed record FrameSummary(double MedianMs, double P99Ms, double MaxMs, int FramesOver8Ms, int DrawCallsPerFrame,
-    int InstancesPerFrame, long BytesPerFrame);
+    int InstancesPerFrame, long BytesPerFrame, IReadOnlyList<SlowFrame> SlowestFrames);
+
+/// <summary>One of a run's slowest frames: its number as the trace writes it for the events of its update (its physics
+/// steps' events carry the number before), and its work in milliseconds.</summary>
+public readonly record struct SlowFrame(int Frame, float WorkMs);
 
 /// <summary>
 /// Every frame's cost over a run, for the report and the frame overlay. The first second of the run (by the game
@@ -30,9 +34,13 @@ public sealed class FrameStats
     public const double SlowFrameMs = 8.0;
     /// <summary>Frames the overlay's graph can show: five seconds at 60 frames a second.</summary>
     public const int RecentCapacity = 300;
+    /// <summary>How many of the slowest frames the summary names.</summary>
+    public const int SlowestCount = 10;
 
     private readonly List<FrameSample> _warmUp = new();
     private readonly List<FrameSample> _played = new();
+    // The trace's frame number of each kept frame's update: frames are counted from the first, which is trace frame 1.
+    private readonly List<int> _playedFrames = new();
     private readonly float[] _recent = new float[RecentCapacity];
     private int _recentNext, _recentCount;
 
@@ -55,7 +63,15 @@ public sealed class FrameStats
     /// <summary>Records a frame that ended at <paramref name="realTime"/> seconds of the run.</summary>
     public void Record(float realTime, FrameSample sample)
     {
-        if (_keepAll) (realTime <= WarmUpSeconds ? _warmUp : _played).Add(sample);
+        if (_keepAll)
+        {
+            if (realTime <= WarmUpSeconds) _warmUp.Add(sample);
+            else
+            {
+                _playedFrames.Add(Count + 1);
+                _played.Add(sample);
+            }
+        }
         Last = sample;
         _recent[_recentNext] = sample.WorkMs;
         _recentNext = (_recentNext + 1) % RecentCapacity;
@@ -91,8 +107,18 @@ public sealed class FrameStats
             bytes[i] = f.Bytes;
             if (f.WorkMs > SlowFrameMs) slow++;
         }
+        var slowest = Slowest(frames, frames == _played ? _playedFrames : null);
         Array.Sort(ms);
-        return new FrameSummary(Rank(ms, 0.5), Rank(ms, 0.99), ms[^1], slow, Median(draws), Median(instances), Median(bytes));
+        return new FrameSummary(Rank(ms, 0.5), Rank(ms, 0.99), ms[^1], slow, Median(draws), Median(instances), Median(bytes), slowest);
+    }
+
+    private static SlowFrame[] Slowest(List<FrameSample> frames, List<int>? numbers)
+    {
+        var all = new SlowFrame[frames.Count];
+        for (int i = 0; i < all.Length; i++) all[i] = new SlowFrame(numbers?[i] ?? i + 1, frames[i].WorkMs);
+        // Slowest first; equal times in frame order, so the list reads the same for the same times.
+        Array.Sort(all, static (a, b) => a.WorkMs != b.WorkMs ? b.WorkMs.CompareTo(a.WorkMs) : a.Frame.CompareTo(b.Frame));
+        return all[..Math.Min(SlowestCount, all.Length)];
     }
 
     // The nearest-rank percentile: always a value some frame had, so counts stay whole.

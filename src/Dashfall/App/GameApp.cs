@@ -521,6 +521,7 @@ public static class GameApp
         report["drawCallsPerFrame"] = summary?.DrawCallsPerFrame;
         report["instancesPerFrame"] = summary?.InstancesPerFrame;
         report["bytesPerFrame"] = summary?.BytesPerFrame;
+        report["slowestFrames"] = summary?.SlowestFrames.Select(f => new object[] { f.Frame, Math.Round(f.WorkMs, 3) }).ToArray();
         // Removed last: a key added after a removal would take the removed one's place in the order.
         if (realSeconds == null) report.Remove("realSeconds");
         return JsonSerializer.Serialize(report);

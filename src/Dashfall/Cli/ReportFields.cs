@@ -10,7 +10,7 @@ public static class ReportFields
     /// <summary>The fields measured on the machine (frame times, allocations), always last: they differ from run to
     /// run, so comparisons of reports leave them out.</summary>
     public static readonly IReadOnlyList<string> Timing =
-        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame"];
+        ["frameMs", "framesOver8ms", "drawCallsPerFrame", "instancesPerFrame", "bytesPerFrame", "slowestFrames"];
 
     public static readonly IReadOnlyList<string> Names =
     [

@@ -37,4 +37,25 @@ public class PhysicsLifetimeTests
         Assert.False(gone.IsAlive, "the physics world still holds the destroyed body");
         GC.KeepAlive(scene);
     }
+
+    [Fact]
+    public void The_warm_up_runs_in_a_world_of_its_own_and_leaves_a_running_simulation_as_it_would_have_been()
+    {
+        // A heap settling, and a box dropped on it after the warm-up: its objects take ids the game's would have
+        // had, which must only shift the game's ids, never what the simulation does.
+        static Vector3[] Settle(bool warmUpMidway)
+        {
+            var scene = new Scene();
+            Build.Floor(scene);
+            var bodies = new List<SceneObject>();
+            for (int i = 0; i < 6; i++) bodies.Add(Build.Box(scene, $"box {i}", new Vector3(0.3f * i, 1f + 1.2f * i, 0.1f * i)));
+            scene.Advance(0.5f);
+            if (warmUpMidway) PhysicsWorld.RunWarmUp();
+            bodies.Add(Build.Box(scene, "late", new Vector3(0.5f, 5f, 0f)));
+            scene.Advance(1.5f);
+            return bodies.Select(b => b.Transform.Position).ToArray();
+        }
+
+        Assert.Equal(Settle(warmUpMidway: false), Settle(warmUpMidway: true));
+    }
 }

@@ -236,4 +236,25 @@ public class LifecycleTests
         a.FlushDestroys();
         Assert.True(a.ClaimSingleInstance(second)); // a destroyed holder no longer counts
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_requested_collection_waits_for_frames_of_its_own_and_runs_once(bool collects, int expected)
+    {
+        var scene = new Scene { CollectsOnRequest = collects };
+        var collectedAt = new List<int>();
+        scene.Collector = () => collectedAt.Add(scene.Clock.FrameCount);
+        // The board lets go in frame 3 and asks again in frame 5, while the first request waits.
+        AddProbe(scene.CreateObject("board"), new List<string>(), "board", p => p.OnUpdate = _ =>
+        {
+            if (scene.Clock.FrameCount is 3 or 5) scene.RequestCollection();
+        });
+
+        scene.AdvanceFrames(3 + Scene.CollectionDelayFrames + 10);
+
+        // Not in frame 3, whose work (building the next board) is the heaviest of a level change, but after it.
+        Assert.Equal(expected, collectedAt.Count);
+        if (collects) Assert.Equal(3 + Scene.CollectionDelayFrames, collectedAt[0]);
+    }
 }

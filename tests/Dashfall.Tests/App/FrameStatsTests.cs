@@ -33,6 +33,20 @@ public sealed class FrameStatsTests
     }
 
     [Fact]
+    public void The_slowest_frames_are_named_by_their_trace_frame_slowest_first_and_ties_in_frame_order()
+    {
+        var stats = new FrameStats();
+        // Frames 1-60 are the first second; a slower one there must not be named.
+        for (int i = 1; i <= 60; i++) stats.Record(i / 60f, Frame(i == 30 ? 90f : 1f));
+        // Frames 61-120: 2 ms each, but frame 70 takes 20 ms, frames 80 and 75 take 9 ms.
+        for (int i = 61; i <= 120; i++) stats.Record(i / 60f, Frame(i switch { 70 => 20f, 75 or 80 => 9f, _ => 2f }));
+
+        var slowest = stats.Summarise()!.SlowestFrames;
+        Assert.Equal(FrameStats.SlowestCount, slowest.Count);
+        Assert.Equal([new SlowFrame(70, 20f), new SlowFrame(75, 9f), new SlowFrame(80, 9f), new SlowFrame(61, 2f)], slowest.Take(4));
+    }
+
+    [Fact]
     public void A_run_within_its_first_second_is_measured_whole_and_a_run_without_frames_has_no_figures()
     {
         var stats = new FrameStats();
