@@ -171,7 +171,8 @@ public static class GameApp
             scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
         Func<System.Numerics.Vector2>? deviceScreen = device != null ? () => device.ScreenSize : null;
         using var tools = game != null ? RunTools.Attach(options, outputs, scene, game, trace, tally, replay, recordHeader, deviceScreen) : null;
-        if (host != null) host.StopRequested = () => stop.Requested || tools?.StopRequested == true;
+        var levelsWon = LevelsWon(game, options);
+        if (host != null) host.StopRequested = () => stop.Requested || tools?.StopRequested == true || levelsWon();
 
         var wall = System.Diagnostics.Stopwatch.StartNew();
         // The window keeps the last seconds for the frame overlay; every frame is kept only for a report.
@@ -186,7 +187,7 @@ public static class GameApp
                 traceFile?.Flush();
             };
         int rc = host == null
-            ? RunHeadless(scene, game, options, stop, frames, outputs, tools, publisher)
+            ? RunHeadless(scene, game, options, stop, levelsWon, frames, outputs, tools, publisher)
             : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools, dataDir);
         FlushProgress(store);
         traceFile?.Flush();
@@ -356,8 +357,16 @@ public static class GameApp
         if (!ConsoleText.Out(report)) outputs.MarkFailed();
     }
 
-    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, FrameStats? frames, RunOutputs outputs,
-        RunTools? tools, LocalPublisherServices publisher)
+    /// <summary>With --levels: true once that many levels are won and the next one has begun; never without.</summary>
+    private static Func<bool> LevelsWon(GameScene? game, LaunchOptions options)
+    {
+        if (options.Levels is not int levels || game == null) return () => false;
+        int target = game.Levels.LevelNo + levels;
+        return () => game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing;
+    }
+
+    private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, Func<bool> levelsWon, FrameStats? frames,
+        RunOutputs outputs, RunTools? tools, LocalPublisherServices publisher)
     {
         var host = new HeadlessHost(scene);
         // Nothing is drawn headless.
@@ -367,12 +376,7 @@ public static class GameApp
         if (tools != null) HookHeadless(host, tools, publisher, ref limit);
         try
         {
-            if (options.Levels is int levels && game != null)
-            {
-                int target = game.Levels.LevelNo + levels;
-                host.RunUntil(() => stop.Requested || (game.Levels.LevelNo >= target && game.Director.GameState == GameState.Ongoing), limit);
-            }
-            else host.RunUntil(() => stop.Requested || tools?.StopRequested == true, limit);
+            host.RunUntil(() => stop.Requested || tools?.StopRequested == true || levelsWon(), limit);
         }
         catch (Exception e) when (tools?.Checks != null)
         {
