@@ -5,6 +5,9 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
+using Dashfall.Enemies;
+using Dashfall.Progress;
+using System.Numerics;
 
 namespace Dashfall.Tests.App;
 
@@ -118,5 +121,89 @@ public sealed class AutoplayAmongTrapsTests
         Assert.True(game.Sectors.AccessorySetPlacements.Count >= 5);
         Assert.True(stats.ButtonsPressed >= 1, "no button pressed");
         Assert.True(stats.Explosions >= 1, "no drum went off");
+    }
+}
+
+public sealed class AutoplayDecisionTests
+{
+    [Theory]
+    // type, enemy health, what a light and a full blow take off, something winding up near: whether it charges fully.
+    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, false, true)]     // armoured and out-levelled: light blows tickle, a full one hurts
+    [InlineData(EnemyType.Titan, 1f, 0.05f, 0.2f, false, true)]
+    [InlineData(EnemyType.Sensei, 1f, 0.2f, 0.625f, false, true)]
+    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, true, false)]     // no long charge with a strike coming
+    [InlineData(EnemyType.Giant, 1f, 0.003f, 0.01f, false, false)]  // no blow does harm: quick blows build the hurt streak
+    [InlineData(EnemyType.Big, 1f, 0.8f, 2.5f, false, false)]       // two light blows end it
+    [InlineData(EnemyType.Basic, 1f, 0.1f, 0.31f, false, false)]    // the small ones fall to a short streak of light blows
+    [InlineData(EnemyType.Spy, 1f, 0.2f, 0.625f, false, false)]
+    public void It_charges_fully_for_the_big_and_armoured_only_when_a_full_blow_does_harm(
+        EnemyType type, float hitPoints, float light, float heavy, bool threatened, bool expected) =>
+        Assert.Equal(expected, Autoplay.WantsHeavy(type, hitPoints, light, heavy, threatened));
+
+    [Fact]
+    public void The_damage_it_reckons_with_is_the_push_resolutions()
+    {
+        var attack = new Dashfall.Player.Attack { MinMagnitude = 0.4f, MagnitudeMultiplier = 1f, Damage = 1f, MinDamageMultiplier = 0f, MaxDamageMultiplier = 1f };
+        // A light blow pushes with at least the floor magnitude; the upgrade multiplier scales the rest.
+        Assert.Equal(0.4f * 0.25f, Autoplay.BlowDamage(attack, 0.2f, 0.25f), 5);
+        Assert.Equal(1.25f * 0.25f, Autoplay.BlowDamage(attack, 1.25f, 0.25f), 5);
+        var (magnitude, damage) = Dashfall.Flow.Combat.EnemyPushes.PushNumbers(0.4f, 1f, 0.4f, 1, 10, 200, 16f);
+        Assert.Equal(damage * 0.25f, Autoplay.BlowDamage(attack, 0.2f, 0.25f), 5);
+        Assert.Equal(0.4f, magnitude);
+    }
+
+    private static readonly Vector3 Player = Vector3.Zero;
+
+    public static TheoryData<float, Vector3, bool, bool, bool> Threats => new()
+    {
+        // player health, where the enemy stands, winding up, a thrower: whether the bot dashes away.
+        { 0.5f, new Vector3(0f, 0f, 3f), true, false, true },
+        { 0.5f, new Vector3(0f, 0f, 8f), true, false, false },   // a lunge from there does not reach
+        { 0.5f, new Vector3(0f, 0f, 10f), true, true, true },    // a throw does
+        { 0.5f, new Vector3(0f, 0f, 3f), false, false, false },  // nothing coming
+        { 1f, new Vector3(0f, 0f, 3f), true, false, false },     // whole, it keeps up its quick dashes, which no strike reaches
+    };
+
+    [Theory]
+    [MemberData(nameof(Threats))]
+    public void A_hurt_bot_dashes_away_from_a_strike_that_winds_up_in_reach(float hitPoints, Vector3 enemy, bool windingUp, bool ranged, bool dodges)
+    {
+        var way = Autoplay.DodgeDirection(Player, hitPoints, new[] { (enemy, windingUp, ranged), (new Vector3(30f, 0f, 0f), true, false) }, turnLeft: false);
+        Assert.Equal(dodges, way != null);
+        if (way is { } w)
+        {
+            var away = Vector3.Normalize(Player - enemy);
+            Assert.True(Vector3.Dot(w, away) > 0.7f, $"dodge {w} is not away from {enemy}");
+            Assert.Equal(1f, w.Length(), 3);
+        }
+    }
+
+    [Fact]
+    public void The_edge_it_lines_a_push_up_with_is_the_nearest_one_in_range()
+    {
+        // One sector, ground from -5 to 5 on both axes.
+        static bool Board(Vector3 p) => MathF.Abs(p.X) <= 5f && MathF.Abs(p.Z) <= 5f;
+        var east = Autoplay.EdgeDirection(new Vector3(3.5f, 0f, 0f), 4.5f, Board);
+        Assert.NotNull(east);
+        Assert.True(Vector3.Distance(east!.Value, Vector3.UnitX) < 1e-4f, $"{east}");
+        var south = Autoplay.EdgeDirection(new Vector3(0.5f, 0f, -4f), 4.5f, Board);
+        Assert.True(Vector3.Distance(south!.Value, -Vector3.UnitZ) < 1e-4f, $"{south}");
+        Assert.Null(Autoplay.EdgeDirection(Vector3.Zero, 4.5f, Board));
+    }
+
+    [Theory]
+    // attack level, defense level, coins, the plain enemies' level: what it buys, or nothing ("-").
+    [InlineData(1, 1, 120, 0, Autoplay.DefenseButtonName)]   // level with the enemies: the cheaper, defense on a tie
+    [InlineData(1, 2, 120, 0, Autoplay.AttackButtonName)]
+    [InlineData(2, 2, 90, 0, "-")]
+    [InlineData(5, 3, 250, 3, Autoplay.DefenseButtonName)]   // defense first, to a level above the enemies
+    [InlineData(5, 3, 190, 3, "-")]                          // saving for it rather than spending on attack
+    [InlineData(3, 5, 300, 4, Autoplay.AttackButtonName)]    // then attack, up to the enemies
+    [InlineData(5, 13, 2000, 12, Autoplay.DefenseButtonName)] // attack so far behind no blow harms: defense takes it
+    [InlineData(12, 13, 2000, 12, Autoplay.AttackButtonName)] // both level: the cheaper
+    public void It_buys_upgrades_in_the_order_that_pays(int attack, int defense, int coins, int enemyLevel, string expected)
+    {
+        static UpgradeState State(int level, int coins) => new(level, 50 * level + 50, coins >= 50 * level + 50);
+        Assert.Equal(expected == "-" ? null : expected, Autoplay.UpgradeToBuy(State(attack, coins), State(defense, coins), enemyLevel));
     }
 }
