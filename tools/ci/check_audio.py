@@ -6,8 +6,7 @@ usage: check_audio.py RUN.wav RUN.trace
 - not silent: some 50 ms windows carry sound;
 - no sample at full scale (the mix is limited below it);
 - the loud moments line up with the trace's push events: the sound just after a push is clearly louder
-  than the sound far from any push, and most of the loudest windows sit near a push (the reward game's
-  stretch, from a target hit to the end chest's opening, is loud with no push and left out of that share).
+  than the sound far from any push, and most of the loudest windows sit near a push.
 
 Headless frames are 1/60 s of real time and sound runs on real time, so a push of frame F is heard at
 F / 60 seconds into the file, whatever the slow motion did to game time.
@@ -44,23 +43,6 @@ def read_wav(path):
     if sys.byteorder == "big":
         samples.byteswap()
     return rate, samples
-
-
-def reward_stretches(trace_path):
-    """The reward game's loud stretches, from a target hit to the end chest's opening: its own sounds, no push's."""
-    stretches, start = [], None
-    with open(trace_path, encoding="utf-8") as f:
-        for line in f:
-            line = line.strip()
-            if not line:
-                continue
-            event = json.loads(line)
-            if event.get("event") == "rewardTargetHit" and start is None:
-                start = event["frame"] * FRAME
-            elif event.get("event") == "chestOpened" and start is not None:
-                stretches.append((start, event["frame"] * FRAME))
-                start = None
-    return stretches
 
 
 def push_times(trace_path):
@@ -132,10 +114,7 @@ def main():
     far_mean = sum(far) / len(far) if far else 0.0
     ratio = near_mean / far_mean if far_mean > 0 else math.inf
 
-    # The reward game's stretch is loud with no push in it; it is left out of the loudest windows' share.
-    reward = reward_stretches(sys.argv[2])
-    outside = [k for k in range(len(rms)) if not any(a <= (k + 0.5) * WINDOW <= b for a, b in reward)]
-    loudest = sorted(outside, key=lambda k: -rms[k])[:max(1, len(outside) // 20)]
+    loudest = sorted(range(len(rms)), key=lambda k: -rms[k])[:max(1, len(rms) // 20)]
     loud_near = sum(1 for k in loudest if distance(pushes, (k + 0.5) * WINDOW) <= 0.3) / len(loudest)
 
     print(f"audio check: {seconds:.1f} s at {rate} Hz, peak {peak / FULL_SCALE:.3f} of full scale, "

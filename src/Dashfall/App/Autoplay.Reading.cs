@@ -6,16 +6,16 @@ using Dashfall.Player;
 namespace Dashfall.App;
 
 // How the bot reads the enemy in front of it: what a light and a full blow would do to it, whether a full
-// charge is worth the time it leaves the player open, where its nearest edge is, and whether something is
-// about to strike a hurt player.
+// charge is worth the time it leaves the player open, whether a blow from here pushes it towards a near edge,
+// and whether something is about to strike a hurt player.
 public sealed partial class Autoplay
 {
     /// <summary>Seconds of holding that fill the charge; a release at full charge is the heavy blow.</summary>
     public const float FullChargeHold = 1.02f;
     /// <summary>Nearer than this to a winding-up melee enemy, a hurt bot gets out of the way.</summary>
     public const float MeleeThreatRange = 4.5f;
-    /// <summary>How far from an edge an enemy may stand for the bot to line the push up with it.</summary>
-    public const float EdgeLineUpRange = 4.5f;
+    /// <summary>How far from an edge an enemy may stand for a blow to count as one that pushes it over.</summary>
+    public const float EdgeRange = 3f;
 
     /// <summary>What a player blow of this attack at this magnitude takes off an enemy, before the combo.</summary>
     public static float BlowDamage(Attack attack, float magnitude, float upgradeMultiplier)
@@ -27,21 +27,25 @@ public sealed partial class Autoplay
 
     /// <summary>
     /// Whether to fill the charge for a heavy blow: only on the big and the armoured archetypes, whose hurt
-    /// streaks are long, and only when a full blow still does real harm while two light ones would not end the
-    /// enemy; never while something near is about to strike, since a full charge leaves the player open for
-    /// most of a second. The small ones get quick light blows: their short streaks end them sooner.
+    /// streaks are long, and only when one full blow ends the enemy while two light ones would not; never while
+    /// something near is about to strike, since a full charge leaves the player open for most of a second. Full
+    /// charges that only wore an enemy down cost more levels than they won (a career of 8 seeds won 161 levels
+    /// in its bound against 171 without them); the small ones, and anyone a full blow does not end, get quick
+    /// light blows, which build a hurt streak that ends any enemy whatever the levels.
     /// </summary>
     public static bool WantsHeavy(EnemyType type, float hitPoints, float lightDamage, float heavyDamage, bool threatened)
     {
         if (threatened || lightDamage * 2f >= hitPoints) return false;
         bool bigOrArmoured = type is EnemyType.Big or EnemyType.Giant or EnemyType.Titan or EnemyType.Sensei or EnemyType.SwordMaster;
-        return bigOrArmoured && heavyDamage >= 0.2f * hitPoints;
+        return bigOrArmoured && heavyDamage >= hitPoints;
     }
 
     /// <summary>
-    /// The way out of a strike: away from the nearest enemy winding up within reach of a hurt player (any
+    /// The way out of a strike for a hurt player: away from the nearest enemy winding up within reach (any
     /// thrower winding up counts at its range, melee ones within <see cref="MeleeThreatRange"/>), turned a
-    /// quarter off the line so a throw misses; null when the player is whole or nothing threatens it.
+    /// quarter off the line so a throw misses. Null when the player is whole or nothing threatens it: a whole
+    /// player keeps up its quick dashes, which no strike reaches (dodging whenever a strike would be a knock-out
+    /// left it too little time to fight: 1 level won from a level-40 save against 24).
     /// </summary>
     public static Vector3? DodgeDirection(Vector3 player, float playerHitPoints, IEnumerable<(Vector3 position, bool windingUp, bool ranged)> enemies, bool turnLeft)
     {
@@ -122,21 +126,17 @@ public sealed partial class Autoplay
     }
 
     /// <summary>
-    /// Where to stand so that a blow on this enemy pushes it towards its nearest edge, or null when the bot is
-    /// lined up already, the enemy stands well inside the board, something winds up near, or it has walked
-    /// round long enough.
+    /// An enemy near an edge that a blow from <paramref name="player"/> would push towards it: the stun slide or
+    /// the flight of a knock-down carries it over. Walking round such an enemy to line the blow up cost more than
+    /// it won (13 levels from a level-40 save against 7), so this only makes it the target of choice.
     /// </summary>
-    private Vector3? LineUpPoint(Enemy enemy, Vector3 player)
+    private bool PushesOver(Enemy enemy, Vector3 player)
     {
-        if (_phaseTime > 1.5f || Threatened(player)) return null;
         var p = enemy.Transform.Position;
-        if (EdgeDirection(p, EdgeLineUpRange, OverBoard) is not { } edge) return null;
         var to = p - player;
         to.Y = 0f;
         float d = to.Length();
-        if (d < 1e-3f || Vector3.Dot(to / d, edge) >= 0.75f) return null;
-        var stand = p - edge * 2.5f;
-        stand.Y = player.Y;
-        return OverBoard(stand) ? stand : null;
+        if (d < 1e-3f || d > 8f) return false;
+        return EdgeDirection(p, EdgeRange, OverBoard) is { } edge && Vector3.Dot(to / d, edge) >= 0.75f;
     }
 }

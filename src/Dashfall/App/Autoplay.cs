@@ -38,6 +38,8 @@ public sealed partial class Autoplay : IPointerSource
     private bool _heavy;
     /// <summary>Metres of nearness the enemy it is already hitting is given over the others.</summary>
     private const float LockBonus = 4f;
+    /// <summary>Metres of nearness an enemy gets when a blow from where the player stands would push it towards a near edge.</summary>
+    private const float EdgeBonus = 3f;
 
     /// <summary>Chance of accepting a revive offer.</summary>
     public float ReviveAcceptChance = 0.5f;
@@ -95,7 +97,8 @@ public sealed partial class Autoplay : IPointerSource
                 _phase = Phase.Holding;
                 _phaseTime = 0f;
                 _locked = isEnemy ? _target : null;
-                _heavy = dodge == null && _target != null && isEnemy && HeavyOn(_target);
+                // The charge fills on the way in: pressed too near, a full charge would be a second's standing still.
+                _heavy = dodge == null && _target != null && isEnemy && distance >= 4f && HeavyOn(_target);
                 _holdFor = _heavy ? FullChargeHold : HoldFor(isEnemy, distance);
                 _anchor = new Vector2(size.X * (0.35f + 0.3f * _random.Value), size.Y * (0.25f + 0.2f * _random.Value));
                 return _sample = new PointerSample(_anchor, true);
@@ -115,27 +118,12 @@ public sealed partial class Autoplay : IPointerSource
                 }
                 else
                 {
-                    var lineUp = isEnemy && _target != null ? LineUpPoint(_target, here) : null;
-                    if (lineUp is { } stand)
-                    {
-                        // Round the enemy to the side away from its edge first, so the blow pushes it over.
-                        var toStand = stand - here;
-                        toStand.Y = 0f;
-                        direction = KeepOnBoard(here, toStand.Normalized(direction));
-                        inReach = false;
-                    }
                     if (_heavy && Threatened(here)) _heavy = false;
-                    if (_heavy && lineUp == null && distance < 3f)
-                    {
-                        // Keep off while the charge fills: the full dash is long enough to come back.
-                        direction = KeepOnBoard(here, -direction);
-                        inReach = false;
-                    }
                     bool charged = !_heavy || _game.Charge.Charge >= 1f;
                     // The board's edge holds the player, so a blow at an enemy by the edge is struck all the same
                     // (waiting for a dash that lands on the board let such an enemy's hurt streak lapse).
                     bool landsOnBoard = inReach || OverBoard(here + direction * reach);
-                    release = (_phaseTime >= _holdFor && charged && lineUp == null && (inReach || (!_heavy && DashesToCloseIn(isEnemy))) && landsOnBoard)
+                    release = (_phaseTime >= _holdFor && charged && (inReach || (!_heavy && DashesToCloseIn(isEnemy))) && landsOnBoard)
                         || _phaseTime > (_heavy ? 3f : 2.5f);
                     // Near the target it steps, far from it it strides: the drag length sets the walking pace.
                     stride = inReach ? 0.35f : 1.2f;
@@ -181,7 +169,7 @@ public sealed partial class Autoplay : IPointerSource
             if (e.IsDead || e.IsPushed) continue;
             // The one it is hitting stays its target while it is near: a hurt streak needs blow after blow.
             var before = best;
-            Consider(e.Transform.Position, ReferenceEquals(e, _locked) ? -LockBonus : 0f);
+            Consider(e.Transform.Position, (ReferenceEquals(e, _locked) ? -LockBonus : 0f) - (PushesOver(e, from) ? EdgeBonus : 0f));
             if (!Nullable.Equals(before, best)) bestEnemy = e;
         }
         _target = bestEnemy;

@@ -128,15 +128,15 @@ public sealed class AutoplayDecisionTests
 {
     [Theory]
     // type, enemy health, what a light and a full blow take off, something winding up near: whether it charges fully.
-    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, false, true)]     // armoured and out-levelled: light blows tickle, a full one hurts
-    [InlineData(EnemyType.Titan, 1f, 0.05f, 0.2f, false, true)]
-    [InlineData(EnemyType.Sensei, 1f, 0.2f, 0.625f, false, true)]
-    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, true, false)]     // no long charge with a strike coming
-    [InlineData(EnemyType.Giant, 1f, 0.003f, 0.01f, false, false)]  // no blow does harm: quick blows build the hurt streak
-    [InlineData(EnemyType.Big, 1f, 0.8f, 2.5f, false, false)]       // two light blows end it
-    [InlineData(EnemyType.Basic, 1f, 0.1f, 0.31f, false, false)]    // the small ones fall to a short streak of light blows
-    [InlineData(EnemyType.Spy, 1f, 0.2f, 0.625f, false, false)]
-    public void It_charges_fully_for_the_big_and_armoured_only_when_a_full_blow_does_harm(
+    [InlineData(EnemyType.Giant, 1f, 0.4f, 1.25f, false, true)]    // armoured: a full blow ends it, two light ones do not
+    [InlineData(EnemyType.Titan, 1f, 0.4f, 1.25f, false, true)]
+    [InlineData(EnemyType.Sensei, 0.8f, 0.3f, 0.9f, false, true)]
+    [InlineData(EnemyType.Giant, 1f, 0.4f, 1.25f, true, false)]    // no long charge with a strike coming
+    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, false, false)]   // a full blow only wears it down: quick blows build the streak
+    [InlineData(EnemyType.Big, 1f, 0.8f, 2.5f, false, false)]      // two light blows end it
+    [InlineData(EnemyType.Basic, 1f, 0.4f, 1.25f, false, false)]   // the small ones fall to a short streak of light blows
+    [InlineData(EnemyType.Spy, 1f, 0.4f, 1.25f, false, false)]
+    public void It_charges_fully_for_the_big_and_armoured_only_when_a_full_blow_ends_them(
         EnemyType type, float hitPoints, float light, float heavy, bool threatened, bool expected) =>
         Assert.Equal(expected, Autoplay.WantsHeavy(type, hitPoints, light, heavy, threatened));
 
@@ -179,7 +179,7 @@ public sealed class AutoplayDecisionTests
     }
 
     [Fact]
-    public void The_edge_it_lines_a_push_up_with_is_the_nearest_one_in_range()
+    public void The_edge_a_blow_should_push_towards_is_the_nearest_one_in_range()
     {
         // One sector, ground from -5 to 5 on both axes.
         static bool Board(Vector3 p) => MathF.Abs(p.X) <= 5f && MathF.Abs(p.Z) <= 5f;
@@ -205,5 +205,48 @@ public sealed class AutoplayDecisionTests
     {
         static UpgradeState State(int level, int coins) => new(level, 50 * level + 50, coins >= 50 * level + 50);
         Assert.Equal(expected == "-" ? null : expected, Autoplay.UpgradeToBuy(State(attack, coins), State(defense, coins), enemyLevel));
+    }
+}
+
+public sealed class AutoplayChargeTests
+{
+    /// <summary>The bot's blows of its own on each archetype, heavy or not, in a minute of level 20 with this attack level.</summary>
+    private static Dictionary<(string type, bool heavy), int> Blows(int attackLevel)
+    {
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 20);
+        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        store.SetInt("KEY_INT_PlayerAttackLevel", attackLevel);
+        store.SetInt("KEY_INT_PlayerDefenseLevel", 10);
+        var trace = new StringWriter();
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, Trace = new GameTrace(trace, scene.Clock) });
+        scene.Pointer.Source = new Autoplay(game, 2);
+        new HeadlessHost(scene).RunFrames(3600);
+        var blows = new Dictionary<(string, bool), int>();
+        foreach (var line in trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("event").GetString() != "push" || e.GetProperty("cause").GetString() != "attack") continue;
+            var key = (e.GetProperty("enemyType").GetString()!, e.GetProperty("m").GetDouble() >= 1.25);
+            blows[key] = blows.GetValueOrDefault(key) + 1;
+        }
+        return blows;
+    }
+
+    [Fact]
+    public void It_charges_fully_for_the_big_ones_a_full_blow_ends_and_never_when_none_does()
+    {
+        // Attack 11 against level 20 (plain enemies at 9, a Big at 11): a full blow ends a Big, two light ones do not.
+        var even = Blows(11);
+        Assert.True(even.GetValueOrDefault(("Big", true)) > 0, string.Join(", ", even));
+        // A Giant stands at 13: a full blow takes a third, and quick light blows build its hurt streak instead
+        // (a full blow meant for a Big may catch one standing by).
+        Assert.True(even.GetValueOrDefault(("Giant", false)) > 5 * even.GetValueOrDefault(("Giant", true)), string.Join(", ", even));
+        // At attack 1 no blow ends anyone: no long charge at all.
+        var outLevelled = Blows(1);
+        Assert.True(outLevelled.Values.Sum() > 0, "no blows struck");
+        Assert.DoesNotContain(outLevelled, kv => kv.Key.heavy);
     }
 }
