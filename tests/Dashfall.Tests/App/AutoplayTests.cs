@@ -198,6 +198,7 @@ public sealed class AutoplayDecisionTests
     [InlineData(2, 2, 90, 0, "-")]
     [InlineData(5, 3, 250, 3, Autoplay.DefenseButtonName)]   // defense first, to a level above the enemies
     [InlineData(5, 3, 190, 3, "-")]                          // saving for it rather than spending on attack
+    [InlineData(2, 3, 170, 6, "-")]                          // even when attack is the cheaper
     [InlineData(3, 5, 300, 4, Autoplay.AttackButtonName)]    // then attack, up to the enemies
     [InlineData(5, 13, 2000, 12, Autoplay.DefenseButtonName)] // attack so far behind no blow harms: defense takes it
     [InlineData(12, 13, 2000, 12, Autoplay.AttackButtonName)] // both level: the cheaper
@@ -248,5 +249,39 @@ public sealed class AutoplayChargeTests
         var outLevelled = Blows(1);
         Assert.True(outLevelled.Values.Sum() > 0, "no blows struck");
         Assert.DoesNotContain(outLevelled, kv => kv.Key.heavy);
+    }
+}
+
+public sealed class AutoplayAgainstGiantsTests
+{
+    [Fact]
+    public void Giants_no_blow_can_hurt_fall_to_hurt_streaks_even_by_the_edge()
+    {
+        // Level 40 against attack 1: a Giant's defense is 25, so a blow takes 2^-24 of what it would; only a
+        // streak of blows, each within a second of the last, or the edge defeats one. Defense 60 keeps the bot
+        // standing, so what is measured is how it fights.
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 40);
+        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        var config = new TestConfiguration
+        {
+            IsInTestMode = true,
+            OverrideEnemyComposition = true,
+            OverridingEnemyTypes = new[] { Dashfall.Enemies.EnemyType.Giant },
+            OverridingEnemyCounts = new[] { 1 },
+            OverrideUpgradeLevels = true,
+            OverriddenAttackUpgradeLevel = 1,
+            OverriddenDefenseUpgradeLevel = 60,
+            HideHomeZone = true,
+        };
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config });
+        scene.Pointer.Source = new Autoplay(game, 4);
+        var host = new HeadlessHost(scene);
+        int total = game.Enemies.Enemies.Count;
+        // Won in 254 s; waiting for a dash that would land on the board before striking a Giant by the edge let
+        // its streaks lapse, and the level took 479 s.
+        bool won = host.RunUntil(() => game.Stats.LevelsCompleted >= 1, 60 * 360);
+        Assert.True(won, $"level not won in {host.FramesRun / 60} s: {game.Stats.EnemiesDefeated} of {total} Giants defeated, {game.Stats.Hits} hits");
     }
 }
