@@ -196,8 +196,8 @@ public sealed class AutoplayDecisionTests
     [InlineData(1, 1, 120, 0, Autoplay.DefenseButtonName)]   // level with the enemies: the cheaper, defense on a tie
     [InlineData(1, 2, 120, 0, Autoplay.AttackButtonName)]
     [InlineData(2, 2, 90, 0, "-")]
-    [InlineData(5, 3, 250, 3, Autoplay.DefenseButtonName)]   // defense first, to a level above the enemies
-    [InlineData(5, 3, 190, 3, "-")]                          // saving for it rather than spending on attack
+    [InlineData(5, 2, 200, 3, Autoplay.DefenseButtonName)]   // defense first, up to the enemies
+    [InlineData(1, 2, 140, 3, "-")]                          // saving for it rather than spending on attack
     [InlineData(2, 3, 170, 6, "-")]                          // even when attack is the cheaper
     [InlineData(3, 5, 300, 4, Autoplay.AttackButtonName)]    // then attack, up to the enemies
     [InlineData(5, 13, 2000, 12, Autoplay.DefenseButtonName)] // attack so far behind no blow harms: defense takes it
