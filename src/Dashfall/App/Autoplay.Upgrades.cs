@@ -68,7 +68,7 @@ public sealed partial class Autoplay
         // Mid-level, a checkpoint's home screen is used between dashes only: a held drag is never cut short.
         else if (_phase != Phase.Resting || !shown) return null;
 
-        if (UpgradeToBuy(home.AttackState, home.DefenseState) is { } name && ButtonTapPoint(name, size) is { } at)
+        if (UpgradeToBuy(home.AttackState, home.DefenseState, EnemyLevel()) is { } name && ButtonTapPoint(name, size) is { } at)
         {
             _shopPressed = true;
             _shopTapAt = at;
@@ -78,12 +78,33 @@ public sealed partial class Autoplay
         return null;
     }
 
-    /// <summary>The button of the upgrade to buy now, or null when neither is affordable.</summary>
-    public static string? UpgradeToBuy(UpgradeState attack, UpgradeState defense)
+    /// <summary>How many levels below the plain enemies' strength an attack track may lag before the bot stops feeding it.</summary>
+    public const int HopelessAttackGap = 4;
+
+    /// <summary>
+    /// The button of the upgrade to buy now, or null when it should save instead. Both multipliers are two to
+    /// the difference of levels, so what pays is closing the gap to the plain enemies of the level
+    /// (<paramref name="enemyLevel"/>): defense first, up to their level, since a game over costs the whole
+    /// stretch again; coins wait for it rather than go to attack. Then attack up to them, unless it lags so far
+    /// that no blow does harm (kills then come from hurt streaks and edges, which need no damage) and defense
+    /// takes the coins. Once both are level with the enemies, the cheaper first, defense on a tie. (Defense to a
+    /// level above them first won 164 levels over 8 careers in their bound, against 177 this way.)
+    /// </summary>
+    public static string? UpgradeToBuy(UpgradeState attack, UpgradeState defense, int enemyLevel = 0)
     {
+        if (defense.Level < enemyLevel) return defense.CanBeAfforded ? DefenseButtonName : null;
+        if (attack.Level < enemyLevel)
+        {
+            if (attack.Level >= enemyLevel - HopelessAttackGap) return attack.CanBeAfforded ? AttackButtonName : null;
+            return defense.CanBeAfforded ? DefenseButtonName : null;
+        }
         if (defense.CanBeAfforded && (!attack.CanBeAfforded || defense.Cost <= attack.Cost)) return DefenseButtonName;
         return attack.CanBeAfforded ? AttackButtonName : null;
     }
+
+    /// <summary>The attack and defense level of the plain enemies of the level being played.</summary>
+    private int EnemyLevel() =>
+        (int)MathF.Floor(_game.Options.EnemyStrengthLevelPerTier * _game.Levels.TierNo);
 
     /// <summary>The active home zone (the start or a checkpoint) the player stands in or just behind, or null.</summary>
     private HomeZone? NearHomeZone()

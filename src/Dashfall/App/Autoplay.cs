@@ -32,6 +32,14 @@ public sealed partial class Autoplay : IPointerSource
     private Vector2 _anchor;
     private PointerSample _sample;
     private Vector3 _aim = Vector3.UnitZ;
+    // The enemy picked this frame, the one the last press went for, and whether that press fills the charge.
+    private Enemy? _target;
+    private Enemy? _locked;
+    private bool _heavy;
+    /// <summary>Metres of nearness the enemy it is already hitting is given over the others.</summary>
+    private const float LockBonus = 4f;
+    /// <summary>Metres of nearness an enemy gets when a blow from where the player stands would push it towards a near edge.</summary>
+    private const float EdgeBonus = 3f;
 
     /// <summary>Chance of accepting a revive offer.</summary>
     public float ReviveAcceptChance = 0.5f;
@@ -76,25 +84,51 @@ public sealed partial class Autoplay : IPointerSource
         if (!toExit && !isEnemy) direction = SteerAroundTraps(player.Transform.Position, direction, distance);
         if (!toExit) direction = KeepOnBoard(player.Transform.Position, direction);
 
+        var here = player.Transform.Position;
+        var dodge = DodgeDirection(here, player.HitPoints, Standing(), _random.Value < 0.5f);
+        if (dodge is { } away) dodge = KeepOnBoard(here, away);
+
         switch (_phase)
         {
             case Phase.Resting:
-                if (_phaseTime < _restFor || player.IsAttacking) return _sample = new PointerSample(_sample.Position, false);
+                // A hurt player with a strike coming does not wait out its rest: the dash is where it is safe.
+                bool hurry = dodge != null && _phaseTime >= 0.03f;
+                if ((_phaseTime < _restFor && !hurry) || player.IsAttacking) return _sample = new PointerSample(_sample.Position, false);
                 _phase = Phase.Holding;
                 _phaseTime = 0f;
-                _holdFor = HoldFor(isEnemy, distance);
+                _locked = isEnemy ? _target : null;
+                // The charge fills on the way in: pressed too near, a full charge would be a second's standing still.
+                _heavy = dodge == null && _target != null && isEnemy && distance >= 4f && HeavyOn(_target);
+                _holdFor = _heavy ? FullChargeHold : HoldFor(isEnemy, distance);
                 _anchor = new Vector2(size.X * (0.35f + 0.3f * _random.Value), size.Y * (0.25f + 0.2f * _random.Value));
                 return _sample = new PointerSample(_anchor, true);
 
             default:
-                _aim = direction;
                 float charge = MathF.Min(_phaseTime, 1f);
                 float reach = 3f + 3f * charge;
                 bool inReach = isEnemy && distance <= reach + 0.5f;
-                bool landsOnBoard = OverBoard(player.Transform.Position + direction * reach);
-                bool release = (_phaseTime >= _holdFor && (inReach || DashesToCloseIn(isEnemy)) && landsOnBoard) || _phaseTime > 2.5f;
-                // Near the target it steps, far from it it strides: the drag length sets the walking pace.
-                float stride = inReach ? 0.35f : 1.2f;
+                bool release;
+                float stride;
+                if (dodge is { } way)
+                {
+                    // Out of the way by a dash, which no strike reaches.
+                    direction = way;
+                    release = _phaseTime >= 0.05f;
+                    stride = 1.2f;
+                }
+                else
+                {
+                    if (_heavy && Threatened(here)) _heavy = false;
+                    bool charged = !_heavy || _game.Charge.Charge >= 1f;
+                    // The board's edge holds the player, so a blow at an enemy by the edge is struck all the same
+                    // (waiting for a dash that lands on the board let such an enemy's hurt streak lapse).
+                    bool landsOnBoard = inReach || OverBoard(here + direction * reach);
+                    release = (_phaseTime >= _holdFor && charged && (inReach || (!_heavy && DashesToCloseIn(isEnemy))) && landsOnBoard)
+                        || _phaseTime > (_heavy ? 3f : 2.5f);
+                    // Near the target it steps, far from it it strides: the drag length sets the walking pace.
+                    stride = inReach ? 0.35f : 1.2f;
+                }
+                _aim = direction;
                 var pos = _anchor + new Vector2(direction.X, direction.Z) * unit * stride;
                 if (release)
                 {
@@ -120,23 +154,36 @@ public sealed partial class Autoplay : IPointerSource
         Vector3? best = null;
         int bestSector = -1;
         float bestScore = float.MaxValue;
-        void Consider(Vector3 p)
+        void Consider(Vector3 p, float bonus = 0f)
         {
             int sector = NearestSectorIndex(p);
             // Sectors count far more than metres: the road is the way, and behind is the wrong way.
-            float score = Math.Abs(sector - here) * 100f + (sector < here ? 1000f : 0f) + Vector3.Distance(p, from);
+            float score = Math.Abs(sector - here) * 100f + (sector < here ? 1000f : 0f) + Vector3.Distance(p, from) + bonus;
             if (score < bestScore) { bestScore = score; best = p; bestSector = sector; }
         }
         var enemies = _game.Enemies.Enemies;
+        Enemy? bestEnemy = null;
         for (int i = 0; i < enemies.Count; i++)
-            if (!enemies[i].IsDead && !enemies[i].IsPushed) Consider(enemies[i].Transform.Position);
+        {
+            var e = enemies[i];
+            if (e.IsDead || e.IsPushed) continue;
+            // The one it is hitting stays its target while it is near: a hurt streak needs blow after blow.
+            var before = best;
+            Consider(e.Transform.Position, (ReferenceEquals(e, _locked) ? -LockBonus : 0f) - (PushesOver(e, from) ? EdgeBonus : 0f));
+            if (!Nullable.Equals(before, best)) bestEnemy = e;
+        }
+        _target = bestEnemy;
         foreach (var chest in _chests)
             if (chest.IsAlive && !chest.IsOpen && chest.Transform.Position.Y < 0.5f && (chest.IsBonusChest || enemies.Count == 0))
+            {
+                var before = best;
                 Consider(chest.Transform.Position);
+                if (!Nullable.Equals(before, best)) _target = null;
+            }
 
         var sectors = _game.Sectors.Sectors;
         // A button here that drives something is pressed before the fight ahead.
-        if ((best == null || bestSector > here) && ButtonOnTheWay(from, here) is { } button) { strike = false; return button; }
+        if ((best == null || bestSector > here) && ButtonOnTheWay(from, here) is { } button) { strike = false; _target = null; return button; }
         strike = best != null && Math.Abs(bestSector - here) <= 1;
         if (strike) return best!.Value;
         if (WayBack(best, bestSector, here) is { } back) return back;

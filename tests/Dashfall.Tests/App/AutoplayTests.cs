@@ -5,6 +5,9 @@ using Dashfall.Engine.Hosting;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
+using Dashfall.Enemies;
+using Dashfall.Progress;
+using System.Numerics;
 
 namespace Dashfall.Tests.App;
 
@@ -118,5 +121,167 @@ public sealed class AutoplayAmongTrapsTests
         Assert.True(game.Sectors.AccessorySetPlacements.Count >= 5);
         Assert.True(stats.ButtonsPressed >= 1, "no button pressed");
         Assert.True(stats.Explosions >= 1, "no drum went off");
+    }
+}
+
+public sealed class AutoplayDecisionTests
+{
+    [Theory]
+    // type, enemy health, what a light and a full blow take off, something winding up near: whether it charges fully.
+    [InlineData(EnemyType.Giant, 1f, 0.4f, 1.25f, false, true)]    // armoured: a full blow ends it, two light ones do not
+    [InlineData(EnemyType.Titan, 1f, 0.4f, 1.25f, false, true)]
+    [InlineData(EnemyType.Sensei, 0.8f, 0.3f, 0.9f, false, true)]
+    [InlineData(EnemyType.Giant, 1f, 0.4f, 1.25f, true, false)]    // no long charge with a strike coming
+    [InlineData(EnemyType.Giant, 1f, 0.1f, 0.31f, false, false)]   // a full blow only wears it down: quick blows build the streak
+    [InlineData(EnemyType.Big, 1f, 0.8f, 2.5f, false, false)]      // two light blows end it
+    [InlineData(EnemyType.Basic, 1f, 0.4f, 1.25f, false, false)]   // the small ones fall to a short streak of light blows
+    [InlineData(EnemyType.Spy, 1f, 0.4f, 1.25f, false, false)]
+    public void It_charges_fully_for_the_big_and_armoured_only_when_a_full_blow_ends_them(
+        EnemyType type, float hitPoints, float light, float heavy, bool threatened, bool expected) =>
+        Assert.Equal(expected, Autoplay.WantsHeavy(type, hitPoints, light, heavy, threatened));
+
+    [Fact]
+    public void The_damage_it_reckons_with_is_the_push_resolutions()
+    {
+        var attack = new Dashfall.Player.Attack { MinMagnitude = 0.4f, MagnitudeMultiplier = 1f, Damage = 1f, MinDamageMultiplier = 0f, MaxDamageMultiplier = 1f };
+        // A light blow pushes with at least the floor magnitude; the upgrade multiplier scales the rest.
+        Assert.Equal(0.4f * 0.25f, Autoplay.BlowDamage(attack, 0.2f, 0.25f), 5);
+        Assert.Equal(1.25f * 0.25f, Autoplay.BlowDamage(attack, 1.25f, 0.25f), 5);
+        var (magnitude, damage) = Dashfall.Flow.Combat.EnemyPushes.PushNumbers(0.4f, 1f, 0.4f, 1, 10, 200, 16f);
+        Assert.Equal(damage * 0.25f, Autoplay.BlowDamage(attack, 0.2f, 0.25f), 5);
+        Assert.Equal(0.4f, magnitude);
+    }
+
+    private static readonly Vector3 Player = Vector3.Zero;
+
+    public static TheoryData<float, Vector3, bool, bool, bool> Threats => new()
+    {
+        // player health, where the enemy stands, winding up, a thrower: whether the bot dashes away.
+        { 0.5f, new Vector3(0f, 0f, 3f), true, false, true },
+        { 0.5f, new Vector3(0f, 0f, 8f), true, false, false },   // a lunge from there does not reach
+        { 0.5f, new Vector3(0f, 0f, 10f), true, true, true },    // a throw does
+        { 0.5f, new Vector3(0f, 0f, 3f), false, false, false },  // nothing coming
+        { 1f, new Vector3(0f, 0f, 3f), true, false, false },     // whole, it keeps up its quick dashes, which no strike reaches
+    };
+
+    [Theory]
+    [MemberData(nameof(Threats))]
+    public void A_hurt_bot_dashes_away_from_a_strike_that_winds_up_in_reach(float hitPoints, Vector3 enemy, bool windingUp, bool ranged, bool dodges)
+    {
+        var way = Autoplay.DodgeDirection(Player, hitPoints, new[] { (enemy, windingUp, ranged), (new Vector3(30f, 0f, 0f), true, false) }, turnLeft: false);
+        Assert.Equal(dodges, way != null);
+        if (way is { } w)
+        {
+            var away = Vector3.Normalize(Player - enemy);
+            Assert.True(Vector3.Dot(w, away) > 0.7f, $"dodge {w} is not away from {enemy}");
+            Assert.Equal(1f, w.Length(), 3);
+        }
+    }
+
+    [Fact]
+    public void The_edge_a_blow_should_push_towards_is_the_nearest_one_in_range()
+    {
+        // One sector, ground from -5 to 5 on both axes.
+        static bool Board(Vector3 p) => MathF.Abs(p.X) <= 5f && MathF.Abs(p.Z) <= 5f;
+        var east = Autoplay.EdgeDirection(new Vector3(3.5f, 0f, 0f), 4.5f, Board);
+        Assert.NotNull(east);
+        Assert.True(Vector3.Distance(east!.Value, Vector3.UnitX) < 1e-4f, $"{east}");
+        var south = Autoplay.EdgeDirection(new Vector3(0.5f, 0f, -4f), 4.5f, Board);
+        Assert.True(Vector3.Distance(south!.Value, -Vector3.UnitZ) < 1e-4f, $"{south}");
+        Assert.Null(Autoplay.EdgeDirection(Vector3.Zero, 4.5f, Board));
+    }
+
+    [Theory]
+    // attack level, defense level, coins, the plain enemies' level: what it buys, or nothing ("-").
+    [InlineData(1, 1, 120, 0, Autoplay.DefenseButtonName)]   // level with the enemies: the cheaper, defense on a tie
+    [InlineData(1, 2, 120, 0, Autoplay.AttackButtonName)]
+    [InlineData(2, 2, 90, 0, "-")]
+    [InlineData(5, 2, 200, 3, Autoplay.DefenseButtonName)]   // defense first, up to the enemies
+    [InlineData(1, 2, 140, 3, "-")]                          // saving for it rather than spending on attack
+    [InlineData(2, 3, 170, 6, "-")]                          // even when attack is the cheaper
+    [InlineData(3, 5, 300, 4, Autoplay.AttackButtonName)]    // then attack, up to the enemies
+    [InlineData(5, 13, 2000, 12, Autoplay.DefenseButtonName)] // attack so far behind no blow harms: defense takes it
+    [InlineData(12, 13, 2000, 12, Autoplay.AttackButtonName)] // both level: the cheaper
+    public void It_buys_upgrades_in_the_order_that_pays(int attack, int defense, int coins, int enemyLevel, string expected)
+    {
+        static UpgradeState State(int level, int coins) => new(level, 50 * level + 50, coins >= 50 * level + 50);
+        Assert.Equal(expected == "-" ? null : expected, Autoplay.UpgradeToBuy(State(attack, coins), State(defense, coins), enemyLevel));
+    }
+}
+
+public sealed class AutoplayChargeTests
+{
+    /// <summary>The bot's blows of its own on each archetype, heavy or not, in a minute of level 20 with this attack level.</summary>
+    private static Dictionary<(string type, bool heavy), int> Blows(int attackLevel)
+    {
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 20);
+        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        store.SetInt("KEY_INT_PlayerAttackLevel", attackLevel);
+        store.SetInt("KEY_INT_PlayerDefenseLevel", 10);
+        var trace = new StringWriter();
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, Trace = new GameTrace(trace, scene.Clock) });
+        scene.Pointer.Source = new Autoplay(game, 2);
+        new HeadlessHost(scene).RunFrames(3600);
+        var blows = new Dictionary<(string, bool), int>();
+        foreach (var line in trace.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            var e = doc.RootElement;
+            if (e.GetProperty("event").GetString() != "push" || e.GetProperty("cause").GetString() != "attack") continue;
+            var key = (e.GetProperty("enemyType").GetString()!, e.GetProperty("m").GetDouble() >= 1.25);
+            blows[key] = blows.GetValueOrDefault(key) + 1;
+        }
+        return blows;
+    }
+
+    [Fact]
+    public void It_charges_fully_for_the_big_ones_a_full_blow_ends_and_never_when_none_does()
+    {
+        // Attack 11 against level 20 (plain enemies at 9, a Big at 11): a full blow ends a Big, two light ones do not.
+        var even = Blows(11);
+        Assert.True(even.GetValueOrDefault(("Big", true)) > 0, string.Join(", ", even));
+        // A Giant stands at 13: a full blow takes a third, and quick light blows build its hurt streak instead
+        // (a full blow meant for a Big may catch one standing by).
+        Assert.True(even.GetValueOrDefault(("Giant", false)) > 5 * even.GetValueOrDefault(("Giant", true)), string.Join(", ", even));
+        // At attack 1 no blow ends anyone: no long charge at all.
+        var outLevelled = Blows(1);
+        Assert.True(outLevelled.Values.Sum() > 0, "no blows struck");
+        Assert.DoesNotContain(outLevelled, kv => kv.Key.heavy);
+    }
+}
+
+public sealed class AutoplayAgainstGiantsTests
+{
+    [Fact]
+    public void Giants_no_blow_can_hurt_fall_to_hurt_streaks_even_by_the_edge()
+    {
+        // Level 40 against attack 1: a Giant's defense is 25, so a blow takes 2^-24 of what it would; only a
+        // streak of blows, each within a second of the last, or the edge defeats one. Defense 60 keeps the bot
+        // standing, so what is measured is how it fights.
+        var scene = new Scene();
+        var store = new KeyValueStore();
+        store.SetInt("KEY_INT_HighestLevelReached", 40);
+        store.SetInt("KEY_BOOL_HasCompletedInputTutorial", 1);
+        var config = new TestConfiguration
+        {
+            IsInTestMode = true,
+            OverrideEnemyComposition = true,
+            OverridingEnemyTypes = new[] { Dashfall.Enemies.EnemyType.Giant },
+            OverridingEnemyCounts = new[] { 1 },
+            OverrideUpgradeLevels = true,
+            OverriddenAttackUpgradeLevel = 1,
+            OverriddenDefenseUpgradeLevel = 60,
+            HideHomeZone = true,
+        };
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = store, TestConfiguration = config });
+        scene.Pointer.Source = new Autoplay(game, 4);
+        var host = new HeadlessHost(scene);
+        int total = game.Enemies.Enemies.Count;
+        // Won in 254 s; waiting for a dash that would land on the board before striking a Giant by the edge let
+        // its streaks lapse, and the level took 479 s.
+        bool won = host.RunUntil(() => game.Stats.LevelsCompleted >= 1, 60 * 360);
+        Assert.True(won, $"level not won in {host.FramesRun / 60} s: {game.Stats.EnemiesDefeated} of {total} Giants defeated, {game.Stats.Hits} hits");
     }
 }

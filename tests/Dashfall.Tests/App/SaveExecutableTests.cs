@@ -75,7 +75,9 @@ public sealed class SaveExecutableTests : IDisposable
         Assert.Single(stderr.Split('\n'), l => l.Contains("Progress cannot be saved") && l.Contains("is a folder, not a file"));
         Assert.Single(stderr.Split('\n'), l => l.Contains("The last progress could not be saved"));
         using var report = JsonDocument.Parse(stdout);
-        Assert.True(report.RootElement.GetProperty("coinCount").GetInt32() > 500, "the run played on and collected coins");
+        // The bot may shop at the next level's start: what it spent was in the wallet too.
+        var r = report.RootElement;
+        Assert.True(r.GetProperty("coinCount").GetInt32() + r.GetProperty("coinsSpent").GetInt32() > 500, "the run played on and collected coins");
         Assert.Equal(before, File.ReadAllBytes(main));
     }
 }
