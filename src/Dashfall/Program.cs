@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var timing = StartTiming.FromEnvironment();
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (CommandLineException e)
@@ -15,6 +16,13 @@ public static class Program
             return 2;
         }
         if (options.Help) return ConsoleText.Out(LaunchOptions.Usage) ? 0 : 1;
-        return GameApp.Run(options);
+        timing?.Step("options");
+        int rc = GameApp.Run(options, timing);
+        if (timing != null)
+        {
+            timing.Step("rest of the run and its end");
+            ConsoleText.Error(timing.Describe());
+        }
+        return rc;
     }
 }

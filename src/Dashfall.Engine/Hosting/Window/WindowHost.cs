@@ -37,8 +37,13 @@ public sealed class WindowHostOptions
     /// <summary>Where the window was last time (size, position, fullscreen); fitted to the monitors there are now.
     /// Its size gives way to <see cref="Width"/> and <see cref="Height"/> when <see cref="SizeGiven"/>.</summary>
     public WindowPlacement? Placement;
+    /// <summary>Where <see cref="Placement"/> is still being read (on another thread while the window library starts);
+    /// asked once the window stands, when it is placed. Takes the place of <see cref="Placement"/> when set.</summary>
+    public Task<WindowPlacement?>? PlacementReading;
     /// <summary>The size was asked for (the command line): a remembered size does not replace it.</summary>
     public bool SizeGiven;
+    /// <summary>Told the name of each step of <see cref="WindowHost.Open"/> as it ends (a start-up timing trace).</summary>
+    public Action<string>? StartStep;
 }
 
 /// <summary>The window could not open; the message names --headless.</summary>
@@ -151,11 +156,14 @@ public sealed class WindowHost : IDisposable
         if (_open) return;
         // Asked again right before the window library starts: the display may have gone since the start-up check.
         if (DisplayProblem() is string problem) throw new WindowUnavailableException(problem);
+        // The font's glyphs are drawn on another thread while the window library and the GL driver start.
+        var fontRaster = _options.FontPath is string font && File.Exists(font) ? FontRaster.Start(font, _options.PreloadText) : null;
         XErrors.Install();
         XErrors.Reset();
         XErrors.ConnectionLost = ConnectionLost;
         // raylib goes on drawing after its window library fails to start, and crashes; start that library first.
         if (GlfwInternals.Init() == false) throw new WindowUnavailableException(NoDisplay("the window library could not open DISPLAY"));
+        _options.StartStep?.Invoke("window library start");
         // Always run: otherwise raylib waits inside its event poll while minimised and a close request waits with it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -169,6 +177,7 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException(NoDisplay(gone));
         }
+        _options.StartStep?.Invoke("window and GL context");
         _shown = !_options.StartHidden;
         Pointer.Hook();
         _arrived.Clear();
@@ -187,8 +196,10 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetTargetFPS(target);
         PlaceWindow();
-        Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
+        _options.StartStep?.Invoke("input hooks and placement");
+        Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder, _options.StartStep, fontRaster);
         Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_options.Msaa);
+        _options.StartStep?.Invoke("anti-aliasing choice");
         Painter = new UiPainter(Renderer);
         _open = true;
     }
@@ -253,6 +264,7 @@ public sealed class WindowHost : IDisposable
         _stopAfterFrame = false;
         FrameLoop.RunFrame(scene, dt, _render);
         double waitSeconds = SwapBuffers();
+        if (FramesRun == 0) _options.StartStep?.Invoke("first frame: shown (the swap)");
         Renderer.EndFrame();
         LastFrameWorkSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds - waitSeconds;
         FramesRun++;
@@ -295,10 +307,14 @@ public sealed class WindowHost : IDisposable
 
     private bool DrawFrame(Scene scene)
     {
+        var step = FramesRun == 0 ? _options.StartStep : null;
+        step?.Invoke("first frame: input and game update");
         Renderer.Render(scene);
+        step?.Invoke("first frame: world drawn");
         var size = scene.Rendering.ScreenSize;
         var commands = UiCommands?.Invoke(scene, size) ?? _noCommands;
         Painter.Paint(commands, scene.Rendering);
+        step?.Invoke("first frame: interface drawn");
         Renderer.Present();
 
         if (_options.ScreenshotPath is string path && _options.ScreenshotAfterFrames is int n && FramesRun + 1 >= n)
@@ -434,7 +450,8 @@ public sealed class WindowHost : IDisposable
     // While the window is still unseen: the remembered size and place, fitted to the monitors there are now.
     private void PlaceWindow()
     {
-        if (_options.Placement is not { } remembered) return;
+        var placement = _options.PlacementReading != null ? _options.PlacementReading.GetAwaiter().GetResult() : _options.Placement;
+        if (placement is not { } remembered) return;
         if (_options.SizeGiven) remembered = remembered with { Width = _options.Width, Height = _options.Height };
         var fitted = remembered.FitTo(Monitors());
         Raylib.SetWindowSize(fitted.Width, fitted.Height);

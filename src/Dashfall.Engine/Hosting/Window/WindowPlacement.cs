@@ -38,7 +38,6 @@ public sealed record WindowPlacement
     [JsonPropertyName("y")] public int? Y { get; init; }
     [JsonPropertyName("fullscreen")] public bool Fullscreen { get; init; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>
     /// The placement as it can be shown on <paramref name="monitors"/>: on the monitor it overlaps most (the
@@ -100,7 +99,7 @@ public sealed record WindowPlacement
     public static WindowPlacement? Parse(string json)
     {
         WindowPlacement? p;
-        try { p = JsonSerializer.Deserialize<WindowPlacement>(json, Json); }
+        try { p = Read(System.Text.Encoding.UTF8.GetBytes(json)); }
         catch (JsonException) { return null; }
         if (p == null || p.Width < MinSide || p.Width > MaxSide || p.Height < MinSide || p.Height > MaxSide) return null;
         // One coordinate alone says nothing.
@@ -108,7 +107,68 @@ public sealed record WindowPlacement
         return p;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    // PERF: read and written by hand, as the general serializer reads and writes this record (names matched
+    // exactly, others skipped, the last of a repeated name kept, strict numbers): its first use, reflection or
+    // generated, cost 20-35 ms of the start.
+    private static WindowPlacement? Read(byte[] utf8)
+    {
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read()) throw new JsonException("empty");
+        if (reader.TokenType == JsonTokenType.Null) { End(ref reader); return null; }
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        int width = 0, height = 0;
+        int? x = null, y = null;
+        bool fullscreen = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            string name = reader.GetString()!;
+            if (!reader.Read()) throw new JsonException("cut short");
+            switch (name)
+            {
+                case "width": width = Int(ref reader); break;
+                case "height": height = Int(ref reader); break;
+                case "x": x = reader.TokenType == JsonTokenType.Null ? null : Int(ref reader); break;
+                case "y": y = reader.TokenType == JsonTokenType.Null ? null : Int(ref reader); break;
+                case "fullscreen":
+                    fullscreen = reader.TokenType switch
+                    {
+                        JsonTokenType.True => true,
+                        JsonTokenType.False => false,
+                        _ => throw new JsonException("fullscreen is not true or false"),
+                    };
+                    break;
+                default: reader.Skip(); break;
+            }
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("cut short");
+        End(ref reader);
+        return new WindowPlacement { Width = width, Height = height, X = x, Y = y, Fullscreen = fullscreen };
+    }
+
+    private static int Int(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) ? v : throw new JsonException("not a whole number");
+
+    // Nothing but white space may follow the value.
+    private static void End(ref Utf8JsonReader reader)
+    {
+        if (reader.Read()) throw new JsonException("more after the value");
+    }
+
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            if (X is int x) w.WriteNumber("x", x); else w.WriteNull("x");
+            if (Y is int y) w.WriteNumber("y", y); else w.WriteNull("y");
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Replaces <c>window.json</c> whole (a temporary file renamed over it). False, with a log line, when it cannot.</summary>
     public bool Save(string dataDir)
