@@ -164,7 +164,7 @@ public static class GameApp
         if (options.Demo) DemoScene.Build(scene);
         else
         {
-            warmUp?.Join();
+            _ = warmUp?.Join();
             timing?.Step("waiting for the warm-up");
             game = GameScene.Build(scene, new GameSceneSettings
             {

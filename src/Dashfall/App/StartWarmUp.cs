@@ -22,7 +22,7 @@ internal sealed class StartWarmUp
 
     private StartWarmUp(LaunchOptions options, Task<WindowPlacement?> placement, string dataPath)
     {
-        _thread = new Thread(() => Run(ScreenOf(options, placement), dataPath)) { IsBackground = true, Name = "start warm-up" };
+        _thread = new Thread(() => _played = Run(ScreenOf(options, placement), dataPath)) { IsBackground = true, Name = "start warm-up" };
         _thread.Start();
     }
 
@@ -38,10 +38,17 @@ internal sealed class StartWarmUp
         return placement.GetAwaiter().GetResult() is { } p ? new(p.Width, p.Height) : new(defaults.Width, defaults.Height);
     }
 
-    /// <summary>Waits for the throwaway game to be done with (the real one shares its process-wide tables).</summary>
-    public void Join() => _thread.Join();
+    private bool _played;
 
-    private static void Run(Vector2 screen, string dataPath)
+    /// <summary>Waits for the throwaway game to be done with (the real one shares its process-wide tables). True when
+    /// it was built and played through; false when something failed on the way (the real game meets it again).</summary>
+    public bool Join()
+    {
+        _thread.Join();
+        return _played;
+    }
+
+    private static bool Run(Vector2 screen, string dataPath)
     {
         // Its lines would repeat the real game's.
         Log.MutedOnThisThread = true;
@@ -60,10 +67,12 @@ internal sealed class StartWarmUp
                 scene.UI.BuildDrawCommands(commands, screen);
             }
             scene.Clear();
+            return true;
         }
         catch (Exception)
         {
             // Only a head start: whatever failed here the real build meets again, and reports, on the game thread.
+            return false;
         }
     }
 }
