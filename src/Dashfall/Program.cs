@@ -20,7 +20,7 @@ public static class Program
         int rc = GameApp.Run(options, timing);
         if (timing != null)
         {
-            timing.Step("rest of the run and its end");
+            timing.Step("end: window closed, files finished");
             ConsoleText.Error(timing.Describe());
         }
         return rc;

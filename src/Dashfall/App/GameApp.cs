@@ -201,6 +201,7 @@ public static class GameApp
             : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools, dataDir, timing);
         FlushProgress(store);
         traceFile?.Flush();
+        timing?.Step("end: last save flushed");
         return rc == 0 && tools?.FailedStatus is int failed ? failed : rc;
     }
 
@@ -392,7 +393,9 @@ public static class GameApp
             // Under the fuzzer a frame that throws is what it looks for: counted, traced, and the run ends in order.
             tools.Checks.FrameThrew(e);
         }
+        timing?.Step("the run after its first frame");
         EndRun(scene, game, options, host.FramesRun, options.Autoplay || tools?.Tape.IsReplay == true ? null : host.RealSecondsElapsed, frames, outputs, tools);
+        timing?.Step("end: scene cleared, report");
         return 0;
     }
 
@@ -470,10 +473,14 @@ public static class GameApp
         };
         timing?.Step("window session and hooks");
         int rc = host.Run(scene);
+        timing?.Step("the run after its first frame");
         session.End();
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
+        timing?.Step("end: window.json");
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs, tools);
+        timing?.Step("end: scene cleared, report");
         scene.Audio.Dispose();
+        timing?.Step("end: sound closed");
         return rc;
     }
 
