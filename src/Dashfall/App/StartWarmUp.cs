@@ -54,6 +54,7 @@ internal sealed class StartWarmUp
         Log.MutedOnThisThread = true;
         try
         {
+            RendererWarmUp.Run();
             var store = Directory.Exists(dataPath) ? KeyValueStore.ReadSnapshot(dataPath) : new KeyValueStore();
             var scene = new Scene();
             scene.Rendering.ScreenSize = screen;

@@ -204,6 +204,19 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private const float Spacing = 1f;
 
+    /// <summary>The layout cache's own code, compiled ahead (see <see cref="RendererWarmUp"/>).</summary>
+    internal static void WarmUpCode()
+    {
+        var layouts = new Dictionary<LayoutKey, TextLayout>();
+        var key = new LayoutKey("", 0);
+        _ = layouts.TryGetValue(key, out _);
+        layouts[key] = new TextLayout();
+        _ = layouts.Count;
+        layouts.Clear();
+        var widths = new List<float> { 0f };
+        _ = widths.ToArray();
+    }
+
     private static float MeasureRange(float[] advances, int from, int to)
     {
         float w = 0f;
