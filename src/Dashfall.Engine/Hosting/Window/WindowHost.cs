@@ -42,6 +42,9 @@ public sealed class WindowHostOptions
     public Task<WindowPlacement?>? PlacementReading;
     /// <summary>The size was asked for (the command line): a remembered size does not replace it.</summary>
     public bool SizeGiven;
+    /// <summary>The caller found the display answering (<see cref="WindowHost.DisplayProblem"/>) just before
+    /// <see cref="WindowHost.Open"/>; it is not asked again when the window library can tell a display that went since.</summary>
+    public bool DisplayJustChecked;
     /// <summary>Told the name of each step of <see cref="WindowHost.Open"/> as it ends (a start-up timing trace).</summary>
     public Action<string>? StartStep;
 }
@@ -154,8 +157,11 @@ public sealed class WindowHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        // Asked again right before the window library starts: the display may have gone since the start-up check.
-        if (DisplayProblem() is string problem) throw new WindowUnavailableException(problem);
+        // Asked again right before the window library starts (the display may have gone since the start-up check),
+        // unless the caller asked a moment ago and the window library's own start can tell a display that went since:
+        // a second connection costs a few tens of milliseconds of the start under some servers.
+        if ((!_options.DisplayJustChecked || !GlfwInternals.CanInit) && DisplayProblem() is string problem)
+            throw new WindowUnavailableException(problem);
         // The font's glyphs are drawn on another thread while the window library and the GL driver start.
         var fontRaster = _options.FontPath is string font && File.Exists(font) ? FontRaster.Start(font, _options.PreloadText) : null;
         XErrors.Install();
