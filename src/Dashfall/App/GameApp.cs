@@ -79,10 +79,10 @@ public static class GameApp
         // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
         // ends the run with nothing touched.
         string? windowProblem = null;
-        // Read while the window library starts: the window is placed once it stands.
-        var placement = options.Headless ? null : Task.Run(() => WindowSession.LoadPlacement(dataPath));
-        var warmUp = options.Headless || options.Demo ? null : StartWarmUp.Begin(options, placement!, dataPath);
-        using var host = options.Headless ? null : OpenWindow(options, placement!, timing, out windowProblem);
+        var placement = options.Headless ? null : WindowSession.LoadPlacement(dataPath);
+        if (!options.Headless) timing?.Step("window.json read");
+        var warmUp = options.Headless || options.Demo ? null : StartWarmUp.Begin(options, placement, dataPath);
+        using var host = options.Headless ? null : OpenWindow(options, placement, timing, out windowProblem);
         if (windowProblem != null) return NoDisplay(windowProblem);
         if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
@@ -412,7 +412,7 @@ public static class GameApp
         scene.Pointer.Source = new GamepadPointer(scene.Pointer.Source, scene.Gamepad) { PadWalksScreens = () => ui.PadFocus != null };
     }
 
-    private static WindowHost? OpenWindow(LaunchOptions options, Task<WindowPlacement?> placement, StartTiming? timing, out string? problem)
+    private static WindowHost? OpenWindow(LaunchOptions options, WindowPlacement? placement, StartTiming? timing, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -428,7 +428,7 @@ public static class GameApp
             StartStep = timing != null ? timing.Step : null,
         };
         if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; windowOptions.SizeGiven = true; }
-        windowOptions.PlacementReading = placement;
+        windowOptions.Placement = placement;
         var host = new WindowHost(windowOptions);
         problem = null;
         try { host.Open(); }

@@ -20,7 +20,7 @@ internal sealed class StartWarmUp
 {
     private readonly Thread _thread;
 
-    private StartWarmUp(LaunchOptions options, Task<WindowPlacement?> placement, string dataPath)
+    private StartWarmUp(LaunchOptions options, WindowPlacement? placement, string dataPath)
     {
         _thread = new Thread(() => _played = Run(ScreenOf(options, placement), dataPath)) { IsBackground = true, Name = "start warm-up" };
         _thread.Start();
@@ -29,13 +29,13 @@ internal sealed class StartWarmUp
     /// <summary>Starts the throwaway game on a copy of the progress in <paramref name="dataPath"/> (read, never
     /// written: nothing may be written before the window stands), so it builds the level the player will see, on
     /// the screen the window is likely to open at.</summary>
-    public static StartWarmUp Begin(LaunchOptions options, Task<WindowPlacement?> placement, string dataPath) => new(options, placement, dataPath);
+    public static StartWarmUp Begin(LaunchOptions options, WindowPlacement? placement, string dataPath) => new(options, placement, dataPath);
 
-    private static Vector2 ScreenOf(LaunchOptions options, Task<WindowPlacement?> placement)
+    private static Vector2 ScreenOf(LaunchOptions options, WindowPlacement? placement)
     {
         if (options.WindowSize is var (w, h)) return new(w, h);
         var defaults = new WindowHostOptions();
-        return placement.GetAwaiter().GetResult() is { } p ? new(p.Width, p.Height) : new(defaults.Width, defaults.Height);
+        return placement is { } p ? new(p.Width, p.Height) : new(defaults.Width, defaults.Height);
     }
 
     private bool _played;

@@ -3,7 +3,6 @@ using Dashfall.Cli;
 using Dashfall.Content;
 using Dashfall.Engine;
 using Dashfall.Engine.Hosting;
-using Dashfall.Engine.Hosting.Window;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 
@@ -35,7 +34,7 @@ public sealed class StartWarmUpTests : IDisposable
     }
 
     private void WarmUp(params string[] args) =>
-        Assert.True(StartWarmUp.Begin(LaunchOptions.Parse(args), Task.FromResult<WindowPlacement?>(null), _dir).Join(), "the warm-up did not play through");
+        Assert.True(StartWarmUp.Begin(LaunchOptions.Parse(args), null, _dir).Join(), "the warm-up did not play through");
 
     [Fact]
     public void A_game_played_after_the_warm_up_plays_as_it_did_before_it()

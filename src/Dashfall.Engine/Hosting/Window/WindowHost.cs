@@ -37,9 +37,6 @@ public sealed class WindowHostOptions
     /// <summary>Where the window was last time (size, position, fullscreen); fitted to the monitors there are now.
     /// Its size gives way to <see cref="Width"/> and <see cref="Height"/> when <see cref="SizeGiven"/>.</summary>
     public WindowPlacement? Placement;
-    /// <summary>Where <see cref="Placement"/> is still being read (on another thread while the window library starts);
-    /// asked once the window stands, when it is placed. Takes the place of <see cref="Placement"/> when set.</summary>
-    public Task<WindowPlacement?>? PlacementReading;
     /// <summary>The size was asked for (the command line): a remembered size does not replace it.</summary>
     public bool SizeGiven;
     /// <summary>The caller found the display answering (<see cref="WindowHost.DisplayProblem"/>) just before
@@ -456,8 +453,7 @@ public sealed class WindowHost : IDisposable
     // While the window is still unseen: the remembered size and place, fitted to the monitors there are now.
     private void PlaceWindow()
     {
-        var placement = _options.PlacementReading != null ? _options.PlacementReading.GetAwaiter().GetResult() : _options.Placement;
-        if (placement is not { } remembered) return;
+        if (_options.Placement is not { } remembered) return;
         if (_options.SizeGiven) remembered = remembered with { Width = _options.Width, Height = _options.Height };
         var fitted = remembered.FitTo(Monitors());
         Raylib.SetWindowSize(fitted.Width, fitted.Height);
