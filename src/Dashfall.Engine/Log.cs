@@ -13,6 +13,12 @@ public static class Log
     private static Action<LogLevel, string>[] _sinks = Array.Empty<Action<LogLevel, string>>();
     public static bool WriteToStandardError { get; set; } = true;
 
+    [ThreadStatic] private static bool _mutedHere;
+
+    /// <summary>Drops the lines written on the calling thread while true (work done only to warm the process up,
+    /// whose lines would repeat the real work's).</summary>
+    public static bool MutedOnThisThread { get => _mutedHere; set => _mutedHere = value; }
+
     public static void AddSink(Action<LogLevel, string> sink)
     {
         lock (Gate) _sinks = [.. _sinks, sink];
@@ -34,6 +40,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        if (_mutedHere) return;
         lock (Gate)
         {
             if (WriteToStandardError)

@@ -7,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var timing = StartTiming.FromEnvironment();
         LaunchOptions options;
         try { options = LaunchOptions.Parse(args); }
         catch (CommandLineException e)
@@ -16,6 +17,13 @@ public static class Program
         }
         if (options.Help) return ConsoleText.Out(LaunchOptions.Usage) ? 0 : 1;
         if (options.Version) return ConsoleText.Out(Dashfall.Engine.BuildInfo.NameAndVersion) ? 0 : 1;
-        return GameApp.Run(options);
+        timing?.Step("options");
+        int rc = GameApp.Run(options, timing);
+        if (timing != null)
+        {
+            timing.Step("end: window closed, files finished");
+            ConsoleText.Error(timing.Describe());
+        }
+        return rc;
     }
 }

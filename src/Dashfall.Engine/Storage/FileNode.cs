@@ -11,7 +11,7 @@ public enum FileKind { Missing, Regular, Directory, Other }
 /// so readers and writers ask first. On Linux the kernel says (devices, FIFOs and sockets are
 /// <see cref="FileKind.Other"/>); elsewhere only folders and files are told apart.
 /// </summary>
-public static class FileNode
+public static unsafe partial class FileNode
 {
     private const int AtFdCwd = -100;
     private const uint StatxType = 0x1, StatxIno = 0x100;
@@ -53,7 +53,9 @@ public static class FileNode
             var buffer = new byte[StatxBufferBytes];
             try
             {
-                if (statx(AtFdCwd, path, 0, StatxType | StatxIno, buffer) == 0)
+                int rc;
+                fixed (byte* b = buffer) rc = statx(AtFdCwd, path, 0, StatxType | StatxIno, b);
+                if (rc == 0)
                 {
                     int mode = BinaryPrimitives.ReadUInt16LittleEndian(buffer.AsSpan(28)) & SIfMt;
                     ulong ino = BinaryPrimitives.ReadUInt64LittleEndian(buffer.AsSpan(32));
@@ -76,6 +78,7 @@ public static class FileNode
         return null;
     }
 
-    [DllImport("libc", SetLastError = true)]
-    private static extern int statx(int dirfd, [MarshalAs(UnmanagedType.LPUTF8Str)] string pathname, int flags, uint mask, byte[] buffer);
+    // Marshalled by code made at build time, so the first call does not compile a stub at start.
+    [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int statx(int dirfd, string pathname, int flags, uint mask, byte* buffer);
 }

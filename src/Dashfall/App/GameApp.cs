@@ -17,13 +17,13 @@ namespace Dashfall.App;
 /// <summary>Turns launch options into a running host: opens the data folder, builds the scene, runs it.</summary>
 public static class GameApp
 {
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, StartTiming? timing = null)
     {
         // A replay without --data-dir runs in a folder of its own, so it never touches the player's progress.
         string? temporary = null;
         if (options.ReplayPath != null && options.DataDir == null && options.DescribeLevel == null)
             options = options with { DataDir = temporary = Replaying.TemporaryDataFolder() };
-        try { return RunOnce(options); }
+        try { return RunOnce(options, timing); }
         finally
         {
             if (temporary != null)
@@ -34,7 +34,7 @@ public static class GameApp
         }
     }
 
-    private static int RunOnce(LaunchOptions options)
+    private static int RunOnce(LaunchOptions options, StartTiming? timing)
     {
         Replaying? replay = null;
         if (options.ReplayPath != null)
@@ -73,11 +73,16 @@ public static class GameApp
         var outputs = new RunOutputs(options);
         if (outputs.Problem(dataPath) is string badOutput) return Fail(badOutput);
         // Without a display there is nothing to run.
+        timing?.Step("checks of the options and outputs");
         if (!options.Headless && WindowHost.DisplayProblem() is string noDisplay) return NoDisplay(noDisplay);
+        if (!options.Headless) timing?.Step("display probe");
         // The window opens (unseen until the first frame) before anything is written: a display that is gone by now
         // ends the run with nothing touched.
         string? windowProblem = null;
-        using var host = options.Headless ? null : OpenWindow(options, WindowSession.LoadPlacement(dataPath), out windowProblem);
+        var placement = options.Headless ? null : WindowSession.LoadPlacement(dataPath);
+        if (!options.Headless) timing?.Step("window.json read");
+        var warmUp = options.Headless || options.Demo ? null : StartWarmUp.Begin(options, placement, dataPath);
+        using var host = options.Headless ? null : OpenWindow(options, placement, timing, out windowProblem);
         if (windowProblem != null) return NoDisplay(windowProblem);
         if (outputs.PrepareFolders() is string badFolder) return Fail(badFolder);
 
@@ -96,7 +101,8 @@ public static class GameApp
         int rc;
         using (var stop = StopSignals.Listen())
         {
-            rc = RunGame(options, config, dataDir, outputs, stop, host, replay, configText);
+            timing?.Step("data folder and its lock");
+            rc = RunGame(options, config, dataDir, outputs, stop, host, replay, configText, timing, warmUp);
             if (stop.ExitStatus is int signalled)
             {
                 ConsoleText.Error($"stopped by {stop.SignalName}; the run was ended in order");
@@ -122,7 +128,7 @@ public static class GameApp
     /// <summary>Opens the data folder's files and the outputs, builds the scene and runs it; every file is finished
     /// (closed, moved into place) before this returns, however the run ended.</summary>
     private static int RunGame(LaunchOptions options, TestConfiguration config, string dataDir, RunOutputs outputs, StopSignals stop,
-        WindowHost? host, Replaying? replay, string? configText)
+        WindowHost? host, Replaying? replay, string? configText, StartTiming? timing, StartWarmUp? warmUp)
     {
         using var logFile = FileLog.Attach(dataDir);
         KeyValueStore? store = null;
@@ -130,6 +136,7 @@ public static class GameApp
         try { if (!options.Demo) store = KeyValueStore.Open(dataDir); }
         catch (NewerSaveVersionException e) { return Fail(NewerSaveMessage(e)); }
         store?.StartBackgroundWrites();
+        timing?.Step("log and save");
 
         // The old board's memory is given back when a level is rebuilt, so a long session stays the size of a short one.
         var scene = new Scene { CollectsOnRequest = true };
@@ -143,6 +150,7 @@ public static class GameApp
         using var audioOut = AudioCapture.Open(options.AudioOutPath, scene, out string? audioProblem,
             e => outputs.WriteFailed("--audio-out", options.AudioOutPath!, e));
         if (audioProblem != null) return Fail(audioProblem);
+        timing?.Step("services, trace and sound capture");
         host?.Attach(scene);
         if (host != null) UseGamepad(host, scene);
         var device = scene.Pointer.Source;
@@ -156,6 +164,8 @@ public static class GameApp
         if (options.Demo) DemoScene.Build(scene);
         else
         {
+            _ = warmUp?.Join();
+            timing?.Step("waiting for the warm-up");
             game = GameScene.Build(scene, new GameSceneSettings
             {
                 Store = store!,
@@ -167,6 +177,7 @@ public static class GameApp
                 Display = DisplayOf(host),
             });
         }
+        timing?.Step("GameScene.Build");
         if (options.Autoplay && game != null)
             scene.Pointer.Source = new Autoplay(game, options.Seed, device != null ? () => device.ScreenSize : null);
         Func<System.Numerics.Vector2>? deviceScreen = device != null ? () => device.ScreenSize : null;
@@ -187,10 +198,11 @@ public static class GameApp
                 traceFile?.Flush();
             };
         int rc = host == null
-            ? RunHeadless(scene, game, options, stop, levelsWon, frames, outputs, tools, publisher)
-            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools, dataDir);
+            ? RunHeadless(scene, game, options, stop, levelsWon, frames, outputs, tools, publisher, timing)
+            : RunWindow(host, scene, game, options, publisher, outputs, wall, frames!, tools, dataDir, timing);
         FlushProgress(store);
         traceFile?.Flush();
+        timing?.Step("end: last save flushed");
         return rc == 0 && tools?.FailedStatus is int failed ? failed : rc;
     }
 
@@ -366,11 +378,13 @@ public static class GameApp
     }
 
     private static int RunHeadless(Scene scene, GameScene? game, LaunchOptions options, StopSignals stop, Func<bool> levelsWon, FrameStats? frames,
-        RunOutputs outputs, RunTools? tools, LocalPublisherServices publisher)
+        RunOutputs outputs, RunTools? tools, LocalPublisherServices publisher, StartTiming? timing)
     {
         var host = new HeadlessHost(scene);
         // Nothing is drawn headless.
         if (frames != null) host.FrameEnded = () => frames.RecordFrame(scene.Clock.RealTime, host.LastFrameWorkSeconds, 0, 0);
+        if (timing != null) host.FrameEnded += timing.FirstFrame;
+        timing?.Step("the run's tools");
         // A bot that gets stuck must still end: an hour of game time at most unless told otherwise.
         int limit = options.FrameLimit ?? LaunchOptions.FramesFor(options.Levels != null ? 3600 : 10);
         if (tools != null) HookHeadless(host, tools, publisher, ref limit);
@@ -383,7 +397,9 @@ public static class GameApp
             // Under the fuzzer a frame that throws is what it looks for: counted, traced, and the run ends in order.
             tools.Checks.FrameThrew(e);
         }
+        timing?.Step("the run after its first frame");
         EndRun(scene, game, options, host.FramesRun, options.Autoplay || tools?.Tape.IsReplay == true ? null : host.RealSecondsElapsed, frames, outputs, tools);
+        timing?.Step("end: scene cleared, report");
         return 0;
     }
 
@@ -400,7 +416,7 @@ public static class GameApp
         scene.Pointer.Source = new GamepadPointer(scene.Pointer.Source, scene.Gamepad) { PadWalksScreens = () => ui.PadFocus != null };
     }
 
-    private static WindowHost? OpenWindow(LaunchOptions options, WindowPlacement? placement, out string? problem)
+    private static WindowHost? OpenWindow(LaunchOptions options, WindowPlacement? placement, StartTiming? timing, out string? problem)
     {
         int? frames = options.FrameLimit;
         if (options.ScreenshotPath != null) frames ??= 120;
@@ -415,6 +431,7 @@ public static class GameApp
             ScreenshotAfterFrames = options.ScreenshotPath != null ? frames : null,
             StartHidden = true,
             Msaa = options.Msaa,
+            StartStep = timing != null ? timing.Step : null,
         };
         if (options.WindowSize is var (w, h)) { windowOptions.Width = w; windowOptions.Height = h; windowOptions.SizeGiven = true; }
         windowOptions.Placement = placement;
@@ -426,12 +443,15 @@ public static class GameApp
     }
 
     private static int RunWindow(WindowHost host, Scene scene, GameScene? game, LaunchOptions options, LocalPublisherServices publisher,
-        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames, RunTools? tools, string dataDir)
+        RunOutputs outputs, System.Diagnostics.Stopwatch wall, FrameStats frames, RunTools? tools, string dataDir, StartTiming? timing)
     {
+        timing?.Step("the run's tools");
         scene.Audio.Open(preferDevice: true);
         var overlay = new FrameOverlay(frames);
+        timing?.Step("sound device");
         host.FrameEnded = h => frames.RecordFrame(scene.Clock.RealTime, h.LastFrameWorkSeconds, h.Renderer.LastFrameDrawCalls,
             h.Renderer.LastFrameInstances);
+        if (timing != null) host.FrameEnded += _ => timing.FirstFrame();
         var typed = new QueuedTextInput();
         scene.UI.TextInput = typed;
         var uiCommands = new List<UIDrawCommand>();
@@ -457,11 +477,16 @@ public static class GameApp
             uiTree?.Update(sc, sc.Rendering.ScreenSize, sc.Clock.RealTime);
             sc.Audio.Update(sc.Clock.RealTime);
         };
+        timing?.Step("window session and hooks");
         int rc = host.Run(scene);
+        timing?.Step("the run after its first frame");
         session.End();
         if (host.LostReason != null) ConsoleText.Error(host.LostReason);
+        timing?.Step("end: window.json");
         EndRun(scene, game, options, host.FramesRun, wall.Elapsed.TotalSeconds, frames, outputs, tools);
+        timing?.Step("end: scene cleared, report");
         scene.Audio.Dispose();
+        timing?.Step("end: sound closed");
         return rc;
     }
 

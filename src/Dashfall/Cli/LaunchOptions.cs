@@ -4,7 +4,7 @@ using Dashfall.Engine.Rendering;
 namespace Dashfall.Cli;
 
 /// <summary>What the command line asked for. Parsing never touches the disk or a window.</summary>
-public sealed record LaunchOptions
+public sealed partial record LaunchOptions
 {
     public bool Headless { get; init; }
     public int? Frames { get; init; }
@@ -208,8 +208,9 @@ replay left its recording or the fuzzer found a rule of the game broken.";
     }
 
     // One notation for every number: digits, an optional fraction and an optional exponent ("90", "1.5", "2e3").
-    private static readonly System.Text.RegularExpressions.Regex Number =
-        new(@"^[+-]?(\d+(\.\d*)?|\.\d+)([eE][+-]?\d+)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant);
+    // Generated at build time: building it at run time cost the start a few milliseconds.
+    [System.Text.RegularExpressions.GeneratedRegex(@"^[+-]?(\d+(\.\d*)?|\.\d+)([eE][+-]?\d+)?$", System.Text.RegularExpressions.RegexOptions.CultureInvariant)]
+    private static partial System.Text.RegularExpressions.Regex Number { get; }
 
     /// <summary>A whole number in [min, max] written in the shared notation ("2e3" and "60.0" are whole), or null.</summary>
     private static int? WholeNumber(string v, int min, int max) =>

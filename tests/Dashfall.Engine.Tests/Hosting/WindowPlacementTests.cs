@@ -76,6 +76,57 @@ public class WindowPlacementTests
         Assert.Null(WindowPlacement.Parse(json));
     }
 
+    // The file is read and written by hand for a quick start; the general serializer is the reference it must match.
+    [Theory]
+    [InlineData("{\"width\":700,\"height\":1000,\"x\":-5,\"y\":6,\"fullscreen\":true}")]
+    [InlineData(" \n{ \"fullscreen\" : false , \"height\":1000,\"width\":700 }\n ")]
+    [InlineData("{\"width\":700,\"height\":1000,\"x\":null,\"y\":null}")]
+    [InlineData("{\"width\":700,\"width\":800,\"height\":1000}")]
+    [InlineData("{\"w\\u0069dth\":700,\"height\":1000}")]
+    [InlineData("{\"Width\":700,\"height\":1000}")]
+    [InlineData("{\"width\":700,\"height\":1000,\"extra\":{\"a\":[1,{\"b\":null}],\"width\":5},\"more\":\"text\"}")]
+    [InlineData("{\"width\":700.0,\"height\":1000}")]
+    [InlineData("{\"width\":7e2,\"height\":1000}")]
+    [InlineData("{\"width\":4294967296,\"height\":1000}")]
+    [InlineData("{\"width\":\"700\",\"height\":1000}")]
+    [InlineData("{\"width\":null,\"height\":1000}")]
+    [InlineData("{\"width\":700,\"height\":1000,\"fullscreen\":1}")]
+    [InlineData("{\"width\":700,\"height\":1000,\"fullscreen\":null}")]
+    [InlineData("{\"width\":700,\"height\":1000,\"x\":1.5,\"y\":2}")]
+    [InlineData("{\"width\":700,\"height\":1000,}")]
+    [InlineData("{\"width\":700,\"height\":1000} {}")]
+    [InlineData("{\"width\":700,\"height\":1000} x")]
+    [InlineData("{\"width\":700 /* a note */,\"height\":1000}")]
+    [InlineData("{\"width\":700,\"height\":1000")]
+    [InlineData("null")]
+    [InlineData("5")]
+    [InlineData("\"text\"")]
+    [InlineData("   ")]
+    public void The_file_is_read_as_the_general_serializer_reads_it(string json)
+    {
+        Assert.Equal(SerializerParse(json), WindowPlacement.Parse(json));
+    }
+
+    [Theory]
+    [InlineData(700, 1000, 370, -32, true)]
+    [InlineData(540, 960, null, null, false)]
+    [InlineData(540, 960, 5, null, false)]
+    public void The_file_is_written_as_the_general_serializer_writes_it(int w, int h, int? x, int? y, bool fullscreen)
+    {
+        var p = new WindowPlacement { Width = w, Height = h, X = x, Y = y, Fullscreen = fullscreen };
+        Assert.Equal(System.Text.Json.JsonSerializer.Serialize(p), p.ToJson());
+    }
+
+    private static WindowPlacement? SerializerParse(string json)
+    {
+        WindowPlacement? p;
+        try { p = System.Text.Json.JsonSerializer.Deserialize<WindowPlacement>(json); }
+        catch (System.Text.Json.JsonException) { return null; }
+        if (p == null || p.Width < WindowPlacement.MinSide || p.Width > WindowPlacement.MaxSide
+            || p.Height < WindowPlacement.MinSide || p.Height > WindowPlacement.MaxSide) return null;
+        return p.X.HasValue != p.Y.HasValue ? p with { X = null, Y = null } : p;
+    }
+
     [Fact]
     public void Saved_whole_and_read_back_and_a_folder_in_its_place_is_neither_read_nor_written_over()
     {

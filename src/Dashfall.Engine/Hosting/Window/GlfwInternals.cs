@@ -27,6 +27,16 @@ internal static unsafe class GlfwInternals
     private static Action<int>? _char;
     private static IntPtr _hookedWindow, _keysWindow;
 
+    /// <summary>True when <see cref="Init"/> can start the window library and say whether the display opened.</summary>
+    public static bool CanInit
+    {
+        get
+        {
+            Resolve();
+            return _init != null;
+        }
+    }
+
     /// <summary>Starts the window library's X connection before raylib asks for a window. False when the display
     /// cannot be opened; null when the entry point is unknown (raylib's own start is then the only check).</summary>
     public static bool? Init()

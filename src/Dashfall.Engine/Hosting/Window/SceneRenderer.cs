@@ -57,11 +57,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <param name="fontPath">Font file for labels and UI text; raylib's built-in font when null or missing.</param>
     /// <param name="preloadText">Strings whose glyphs should be in the font atlas from the first frame.</param>
     /// <param name="textureFolder">Folder holding named textures as PNG files (name + ".png").</param>
-    public SceneRenderer(string? fontPath = null, IEnumerable<string>? preloadText = null, string? textureFolder = null)
+    /// <param name="startStep">Told the name of each step of the start as it ends (a start-up timing trace).</param>
+    /// <param name="fontRaster">The font's atlas, already being drawn on another thread; null draws it here.</param>
+    public SceneRenderer(string? fontPath = null, IEnumerable<string>? preloadText = null, string? textureFolder = null,
+        Action<string>? startStep = null, FontRaster? fontRaster = null)
     {
         _textureFolder = textureFolder;
         NativeHeap.KeepFreedMemory();
-        Text = new TextRenderer(fontPath, preloadText);
+        Text = new TextRenderer(fontPath, preloadText, fontRaster);
+        startStep?.Invoke("renderer: font atlas");
         _shader = Raylib.LoadShaderFromMemory(SceneShader.Vertex, SceneShader.Fragment);
         if (!Raylib.IsShaderValid(_shader)) throw new InvalidOperationException("The scene shader failed to compile; see the log above.");
         _shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(_shader, "instanceTransform");
@@ -69,6 +73,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _locAmbient = Loc("ambient"); _locEmission = Loc("emission"); _locLit = Loc("lit"); _locOpaque = Loc("opaque");
         _locFogOn = Loc("fogOn"); _locFogColor = Loc("fogColor"); _locFogRange = Loc("fogRange");
         _locBillboard = Loc("billboard"); _locTextured = Loc("textured"); _locCamRight = Loc("camRight"); _locCamUp = Loc("camUp"); _locCamForward = Loc("camForward");
+        startStep?.Invoke("renderer: scene shader");
 
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
@@ -78,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _softDot = Raylib.LoadTextureFromImage(dot);
         Raylib.UnloadImage(dot);
         Raylib.SetTextureFilter(_softDot, TextureFilter.Bilinear);
+        startStep?.Invoke("renderer: textures");
     }
 
     private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);

@@ -47,11 +47,35 @@ public sealed unsafe class TextRenderer : IDisposable
     public bool UsingFontFile => _ownsFont;
     public Font Font => _font;
 
-    public TextRenderer(string? fontPath, IEnumerable<string>? preloadText)
+    /// <param name="started">The atlas already being drawn on another thread (<see cref="FontRaster.Start"/>) for
+    /// this font and text; null draws it here.</param>
+    public TextRenderer(string? fontPath, IEnumerable<string>? preloadText, FontRaster? started = null)
     {
         _fontPath = fontPath;
-        _codepoints = InitialCodepoints(preloadText);
+        if (started != null && started.FontPath == fontPath)
+        {
+            _codepoints = started.Codepoints;
+            if (TakeRaster(started)) return;
+        }
+        else _codepoints = InitialCodepoints(preloadText);
         Load();
+    }
+
+    // The atlas drawn on another thread, uploaded here: what raylib's own font loading does, in two halves.
+    private bool TakeRaster(FontRaster raster)
+    {
+        if (raster.Finish() is not Font f) return false;
+        f.Texture = Raylib.LoadTextureFromImage(raster.Atlas);
+        Raylib.UnloadImage(raster.Atlas);
+        if (!Raylib.IsFontValid(f) || f.GlyphCount == 0)
+        {
+            Raylib.UnloadFont(f);
+            return false;
+        }
+        _font = f;
+        _ownsFont = true;
+        Raylib.SetTextureFilter(_font.Texture, TextureFilter.Bilinear);
+        return true;
     }
 
     /// <summary>
@@ -180,6 +204,19 @@ public sealed unsafe class TextRenderer : IDisposable
 
     private const float Spacing = 1f;
 
+    /// <summary>The layout cache's own code, compiled ahead (see <see cref="RendererWarmUp"/>).</summary>
+    internal static void WarmUpCode()
+    {
+        var layouts = new Dictionary<LayoutKey, TextLayout>();
+        var key = new LayoutKey("", 0);
+        _ = layouts.TryGetValue(key, out _);
+        layouts[key] = new TextLayout();
+        _ = layouts.Count;
+        layouts.Clear();
+        var widths = new List<float> { 0f };
+        _ = widths.ToArray();
+    }
+
     private static float MeasureRange(float[] advances, int from, int to)
     {
         float w = 0f;
@@ -302,4 +339,63 @@ public sealed unsafe class TextRenderer : IDisposable
 
     /// <summary>Every codepoint the atlas holds.</summary>
     public IReadOnlyCollection<int> Codepoints => _codepoints;
+}
+
+/// <summary>
+/// The part of loading the font that needs no GL context (reading the file, drawing every glyph, packing the atlas),
+/// started on another thread while the window opens; <see cref="TextRenderer"/> uploads the atlas. The result is the
+/// one raylib's own loading gives: the same calls, split where the GPU comes in.
+/// </summary>
+public sealed unsafe class FontRaster
+{
+    private readonly Task<Font?> _work;
+
+    private FontRaster(string fontPath, IEnumerable<string>? preloadText)
+    {
+        FontPath = fontPath;
+        _work = Task.Run(() =>
+        {
+            Codepoints = TextRenderer.InitialCodepoints(preloadText);
+            return Draw();
+        });
+    }
+
+    public string FontPath { get; }
+    internal SortedSet<int> Codepoints { get; private set; } = null!;
+    /// <summary>The packed glyphs; the uploader unloads it.</summary>
+    internal Image Atlas { get; private set; }
+
+    /// <summary>Starts drawing the atlas of <paramref name="fontPath"/> with the glyphs the renderer starts with.</summary>
+    public static FontRaster Start(string fontPath, IEnumerable<string>? preloadText) => new(fontPath, preloadText);
+
+    /// <summary>The font without its texture once drawn, or null when the file gave no glyphs (or none was found).</summary>
+    internal Font? Finish() => _work.GetAwaiter().GetResult();
+
+    private Font? Draw()
+    {
+        byte[] data;
+        try { data = File.ReadAllBytes(FontPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        var cps = new int[Codepoints.Count];
+        Codepoints.CopyTo(cps);
+        var font = new Font { BaseSize = TextRenderer.BaseSize, GlyphCount = cps.Length };
+        fixed (byte* file = data)
+        fixed (int* codepoints = cps)
+            font.Glyphs = Raylib.LoadFontData(file, data.Length, font.BaseSize, codepoints, font.GlyphCount, FontType.Default);
+        if (font.Glyphs == null) return null;
+        font.GlyphPadding = GlyphPadding;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(font.Glyphs, &recs, font.GlyphCount, font.BaseSize, font.GlyphPadding, 0);
+        font.Recs = recs;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = Raylib.ImageFromImage(atlas, font.Recs[i]);
+        }
+        Atlas = atlas;
+        return font;
+    }
+
+    // raylib's padding around each glyph of a font it loads.
+    private const int GlyphPadding = 4;
 }

@@ -45,6 +45,11 @@ public sealed class WindowHostOptions
     public WindowPlacement? Placement;
     /// <summary>The size was asked for (the command line): a remembered size does not replace it.</summary>
     public bool SizeGiven;
+    /// <summary>The caller found the display answering (<see cref="WindowHost.DisplayProblem"/>) just before
+    /// <see cref="WindowHost.Open"/>; it is not asked again when the window library can tell a display that went since.</summary>
+    public bool DisplayJustChecked;
+    /// <summary>Told the name of each step of <see cref="WindowHost.Open"/> as it ends (a start-up timing trace).</summary>
+    public Action<string>? StartStep;
 }
 
 /// <summary>The window could not open; the message names --headless.</summary>
@@ -156,13 +161,19 @@ public sealed class WindowHost : IDisposable
     public void Open()
     {
         if (_open) return;
-        // Asked again right before the window library starts: the display may have gone since the start-up check.
-        if (DisplayProblem() is string problem) throw new WindowUnavailableException(problem);
+        // Asked again right before the window library starts (the display may have gone since the start-up check),
+        // unless the caller asked a moment ago and the window library's own start can tell a display that went since:
+        // a second connection costs a few tens of milliseconds of the start under some servers.
+        if ((!_options.DisplayJustChecked || !GlfwInternals.CanInit) && DisplayProblem() is string problem)
+            throw new WindowUnavailableException(problem);
+        // The font's glyphs are drawn on another thread while the window library and the GL driver start.
+        var fontRaster = _options.FontPath is string font && File.Exists(font) ? FontRaster.Start(font, _options.PreloadText) : null;
         XErrors.Install();
         XErrors.Reset();
         XErrors.ConnectionLost = ConnectionLost;
         // raylib goes on drawing after its window library fails to start, and crashes; start that library first.
         if (GlfwInternals.Init() == false) throw new WindowUnavailableException(NoDisplay("the window library could not open DISPLAY"));
+        _options.StartStep?.Invoke("window library start");
         // Always run: otherwise raylib waits inside its event poll while minimised and a close request waits with it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
@@ -178,6 +189,7 @@ public sealed class WindowHost : IDisposable
             Raylib.CloseWindow();
             throw new WindowUnavailableException(NoDisplay(gone));
         }
+        _options.StartStep?.Invoke("window and GL context");
         _shown = !_options.StartHidden;
         Pointer.Hook();
         _arrived.Clear();
@@ -196,10 +208,12 @@ public sealed class WindowHost : IDisposable
         }
         Raylib.SetTargetFPS(target);
         PlaceWindow();
-        Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder);
+        _options.StartStep?.Invoke("input hooks and placement");
+        Renderer = new SceneRenderer(_options.FontPath, _options.PreloadText, _options.TextureFolder, _options.StartStep, fontRaster);
         _antiAliasing = new AntiAliasingChoice(_options.Msaa, _options.Placement?.Msaa);
         Renderer.MsaaSamples = MultisampleTarget.ChooseSamples(_antiAliasing.Requested);
         AntiAliasingLevels = MultisampleTarget.AllowedLevels();
+        _options.StartStep?.Invoke("anti-aliasing choice");
         Painter = new UiPainter(Renderer);
         _open = true;
     }
@@ -275,6 +289,7 @@ public sealed class WindowHost : IDisposable
         _stopAfterFrame = false;
         FrameLoop.RunFrame(scene, dt, _render);
         double waitSeconds = SwapBuffers();
+        if (FramesRun == 0) _options.StartStep?.Invoke("first frame: shown (the swap)");
         Renderer.EndFrame();
         LastFrameWorkSeconds = System.Diagnostics.Stopwatch.GetElapsedTime(workStart).TotalSeconds - waitSeconds;
         FramesRun++;
@@ -330,10 +345,14 @@ public sealed class WindowHost : IDisposable
 
     private bool DrawFrame(Scene scene)
     {
+        var step = FramesRun == 0 ? _options.StartStep : null;
+        step?.Invoke("first frame: input and game update");
         Renderer.Render(scene);
+        step?.Invoke("first frame: world drawn");
         var size = scene.Rendering.ScreenSize;
         var commands = UiCommands?.Invoke(scene, size) ?? _noCommands;
         Painter.Paint(commands, scene.Rendering);
+        step?.Invoke("first frame: interface drawn");
         Renderer.Present();
 
         if (_options.ScreenshotPath is string path && _options.ScreenshotAfterFrames is int n && FramesRun + 1 >= n)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using System.Text.Json.Serialization;
 using Dashfall.Engine.Storage;
 
@@ -42,7 +41,6 @@ public sealed record WindowPlacement
     /// versions have none.</summary>
     [JsonPropertyName("msaa"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] public int? Msaa { get; init; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = false };
 
     /// <summary>
     /// The placement as it can be shown on <paramref name="monitors"/>: on the monitor it overlaps most (the
@@ -105,8 +103,8 @@ public sealed record WindowPlacement
     public static WindowPlacement? Parse(string json)
     {
         WindowPlacement? p;
-        try { p = JsonSerializer.Deserialize<WindowPlacement>(json, Json); }
-        catch (JsonException) { p = WithoutMsaa(json); }
+        try { p = Read(System.Text.Encoding.UTF8.GetBytes(json)); }
+        catch (JsonException) { return null; }
         if (p == null || p.Width < MinSide || p.Width > MaxSide || p.Height < MinSide || p.Height > MaxSide) return null;
         // One coordinate alone says nothing.
         if (p.X.HasValue != p.Y.HasValue) p = p with { X = null, Y = null };
@@ -118,20 +116,79 @@ public sealed record WindowPlacement
         return p;
     }
 
-    // A level of the wrong kind ("msaa": "4x") should not cost the window its place: read the rest without it.
-    private static WindowPlacement? WithoutMsaa(string json)
+    // PERF: read and written by hand, as the general serializer reads and writes this record (names matched
+    // exactly, others skipped, the last of a repeated name kept, strict numbers): its first use, reflection or
+    // generated, cost 20-35 ms of the start.
+    private static WindowPlacement? Read(byte[] utf8)
     {
-        try
+        var reader = new Utf8JsonReader(utf8);
+        if (!reader.Read()) throw new JsonException("empty");
+        if (reader.TokenType == JsonTokenType.Null) { End(ref reader); return null; }
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("not an object");
+        int width = 0, height = 0;
+        int? x = null, y = null;
+        bool fullscreen = false;
+        int? msaa = null;
+        bool msaaNotANumber = false;
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (JsonNode.Parse(json) is not JsonObject o || !o.Remove("msaa")) return null;
-            var p = o.Deserialize<WindowPlacement>(Json);
-            if (p != null) Log.Warning("The remembered anti-aliasing is not a number of samples; the renderer's default is used.");
-            return p;
+            string name = reader.GetString()!;
+            if (!reader.Read()) throw new JsonException("cut short");
+            switch (name)
+            {
+                case "width": width = Int(ref reader); break;
+                case "height": height = Int(ref reader); break;
+                case "x": x = reader.TokenType == JsonTokenType.Null ? null : Int(ref reader); break;
+                case "y": y = reader.TokenType == JsonTokenType.Null ? null : Int(ref reader); break;
+                case "fullscreen":
+                    fullscreen = reader.TokenType switch
+                    {
+                        JsonTokenType.True => true,
+                        JsonTokenType.False => false,
+                        _ => throw new JsonException("fullscreen is not true or false"),
+                    };
+                    break;
+                // A level of the wrong kind ("msaa": "4x") should not cost the window its place: the rest is read without it.
+                case "msaa":
+                    msaaNotANumber = false;
+                    if (reader.TokenType == JsonTokenType.Null) msaa = null;
+                    else if (reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int m)) msaa = m;
+                    else { msaa = null; msaaNotANumber = true; reader.Skip(); }
+                    break;
+                default: reader.Skip(); break;
+            }
         }
-        catch (JsonException) { return null; }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("cut short");
+        End(ref reader);
+        if (msaaNotANumber) Log.Warning("The remembered anti-aliasing is not a number of samples; the renderer's default is used.");
+        return new WindowPlacement { Width = width, Height = height, X = x, Y = y, Fullscreen = fullscreen, Msaa = msaa };
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, Json);
+    private static int Int(ref Utf8JsonReader reader) =>
+        reader.TokenType == JsonTokenType.Number && reader.TryGetInt32(out int v) ? v : throw new JsonException("not a whole number");
+
+    // Nothing but white space may follow the value.
+    private static void End(ref Utf8JsonReader reader)
+    {
+        if (reader.Read()) throw new JsonException("more after the value");
+    }
+
+    public string ToJson()
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(96);
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            if (X is int x) w.WriteNumber("x", x); else w.WriteNull("x");
+            if (Y is int y) w.WriteNumber("y", y); else w.WriteNull("y");
+            w.WriteBoolean("fullscreen", Fullscreen);
+            if (Msaa is int msaa) w.WriteNumber("msaa", msaa);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     /// <summary>Replaces <c>window.json</c> whole (a temporary file renamed over it). False, with a log line, when it cannot.</summary>
     public bool Save(string dataDir)
