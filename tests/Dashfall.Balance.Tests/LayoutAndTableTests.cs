@@ -60,6 +60,12 @@ public class LayoutAndTableTests
         var unreached = cells[8 + 3];
         Assert.Equal(("notReached", "", "4"), (Cell(unreached, "outcome"), Cell(unreached, "attempts"), Cell(unreached, "level")));
         Assert.Equal(Cell(cells[3], "bossType"), Cell(unreached, "bossType"));
+
+        // --redraw reads the table back into the same rows.
+        var (back, backCareers) = BalanceTable.FromCsv(string.Join('\n', lines) + "\n");
+        Assert.Equal(string.Join('\n', lines) + "\n", BalanceTable.ToCsv(back));
+        Assert.Equal([8, 3], backCareers.Select(c => c.Rows.Count));
+        Assert.Throws<FormatException>(() => BalanceTable.FromCsv("seed,level\n1,1\n"));
     }
 
     [Fact]
@@ -103,7 +109,7 @@ public class LayoutAndTableTests
         string md = BalanceSummary.ToMarkdown(stats, careers, "cmd");
 
         Assert.Equal([11], stats.Where(s => s.IsWall).Select(s => s.Level));
-        var wallLine = md.Split('\n').Single(l => l.StartsWith("| 11 ", StringComparison.Ordinal));
+        var wallLine = md.Split('\n').First(l => l.StartsWith("| 11 ", StringComparison.Ordinal));
         Assert.Contains("| 6 (6–6) |", wallLine, StringComparison.Ordinal);
         Assert.Contains("10: Giant", wallLine, StringComparison.Ordinal);
         Assert.Contains("11: Sliding Ram", wallLine, StringComparison.Ordinal);
@@ -111,6 +117,8 @@ public class LayoutAndTableTests
         Assert.Contains("90 → 100 → 110", wallLine, StringComparison.Ordinal);   // the wallet at their ends
         Assert.Contains("| 250 → 250 → 250 |", wallLine, StringComparison.Ordinal); // the cheaper next upgrade: attack 4
         Assert.Single(md.Split('\n'), l => l.StartsWith("| 12 (given up only)", StringComparison.Ordinal));
-        Assert.DoesNotContain("| 10 ", md, StringComparison.Ordinal);
+        Assert.DoesNotContain("| 10 ", md.Split("## First appearances")[0], StringComparison.Ordinal);
+        Assert.Contains("| 11 **wall** | 2/2 |", md, StringComparison.Ordinal);
+        Assert.Equal("cmd", BalanceSummary.CommandOf(md));
     }
 }

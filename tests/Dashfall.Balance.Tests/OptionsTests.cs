@@ -29,6 +29,8 @@ public class OptionsTests
     [InlineData("--levels 2 --seeds 1 --out x --game /no/such/game", "--game: no file '/no/such/game'")]
     [InlineData("--levels 2 --seeds 1 --out x --fast", "unknown option --fast")]
     [InlineData("--levels 2 --seeds 1 --out x stray", "unexpected argument 'stray'")]
+    [InlineData("--redraw /no/such/dir", "--redraw: no balance.csv in '/no/such/dir'")]
+    [InlineData("--redraw . --levels 2", "--redraw takes no other option")]
     public void WhatCannotBeUsedIsRefusedWithOneMessage(string args, string message)
     {
         var e = Assert.Throws<OptionException>(() => BalanceOptions.Parse(args.Split(' ')));

@@ -17,6 +17,8 @@ public sealed record BalanceOptions
     public string? Game { get; init; }
     public bool KeepTraces { get; init; }
     public bool Help { get; init; }
+    /// <summary>Draw the chart and the summary again from this folder's <c>balance.csv</c>, playing nothing.</summary>
+    public string? Redraw { get; init; }
 
     /// <summary>Up to the machine's cores less three: other builds share the machine.</summary>
     public static int DefaultJobs => Math.Max(1, Environment.ProcessorCount - 3);
@@ -36,7 +38,9 @@ public sealed record BalanceOptions
                                goes on from the next level with the wallet and upgrade levels it had then
           --stop-at-walls      end a career at its first given-up level instead
           --game PATH          the built game (its executable or Dashfall.dll); default: build src/Dashfall in Release
-          --keep-traces        keep each career's trace and report under DIR/careers
+          --keep-traces        keep each career's traces, reports and data folder under DIR/careers
+        or:    dotnet run -c Release --project tools/Dashfall.Balance -- --redraw DIR
+          draw DIR/balance.png and DIR/balance.md again from DIR/balance.csv, playing nothing
         """;
 
     public static BalanceOptions Parse(IReadOnlyList<string> args)
@@ -62,8 +66,15 @@ public sealed record BalanceOptions
                 "--game" => o with { Game = NonEmpty(a, Value()) },
                 "--stop-at-walls" => o with { StopAtWalls = true },
                 "--keep-traces" => o with { KeepTraces = true },
+                "--redraw" => o with { Redraw = NonEmpty(a, Value()) },
                 _ => throw new OptionException($"unknown option {a}"),
             };
+        }
+        if (o.Redraw != null)
+        {
+            if (seen.Count > 1) throw new OptionException("--redraw takes no other option");
+            if (!File.Exists(Path.Combine(o.Redraw, "balance.csv"))) throw new OptionException($"--redraw: no balance.csv in '{o.Redraw}'");
+            return o;
         }
         if (o.Levels == 0) throw new OptionException("--levels is required");
         if (o.Seeds == 0) throw new OptionException("--seeds is required");

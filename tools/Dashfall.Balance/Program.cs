@@ -21,7 +21,13 @@ public static class Program
         }
         try
         {
+            if (options.Redraw != null) return await RedrawAsync(options.Redraw).ConfigureAwait(false);
             return await RunAsync(options, args).ConfigureAwait(false);
+        }
+        catch (FormatException e)
+        {
+            await Console.Error.WriteLineAsync($"dashfall-balance: --redraw: balance.csv cannot be read: {e.Message}").ConfigureAwait(false);
+            return 1;
         }
         catch (BalanceException e)
         {
@@ -61,16 +67,32 @@ public static class Program
             Directory.Delete(Path.Combine(outDir, "careers"), recursive: true);
 
         var rows = BalanceTable.Join(careers, layouts);
-        var stats = LevelStats.Of(rows);
         await File.WriteAllTextAsync(Path.Combine(outDir, "balance.csv"), BalanceTable.ToCsv(rows)).ConfigureAwait(false);
-        BalanceChart.Save(stats, careers.Length, Path.Combine(outDir, "balance.png"));
         string command = "dotnet run -c Release --project tools/Dashfall.Balance -- " + string.Join(' ', args);
-        await File.WriteAllTextAsync(Path.Combine(outDir, "balance.md"), BalanceSummary.ToMarkdown(stats, careers, command)).ConfigureAwait(false);
+        await DrawAsync(outDir, rows, careers, command).ConfigureAwait(false);
 
         foreach (var c in careers.Where(c => c.Problem != null)) Console.Error.WriteLine($"dashfall-balance: {c.Problem}");
         Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"dashfall-balance: {careers.Length} careers, {careers.Sum(c => c.GameSeconds):0} game seconds in {clock.Elapsed.TotalMinutes:0.0} min; wrote {outDir}/balance.csv, balance.png, balance.md"));
         return careers.Any(c => c.Problem != null) ? 1 : 0;
+    }
+
+    private static async Task DrawAsync(string outDir, IReadOnlyList<BalanceRow> rows, IReadOnlyList<CareerResult> careers, string command)
+    {
+        var stats = LevelStats.Of(rows);
+        BalanceChart.Save(stats, careers.Count, Path.Combine(outDir, "balance.png"));
+        await File.WriteAllTextAsync(Path.Combine(outDir, "balance.md"), BalanceSummary.ToMarkdown(stats, careers, command)).ConfigureAwait(false);
+    }
+
+    private static async Task<int> RedrawAsync(string dir)
+    {
+        var (rows, careers) = BalanceTable.FromCsv(await File.ReadAllTextAsync(Path.Combine(dir, "balance.csv")).ConfigureAwait(false));
+        // The command that made the table, as the summary it wrote names it.
+        string md = Path.Combine(dir, "balance.md");
+        string? command = File.Exists(md) ? BalanceSummary.CommandOf(await File.ReadAllTextAsync(md).ConfigureAwait(false)) : null;
+        await DrawAsync(dir, rows, careers, command ?? "(unknown: balance.csv redrawn)").ConfigureAwait(false);
+        Console.Error.WriteLine($"dashfall-balance: drew {dir}/balance.png and balance.md again from balance.csv");
+        return 0;
     }
 
     /// <summary>Builds the game in Release once, from the checkout this tool sits in, and names its executable.</summary>
