@@ -6,8 +6,8 @@ public class OptionsTests
     public void TheRequiredOptionsAndTheDefaults()
     {
         var o = BalanceOptions.Parse(["--levels", "30", "--seeds", "2", "--out", "x"]);
-        Assert.Equal((30, 2, 1, "x", 900.0, 18000.0, false), (o.Levels, o.Seeds, o.FirstSeed, o.OutDir, o.GiveUpSeconds, o.CareerBoundSeconds, o.StopAtWalls));
-        Assert.Equal(3600, BalanceOptions.Parse(["--levels", "2", "--seeds", "1", "--out", "x"]).CareerBoundSeconds);
+        Assert.Equal((30, 2, 1, "x", 900.0, 33750.0, false), (o.Levels, o.Seeds, o.FirstSeed, o.OutDir, o.GiveUpSeconds, o.CareerBoundSeconds, o.StopAtWalls));
+        Assert.Equal(1250, BalanceOptions.Parse(["--levels", "2", "--seeds", "1", "--out", "x", "--give-up-seconds", "500"]).CareerBoundSeconds);
         var all = BalanceOptions.Parse(["--out", "d", "--seeds", "8", "--levels", "100", "--jobs", "4", "--first-seed", "11",
             "--bound-seconds", "2e4", "--give-up-seconds", "600.5", "--stop-at-walls", "--keep-traces"]);
         Assert.Equal((4, 11, 20000.0, 600.5, true, true), (all.Jobs, all.FirstSeed, all.CareerBoundSeconds, all.GiveUpSeconds, all.StopAtWalls, all.KeepTraces));

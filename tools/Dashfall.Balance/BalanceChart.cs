@@ -114,7 +114,7 @@ public static class BalanceChart
         foreach (var s in stats.Where(s => s.Layout.HasNews))
             plot.Add.VerticalLine(s.Level, 1, (s.Layout.NewArchetypes.Count > 0 ? Colors.Black : Marker).WithAlpha(0.45), LinePattern.Dashed);
         int last = stats[^1].Level;
-        plot.Axes.SetLimitsX(0.5, last + 0.5);
+        plot.Axes.SetLimitsX(0.5, last + 1);
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericFixedInterval(last > 40 ? 5 : 1);
         return plot;
     }

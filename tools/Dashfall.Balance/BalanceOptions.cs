@@ -23,8 +23,11 @@ public sealed record BalanceOptions
     /// <summary>Up to the machine's cores less three: other builds share the machine.</summary>
     public static int DefaultJobs => Math.Max(1, Environment.ProcessorCount - 3);
 
-    /// <summary>Ten game minutes a level, at least an hour: far more than a level without a wall takes.</summary>
-    public double CareerBoundSeconds => BoundSeconds > 0 ? BoundSeconds : Math.Max(3600, 600.0 * Levels);
+    /// <summary>
+    /// By default room for every level to be given up, and a quarter more (the game's <c>--seconds</c> counts frames,
+    /// which slow motion makes outrun the game time): only a level's own bound stops a career short of its last level.
+    /// </summary>
+    public double CareerBoundSeconds => BoundSeconds > 0 ? BoundSeconds : 1.25 * Levels * GiveUpSeconds;
 
     public const string Usage = """
         usage: dotnet run -c Release --project tools/Dashfall.Balance -- --levels N --seeds K --out DIR [options]
@@ -33,7 +36,8 @@ public sealed record BalanceOptions
           --out DIR            where balance.csv, balance.png and balance.md go (created)
           --first-seed S       the first career's bot seed (default 1)
           --jobs J             careers played at once (default: cores less three)
-          --bound-seconds B    game seconds one career may play in all (default 600 a level, at least 3600)
+          --bound-seconds B    the most one career may play in all, as the game's --seconds
+                               (default 1.25 × levels × the give-up seconds)
           --give-up-seconds X  a level that has taken X game seconds is given up as a wall (default 900); the career
                                goes on from the next level with the wallet and upgrade levels it had then
           --stop-at-walls      end a career at its first given-up level instead
