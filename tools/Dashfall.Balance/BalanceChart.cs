@@ -90,7 +90,13 @@ public static class BalanceChart
 
     private static Plot UpgradesPanel(IReadOnlyList<LevelStats> stats)
     {
-        var plot = NewPanel(stats, "upgrade levels at the level's end (medians, range shaded)");
+        var plot = NewPanel(stats, "upgrade levels at the level's end (medians, range shaded) against a plain enemy's level (3 a tier)");
+        var enemy = plot.Add.Scatter(stats.Select(s => (double)s.Level).ToArray(), stats.Select(s => (double)s.Layout.EnemyBaseLevel).ToArray(), Colors.Black);
+        enemy.LineWidth = 1.5f;
+        enemy.LinePattern = LinePattern.Dashed;
+        enemy.MarkerSize = 0;
+        enemy.ConnectStyle = ConnectStyle.StepHorizontal;
+        enemy.LegendText = "a plain enemy's attack and defense level";
         Band(plot, stats, s => s.AttackLevel, Attack, "attack level", log: false, legend: true);
         Band(plot, stats, s => s.DefenseLevel, Defense, "defense level", log: false, legend: true);
         plot.ShowLegend(Alignment.UpperLeft);

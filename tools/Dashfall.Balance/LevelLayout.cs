@@ -19,6 +19,15 @@ public sealed record LevelLayout
     /// <summary>Accessory sets no earlier level of the run places.</summary>
     public IReadOnlyList<string> NewAccessorySets { get; init; } = [];
 
+    /// <summary>
+    /// The attack and defense level of a plain enemy of the level: 3 a tier in the default cohort (elites count one
+    /// tier more, archetypes add their own bonus). Damage between the player and an enemy goes by 2 to the power
+    /// of the levels' difference, so the gap to the player's upgrade levels is what a fight costs.
+    /// </summary>
+    public int EnemyBaseLevel => (int)Math.Floor(EnemyLevelPerTier * Tier);
+
+    public const double EnemyLevelPerTier = 3;
+
     public bool HasNews => NewArchetypes.Count > 0 || NewAccessorySets.Count > 0;
 
     /// <summary>Reads one <c>--describe-level</c> output.</summary>

@@ -70,14 +70,14 @@ public static class BalanceSummary
         if (walls.Count == 0) md.Append("None.\n");
         else
         {
-            md.Append("| level | played | median attempts (range) | median game s (range) | given up | boss | new around it | coins earned | wallet after | next upgrade | attack / defense |\n");
+            md.Append("| level | played | median attempts (range) | median game s (range) | given up | boss | new around it | coins earned | wallet after | next upgrade | attack / defense vs enemy |\n");
             md.Append("|---:|---:|---|---|---:|---|---|---|---|---|---|\n");
             foreach (var w in walls)
             {
                 var before = stats.Where(s => s.Level >= w.Level - Around && s.Level <= w.Level).ToList();
                 string news = string.Join(", ", before.Where(s => s.Layout.HasNews).Select(s => $"{s.Level}: {News(s)}"));
                 md.Append(CultureInfo.InvariantCulture,
-                    $"| {w.Level}{(w.IsWall ? "" : " (given up only)")} | {w.Played}/{w.Careers} | {w.Attempts.Median:0.#} ({w.Attempts.Min:0}–{w.Attempts.Max:0}) | {w.GameSeconds.Median:0} ({w.GameSeconds.Min:0}–{w.GameSeconds.Max:0}) | {w.GaveUp} | {w.Layout.BossType} | {(news.Length == 0 ? "—" : news)} | {Series(before, s => s.CoinsEarned.Median)} | {Series(before, s => s.WalletAtEnd.Median)} | {Series(before, s => s.NextUpgradeCost.Median)} | {w.AttackLevel.Median:0} / {w.DefenseLevel.Median:0} |\n");
+                    $"| {w.Level}{(w.IsWall ? "" : " (given up only)")} | {w.Played}/{w.Careers} | {w.Attempts.Median:0.#} ({w.Attempts.Min:0}–{w.Attempts.Max:0}) | {w.GameSeconds.Median:0} ({w.GameSeconds.Min:0}–{w.GameSeconds.Max:0}) | {w.GaveUp} | {w.Layout.BossType} | {(news.Length == 0 ? "—" : news)} | {Series(before, s => s.CoinsEarned.Median)} | {Series(before, s => s.WalletAtEnd.Median)} | {Series(before, s => s.NextUpgradeCost.Median)} | {w.AttackLevel.Median:0} / {w.DefenseLevel.Median:0} vs {w.Layout.EnemyBaseLevel} |\n");
             }
             md.Append(CultureInfo.InvariantCulture,
                 $"\nThe coin columns are medians for the {Around} levels before the wall and the wall itself (oldest first): coins earned in the level, the wallet at its end and the price of the cheaper next upgrade then.\n");
@@ -85,13 +85,14 @@ public static class BalanceSummary
         md.Append("\n## First appearances\n\n");
         md.Append(string.Join("; ", stats.Where(s => s.Layout.HasNews).Select(s => $"{s.Level} {News(s)}")));
         md.Append(".\n\n## Every level\n\n<details><summary>medians over the careers that played each level</summary>\n\n");
-        md.Append("| level | played | given up | attempts | game s | coins earned | wallet after | next upgrade | attack / defense | boss | new |\n");
-        md.Append("|---:|---:|---:|---:|---:|---:|---:|---:|---|---|---|\n");
+        md.Append("The enemy level is a plain enemy's attack and defense level, 3 a tier (elites one tier more, archetypes their own bonus).\n\n");
+        md.Append("| level | played | given up | attempts | game s | coins earned | wallet after | next upgrade | attack / defense | enemy level | boss | new |\n");
+        md.Append("|---:|---:|---:|---:|---:|---:|---:|---:|---|---:|---|---|\n");
         foreach (var s in stats)
         {
             md.Append(s.Played == 0
-                ? string.Create(CultureInfo.InvariantCulture, $"| {s.Level} | 0/{s.Careers} | | | | | | | | {s.Layout.BossType} | {News(s)} |\n")
-                : string.Create(CultureInfo.InvariantCulture, $"| {s.Level}{(s.IsWall ? " **wall**" : "")} | {s.Played}/{s.Careers} | {s.GaveUp} | {s.Attempts.Median:0.#} | {s.GameSeconds.Median:0} | {s.CoinsEarned.Median:0} | {s.WalletAtEnd.Median:0} | {s.NextUpgradeCost.Median:0} | {s.AttackLevel.Median:0.#} / {s.DefenseLevel.Median:0.#} | {s.Layout.BossType} | {News(s)} |\n"));
+                ? string.Create(CultureInfo.InvariantCulture, $"| {s.Level} | 0/{s.Careers} | | | | | | | | {s.Layout.EnemyBaseLevel} | {s.Layout.BossType} | {News(s)} |\n")
+                : string.Create(CultureInfo.InvariantCulture, $"| {s.Level}{(s.IsWall ? " **wall**" : "")} | {s.Played}/{s.Careers} | {s.GaveUp} | {s.Attempts.Median:0.#} | {s.GameSeconds.Median:0} | {s.CoinsEarned.Median:0} | {s.WalletAtEnd.Median:0} | {s.NextUpgradeCost.Median:0} | {s.AttackLevel.Median:0.#} / {s.DefenseLevel.Median:0.#} | {s.Layout.EnemyBaseLevel} | {s.Layout.BossType} | {News(s)} |\n"));
         }
         md.Append("\n</details>\n");
         return md.ToString();
