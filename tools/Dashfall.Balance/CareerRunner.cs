@@ -76,6 +76,7 @@ public sealed class CareerRunner(GameCommand game, BalanceOptions options, strin
                 "--trace", traceFile, "--report", "--data-dir", data,
             ];
             using var process = Process.Start(game.Start(args)) ?? throw new InvalidOperationException("the game did not start");
+            StopSignals.Track(process);
             var stdout = process.StandardOutput.ReadToEndAsync(cancel);
             var stderr = process.StandardError.ReadToEndAsync(cancel);
             var tail = new TraceTail(traceFile);
@@ -91,6 +92,7 @@ public sealed class CareerRunner(GameCommand game, BalanceOptions options, strin
                 }
             }
             await process.WaitForExitAsync(cancel).ConfigureAwait(false);
+            StopSignals.Untrack(process);
             Feed(tail, trace, status);
             tail.Dispose();
             string report = await stdout.ConfigureAwait(false);

@@ -42,9 +42,13 @@ public static class Program
         string outDir = Path.GetFullPath(options.OutDir);
         Directory.CreateDirectory(outDir);
         var game = GameCommand.For(options.Game ?? await BuildGameAsync().ConfigureAwait(false));
+        // The careers' data folders and traces: kept beside the outputs when asked for, else in a temporary folder.
+        string work = options.KeepTraces ? Path.Combine(outDir, "careers")
+            : Path.Combine(Path.GetTempPath(), $"dashfall-balance-{Environment.ProcessId}");
+        using var stop = StopSignals.Install(options.KeepTraces ? null : work);
 
         Console.Error.WriteLine($"dashfall-balance: describing levels 1–{options.Levels}");
-        var layouts = await DescribeLevelsAsync(game, options.Levels, options.Jobs, outDir).ConfigureAwait(false);
+        var layouts = await DescribeLevelsAsync(game, options.Levels, options.Jobs, work).ConfigureAwait(false);
 
         var seeds = Enumerable.Range(options.FirstSeed, options.Seeds).ToList();
         var statuses = seeds.Select(s => new CareerStatus(s)).ToList();
@@ -56,15 +60,14 @@ public static class Program
             await gate.WaitAsync().ConfigureAwait(false);
             try
             {
-                var runner = new CareerRunner(game, options, Path.Combine(outDir, "careers", $"seed-{seed}"));
+                var runner = new CareerRunner(game, options, Path.Combine(work, $"seed-{seed}"));
                 return await runner.RunAsync(seed, statuses[i], CancellationToken.None).ConfigureAwait(false);
             }
             finally { gate.Release(); }
         })).ConfigureAwait(false);
         await cancel.CancelAsync().ConfigureAwait(false);
         await progress.ConfigureAwait(false);
-        if (!options.KeepTraces && Directory.Exists(Path.Combine(outDir, "careers")))
-            Directory.Delete(Path.Combine(outDir, "careers"), recursive: true);
+        if (!options.KeepTraces && Directory.Exists(work)) Directory.Delete(work, recursive: true);
 
         var rows = BalanceTable.Join(careers, layouts);
         await File.WriteAllTextAsync(Path.Combine(outDir, "balance.csv"), BalanceTable.ToCsv(rows)).ConfigureAwait(false);
@@ -113,9 +116,9 @@ public static class Program
         return File.Exists(exe) ? exe : Path.ChangeExtension(exe, ".dll");
     }
 
-    private static async Task<IReadOnlyList<LevelLayout>> DescribeLevelsAsync(GameCommand game, int levels, int jobs, string outDir)
+    private static async Task<IReadOnlyList<LevelLayout>> DescribeLevelsAsync(GameCommand game, int levels, int jobs, string work)
     {
-        string data = Path.Combine(outDir, "careers", "describe");
+        string data = Path.Combine(work, "describe");
         Directory.CreateDirectory(data);
         using var gate = new SemaphoreSlim(jobs);
         var layouts = await Task.WhenAll(Enumerable.Range(1, levels).Select(async level =>
@@ -163,6 +166,57 @@ public static class Program
         var parts = statuses.Select(s => string.Create(CultureInfo.InvariantCulture,
             $"{s.Seed}:{(s.Done ? "done " : "")}L{s.Level}/{options.Levels}{(s.Attempts > 1 ? $"×{s.Attempts}" : "")} {Volatile.Read(ref s.GameSeconds):0}s{(s.Walls > 0 ? $" {s.Walls}w" : "")}"));
         return string.Create(CultureInfo.InvariantCulture, $"[{elapsed:hh\\:mm\\:ss} {done}/{statuses.Count} done] ") + string.Join(" | ", parts);
+    }
+}
+
+/// <summary>
+/// Ctrl+C, SIGTERM and SIGHUP end the careers' game processes before the tool exits: they would otherwise play on
+/// unwatched.
+/// </summary>
+internal static class StopSignals
+{
+    private static readonly List<System.Diagnostics.Process> Running = [];
+
+    public static void Track(System.Diagnostics.Process process)
+    {
+        lock (Running) Running.Add(process);
+    }
+
+    public static void Untrack(System.Diagnostics.Process process)
+    {
+        lock (Running) Running.Remove(process);
+    }
+
+    /// <param name="work">a temporary folder to remove once the processes are gone, or null</param>
+    public static IDisposable Install(string? work)
+    {
+        var registrations = new[] { System.Runtime.InteropServices.PosixSignal.SIGINT, System.Runtime.InteropServices.PosixSignal.SIGTERM, System.Runtime.InteropServices.PosixSignal.SIGHUP }
+            .Select(signal => System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, _ =>
+            {
+                lock (Running)
+                {
+                    foreach (var p in Running)
+                    {
+                        try
+                        {
+                            p.Kill(entireProcessTree: true);
+                            p.WaitForExit(5000);
+                        }
+                        catch (InvalidOperationException) { }
+                    }
+                }
+                try
+                {
+                    if (work != null && Directory.Exists(work)) Directory.Delete(work, recursive: true);
+                }
+                catch (IOException) { }
+            })).ToList();
+        return new Registrations(registrations);
+    }
+
+    private sealed class Registrations(List<System.Runtime.InteropServices.PosixSignalRegistration> all) : IDisposable
+    {
+        public void Dispose() => all.ForEach(r => r.Dispose());
     }
 }
 
