@@ -5,15 +5,16 @@ using SkiaSharp;
 namespace Dashfall.Balance;
 
 /// <summary>
-/// <c>balance.png</c>: four panels over the levels, one above the other on a shared level axis: game time and
-/// attempts (median line, the careers' range shaded, both on a log scale), the coins (wallet at a level's end
-/// against the next upgrade's price, and the level's earnings) and the upgrade levels. Dashed lines mark the
-/// levels where an archetype or an accessory set first appears, named in the top panel.
+/// <c>balance.png</c>: five panels over the levels, one above the other on a shared level axis: game time and
+/// attempts (median line, the careers' range shaded, both on a log scale), the careers that gave each level up,
+/// the coins (wallet at a level's end against the next upgrade's price, and the level's earnings) and the upgrade
+/// levels against a plain enemy's. Dashed lines mark the levels where an archetype or an accessory set first
+/// appears, named in the top panel; walls are shaded red.
 /// </summary>
 public static class BalanceChart
 {
     public const int Width = 1800;
-    private static readonly int[] PanelHeights = [560, 420, 420, 340];
+    private static readonly int[] PanelHeights = [560, 400, 220, 420, 360];
     private static readonly PixelPadding Padding = new(90, 30, 40, 40);
 
     private static readonly Color Time = new(0x1f, 0x77, 0xb4), Attempts = new(0xd6, 0x27, 0x28), Wallet = new(0x2c, 0xa0, 0x2c),
@@ -22,7 +23,7 @@ public static class BalanceChart
 
     public static void Save(IReadOnlyList<LevelStats> stats, int careers, string path)
     {
-        var panels = new[] { TimePanel(stats, careers), AttemptsPanel(stats), CoinsPanel(stats), UpgradesPanel(stats) };
+        var panels = new[] { TimePanel(stats, careers), AttemptsPanel(stats), GaveUpPanel(stats, careers), CoinsPanel(stats), UpgradesPanel(stats) };
         int height = PanelHeights.Sum();
         using var surface = SKSurface.Create(new SKImageInfo(Width, height)) ?? throw new InvalidOperationException("no drawing surface");
         var canvas = surface.Canvas;
@@ -52,7 +53,7 @@ public static class BalanceChart
         foreach (var s in news)
         {
             var label = plot.Add.Text(string.Join(", ", s.Layout.NewArchetypes.Concat(s.Layout.NewAccessorySets)), s.Level, top + 1.05);
-            label.LabelFontSize = 13;
+            label.LabelFontSize = stats.Count > 50 ? 11 : 13;
             label.LabelRotation = 90;
             label.LabelFontColor = s.Layout.NewArchetypes.Count > 0 ? Colors.Black : Marker;
             label.LabelBold = s.Layout.NewArchetypes.Count > 0;
@@ -62,19 +63,27 @@ public static class BalanceChart
 
     private static Plot AttemptsPanel(IReadOnlyList<LevelStats> stats)
     {
-        var plot = NewPanel(stats, "attempts per level (game overs + 1, log scale), median and range; dotted: 3, a wall above it; n gave up: careers that gave the level up");
+        var plot = NewPanel(stats, "attempts per level (game overs + 1, log scale), median and range; dotted: 3, a wall above it");
         Band(plot, stats, s => s.Attempts, Attempts, "attempts", log: true);
         plot.Add.HorizontalLine(Math.Log10(LevelStats.WallAttempts), 1.5f, Attempts.WithAlpha(0.6), LinePattern.Dotted);
-        foreach (var gaveUp in stats.Where(s => s.GaveUp > 0))
-        {
-            var mark = plot.Add.Text($"{gaveUp.GaveUp} gave up", gaveUp.Level, Math.Log10(Math.Max(1, gaveUp.Attempts.Max)));
-            mark.LabelFontSize = 12;
-            mark.LabelFontColor = Attempts;
-            mark.LabelAlignment = Alignment.LowerCenter;
-        }
         LogAxis(plot);
         double top = Math.Log10(Math.Max(4, stats.Where(s => s.Played > 0).Select(s => s.Attempts.Max).DefaultIfEmpty(4).Max()));
         plot.Axes.SetLimitsY(-0.05, top + 0.2);
+        return plot;
+    }
+
+    private static Plot GaveUpPanel(IReadOnlyList<LevelStats> stats, int careers)
+    {
+        var plot = NewPanel(stats, "careers that gave the level up (it took longer than the give-up bound; its attempts so far count)");
+        var bars = plot.Add.Bars(stats.Select(s => (double)s.Level).ToArray(), stats.Select(s => (double)s.GaveUp).ToArray());
+        foreach (var bar in bars.Bars)
+        {
+            bar.FillColor = Attempts.WithAlpha(0.75);
+            bar.LineWidth = 0;
+            bar.Size = 0.7;
+        }
+        plot.Axes.SetLimitsY(0, careers + 0.3);
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic { IntegerTicksOnly = true };
         return plot;
     }
 
