@@ -120,6 +120,15 @@ public sealed class GameTrace
         End();
     }
 
+    /// <summary>An explosive prop went off (the report's <c>explosions</c>): the strength it was set off with, above 1 in a chain.</summary>
+    public void Explosion(float strength)
+    {
+        if (_sink == null) return;
+        Begin("explosion");
+        Num("strength", strength);
+        End();
+    }
+
     public void LevelStarted(int level)
     {
         if (_sink == null) return;

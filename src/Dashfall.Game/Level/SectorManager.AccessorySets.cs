@@ -84,6 +84,7 @@ public sealed partial class SectorManager
         {
             explosive.Events = Events;
             explosive.Stats = Stats;
+            explosive.Trace = Trace;
         }
     }
 }

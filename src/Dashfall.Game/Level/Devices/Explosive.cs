@@ -18,9 +18,10 @@ public sealed class Explosive : SignalReceiver
     public const float ChainStrengthCap = 2.25f;
 
     public Transform? ExplosionPoint;
-    // Set when the set is placed: the flow makes the blast, the run counts it.
+    // Set when the set is placed: the flow makes the blast, the run counts and traces it.
     public IDeviceEvents? Events;
     public CombatStats? Stats;
+    public GameTrace? Trace;
 
     private bool _exploded;
 
@@ -35,6 +36,7 @@ public sealed class Explosive : SignalReceiver
         _exploded = true;
         var at = (ExplosionPoint ?? Transform).Position;
         if (Stats != null) Stats.Explosions++;
+        Trace?.Explosion(strengthMultiplier);
         Events?.ExplosiveWentOff(at, strengthMultiplier);
         SceneObject.SetActive(false);
     }
