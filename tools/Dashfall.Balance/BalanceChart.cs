@@ -89,9 +89,12 @@ public static class BalanceChart
 
     private static Plot CoinsPanel(IReadOnlyList<LevelStats> stats)
     {
-        var plot = NewPanel(stats, "coins (medians): the wallet at a level's end against the cheaper next upgrade's price then, and the coins the level paid");
+        var plot = NewPanel(stats, "coins (medians): the wallet at a level's end against the next upgrades' prices then, and the coins the level paid");
         Line(plot, stats, s => s.WalletAtEnd.Median, Wallet, "wallet at level end", 2.5f);
-        Line(plot, stats, s => s.NextUpgradeCost.Median, Price, "next upgrade price", 2.5f);
+        Line(plot, stats, s => s.NextUpgradeCost.Median, Price, "cheaper next upgrade", 2.5f);
+        // A bot that saves for one track leaves the cheaper one unbought: the dearer price shows what it saves for.
+        Line(plot, stats, s => LevelRow.UpgradeCost((int)Math.Max(s.AttackLevel.Median, s.DefenseLevel.Median)), Price.WithAlpha(0.5),
+            "dearer next upgrade", 1.5f);
         Line(plot, stats, s => s.CoinsEarned.Median, Earned, "coins earned in the level", 1.5f);
         plot.ShowLegend(Alignment.UpperLeft);
         return plot;
