@@ -47,13 +47,14 @@ public sealed partial class Autoplay
     /// player keeps up its quick dashes, which no strike reaches (dodging whenever a strike would be a knock-out
     /// left it too little time to fight: 1 level won from a level-40 save against 24).
     /// </summary>
-    public static Vector3? DodgeDirection(Vector3 player, float playerHitPoints, IEnumerable<(Vector3 position, bool windingUp, bool ranged)> enemies, bool turnLeft)
+    public static Vector3? DodgeDirection(Vector3 player, float playerHitPoints, IReadOnlyList<(Vector3 position, bool windingUp, bool ranged)> enemies, bool turnLeft)
     {
         if (playerHitPoints >= 1f) return null;
         Vector3? nearest = null;
         float nearestDistance = float.MaxValue;
-        foreach (var (position, windingUp, ranged) in enemies)
+        for (int i = 0; i < enemies.Count; i++)
         {
+            var (position, windingUp, ranged) = enemies[i];
             if (!windingUp) continue;
             var to = position - player;
             to.Y = 0f;
@@ -95,18 +96,27 @@ public sealed partial class Autoplay
     private static (Vector3 position, bool windingUp, bool ranged) Seen(Enemy e) =>
         (e.Transform.Position, e.State == EnemyState.WindingUp && !e.IsDead, e.IsRangedEnemy);
 
-    private IEnumerable<(Vector3, bool, bool)> Standing()
+    // The bot reads the board every frame and a window's frames allocate nothing: one list refilled at each call,
+    // one delegate made once.
+    private readonly List<(Vector3, bool, bool)> _standing = new();
+    private Func<Vector3, bool>? _overBoard;
+
+    private List<(Vector3, bool, bool)> Standing()
     {
+        _standing.Clear();
         var enemies = _game.Enemies.Enemies;
         for (int i = 0; i < enemies.Count; i++)
-            if (!enemies[i].IsPushed && enemies[i].IsWary) yield return Seen(enemies[i]);
+            if (!enemies[i].IsPushed && enemies[i].IsWary) _standing.Add(Seen(enemies[i]));
+        return _standing;
     }
 
     /// <summary>Something winds up near the player: no time for a long charge.</summary>
     private bool Threatened(Vector3 player)
     {
-        foreach (var (position, windingUp, ranged) in Standing())
+        var standing = Standing();
+        for (int i = 0; i < standing.Count; i++)
         {
+            var (position, windingUp, ranged) = standing[i];
             if (!windingUp) continue;
             var to = position - player;
             to.Y = 0f;
@@ -137,6 +147,6 @@ public sealed partial class Autoplay
         to.Y = 0f;
         float d = to.Length();
         if (d < 1e-3f || d > 8f) return false;
-        return EdgeDirection(p, EdgeRange, OverBoard) is { } edge && Vector3.Dot(to / d, edge) >= 0.75f;
+        return EdgeDirection(p, EdgeRange, _overBoard ??= OverBoard) is { } edge && Vector3.Dot(to / d, edge) >= 0.75f;
     }
 }

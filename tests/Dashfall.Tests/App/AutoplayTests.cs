@@ -2,6 +2,7 @@ using Dashfall.App;
 using Dashfall.Content;
 using Dashfall.Content.Level;
 using Dashfall.Engine.Hosting;
+using Dashfall.Engine.Input;
 using Dashfall.Engine.Scenes;
 using Dashfall.Engine.Storage;
 using Dashfall.Flow;
@@ -55,6 +56,38 @@ public sealed class AutoplayTests
             Assert.True(root.GetProperty("t").GetDouble() >= 0);
             Assert.False(string.IsNullOrEmpty(root.GetProperty("event").GetString()));
         }
+    }
+
+    /// <summary>Counts what the bot allocates in its own frames, past the first seconds (first uses fill caches).</summary>
+    private sealed class AllocationMeter(IPointerSource inner, int skipFrames) : IPointerSource
+    {
+        public int Frames;
+        public long Bytes, FramesThatAllocated;
+
+        public System.Numerics.Vector2 ScreenSize => inner.ScreenSize;
+
+        public PointerSample Sample()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var sample = inner.Sample();
+            long spent = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (++Frames > skipFrames && spent > 0) { Bytes += spent; FramesThatAllocated++; }
+            return sample;
+        }
+    }
+
+    [Fact]
+    public void The_bot_allocates_nothing_in_a_frame_of_play_so_a_window_it_plays_in_does_not_either()
+    {
+        var scene = new Scene();
+        var game = GameScene.Build(scene, new GameSceneSettings { Store = new KeyValueStore() });
+        var meter = new AllocationMeter(new Autoplay(game, 3), skipFrames: 600);
+        scene.Pointer.Source = meter;
+        new HeadlessHost(scene).RunFrames(2400);
+        Assert.True(game.Stats.EnemiesDefeated > 0, "the bot fought nobody, so its fighting frames were not measured");
+        // A new board's lists are gathered once a level; a frame of fighting must cost nothing.
+        Assert.True(meter.FramesThatAllocated * 10 < meter.Frames - 600,
+            $"{meter.FramesThatAllocated} of {meter.Frames - 600} frames allocated ({meter.Bytes} bytes)");
     }
 }
 
