@@ -10,8 +10,8 @@ namespace Dashfall.Engine.Hosting.Window;
 internal static unsafe class GlFunctions
 {
     public const uint Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
-    public const uint Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0;
-    public const uint ColorAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A, FramebufferComplete = 0x8CD5;
+    public const uint Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
+    public const uint ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
     public const uint ColorBufferBit = 0x4000, Nearest = 0x2600, MaxSamples = 0x8D57, RendererName = 0x1F01;
 
     private static bool _resolved;

@@ -63,11 +63,12 @@ internal sealed unsafe class MultisampleTarget : IDisposable
         GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, _color);
         GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.Rgba8, width, height);
         GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, _depth);
-        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.Depth24Stencil8, width, height);
+        // Depth alone: nothing draws with a stencil, and a software renderer pays for every byte a sample carries.
+        GlFunctions.RenderbufferStorageMultisample(GlFunctions.Renderbuffer, samples, GlFunctions.DepthComponent24, width, height);
         GlFunctions.BindRenderbuffer(GlFunctions.Renderbuffer, 0);
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, _fbo);
         GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.ColorAttachment0, GlFunctions.Renderbuffer, _color);
-        GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.DepthStencilAttachment, GlFunctions.Renderbuffer, _depth);
+        GlFunctions.FramebufferRenderbuffer(GlFunctions.Framebuffer, GlFunctions.DepthAttachment, GlFunctions.Renderbuffer, _depth);
         bool complete = GlFunctions.CheckFramebufferStatus(GlFunctions.Framebuffer) == GlFunctions.FramebufferComplete;
         GlFunctions.BindFramebuffer(GlFunctions.Framebuffer, 0);
         if (!complete)
