@@ -70,12 +70,7 @@ public static class CollectionScreens
 
     private static Parts BuildScreen(Scene scene, string canvasName, string key, TextKey title, ThemeTint tint, Texts texts)
     {
-        var canvas = UIBuild.Canvas(scene, canvasName, SortingOrder);
-        var overlay = UIBuild.Group(canvas.Transform, key + " Overlay");
-        var o = overlay.Transform;
-        UIKit.Backdrop(o);
-        var panel = UIKit.Panel(o, key + "Panel", Vector2.Zero, PanelSize, tint);
-        var p = panel.Transform;
+        var (_, overlay, p) = UIKit.Modal(scene, canvasName, SortingOrder, key, PanelSize, tint);
         texts.Bind(UIKit.PanelText(p, key + "Title", new Vector2(0f, -100f), new Vector2(800f, 120f), "", UIKit.TitleSize, anchor: Top), title);
 
         var viewport = UIBuild.Rect(p, key + "Grid", new Vector2(0f, -200f), ViewportSize, Top, Top);

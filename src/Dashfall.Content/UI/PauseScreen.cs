@@ -21,13 +21,8 @@ public static class PauseScreen
     /// <summary>The overlay alone, with its buttons wired to the returned component.</summary>
     public static PauseUI Build(Scene scene, ThemeTint tint, Texts texts)
     {
-        var canvas = UIBuild.Canvas(scene, "Pause Screen", SortingOrder);
-        var overlay = UIBuild.Group(canvas.Transform, "Pause Overlay");
-        var o = overlay.Transform;
         // The backdrop takes every press on the board: nothing under the pause may start a drag.
-        UIKit.Backdrop(o);
-        var panel = UIKit.Panel(o, "PausePanel", Vector2.Zero, PanelSize, tint);
-        var p = panel.Transform;
+        var (canvas, overlay, p) = UIKit.Modal(scene, "Pause Screen", SortingOrder, "Pause", PanelSize, tint);
         texts.Bind(UIKit.PanelText(p, "PauseTitle", new Vector2(0f, TitleY), new Vector2(PanelSize.X - 96f, 120f), "", UIKit.TitleSize), TextKey.Paused);
         var resume = UIKit.Button(p, "ResumeButton", new Vector2(0f, FirstButtonY), ButtonSize, ButtonStyle.Primary, "", tint);
         var settings = UIKit.Button(p, "PauseSettingsButton", new Vector2(0f, FirstButtonY - ButtonPitch), ButtonSize, ButtonStyle.Secondary,

@@ -118,12 +118,7 @@ public static class SettingsScreen
     /// </summary>
     public static ControlsUI BuildControls(Scene scene, ThemeTint tint, Texts texts)
     {
-        var canvas = UIBuild.Canvas(scene, "Controls Screen", ControlsSortingOrder);
-        var overlay = UIBuild.Group(canvas.Transform, "Controls Overlay");
-        var o = overlay.Transform;
-        UIKit.Backdrop(o);
-        var panel = UIKit.Panel(o, "ControlsPanel", Vector2.Zero, ControlsPanelSize, tint);
-        var p = panel.Transform;
+        var (canvas, overlay, p) = UIKit.Modal(scene, "Controls Screen", ControlsSortingOrder, "Controls", ControlsPanelSize, tint);
         texts.Bind(UIKit.PanelText(p, "ControlsTitle", new Vector2(0f, -100f), new Vector2(800f, 120f), "", UIKit.TitleSize, anchor: Top),
             TextKey.Controls);
 
@@ -183,12 +178,7 @@ public static class SettingsScreen
 
     public static AdminUI BuildAdmin(Scene scene, ThemeTint tint, Texts texts)
     {
-        var canvas = UIBuild.Canvas(scene, "Admin Screen", AdminSortingOrder);
-        var overlay = UIBuild.Group(canvas.Transform, "Admin Overlay");
-        var o = overlay.Transform;
-        UIKit.Backdrop(o);
-        var panel = UIKit.Panel(o, "AdminPanel", Vector2.Zero, AdminPanelSize, tint);
-        var p = panel.Transform;
+        var (canvas, overlay, p) = UIKit.Modal(scene, "Admin Screen", AdminSortingOrder, "Admin", AdminPanelSize, tint);
         texts.Bind(UIKit.PanelText(p, "AdminTitle", new Vector2(0f, 480f), new Vector2(800f, 120f), "", UIKit.TitleSize), TextKey.Admin);
 
         var levelToggle = Toggle(p, "AdminLevelToggle", new Vector2(-350f, 330f), tint);

@@ -147,6 +147,21 @@ public static class UIKit
         Decor(UIBuild.Image(h, "Shine", new Vector2(-size * 0.16f, size * 0.16f), new Vector2(size * 0.2f), new Color(1f, 1f, 1f, 0.7f), UIShape.Circle));
     }
 
+    /// <summary>
+    /// A modal screen's frame: a canvas of its own, the overlay that shows and hides it (named
+    /// <paramref name="key"/> + " Overlay"), the board dimmed and kept from touches, and a panel
+    /// (<paramref name="key"/> + "Panel") in the middle that the content goes into.
+    /// </summary>
+    public static (Canvas canvas, CanvasGroup overlay, Transform panel) Modal(Scene scene, string canvasName, int sortingOrder, string key,
+        Vector2 panelSize, ThemeTint tint)
+    {
+        var canvas = UIBuild.Canvas(scene, canvasName, sortingOrder);
+        var overlay = UIBuild.Group(canvas.Transform, key + " Overlay");
+        Backdrop(overlay.Transform);
+        var panel = Panel(overlay.Transform, key + "Panel", Vector2.Zero, panelSize, tint);
+        return (canvas, overlay, panel.Transform);
+    }
+
     /// <summary>A full-screen dimming layer that also keeps touches from the board.</summary>
     public static UIImage Backdrop(Transform parent)
     {
